@@ -1,0 +1,153 @@
+namespace Kestrel.Engine;
+
+/// <summary>A sound clip known to the audio backend.</summary>
+public sealed class AudioClip
+{
+    public string Name { get; }
+    public float Length { get; }
+    /// <summary>The backend's own handle.</summary>
+    public object? Handle { get; }
+    public AudioClip(string name, float length, object? handle = null) { Name = name; Length = length; Handle = handle; }
+    public override string ToString() => Name;
+}
+
+/// <summary>What the host's audio device offers. Every call must be safe when the device is missing.</summary>
+public interface IAudioBackend
+{
+    bool Available { get; }
+    /// <summary>Makes a clip from mono 16-bit samples.</summary>
+    AudioClip CreateClip(string name, short[] samples, int sampleRate);
+    AudioClip? LoadClip(string path);
+    /// <summary>Starts a voice playing; returns its id (0 when nothing plays).</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    void Stop(int voice);
+    void Pause(int voice);
+    void Resume(int voice);
+    void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch);
+    bool IsPlaying(int voice);
+    /// <summary>Called once per frame by the host (streams, finished voices).</summary>
+    void Update();
+}
+
+/// <summary>No device: everything succeeds silently. Keeps a log of what would have played (for tests).</summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    private int m_next;
+    private readonly Dictionary<int, (AudioClip clip, double endsAt, bool loop, bool paused)> m_voices = new();
+    public List<string> Played { get; } = new();
+    public bool Available => false;
+    public double Now { get; set; }
+
+    public AudioClip CreateClip(string name, short[] samples, int sampleRate) =>
+        new(name, sampleRate <= 0 ? 0 : samples.Length / (float)sampleRate);
+    public AudioClip? LoadClip(string path) => null;
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        Played.Add(clip.Name);
+        int id = ++m_next;
+        m_voices[id] = (clip, Now + clip.Length / MathF.Max(pitch, 0.01f), loop, false);
+        return id;
+    }
+    public void Stop(int voice) => m_voices.Remove(voice);
+    public void Pause(int voice) { if (m_voices.TryGetValue(voice, out var v)) m_voices[voice] = v with { paused = true }; }
+    public void Resume(int voice) { if (m_voices.TryGetValue(voice, out var v)) m_voices[voice] = v with { paused = false }; }
+    public void SetVolume(int voice, float volume) { }
+    public void SetPitch(int voice, float pitch) { }
+    public bool IsPlaying(int voice) => m_voices.TryGetValue(voice, out var v) && !v.paused && (v.loop || v.endsAt > Now);
+    public void Update() { }
+}
+
+/// <summary>
+/// A voice on an object: clip, volume, pitch, loop, mute, delayed play, pause, resume, stop.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private int m_voice;
+    private float m_volume = 1f, m_pitch = 1f;
+    private bool m_mute;
+    private double m_playAt = -1;
+    private bool m_paused;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+
+    public float Volume
+    {
+        get => m_volume;
+        set { m_volume = Math.Clamp(value, 0f, 1f); if (m_voice != 0) World.Audio.SetVolume(m_voice, EffectiveVolume); }
+    }
+
+    public float Pitch
+    {
+        get => m_pitch;
+        set { m_pitch = value; if (m_voice != 0) World.Audio.SetPitch(m_voice, value); }
+    }
+
+    public bool Mute
+    {
+        get => m_mute;
+        set { m_mute = value; if (m_voice != 0) World.Audio.SetVolume(m_voice, EffectiveVolume); }
+    }
+
+    private float EffectiveVolume => m_mute ? 0f : m_volume;
+
+    public bool IsPlaying => m_voice != 0 && !m_paused && World.Audio.IsPlaying(m_voice);
+    /// <summary>A delayed play is waiting.</summary>
+    public bool IsScheduled => m_playAt >= 0;
+
+    protected internal override void Start() { if (PlayOnAwake) Play(); }
+
+    public void Play()
+    {
+        StopVoice();
+        m_playAt = -1;
+        if (Clip is null) return;
+        m_voice = World.Audio.Play(Clip, EffectiveVolume, m_pitch, Loop);
+        m_paused = false;
+    }
+
+    /// <summary>Plays a clip once on top of whatever this voice plays.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (!m_mute) World.Audio.Play(clip, m_volume * volumeScale, m_pitch, false);
+    }
+
+    /// <summary>Plays after <paramref name="seconds"/> of real time.</summary>
+    public void PlayDelayed(float seconds)
+    {
+        StopVoice();
+        m_playAt = World.Clock.UnscaledTimeD + Math.Max(0, seconds);
+    }
+
+    public void Stop() { m_playAt = -1; StopVoice(); }
+
+    public void Pause()
+    {
+        if (m_voice == 0 || m_paused) return;
+        World.Audio.Pause(m_voice);
+        m_paused = true;
+    }
+
+    public void Resume()
+    {
+        if (m_voice == 0 || !m_paused) return;
+        World.Audio.Resume(m_voice);
+        m_paused = false;
+    }
+
+    private void StopVoice()
+    {
+        if (m_voice != 0) World.Audio.Stop(m_voice);
+        m_voice = 0;
+        m_paused = false;
+    }
+
+    protected internal override void Update()
+    {
+        if (m_playAt >= 0 && World.Clock.UnscaledTimeD >= m_playAt) Play();
+    }
+
+    protected internal override void OnDestroy() => Stop();
+}

@@ -1,0 +1,502 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Kestrel.Engine;
+
+/// <summary>
+/// The running game: scenes and their objects, the frame clock and every per-frame service.
+/// One world is current at a time (<see cref="Current"/>); hosts create it and drive <see cref="Step"/>.
+/// <para>One frame step runs, in order: input edges, UI events, physics contacts, pending Starts,
+/// Update, routines, tweens, animations, LateUpdate, delayed destroys, destroys, a pending scene
+/// load, and the store commit. Drawing is a separate call (<see cref="Render"/>).</para>
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? s_current;
+    public static World Current => s_current ?? throw new InvalidOperationException("no world is running");
+    public static World? CurrentOrNull => s_current;
+
+    private readonly List<Component?> m_update = new();
+    private readonly List<Component?> m_late = new();
+    private int m_updateHoles, m_lateHoles;
+    private readonly List<Component> m_startQueue = new();
+    private readonly List<Component> m_pendingAwake = new();
+    private int m_buildDepth;
+    private readonly List<GameObject> m_destroyQueue = new();
+    private readonly List<(GameObject go, float at)> m_delayedDestroy = new();
+    private readonly Dictionary<string, Action<Scene>> m_sceneBuilders = new();
+    private string? m_pendingScene;
+    private readonly List<SceneLoadOperation> m_asyncLoads = new();
+    private readonly ConcurrentQueue<Action> m_mainThreadQueue = new();
+    private readonly List<Camera> m_cameras = new();
+    private readonly List<Renderer> m_renderers = new();
+    private readonly List<Canvas> m_canvases = new();
+    private readonly List<Animator> m_animators = new();
+
+    public FrameClock Clock { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    public InputState Input { get; } = new();
+    public EventSystem Events { get; }
+    public PhysicsWorld Physics { get; }
+    public ResourceStore Resources { get; }
+    public KeyValueStore Store { get; }
+    public IAudioBackend Audio { get; }
+    public IDevice Device { get; }
+    public LogSink Log { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public ScreenRecord ScreenRecord { get; } = new();
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; } = new("DontDestroyOnLoad", persistent: true);
+
+    /// <summary>Raised after a scene has been built.</summary>
+    public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised when the host reports the application losing (true) or regaining (false) focus.</summary>
+    public event Action<bool>? ApplicationPause;
+    /// <summary>Raised when the host is about to close.</summary>
+    public event Action? ApplicationQuit;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Events = new EventSystem(this);
+        Physics = new PhysicsWorld(this);
+        Resources = options.Resources ?? new ResourceStore(options.AssetRoot);
+        Store = new KeyValueStore(options.StoreBackend ?? new MemoryStoreBackend());
+        Audio = options.Audio ?? new NullAudioBackend();
+        Device = options.Device ?? new SystemDevice();
+        if (options.LogToConsole) Log.Written += (lvl, msg) => Console.Error.WriteLine(lvl == LogLevel.Warning ? "warning: " + msg : msg);
+        Screen.Width = options.ScreenWidth;
+        Screen.Height = options.ScreenHeight;
+        ActiveScene = new Scene("Untitled");
+        s_current = this;
+    }
+
+    /// <summary>Makes this world the current one (hosts with several worlds, tests).</summary>
+    public void MakeCurrent() => s_current = this;
+
+    public void Dispose()
+    {
+        Store.Commit();
+        Store.Dispose();
+        if (s_current == this) s_current = null;
+    }
+
+    // ---- Scenes ---------------------------------------------------------------------------
+
+    /// <summary>Registers the code that builds a scene by name.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => m_sceneBuilders[name] = build;
+    public bool HasScene(string name) => m_sceneBuilders.ContainsKey(name);
+
+    /// <summary>Replaces the active scene at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!m_sceneBuilders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}'");
+        m_pendingScene = name;
+    }
+
+    /// <summary>Loads a scene over a few frames, reporting progress; the scene is built when it is done.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name, int frames = 3)
+    {
+        if (!m_sceneBuilders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}'");
+        var op = new SceneLoadOperation(name, Math.Max(1, frames));
+        m_asyncLoads.Add(op);
+        return op;
+    }
+
+    /// <summary>Builds a scene at once (hosts use it for the first scene).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!m_sceneBuilders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named '{name}'");
+        foreach (var root in ActiveScene.m_roots.ToArray()) root.DestroyNow();
+        ActiveScene = new Scene(name);
+        BeginBuild();
+        try { build(ActiveScene); }
+        finally { EndBuild(); }
+        SceneLoaded?.Invoke(ActiveScene);
+    }
+
+    /// <summary>Defers Awake of components added until the matching <see cref="EndBuild"/>, so that
+    /// code building a template or scene can set every field before the objects wake up.</summary>
+    public void BeginBuild() => m_buildDepth++;
+
+    public void EndBuild()
+    {
+        if (--m_buildDepth > 0) return;
+        for (int i = 0; i < m_pendingAwake.Count; i++)
+        {
+            var c = m_pendingAwake[i];
+            if (!c.m_awoken && !c.m_destroyed && c.GameObject.ActiveInHierarchy && !c.GameObject.IsDestroyed) Awaken(c);
+        }
+        m_pendingAwake.Clear();
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var scene in Scenes())
+            foreach (var root in scene.m_roots)
+            {
+                if (root.Name == name && root.ActiveInHierarchy && root.IsAlive) return root;
+                var t = FindActive(root.Transform, name);
+                if (t is not null) return t;
+            }
+        return null;
+    }
+
+    private static GameObject? FindActive(Transform t, string name)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return null;
+        foreach (var c in t.m_children)
+        {
+            if (c.GameObject.Name == name && c.GameObject.ActiveInHierarchy && c.GameObject.IsAlive) return c.GameObject;
+            var r = FindActive(c, name);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of type T in the loaded scenes (active objects unless asked).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes())
+            foreach (var root in scene.m_roots)
+            {
+                if (!root.IsAlive) continue;
+                var c = root.GetComponentInChildren<T>(includeInactive);
+                if (c is Component comp && !comp.IsAlive) continue;
+                if (c is not null) return c;
+            }
+        return null;
+    }
+
+    public IEnumerable<Scene> Scenes() { yield return ActiveScene; yield return PersistentScene; }
+
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var s in Scenes())
+            foreach (var r in s.m_roots.ToArray())
+                foreach (var o in Walk(r.Transform)) yield return o;
+    }
+
+    private static IEnumerable<GameObject> Walk(Transform t)
+    {
+        yield return t.GameObject;
+        foreach (var c in t.m_children.ToArray())
+            foreach (var o in Walk(c)) yield return o;
+    }
+
+    // ---- Templates ------------------------------------------------------------------------
+
+    /// <summary>Makes a copy of a template under <paramref name="parent"/> (the scene root when none);
+    /// the copy bears the template's name.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        BeginBuild();
+        GameObject go;
+        try
+        {
+            go = template.Build(this, parent);
+            go.Name = template.Name;
+        }
+        finally { EndBuild(); }
+        return go;
+    }
+
+    // ---- Destruction ----------------------------------------------------------------------
+
+    public void Destroy(GameObject? go, float delay = 0f)
+    {
+        if (go is null || go.IsDestroyed || go.m_destroyPending) return;
+        if (delay > 0f) { m_delayedDestroy.Add((go, Clock.Time + delay)); return; }
+        go.m_destroyPending = true;
+        m_destroyQueue.Add(go);
+    }
+
+    /// <summary>Destroys at once, without waiting for the end of the frame.</summary>
+    public void DestroyImmediate(GameObject? go)
+    {
+        if (go is null || go.IsDestroyed) return;
+        go.DestroyNow();
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.m_destroyed) return;
+        if (c.m_onEnableCalled) OnBecameInactive(c);
+        OnComponentDestroyed(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    // ---- Lifecycle bookkeeping --------------------------------------------------------------
+
+    internal void OnObjectCreated(GameObject go) { }
+
+    internal void OnObjectDestroyed(GameObject go)
+    {
+        Tweens.KillAll(go);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (m_buildDepth > 0) { m_pendingAwake.Add(c); return; }
+        if (c.GameObject.ActiveInHierarchy) Awaken(c);
+    }
+
+    private void Awaken(Component c)
+    {
+        c.m_awoken = true;
+        RegisterKinds(c, true);
+        c.Awake();
+        if (c.IsActiveAndEnabled && !c.m_onEnableCalled) Enable(c);
+    }
+
+    internal void OnBecameActive(Component c)
+    {
+        if (c.m_destroyed) return;
+        if (!c.m_awoken)
+        {
+            if (m_buildDepth > 0) { if (!m_pendingAwake.Contains(c)) m_pendingAwake.Add(c); }
+            else Awaken(c);
+            return;
+        }
+        if (c.IsActiveAndEnabled && !c.m_onEnableCalled) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c.m_onEnableCalled = true;
+        if (Overrides(c.GetType(), nameof(Component.Update))) { c.m_updateSlot = m_update.Count; m_update.Add(c); }
+        if (Overrides(c.GetType(), nameof(Component.LateUpdate))) { c.m_lateSlot = m_late.Count; m_late.Add(c); }
+        if (!c.m_started) m_startQueue.Add(c);
+        if (c is Animator a) m_animators.Add(a);
+        c.OnEnable();
+    }
+
+    internal void OnBecameInactive(Component c)
+    {
+        if (!c.m_onEnableCalled) return;
+        c.m_onEnableCalled = false;
+        if (c.m_updateSlot >= 0) { m_update[c.m_updateSlot] = null; c.m_updateSlot = -1; m_updateHoles++; }
+        if (c.m_lateSlot >= 0) { m_late[c.m_lateSlot] = null; c.m_lateSlot = -1; m_lateHoles++; }
+        if (c is Animator a) m_animators.Remove(a);
+        c.OnDisable();
+        if (!c.GameObject.ActiveInHierarchy) Routines.StopAll(c);
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (c.m_destroyed) return;
+        Routines.StopAll(c);
+        if (c.m_awoken) c.OnDestroy();
+        if (c.m_awoken) RegisterKinds(c, false);
+        c.m_destroyed = true;
+    }
+
+    private void RegisterKinds(Component c, bool add)
+    {
+        switch (c)
+        {
+            case Camera cam: if (add) m_cameras.Add(cam); else m_cameras.Remove(cam); break;
+            case Canvas cv: if (add) m_canvases.Add(cv); else m_canvases.Remove(cv); break;
+            case Renderer r: if (add) m_renderers.Add(r); else m_renderers.Remove(r); break;
+            case Collider col: if (add) Physics.Add(col); else Physics.Remove(col); break;
+        }
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), bool> s_overrides = new();
+
+    private static bool Overrides(Type t, string method) => s_overrides.GetOrAdd((t, method), key =>
+    {
+        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m is not null && m.DeclaringType != typeof(Component);
+    });
+
+    public IReadOnlyList<Camera> Cameras => m_cameras;
+    public IReadOnlyList<Canvas> Canvases => m_canvases;
+    public IReadOnlyList<Renderer> Renderers => m_renderers;
+
+    // ---- Threads --------------------------------------------------------------------------
+
+    /// <summary>Queues work from another thread to run on the frame thread at the start of the next step.</summary>
+    public void RunOnMainThread(Action action) => m_mainThreadQueue.Enqueue(action);
+
+    // ---- Host notifications ---------------------------------------------------------------
+
+    public void NotifyPause(bool paused) => ApplicationPause?.Invoke(paused);
+    public void NotifyQuit() { ApplicationQuit?.Invoke(); Store.Commit(); }
+
+    // ---- The frame ------------------------------------------------------------------------
+
+    /// <summary>Advances one frame of <paramref name="deltaSeconds"/> of real time.</summary>
+    public void Step(float deltaSeconds)
+    {
+        s_current = this;
+        Clock.Advance(deltaSeconds);
+        Input.BeginFrame();
+        while (m_mainThreadQueue.TryDequeue(out var work)) work();
+
+        Events.Process();
+        Physics.Step();
+        RunStarts();
+
+        int n = m_update.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = m_update[i];
+            if (c is null || !c.m_started) continue;
+            c.Update();
+        }
+        RunStarts();   // objects enabled during Update start before the routines see them
+
+        Routines.Step();
+        Tweens.Step();
+        for (int i = 0; i < m_animators.Count; i++) m_animators[i].Advance();
+
+        n = m_late.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = m_late[i];
+            if (c is null || !c.m_started) continue;
+            c.LateUpdate();
+        }
+
+        EndOfFrame();
+        Input.EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < m_startQueue.Count; i++)
+        {
+            var c = m_startQueue[i];
+            if (c.m_started || !c.IsActiveAndEnabled) continue;
+            c.m_started = true;
+            c.Start();
+        }
+        m_startQueue.Clear();
+    }
+
+    private void EndOfFrame()
+    {
+        if (m_delayedDestroy.Count > 0)
+        {
+            for (int i = m_delayedDestroy.Count - 1; i >= 0; i--)
+                if (m_delayedDestroy[i].at <= Clock.Time)
+                {
+                    var go = m_delayedDestroy[i].go;
+                    m_delayedDestroy.RemoveAt(i);
+                    Destroy(go);
+                }
+        }
+        if (m_destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < m_destroyQueue.Count; i++) m_destroyQueue[i].DestroyNow();
+            m_destroyQueue.Clear();
+        }
+        Compact(m_update, ref m_updateHoles, true);
+        Compact(m_late, ref m_lateHoles, false);
+        Routines.Compact();
+
+        for (int i = 0; i < m_asyncLoads.Count; i++)
+        {
+            var op = m_asyncLoads[i];
+            if (op.IsDone) continue;
+            if (--op.m_framesLeft > 0) { op.Progress = MathF.Min(0.9f, op.Progress + 0.3f); continue; }
+            LoadSceneNow(op.SceneName);
+            op.Progress = 1f;
+            op.IsDone = true;
+            op.RaiseCompleted();
+        }
+        m_asyncLoads.RemoveAll(o => o.IsDone);
+        if (m_pendingScene is { } pending)
+        {
+            m_pendingScene = null;
+            LoadSceneNow(pending);
+        }
+        Store.Commit();
+    }
+
+    private static void Compact(List<Component?> list, ref int holes, bool update)
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c is null) continue;
+            if (update) c.m_updateSlot = w; else c.m_lateSlot = w;
+            list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+        holes = 0;
+    }
+
+    // ---- Drawing --------------------------------------------------------------------------
+
+    private readonly List<Camera> m_cameraOrder = new();
+    private readonly List<Renderer> m_drawList = new();
+    private readonly List<Canvas> m_canvasOrder = new();
+    private static readonly Comparison<Camera> s_cameraOrder = (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<Canvas> s_canvasOrder = (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
+
+    /// <summary>Draws every enabled camera's view (by camera depth), then the screen canvases (by sorting order).</summary>
+    public void Render(IPainter painter)
+    {
+        s_current = this;
+        ScreenRecord.BeginFrame(Clock.FrameCount);
+        m_cameraOrder.Clear();
+        foreach (var c in m_cameras) if (c.IsActiveAndEnabled) m_cameraOrder.Add(c);
+        m_cameraOrder.Sort(s_cameraOrder);
+        bool cleared = false;
+        foreach (var cam in m_cameraOrder)
+        {
+            if (cam.ClearFlags == CameraClear.SolidColor || !cleared) { painter.Clear(cam.Background); cleared = true; }
+            m_drawList.Clear();
+            foreach (var r in m_renderers)
+                if (r.IsActiveAndEnabled && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0) { r.m_sortDepth = r.SortDepth(cam); m_drawList.Add(r); }
+            m_drawList.Sort(Renderer.DrawOrder);
+            foreach (var r in m_drawList) r.Draw(painter, cam);
+            foreach (var cv in m_canvases)
+                if (cv.IsActiveAndEnabled && cv.WorldCamera == cam && cv.IsRootCanvas) m_canvasOrder.Add(cv);
+            DrawCanvases(painter);
+        }
+        if (!cleared) painter.Clear(Color.Black);
+        foreach (var cv in m_canvases)
+            if (cv.IsActiveAndEnabled && cv.IsRootCanvas && (cv.WorldCamera is null || !cv.WorldCamera.IsActiveAndEnabled)) m_canvasOrder.Add(cv);
+        DrawCanvases(painter);
+        Events.AfterRender();
+    }
+
+    private void DrawCanvases(IPainter painter)
+    {
+        m_canvasOrder.Sort(s_canvasOrder);
+        foreach (var cv in m_canvasOrder) cv.DrawTree(painter);
+        m_canvasOrder.Clear();
+    }
+}
+
+public sealed class WorldOptions
+{
+    public string? AssetRoot { get; set; }
+    public ResourceStore? Resources { get; set; }
+    public IStoreBackend? StoreBackend { get; set; }
+    public IAudioBackend? Audio { get; set; }
+    public IDevice? Device { get; set; }
+    public bool LogToConsole { get; set; }
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+}
+
+/// <summary>Size and shape of the drawing surface in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    /// <summary>Safe area in pixels, origin top-left (the whole screen on a desktop).</summary>
+    public RectF? SafeAreaOverride { get; set; }
+    public RectF SafeArea => SafeAreaOverride ?? new RectF(0, 0, Width, Height);
+    public bool NeverSleep { get; set; }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Kestrel.Engine;
+
+/// <summary>A font by resource path; hosts load the face and keep its glyphs.</summary>
+public sealed class FontRef
+{
+    public string Path { get; }
+    /// <summary>Fonts tried in order for characters this one lacks.</summary>
+    public IReadOnlyList<FontRef> Fallbacks { get; init; } = Array.Empty<FontRef>();
+    public FontRef(string path) { Path = path; }
+    public override string ToString() => Path;
+}
+
+/// <summary>A picture by resource path (a file the host loads), with an optional source rectangle in pixels.</summary>
+public sealed class TextureRef
+{
+    public string Path { get; }
+    public int Width { get; init; }
+    public int Height { get; init; }
+    public TextureRef(string path) { Path = path; }
+    public override string ToString() => Path;
+}
+
+/// <summary>
+/// The 2D drawing surface: every call is in screen pixels, origin top-left, y down.
+/// World objects project themselves through their camera and draw with these calls; widgets draw
+/// their rectangles. Hosts implement it (the window draws; the headless host measures only).
+/// </summary>
+public interface IPainter
+{
+    int Width { get; }
+    int Height { get; }
+    void Clear(Color color);
+    void FillRect(RectF rect, Color color);
+    void FillRectGradient(RectF rect, Color top, Color bottom);
+    void FillRoundedRect(RectF rect, float radius, Color color);
+    void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color);
+    void FillCircle(Vector2 center, float radius, Color color);
+    void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color);
+    void StrokeCircle(Vector2 center, float radius, float thickness, Color color);
+    /// <summary>A ring sector between two angles in degrees (0 = right, clockwise on screen).</summary>
+    void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Color color);
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+    /// <summary>A convex polygon (points in order, either winding).</summary>
+    void FillPolygon(ReadOnlySpan<Vector2> points, Color color);
+    void Line(Vector2 a, Vector2 b, float thickness, Color color);
+    void DrawTexture(TextureRef texture, RectF source, RectF dest, Color tint);
+    /// <summary>Draws a line of text with its top-left corner at <paramref name="position"/>.</summary>
+    void DrawText(string text, Vector2 position, FontRef? font, float size, Color color);
+    Vector2 MeasureText(string text, FontRef? font, float size);
+    void PushClip(RectF rect);
+    void PopClip();
+}
+
+/// <summary>A painter that draws nothing and measures text by a fixed advance per character
+/// (wide characters count double). The headless host uses it.</summary>
+public sealed class NullPainter : IPainter
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public int DrawCalls { get; private set; }
+    public void ResetCount() => DrawCalls = 0;
+    public void Clear(Color color) => DrawCalls++;
+    public void FillRect(RectF rect, Color color) => DrawCalls++;
+    public void FillRectGradient(RectF rect, Color top, Color bottom) => DrawCalls++;
+    public void FillRoundedRect(RectF rect, float radius, Color color) => DrawCalls++;
+    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) => DrawCalls++;
+    public void FillCircle(Vector2 center, float radius, Color color) => DrawCalls++;
+    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) => DrawCalls++;
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => DrawCalls++;
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Color color) => DrawCalls++;
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => DrawCalls++;
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => DrawCalls++;
+    public void Line(Vector2 a, Vector2 b, float thickness, Color color) => DrawCalls++;
+    public void DrawTexture(TextureRef texture, RectF source, RectF dest, Color tint) => DrawCalls++;
+    public void DrawText(string text, Vector2 position, FontRef? font, float size, Color color) => DrawCalls++;
+    public Vector2 MeasureText(string text, FontRef? font, float size) => MeasureApprox(text, size);
+    public void PushClip(RectF rect) { }
+    public void PopClip() { }
+
+    public static Vector2 MeasureApprox(string text, float size)
+    {
+        float w = 0;
+        foreach (var ch in text) w += ch >= 0x1100 && IsWide(ch) ? size : size * 0.55f;
+        return new Vector2(w, size * 1.2f);
+    }
+
+    private static bool IsWide(char c) =>
+        (c >= 0x1100 && c <= 0x115F) || (c >= 0x2E80 && c <= 0xA4CF) || (c >= 0xAC00 && c <= 0xD7A3) ||
+        (c >= 0xF900 && c <= 0xFAFF) || (c >= 0xFF00 && c <= 0xFF60);
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Kestrel.Engine;
+
+public enum StoredKind : byte { Int = 1, Float = 2, Text = 3 }
+
+/// <summary>One stored value: its kind and its content.</summary>
+public readonly record struct StoredValue(StoredKind Kind, long Int, double Float, string? Text)
+{
+    public static StoredValue OfInt(int v) => new(StoredKind.Int, v, 0, null);
+    public static StoredValue OfFloat(float v) => new(StoredKind.Float, 0, v, null);
+    public static StoredValue OfText(string v) => new(StoredKind.Text, 0, 0, v);
+
+    public override string ToString() => Kind switch
+    {
+        StoredKind.Int => Int.ToString(CultureInfo.InvariantCulture),
+        StoredKind.Float => Float.ToString("R", CultureInfo.InvariantCulture),
+        _ => Text ?? "",
+    };
+}
+
+/// <summary>A change to write: a value for a key, or its deletion (value none).</summary>
+public readonly record struct StoreChange(string Key, StoredValue? Value);
+
+/// <summary>Where a <see cref="KeyValueStore"/> keeps its values between runs.</summary>
+public interface IStoreBackend : IDisposable
+{
+    /// <summary>Every stored key and value.</summary>
+    IEnumerable<KeyValuePair<string, StoredValue>> LoadAll();
+    /// <summary>Writes the changes of one frame, all or nothing.</summary>
+    void Commit(IReadOnlyList<StoreChange> changes);
+}
+
+/// <summary>A backend in memory (tests). Survives a "restart" when the same instance is handed to a new world.</summary>
+public sealed class MemoryStoreBackend : IStoreBackend
+{
+    public Dictionary<string, StoredValue> Data { get; } = new(StringComparer.Ordinal);
+    public int Commits { get; private set; }
+    public int WrittenChanges { get; private set; }
+    public IEnumerable<KeyValuePair<string, StoredValue>> LoadAll() => Data.ToArray();
+    public void Commit(IReadOnlyList<StoreChange> changes)
+    {
+        Commits++;
+        WrittenChanges += changes.Count;
+        foreach (var c in changes)
+            if (c.Value is { } v) Data[c.Key] = v; else Data.Remove(c.Key);
+    }
+    public void Dispose() { }
+}
+
+/// <summary>
+/// Integers, floats and texts by case-sensitive key. Reads come from memory; the sets of one frame
+/// are written together when the frame ends (<see cref="Commit"/>), so a process stopped at any
+/// moment leaves the save as it was after some whole frame. A set that does not change the value
+/// writes nothing. A key holds one kind: reading it as another kind gives the default.
+/// </summary>
+public sealed class KeyValueStore : IDisposable
+{
+    private readonly IStoreBackend m_backend;
+    private readonly Dictionary<string, StoredValue> m_values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue?> m_pending = new(StringComparer.Ordinal);
+    private readonly List<StoreChange> m_batch = new();
+
+    public KeyValueStore(IStoreBackend backend)
+    {
+        m_backend = backend;
+        foreach (var kv in backend.LoadAll()) m_values[kv.Key] = kv.Value;
+    }
+
+    public IStoreBackend Backend => m_backend;
+    public int Count => m_values.Count;
+    public int PendingCount => m_pending.Count;
+    public IEnumerable<string> Keys => m_values.Keys;
+    /// <summary>Raised when a commit fails; the frame's changes stay pending and are tried again next frame.</summary>
+    public event Action<Exception>? CommitFailed;
+
+    public bool HasKey(string key) => m_values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        m_values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? (int)v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        m_values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? (float)v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        m_values.TryGetValue(key, out var v) && v.Kind == StoredKind.Text ? v.Text ?? "" : defaultValue;
+
+    public bool TryGet(string key, out StoredValue value) => m_values.TryGetValue(key, out value);
+
+    public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
+    public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
+    public void SetString(string key, string value) => Set(key, StoredValue.OfText(value ?? ""));
+
+    private void Set(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (m_values.TryGetValue(key, out var old) && old == value) return;
+        m_values[key] = value;
+        m_pending[key] = value;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (!m_values.Remove(key)) return;
+        m_pending[key] = null;
+    }
+
+    public void DeleteAll()
+    {
+        foreach (var k in m_values.Keys) m_pending[k] = null;
+        m_values.Clear();
+    }
+
+    /// <summary>Writes what changed since the last commit as one batch. Called by the world at the end of every frame.</summary>
+    public void Commit()
+    {
+        if (m_pending.Count == 0) return;
+        m_batch.Clear();
+        foreach (var kv in m_pending) m_batch.Add(new StoreChange(kv.Key, kv.Value));
+        try
+        {
+            m_backend.Commit(m_batch);
+            m_pending.Clear();
+        }
+        catch (Exception e)
+        {
+            CommitFailed?.Invoke(e);
+        }
+    }
+
+    public void Dispose() => m_backend.Dispose();
+}

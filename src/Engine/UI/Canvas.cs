@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Kestrel.Engine;
+
+/// <summary>
+/// Root of a widget tree drawn on top of the world. Its layout is a portrait reference resolution
+/// scaled to the screen: the scale factor blends matching the width (0) and the height (1) of the
+/// reference, like a phone layout fitted to any window.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(750, 1334);
+    /// <summary>0 fits the reference width, 1 the reference height; between them blends (in log space).</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public int SortingOrder { get; set; }
+    /// <summary>The camera this canvas draws with (after that camera's world); none draws over everything.</summary>
+    public Camera? WorldCamera { get; set; }
+    /// <summary>Inset the canvas by the screen's safe area.</summary>
+    public bool UseSafeArea { get; set; }
+
+    public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
+
+    public float ScaleFactor
+    {
+        get
+        {
+            var sc = World.Screen;
+            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || sc.Width <= 0 || sc.Height <= 0) return 1f;
+            float lw = MathF.Log2(sc.Width / ReferenceResolution.X), lh = MathF.Log2(sc.Height / ReferenceResolution.Y);
+            return MathF.Pow(2, lw + (lh - lw) * MatchWidthOrHeight);
+        }
+    }
+
+    /// <summary>The canvas's own rectangle in canvas units (the screen, or its safe area).</summary>
+    public RectF CanvasRect
+    {
+        get
+        {
+            var sc = World.Screen;
+            float k = ScaleFactor;
+            var r = UseSafeArea ? sc.SafeArea : new RectF(0, 0, sc.Width, sc.Height);
+            return new RectF(r.X / k, r.Y / k, r.Width / k, r.Height / k);
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        GameObject.GetOrAddComponent<RectTransform>();
+    }
+
+    /// <summary>Draws every active widget under this canvas, parents before children, siblings in order.</summary>
+    internal void DrawTree(IPainter painter)
+    {
+        float k = ScaleFactor;
+        var cr = CanvasRect;
+        var rect = new RectF(cr.X * k, cr.Y * k, cr.Width * k, cr.Height * k);
+        DrawNode(painter, Transform, rect, new Vector2(k), 1f, true);
+    }
+
+    private void DrawNode(IPainter painter, Transform node, RectF rect, Vector2 unit, float alpha, bool raycast)
+    {
+        var go = node.GameObject;
+        var comps = go.Components;
+        bool clip = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is CanvasGroup g && g.IsActiveAndEnabled) { alpha *= g.Alpha; raycast &= g.BlocksRaycasts; }
+        }
+        if (alpha <= 0.001f) return;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Widget w && w.IsActiveAndEnabled)
+            {
+                w.m_screenRect = rect;
+                w.m_unit = unit;
+                w.m_drawAlpha = alpha;
+                w.Draw(painter, rect, alpha);
+                if (raycast && w.RaycastTarget) World.Events.RegisterTarget(w, rect);
+            }
+            else if (c is RectMask m && m.IsActiveAndEnabled) clip = true;
+        }
+        if (clip) painter.PushClip(rect);
+        var children = node.m_children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (!ch.GameObject.ActiveInHierarchy) continue;
+            var rt = ch.GameObject.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            var (r, u) = rt.ResolveIn(rect, unit);
+            DrawNode(painter, ch, r, u, alpha, raycast);
+        }
+        if (clip) painter.PopClip();
+    }
+}
+
+/// <summary>Fades a widget subtree and can make it ignore the pointer.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool Interactable { get; set; } = true;
+}
+
+/// <summary>Clips the children of its object to its rectangle.</summary>
+public sealed class RectMask : Component { }

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Kestrel.Engine;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
+public interface IDragHandler { void OnDrag(PointerEvent e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
+
+/// <summary>One pointer event delivered to a widget.</summary>
+public sealed class PointerEvent
+{
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    /// <summary>The widget first hit under the press.</summary>
+    public Widget? PressTarget { get; internal set; }
+}
+
+/// <summary>
+/// Routes the primary pointer to widgets: the topmost raycast target under the pointer takes the
+/// press; handlers are looked up from that widget's object upwards. Targets are those drawn in the
+/// last frame, so what the player sees is what they press.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly World m_world;
+    private readonly List<(Widget w, RectF rect)> m_targets = new();
+    private readonly List<(Widget w, RectF rect)> m_building = new();
+    private readonly PointerEvent m_event = new();
+    private GameObject? m_pressObject;
+    private object? m_pressHandler, m_clickHandler, m_dragHandler;
+    private bool m_dragging;
+
+    /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    internal EventSystem(World world) { m_world = world; }
+
+    internal void RegisterTarget(Widget w, RectF rect) => m_building.Add((w, rect));
+
+    internal void AfterRender()
+    {
+        m_targets.Clear();
+        m_targets.AddRange(m_building);
+        m_building.Clear();
+    }
+
+    /// <summary>The topmost widget that takes the pointer at a screen point, or none.</summary>
+    public Widget? HitTest(Vector2 point)
+    {
+        for (int i = m_targets.Count - 1; i >= 0; i--)
+        {
+            var (w, r) = m_targets[i];
+            if (w.IsActiveAndEnabled && r.Contains(point)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>True when the pointer is over a control that takes pointer input.</summary>
+    public bool IsPointerOverControl() => HitTest(m_world.Input.PointerPosition) is not null;
+
+    private static T? FindUp<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is T h && c.IsActiveAndEnabled) return h;
+        return null;
+    }
+
+    internal void Process()
+    {
+        var input = m_world.Input;
+        var pos = input.PointerPosition;
+        input.PointerOverControl = HitTest(pos) is not null;
+        m_event.Position = pos;
+        m_event.Delta = input.PointerDelta;
+        if (input.PointerDown)
+        {
+            var hit = HitTest(pos);
+            m_pressObject = hit?.GameObject;
+            m_event.PressPosition = pos;
+            m_event.PressTarget = hit;
+            m_dragging = false;
+            var down = FindUp<IPointerDownHandler>(m_pressObject);
+            m_pressHandler = down;
+            m_clickHandler = FindUp<IPointerClickHandler>(m_pressObject);
+            m_dragHandler = FindUp<IDragHandler>(m_pressObject);
+            down?.OnPointerDown(m_event);
+        }
+        if (input.PointerHeld && m_pressObject is not null && !input.PointerDown)
+        {
+            if (!m_dragging && m_dragHandler is not null && Vector2.Distance(pos, m_event.PressPosition) >= DragThreshold)
+            {
+                m_dragging = true;
+                (m_dragHandler as IBeginDragHandler)?.OnBeginDrag(m_event);
+            }
+            if (m_dragging) (m_dragHandler as IDragHandler)?.OnDrag(m_event);
+        }
+        if (input.PointerUp && m_pressObject is not null)
+        {
+            var pressed = m_pressObject;
+            FindUp<IPointerUpHandler>(pressed)?.OnPointerUp(m_event);
+            if (m_dragging) (m_dragHandler as IEndDragHandler)?.OnEndDrag(m_event);
+            else if (m_clickHandler is IPointerClickHandler click)
+            {
+                var hit = HitTest(pos);
+                if (hit is not null && (hit.GameObject == pressed || hit.Transform.IsChildOf(((Component)click).Transform)))
+                    click.OnPointerClick(m_event);
+            }
+            m_pressObject = null; m_pressHandler = null; m_clickHandler = null; m_dragHandler = null; m_dragging = false;
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>How a host starts the game: registers scenes, templates and assets in a world, then loads the first scene.</summary>
+public static class GameApp
+{
+    public const string Title = "Petforge Meadow";
+    public const string FirstScene = "Logo";
+
+    /// <summary>Registers everything the game needs in <paramref name="world"/>.</summary>
+    public static void Install(World world)
+    {
+        world.RegisterScene("Logo", _ => { });
+        world.RegisterScene("Game", _ => { });
+    }
+
+    /// <summary>Installs and loads the first scene.</summary>
+    public static void Start(World world)
+    {
+        Install(world);
+        world.LoadSceneNow(FirstScene);
+    }
+}
