@@ -7,7 +7,7 @@ namespace Kestrel.Engine;
 /// (solid or trigger, not on the same object) whose layers may collide. When a pair starts touching,
 /// <see cref="Component.OnTriggerEnter"/> runs on every active component of both objects; when it stops
 /// touching, or one side is destroyed, deactivated or disabled, <see cref="Component.OnTriggerExit"/>
-/// runs on those of the two that are still active. A trigger that moved since the last frame is also
+/// runs on the active components of the two (an object marked for destruction hears nothing more). A trigger that moved since the last frame is also
 /// tested along its path (a capsule of its inner radius from the old centre to the new one), so a fast
 /// trigger passing through a thin body still reports.
 /// </summary>
@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < comps.Count; k++)
         {
             var c = comps[k];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || !c.IsAlive) continue;   // objects marked for destruction hear nothing more
             if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other);
         }
     }
