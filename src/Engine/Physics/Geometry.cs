@@ -240,7 +240,7 @@ internal static class Geometry
                 var ld = Vector3.Transform(d, inv);
                 var q = Vector3.Clamp(lo, -s.Half, s.Half);
                 float gap2 = (lo - q).LengthSquared();
-                if (r > 0 ? gap2 <= r * r : gap2 == 0 && Inside(lo, s.Half)) return CastResult.StartsInside;
+                if (gap2 <= r * r) return CastResult.StartsInside;        // a ray starting on the surface counts as inside
                 if (!CastLocalBox(s.Half, lo, ld, r, out t)) return CastResult.Miss;
                 var lc = lo + ld * t;
                 var lp = Vector3.Clamp(lc, -s.Half, s.Half);

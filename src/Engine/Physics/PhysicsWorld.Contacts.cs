@@ -99,10 +99,16 @@ public sealed partial class PhysicsWorld
         m_activeCount = 0;
 
         // Reports run after detection, so handlers may destroy, move or create colliders freely.
-        for (int i = 0; i < m_exits.Count; i++) { var n = m_exits[i]; Notify(n.A, n.B, false); Notify(n.B, n.A, false); }
-        m_exits.Clear();
-        for (int i = 0; i < m_enters.Count; i++) { var n = m_enters[i]; Notify(n.A, n.B, true); Notify(n.B, n.A, true); }
-        m_enters.Clear();
+        try
+        {
+            for (int i = 0; i < m_exits.Count; i++) { var n = m_exits[i]; Notify(n.A, n.B, false); Notify(n.B, n.A, false); }
+            for (int i = 0; i < m_enters.Count; i++) { var n = m_enters[i]; Notify(n.A, n.B, true); Notify(n.B, n.A, true); }
+        }
+        finally
+        {
+            m_exits.Clear();   // a throwing handler must not make the next frame repeat these reports
+            m_enters.Clear();
+        }
     }
 
     private void Gather()

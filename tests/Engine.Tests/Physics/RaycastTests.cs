@@ -47,6 +47,8 @@ public sealed class RaycastTests : PhysicsFixture
         { "lying capsule body from above", new Vector3(1, 5, -10), -Vector3.UnitY, 100f, LayerMask.Everything, Change.None, "log", 4f },
         { "turned box meets its corner", new Vector3(-10, 0, -10), Vector3.UnitZ, 100f, LayerMask.Everything, Change.None, "diamond", 10f - MathF.Sqrt(2f) },
         { "nearest of several on one line", new Vector3(0, 0, -20), Vector3.UnitZ, 100f, LayerMask.Everything, Change.None, "log", 9f },
+        { "unlimited reach", new Vector3(0, 0, -500), Vector3.UnitZ, float.PositiveInfinity, 1 << Crate, Change.None, "crate", 519f },
+        { "negative reach hits nothing", Vector3.Zero, Vector3.UnitZ, -1f, LayerMask.Everything, Change.None, null, 0f },
         { "ray past everything", new Vector3(0, 50, 0), Vector3.UnitX, 1000f, LayerMask.Everything, Change.None, null, 0f },
     };
 
