@@ -82,6 +82,22 @@ public abstract class LogicDataStorageBase : ILogicDataStorage
         throw new DataFileException($"Key \"{key}\" is not an id");
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the file's records by id, in file order. A reader that returns
+    /// none leaves that record out; an error names the record it happened in.
+    /// </summary>
+    protected static void ReadRecords<T>(PList plist, RecordMap<T> into, Func<int, PList, T?> read) where T : class
+    {
+        into.Clear();
+        foreach (var (id, rec) in RecordsById(plist))
+        {
+            T? record;
+            try { record = read(id, rec); }
+            catch (DataFileException e) when (e.FileName is null) { throw new DataFileException($"Record {id}: {e.Message}", null, e); }
+            if (record is not null) into.Add(id, record);
+        }
+    }
+
     /// <summary>Walks records by id in file order, refusing two keys that read as the same id.</summary>
     protected static IEnumerable<(int id, PList record)> RecordsById(PList plist)
     {
