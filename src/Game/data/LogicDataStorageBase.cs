@@ -58,7 +58,7 @@ public abstract class LogicDataStorageBase : ILogicDataStorage
         if (text is null)
         {
             Log.Warning($"Not find TextAsset({path})");
-            throw new DataFileException($"Not find TextAsset({path})", path);
+            throw new DataFileException("Data file not found", path);
         }
         loadTextAsset(text, path);
     }
