@@ -77,7 +77,7 @@ public sealed class TextLocalizationComponent : Component
         StringBagStorage? bag;
         while ((bag = TextServices.StringBag) is null) yield return null;
         m_text ??= GetComponent<Text>();
-        if (m_text is null) yield break;
+        if (m_text is null || m_keys.Count == 0) yield break;   // nothing to localize (yet)
         m_text.Value = Compose(bag);
         if (m_applyFont && FontChanger.FontFor(bag.CurrentSupportedLanguage) is { } font) m_text.Font = font;
     }
