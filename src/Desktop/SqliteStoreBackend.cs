@@ -75,18 +75,20 @@ public sealed class SqliteStoreBackend : IStoreBackend
         {
             c.Open();
             Exec(c, "PRAGMA locking_mode = EXCLUSIVE");
-            var mode = Scalar(c, "PRAGMA journal_mode = WAL") as string;
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase)) Exec(c, "PRAGMA journal_mode = DELETE");
-            Exec(c, "PRAGMA synchronous = FULL");
+            // Everything is checked before anything is written, so a damaged file is moved aside as it was.
             var check = Scalar(c, "PRAGMA quick_check") as string;
             if (check != "ok") { c.Dispose(); return "integrity check: " + check; }
-
             long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
             if (version > SchemaVersion)
             {
                 c.Dispose();
                 throw new SaveUnavailableException($"the save {DatabasePath} was written by a newer version of the game (format {version}); update the game to play it");
             }
+            if (TableShape(c) is { } shape) { c.Dispose(); return shape; }
+
+            var mode = Scalar(c, "PRAGMA journal_mode = WAL") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase)) Exec(c, "PRAGMA journal_mode = DELETE");
+            Exec(c, "PRAGMA synchronous = FULL");
             // Taking the write lock here makes a second running copy fail now, not at its first save.
             using (var tx = c.BeginTransaction())
             {
@@ -113,7 +115,24 @@ public sealed class SqliteStoreBackend : IStoreBackend
         catch (Exception) { c.Dispose(); throw; }
     }
 
-    // SQLITE_ERROR covers a table of the wrong shape (a column missing); CORRUPT and NOTADB a damaged file.
+    private static readonly string[] s_columns = { "key", "kind", "int_value", "real_value", "text_value" };
+
+    /// <summary>What is wrong with the shape of an existing kv table; none when it is right or absent.</summary>
+    private static string? TableShape(SqliteConnection c)
+    {
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM pragma_table_info('kv')";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        if (columns.Count == 0) return null;
+        var missing = s_columns.Where(n => !columns.Contains(n)).ToArray();
+        return missing.Length == 0 ? null : "the kv table lacks the column(s) " + string.Join(", ", missing);
+    }
+
+    // CORRUPT and NOTADB: a damaged file. SQLITE_ERROR: a schema that cannot be read.
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 1 or 11 or 26;
 
     private List<KeyValuePair<string, StoredValue>> ReadAll(SqliteConnection c)
