@@ -97,6 +97,7 @@ public static class GameScenes
         fade.RectTransform.Stretch();
         fade.Color = Backdrop.WithAlpha(0f);
         t.fadeInOutImages.Add(fade);
+        t.endDuration = 0.4f;
 
         var contentGo = new GameObject(world, "Content", root.Transform);
         contentGo.AddComponent<RectTransform>().Stretch();

@@ -164,7 +164,7 @@ public sealed class SceneManagerTests : BootFixture
         bool done = false;
         sm.ChangeScene(SceneType.Game, null, () => done = true, animationType: SceneTransitionAnimationType.FadeInOut);
         var fade = (SceneTransitionFadeInOut)sm.Transition!;
-        Assert.Equal(0f, fade.endDuration);
+        Assert.Equal(0.4f, fade.endDuration);
         var bar = fade.sliderProgressBar!.Transform.Parent!.GameObject;
         Assert.False(bar.ActiveSelf);
 
