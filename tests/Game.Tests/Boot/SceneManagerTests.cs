@@ -164,7 +164,8 @@ public sealed class SceneManagerTests : BootFixture
         bool done = false;
         sm.ChangeScene(SceneType.Game, null, () => done = true, animationType: SceneTransitionAnimationType.FadeInOut);
         var fade = (SceneTransitionFadeInOut)sm.Transition!;
-        Assert.Equal(0.4f, fade.endDuration);
+        Assert.Equal(0.4f, fade.endDuration);              // the game's screen fades out; this test has it vanish at once
+        fade.endDuration = 0f;
         var bar = fade.sliderProgressBar!.Transform.Parent!.GameObject;
         Assert.False(bar.ActiveSelf);
 
@@ -192,6 +193,7 @@ public sealed class SceneManagerTests : BootFixture
         var go = World.Instantiate(World.Resources.LoadTemplate(GameScenes.FadeTransitionPath)!);
         var fade = go.GetComponent<SceneTransitionFadeInOut>()!;
         fade.startDuration = 0f;
+        fade.endDuration = 0f;
         fade.PlayAnimation();
         Assert.Equal(1f, fade.fadeInOutImages[0].Color.A);
 
