@@ -11,8 +11,7 @@ public static class GameApp
     /// <summary>Registers everything the game needs in <paramref name="world"/>.</summary>
     public static void Install(World world)
     {
-        world.RegisterScene("Logo", _ => { });
-        world.RegisterScene("Game", _ => { });
+        GameScenes.Register(world);
     }
 
     /// <summary>Installs and loads the first scene.</summary>
