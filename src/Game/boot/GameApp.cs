@@ -14,10 +14,18 @@ public static class GameApp
         GameScenes.Register(world);
     }
 
-    /// <summary>Installs and loads the first scene.</summary>
+    /// <summary>Installs and loads the first scene, with the start-up steps as they stand
+    /// (tests set them; <see cref="Run"/> connects the real ones).</summary>
     public static void Start(World world)
     {
         Install(world);
         world.LoadSceneNow(FirstScene);
+    }
+
+    /// <summary>Starts the whole game: every start-up step connected to its subsystem, then the first scene.</summary>
+    public static void Run(World world)
+    {
+        GameWiring.Apply();
+        Start(world);
     }
 }
