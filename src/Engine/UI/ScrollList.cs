@@ -324,8 +324,8 @@ public sealed class ScrollList : Widget, IBeginDragHandler, IDragHandler, IEndDr
         {
             float step = LineLength + Spacing;
             int firstLine = Math.Max(0, (int)MathF.Floor((m_pos - PadStart) / step));
-            int lastLine = (int)MathF.Floor((m_pos + ViewLength - PadStart) / step);
-            lastLine = Math.Min(LineCount - 1, lastLine + 1);   // one line to spare
+            int lastLine = (int)MathF.Ceiling((m_pos + ViewLength - PadStart) / step) - 1;   // the last line starting in view
+            lastLine = Math.Min(LineCount - 1, lastLine + 1);   // and one to spare
             if (lastLine >= firstLine)
             {
                 first = firstLine * PerLine;

@@ -216,15 +216,18 @@ internal sealed class TextLayout
                 if (c == '\n') { AddLine(start, j, size); i = j + 1; break; }
                 if (j > start && shape.CanBreakBefore(j, start)) lastBreak = j;
                 float a = Adv(j, size);
-                if (j > start && a > 0 && w + a - tail > maxW + Epsilon && !TextShape.IsContinuation(c))
+                if (j > start && a > 0 && w + a - tail > maxW + Epsilon)
                 {
                     int cut;
                     if (TextShape.IsSpace(c)) cut = j;
                     else if (lastBreak > start) cut = lastBreak;
                     else
                     {
+                        // A word wider than the line: break between characters, never inside one
+                        // (a base with its marks, a surrogate pair) unless that is all the line holds.
                         cut = j;
-                        while (cut > start + 1 && TextShape.IsContinuation(text[cut])) cut--;
+                        while (cut > start && TextShape.IsContinuation(text[cut])) cut--;
+                        if (cut <= start) { cut = j; while (cut < n && TextShape.IsContinuation(text[cut])) cut++; }
                     }
                     AddLine(start, cut, size);
                     i = cut;
