@@ -54,9 +54,17 @@ public sealed class EventSystem
         for (int i = m_targets.Count - 1; i >= 0; i--)
         {
             var (w, r) = m_targets[i];
-            if (w.IsActiveAndEnabled && w.RaycastTarget && r.Contains(point)) return w;
+            if (w.IsActiveAndEnabled && w.RaycastTarget && r.Contains(point) && !Blocked(w)) return w;
         }
         return null;
+    }
+
+    /// <summary>A canvas group above the widget stopped taking the pointer since it was drawn.</summary>
+    private static bool Blocked(Widget w)
+    {
+        for (var t = w.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { BlocksRaycasts: false } g && g.IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>True when the pointer is over a control that takes pointer input.</summary>

@@ -96,6 +96,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         var go = new GameObject(World, "Caret", Transform);
         go.AddComponent<RectTransform>().Stretch();
+        go.AddComponent<LayoutElement>().IgnoreLayout = true;
         m_caretWidget = go.AddComponent<InputCaret>();
         m_caretWidget.Field = this;
         m_caretWidget.RaycastTarget = false;

@@ -25,7 +25,10 @@ public sealed class ScrollList : Widget, IBeginDragHandler, IDragHandler, IEndDr
     private float m_dragStartPos;
     private Vector2 m_dragStartPointer;
     private float m_prevPos;
-    private bool m_rebindAll;
+    private bool m_rebindAll, m_remake;
+    private Template? m_template;
+    private Func<GameObject>? m_factory;
+    private Action<GameObject, int>? m_bind;
     // Animated ScrollTo
     private bool m_animating;
     private float m_animFrom, m_animTo, m_animT, m_animDuration;
@@ -42,10 +45,12 @@ public sealed class ScrollList : Widget, IBeginDragHandler, IDragHandler, IEndDr
     public int CellsPerLine { get; set; } = 1;
     public Padding Padding { get; set; }
 
-    public Template? CellTemplate { get; set; }
-    public Func<GameObject>? CellFactory { get; set; }
+    /// <summary>The template cells are made from (changing it remakes the cells).</summary>
+    public Template? CellTemplate { get => m_template; set { m_template = value; m_remake = true; } }
+    /// <summary>Makes a cell (instead of a template; changing it remakes the cells).</summary>
+    public Func<GameObject>? CellFactory { get => m_factory; set { m_factory = value; m_remake = true; } }
     /// <summary>Fills a cell for an item index; called when a cell is given an index (and on <see cref="Refresh"/>).</summary>
-    public Action<GameObject, int>? BindCell { get; set; }
+    public Action<GameObject, int>? BindCell { get => m_bind; set { m_bind = value; m_rebindAll = true; } }
 
     public bool Inertia { get; set; } = true;
     /// <summary>Fraction of the speed kept after one second of coasting.</summary>
@@ -161,11 +166,16 @@ public sealed class ScrollList : Widget, IBeginDragHandler, IDragHandler, IEndDr
     /// <summary>Throws away the cell objects (after the template or factory changed) and makes new ones.</summary>
     public void Rebuild()
     {
+        m_remake = true;
+        UpdateCells();
+    }
+
+    private void DestroyCells()
+    {
         foreach (var c in m_cells) World.DestroyImmediate(c.Go);
         foreach (var s in m_spare) World.DestroyImmediate(s);
         m_cells.Clear();
         m_spare.Clear();
-        UpdateCells();
     }
 
     /// <summary>Scrolls so item <paramref name="index"/> lines up with the start (0), middle (0.5) or end (1) of the view.</summary>
@@ -313,6 +323,11 @@ public sealed class ScrollList : Widget, IBeginDragHandler, IDragHandler, IEndDr
     private void UpdateCells()
     {
         if (!IsActiveAndEnabled) return;
+        if (m_remake)
+        {
+            m_remake = false;
+            DestroyCells();
+        }
         var content = EnsureContent().GetComponent<RectTransform>()!;
         var view = ViewSize;
         float length = ContentLength;
@@ -346,7 +361,7 @@ public sealed class ScrollList : Widget, IBeginDragHandler, IDragHandler, IEndDr
         if (m_rebindAll)
         {
             m_rebindAll = false;
-            for (int i = 0; i < m_cells.Count; i++) BindCell?.Invoke(m_cells[i].Go, m_cells[i].Index);
+            for (int i = 0; i < m_cells.Count; i++) m_bind?.Invoke(m_cells[i].Go, m_cells[i].Index);
         }
 
         for (int index = first; index <= last; index++)
@@ -356,7 +371,7 @@ public sealed class ScrollList : Widget, IBeginDragHandler, IDragHandler, IEndDr
             if (go is null) break;
             m_cells.Add(new Cell { Go = go, Index = index });
             PlaceCell(go, index, view);
-            BindCell?.Invoke(go, index);
+            m_bind?.Invoke(go, index);
         }
         for (int i = 0; i < m_cells.Count; i++) PlaceCell(m_cells[i].Go, m_cells[i].Index, view);
     }
@@ -372,12 +387,12 @@ public sealed class ScrollList : Widget, IBeginDragHandler, IDragHandler, IEndDr
         }
         var content = EnsureContent().Transform;
         GameObject? go = null;
-        if (CellFactory is not null)
+        if (m_factory is not null)
         {
-            go = CellFactory();
+            go = m_factory();
             go.Transform.SetParent(content, false);
         }
-        else if (CellTemplate is not null) go = World.Instantiate(CellTemplate, content);
+        else if (m_template is not null) go = World.Instantiate(m_template, content);
         if (go is null) return null;
         var rt = go.GetOrAddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;

@@ -18,7 +18,8 @@ public sealed class Text : Widget
 
     private readonly TextShape m_shape = new();
     private readonly TextLayout m_layout = new();
-    private readonly TextLayout m_prefLayout = new();
+    private readonly TextLayout m_prefLine = new();      // unwrapped, for the preferred width
+    private readonly TextLayout m_prefWrapped = new();   // wrapped to a width, for the preferred height
     internal float m_scrollX = -1;
 
     public string Value { get; set; } = "";
@@ -67,8 +68,10 @@ public sealed class Text : Widget
     public Vector2 GetPreferredSize(float width = float.PositiveInfinity)
     {
         m_shape.Update(Value ?? "", RichText, Font, Measurer);
-        m_prefLayout.Update(m_shape, FontSize, LineSpacing, Wrap && !float.IsInfinity(width), false, MinFontSize, width, float.PositiveInfinity);
-        return new Vector2(m_prefLayout.MaxLineWidth, m_prefLayout.Height);
+        bool wrap = Wrap && !float.IsInfinity(width);
+        var layout = wrap ? m_prefWrapped : m_prefLine;
+        layout.Update(m_shape, FontSize, LineSpacing, wrap, false, MinFontSize, wrap ? width : float.PositiveInfinity, float.PositiveInfinity, measureOnly: true);
+        return new Vector2(layout.MaxLineWidth, layout.Height);
     }
 
     /// <summary>Lays the text out for its current rectangle (canvas units); drawing does this itself.</summary>

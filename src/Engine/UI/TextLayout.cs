@@ -135,7 +135,7 @@ internal sealed class TextLayout
     private TextShape? m_shape;
     private int m_shapeVersion = -1;
     private float m_fontSize, m_minSize, m_lineSpacing, m_width, m_height;
-    private bool m_bestFit, m_wrap;
+    private bool m_bestFit, m_wrap, m_measureOnly;
 
     public List<TextLine> Lines { get; } = new();
     public List<TextSegment> Segments { get; } = new();
@@ -147,14 +147,17 @@ internal sealed class TextLayout
     public float Height => Lines.Count == 0 ? 0 : LineBox + (Lines.Count - 1) * LineStep;
     public TextShape? Shape => m_shape;
 
-    /// <summary>Lays the shape out in a box (canvas units); a width of infinity never wraps. True when it changed.</summary>
-    public bool Update(TextShape shape, float fontSize, float lineSpacing, bool wrap, bool bestFit, float minSize, float width, float height)
+    /// <summary>Lays the shape out in a box (canvas units); a width of infinity never wraps. True when it changed.
+    /// A measure-only layout finds line positions and sizes but cuts no strings for drawing.</summary>
+    public bool Update(TextShape shape, float fontSize, float lineSpacing, bool wrap, bool bestFit, float minSize, float width, float height,
+        bool measureOnly = false)
     {
         if (m_shape == shape && m_shapeVersion == shape.Version && m_fontSize == fontSize && m_lineSpacing == lineSpacing &&
-            m_wrap == wrap && m_bestFit == bestFit && m_minSize == minSize && Near(m_width, width) && Near(m_height, height))
+            m_wrap == wrap && m_bestFit == bestFit && m_minSize == minSize && Near(m_width, width) && Near(m_height, height) &&
+            m_measureOnly == measureOnly)
             return false;
         m_shape = shape; m_shapeVersion = shape.Version; m_fontSize = fontSize; m_lineSpacing = lineSpacing;
-        m_wrap = wrap; m_bestFit = bestFit; m_minSize = minSize; m_width = width; m_height = height;
+        m_wrap = wrap; m_bestFit = bestFit; m_minSize = minSize; m_width = width; m_height = height; m_measureOnly = measureOnly;
 
         float size = MathF.Max(0, fontSize);
         if (bestFit && width > 0 && height > 0 && !Fits(size))
@@ -172,11 +175,12 @@ internal sealed class TextLayout
             size = MathF.Max(best, min);
         }
         Break(size);
-        BuildText();
+        if (measureOnly) Segments.Clear();
+        else BuildText();
         return true;
     }
 
-    private static bool Near(float a, float b) => a == b || MathF.Abs(a - b) < Epsilon;
+    private static bool Near(float a, float b) => a == b || MathF.Abs(a - b) < Epsilon || (float.IsInfinity(a) && float.IsInfinity(b));
 
     private bool Fits(float size)
     {

@@ -102,10 +102,12 @@ public class ButtonTests
         Assert.False(f.World.Events.IsPointerOverControl());
         b.GameObject.SetActive(true);
         f.Step();
-        var group = b.GameObject.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = false;
-        f.Step();
+        Assert.True(f.World.Events.IsPointerOverControl());
+        var group = f.Root.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;                 // a screen that stops taking the pointer does so at once
         Assert.False(f.World.Events.IsPointerOverControl());
+        f.Step();
+        Assert.False(f.World.Input.PointerOverControl);
     }
 
     [Fact]

@@ -211,4 +211,40 @@ public class ScrollListTests
         Assert.Equal(100 + (first + 1) * 100 - r.List.ScrollPosition, rect.X, 2);
         Assert.Equal(600f, rect.Height);
     }
+
+    [Fact]
+    public void Cells_come_from_a_template_set_after_the_count()
+    {
+        using var f = new UiFixture();
+        var list = WidgetFactory.ScrollList(f.Root, "Ranking");
+        list.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(400, 300));
+        list.ItemCount = 40;
+        list.CellSize = new Vector2(0, 100);
+        int built = 0;
+        list.CellTemplate = new Template("Prefabs/UI/RankingCell", (w, parent) =>
+        {
+            built++;
+            var go = new GameObject(w, "cell", parent);
+            go.AddComponent<RectTransform>();
+            go.AddComponent<Text>();
+            return go;
+        });
+        list.BindCell = (go, i) => go.GetComponent<Text>()!.Value = "Rank " + (i + 1);
+        f.Step();
+        Assert.NotNull(f.Host.Screen.FindText("Rank 3"));
+        Assert.Equal("RankingCell", list.GetCell(0)!.Name);
+        Assert.Equal(4, built);
+
+        list.CellTemplate = new Template("Prefabs/UI/Other", (w, parent) =>
+        {
+            var go = new GameObject(w, "other", parent);
+            go.AddComponent<RectTransform>();
+            go.AddComponent<Text>().Color = Color.Red;
+            return go;
+        });
+        f.Step(2);
+        Assert.Equal("Other", list.GetCell(0)!.Name);
+        Assert.Equal(4, list.CellObjectCount);
+        Assert.Equal(Color.Red, f.Host.Screen.FindText("Rank 1")!.Value.Color);
+    }
 }

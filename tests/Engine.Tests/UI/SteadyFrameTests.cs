@@ -12,7 +12,7 @@ public class SteadyFrameTests
         col.Stretch(20, 20, 20, 20);
         var layout = col.AddComponent<VerticalLayout>();
         layout.Spacing = 10;
-        layout.ControlChildWidth = true; layout.ChildForceExpandWidth = true;
+        layout.ControlChildWidth = true; layout.ChildForceExpandWidth = true; layout.ControlChildHeight = true;
         var title = WidgetFactory.Label(col.Transform, "Title", "Daily <color=#FFD700>gift</color> ready\nCome back tomorrow for more", 30);
         title.RectTransform.SizeDelta = new Vector2(0, 120);
         title.OutlineWidth = 2;
