@@ -26,7 +26,7 @@ public sealed record LaunchOptions
 
         Options:
           --data-dir DIR        keep the save in DIR (default: the per-user data folder)
-          --language CODE       use this language instead of the system one (en, ko, ja, pt-BR, ...)
+          --language CODE       take this as the system language (en, ko, ja, zh-TW, pt-BR, ...)
           --window-size WxH     open the window at this size in pixels (default: 540x960, fitted to the screen)
           --screenshot FILE     after --seconds (default 3), write the window as a PNG to FILE and quit
           --seconds S           run S seconds of game time at a fixed frame step, then quit

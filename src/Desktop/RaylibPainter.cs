@@ -31,6 +31,18 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         m_warn = warn ?? (m => Console.Error.WriteLine("warning: " + m));
     }
 
+    /// <summary>How many times glyph atlases have been built, all fonts together (diagnostics: it stays
+    /// still while the same texts are on screen).</summary>
+    public int FontBuilds
+    {
+        get
+        {
+            int n = 0;
+            foreach (var f in m_faces.Values) n += f?.Builds ?? 0;
+            return n;
+        }
+    }
+
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 

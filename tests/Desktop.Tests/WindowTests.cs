@@ -152,6 +152,9 @@ public sealed class WindowTests : IDisposable
         float latin = Measured(r.Stdout, "latin").X, hangul = Measured(r.Stdout, "hangul").X;
         Assert.True(hangul - latin > DrawingScene.TextSize, $"the Korean characters take {hangul - latin} pixels");
         Assert.True(Bright(png, at.X + latin + 1, at.Y, at.X + hangul - 1, at.Y + box.Y) > 40, "the Korean characters were not drawn");
+        var builds = r.Stdout.Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith("font-builds ", StringComparison.Ordinal)).Split(' ');
+        Assert.True(builds[1] == builds[2] && int.Parse(builds[1], CultureInfo.InvariantCulture) is > 0 and <= 3,
+            $"glyph atlases were built {builds[1]} times by the 5th frame and {builds[2]} by the 25th");
         var def = Measured(r.Stdout, "default");
         Assert.True(def.X > 40, $"the default font's text measures {def.X}");
         Assert.True(Count(png, DrawingScene.Yellow, DrawingScene.DefaultTextAt.X, DrawingScene.DefaultTextAt.Y, DrawingScene.DefaultTextAt.X + def.X, DrawingScene.DefaultTextAt.Y + def.Y) > 30,

@@ -114,6 +114,7 @@ public static class DrawingScene
         private TextureRef? m_texture;
         private FontRef? m_font;
         private bool m_reported;
+        private int m_draws, m_buildsEarly;
 
         protected override void Awake()
         {
@@ -152,6 +153,10 @@ public static class DrawingScene
             p.DrawTexture(new TextureRef("no-such-picture.png"), default, new RectF(0, 0, 10, 10), Color.White);
             p.DrawText(TextLatin + TextHangul + TextThai, TextAt, m_font, TextSize, Color.White);
             p.DrawText("default", DefaultTextAt, null, 20, Yellow);
+            // Once every text has been seen, the glyph atlases must stay as they are.
+            m_draws++;
+            if (m_draws == 5) m_buildsEarly = ((Desktop.RaylibPainter)p).FontBuilds;
+            if (m_draws == 25) Console.WriteLine($"font-builds {m_buildsEarly} {((Desktop.RaylibPainter)p).FontBuilds}");
             if (!m_reported)
             {
                 // The boxes the tests look for text in, from the same measurements the layout uses.
