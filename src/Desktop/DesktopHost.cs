@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Kestrel.Engine;
 using Kestrel.Game;
@@ -132,17 +133,21 @@ public static class DesktopHost
     private static int Loop(World world, RaylibPainter painter, RaylibAudio audio, LaunchOptions options)
     {
         var input = new RaylibInput();
-        int fps = 0;
+        // Ctrl+C in a terminal and a polite kill close the game like its window's close button.
+        bool stop = false;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref stop, true); });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref stop, true); });
         bool? focused = null;
         bool timed = options.Seconds is not null;
+        // Frames are paced here rather than by raylib, so that the window is polled while waiting.
+        Raylib.SetTargetFPS(0);
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
+        double frameStart = clock.Elapsed.TotalSeconds, last = frameStart;
         bool first = true;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stop))
         {
             int target = world.Clock.TargetFrameRate > 0 ? world.Clock.TargetFrameRate : 60;
-            if (target != fps) Raylib.SetTargetFPS(fps = target);
 
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             if (focused is null) focused = nowFocused;
@@ -152,11 +157,10 @@ public static class DesktopHost
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
 
-            double now = clock.Elapsed.TotalSeconds;
             // A timed run steps exactly one frame of the target rate each time, so it shows the same
             // moment of the game however fast the machine draws.
-            float dt = timed || first ? 1f / target : (float)(now - last);
-            last = now;
+            float dt = timed || first ? 1f / target : (float)(frameStart - last);
+            last = frameStart;
             first = false;
             world.Step(dt);
             audio.AdvanceSilentClock(dt);
@@ -170,11 +174,30 @@ public static class DesktopHost
             {
                 if (!Capture(options.Screenshot)) { Raylib.EndDrawing(); return 1; }
             }
-            Raylib.EndDrawing();
+            Raylib.EndDrawing();   // shows the frame and polls the window once
+            input.Collect();
             audio.Update();
             if (finalFrame) break;
+
+            frameStart = WaitForNextFrame(clock, frameStart + 1.0 / target, input);
         }
         return 0;
+    }
+
+    /// <summary>Polls the window about every millisecond until <paramref name="due"/>; returns the new frame's start.</summary>
+    private static double WaitForNextFrame(Stopwatch clock, double due, RaylibInput input)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        // A frame that ran late starts the next one at once, without trying to catch up.
+        if (now >= due) return now;
+        while (now < due)
+        {
+            if (due - now > 0.0015) Thread.Sleep(1); else Thread.Yield();
+            Raylib.PollInputEvents();
+            input.Collect();
+            now = clock.Elapsed.TotalSeconds;
+        }
+        return due;
     }
 
     /// <summary>Writes what the window shows as a PNG file. Call before EndDrawing.</summary>

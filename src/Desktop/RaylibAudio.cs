@@ -44,10 +44,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio(Action<string>? warn = null)
     {
         QuietAlsa();
-        var level = TraceLogLevel.Warning;
+        // raylib's own lines about a missing device would repeat the one warning below.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(level);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!Raylib.IsAudioDeviceReady())
         {
             (warn ?? (m => Console.Error.WriteLine("warning: " + m)))("no audio device: running silently");

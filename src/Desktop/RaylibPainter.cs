@@ -75,6 +75,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         RColor t = ToRaylib(top), b = ToRaylib(bottom);
+        // raylib 5.5 takes the corner colours counter-clockwise from the top-left, whatever its parameter names say.
         Raylib.DrawRectangleGradientEx(new Rectangle(r.X, r.Y, r.Width, r.Height), t, b, b, t);
     }
 
