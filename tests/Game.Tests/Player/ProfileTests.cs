@@ -333,6 +333,15 @@ public class ProfileTests : PlayerTest
     }
 
     [Fact]
+    public void ClosingTheGameStampsThePlayTimeBeforeTheSaveIsWritten()
+    {
+        Start();
+        Device.Now = new DateTime(2026, 2, 1, 7, 30, 0, DateTimeKind.Local);
+        Host.World.NotifyQuit();
+        Assert.Equal(Ticks(Device.Now), Backend.Data["lastplaytime"].Text);
+    }
+
+    [Fact]
     public void AnalyticsEventsCarryTheDeviceIdAndLevelAndNeverFail()
     {
         var user = Start();

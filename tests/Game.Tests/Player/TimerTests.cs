@@ -186,7 +186,26 @@ public class TimerTests : PlayerTest
         Assert.Equal(95, Store.GetInt("dungeonjewelremainingtime"));
         Assert.InRange(user.DailyRewardTime, 4.4f, 4.6f);
         Assert.Equal(4, Store.GetInt("dailyrewardtime"));
-        Assert.Equal(Ticks(Device.Now), Store.GetString("lastdailyeewardtime"));
+        var counted = new DateTime(long.Parse(Store.GetString("lastdailyeewardtime")));
+        Assert.Equal(Device.Now.Ticks / TimeSpan.TicksPerSecond, counted.Ticks / TimeSpan.TicksPerSecond);   // within this second
+        Assert.True(counted <= Device.Now);
+    }
+
+    [Theory]
+    [InlineData(0.4f, true)]    // quit at 08:59:59.9: the next start is in a new period
+    [InlineData(0.6f, false)]   // quit just after 09:00: play time belongs to the new period
+    public void PlayTimeCountedAcrossTheDailyResetIsJudgedByTheLastMomentCounted(float seconds, bool cleared)
+    {
+        Device.Now = new DateTime(2026, 1, 5, 8, 59, 59, 500, DateTimeKind.Local);
+        Store.SetString("lastdailyeewardtime", Ticks(Device.Now));
+        Store.SetInt("dailyrewardtime", 100);
+        var user = Start();
+        user.CheckOfflineReward(false);
+        Host.RunSeconds(seconds);
+
+        Device.Now = new DateTime(2026, 1, 5, 9, 5, 0, DateTimeKind.Local);
+        user = Restart();
+        Assert.Equal(cleared ? 0f : 100f, user.DailyRewardTime);
     }
 
     [Fact]
