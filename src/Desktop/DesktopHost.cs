@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Text;
 using Kestrel.Engine;
 using Kestrel.Game;
 using Raylib_cs;
@@ -250,6 +249,6 @@ public static class DesktopHost
     }
 
     // The binding of this call in Raylib-cs 7.0.2 lacks its parameters.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using System.Text;
 using Kestrel.Engine;
 using Raylib_cs;
 using EColor = Kestrel.Engine.Color;
