@@ -95,11 +95,7 @@ public class TabView : Component
         if (tabIndex >= m_tabButtons.Count) return;
         var button = m_tabButtons[tabIndex];
         var sprite = enable ? m_enableSprite : m_disableSprite;
-        if (sprite is not null && button.GameObject.GetComponent<Image>() is { } img)
-        {
-            img.Sprite = sprite;
-            img.Color = Color.White;
-        }
+        if (sprite is not null) CommonLogic.EnableSprite(button.GameObject.GetComponent<Image>(), sprite);
         if (tabIndex < m_text.Count) m_text[tabIndex].Color = enable ? m_enableTabTextColor : m_disableTabTextColor;
         var size = enable ? m_enableTabSize : m_disableTabSize;
         if (size != Vector2.Zero && button.GameObject.GetComponent<RectTransform>() is { } rt) rt.SizeDelta = size;

@@ -43,8 +43,8 @@ public sealed class UIFollowObject : Component
         m_target = target;
         m_targetTransform = target.Transform;
         m_adjustPos = adjustPos;
-        m_targetCam = UiLinks.FindCameraForLayer(target.Layer);
-        m_thisCam ??= UiLinks.FindCameraForLayer(GameObject.Layer);
+        m_targetCam = CommonLogic.FindCameraForLayer(target.Layer);
+        m_thisCam ??= CommonLogic.FindCameraForLayer(GameObject.Layer);
         m_targetPreviousScreenPoint = new Vector2(float.MaxValue, float.MaxValue);
         m_isPlaying = autoPlay;
     }
@@ -72,7 +72,7 @@ public sealed class UIFollowObject : Component
     {
         if (m_targetCam is not { IsAlive: true })
         {
-            m_targetCam = UiLinks.FindCameraForLayer(m_target!.Layer);
+            m_targetCam = CommonLogic.FindCameraForLayer(m_target!.Layer);
             return;
         }
         var screen = m_targetCam.WorldToScreen(m_targetTransform!.Position + m_adjustPos);

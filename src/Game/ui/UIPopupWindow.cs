@@ -170,6 +170,7 @@ public abstract class UIPopupWindow : Component
     protected static Text Message(RectTransform content, string key, string fallback, float top = 0f, float bottom = 130f)
     {
         var t = UIStyle.LocalizedLabel(content.Transform, "Message", key, fallback, 38f, UIStyle.TextDark);
+        t.Wrap = true;
         t.RectTransform.Stretch(10, top, 10, bottom);
         return t;
     }

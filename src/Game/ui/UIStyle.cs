@@ -81,22 +81,27 @@ public static class UIStyle
 
     // ---- Text ------------------------------------------------------------------------------
 
-    /// <summary>A text in the language's font, optionally outlined for reading over pictures.</summary>
+    /// <summary>A text in the language's font; with <paramref name="outline"/> it gets that outline and a soft drop
+    /// shadow, for reading over pictures and coloured buttons.</summary>
     public static Text Label(Transform parent, string name, string value, float size, Color color,
         TextAnchor alignment = TextAnchor.MiddleCenter, Color? outline = null, float outlineWidth = 3f)
     {
         var rt = Node(name, parent);
-        if (outline is { } oc)
-        {
-            var o = rt.GameObject.AddComponent<UITextOutline>();
-            o.OutlineColor = oc;
-            o.Thickness = outlineWidth;
-        }
         var t = rt.GameObject.AddComponent<Text>();
         t.Value = value;
         t.FontSize = size;
         t.Color = color;
         t.Alignment = alignment;
+        t.Wrap = false;          // one line that shrinks to fit; messages turn wrapping on
+        t.BestFit = true;
+        t.MinFontSize = MathF.Min(size, 18f);
+        if (outline is { } oc)
+        {
+            t.OutlineWidth = outlineWidth;
+            t.OutlineColor = oc;
+            t.ShadowColor = oc.WithAlpha(oc.A * 0.45f);
+            t.ShadowOffset = new Vector2(0, outlineWidth + 2f);
+        }
         t.Font = FontChanger.FontFor(TextServices.CurrentLanguage) ?? FontChanger.FontFile_en;
         rt.GameObject.AddComponent<FontChanger>();
         return t;
@@ -137,7 +142,7 @@ public static class UIStyle
         text.RectTransform.Stretch(8f, 0f, 8f, 0f);
         var b = rt.GameObject.AddComponent<Button>();
         b.TargetGraphic = faceImg;
-        rt.GameObject.AddComponent<UIButtonFeel>();
+        b.PlaysClickSound = false;   // the game's handlers play "touch" themselves
         if (onClick is not null) b.AddListener(onClick);
         return b;
     }
@@ -153,7 +158,7 @@ public static class UIStyle
         var img = rt.GameObject.AddComponent<Image>();
         img.Sprite = CloseIcon;
         var b = rt.GameObject.AddComponent<Button>();
-        rt.GameObject.AddComponent<UIButtonFeel>();
+        b.PlaysClickSound = false;
         b.AddListener(onClick);
         return b;
     }
@@ -248,64 +253,5 @@ public sealed class UILocalizedText : Component
     {
         if (!IsAlive || World != World.CurrentOrNull) { Unsubscribe(); return; }
         Refresh();
-    }
-}
-
-/// <summary>Draws an outline and a soft drop shadow behind the text on the same object (add it before the text).</summary>
-public sealed class UITextOutline : Widget
-{
-    private static readonly Vector2[] s_dirs =
-    {
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    };
-
-    private Text? m_text;
-    public Color OutlineColor = Color.Black;
-    /// <summary>Outline thickness in canvas units.</summary>
-    public float Thickness = 3f;
-    /// <summary>Drop of the shadow under the outline, canvas units (0 for none).</summary>
-    public float ShadowDrop = 3f;
-
-    public UITextOutline() { RaycastTarget = false; }
-
-    public override void Draw(IPainter painter, RectF rect, float alpha)
-    {
-        m_text ??= GetComponent<Text>();
-        var t = m_text;
-        if (t is null || !t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Value)) return;
-        var col = OutlineColor.WithAlpha(OutlineColor.A * t.Color.A * alpha);
-        if (col.A <= 0.01f) return;
-        float unit = LastUnit.Y;
-        float size = t.FontSize * unit;
-        var m = painter.MeasureText(t.Value, t.Font, size);
-        int h = (int)t.Alignment % 3, v = (int)t.Alignment / 3;
-        float x = h == 0 ? rect.X : h == 1 ? rect.X + (rect.Width - m.X) * 0.5f : rect.Right - m.X;
-        float y = v == 0 ? rect.Y : v == 1 ? rect.Y + (rect.Height - m.Y) * 0.5f : rect.Bottom - m.Y;
-        var pos = new Vector2(x, y);
-        float th = MathF.Max(1f, Thickness * unit);
-        if (ShadowDrop > 0)
-            painter.DrawText(t.Value, pos + new Vector2(0, th + ShadowDrop * unit), t.Font, size, col.WithAlpha(col.A * 0.55f));
-        for (int i = 0; i < s_dirs.Length; i++)
-            painter.DrawText(t.Value, pos + s_dirs[i] * th, t.Font, size, col);
-    }
-}
-
-/// <summary>Gives a button a little squash while it is held.</summary>
-public sealed class UIButtonFeel : Component
-{
-    private Button? m_button;
-    public float PressedScale = 0.93f;
-
-    protected override void LateUpdate()
-    {
-        m_button ??= GetComponent<Button>();
-        if (m_button is null) return;
-        float target = m_button.IsPressed ? PressedScale : 1f;
-        var s = Transform.LocalScale;
-        float dt = World.Clock.UnscaledDeltaTime;
-        float k = MathF.Min(1f, dt * 24f);
-        float now = s.X + (target - s.X) * k;
-        if (MathF.Abs(now - s.X) > 1e-5f || MathF.Abs(target - s.X) > 1e-5f) Transform.LocalScale = new Vector3(now, now, 1f);
     }
 }

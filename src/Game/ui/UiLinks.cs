@@ -4,13 +4,13 @@ using Kestrel.Library;
 namespace Kestrel.Game;
 
 /// <summary>
-/// The screen owner's calls into the pet field, the tutorial, the system back key, sound, the ad
-/// banner, cameras, the device orientation and the application itself. Each is a settable delegate
-/// so the screens work (and are tested) on their own; the game wires them to the real managers at
-/// start. The defaults describe a world in which nothing else is running: there are no pets to stop
-/// or load (loading finishes at once), no tutorial shows, there is no system back-press source,
-/// sounds and the banner do nothing, cameras are looked up in the running world, the device stands
-/// upright, and quitting only writes a log line. <see cref="Reset"/> puts every default back.
+/// The screens' calls into the pet field, the tutorial, the system back key, sound, the ad banner,
+/// the device orientation and the application itself. Each is a settable delegate so the screens
+/// work (and are tested) on their own; the game wires them to the real managers at start. The
+/// defaults describe a world in which nothing else is running: there are no pets to stop or load
+/// (loading finishes at once), no tutorial shows, there is no system back-press source, sounds and
+/// the banner do nothing, the device stands upright, and quitting writes a log line and tells the
+/// world it is closing. <see cref="Reset"/> puts every default back.
 /// </summary>
 public static class UiLinks
 {
@@ -52,10 +52,6 @@ public static class UiLinks
 
     // ---- Platform -------------------------------------------------------------------------
 
-    /// <summary>The first enabled camera, in the world's camera order, that renders a layer; none
-    /// when there is none. Default: that rule applied to the running world.</summary>
-    public static Func<int, Camera?> FindCameraForLayer = DefaultFindCameraForLayer;
-
     /// <summary>How the device is held. Default: upright portrait (a desktop window).</summary>
     public static Func<ScreenOrientation> Orientation = static () => ScreenOrientation.Portrait;
 
@@ -82,22 +78,12 @@ public static class UiLinks
         PlaySound = static _ => { };
         ShowBanner = Nothing;
         HideBanner = Nothing;
-        FindCameraForLayer = DefaultFindCameraForLayer;
         Orientation = static () => ScreenOrientation.Portrait;
         QuitApplication = DefaultQuit;
     }
 
     private static void Nothing() { }
     private static bool False() => false;
-
-    private static Camera? DefaultFindCameraForLayer(int layer)
-    {
-        if (World.CurrentOrNull is not { } world) return null;
-        var cams = world.Cameras;
-        for (int i = 0; i < cams.Count; i++)
-            if (cams[i].IsActiveAndEnabled && cams[i].RendersLayer(layer)) return cams[i];
-        return null;
-    }
 
     private static void DefaultQuit()
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrel.Engine;
 using Kestrel.Game;
-using Kestrel.Game.Tests.Text;
+using Kestrel.Game.Tests.Texts;
 using Kestrel.Library;
 
 namespace Kestrel.Game.Tests.UI;

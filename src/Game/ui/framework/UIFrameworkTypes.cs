@@ -74,7 +74,7 @@ public abstract class UIBase : Component, IUI
 
     public virtual void SetCanvasCamera()
     {
-        if (GetComponent<Canvas>() is { } canvas) canvas.WorldCamera = UiLinks.FindCameraForLayer(GameObject.Layer);
+        if (GetComponent<Canvas>() is { } canvas) canvas.WorldCamera = CommonLogic.FindCameraForLayer(GameObject.Layer);
     }
 
     public abstract void Initialize();

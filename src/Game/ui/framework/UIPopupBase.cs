@@ -112,7 +112,7 @@ public abstract class UIPopupBase : Component, IUIPopUp
     protected void SetCanvas()
     {
         if (GetComponent<Canvas>() is not { } canvas || canvas.WorldCamera is not null) return;
-        canvas.WorldCamera = UiLinks.FindCameraForLayer(GameObject.Layer);
+        canvas.WorldCamera = CommonLogic.FindCameraForLayer(GameObject.Layer);
         canvas.SortingOrder = defaultOrder + depth;
     }
 
