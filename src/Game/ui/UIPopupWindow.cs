@@ -57,8 +57,21 @@ public abstract class UIPopupWindow : Component
     /// <summary>Buttons act only while the popup is shown and its animation has played through.</summary>
     public bool CanPress => IsShown && !IsAnimating;
 
-    /// <summary>Shows the popup; its open animation starts.</summary>
-    public virtual void Show() => GameObject.SetActive(true);
+    /// <summary>Shows the popup; its open animation starts. Shown again while it is closing, it opens
+    /// again instead of vanishing when the close animation ends.</summary>
+    public virtual void Show()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(true);
+            return;
+        }
+        if (ViewAnimator.IsPlaying(UIAnimations.PopupClose))
+        {
+            popupAnimator.CloseDone = null;
+            ViewAnimator.Play(popupAnimator.OpenState);
+        }
+    }
 
     /// <summary>Hides the popup at once, without the close animation.</summary>
     public void Hide() => GameObject.SetActive(false);

@@ -82,8 +82,12 @@ public abstract class UIScreenWindow : Component
 
         var topBack = UIStyle.Shape(top.Transform, "Back", UIStyle.BarFill, 36f);
         topBack.RectTransform.Stretch(14, 12, 14, 10);
+        topBack.OutlineWidth = 3f;
+        topBack.OutlineColor = UIStyle.BarOutline;
         var bottomBack = UIStyle.Shape(bottom.Transform, "Back", UIStyle.BarFill, 44f);
         bottomBack.RectTransform.Stretch(14, 10, 14, 16);
+        bottomBack.OutlineWidth = 3f;
+        bottomBack.OutlineColor = UIStyle.BarOutline;
     }
 
     private static (Animator, UIPopupAnimator) BarAnimator(RectTransform bar, bool top)

@@ -25,7 +25,8 @@ public static class UIStyle
     public static readonly Color Backdrop = new(0.07f, 0.05f, 0.12f, 1f);
     public const float BackdropAlpha = 0.62f;
     public static readonly Color Shadow = new(0.16f, 0.08f, 0.02f, 1f);
-    public static readonly Color BarFill = new(0.16f, 0.12f, 0.22f, 0.55f);
+    public static readonly Color BarFill = new(1f, 0.98f, 0.92f, 0.2f);
+    public static readonly Color BarOutline = new(1f, 1f, 1f, 0.4f);
     public static readonly Color ToastFill = new(0.1f, 0.08f, 0.14f, 0.86f);
 
     public const float PanelRadius = 44f;

@@ -173,6 +173,18 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_options_open_on_themselves_after_closing_with_the_sub_view_up()
+    {
+        M.optionPopup.Show();
+        m_ui.WaitOpened(M.optionPopup);
+        M.optionPopup.OnClickAchievementsButton();
+        M.optionPopup.OnClickCloseButton();
+        m_ui.WaitClosed(M.optionPopup);
+        M.optionPopup.Show();
+        Assert.False(M.optionPopup.IsAchievementsViewShown);
+    }
+
+    [Fact]
     public void During_a_fight_the_back_key_pauses_and_asks_and_a_second_press_resumes()
     {
         M.uiGame.Show();

@@ -146,6 +146,20 @@ public sealed class WidgetTests : IDisposable
         Assert.Contains("touch", ui.Sounds);
     }
 
+    [Fact]
+    public void An_alert_drawn_again_from_its_own_button_opens_again_instead_of_vanishing()
+    {
+        var ui = Ui();
+        var alert = ui.Manager.alertPopup;
+        alert.DrawPopup("First", false, () => alert.DrawPopup("Second", false, null, null, null, null), null, null, null);
+        ui.WaitOpened(alert);
+        alert.OnClickOkayButton();
+        ui.Host.RunSeconds(1f);
+        Assert.True(alert.IsShown);
+        Assert.False(alert.IsAnimating);
+        Assert.Equal("Second", alert.textMessage.Value);
+    }
+
     // ---- Toast ---------------------------------------------------------------------------------
 
     [Fact]

@@ -56,6 +56,12 @@ public sealed class UIOptionPopup : UIPopupWindow
         AchievementsAnimator.PlayClose();
     }
 
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        AchievementsView.SetActive(false);   // the next opening starts on the options themselves
+    }
+
     protected override void OnCloseButtonPressed() => OnClickCloseButton();
 
     /// <summary>Closes the popup; ignored until its animation has played through.</summary>
