@@ -88,6 +88,6 @@ public static class UiLinks
     private static void DefaultQuit()
     {
         Log.Line("Application quit requested");
-        World.CurrentOrNull?.NotifyQuit();
+        World.CurrentOrNull?.RequestQuit();   // the host closes after this frame and reports the quit
     }
 }
