@@ -59,12 +59,13 @@ public sealed class KeyValueStore : IDisposable
     private readonly IStoreBackend m_backend;
     private readonly Dictionary<string, StoredValue> m_values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StoredValue?> m_pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue> m_saved = new(StringComparer.Ordinal);   // what the backend holds
     private readonly List<StoreChange> m_batch = new();
 
     public KeyValueStore(IStoreBackend backend)
     {
         m_backend = backend;
-        foreach (var kv in backend.LoadAll()) m_values[kv.Key] = kv.Value;
+        foreach (var kv in backend.LoadAll()) { m_values[kv.Key] = kv.Value; m_saved[kv.Key] = kv.Value; }
     }
 
     public IStoreBackend Backend => m_backend;
@@ -96,19 +97,24 @@ public sealed class KeyValueStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (m_values.TryGetValue(key, out var old) && old == value) return;
         m_values[key] = value;
-        m_pending[key] = value;
+        MarkPending(key, value);
+    }
+
+    private void MarkPending(string key, StoredValue? value)
+    {
+        bool same = value is { } v ? m_saved.TryGetValue(key, out var saved) && saved == v : !m_saved.ContainsKey(key);
+        if (same) m_pending.Remove(key); else m_pending[key] = value;
     }
 
     public void DeleteKey(string key)
     {
         if (!m_values.Remove(key)) return;
-        m_pending[key] = null;
+        MarkPending(key, null);
     }
 
     public void DeleteAll()
     {
-        foreach (var k in m_values.Keys) m_pending[k] = null;
-        m_values.Clear();
+        foreach (var k in m_values.Keys.ToArray()) DeleteKey(k);
     }
 
     /// <summary>Writes what changed since the last commit as one batch. Called by the world at the end of every frame.</summary>
@@ -120,6 +126,8 @@ public sealed class KeyValueStore : IDisposable
         try
         {
             m_backend.Commit(m_batch);
+            foreach (var c in m_batch)
+                if (c.Value is { } v) m_saved[c.Key] = v; else m_saved.Remove(c.Key);
             m_pending.Clear();
         }
         catch (Exception e)

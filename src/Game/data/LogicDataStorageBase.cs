@@ -58,7 +58,7 @@ public abstract class LogicDataStorageBase : ILogicDataStorage
         if (text is null)
         {
             Log.Warning($"Not find TextAsset({path})");
-            throw new DataFileException($"Not find TextAsset({path})", path);
+            throw new DataFileException("Data file not found", path);
         }
         loadTextAsset(text, path);
     }
@@ -78,7 +78,7 @@ public abstract class LogicDataStorageBase : ILogicDataStorage
     /// <summary>Reads a top-level key as a record id (a decimal 32-bit integer).</summary>
     protected static int ParseId(string key)
     {
-        if (int.TryParse(key, NumberStyles.Integer, CultureInfo.CurrentCulture, out var id)) return id;
+        if (int.TryParse(key, NumberStyles.Integer, PList.DataNumberFormat, out var id)) return id;
         throw new DataFileException($"Key \"{key}\" is not an id");
     }
 

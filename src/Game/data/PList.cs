@@ -83,6 +83,12 @@ public sealed class PList
 
     // ---- Reading --------------------------------------------------------------------------
 
+    /// <summary>
+    /// The number format of the data files: the invariant one ('.' decimal point, ',' thousands), so a
+    /// file reads the same on every machine whatever its locale.
+    /// </summary>
+    public static readonly CultureInfo DataNumberFormat = CultureInfo.InvariantCulture;
+
     private static readonly XmlReaderSettings s_settings = new()
     {
         DtdProcessing = DtdProcessing.Ignore,
@@ -148,7 +154,7 @@ public sealed class PList
             case "integer":
             case "int":
                 if (string.IsNullOrWhiteSpace(text)) return 0;
-                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var i)) return i;
+                if (int.TryParse(text, NumberStyles.Integer, DataNumberFormat, out var i)) return i;
                 throw new DataFileException($"Malformed integer \"{text}\"");
             case "real":
             case "float":
@@ -157,7 +163,7 @@ public sealed class PList
                 throw new DataFileException($"Malformed real \"{text}\"");
             case "double":
                 if (string.IsNullOrWhiteSpace(text)) return 0.0;
-                if (double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var d)) return d;
+                if (double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, DataNumberFormat, out var d)) return d;
                 throw new DataFileException($"Malformed double \"{text}\"");
             case "true": return true;
             case "false": return false;

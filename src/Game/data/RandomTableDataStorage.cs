@@ -38,11 +38,10 @@ public sealed class RandomTableDataStorage : LogicDataStorageBase
     public override void Load(PList plist)
     {
         m_randomTableDataDict.Clear();
-        var seen = new HashSet<int>();
         foreach (var (key, value) in plist.Entries)
         {
             int id = ParseId(key);
-            if (!seen.Add(id)) throw new DataFileException($"Duplicate id {id}");
+            if (m_randomTableDataDict.ContainsKey(id)) throw new DataFileException($"Duplicate id {id}");
             if (value is not List<object> entries) throw new DataFileException($"Table {key} is {PList.KindName(value)}, expected array");
             var table = new RandomTableData { id = id };
             for (int i = 0; i < entries.Count; i++)

@@ -37,7 +37,11 @@ public static class Plist
 
     /// <summary>A record: the defaults with <paramref name="changes"/> applied (a null change removes the key,
     /// a key not among the defaults is added at the end).</summary>
-    public static string Record(object id, (string key, object? value)[] defaults, params (string key, object? value)[] changes)
+    public static string Record(object id, (string key, object? value)[] defaults, params (string key, object? value)[] changes) =>
+        $"<key>{id}</key>" + Dict(defaults, changes);
+
+    /// <summary>A dict of the defaults with <paramref name="changes"/> applied, as for <see cref="Record"/>.</summary>
+    public static string Dict((string key, object? value)[] defaults, params (string key, object? value)[] changes)
     {
         var fields = defaults.ToList();
         foreach (var (key, value) in changes)
@@ -46,7 +50,7 @@ public static class Plist
             if (i >= 0) fields[i] = (key, value);
             else fields.Add((key, value));
         }
-        return $"<key>{id}</key>" + Dict(fields);
+        return Dict(fields);
     }
 
     /// <summary>A whole file of records.</summary>

@@ -27,13 +27,14 @@ public class PListTests
     public void RealsUseTheInvariantFormat(string xml, float expected) => Assert.Equal(expected, Assert.IsType<float>(One(xml)));
 
     [Fact]
-    public void RealsReadTheSameWhateverTheDeviceLocale()
+    public void NumbersReadTheSameWhateverTheDeviceLocale()
     {
         var before = CultureInfo.CurrentCulture;
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            Assert.Equal(1.5f, One("<real>1.5</real>"));
+            var p = Read("<key>r</key><real>1.5</real><key>d</key><double>0.2</double><key>i</key><integer>-3</integer>");
+            Assert.Equal((1.5f, 0.2, -3), (p.GetFloat("r"), p.GetDouble("d"), p.GetInt("i")));
         }
         finally { CultureInfo.CurrentCulture = before; }
     }

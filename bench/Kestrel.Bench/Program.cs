@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+using Kestrel.Bench;
+using Kestrel.Engine;
+
+// `dotnet run -c Release --project bench/Kestrel.Bench` runs the quick harness (a few seconds);
+// `... -- bdn [BenchmarkDotNet options]` runs the BenchmarkDotNet suite.
+if (args.Length > 0 && args[0] == "bdn")
+{
+    BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args[1..]);
+    return 0;
+}
+
+Quick.Run("frame loop, 500 objects with a routine and a tween", () => FrameLoopScenario.Build(500), h => h.Step(), frames: args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000);
+return 0;
+
+static class Quick
+{
+    /// <summary>Times a per-frame action after a warm-up and counts the bytes it allocates per frame.</summary>
+    public static void Run<T>(string name, Func<T> setup, Action<T> frame, int frames) where T : IDisposable
+    {
+        using var state = setup();
+        for (int i = 0; i < 3000; i++) frame(state);         // warm up the JIT and the steady state
+        GC.Collect();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) frame(state);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Console.WriteLine($"{name}: {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame, {bytes / (double)frames:0.##} bytes allocated/frame over {frames} frames");
+    }
+}

@@ -1,0 +1,106 @@
+using Kestrel.Engine;
+
+namespace Kestrel.Engine.Tests.Core;
+
+public class StoreTests
+{
+    [Fact]
+    public void Sets_of_a_frame_are_committed_together_at_its_end()
+    {
+        using var host = new HeadlessHost();
+        var store = host.World.Store;
+        store.SetInt("gold", 5);
+        store.SetString("name", "Kiki");
+        store.SetFloat("t", 1.5f);
+        Assert.Empty(host.StoreBackend.Data);           // nothing written mid-frame
+        host.Step();
+        Assert.Equal(1, host.StoreBackend.Commits);
+        Assert.Equal(3, host.StoreBackend.Data.Count);
+        host.Step();
+        Assert.Equal(1, host.StoreBackend.Commits);     // no change, no write
+    }
+
+    [Fact]
+    public void A_set_to_the_same_value_writes_nothing()
+    {
+        using var host = new HeadlessHost();
+        var store = host.World.Store;
+        store.SetInt("k", 1);
+        host.Step();
+        int writes = host.StoreBackend.WrittenChanges;
+        store.SetInt("k", 1);
+        host.Step();
+        Assert.Equal(writes, host.StoreBackend.WrittenChanges);
+        store.SetInt("k", 2);
+        store.SetInt("k", 1);                               // changed and back within the frame: still one write
+        host.Step();
+        Assert.Equal(writes, host.StoreBackend.WrittenChanges);
+    }
+
+    [Theory]
+    [InlineData("Key", "key")]
+    [InlineData("a", "A")]
+    public void Keys_are_case_sensitive(string set, string other)
+    {
+        using var host = new HeadlessHost();
+        host.World.Store.SetInt(set, 7);
+        Assert.False(host.World.Store.HasKey(other));
+        Assert.Equal(-1, host.World.Store.GetInt(other, -1));
+    }
+
+    [Fact]
+    public void Reading_another_kind_gives_the_default_and_delete_removes()
+    {
+        using var host = new HeadlessHost();
+        var s = host.World.Store;
+        s.SetString("x", "12");
+        Assert.Equal(3, s.GetInt("x", 3));
+        Assert.Equal(2f, s.GetFloat("x", 2f));
+        Assert.Equal("12", s.GetString("x"));
+        s.DeleteKey("x");
+        host.Step();
+        Assert.False(s.HasKey("x"));
+        Assert.False(host.StoreBackend.Data.ContainsKey("x"));
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_through_the_backend()
+    {
+        var backend = new MemoryStoreBackend();
+        using (var host = new HeadlessHost(store: backend))
+        {
+            host.World.Store.SetInt("level", 12);
+            host.World.Store.SetString("gold", "1.23B");
+            host.Step();
+        }
+        using var again = new HeadlessHost(store: backend);
+        Assert.Equal(12, again.World.Store.GetInt("level"));
+        Assert.Equal("1.23B", again.World.Store.GetString("gold"));
+    }
+
+    private sealed class FailingBackend : IStoreBackend
+    {
+        public bool Fail = true;
+        public List<StoreChange> Written = new();
+        public IEnumerable<KeyValuePair<string, StoredValue>> LoadAll() => Array.Empty<KeyValuePair<string, StoredValue>>();
+        public void Commit(IReadOnlyList<StoreChange> changes) { if (Fail) throw new IOException("disk full"); Written.AddRange(changes); }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_failed_commit_keeps_the_changes_and_retries()
+    {
+        var backend = new FailingBackend();
+        var store = new KeyValueStore(backend);
+        Exception? seen = null;
+        store.CommitFailed += e => seen = e;
+        store.SetInt("a", 1);
+        store.Commit();
+        Assert.IsType<IOException>(seen);
+        Assert.Equal(1, store.PendingCount);
+        backend.Fail = false;
+        store.Commit();
+        Assert.Single(backend.Written);
+        Assert.Equal(0, store.PendingCount);
+    }
+}
