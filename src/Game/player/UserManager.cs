@@ -218,9 +218,24 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         {
             m_dailyRewardTime = value;
             StoreTimer(DailyRewardTimeKey, value);
-            StoreDate(LastDailyRewardTimeKey, Now);
+            StampDailyRewardTime(Now);
             if (GameLinks.IsMainScreenShown()) GameLinks.CheckMainRedDot();
         }
+    }
+
+    private long m_dailyStampSecond = long.MinValue;
+
+    /// <summary>
+    /// Stamps when play time was last counted. The stamp is only compared with whole-hour reset
+    /// times, so the first stamp of each second tells the same as the latest; writing once a second
+    /// keeps the per-frame count free of new text.
+    /// </summary>
+    private void StampDailyRewardTime(DateTime now)
+    {
+        long second = now.Ticks / TimeSpan.TicksPerSecond;
+        if (second == m_dailyStampSecond && Store.HasKey(LastDailyRewardTimeKey)) return;
+        m_dailyStampSecond = second;
+        StoreDate(LastDailyRewardTimeKey, now);
     }
 
     private void StoreTimer(string key, float seconds) => Store.SetInt(key, TruncateToInt(seconds));
@@ -358,11 +373,13 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         StartRoutine(SetCountryCode(), nameof(SetCountryCode));
 
         World.ApplicationPause += OnApplicationPause;
+        World.ApplicationQuit += SetLastPlayTime;
     }
 
     protected override void OnDestroy()
     {
         World.ApplicationPause -= OnApplicationPause;
+        World.ApplicationQuit -= SetLastPlayTime;
         if (m_bridge is not null)
         {
             m_bridge.OnNetworkContryIsoEvent -= setNetworkCountryIso;
@@ -373,6 +390,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         if (m_instance == this) m_instance = null;
     }
 
+    /// <summary>Going to the background (or closing the window) stamps the play time, so the time away is measured from here.</summary>
     private void OnApplicationPause(bool paused)
     {
         if (paused) SetLastPlayTime();
