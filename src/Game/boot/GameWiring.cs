@@ -13,6 +13,7 @@ public static class GameWiring
         BootSteps.CreateData = static () => LogicDataManager.Create();
         BootSteps.SetDefaultFonts = FontChanger.SetDefaultFontFile;
         BootSteps.ReadLocalization = static () => LocalizationManager.Read("Localization");
+        BootSteps.CreateUser = static () => UserManager.Create();
         BootSteps.IsJapaneseLanguage = static () => TextServices.CurrentLanguage == SupportLanguage.kJapanese;
         BootSteps.FindMonsterPreview = static id =>
             LogicDataManager.Instance.MonsterDataStorage.GetMonsterData(id) is { } m

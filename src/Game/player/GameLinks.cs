@@ -77,18 +77,6 @@ public static class GameLinks
     /// Must return at once. Default: nothing.</summary>
     public static Action<string, string, int> AnalyticsLog = static (_, _, _) => { };
 
-    // ---- Clock ----------------------------------------------------------------------------
-
-    /// <summary>The local time now. Default: the device clock of the running world.</summary>
-    public static Func<DateTime> GetCurrentTime = DefaultCurrentTime;
-
-    /// <summary>The latest moment at or before a time whose clock reads the hour:00:00.
-    /// Default: that rule on the calendar day of the time.</summary>
-    public static Func<DateTime, int, DateTime> GetLastResetTime = DefaultLastResetTime;
-
-    /// <summary>The next moment after the hour of a time whose clock reads the hour:00:00.</summary>
-    public static Func<DateTime, int, DateTime> GetNextResetTime = DefaultNextResetTime;
-
     /// <summary>Puts every default back and clears the records.</summary>
     public static void Reset()
     {
@@ -108,26 +96,10 @@ public static class GameLinks
         IsTutorial3DStep = False;
         Vibrate = static _ => { };
         AnalyticsLog = static (_, _, _) => { };
-        GetCurrentTime = DefaultCurrentTime;
-        GetLastResetTime = DefaultLastResetTime;
-        GetNextResetTime = DefaultNextResetTime;
     }
 
     private static void Nothing() { }
     private static bool False() => false;
     private static void DefaultSummonAnimal(int id, bool isEvolution, int tier) => SummonedAnimals.Add(new SummonRecord(id, isEvolution, tier));
     private static void DefaultRemoveAllAnimals() => RemoveAllAnimalsCalls++;
-    private static DateTime DefaultCurrentTime() => World.Current.Device.Now;
-
-    private static DateTime DefaultLastResetTime(DateTime time, int hour)
-    {
-        var at = time.Date.AddHours(hour);
-        return time.Hour < hour ? at.AddDays(-1) : at;
-    }
-
-    private static DateTime DefaultNextResetTime(DateTime time, int hour)
-    {
-        var at = time.Date.AddHours(hour);
-        return time.Hour < hour ? at : at.AddDays(1);
-    }
 }

@@ -126,7 +126,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
 
     private KeyValueStore Store => World.Store;
     private static LogicDataManager Data => LogicDataManager.Instance;
-    private static DateTime Now => GameLinks.GetCurrentTime();
+    private static DateTime Now => CommonLogic.GetCurrentTime();
 
     // ---- Profile values ------------------------------------------------------------------
 
@@ -311,7 +311,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         // 7. Dates; the two daily-reward dates store their defaults at once.
         var now = Now;
         if (ReadDate(LastDailyRewardReceivedTimeKey) is { } received) m_lastDailyRewardReceivedTime = received;
-        else LastDailyRewardReceivedTime = GameLinks.GetNextResetTime(now, 0);
+        else LastDailyRewardReceivedTime = CommonLogic.GetNextResetTime(now, 0);
         if (ReadDate(LastDailyEveningRewardReceivedTimeKey) is { } evening) m_lastDailyEveningRewardReceivedTime = evening;
         else LastDailyEveningRewardReceivedTime = now.AddDays(-1);
         m_lastRatingPopupShownTime = ReadDate(LastRatingPopupShownTimeKey) ?? now.AddDays(-1);
@@ -355,7 +355,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         // 12. A new daily period clears the play time and the taken gifts.
         m_dailyRewardTime = Store.GetInt(DailyRewardTimeKey, 0);
         var lastCounted = ReadDate(LastDailyRewardTimeKey) ?? now.AddDays(-1);
-        if (lastCounted < GameLinks.GetLastResetTime(now, DailyResetHour))
+        if (lastCounted < CommonLogic.GetLastResetTime(now, DailyResetHour))
         {
             m_dailyRewardTime = 0f;
             for (int i = 1; i <= 6; i++) Store.SetInt(string.Format(CultureInfo.InvariantCulture, DailyRewardKeyFormat, i), 0);

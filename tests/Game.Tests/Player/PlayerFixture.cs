@@ -78,7 +78,8 @@ public abstract class PlayerTest : IDisposable
         var res = Host.World.Resources;
         void Feed(string name, string xml) => res.OverrideText(LogicDataStorageBase.Folder + name, xml);
         string empty = Plist.File("");
-        foreach (var name in new[] { "StringBag_en", "Stage", "UserLevel", "Skill", "Mission", "Shop", "Attendance", "Dungeon",
+        foreach (var lang in SupportLanguages.All) Feed(SupportLanguages.FileName(lang)!, empty);   // whichever the device picks
+        foreach (var name in new[] { "Stage", "UserLevel", "Skill", "Mission", "Shop", "Attendance", "Dungeon",
                      "SummonLevel", "Growth", "DailyReward", "ADReward", "RandomTable" })
             Feed(name, empty);
         Feed("Monster", Plist.Table(Monsters.Select(m => Plist.Record(m.Key, Rows.Monster, m.Value)).ToArray()));

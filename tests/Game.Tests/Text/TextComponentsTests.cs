@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrel.Engine;
 using Kestrel.Game;
 
-namespace Kestrel.Game.Tests.Text;
+namespace Kestrel.Game.Tests.Texts;
 
 /// <summary>Localized texts and their fonts as a player sees them on a screen.</summary>
 public sealed class TextComponentsTests : IDisposable
