@@ -144,7 +144,7 @@ public static class DesktopHost
         double frameStart = clock.Elapsed.TotalSeconds, last = frameStart;
         bool first = true;
 
-        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stop))
+        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stop) && !world.QuitRequested)
         {
             int target = world.Clock.TargetFrameRate > 0 ? world.Clock.TargetFrameRate : 60;
 
