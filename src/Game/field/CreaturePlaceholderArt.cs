@@ -26,7 +26,7 @@ internal static class CreaturePlaceholderArt
         look.Knight = knight;
         uint h = 2166136261;
         foreach (char c in name) h = (h ^ c) * 16777619;
-        float hue = (h % 360) / 360f;
+        float hue = (h % 997) * 0.618034f % 1f;
         look.Body = knight ? new Color(0.62f, 0.66f, 0.78f) : FromHue(hue, 0.55f, 0.92f);
     }
 

@@ -24,7 +24,7 @@ public sealed class DamageNumberTemplate : Component
     public Color color = Color.White;
     public Color outline = new(0.1f, 0.06f, 0.04f);
     /// <summary>Text height in world units.</summary>
-    public float size = 0.9f;
+    public float size = 0.6f;
     /// <summary>World units the number rises over its life.</summary>
     public float rise = 1.6f;
     public float lifetime = 0.8f;
@@ -139,11 +139,11 @@ public sealed class DamageTextManager : Component
     {
         switch (kind)
         {
-            case DamageTextType.BigNumbers: t.color = new Color(1f, 0.42f, 0.18f); t.size = 1.5f; t.rise = 2.2f; t.lifetime = 1.0f; break;
+            case DamageTextType.BigNumbers: t.color = new Color(1f, 0.42f, 0.18f); t.size = 0.95f; t.rise = 2.2f; t.lifetime = 1.0f; break;
             case DamageTextType.Gold: t.color = new Color(1f, 0.84f, 0.25f); break;
             case DamageTextType.Health: t.color = new Color(0.45f, 0.95f, 0.45f); break;
             case DamageTextType.Experience: t.color = new Color(0.55f, 0.8f, 1f); break;
-            case DamageTextType.Glowing: t.color = new Color(1f, 1f, 0.7f); t.size = 1.1f; break;
+            case DamageTextType.Glowing: t.color = new Color(1f, 1f, 0.7f); t.size = 0.75f; break;
             case DamageTextType.Text: t.pooling = false; break;
             default: break;
         }

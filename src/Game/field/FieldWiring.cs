@@ -5,11 +5,16 @@ namespace Kestrel.Game;
 /// <summary>Connects the player state's field calls to the field, and builds the field of the game scene.</summary>
 public static class FieldWiring
 {
-    /// <summary>Points <see cref="GameLinks.SummonAnimal"/> and <see cref="GameLinks.RemoveAllAnimals"/> at the field.</summary>
+    /// <summary>Points the player state's and the screens' field calls at the field: <see cref="GameLinks.SummonAnimal"/>,
+    /// <see cref="GameLinks.RemoveAllAnimals"/>, <see cref="UiLinks.StopAnimal"/>, <see cref="UiLinks.SetRandomSpawnPositions"/>
+    /// and <see cref="UiLinks.LoadAnimals"/>.</summary>
     public static void Apply()
     {
         GameLinks.SummonAnimal = static (id, isEvolution, tier) => RavuDivAnimalSystem.Instance.SummonAnimal(id, isEvolution, tier);
         GameLinks.RemoveAllAnimals = static () => RavuDivAnimalSystem.Instance.RemoveAllAnimals();
+        UiLinks.StopAnimal = static () => RavuDivAnimalSystem.Instance.StopAnimal();
+        UiLinks.SetRandomSpawnPositions = static isMain => RavuDivAnimalSystem.Instance.SetRandomSpawnPositions(isMain);
+        UiLinks.LoadAnimals = static done => RavuDivAnimalSystem.Instance.LoadAnimals(done);
     }
 
     /// <summary>

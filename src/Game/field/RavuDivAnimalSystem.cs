@@ -46,8 +46,13 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     /// <summary>Projectile templates; a pet of projectile kind p uses entry p − 1.</summary>
     public Template?[] Projectile = Array.Empty<Template?>();
 
+    /// <summary>How far inside the meadow's edge pets are placed and walk.</summary>
+    public const float MeadowMargin = 0.8f;
+
     private bool m_mainSpawnArea;
+    private FieldGround? m_ground;
     private int m_spawnAreaWidth, m_spawnAreaHeight;
+    private float m_spawnAreaView;
     private static readonly List<AnimalComponent> s_scratch = new();
 
     private static LogicDataManager Data => LogicDataManager.Instance;
@@ -83,8 +88,10 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
 
     protected override void Update()
     {
-        // A window that changes shape moves the ground points of the main spawn area.
-        if (m_mainSpawnArea && (World.Screen.Width != m_spawnAreaWidth || World.Screen.Height != m_spawnAreaHeight))
+        // A window that changes shape (and the view fitted to it) moves the ground points of the main spawn area.
+        if (m_mainSpawnArea && (World.Screen.Width != m_spawnAreaWidth || World.Screen.Height != m_spawnAreaHeight
+                || (Dummy is { IsAlive: true } cam && cam.OrthographicSize != m_spawnAreaView
+                    && cam.GameObject.GetComponent<CameraAction>() is not { IsPlaying: true })))
             SetRandomSpawnPositions(true);
     }
 
@@ -116,6 +123,20 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
             : Vector3.Zero;
     }
 
+    /// <summary>
+    /// A ground point under a screen point (as <see cref="GroundPoint"/>) kept on the meadow: on a window
+    /// wider or taller than a phone the screen reaches past the hedge, and pets stay inside it.
+    /// </summary>
+    public Vector3 MeadowPoint(float fx, float fy)
+    {
+        var p = GroundPoint(fx, fy);
+        if (m_ground is not { IsAlive: true }) m_ground = World.FindObjectOfType<FieldGround>();
+        if (m_ground is null) return p;
+        var centre = m_ground.Transform.Position;
+        float hx = MathF.Max(0f, m_ground.HalfSize.X - MeadowMargin), hz = MathF.Max(0f, m_ground.HalfSize.Y - MeadowMargin);
+        return new Vector3(Math.Clamp(p.X, centre.X - hx, centre.X + hx), 0f, Math.Clamp(p.Z, centre.Z - hz, centre.Z + hz));
+    }
+
     public void SetRandomSpawnPositions(bool isMain)
     {
         m_mainSpawnArea = isMain;
@@ -123,8 +144,9 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
         {
             m_spawnAreaWidth = World.Screen.Width;
             m_spawnAreaHeight = World.Screen.Height;
-            var a = GroundPoint(0.2f, 0.2f);
-            var b = GroundPoint(0.8f, 0.8f);
+            m_spawnAreaView = FieldCamera?.OrthographicSize ?? 0f;
+            var a = MeadowPoint(0.2f, 0.2f);
+            var b = MeadowPoint(0.8f, 0.8f);
             randomSpawnMinPosition = new Vector2(a.X, a.Z);
             randomSpawnMaxPosition = new Vector2(b.X, b.Z);
         }
@@ -163,18 +185,18 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     {
         if (FieldLinks.IsTutorial())
         {
-            var a = GroundPoint(0.3f, 0.3f);
-            var b = GroundPoint(0.6f, 0.6f);
+            var a = MeadowPoint(0.3f, 0.3f);
+            var b = MeadowPoint(0.6f, 0.6f);
             return RandomIn(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
         }
         return RandomIn(randomSpawnMinPosition, randomSpawnMaxPosition);
     }
 
-    /// <summary>A random walk target for idle pets, anywhere on the screen's middle 80 %.</summary>
+    /// <summary>A random walk target for idle pets, anywhere on the screen's middle 80 % (on the meadow).</summary>
     public Vector3 GetMovePosition()
     {
-        var a = GroundPoint(0.1f, 0.1f);
-        var b = GroundPoint(0.9f, 0.9f);
+        var a = MeadowPoint(0.1f, 0.1f);
+        var b = MeadowPoint(0.9f, 0.9f);
         return RandomIn(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
     }
 

@@ -40,11 +40,13 @@ public abstract class TouchController : Component
     public bool UseUITouch;
     public bool TouchEnabled = true;
 
+    private float m_dpi;
+
     protected InputState Input => World.Input;
 
     protected sealed override void Awake()
     {
-        dragThreshold = DragThresholdPixels(dragThreshold_cm, Input.Dpi);
+        RefreshDragThreshold();
         OnAwake();
     }
 
@@ -56,8 +58,13 @@ public abstract class TouchController : Component
         return centimetres * (dpi / CentimetresPerInch);
     }
 
-    /// <summary>Recomputes the threshold (after the screen's density or the setting changed).</summary>
-    public void RefreshDragThreshold() => dragThreshold = DragThresholdPixels(dragThreshold_cm, Input.Dpi);
+    /// <summary>Recomputes the threshold (after the setting changed; a change of the screen's density, as when
+    /// the window moves to another monitor, is picked up by itself).</summary>
+    public void RefreshDragThreshold()
+    {
+        m_dpi = Input.Dpi;
+        dragThreshold = DragThresholdPixels(dragThreshold_cm, m_dpi);
+    }
 
     protected abstract void OnTouchDown(Data touch);
     protected abstract void OnDragging(Data touch);
@@ -94,6 +101,7 @@ public abstract class TouchController : Component
     protected override void Update()
     {
         var input = Input;
+        if (input.Dpi != m_dpi && !(float.IsNaN(input.Dpi) && float.IsNaN(m_dpi))) RefreshDragThreshold();
         int n = TouchCount();
         data.isMultiTouch = n == 2;
 

@@ -58,12 +58,19 @@ public sealed class CameraTests : FieldTest
             Assert.InRange(s.X, 0, width);
             Assert.InRange(s.Y, 0, height);
         }
-        // New pets still come inside the window's middle.
+        // New pets still come inside the window's middle, and they come and walk on the meadow only.
+        float hx = 3.9f - RavuDivAnimalSystem.MeadowMargin, hz = 8.2f - RavuDivAnimalSystem.MeadowMargin;
         for (int i = 0; i < 50; i++)
         {
-            var s = Camera.WorldToScreen(Field.GetRandomPosition());
+            var p = Field.GetRandomPosition();
+            var s = Camera.WorldToScreen(p);
             Assert.InRange(s.X, 0.19f * width, 0.81f * width);
             Assert.InRange(s.Y, 0.19f * height, 0.81f * height);
+            Assert.InRange(p.X, -hx, hx);
+            Assert.InRange(p.Z, -hz, hz);
+            var walk = Field.GetMovePosition();
+            Assert.InRange(walk.X, -hx, hx);
+            Assert.InRange(walk.Z, -hz, hz);
         }
     }
 

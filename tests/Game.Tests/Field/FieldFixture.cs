@@ -124,6 +124,7 @@ public abstract class FieldTest : IDisposable
         Host.Dispose();
         GameLinks.Reset();
         FieldLinks.Reset();
+        UiLinks.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -118,6 +118,32 @@ public sealed class RestoreAndRemoveTests : FieldTest
     }
 
     [Fact]
+    public void The_screens_stop_and_load_the_pets_once_wired()
+    {
+        Start(u =>
+        {
+            World.Store.SetString(UserManager.PetIdsKey, ",2,2");
+            u.LoadPetIDs();
+        });
+        FieldWiring.Apply();
+        try
+        {
+            bool done = false;
+            UiLinks.SetRandomSpawnPositions(false);
+            Assert.Equal(-4.5f, Field.randomSpawnMinPosition.X);
+            UiLinks.SetRandomSpawnPositions(true);
+            UiLinks.LoadAnimals(() => done = true);
+            Host.RunFrames(2);
+            Assert.True(done);
+            Assert.Equal(2, Count(2));
+            PetsOf(2)[0].TryMerge(PetsOf(2)[1]);
+            UiLinks.StopAnimal();   // a popup is queued
+            Assert.All(PetsOf(2), p => Assert.False(p.IsMerging));
+        }
+        finally { UiLinks.Reset(); }
+    }
+
+    [Fact]
     public void Monster_rewards_summon_through_the_field_once_wired()
     {
         Start();

@@ -32,6 +32,16 @@ public sealed class TouchTests : FieldTest
         Assert.Equal(pixels, Touch.dragThreshold, 2);
     }
 
+    [Fact]
+    public void The_drag_threshold_follows_the_window_to_a_monitor_of_another_density()
+    {
+        Start();
+        Assert.Equal(37.7953f, Touch.dragThreshold, 2);
+        World.Input.Dpi = 254f;
+        Host.Step();
+        Assert.Equal(100f, Touch.dragThreshold, 2);
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(1f, false)]    // exactly the threshold: still a tap
