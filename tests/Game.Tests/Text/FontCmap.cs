@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Kestrel.Game.Tests.Text;
+namespace Kestrel.Game.Tests.Texts;
 
 /// <summary>Reads which characters a TrueType/OpenType file maps to glyphs (its 'cmap' table, formats 4
 /// and 12), and which tables it has.</summary>

@@ -1,7 +1,7 @@
 using Kestrel.Engine;
 using Kestrel.Game;
 
-namespace Kestrel.Game.Tests.Text;
+namespace Kestrel.Game.Tests.Texts;
 
 public sealed class LocalizationManagerTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Kestrel.Game;
 
-namespace Kestrel.Game.Tests.Text;
+namespace Kestrel.Game.Tests.Texts;
 
 public sealed class StringUtilityTests
 {

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Kestrel.Engine;
 using Kestrel.Game;
 
-namespace Kestrel.Game.Tests.Text;
+namespace Kestrel.Game.Tests.Texts;
 
 /// <summary>The shipped texts and fonts: every language has every key the code asks for, and every
 /// character of every text has a glyph in that language's fonts.</summary>

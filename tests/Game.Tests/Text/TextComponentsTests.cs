@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrel.Engine;
 using Kestrel.Game;
 
-namespace Kestrel.Game.Tests.Text;
+namespace Kestrel.Game.Tests.Texts;
 
 /// <summary>Localized texts and their fonts as a player sees them on a screen.</summary>
 public sealed class TextComponentsTests : IDisposable
@@ -109,7 +109,8 @@ public sealed class TextComponentsTests : IDisposable
         var bad = NewText("Bad", 100);
         TextLocalizationComponent.Attach(bad, "{0} {1}", "ui.ok");
         m_host.Step();
-        Assert.Equal("[<color=#00FF00>Go</color>]", Shown("Colour"));
+        Assert.Equal("[<color=#00FF00>Go</color>]", colour.Value);
+        Assert.Equal("[Go]", Shown("Colour"));          // the screen shows the text without its markup
         Assert.Equal("OK-en", Shown("Bad"));
         Assert.Single(m_host.World.Log.Recent, e => e.text.StartsWith("Text Localization Format Error") && e.text.Contains("on Bad"));
         Assert.Single(m_host.World.Log.Recent, e => e.level == LogLevel.Warning);

@@ -3,7 +3,7 @@ using System.Text;
 using Kestrel.Engine;
 using Kestrel.Game;
 
-namespace Kestrel.Game.Tests.Text;
+namespace Kestrel.Game.Tests.Texts;
 
 /// <summary>Small string bags and sheets made in memory, and the repository's own assets.</summary>
 internal static class TextFixtures
