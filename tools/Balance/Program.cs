@@ -32,13 +32,18 @@ Console.Write(table);
 var doc = Path.Combine(root, "docs", "balance.md");
 if (File.Exists(doc) && assets == Path.Combine(root, "assets")) Report.UpdateDoc(doc, table.ToString());
 
+foreach (var problem in Handoff.Write(content, Path.Combine(root, "tools", "Balance", "texts"))) Console.WriteLine("texts: " + problem);
+if (args.Contains("--merge-texts")) Console.WriteLine($"{Handoff.Merge(Path.Combine(root, "tools", "Balance", "texts"), assets)} texts added to the string bags and sheets");
+
+// The designers' data check over what was just written.
+int check = DataCheck.Run(new Kestrel.Engine.ResourceStore(assets), args.Contains("--verbose") ? Console.Out : new FilteredWriter(Console.Out));
 if (args.Contains("--debug"))
 {
     foreach (var kv in model.JewelFrom) Console.WriteLine($"jewel from {kv.Key}: {kv.Value:0}");
     foreach (var kv in model.JewelTo) Console.WriteLine($"jewel to {kv.Key}: {kv.Value:0}");
     foreach (var kv in model.GoldFrom) Console.WriteLine($"gold from {kv.Key}: {kv.Value.ToCurrencyString()}");
 }
-return 0;
+return check;
 
 static string RepoRoot()
 {
@@ -46,4 +51,14 @@ static string RepoRoot()
         for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Kestrel.slnx"))) return d.FullName;
     throw new InvalidOperationException("run inside the repository (Kestrel.slnx not found)");
+}
+
+/// <summary>Prints only the check's errors and verdict.</summary>
+sealed class FilteredWriter(TextWriter inner) : TextWriter
+{
+    public override Encoding Encoding => inner.Encoding;
+    public override void WriteLine(string? value)
+    {
+        if (value is not null && (value.StartsWith("error", StringComparison.Ordinal) || value.StartsWith("Data check", StringComparison.Ordinal))) inner.WriteLine(value);
+    }
 }
