@@ -159,23 +159,22 @@ public static class GameScenes
         return go.AddComponent<Image>();
     }
 
-    /// <summary>A text with a dark rim: eight offset copies beneath the face.</summary>
+    /// <summary>A title text with a dark rim, in the game's display face (loaded here: the logo shows
+    /// before the language fonts are set up).</summary>
     private static Text AddOutlinedText(World world, Transform parent, string name, string value, float size, Vector2 position,
         Color face, Color outline, float width)
     {
-        var holder = new GameObject(world, name, parent);
-        holder.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), position, new Vector2(720, size * 1.4f), new Vector2(0.5f, 0.5f));
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4f;
-            var o = new GameObject(world, name + "Outline", holder.Transform).AddComponent<Text>();
-            o.RectTransform.Stretch();
-            o.RectTransform.AnchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * width;
-            o.Value = value; o.FontSize = size; o.Color = outline;
-        }
-        var text = new GameObject(world, name + "Face", holder.Transform).AddComponent<Text>();
-        text.RectTransform.Stretch();
-        text.Value = value; text.FontSize = size; text.Color = face;
+        var go = new GameObject(world, name, parent);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), position, new Vector2(720, size * 1.4f), new Vector2(0.5f, 0.5f));
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = face;
+        text.OutlineColor = outline;
+        text.OutlineWidth = width;
+        text.Wrap = false;
+        text.BestFit = true;
+        text.Font = world.Resources.LoadFont(FontChanger.FontFolder + FontChanger.FontNameEn);
         return text;
     }
 }

@@ -19,5 +19,20 @@ public static class GameWiring
             LogicDataManager.Instance.MonsterDataStorage.GetMonsterData(id) is { } m
                 ? new MonsterPreview(m.prefab, m.scale, m.ypos)
                 : null;
+
+        // Screens and the popup queue.
+        BootSteps.SetMainScreen = static () => UIManager.Instance.SetMain();
+        BootSteps.InitializeCurrentSceneData = static () => GUIManager.Instance.InitializeCurrentSceneData();
+        BootSteps.DisposeOfCurrentSceneData = static () => GUIManager.Instance.DisposeOfCurrentSceneData();
+        BootSteps.ClearPopups = static () => GUIManager.Instance.PopupController.ClearPopups();
+        BootSteps.IsWaitingIndicatorShown = UIIndicator.IsEnable;
+        UiLinks.AddBackPressedListener = static a => SystemManager.Instance.OnBackPressedCallback += a;
+        UiLinks.RemoveBackPressedListener = static a => { if (SystemManager.Exists) SystemManager.Instance.OnBackPressedCallback -= a; };
+
+        // What the player state asks of the screens.
+        GameLinks.IsGameStatusMain = static () => UIManager.Exists && UIManager.Instance.Status == GAMESTATUS.MAIN;
+        GameLinks.IsPopupOpened = static () => UIManager.Exists && UIManager.Instance.IsPopupOpended();
+        GameLinks.IsGameWait = static () => UIManager.Exists && UIManager.Instance.isGameWait;
+        GameLinks.IsMainScreenShown = static () => UIManager.Exists && UIManager.Instance.uiMain is { IsShown: true };
     }
 }
