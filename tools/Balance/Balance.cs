@@ -127,15 +127,15 @@ public static class Balance
     {
         //  type                                         order step   price first  costup  max   maxcost
         new(Kestrel.Game.PASSIVE_TYPE.UPGRADESUMMON,     1,    1,     1,    30,    14,     50,   0),
-        new(Kestrel.Game.PASSIVE_TYPE.MONSTERATK,        2,    0.10,  2,    50,    300,    500,  0),
+        new(Kestrel.Game.PASSIVE_TYPE.MONSTERATK,        2,    0.10,  2,    50,    300,    800,  0),
         new(Kestrel.Game.PASSIVE_TYPE.MONSTERSPD,        3,    0.02,  2,    100,   1200,   100,  0),
         new(Kestrel.Game.PASSIVE_TYPE.SUMMON_SPEED,      4,    0.03,  2,    200,   1500,   50,   0),
         new(Kestrel.Game.PASSIVE_TYPE.MONSTER_SLOT,      5,    1,     1,    50,    40,     18,   0),
         new(Kestrel.Game.PASSIVE_TYPE.SUMMON_SLOT,       6,    1,     2,    300,   2000,   20,   0),
         new(Kestrel.Game.PASSIVE_TYPE.BOSSTIME,          7,    0.5,   2,    500,   4000,   20,   0),
         new(Kestrel.Game.PASSIVE_TYPE.AUTOSUMMON,        8,    0.5,   1,    200,   50,     15,   0),
-        // The second attack: buying level L + 1 gives up a pet of id min(L + 52, last pet); level L multiplies attack by 1.04^L.
-        new(Kestrel.Game.PASSIVE_TYPE.ATK2,              9,    1.04,  9,    52,    0,      300,  0),
+        // The second attack: buying level L + 1 gives up a pet of id min(L + 52, last pet); level L multiplies attack by 1.025^L.
+        new(Kestrel.Game.PASSIVE_TYPE.ATK2,              9,    1.025, 9,    52,    0,      480,  0),
     };
 
     // ---- Constants of the constant-values asset -------------------------------------------------
@@ -183,7 +183,7 @@ public static class Balance
     public const double GoldDungeonShare = 0.6;
 
     public static float JewelDungeonReward(int k) => 1 + k / 4;
-    public static float SummonDungeonReward(int k) => MathF.Round(0.4f + 0.04f * k, 2);
+    public static float SummonDungeonReward(int k) => 1 + k / 10;
 
     public const int TrialLevels = 60;
 
