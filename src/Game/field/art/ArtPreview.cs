@@ -1,0 +1,331 @@
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>Builds the art preview scenes: figures in a grid on a meadow, or a showcase of the effects.</summary>
+internal static class ArtPreview
+{
+    private const float Tilt = 50f;
+    private const float CellX = 2.3f, CellZ = 2.6f;
+
+    public static void BuildGrid(World world, IReadOnlyList<string> names, int columns)
+    {
+        int rows = (names.Count + columns - 1) / columns;
+        var cam = MakeCamera(world, columns * CellX, rows, CellZ);
+        var director = new GameObject(world, "Preview Director").AddComponent<ArtPreviewDirector>();
+        for (int i = 0; i < names.Count; i++)
+        {
+            int col = i % columns, row = i / columns;
+            var pos = new Vector3((col - (columns - 1) * 0.5f) * CellX, 0, (rows - 1 - row) * CellZ);
+            director.Add(MakeFigure(world, names[i], pos, CellX * 0.8f));
+        }
+        cam.GameObject.AddComponent<MeadowRenderer>();
+    }
+
+    public static void BuildEffects(World world)
+    {
+        const int cols = 3, rows = 4;
+        var cam = MakeCamera(world, cols * CellX * 1.15f, rows, CellZ * 1.15f);
+        cam.GameObject.AddComponent<MeadowRenderer>();
+        var director = new GameObject(world, "Effects Director").AddComponent<EffectsDirector>();
+        Vector3 At(int c, int r) => new((c - 1) * CellX * 1.15f, 0, (rows - 1 - r) * CellZ * 1.15f);
+        for (int tier = 0; tier < 5; tier++) director.AddAppear(At(tier % 3, tier / 3), tier, CreatureCatalog.Chain[tier * 12 + 2].Template);
+        director.AddMerge(At(2, 1), CreatureCatalog.Chain[10].Template);
+        director.AddLanding(At(0, 2), CreatureCatalog.Chain[22].Template);
+        director.AddSpin(At(1, 2), CreatureCatalog.Chain[31].Template);
+        director.AddBurst(At(2, 2));
+        director.AddNumbers(At(0, 3), CreatureCatalog.Bosses[4].Template);
+        director.AddNumbers(At(1, 3), CreatureCatalog.Bosses[9].Template);
+        director.AddHero(At(2, 3), CreatureCatalog.Knights[CreatureCatalog.Knights.Count - 1].Template);
+    }
+
+    private static Camera MakeCamera(World world, float width, int rows, float cellZ)
+    {
+        var go = new GameObject(world, "Preview Camera");
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.Background = MeadowRenderer.Grass;
+        go.Transform.LocalEulerAngles = new Vector3(Tilt, 0, 0);
+        var fit = go.AddComponent<PreviewCameraFit>();
+        fit.Width = width;
+        fit.Depth = (rows - 1) * cellZ;
+        return cam;
+    }
+
+    internal static GameObject MakeFigure(World world, string name, Vector3 pos, float cellWidth)
+    {
+        var go = new GameObject(world, name);
+        go.Transform.Position = pos;
+        var fig = CreatureArt.AddFigure(go, name);
+        float scale = 1f;
+        float width, height;
+        if (fig is KnightRenderer kr)
+        {
+            scale = 1.75f;
+            width = kr.Look.ExtentSide * 2 * FigureRenderer.BodyUnitWorld * kr.Look.Size * 0.62f;
+            height = kr.Look.ExtentUp * FigureRenderer.BodyUnitWorld * kr.Look.Size * 0.62f;
+        }
+        else
+        {
+            var look = ((CreatureRenderer)fig).Look;
+            width = look.ExtentSide * 2 * FigureRenderer.BodyUnitWorld * look.Size;
+            height = (look.ExtentUp + (look.Flies ? 0.6f : 0)) * FigureRenderer.BodyUnitWorld * look.Size;
+        }
+        // Fit each figure in its cell so the grid reads as a catalogue.
+        scale = MathF.Min(MathF.Min(scale, cellWidth / MathF.Max(width, 0.01f)), 1.7f / MathF.Max(height, 0.01f));
+        go.Transform.LocalScale = new Vector3(scale);
+        var label = go.AddComponent<PreviewLabel>();
+        label.Text = CreatureCatalog.Find(name)?.DisplayName ?? name;
+        return go;
+    }
+}
+
+/// <summary>Keeps the preview camera framing its grid at any window shape.</summary>
+internal sealed class PreviewCameraFit : Component
+{
+    public float Width { get; set; }
+    public float Depth { get; set; }
+
+    protected override void LateUpdate() => Fit();
+    protected override void Start() => Fit();
+
+    private void Fit()
+    {
+        var cam = GameObject.GetComponent<Camera>();
+        if (cam is null) return;
+        float sin = MathF.Sin(50f * Mathx.Deg2Rad);
+        float spanY = Depth * sin + 2.6f;          // top row's figures above, labels below
+        float byHeight = spanY * 0.5f + 0.25f;
+        float byWidth = (Width * 0.5f + 0.2f) / MathF.Max(cam.Aspect, 0.1f);
+        cam.OrthographicSize = MathF.Max(byHeight, byWidth);
+        var fwd = Transform.Forward;
+        var target = new Vector3(0, 0, Depth * 0.5f) + new Vector3(0, 0.55f, 0);
+        Transform.Position = target - fwd * 60f;
+    }
+}
+
+/// <summary>The figure's name under it, small and outlined.</summary>
+internal sealed class PreviewLabel : Renderer
+{
+    public string Text { get; set; } = "";
+
+    public override void Draw(IPainter painter, Camera camera)
+    {
+        if (Text.Length == 0) return;
+        var p = camera.WorldToScreen(Transform.Position);
+        float size = Math.Clamp(camera.PixelsPerUnit() * 0.26f, 8f, 22f);
+        var m = painter.MeasureText(Text, null, size);
+        var at = new Vector2(p.X - m.X * 0.5f, p.Y + size * 0.35f);
+        var ink = new Color(0.1f, 0.2f, 0.08f, 0.75f);
+        for (int i = 0; i < 4; i++)
+            painter.DrawText(Text, at + new Vector2(i % 2 == 0 ? -1 : 1, i < 2 ? -1 : 1), null, size, ink);
+        painter.DrawText(Text, at, null, size, Color.White);
+        World.ScreenRecord.AddText(Text, new RectF(at.X, at.Y, m.X, m.Y), Color.White, GameObject);
+    }
+}
+
+/// <summary>Cycles every preview figure through the six states, turning and strolling so facing and gaze show.</summary>
+internal sealed class ArtPreviewDirector : Component
+{
+    private const float StateSeconds = 2.6f;
+    private readonly List<GameObject> m_figures = new();
+    private readonly List<Vector3> m_homes = new();
+    private int m_cycle = -1;
+    private float m_time;
+
+    public void Add(GameObject figure) { m_figures.Add(figure); m_homes.Add(figure.Transform.Position); }
+
+    protected override void Update()
+    {
+        m_time += World.Clock.DeltaTime;
+        int cycle = (int)(m_time / StateSeconds);
+        var defs = CreatureAnimStates.Definitions;
+        if (cycle != m_cycle)
+        {
+            m_cycle = cycle;
+            for (int i = 0; i < m_figures.Count; i++)
+            {
+                var anim = m_figures[i].GetComponent<Animator>();
+                anim?.Play(defs[(i + cycle) % defs.Length].Name);
+                m_figures[i].Transform.LocalEulerAngles = new Vector3(0, (i + cycle) % 2 == 0 ? 90 : 270, 0);
+            }
+        }
+        for (int i = 0; i < m_figures.Count; i++)
+        {
+            var tr = m_figures[i].Transform;
+            bool walking = defs[(i + m_cycle) % defs.Length].Name == CreatureAnimStates.Walk;
+            var home = m_homes[i];
+            if (walking)
+            {
+                float x = MathF.Sin(m_time * 1.6f + i) * 0.35f;
+                float vx = MathF.Cos(m_time * 1.6f + i);
+                tr.Position = home + new Vector3(x, 0, 0);
+                tr.LocalEulerAngles = new Vector3(0, vx >= 0 ? 90 : 270, 0);
+            }
+            else tr.Position = Mathx.MoveTowards(tr.Position, home, World.Clock.DeltaTime * 0.8f);
+        }
+    }
+}
+
+/// <summary>Replays each effect at its station over and over.</summary>
+internal sealed class EffectsDirector : Component
+{
+    private const float Period = 1.9f;
+    private readonly List<Action> m_stations = new();
+    private float m_next;
+
+    public void AddAppear(Vector3 at, int tier, string pet)
+    {
+        m_stations.Add(() =>
+        {
+            var fx = new GameObject(World, "Appear").AddComponent<AppearBurst>();
+            fx.Transform.Position = at;
+            fx.Tier = tier;
+            fx.Appear = () =>
+            {
+                var go = ArtPreview.MakeFigure(World, pet, at, 2f);
+                go.Destroy(Period - AppearBurst.AppearTime - 0.05f);
+                var pop = new GameObject(World, "Pop").AddComponent<LandingPop>();
+                pop.Transform.Position = at;
+            };
+        });
+    }
+
+    public void AddMerge(Vector3 at, string pet)
+    {
+        var a = ArtPreview.MakeFigure(World, pet, at + new Vector3(-0.8f, 0, 0), 2f);
+        var b = ArtPreview.MakeFigure(World, pet, at + new Vector3(0.8f, 0, 0), 2f);
+        a.GetComponent<Animator>()?.Play(CreatureAnimStates.Roll);
+        b.GetComponent<Animator>()?.Play(CreatureAnimStates.Roll);
+        m_stations.Add(() =>
+        {
+            a.Transform.Position = at + new Vector3(-0.8f, 0, 0);
+            b.Transform.Position = at + new Vector3(0.8f, 0, 0);
+            a.Transform.DoMove(at + new Vector3(-0.15f, 0, 0), 1.2f).SetEase(Ease.InBack, 1f);
+            b.Transform.DoMove(at + new Vector3(0.15f, 0, 0), 1.2f).SetEase(Ease.InBack, 1f);
+            a.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+            b.Transform.LocalEulerAngles = new Vector3(0, 270, 0);
+            var fx = new GameObject(World, "Swirl").AddComponent<MergeSwirl>();
+            fx.Transform.Position = at;
+            fx.Offset = new Vector3(0, 0.8f, 0);
+        });
+    }
+
+    public void AddLanding(Vector3 at, string pet)
+    {
+        ArtPreview.MakeFigure(World, pet, at, 2f);
+        m_stations.Add(() => { var fx = new GameObject(World, "Pop").AddComponent<LandingPop>(); fx.Transform.Position = at; });
+    }
+
+    public void AddSpin(Vector3 at, string pet)
+    {
+        var go = ArtPreview.MakeFigure(World, pet, at, 2f);
+        m_stations.Add(() =>
+        {
+            go.GetComponent<Animator>()?.Play(CreatureAnimStates.Roll);
+            go.Transform.DoJump(at, 0.8f, 1, 0.5f).OnComplete(() => go.GetComponent<Animator>()?.Play(CreatureAnimStates.Idle));
+            var fx = new GameObject(World, "Stars").AddComponent<SpinStars>();
+            fx.Transform.Position = at;
+            fx.Height = 1.3f;
+        });
+    }
+
+    public void AddBurst(Vector3 at)
+    {
+        int n = 0;
+        m_stations.Add(() =>
+        {
+            var fx = new GameObject(World, "Burst").AddComponent<ParticleBurst>();
+            fx.Transform.Position = at;
+            fx.Shape = (ParticleShape)(n++ % 5);
+            fx.ColorA = FieldEffect.TierColor(n % 5, 0);
+            fx.Count = 30;
+        });
+    }
+
+    public void AddNumbers(Vector3 at, string boss)
+    {
+        var go = ArtPreview.MakeFigure(World, boss, at, 2.2f);
+        int n = 0;
+        m_stations.Add(() =>
+        {
+            go.GetComponent<Animator>()?.Play(CreatureAnimStates.TakeDamage);
+            for (int k = 0; k < 3; k++)
+            {
+                var style = (FloatingNumberStyle)(n++ % 10);
+                string text = style switch
+                {
+                    FloatingNumberStyle.Gold => "+1.25A",
+                    FloatingNumberStyle.Experience => "+3 EXP",
+                    FloatingNumberStyle.Text => "MISS",
+                    _ => (1234 * (k + 1) + n * 17).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                };
+                FloatingNumber.Spawn(World, at + new Vector3(-0.6f + k * 0.6f, 1.1f + k * 0.25f, 0), text, style);
+            }
+        });
+    }
+
+    public void AddHero(Vector3 at, string look)
+    {
+        var go = ArtPreview.MakeFigure(World, look, at, 2.2f);
+        m_stations.Add(() => go.GetComponent<Animator>()?.Play(CreatureAnimStates.Projectile));
+    }
+
+    protected override void Update()
+    {
+        m_next -= World.Clock.DeltaTime;
+        if (m_next > 0) return;
+        m_next = Period;
+        foreach (var s in m_stations) s();
+    }
+}
+
+/// <summary>A meadow: soft grass colour with tufts, clover and little flowers fixed on the ground.</summary>
+internal sealed class MeadowRenderer : Renderer
+{
+    public static readonly Color Grass = ArtMath.Hsl(100, 0.42f, 0.56f);
+    private static readonly Color s_grassLight = ArtMath.Hsl(90, 0.5f, 0.62f);
+    private static readonly Color s_grassDark = ArtMath.Hsl(110, 0.45f, 0.44f);
+    private static readonly Color s_patch = ArtMath.Hsl(96, 0.4f, 0.6f, 0.55f);
+    private static readonly Color[] s_flowers = { Color.White, ArtMath.Hsl(52, 1f, 0.7f), ArtMath.Hsl(340, 0.85f, 0.8f), ArtMath.Hsl(270, 0.6f, 0.82f) };
+
+    public MeadowRenderer() { SortingOrder = -1000; }
+
+    public override void Draw(IPainter painter, Camera camera)
+    {
+        painter.FillRectGradient(new RectF(0, 0, painter.Width, painter.Height), s_grassLight, s_grassDark);
+        float ppu = camera.PixelsPerUnit();
+        var b = new VectorBrush(painter, Vector2.Zero, ppu);
+        const float step = 1.1f;
+        for (int gz = -12; gz < 60; gz++)
+            for (int gx = -30; gx < 30; gx++)
+            {
+                uint h = ArtMath.StableHashPoint(gx, gz);
+                var rnd = new ArtRandom(h);
+                float x = (gx + rnd.Next()) * step, z = (gz + rnd.Next()) * step;
+                var sp = camera.WorldToScreen(new Vector3(x, 0, z));
+                if (sp.X < -40 || sp.X > painter.Width + 40 || sp.Y < -40 || sp.Y > painter.Height + 40) continue;
+                b.Origin = sp;
+                int kind = (int)(h >> 24) % 16;
+                if (kind < 2) b.Ellipse(0, 0, 0.9f, 0.35f, s_patch);
+                else if (kind < 9)
+                {
+                    var c = kind % 2 == 0 ? s_grassDark : ArtMath.Hsl(105, 0.5f, 0.4f);
+                    b.Leaf(0, 0, -0.12f, 0.28f, 0.035f, c);
+                    b.Leaf(0, 0, 0.02f, 0.36f, 0.035f, c);
+                    b.Leaf(0, 0, 0.14f, 0.25f, 0.035f, c);
+                }
+                else if (kind < 11)
+                {
+                    var c = s_flowers[(h >> 8) % (uint)s_flowers.Length];
+                    for (int i = 0; i < 5; i++)
+                    {
+                        float a = i * ArtMath.Tau / 5;
+                        b.Circle(MathF.Cos(a) * 0.07f, 0.1f + MathF.Sin(a) * 0.07f, 0.055f, c);
+                    }
+                    b.Circle(0, 0.1f, 0.04f, ArtMath.Hsl(45, 1f, 0.55f));
+                }
+            }
+    }
+}
