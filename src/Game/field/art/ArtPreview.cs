@@ -298,8 +298,21 @@ internal sealed class MeadowRenderer : Renderer
         float ppu = camera.PixelsPerUnit();
         var b = new VectorBrush(painter, Vector2.Zero, ppu);
         const float step = 1.1f;
-        for (int gz = -12; gz < 60; gz++)
-            for (int gx = -30; gx < 30; gx++)
+        // Only the lattice cells the screen sees: the ground under the four corners.
+        float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var ray = camera.ScreenPointToRay(new Vector2(i % 2 == 0 ? 0 : painter.Width, i < 2 ? 0 : painter.Height));
+            if (MathF.Abs(ray.Direction.Y) < 1e-4f) return;
+            float t = -ray.Origin.Y / ray.Direction.Y;
+            var hit = ray.Origin + ray.Direction * t;
+            x0 = MathF.Min(x0, hit.X); x1 = MathF.Max(x1, hit.X); z0 = MathF.Min(z0, hit.Z); z1 = MathF.Max(z1, hit.Z);
+        }
+        int gx0 = (int)MathF.Floor(x0 / step) - 2, gx1 = (int)MathF.Ceiling(x1 / step) + 1;
+        int gz0 = (int)MathF.Floor(z0 / step) - 2, gz1 = (int)MathF.Ceiling(z1 / step) + 1;
+        if ((long)(gx1 - gx0) * (gz1 - gz0) > 20000) return;
+        for (int gz = gz0; gz < gz1; gz++)
+            for (int gx = gx0; gx < gx1; gx++)
             {
                 uint h = ArtMath.StableHashPoint(gx, gz);
                 var rnd = new ArtRandom(h);

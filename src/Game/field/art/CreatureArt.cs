@@ -55,7 +55,7 @@ public static class CreatureArt
     public static void RegisterPreviewScene(World world)
     {
         var all = Names(CreatureCatalog.All);
-        world.RegisterScene(PreviewScene, _ => ArtPreview.BuildGrid(world, all, 8));
+        world.RegisterScene(PreviewScene, _ => ArtPreview.BuildGrid(world, all, 7));
         world.RegisterScene(PreviewScene + "/Chain", _ => ArtPreview.BuildGrid(world, Names(CreatureCatalog.Chain), 6));
         var specials = new List<string>();
         specials.AddRange(Names(CreatureCatalog.Epics));

@@ -119,7 +119,8 @@ public static class CreatureCatalog
 
     // ---- Building looks --------------------------------------------------------------------------
 
-    private static CreatureLook BuildLook(string name)
+    /// <summary>Works the look out afresh, without the cache (tools and checks).</summary>
+    public static CreatureLook BuildLook(string name)
     {
         if (s_entries.TryGetValue(name, out var entry))
         {

@@ -92,12 +92,15 @@ public sealed record CreatureLook
             else if (Horns != HornKind.None) top = MathF.Max(top, 0.35f);
             if (Crown is CrownKind.Crown or CrownKind.GrandCrown) top = MathF.Max(top, 0.5f);
             if (Antennae) top = MathF.Max(top, 0.55f);
-            return Height * 2 + top;
+            if (Tail == TailKind.Tails) top = MathF.Max(top, 0.5f);
+            return Height * (Body == BodyShape.Drop ? 2.42f : 2f) + top;
         }
     }
 
     /// <summary>How far the figure reaches to each side of its centre, in body units.</summary>
-    public float ExtentSide => Width + (Wings != WingKind.None && Flies ? 0.75f : Wings != WingKind.None ? 0.3f : 0.12f);
+    public float ExtentSide => Width + MathF.Max(
+        Wings != WingKind.None && Flies ? 0.75f : Wings != WingKind.None ? 0.3f : 0.12f,
+        Tail switch { TailKind.Tails => 0.85f, TailKind.Bushy or TailKind.Long => 0.6f, TailKind.Flame => 0.55f, _ => 0f });
 
     /// <summary>The look of a template name (cached; any name yields a look).</summary>
     public static CreatureLook For(string templateName) => CreatureCatalog.LookFor(templateName);

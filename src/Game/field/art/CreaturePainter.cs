@@ -23,6 +23,8 @@ public struct FigureFrame
     public bool Shadow;
     /// <summary>Height of the feet above the ground in body units (shrinks the shadow).</summary>
     public float Lift;
+    /// <summary>Keep glows and rays close to the body (icons).</summary>
+    public bool Compact;
 
     public static FigureFrame At(Vector2 feet, float unit) => new()
     {
@@ -65,7 +67,7 @@ public static class CreaturePainter
         if (pose.Spin != 0) { b.Pivot = new Vector2(0, g.Cy); b.Rotation = pose.Spin * dir; }
         else b.Rotation = pose.Lean * dir - pose.Fall * dir;
 
-        if (look.Aura) DrawAura(ref b, look, g, frame.Time);
+        if (look.Aura) DrawAura(ref b, look, g, frame.Time, frame.Compact);
 
         for (int pass = 0; pass < 2; pass++)
         {
@@ -97,15 +99,19 @@ public static class CreaturePainter
     public static void DrawIcon(IPainter painter, CreatureLook look, RectF rect, Color tint)
     {
         if (rect.Width <= 1 || rect.Height <= 1) return;
-        float up = look.ExtentUp * look.Size + 0.25f, side = look.ExtentSide * look.Size + 0.1f;
-        float unit = MathF.Min(rect.Width * 0.92f / (2 * side), rect.Height * 0.92f / (up + 0.2f)) / look.Size;
-        float used = (up - 0.25f + 0.2f) * unit * look.Size;
-        var feet = new Vector2(rect.Center.X, rect.Center.Y + used * 0.5f - 0.05f * unit);
-        var frame = FigureFrame.At(feet, unit * look.Size);
+        // Icons are fitted to their rectangle whatever the creature's size on the field.
+        const float below = 0.15f;
+        float up = look.ExtentUp + 0.1f, side = look.ExtentSide + 0.08f;
+        float unit = MathF.Min(rect.Width * 0.94f / (2 * side), rect.Height * 0.94f / (up + below));
+        var feet = new Vector2(rect.Center.X, rect.Center.Y + (up + below) * unit * 0.5f - below * unit);
+        var frame = FigureFrame.At(feet, unit);
         frame.Tint = tint;
+        frame.Compact = true;
         var pose = CreaturePose.Rest;
         pose.Flap = 0.4f;
+        painter.PushClip(rect);
         Draw(painter, look, pose, frame);
+        painter.PopClip();
     }
 
     private static Geo Measure(CreatureLook look, float facing)
@@ -149,15 +155,15 @@ public static class CreaturePainter
         float h = MathF.Max(0, frame.Lift + pose.Hop);
         float k = 1f / (1f + 0.55f * h);
         float rx = (g.W + 0.12f) * frame.Unit * k * (pose.Fall > 30 ? 1.3f : 1f);
-        var col = ArtColors.Shadow;
-        col = col.WithAlpha(col.A * alpha * (0.45f + 0.55f * k));
+        var col = ArtColors.Shadow * frame.Tint;
+        col = col.WithAlpha(ArtColors.Shadow.A * alpha * (0.45f + 0.55f * k));
         painter.FillEllipse(frame.Ground + new Vector2(0, 0.02f * frame.Unit), rx, rx * 0.3f, col);
     }
 
-    private static void DrawAura(ref VectorBrush b, CreatureLook look, in Geo g, float time)
+    private static void DrawAura(ref VectorBrush b, CreatureLook look, in Geo g, float time, bool compact)
     {
         float pulse = 1 + 0.06f * MathF.Sin(time * 2.2f);
-        float r = (look.ExtentSide * 0.9f + 0.4f) * pulse;
+        float r = (look.ExtentSide * 0.9f + 0.4f) * pulse * (compact ? 0.8f : 1f);
         if (look.Kind is CreatureKind.Epic)
         {
             // Slow turning rays behind the glow.
@@ -165,7 +171,8 @@ public static class CreaturePainter
             for (int i = 0; i < 8; i++)
             {
                 float a = time * 18f + i * 45f;
-                var p1 = Polar(a - 6, r * 1.45f); var p2 = Polar(a + 6, r * 1.45f);
+                float len = r * (compact ? 1.1f : 1.45f);
+                var p1 = Polar(a - 6, len); var p2 = Polar(a + 6, len);
                 b.Triangle(0, g.Cy, p1.X, g.Cy + p1.Y, p2.X, g.Cy + p2.Y, ray);
             }
         }

@@ -67,7 +67,8 @@ public sealed record KnightLook
         }
     }
 
-    private static KnightLook Build(string name)
+    /// <summary>Works the look out afresh, without the cache (tools and checks).</summary>
+    public static KnightLook Build(string name)
     {
         int level = 0;
         float hueShift = 0;

@@ -24,7 +24,7 @@ public static class KnightPainter
         {
             float h = MathF.Max(0, frame.Lift + pose.Hop), k = 1f / (1f + 0.55f * h);
             float rx = 0.62f * frame.Unit * k * (pose.Fall > 30 ? 1.4f : 1f);
-            painter.FillEllipse(frame.Ground + new Vector2(0, 0.02f * frame.Unit), rx, rx * 0.3f, ArtColors.Shadow.WithAlpha(ArtColors.Shadow.A * alpha * (0.45f + 0.55f * k)));
+            painter.FillEllipse(frame.Ground + new Vector2(0, 0.02f * frame.Unit), rx, rx * 0.3f, (ArtColors.Shadow * frame.Tint).WithAlpha(ArtColors.Shadow.A * alpha * (0.45f + 0.55f * k)));
         }
 
         var b = new VectorBrush(painter, frame.Feet + new Vector2(pose.ShakeX * frame.Unit, -pose.Hop * frame.Unit), frame.Unit)
@@ -105,7 +105,10 @@ public static class KnightPainter
         var feet = new Vector2(rect.Center.X, rect.Center.Y + (up - 0.2f) * unit * 0.5f);
         var frame = FigureFrame.At(feet, unit);
         frame.Tint = tint;
+        frame.Compact = true;
+        painter.PushClip(rect);
         Draw(painter, look, CreaturePose.Rest, frame);
+        painter.PopClip();
     }
 
     private enum Piece { Crown, Pauldrons, Shield, Sword }
