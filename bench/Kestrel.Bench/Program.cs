@@ -11,7 +11,7 @@ if (args.Length > 0 && args[0] == "bdn")
     return 0;
 }
 
-Quick.Run("frame loop, 500 objects with a routine and a tween", () => FrameLoopScenario.Build(500), h => h.Step(), frames: 5000);
+Quick.Run("frame loop, 500 objects with a routine and a tween", () => FrameLoopScenario.Build(500), h => h.Step(), frames: args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000);
 return 0;
 
 static class Quick
@@ -20,7 +20,7 @@ static class Quick
     public static void Run<T>(string name, Func<T> setup, Action<T> frame, int frames) where T : IDisposable
     {
         using var state = setup();
-        for (int i = 0; i < 500; i++) frame(state);          // warm up the JIT and the steady state
+        for (int i = 0; i < 3000; i++) frame(state);         // warm up the JIT and the steady state
         GC.Collect();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();

@@ -328,6 +328,10 @@ public sealed class World : IDisposable
     public void NotifyPause(bool paused) => ApplicationPause?.Invoke(paused);
     public void NotifyQuit() { ApplicationQuit?.Invoke(); Store.Commit(); }
 
+    /// <summary>The game asks its host to close (the quit button); hosts check it after each frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+
     // ---- The frame ------------------------------------------------------------------------
 
     /// <summary>Advances one frame of <paramref name="deltaSeconds"/> of real time.</summary>

@@ -48,26 +48,31 @@ public sealed class Canvas : Component
         GameObject.GetOrAddComponent<RectTransform>();
     }
 
-    /// <summary>Draws every active widget under this canvas, parents before children, siblings in order.</summary>
+    /// <summary>Draws every active widget under this canvas, parents before children, siblings in order.
+    /// Layout groups arrange their children just before those children are drawn, so a change made
+    /// during the frame shows (and takes the pointer) in that same frame's picture.</summary>
     internal void DrawTree(IPainter painter)
     {
+        Text.s_measurer = painter;
         float k = ScaleFactor;
         var cr = CanvasRect;
         var rect = new RectF(cr.X * k, cr.Y * k, cr.Width * k, cr.Height * k);
-        DrawNode(painter, Transform, rect, new Vector2(k), 1f, true);
+        DrawNode(painter, Transform, rect, new Vector2(k), 1f, true, default, false);
     }
 
-    private void DrawNode(IPainter painter, Transform node, RectF rect, Vector2 unit, float alpha, bool raycast)
+    private void DrawNode(IPainter painter, Transform node, RectF rect, Vector2 unit, float alpha, bool raycast, RectF clip, bool clipped)
     {
         var go = node.GameObject;
         var comps = go.Components;
-        bool clip = false;
+        bool mask = false;
+        LayoutGroup? layout = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is CanvasGroup g && g.IsActiveAndEnabled) { alpha *= g.Alpha; raycast &= g.BlocksRaycasts; }
         }
         if (alpha <= 0.001f) return;
+        bool visible = !clipped || rect.Overlaps(clip);
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -76,12 +81,21 @@ public sealed class Canvas : Component
                 w.m_screenRect = rect;
                 w.m_unit = unit;
                 w.m_drawAlpha = alpha;
+                if (!visible) continue;
                 w.Draw(painter, rect, alpha);
-                if (raycast && w.RaycastTarget) World.Events.RegisterTarget(w, rect);
+                if (raycast && w.RaycastTarget) World.Events.RegisterTarget(w, clipped ? rect.Intersect(clip) : rect);
             }
-            else if (c is RectMask m && m.IsActiveAndEnabled) clip = true;
+            else if (c is RectMask m && m.IsActiveAndEnabled) mask = true;
+            else if (c is LayoutGroup l && l.IsActiveAndEnabled) layout = l;
         }
-        if (clip) painter.PushClip(rect);
+        var size = new Vector2(unit.X == 0 ? 0 : rect.Width / unit.X, unit.Y == 0 ? 0 : rect.Height / unit.Y);
+        layout?.Arrange(size);
+        if (mask)
+        {
+            clip = clipped ? clip.Intersect(rect) : rect;
+            clipped = true;
+            painter.PushClip(clip);
+        }
         var children = node.m_children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -89,10 +103,12 @@ public sealed class Canvas : Component
             if (!ch.GameObject.ActiveInHierarchy) continue;
             var rt = ch.GameObject.GetComponent<RectTransform>();
             if (rt is null) continue;
+            var group = ch.GameObject.GetComponent<LayoutGroup>();
+            if (group is not null && group.IsActiveAndEnabled) group.FitSelf(size);
             var (r, u) = rt.ResolveIn(rect, unit);
-            DrawNode(painter, ch, r, u, alpha, raycast);
+            DrawNode(painter, ch, r, u, alpha, raycast, clip, clipped);
         }
-        if (clip) painter.PopClip();
+        if (mask) painter.PopClip();
     }
 }
 

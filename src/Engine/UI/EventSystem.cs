@@ -54,19 +54,39 @@ public sealed class EventSystem
         for (int i = m_targets.Count - 1; i >= 0; i--)
         {
             var (w, r) = m_targets[i];
-            if (w.IsActiveAndEnabled && r.Contains(point)) return w;
+            if (w.IsActiveAndEnabled && w.RaycastTarget && r.Contains(point) && !Blocked(w)) return w;
         }
         return null;
+    }
+
+    /// <summary>A canvas group above the widget stopped taking the pointer since it was drawn.</summary>
+    private static bool Blocked(Widget w)
+    {
+        for (var t = w.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { BlocksRaycasts: false } g && g.IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>True when the pointer is over a control that takes pointer input.</summary>
     public bool IsPointerOverControl() => HitTest(m_world.Input.PointerPosition) is not null;
 
+    /// <summary>True when the widget under <paramref name="point"/> is <paramref name="root"/>'s object or lies under it.</summary>
+    public bool IsPointOver(Transform root, Vector2 point) => HitTest(point) is { } w && w.Transform.IsChildOf(root);
+
+    /// <summary>The object the held pointer went down on (none when the pointer is up or pressed on nothing).</summary>
+    public GameObject? PressedObject => m_pressObject;
+
+    /// <summary>The held pointer has moved past the drag threshold and is dragging something.</summary>
+    public bool IsDragging => m_dragging;
+
     private static T? FindUp<T>(GameObject? go) where T : class
     {
         for (var t = go?.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is T h && c.IsActiveAndEnabled) return h;
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T h && comps[i].IsActiveAndEnabled) return h;
+        }
         return null;
     }
 

@@ -28,7 +28,7 @@ public sealed class Image : Widget
 
     public override void Draw(IPainter painter, RectF rect, float alpha)
     {
-        var col = Color.WithAlpha(Color.A * alpha);
+        var col = DrawColor(alpha);
         if (col.A <= 0.001f || rect.Width <= 0 || rect.Height <= 0) return;
         float fill = Math.Clamp(FillAmount, 0f, 1f);
         if (fill <= 0) return;
@@ -57,7 +57,7 @@ public sealed class Image : Widget
         else
         {
             float r = CornerRadius * unit;
-            if (GradientBottom is { } gb && r <= 0) painter.FillRectGradient(target, col, gb.WithAlpha(gb.A * alpha));
+            if (GradientBottom is { } gb && r <= 0) { var g = gb * Tint; painter.FillRectGradient(target, col, g.WithAlpha(g.A * alpha)); }
             else if (r > 0) painter.FillRoundedRect(target, r, col);
             else painter.FillRect(target, col);
             if (OutlineWidth > 0) painter.StrokeRoundedRect(target, r, OutlineWidth * unit, OutlineColor.WithAlpha(OutlineColor.A * alpha));

@@ -10,6 +10,8 @@ public abstract class Widget : Component
     internal float m_drawAlpha = 1f;
 
     public Color Color { get; set; } = Color.White;
+    /// <summary>A multiplier on <see cref="Color"/> that controls (a pressed or disabled button) set; white leaves the colour alone.</summary>
+    public Color Tint { get; set; } = Color.White;
     /// <summary>Takes pointer presses (and blocks what is under it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -27,6 +29,13 @@ public abstract class Widget : Component
 
     /// <summary>Draws the widget into its pixel rectangle with the inherited alpha.</summary>
     public abstract void Draw(IPainter painter, RectF rect, float alpha);
+
+    /// <summary>The colour to draw with: <see cref="Color"/> times <see cref="Tint"/>, faded by <paramref name="alpha"/>.</summary>
+    protected Color DrawColor(float alpha)
+    {
+        var c = Color * Tint;
+        return c.WithAlpha(c.A * alpha);
+    }
 }
 
 /// <summary>A picture: a texture region, or code that draws into a rectangle (our icons are code).</summary>

@@ -11,14 +11,21 @@ public static class GameApp
     /// <summary>Registers everything the game needs in <paramref name="world"/>.</summary>
     public static void Install(World world)
     {
-        world.RegisterScene("Logo", _ => { });
-        world.RegisterScene("Game", _ => { });
+        GameScenes.Register(world);
     }
 
-    /// <summary>Installs and loads the first scene.</summary>
+    /// <summary>Installs and loads the first scene, with the start-up steps as they stand
+    /// (tests set them; <see cref="Run"/> connects the real ones).</summary>
     public static void Start(World world)
     {
         Install(world);
         world.LoadSceneNow(FirstScene);
+    }
+
+    /// <summary>Starts the whole game: every start-up step connected to its subsystem, then the first scene.</summary>
+    public static void Run(World world)
+    {
+        GameWiring.Apply();
+        Start(world);
     }
 }

@@ -23,7 +23,10 @@ public abstract class TMonoSingleton<T> : Component where T : TMonoSingleton<T>,
         {
             m_instance = null;
             var go = new GameObject(typeof(T).Name);
-            go.AddComponent<T>();
+            var made = go.AddComponent<T>();
+            // While a scene or template is being built the engine wakes components only when the
+            // build ends; hand out the new component now (it initializes when it wakes).
+            m_instance ??= made;
         }
         return m_instance!;
     }
@@ -46,6 +49,8 @@ public abstract class TMonoSingleton<T> : Component where T : TMonoSingleton<T>,
         if (!Valid(m_instance)) m_instance = (T)this;
         else if (m_instance != this)
         {
+            // The copy must not run at all: no OnEnable, Start or Update before it is gone.
+            Enabled = false;
             GameObject.Destroy();
             return;
         }

@@ -58,7 +58,7 @@ public abstract class LogicDataStorageBase : ILogicDataStorage
         if (text is null)
         {
             Log.Warning($"Not find TextAsset({path})");
-            throw new DataFileException($"Not find TextAsset({path})", path);
+            throw new DataFileException("Data file not found", path);
         }
         loadTextAsset(text, path);
     }
@@ -78,8 +78,24 @@ public abstract class LogicDataStorageBase : ILogicDataStorage
     /// <summary>Reads a top-level key as a record id (a decimal 32-bit integer).</summary>
     protected static int ParseId(string key)
     {
-        if (int.TryParse(key, NumberStyles.Integer, CultureInfo.CurrentCulture, out var id)) return id;
+        if (int.TryParse(key, NumberStyles.Integer, PList.DataNumberFormat, out var id)) return id;
         throw new DataFileException($"Key \"{key}\" is not an id");
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the file's records by id, in file order. A reader that returns
+    /// none leaves that record out; an error names the record it happened in.
+    /// </summary>
+    protected static void ReadRecords<T>(PList plist, RecordMap<T> into, Func<int, PList, T?> read) where T : class
+    {
+        into.Clear();
+        foreach (var (id, rec) in RecordsById(plist))
+        {
+            T? record;
+            try { record = read(id, rec); }
+            catch (DataFileException e) when (e.FileName is null) { throw new DataFileException($"Record {id}: {e.Message}", null, e); }
+            if (record is not null) into.Add(id, record);
+        }
     }
 
     /// <summary>Walks records by id in file order, refusing two keys that read as the same id.</summary>

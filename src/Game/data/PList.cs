@@ -83,13 +83,20 @@ public sealed class PList
 
     // ---- Reading --------------------------------------------------------------------------
 
+    /// <summary>
+    /// The number format of the data files: the invariant one ('.' decimal point, ',' thousands), so a
+    /// file reads the same on every machine whatever its locale.
+    /// </summary>
+    public static readonly CultureInfo DataNumberFormat = CultureInfo.InvariantCulture;
+
     private static readonly XmlReaderSettings s_settings = new()
     {
         DtdProcessing = DtdProcessing.Ignore,
         XmlResolver = null,
         IgnoreComments = true,
         IgnoreProcessingInstructions = true,
-        IgnoreWhitespace = true,
+        // Keep white space: a string of spaces is a value. Only elements count as dict and array children.
+        IgnoreWhitespace = false,
     };
 
     /// <summary>Parses property-list text; the top-level dictionary of the file.</summary>
@@ -99,7 +106,7 @@ public sealed class PList
         {
             using var sr = new StringReader(xml);
             using var xr = XmlReader.Create(sr, s_settings);
-            var doc = new XmlDocument { XmlResolver = null };
+            var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
             doc.Load(xr);
             return FromDocument(doc);
         }
@@ -146,17 +153,17 @@ public sealed class PList
             case "string": return text;
             case "integer":
             case "int":
-                if (string.IsNullOrEmpty(text)) return 0;
-                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var i)) return i;
+                if (string.IsNullOrWhiteSpace(text)) return 0;
+                if (int.TryParse(text, NumberStyles.Integer, DataNumberFormat, out var i)) return i;
                 throw new DataFileException($"Malformed integer \"{text}\"");
             case "real":
             case "float":
-                if (string.IsNullOrEmpty(text)) return 0f;
+                if (string.IsNullOrWhiteSpace(text)) return 0f;
                 if (float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out var f)) return f;
                 throw new DataFileException($"Malformed real \"{text}\"");
             case "double":
-                if (string.IsNullOrEmpty(text)) return 0.0;
-                if (double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var d)) return d;
+                if (string.IsNullOrWhiteSpace(text)) return 0.0;
+                if (double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, DataNumberFormat, out var d)) return d;
                 throw new DataFileException($"Malformed double \"{text}\"");
             case "true": return true;
             case "false": return false;

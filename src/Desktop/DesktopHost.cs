@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Kestrel.Engine;
+using Kestrel.Game;
+using Raylib_cs;
+
+namespace Kestrel.Desktop;
+
+/// <summary>
+/// Runs the game in a window: opens the save, the window and the audio device, starts the game and
+/// drives its frames (input, step, draw, sound) until the window closes.
+/// </summary>
+public static class DesktopHost
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int MinWidth = 240, MinHeight = 360;
+
+    private static void Warn(string message) => Console.Error.WriteLine("warning: " + message);
+
+    /// <param name="start">What starts the game in the new world; the game itself by default.</param>
+    public static int Run(LaunchOptions options, Action<World>? start = null)
+    {
+        string folder;
+        try { folder = Path.GetFullPath(options.DataDir ?? DataFolder.Default()); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Console.Error.WriteLine($"error: '{options.DataDir}' is not a usable folder: {e.Message}");
+            return 2;
+        }
+
+        SqliteStoreBackend store;
+        try { store = new SqliteStoreBackend(folder, Warn); }
+        catch (SaveUnavailableException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+
+        var device = new SystemDevice { UniqueId = InstallationId.LoadOrCreate(folder, Warn), LanguageOverride = options.Language };
+
+        if (!OpenWindow(options))
+        {
+            store.Dispose();
+            Console.Error.WriteLine("error: cannot open a window (is a display available?)");
+            return 1;
+        }
+
+        var audio = new RaylibAudio(Warn);
+        var painter = new RaylibPainter(Warn);
+        World? world = null;
+        bool crashed = false;
+        try
+        {
+            world = new World(new WorldOptions
+            {
+                AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+                StoreBackend = store,
+                Audio = audio,
+                Device = device,
+                LogToConsole = true,
+                ScreenWidth = Raylib.GetScreenWidth(),
+                ScreenHeight = Raylib.GetScreenHeight(),
+            });
+            bool commitWarned = false;
+            world.Store.CommitFailed += e =>
+            {
+                if (commitWarned) return;
+                commitWarned = true;
+                Warn($"could not write the save ({e.Message}); trying again every frame");
+            };
+            (start ?? GameApp.Start)(world);
+            int code = Loop(world, painter, audio, options);
+            world.NotifyQuit();
+            return code;
+        }
+        catch (Exception e)
+        {
+            crashed = true;
+            Console.Error.WriteLine($"error: the game stopped: {e}");
+            return 1;
+        }
+        finally
+        {
+            // After a crash the unfinished frame's changes are dropped: the save keeps the last whole frame.
+            if (world is not null && !crashed) world.Dispose();
+            else store.Dispose();
+            painter.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool OpenWindow(LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        int w = options.WindowWidth ?? DefaultWidth, h = options.WindowHeight ?? DefaultHeight;
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(w, h, GameApp.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Some displays offer no multisampled surface: try once more without it.
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(w, h, GameApp.Title);
+            if (!Raylib.IsWindowReady()) return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (options.WindowWidth is null) FitToMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
+    }
+
+    /// <summary>Shrinks the default window to fit the monitor it opened on (keeping its shape) and centres it.</summary>
+    private static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        // Monitor sizes are in device pixels except on macOS, where windows and monitors both use points.
+        var dpi = Raylib.GetWindowScaleDPI();
+        float scale = OperatingSystem.IsMacOS() ? 1f : MathF.Max(1f, dpi.Y);
+        float fit = MathF.Min(1f, MathF.Min(mw * 0.9f / (DefaultWidth * scale), mh * 0.88f / (DefaultHeight * scale)));
+        int w = Math.Max(MinWidth, (int)MathF.Round(DefaultWidth * fit)), h = Math.Max(MinHeight, (int)MathF.Round(DefaultHeight * fit));
+        if (fit < 1f) Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowPosition((int)at.X + (int)((mw - w * scale) / 2), (int)at.Y + (int)((mh - h * scale) / 2));
+    }
+
+    /// <summary>The frame loop. Returns the exit code.</summary>
+    private static int Loop(World world, RaylibPainter painter, RaylibAudio audio, LaunchOptions options)
+    {
+        var input = new RaylibInput();
+        // Ctrl+C in a terminal and a polite kill close the game like its window's close button.
+        bool stop = false;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref stop, true); });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref stop, true); });
+        bool? focused = null;
+        bool timed = options.Seconds is not null;
+        // Frames are paced here rather than by raylib, so that the window is polled while waiting.
+        Raylib.SetTargetFPS(0);
+        var clock = Stopwatch.StartNew();
+        double frameStart = clock.Elapsed.TotalSeconds, last = frameStart;
+        bool first = true;
+
+        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stop) && !world.QuitRequested)
+        {
+            int target = world.Clock.TargetFrameRate > 0 ? world.Clock.TargetFrameRate : 60;
+
+            bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (focused is null) focused = nowFocused;
+            else if (nowFocused != focused) { focused = nowFocused; world.NotifyPause(!nowFocused); }
+
+            input.Feed(world.Input);
+            world.Screen.Width = Raylib.GetScreenWidth();
+            world.Screen.Height = Raylib.GetScreenHeight();
+
+            // A timed run steps exactly one frame of the target rate each time, so it shows the same
+            // moment of the game however fast the machine draws.
+            float dt = timed || first ? 1f / target : (float)(frameStart - last);
+            last = frameStart;
+            first = false;
+            world.Step(dt);
+            audio.AdvanceSilentClock(dt);
+
+            bool finalFrame = timed && world.Clock.UnscaledTimeD >= options.Seconds!.Value - 1e-6;
+            Raylib.BeginDrawing();
+            painter.BeginFrame();
+            world.Render(painter);
+            painter.EndFrame();
+            if (finalFrame && options.Screenshot is not null)
+            {
+                if (!Capture(options.Screenshot)) { Raylib.EndDrawing(); return 1; }
+            }
+            Raylib.EndDrawing();   // shows the frame and polls the window once
+            input.Collect();
+            audio.Update();
+            if (finalFrame) break;
+
+            frameStart = WaitForNextFrame(clock, frameStart + 1.0 / target, input);
+        }
+        return 0;
+    }
+
+    /// <summary>Polls the window about every millisecond until <paramref name="due"/>; returns the new frame's start.</summary>
+    private static double WaitForNextFrame(Stopwatch clock, double due, RaylibInput input)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        // A frame that ran late starts the next one at once, without trying to catch up.
+        if (now >= due) return now;
+        while (now < due)
+        {
+            if (due - now > 0.0015) Thread.Sleep(1); else Thread.Yield();
+            Raylib.PollInputEvents();
+            input.Collect();
+            now = clock.Elapsed.TotalSeconds;
+        }
+        return due;
+    }
+
+    /// <summary>Writes what the window shows as a PNG file. Call before EndDrawing.</summary>
+    private static bool Capture(string file)
+    {
+        var image = ReadBackBuffer();
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // raylib picks the format by extension, so write a .png beside the target and move it into place.
+            var tmp = full + ".tmp.png";
+            if (!Raylib.ExportImage(image, tmp)) throw new IOException("the picture could not be encoded");
+            File.Move(tmp, full, overwrite: true);
+            Console.Error.WriteLine($"screenshot written to {full} ({image.Width}x{image.Height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write the screenshot {file}: {e.Message}");
+            return false;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    /// <summary>The frame drawn so far, opaque. A multisampled window is resolved through an offscreen
+    /// target first: reading it directly gives the unsmoothed samples on some drivers.</summary>
+    private static Raylib_cs.Image ReadBackBuffer()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0) return Raylib.LoadImageFromScreen();
+        try
+        {
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
+            BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+            Rlgl.DisableFramebuffer();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return image;
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
+    }
+
+    // The binding of this call in Raylib-cs 7.0.2 lacks its parameters.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}

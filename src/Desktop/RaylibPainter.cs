@@ -1,0 +1,340 @@
+using System.Numerics;
+using Kestrel.Engine;
+using Raylib_cs;
+using EColor = Kestrel.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Kestrel.Desktop;
+
+/// <summary>
+/// Draws the game into the raylib window. Shapes are built from triangles here (smooth circles and
+/// corners at any size, either winding); textures and fonts load on first use and stay cached.
+/// Text is laid out from the font files' own metrics, character by character through the font's
+/// fallbacks, so measuring and drawing always agree.
+/// </summary>
+public sealed unsafe class RaylibPainter : IPainter, IDisposable
+{
+    /// <summary>Height of a line of text, in font sizes (the glyphs sit centred in it).</summary>
+    public const float LineHeight = 1.2f;
+
+    private readonly Action<string> m_warn;
+    private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FontFace?> m_faces = new(StringComparer.Ordinal);
+    private readonly List<RectF> m_clips = new();
+    private Vector2[] m_points = new Vector2[512];
+    private FontFace? m_default;
+
+    public RaylibPainter(Action<string>? warn = null)
+    {
+        m_warn = warn ?? (m => Console.Error.WriteLine("warning: " + m));
+    }
+
+    /// <summary>How many times glyph atlases have been built, all fonts together (diagnostics: it stays
+    /// still while the same texts are on screen).</summary>
+    public int FontBuilds
+    {
+        get
+        {
+            int n = 0;
+            foreach (var f in m_faces.Values) n += f?.Builds ?? 0;
+            return n;
+        }
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Call after BeginDrawing.</summary>
+    public void BeginFrame()
+    {
+        // Our shapes come in either winding; nothing in 2D wants culling.
+        Rlgl.DisableBackfaceCulling();
+        if (m_clips.Count > 0) { m_clips.Clear(); Raylib.EndScissorMode(); }
+    }
+
+    /// <summary>Call before EndDrawing: closes an unbalanced clip and rasterises characters first seen this frame.</summary>
+    public void EndFrame()
+    {
+        if (m_clips.Count > 0) { m_clips.Clear(); Raylib.EndScissorMode(); }
+        foreach (var f in m_faces.Values) f?.Refresh(m_warn);
+    }
+
+    // ---- Shapes -------------------------------------------------------------------------------
+
+    public void Clear(EColor color) => Raylib.ClearBackground(ToRaylib(color));
+
+    public void FillRect(RectF r, EColor color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(color));
+    }
+
+    public void FillRectGradient(RectF r, EColor top, EColor bottom)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        RColor t = ToRaylib(top), b = ToRaylib(bottom);
+        // raylib 5.5 takes the corner colours counter-clockwise from the top-left, whatever its parameter names say.
+        Raylib.DrawRectangleGradientEx(new Rectangle(r.X, r.Y, r.Width, r.Height), t, b, b, t);
+    }
+
+    public void FillRoundedRect(RectF r, float radius, EColor color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius < 0.5f) { FillRect(r, color); return; }
+        int steps = CornerSteps(radius), n = 4 * (steps + 1);
+        Ensure(n + 2);
+        m_points[0] = r.Center;
+        Outline(r, radius, steps, 1, 1);
+        m_points[n + 1] = m_points[1];
+        DrawFan(n + 2, ToRaylib(color));
+    }
+
+    public void StrokeRoundedRect(RectF r, float radius, float thickness, EColor color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || thickness <= 0) return;
+        thickness = MathF.Min(thickness, MathF.Min(r.Width, r.Height) * 0.5f);
+        radius = Math.Clamp(radius, 0, MathF.Min(r.Width, r.Height) * 0.5f);
+        // The line lies inside the edge: an outer outline and an inner one with the same corner steps.
+        var inner = new RectF(r.X + thickness, r.Y + thickness, r.Width - 2 * thickness, r.Height - 2 * thickness);
+        int steps = CornerSteps(radius), n = 4 * (steps + 1);
+        Ensure(2 * n + 2);
+        Outline(r, radius, steps, 0, 2);
+        Outline(inner, MathF.Max(0, radius - thickness), steps, 1, 2);
+        m_points[2 * n] = m_points[0];
+        m_points[2 * n + 1] = m_points[1];
+        fixed (Vector2* p = m_points) Raylib.DrawTriangleStrip(p, 2 * n + 2, ToRaylib(color));
+    }
+
+    public void FillCircle(Vector2 c, float radius, EColor color) => FillEllipse(c, radius, radius, color);
+
+    public void FillEllipse(Vector2 c, float rx, float ry, EColor color)
+    {
+        if (rx <= 0 || ry <= 0) return;
+        int n = Segments(MathF.Max(rx, ry), 360);
+        Ensure(n + 2);
+        m_points[0] = c;
+        for (int i = 0; i <= n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            m_points[i + 1] = new Vector2(c.X + MathF.Cos(a) * rx, c.Y + MathF.Sin(a) * ry);
+        }
+        DrawFan(n + 2, ToRaylib(color));
+    }
+
+    public void StrokeCircle(Vector2 c, float radius, float thickness, EColor color) =>
+        FillRing(c, MathF.Max(0, radius - thickness), radius, 0, 360, color);
+
+    public void FillRing(Vector2 c, float inner, float outer, float startDeg, float endDeg, EColor color)
+    {
+        if (outer <= 0 || outer <= inner) return;
+        inner = MathF.Max(0, inner);
+        float sweep = endDeg - startDeg;
+        if (sweep == 0) return;
+        if (MathF.Abs(sweep) > 360) sweep = MathF.CopySign(360, sweep);
+        int n = Segments(outer, MathF.Abs(sweep));
+        Ensure(2 * n + 2);
+        for (int i = 0; i <= n; i++)
+        {
+            float a = (startDeg + sweep * i / n) * Mathx.Deg2Rad;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            m_points[2 * i] = c + dir * outer;
+            m_points[2 * i + 1] = c + dir * inner;
+        }
+        fixed (Vector2* p = m_points) Raylib.DrawTriangleStrip(p, 2 * n + 2, ToRaylib(color));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color) => Raylib.DrawTriangle(a, b, c, ToRaylib(color));
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, EColor color)
+    {
+        if (points.Length < 3) return;
+        fixed (Vector2* p = points) Raylib.DrawTriangleFan(p, points.Length, ToRaylib(color));
+    }
+
+    public void Line(Vector2 a, Vector2 b, float thickness, EColor color)
+    {
+        if (thickness <= 0) return;
+        Raylib.DrawLineEx(a, b, thickness, ToRaylib(color));
+    }
+
+    // ---- Textures -----------------------------------------------------------------------------
+
+    public void DrawTexture(TextureRef texture, RectF source, RectF dest, EColor tint)
+    {
+        if (dest.Width == 0 || dest.Height == 0) return;
+        if (!m_textures.TryGetValue(texture.Path, out var tex))
+        {
+            tex = LoadTexture(texture.Path);
+            m_textures[texture.Path] = tex;
+        }
+        if (tex is not { } t) return;
+        var src = source.Width == 0 || source.Height == 0 ? new Rectangle(0, 0, t.Width, t.Height) : new Rectangle(source.X, source.Y, source.Width, source.Height);
+        Raylib.DrawTexturePro(t, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, ToRaylib(tint));
+    }
+
+    private Texture2D? LoadTexture(string path)
+    {
+        if (!File.Exists(path)) { m_warn($"picture not found: {path}"); return null; }
+        var t = Raylib.LoadTexture(path);
+        if (t.Id == 0) { m_warn($"could not load the picture {path}"); return null; }
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
+
+    // ---- Text ---------------------------------------------------------------------------------
+
+    public void DrawText(string text, Vector2 position, FontRef? font, float size, EColor color)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0 || color.A <= 0) return;
+        var primary = Face(font);
+        var tint = ToRaylib(color);
+        float x = position.X, lineTop = position.Y;
+        float pad = (LineHeight - 1f) * 0.5f * size;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n') { x = position.X; lineTop += size * LineHeight; continue; }
+            if (cp == '\r') continue;
+            var face = Pick(primary, font, cp);
+            // Characters from a fallback sit on the primary font's baseline.
+            float shift = (primary.Ascent - face.Ascent) * size;
+            face.Draw(cp, new Vector2(x, lineTop + pad + shift), size, tint);
+            x += face.Advance(cp, size);
+        }
+    }
+
+    public Vector2 MeasureText(string text, FontRef? font, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, size > 0 ? size * LineHeight : 0);
+        var primary = Face(font);
+        float width = 0, line = 0;
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n') { width = MathF.Max(width, line); line = 0; lines++; continue; }
+            if (cp == '\r') continue;
+            line += Pick(primary, font, cp).Advance(cp, size);
+        }
+        return new Vector2(MathF.Max(width, line), lines * size * LineHeight);
+    }
+
+    private static int NextCodepoint(string s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            return char.ConvertToUtf32(c, s[++i]);
+        return c;
+    }
+
+    private FontFace DefaultFace => m_default ??= FontFace.Default();
+
+    private FontFace Face(FontRef? font)
+    {
+        if (font is null) return DefaultFace;
+        if (!m_faces.TryGetValue(font.Path, out var face))
+        {
+            face = FontFace.Open(font.Path, m_warn);
+            m_faces[font.Path] = face;
+        }
+        return face ?? DefaultFace;
+    }
+
+    /// <summary>The first of the font and its fallbacks that has the character; the font itself when none does.</summary>
+    private FontFace Pick(FontFace primary, FontRef? font, int cp)
+    {
+        if (primary.Has(cp) || font is null) return primary;
+        var fallbacks = font.Fallbacks;
+        for (int i = 0; i < fallbacks.Count; i++)
+        {
+            var f = Face(fallbacks[i]);
+            if (!f.IsDefault && f.Has(cp)) return f;
+        }
+        return primary;
+    }
+
+    // ---- Clipping -----------------------------------------------------------------------------
+
+    public void PushClip(RectF rect)
+    {
+        var r = m_clips.Count > 0 ? m_clips[^1].Intersect(rect) : rect;
+        m_clips.Add(r);
+        Scissor(r);
+    }
+
+    public void PopClip()
+    {
+        if (m_clips.Count == 0) return;
+        m_clips.RemoveAt(m_clips.Count - 1);
+        if (m_clips.Count == 0) Raylib.EndScissorMode();
+        else Scissor(m_clips[^1]);
+    }
+
+    private static void Scissor(RectF r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // ---- Geometry helpers -----------------------------------------------------------------------
+
+    private static RColor ToRaylib(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    /// <summary>Segments for an arc of <paramref name="degrees"/> at <paramref name="radius"/> pixels, so that
+    /// the chord never strays more than a quarter pixel from the true curve.</summary>
+    private static int Segments(float radius, float degrees)
+    {
+        float step = 2f * MathF.Acos(MathF.Max(-1f, 1f - 0.25f / MathF.Max(radius, 0.5f)));
+        int full = Math.Clamp((int)MathF.Ceiling(MathF.Tau / step), 12, 720);
+        return Math.Max(2, (int)MathF.Ceiling(full * degrees / 360f));
+    }
+
+    private static int CornerSteps(float radius) => radius < 0.5f ? 1 : Segments(radius, 90);
+
+    /// <summary>Writes the outline of a rounded rectangle, clockwise from the left end of the top-left
+    /// corner, point k at <c>m_points[offset + k * stride]</c>; returns the number of points.</summary>
+    private int Outline(RectF r, float radius, int steps, int offset, int stride)
+    {
+        int k = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            // Corner centres in clockwise order: top-left, top-right, bottom-right, bottom-left.
+            float cx = corner is 0 or 3 ? r.X + radius : r.Right - radius;
+            float cy = corner is 0 or 1 ? r.Y + radius : r.Bottom - radius;
+            float a0 = MathF.PI + corner * MathF.PI * 0.5f;
+            for (int s = 0; s <= steps; s++, k++)
+            {
+                float a = a0 + MathF.PI * 0.5f * s / steps;
+                m_points[offset + k * stride] = new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
+            }
+        }
+        return k;
+    }
+
+    private void DrawFan(int count, RColor color)
+    {
+        fixed (Vector2* p = m_points) Raylib.DrawTriangleFan(p, count, color);
+    }
+
+    private void Ensure(int count)
+    {
+        if (m_points.Length < count) Array.Resize(ref m_points, Math.Max(count, m_points.Length * 2));
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in m_textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        m_textures.Clear();
+        foreach (var f in m_faces.Values) f?.Dispose();
+        m_faces.Clear();
+        m_default?.Dispose();
+    }
+}

@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Text;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>
+/// The second set of texts (tutorial messages, pet names): comma-separated sheets in the resource folder
+/// "Localization" whose first row names the columns, a key column and then language codes ("en", "ko",
+/// "ja", "sc", "tc"). The language follows the saved code, else the device language. A missing key or an
+/// empty text reads as "".
+/// </summary>
+public static class LocalizationManager
+{
+    public const string DefaultFolder = "Localization";
+    /// <summary>Store key (text) of the chosen language code.</summary>
+    public const string LanguageCodeKey = "localization_languagecode";
+    public const string DefaultLanguage = "en";
+
+    /// <summary>Language code → (key → text).</summary>
+    public static Dictionary<string, Dictionary<string, string>> Dictionary { get; } = new(StringComparer.Ordinal);
+
+    private static string _language = DefaultLanguage;
+    private static bool s_read;
+
+    /// <summary>Raised whenever the language is set.</summary>
+    public static event Action? LocalizationChanged;
+
+    /// <summary>True once some sheet has been read.</summary>
+    public static bool IsLoaded => Dictionary.Count > 0;
+
+    /// <summary>The current language code.</summary>
+    public static string Language
+    {
+        get => _language;
+        set
+        {
+            _language = string.IsNullOrEmpty(value) ? DefaultLanguage : value;
+            LanguageCode = _language;
+            LocalizationChanged?.Invoke();
+        }
+    }
+
+    /// <summary>The saved language code ("" when none was saved).</summary>
+    public static string LanguageCode
+    {
+        get => World.Current.Store.GetString(LanguageCodeKey, "");
+        set => World.Current.Store.SetString(LanguageCodeKey, value ?? "");
+    }
+
+    /// <summary>Forgets the texts and the language (a new run, or a test).</summary>
+    public static void Clear()
+    {
+        Dictionary.Clear();
+        _language = DefaultLanguage;
+        s_read = false;
+    }
+
+    /// <summary>Reads every sheet in <paramref name="path"/> and picks the language; does nothing when
+    /// texts are already loaded or were already asked for. A malformed sheet throws
+    /// <see cref="DataFileException"/> (once: later lookups read as "").</summary>
+    public static void Read(string path = DefaultFolder)
+    {
+        if (IsLoaded || s_read) return;
+        s_read = true;
+        var res = World.Current.Resources;
+        var loaded = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        foreach (var name in res.ListTexts(path))
+        {
+            var text = res.LoadText(name);
+            if (text is not null) ReadSheet(text, name, loaded);
+        }
+        foreach (var kv in loaded) Dictionary[kv.Key] = kv.Value;
+        AutoLanguage();
+    }
+
+    /// <summary>Adds one sheet's texts to <paramref name="tables"/>.</summary>
+    public static void ReadSheet(string text, string sheetName, Dictionary<string, Dictionary<string, string>> tables)
+    {
+        var rows = SplitRows(text, sheetName);
+        if (rows.Count == 0) return;
+        var header = rows[0].fields;
+        var codes = new string[header.Count];
+        for (int j = 1; j < header.Count; j++)
+        {
+            codes[j] = header[j];
+            if (codes[j].Length > 0 && !tables.ContainsKey(codes[j])) tables[codes[j]] = new Dictionary<string, string>(StringComparer.Ordinal);
+        }
+        for (int r = 1; r < rows.Count; r++)
+        {
+            var (line, fields) = rows[r];
+            var key = fields[0];
+            if (key.Length == 0) continue;
+            for (int j = 1; j < codes.Length; j++)
+            {
+                if (codes[j].Length == 0) continue;
+                var table = tables[codes[j]];
+                // A row cut short leaves the missing languages empty.
+                var value = j < fields.Count ? fields[j] : "";
+                if (!table.TryAdd(key, value))
+                    throw new DataFileException($"Duplicate key \"{key}\" for \"{codes[j]}\" at line {line}", sheetName);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Splits a sheet into rows of trimmed fields. A field in double quotes may hold commas and line breaks,
+    /// and "" inside it stands for one quote. In any field, "[comma]", "[newline]" (or "[Newline]") and
+    /// "[quotes]" stand for a comma, a line break and a double quote. Blank lines are dropped.
+    /// </summary>
+    internal static List<(int line, List<string> fields)> SplitRows(string text, string sheetName)
+    {
+        var rows = new List<(int, List<string>)>();
+        var fields = new List<string>();
+        var field = new StringBuilder();
+        bool inQuotes = false, rowHasContent = false;
+        int line = 1, rowLine = 1, quoteLine = 0;
+
+        void EndField()
+        {
+            fields.Add(Unescape(field.ToString().Trim()));
+            field.Clear();
+        }
+        void EndRow()
+        {
+            EndField();
+            if (rowHasContent) rows.Add((rowLine, fields));
+            fields = new List<string>();
+            rowHasContent = false;
+        }
+
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\uFEFF' && i == 0) continue;
+            if (inQuotes)
+            {
+                if (c == '"')
+                {
+                    if (i + 1 < text.Length && text[i + 1] == '"') { field.Append('"'); i++; }
+                    else inQuotes = false;
+                }
+                else if (c == '\r') { /* a line break inside quotes is "\n" whatever the file uses */ }
+                else { if (c == '\n') line++; field.Append(c); }
+                continue;
+            }
+            switch (c)
+            {
+                case '"':
+                    inQuotes = true; quoteLine = line; rowHasContent = true;
+                    break;
+                case ',':
+                    EndField(); rowHasContent = true;
+                    break;
+                case '\r':
+                    break;
+                case '\n':
+                    EndRow(); line++; rowLine = line;
+                    break;
+                default:
+                    if (!char.IsWhiteSpace(c)) rowHasContent = true;
+                    field.Append(c);
+                    break;
+            }
+        }
+        if (inQuotes) throw new DataFileException($"Quoted text opened at line {quoteLine} is never closed", sheetName);
+        EndRow();
+        return rows;
+    }
+
+    private static string Unescape(string s)
+    {
+        if (s.IndexOf('[') < 0) return s;
+        return s.Replace("[comma]", ",").Replace("[newline]", "\n").Replace("[Newline]", "\n").Replace("[quotes]", "\"");
+    }
+
+    /// <summary>Sets the language from the saved code, else from the device language.</summary>
+    public static void AutoLanguage()
+    {
+        var code = LanguageCode;
+        if (string.IsNullOrEmpty(code)) code = CodeForCulture(World.Current.Device.SystemLanguage);
+        Language = code;
+    }
+
+    /// <summary>The sheet language of a device language: "ko", "ja", "sc", "tc", else "en".</summary>
+    public static string CodeForCulture(string? cultureName)
+    {
+        var (lang, script, region) = SupportLanguages.ParseCultureName(cultureName);
+        return lang switch
+        {
+            "ko" => "ko",
+            "ja" => "ja",
+            "zh" => SupportLanguages.IsTraditionalChinese(script, region) ? "tc" : "sc",
+            _ => DefaultLanguage,
+        };
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language, or "".</summary>
+    public static string Localize(string key)
+    {
+        if (!IsLoaded) Read(DefaultFolder);
+        if (!Dictionary.ContainsKey(_language) && _language != DefaultLanguage) Language = DefaultLanguage;
+        return Dictionary.TryGetValue(_language, out var table) && table.TryGetValue(key, out var text) ? text : "";
+    }
+
+    /// <summary>The text of <paramref name="key"/> used as a format with <paramref name="args"/>.</summary>
+    public static string Localize(string key, params object[] args)
+    {
+        var pattern = Localize(key);
+        if (pattern.Length == 0) return pattern;
+        try { return string.Format(CultureInfo.CurrentCulture, pattern, args); }
+        catch (FormatException)
+        {
+            Log.Warning($"Localization Format Error : {key}");
+            return pattern;
+        }
+    }
+}

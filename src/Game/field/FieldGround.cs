@@ -1,0 +1,373 @@
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>
+/// The field's ground: a sunny meadow inside a hedge, on darker grass that runs to the horizon.
+/// Drawn on the ground plane (local y = 0) through the camera, far strips lighter-cool and near
+/// strips warm, with mottled patches, a winding dirt path, swaying grass tufts and flowers.
+/// The decorations are laid out once from <see cref="Seed"/>; drawing allocates nothing.
+/// </summary>
+public sealed class FieldGround : Renderer
+{
+    public const string RecordName = "FieldGround";
+
+    /// <summary>Half width (x) and half depth (z) of the meadow, world units.</summary>
+    public Vector2 HalfSize { get; set; } = new(3.9f, 8.2f);
+    public float CornerRadius { get; set; } = 1.4f;
+    /// <summary>Width of the hedge round the meadow.</summary>
+    public float BorderWidth { get; set; } = 0.9f;
+    /// <summary>Half extent of the grass beyond the hedge.</summary>
+    public Vector2 OuterHalfSize { get; set; } = new(40f, 60f);
+    public int Seed { get; set; } = 7321;
+    public float PathWidth { get; set; } = 0.85f;
+
+    private static readonly Color OuterNear = new(0.24f, 0.46f, 0.22f);
+    private static readonly Color OuterFar = new(0.30f, 0.50f, 0.36f);
+    private static readonly Color HedgeBase = new(0.16f, 0.33f, 0.15f);
+    private static readonly Color MeadowNear = new(0.58f, 0.80f, 0.34f);
+    private static readonly Color MeadowFar = new(0.45f, 0.70f, 0.36f);
+    private static readonly Color PathEdge = new(0.66f, 0.52f, 0.33f);
+    private static readonly Color PathSand = new(0.86f, 0.74f, 0.52f);
+    private static readonly Color[] s_petals =
+    {
+        new(1f, 1f, 0.96f), new(1f, 0.86f, 0.35f), new(1f, 0.66f, 0.78f), new(0.78f, 0.70f, 1f),
+    };
+
+    private struct Blob { public Vector2 Pos; public float Radius; public Color Color; }
+    private struct Tuft { public Vector2 Pos; public float Size; public float Phase; public float Shade; }
+    private struct Flower { public Vector2 Pos; public float Size; public int Petal; public float Phase; }
+
+    private Blob[] m_patches = Array.Empty<Blob>();
+    private Blob[] m_outerPatches = Array.Empty<Blob>();
+    private Blob[] m_bushes = Array.Empty<Blob>();
+    private Blob[] m_pebbles = Array.Empty<Blob>();
+    private Tuft[] m_tufts = Array.Empty<Tuft>();
+    private Flower[] m_flowers = Array.Empty<Flower>();
+    private Vector2[] m_path = Array.Empty<Vector2>();
+    private float[] m_stripZ = Array.Empty<float>();
+
+    public FieldGround() { SortingOrder = -1000; }
+
+    protected override void Awake() => Layout();
+
+    public override float SortDepth(Camera camera) => float.MaxValue;
+
+    /// <summary>Lays out the decorations again (after changing the sizes or the seed).</summary>
+    public void Layout()
+    {
+        var rnd = new Random(Seed);
+        float w = HalfSize.X, d = HalfSize.Y;
+
+        // Strip boundaries along z: finer where the rounded ends curve.
+        var z = new List<float>();
+        float straight = d - CornerRadius;
+        const int capSteps = 7;
+        for (int i = capSteps; i > 0; i--) z.Add(-(straight + CornerRadius * MathF.Sin(i / (float)capSteps * MathF.PI / 2)));
+        const int mid = 22;
+        for (int i = 0; i <= mid; i++) z.Add(-straight + 2 * straight * i / mid);
+        for (int i = 1; i <= capSteps; i++) z.Add(straight + CornerRadius * MathF.Sin(i / (float)capSteps * MathF.PI / 2));
+        m_stripZ = z.ToArray();
+
+        // The path: enters at the near edge and wanders to the far hedge.
+        m_path = new Vector2[36];
+        for (int i = 0; i < m_path.Length; i++)
+        {
+            float pz = -d - BorderWidth + (2 * d + 2 * BorderWidth) * i / (m_path.Length - 1);
+            m_path[i] = new Vector2(PathX(pz), pz);
+        }
+
+        var patches = new List<Blob>();
+        for (int i = 0; i < 46; i++)
+        {
+            float r = 0.5f + (float)rnd.NextDouble() * 1.1f;
+            var pos = RandomInMeadow(rnd, r * 0.6f);
+            bool light = rnd.Next(2) == 0;
+            patches.Add(new Blob
+            {
+                Pos = pos, Radius = r,
+                Color = light ? new Color(0.78f, 0.92f, 0.48f, 0.13f) : new Color(0.22f, 0.45f, 0.20f, 0.12f),
+            });
+        }
+        m_patches = patches.ToArray();
+
+        var outer = new List<Blob>();
+        for (int i = 0; i < 400 && outer.Count < 40; i++)
+        {
+            var pos = new Vector2(((float)rnd.NextDouble() * 2 - 1) * (w + 6f), ((float)rnd.NextDouble() * 2 - 1) * (d + 8f));
+            if (MathF.Abs(pos.X) < w + BorderWidth + 0.8f && MathF.Abs(pos.Y) < d + BorderWidth + 0.8f) continue;
+            float r = 0.7f + (float)rnd.NextDouble() * 1.4f;
+            outer.Add(new Blob { Pos = pos, Radius = r, Color = rnd.Next(2) == 0 ? new Color(0.40f, 0.62f, 0.30f, 0.16f) : new Color(0.10f, 0.25f, 0.10f, 0.18f) });
+        }
+        m_outerPatches = outer.ToArray();
+
+        var bushes = new List<Blob>();
+        float perimeterStep = 0.55f;
+        for (float t = 0; t < 1f; t += perimeterStep / Perimeter())
+        {
+            var pos = OnRoundedRect(t, w + BorderWidth * 0.55f, d + BorderWidth * 0.55f, CornerRadius + BorderWidth * 0.55f);
+            float r = BorderWidth * (0.50f + (float)rnd.NextDouble() * 0.25f);
+            float shade = (float)rnd.NextDouble();
+            bushes.Add(new Blob { Pos = pos, Radius = r, Color = Color.Lerp(new Color(0.20f, 0.42f, 0.18f), new Color(0.28f, 0.52f, 0.22f), shade) });
+        }
+        bushes.Sort(static (a, b) => b.Pos.Y.CompareTo(a.Pos.Y));   // far first
+        m_bushes = bushes.ToArray();
+
+        var pebbles = new List<Blob>();
+        for (int i = 0; i < 30; i++)
+        {
+            float pz = -d + (float)rnd.NextDouble() * 2 * d;
+            float px = PathX(pz) + ((float)rnd.NextDouble() - 0.5f) * PathWidth * 0.8f;
+            float g = 0.6f + (float)rnd.NextDouble() * 0.25f;
+            pebbles.Add(new Blob { Pos = new Vector2(px, pz), Radius = 0.05f + (float)rnd.NextDouble() * 0.06f, Color = new Color(g, g * 0.95f, g * 0.88f) });
+        }
+        m_pebbles = pebbles.ToArray();
+
+        var tufts = new List<Tuft>();
+        for (int i = 0; i < 600 && tufts.Count < 150; i++)
+        {
+            var pos = RandomInMeadow(rnd, 0.2f);
+            if (MathF.Abs(pos.X - PathX(pos.Y)) < PathWidth * 0.8f) continue;
+            tufts.Add(new Tuft { Pos = pos, Size = 0.16f + (float)rnd.NextDouble() * 0.14f, Phase = (float)rnd.NextDouble() * 6.283f, Shade = (float)rnd.NextDouble() });
+        }
+        tufts.Sort(static (a, b) => b.Pos.Y.CompareTo(a.Pos.Y));
+        m_tufts = tufts.ToArray();
+
+        var flowers = new List<Flower>();
+        for (int cluster = 0; cluster < 11; cluster++)
+        {
+            var centre = RandomInMeadow(rnd, 0.6f);
+            if (MathF.Abs(centre.X - PathX(centre.Y)) < PathWidth * 1.4f) { cluster--; continue; }
+            int petal = rnd.Next(s_petals.Length);
+            int count = 3 + rnd.Next(3);
+            for (int k = 0; k < count; k++)
+            {
+                var pos = centre + new Vector2(((float)rnd.NextDouble() - 0.5f) * 0.9f, ((float)rnd.NextDouble() - 0.5f) * 0.9f);
+                flowers.Add(new Flower { Pos = pos, Size = 0.07f + (float)rnd.NextDouble() * 0.04f, Petal = petal, Phase = (float)rnd.NextDouble() * 6.283f });
+            }
+        }
+        flowers.Sort(static (a, b) => b.Pos.Y.CompareTo(a.Pos.Y));
+        m_flowers = flowers.ToArray();
+    }
+
+    private float PathX(float z) => HalfSize.X * (0.30f * MathF.Sin(z * 0.33f + 0.9f) + 0.10f * MathF.Sin(z * 0.95f));
+
+    private Vector2 RandomInMeadow(Random rnd, float margin)
+    {
+        float w = HalfSize.X - margin, d = HalfSize.Y - margin;
+        for (int tries = 0; ; tries++)
+        {
+            var p = new Vector2(((float)rnd.NextDouble() * 2 - 1) * w, ((float)rnd.NextDouble() * 2 - 1) * d);
+            if (tries > 20 || MathF.Abs(p.X) <= HalfWidthAt(p.Y, margin)) return p;
+        }
+    }
+
+    /// <summary>Half width of the meadow's rounded rectangle at depth z (0 beyond it), shrunk by a margin.</summary>
+    private float HalfWidthAt(float z, float margin = 0f)
+    {
+        float w = HalfSize.X - margin, d = HalfSize.Y - margin, r = MathF.Max(0.01f, CornerRadius - margin);
+        float az = MathF.Abs(z);
+        if (az > d) return 0f;
+        if (az <= d - r) return w;
+        float dz = az - (d - r);
+        return w - r + MathF.Sqrt(MathF.Max(0, r * r - dz * dz));
+    }
+
+    private float Perimeter()
+    {
+        float w = HalfSize.X + BorderWidth * 0.55f, d = HalfSize.Y + BorderWidth * 0.55f, r = CornerRadius + BorderWidth * 0.55f;
+        return 4 * (w - r) + 4 * (d - r) + 2 * MathF.PI * r;
+    }
+
+    /// <summary>A point at fraction t of the way round a rounded rectangle (half sizes w, d, corner r),
+    /// anticlockwise from the middle of the right edge, by arc length.</summary>
+    private static Vector2 OnRoundedRect(float t, float w, float d, float r)
+    {
+        float sx = 2 * (w - r), sz = 2 * (d - r), arc = MathF.PI * r * 0.5f;
+        float total = 2 * sx + 2 * sz + 4 * arc;
+        float s = (t - MathF.Floor(t)) * total;
+        // Right edge (upper half), then corners and edges in turn, then the right edge's lower half.
+        float half = sz * 0.5f;
+        if (s < half) return new Vector2(w, s);
+        s -= half;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float cx = corner is 0 or 3 ? w - r : -(w - r);
+            float cz = corner is 0 or 1 ? d - r : -(d - r);
+            if (s < arc)
+            {
+                float a = (corner * 90f) * Mathx.Deg2Rad + s / r;
+                return new Vector2(cx + MathF.Cos(a) * r, cz + MathF.Sin(a) * r);
+            }
+            s -= arc;
+            float len = corner % 2 == 0 ? sx : sz;
+            if (corner == 3) len = half;
+            if (s < len || corner == 3)
+            {
+                return corner switch
+                {
+                    0 => new Vector2(w - r - s, d),
+                    1 => new Vector2(-w, d - r - s),
+                    2 => new Vector2(-(w - r) + s, -d),
+                    _ => new Vector2(w, -(d - r) + s),
+                };
+            }
+            s -= len;
+        }
+        return new Vector2(w, 0);
+    }
+
+    // ---- Drawing ------------------------------------------------------------------------------
+
+    private Vector2 P(Camera cam, float x, float z) => cam.WorldToScreen(Transform.TransformPoint(new Vector3(x, 0, z)));
+
+    public override void Draw(IPainter painter, Camera camera)
+    {
+        var origin = P(camera, 0, 0);
+        var ex = P(camera, 1, 0) - origin;
+        var ez = P(camera, 0, 1) - origin;
+        float unitX = ex.Length(), unitZ = ez.Length();
+        if (unitX < 1e-4f) return;
+        float time = World.Clock.Time;
+
+        DrawOuter(painter, camera);
+        for (int i = 0; i < m_outerPatches.Length; i++)
+        {
+            ref var b = ref m_outerPatches[i];
+            painter.FillEllipse(P(camera, b.Pos.X, b.Pos.Y), b.Radius * unitX, b.Radius * unitZ, b.Color);
+        }
+        DrawRoundedRect(painter, camera, HalfSize.X + BorderWidth, HalfSize.Y + BorderWidth, CornerRadius + BorderWidth, HedgeBase);
+        DrawMeadow(painter, camera);
+
+        for (int i = 0; i < m_patches.Length; i++)
+        {
+            ref var b = ref m_patches[i];
+            painter.FillEllipse(P(camera, b.Pos.X, b.Pos.Y), b.Radius * unitX, b.Radius * unitZ, b.Color);
+        }
+        DrawPath(painter, camera, unitX, unitZ);
+        for (int i = 0; i < m_tufts.Length; i++) DrawTuft(painter, camera, ref m_tufts[i], unitX, time);
+        for (int i = 0; i < m_flowers.Length; i++) DrawFlower(painter, camera, ref m_flowers[i], unitX, time);
+        for (int i = 0; i < m_bushes.Length; i++) DrawBush(painter, camera, ref m_bushes[i], unitX);
+
+        var near = P(camera, 0, -HalfSize.Y - BorderWidth);
+        var far = P(camera, 0, HalfSize.Y + BorderWidth);
+        var left = P(camera, -HalfSize.X - BorderWidth, 0);
+        var right = P(camera, HalfSize.X + BorderWidth, 0);
+        float top = MathF.Min(near.Y, far.Y), bottom = MathF.Max(near.Y, far.Y);
+        World.ScreenRecord.AddImage(RecordName, new RectF(MathF.Min(left.X, right.X), top, MathF.Abs(right.X - left.X), bottom - top), MeadowNear, GameObject);
+    }
+
+    private void DrawOuter(IPainter painter, Camera cam)
+    {
+        const int strips = 12;
+        float w = OuterHalfSize.X, d = OuterHalfSize.Y;
+        Span<Vector2> q = stackalloc Vector2[4];
+        for (int i = 0; i < strips; i++)
+        {
+            float z0 = -d + 2 * d * i / strips, z1 = -d + 2 * d * (i + 1) / strips;
+            q[0] = P(cam, -w, z0); q[1] = P(cam, w, z0); q[2] = P(cam, w, z1); q[3] = P(cam, -w, z1);
+            painter.FillPolygon(q, Color.Lerp(OuterNear, OuterFar, (i + 0.5f) / strips));
+        }
+    }
+
+    private void DrawRoundedRect(IPainter painter, Camera cam, float w, float d, float r, Color color)
+    {
+        const int perCorner = 6;
+        Span<Vector2> pts = stackalloc Vector2[4 * (perCorner + 1)];
+        int n = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float cx = corner is 0 or 3 ? w - r : -(w - r);
+            float cz = corner is 0 or 1 ? d - r : -(d - r);
+            for (int k = 0; k <= perCorner; k++)
+            {
+                float a = (corner * 90f + 90f * k / perCorner) * Mathx.Deg2Rad;
+                pts[n++] = P(cam, cx + MathF.Cos(a) * r, cz + MathF.Sin(a) * r);
+            }
+        }
+        painter.FillPolygon(pts[..n], color);
+    }
+
+    private void DrawMeadow(IPainter painter, Camera cam)
+    {
+        Span<Vector2> q = stackalloc Vector2[4];
+        float d = HalfSize.Y;
+        for (int i = 0; i + 1 < m_stripZ.Length; i++)
+        {
+            float z0 = m_stripZ[i], z1 = m_stripZ[i + 1];
+            float w0 = HalfWidthAt(z0), w1 = HalfWidthAt(z1);
+            q[0] = P(cam, -w0, z0); q[1] = P(cam, w0, z0); q[2] = P(cam, w1, z1); q[3] = P(cam, -w1, z1);
+            float t = ((z0 + z1) * 0.5f + d) / (2 * d);
+            // Gentle light in the middle of the field, warm near, cool far.
+            var col = Color.Lerp(MeadowNear, MeadowFar, t).Shade(0.06f * (1f - MathF.Abs(t - 0.45f) * 2f));
+            painter.FillPolygon(q, col);
+        }
+    }
+
+    private void DrawPath(IPainter painter, Camera cam, float unitX, float unitZ)
+    {
+        DrawPathPass(painter, cam, PathWidth * 0.5f + 0.09f, PathEdge, unitX, unitZ);
+        DrawPathPass(painter, cam, PathWidth * 0.5f, PathSand, unitX, unitZ);
+        for (int i = 0; i < m_pebbles.Length; i++)
+        {
+            ref var b = ref m_pebbles[i];
+            var c = P(cam, b.Pos.X, b.Pos.Y);
+            painter.FillEllipse(c, b.Radius * unitX, b.Radius * unitZ, b.Color);
+        }
+    }
+
+    private void DrawPathPass(IPainter painter, Camera cam, float half, Color color, float unitX, float unitZ)
+    {
+        Span<Vector2> q = stackalloc Vector2[4];
+        for (int i = 0; i + 1 < m_path.Length; i++)
+        {
+            var a = m_path[i]; var b = m_path[i + 1];
+            var dir = Vector2.Normalize(b - a);
+            var n = new Vector2(-dir.Y, dir.X) * half;
+            q[0] = P(cam, a.X - n.X, a.Y - n.Y); q[1] = P(cam, a.X + n.X, a.Y + n.Y);
+            q[2] = P(cam, b.X + n.X, b.Y + n.Y); q[3] = P(cam, b.X - n.X, b.Y - n.Y);
+            painter.FillPolygon(q, color);
+            painter.FillEllipse(P(cam, b.X, b.Y), half * unitX, half * unitZ, color);
+        }
+    }
+
+    private void DrawTuft(IPainter painter, Camera cam, ref Tuft t, float unitX, float time)
+    {
+        var basePt = P(cam, t.Pos.X, t.Pos.Y);
+        float h = t.Size * unitX * 1.6f, w = t.Size * unitX * 0.22f;
+        float sway = MathF.Sin(time * 1.6f + t.Phase) * h * 0.12f;
+        var dark = Color.Lerp(new Color(0.27f, 0.52f, 0.20f), new Color(0.36f, 0.62f, 0.24f), t.Shade);
+        var light = dark.Shade(0.25f);
+        painter.FillEllipse(basePt, w * 3.2f, w * 1.0f, new Color(0.18f, 0.38f, 0.14f, 0.25f));
+        painter.FillTriangle(basePt + new Vector2(-w * 2.2f, 0), basePt + new Vector2(-w * 0.6f, 0), basePt + new Vector2(-w * 2.6f + sway, -h * 0.75f), dark);
+        painter.FillTriangle(basePt + new Vector2(w * 0.6f, 0), basePt + new Vector2(w * 2.2f, 0), basePt + new Vector2(w * 2.8f + sway, -h * 0.7f), dark);
+        painter.FillTriangle(basePt + new Vector2(-w, 0), basePt + new Vector2(w, 0), basePt + new Vector2(sway * 1.2f, -h), light);
+    }
+
+    private void DrawFlower(IPainter painter, Camera cam, ref Flower f, float unitX, float time)
+    {
+        var c = P(cam, f.Pos.X, f.Pos.Y);
+        float r = f.Size * unitX;
+        float bob = MathF.Sin(time * 1.3f + f.Phase) * r * 0.15f;
+        painter.Line(c, c + new Vector2(bob, -r * 2.2f), MathF.Max(1f, r * 0.25f), new Color(0.25f, 0.50f, 0.18f));
+        var head = c + new Vector2(bob, -r * 2.4f);
+        var petal = s_petals[f.Petal];
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * MathF.PI * 2 / 5 + f.Phase;
+            painter.FillCircle(head + new Vector2(MathF.Cos(a), MathF.Sin(a) * 0.8f) * r * 0.75f, r * 0.55f, petal);
+        }
+        painter.FillCircle(head, r * 0.42f, new Color(1f, 0.78f, 0.22f));
+    }
+
+    private void DrawBush(IPainter painter, Camera cam, ref Blob b, float unitX)
+    {
+        var c = P(cam, b.Pos.X, b.Pos.Y);
+        float r = b.Radius * unitX;
+        painter.FillEllipse(c + new Vector2(r * 0.15f, r * 0.35f), r * 1.25f, r * 0.65f, new Color(0.08f, 0.18f, 0.07f, 0.30f));
+        painter.FillEllipse(c + new Vector2(0, -r * 0.25f), r, r * 0.85f, b.Color);
+        painter.FillEllipse(c + new Vector2(-r * 0.28f, -r * 0.52f), r * 0.45f, r * 0.35f, b.Color.Shade(0.18f));
+        painter.FillCircle(c + new Vector2(-r * 0.35f, -r * 0.62f), r * 0.12f, b.Color.Shade(0.35f));
+    }
+}

@@ -1,0 +1,88 @@
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>The local clock and daily reset times, uniform random numbers and chances, and small scene helpers.</summary>
+public static class CommonLogic
+{
+    private static Random s_random = new();
+
+    /// <summary>The shared generator behind <see cref="GetRandomValue(int,int)"/> and <see cref="CheckChance"/>.</summary>
+    public static Random Random
+    {
+        get => s_random;
+        set => s_random = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The device's local date-time now.</summary>
+    public static DateTime GetCurrentTime() => World.Current.Device.Now;
+
+    /// <summary>The most recent moment at or before <paramref name="time"/> whose clock reads
+    /// <paramref name="resetHour"/>:00:00. Minutes and seconds of the time play no part.</summary>
+    public static DateTime GetLastResetTime(DateTime time, int resetHour)
+    {
+        var at = time.Date.AddHours(resetHour);
+        return time.Hour < resetHour ? at.AddDays(-1) : at;
+    }
+
+    /// <summary>The next moment after the hour of <paramref name="time"/> whose clock reads
+    /// <paramref name="resetHour"/>:00:00.</summary>
+    public static DateTime GetNextResetTime(DateTime time, int resetHour)
+    {
+        var at = time.Date.AddHours(resetHour);
+        return time.Hour < resetHour ? at : at.AddDays(1);
+    }
+
+    /// <summary>A uniform integer from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public static int GetRandomValue(int min, int max)
+    {
+        if (max < min) (min, max) = (max, min);
+        return (int)s_random.NextInt64(min, (long)max + 1);
+    }
+
+    /// <summary>A uniform float from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static float GetRandomValue(float min, float max)
+    {
+        float v = min + (float)s_random.NextDouble() * (max - min);
+        return max >= min ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
+    }
+
+    /// <summary>True with probability <paramref name="value"/> percent (0 never, 100 always).</summary>
+    public static bool CheckChance(int value) => s_random.Next(0, 100000) < value * 1000L;
+
+    /// <summary>The enabled camera that draws first (lowest depth, then the earliest made) among those
+    /// that render <paramref name="layer"/>; none when no camera does.</summary>
+    public static Camera? FindCameraForLayer(int layer)
+    {
+        Camera? best = null;
+        var cams = World.Current.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.IsActiveAndEnabled || !c.RendersLayer(layer)) continue;
+            if (best is null || c.Depth < best.Depth) best = c;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="sprite"/> in <paramref name="image"/> in white with the given alpha;
+    /// with <paramref name="useNativeSize"/> the image takes the picture's size, scaled by
+    /// <paramref name="adjustDeltaSize"/> when that is not 1. No sprite clears the image.
+    /// </summary>
+    public static void EnableSprite(Image? image, Sprite? sprite, bool useNativeSize = false, float adjustDeltaSize = 1f, float alpha = 1f)
+    {
+        if (image is null) return;
+        if (sprite is null)
+        {
+            image.Sprite = null;
+            image.Color = Color.Clear;
+            return;
+        }
+        image.Sprite = sprite;
+        image.Color = Color.White.WithAlpha(alpha);
+        if (!useNativeSize) return;
+        image.SetNativeSize();
+        if (adjustDeltaSize != 1f) image.RectTransform.SizeDelta *= adjustDeltaSize;
+    }
+}

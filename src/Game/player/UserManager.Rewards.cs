@@ -1,0 +1,74 @@
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>Every gain and payment of the game.</summary>
+public sealed partial class UserManager
+{
+    public void AddReward(int type, double amount) => AddReward((REWARD_TYPE)type, amount);
+
+    /// <summary>
+    /// Grants a reward, or pays when <paramref name="amount"/> is negative (callers check the balance;
+    /// a balance may go below 0). Counters take the whole part of the amount; a monster reward
+    /// summons that many pets of the reward monster (2.5 gives 3).
+    /// </summary>
+    public void AddReward(REWARD_TYPE type, double amount)
+    {
+        switch (type)
+        {
+            case REWARD_TYPE.JEWEL:
+                Jewel += amount;
+                if (amount > 0) GameLinks.ShowJewelEffect();
+                break;
+            case REWARD_TYPE.GOLD:
+                Gold += amount;
+                if (amount > 0) GameLinks.ShowGoldEffect();
+                break;
+            case REWARD_TYPE.SPECIALSUMMON:
+                SpecialCount = AddWhole(SpecialCount, amount);
+                if (amount > 0) GameLinks.ShowSpSummonEffect();
+                if (GameLinks.IsGameStatusMain()) GameLinks.SetSpecialSummonButton();
+                break;
+            case REWARD_TYPE.SPECIALSKILL:
+                SpecialSkill = AddWhole(SpecialSkill, amount);
+                break;
+            case REWARD_TYPE.EQUIPSUMMON:
+                EquipSummon = AddWhole(EquipSummon, amount);
+                break;
+            case REWARD_TYPE.MONSTER:
+                if (GetRewardMonsterId() is { } id)
+                    for (int k = 0; k < amount; k++) GameLinks.SummonAnimal(id, false, 0);
+                else Log.Warning("No reward monster: the monster table has no last pet of its chain");
+                break;
+        }
+        if (GameLinks.IsGameStatusMain()) GameLinks.CheckMainRedDot();
+    }
+
+    /// <summary>
+    /// The monster a monster reward gives: a few grades above the summon grade, but never past the
+    /// highest pet reached nor the end of the chain. None when the monster table has no chain end.
+    /// </summary>
+    public int? GetRewardMonsterId()
+    {
+        var monsters = Data.MonsterDataStorage;
+        var last = monsters.GetLastMonster();
+        if (last is null) return null;
+        int n = Math.Min(LastEnabledPetId, GetRewardMonsterGrade());
+        if (n > last.id) n = last.id;
+        return monsters.GetMonsterData(n) is null ? null : n;
+    }
+
+    /// <summary>The monster a monster reward is shown with: like <see cref="GetRewardMonsterId"/> but not limited by the highest pet reached.</summary>
+    public int? GetRewardMonsterDisplayId()
+    {
+        var last = Data.MonsterDataStorage.GetLastMonster();
+        if (last is null) return null;
+        return Math.Min(GetRewardMonsterGrade(), last.id);
+    }
+
+    private int GetRewardMonsterGrade() =>
+        PlayerConstants.Current.OfflineMonsterGradeUp + (int)Data.PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.UPGRADESUMMON);
+
+    /// <summary>A counter plus the whole part of an amount, held within the range of the counter.</summary>
+    private static int AddWhole(int counter, double amount) => TruncateToInt(counter + Math.Truncate(amount));
+}

@@ -1,0 +1,181 @@
+using Kestrel.Engine;
+
+namespace Kestrel.Native;
+
+/// <summary>Codes the device reports when picking an image fails (sent as text).</summary>
+public enum TovaNativeErrorCode
+{
+    kPicImageUserCanceled = 1,
+    kPickImageLoadFailed = 2,
+    kPickImageNativeError = 3,
+}
+
+/// <summary>The system clipboard as the bridge sees it.</summary>
+public interface IClipboard
+{
+    string GetText();
+    void SetText(string text);
+}
+
+/// <summary>A clipboard that lives in memory only (tests, and hosts without a system clipboard).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string m_text = "";
+    public string GetText() => m_text;
+    public void SetText(string text) => m_text = text ?? "";
+}
+
+/// <summary>A picture read from a file by <see cref="TovaNative.LoadImageFromFile"/>, still encoded.</summary>
+public sealed record NativeImage(byte[] Data, string Format, int Width, int Height, string PixelFormat);
+
+/// <summary>
+/// The bridge to the machine's own code: country codes from the mobile network, the SIM card and the
+/// device locale, the clipboard and picking a picture. Requests return at once; answers come back on
+/// a later frame as messages to the long-lived scene object "TovaNative" and are raised as events.
+/// </summary>
+public static class TovaNative
+{
+    /// <summary>Name of the scene object that receives the device's answers.</summary>
+    public const string ObjectName = "TovaNative";
+
+    private static bool m_isInitialized;
+    private static TovaNativeInstance? m_instance;
+    private static GameObject? m_go;
+
+    /// <summary>The system clipboard; in memory unless the host sets its own.</summary>
+    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>The active instance; none before <see cref="Init"/>.</summary>
+    public static TovaNativeInstance? Instance => Live ? m_instance : null;
+
+    private static bool Live =>
+        m_isInitialized && m_go is { IsAlive: true } go && go.World == World.CurrentOrNull && m_instance is { IsAlive: true };
+
+    /// <summary>Makes the answer object and the instance once per run; later calls do nothing.</summary>
+    public static void Init()
+    {
+        if (Live) return;
+        m_go = new GameObject(ObjectName);
+        m_go.DontDestroyOnLoad();
+        m_instance = m_go.AddComponent<TovaNativeDesktopInstance>();
+        m_isInitialized = true;
+    }
+
+    /// <summary>
+    /// Reads a PNG or JPEG file for an image of the given size and pixel format. None (with a warning)
+    /// when the file cannot be read or is neither; decoding into pixels is the window host's work.
+    /// </summary>
+    public static NativeImage? LoadImageFromFile(string path, int width, int height, string format)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"TovaNative : cannot read image \"{path}\": {e.Message}");
+            return null;
+        }
+        string? kind = data switch
+        {
+            [0x89, 0x50, 0x4E, 0x47, ..] => "png",
+            [0xFF, 0xD8, 0xFF, ..] => "jpeg",
+            _ => null,
+        };
+        if (kind is null)
+        {
+            Log.Warning($"TovaNative : \"{path}\" is neither PNG nor JPEG");
+            return null;
+        }
+        return new NativeImage(data, kind, width, height, format);
+    }
+}
+
+/// <summary>
+/// Base of the bridge's per-platform side: the requests (which return at once) and the handlers of
+/// the device's answers, which log them and raise the matching event (dropped when nobody listens).
+/// </summary>
+public abstract class TovaNativeInstance : Component
+{
+    public event Action<string>? OnPickImageSuccessEvent;
+    public event Action<string>? OnPickImageFailedEvent;
+    public event Action<string>? OnNetworkContryIsoEvent;
+    public event Action<string>? OnSimCountryIsoEvent;
+    public event Action<string>? OnDeviceCountryIsoEvent;
+
+    public virtual void PickImage() { }
+    public virtual void GetNetworkContryIso() { }
+    public virtual void GetSimCountryIso() { }
+    public virtual void GetDeviceCountryIso() { }
+    public virtual void ShareImage(Sprite? image, string message) { }
+    public virtual void SetClipboard(string str) { }
+
+    /// <summary>The picked picture, Base64-encoded.</summary>
+    public virtual void OnPickImageSuccess(string strData)
+    {
+        Log.Line("TovaNative : " + strData);
+        OnPickImageSuccessEvent?.Invoke(strData);
+    }
+
+    /// <summary>A <see cref="TovaNativeErrorCode"/> as text.</summary>
+    public virtual void OnPickImageFailed(string code)
+    {
+        Log.Line("TovaNative : " + code);
+        OnPickImageFailedEvent?.Invoke(code);
+    }
+
+    public virtual void OnNetworkCountryIso(string country)
+    {
+        Log.Line("TovaNative : Network Country " + country);
+        OnNetworkContryIsoEvent?.Invoke(country);
+    }
+
+    public virtual void OnSimCountryIso(string country)
+    {
+        Log.Line("TovaNative : Sim Country " + country);
+        OnSimCountryIsoEvent?.Invoke(country);
+    }
+
+    public virtual void OnDeviceCountryIso(string country)
+    {
+        Log.Line("TovaNative : Device Country " + country);
+        OnDeviceCountryIsoEvent?.Invoke(country);
+    }
+
+    /// <summary>Delivers an answer the way the device does: on a later frame, by method name, to the
+    /// object "TovaNative" (dropped when that object is gone by then).</summary>
+    protected void SendAnswer(string method, string text)
+    {
+        var world = World;
+        world.RunOnMainThread(() =>
+        {
+            if (world.Find(TovaNative.ObjectName) is { } go) go.SendMessage(method, text);
+        });
+    }
+}
+
+/// <summary>
+/// The desktop side: a computer has no mobile network or SIM card, so those codes are empty; the
+/// device code is the region of the system language ("en-US" gives "US"); the clipboard is
+/// <see cref="TovaNative.Clipboard"/>; there is no gallery to pick from.
+/// </summary>
+public sealed class TovaNativeDesktopInstance : TovaNativeInstance
+{
+    public override void GetNetworkContryIso() => SendAnswer(nameof(OnNetworkCountryIso), "");
+    public override void GetSimCountryIso() => SendAnswer(nameof(OnSimCountryIso), "");
+    public override void GetDeviceCountryIso() => SendAnswer(nameof(OnDeviceCountryIso), RegionOf(World.Device.SystemLanguage));
+    public override void SetClipboard(string str) => TovaNative.Clipboard.SetText(str);
+    public override void PickImage() =>
+        SendAnswer(nameof(OnPickImageFailed), ((int)TovaNativeErrorCode.kPickImageNativeError).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The two-letter region of a culture name ("zh-Hant-TW" gives "TW"); empty when it has none.</summary>
+    public static string RegionOf(string? cultureName)
+    {
+        if (string.IsNullOrEmpty(cultureName)) return "";
+        var parts = cultureName.Split('-', '_');
+        for (int i = 1; i < parts.Length; i++)
+        {
+            var p = parts[i];
+            if (p.Length == 2 && char.IsAsciiLetter(p[0]) && char.IsAsciiLetter(p[1])) return p.ToUpperInvariant();
+        }
+        return "";
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>
+/// Base of the game's popups. A popup is a hidden object under the popup root:
+/// <code>
+/// UIXxxPopup (this component, stretched over the screen)
+///   Frame
+///     Dim    (the dimmed backdrop; takes every press so nothing behind reacts)
+///     View   (the animated panel: Animator in real time, PopupAnimator, CanvasGroup)
+///       Panel, Header/Title, Content, CloseButton
+/// </code>
+/// Showing the popup plays the panel's open animation (it scales in with a little overshoot while the
+/// backdrop dims); closing plays "Canvas_popup_Close", whose end hides the popup. Buttons ignore a
+/// press until the current animation has played through (<see cref="CanPress"/>). The popup plays
+/// the "open" sound when it is shown and when it is hidden, and draws over the popups shown before it.
+/// </summary>
+public abstract class UIPopupWindow : Component
+{
+    public GameObject View = null!;
+    public PopupAnimator popupAnimator = null!;
+    public Animator ViewAnimator = null!;
+    /// <summary>The dimmed backdrop behind the panel.</summary>
+    public Image Backdrop = null!;
+    /// <summary>The panel's face.</summary>
+    public Image PanelFace = null!;
+    /// <summary>The area inside the panel, below the title, where a popup lays out its content.</summary>
+    public RectTransform Content = null!;
+    public Text? TitleText;
+    public Button? CloseButton;
+
+    /// <summary>Owner of the popup (the screen manager that built it), if any.</summary>
+    public UIManager? Manager { get; internal set; }
+
+    /// <summary>Size of the panel in canvas units.</summary>
+    protected virtual Vector2 ViewSize => new(640, 560);
+    /// <summary>String-bag key and plain text of the title; no title when both are empty.</summary>
+    protected virtual string TitleKey => "";
+    protected virtual string TitleFallback => "";
+    /// <summary>Whether the panel has the round close button in its corner.</summary>
+    protected virtual bool HasCloseButton => true;
+
+    /// <summary>Builds the popup's own widgets into <see cref="Content"/> (called once, while hidden).</summary>
+    protected virtual void BuildContent(RectTransform content) { }
+
+    /// <summary>What the round close button does (the popup's own close operation).</summary>
+    protected virtual void OnCloseButtonPressed() => TryClose();
+
+    /// <summary>True while the popup is shown.</summary>
+    public bool IsShown => GameObject.ActiveSelf;
+
+    /// <summary>True while the open or the close animation has not played through.</summary>
+    public bool IsAnimating => popupAnimator.IsAnimating;
+
+    /// <summary>Buttons act only while the popup is shown and its animation has played through.</summary>
+    public bool CanPress => IsShown && !IsAnimating;
+
+    /// <summary>Shows the popup; its open animation starts. Shown again while it is closing, it opens
+    /// again instead of vanishing when the close animation ends.</summary>
+    public virtual void Show()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(true);
+            return;
+        }
+        if (ViewAnimator.IsPlaying(UIAnimations.PopupClose))
+        {
+            popupAnimator.CloseDone = null;
+            ViewAnimator.Play(popupAnimator.OpenState);
+        }
+    }
+
+    /// <summary>Hides the popup at once, without the close animation.</summary>
+    public void Hide() => GameObject.SetActive(false);
+
+    /// <summary>Starts "Canvas_popup_Close"; <paramref name="closeDone"/>, when given, runs when it ends, before the popup hides.</summary>
+    public void PlayClose(Action? closeDone = null) => popupAnimator.PlayClose(closeDone);
+
+    /// <summary>The usual close button: ignored during an animation; otherwise the touch sound and the close animation.</summary>
+    protected bool TryClose(Action? closeDone = null)
+    {
+        if (!CanPress) return false;
+        UiLinks.PlayTouch();
+        PlayClose(closeDone);
+        return true;
+    }
+
+    protected override void OnEnable()
+    {
+        Transform.SetAsLastSibling();
+        UiLinks.PlayOpen();
+    }
+
+    protected override void OnDisable() => UiLinks.PlayOpen();
+
+    /// <summary>Builds a hidden popup of type <typeparamref name="T"/> under <paramref name="parent"/>.</summary>
+    public static T Create<T>(Transform parent) where T : UIPopupWindow, new()
+    {
+        var world = parent.GameObject.World;
+        world.BeginBuild();
+        try
+        {
+            var go = new GameObject(world, typeof(T).Name, parent);
+            go.SetActive(false);
+            go.AddComponent<RectTransform>().Stretch();
+            var popup = go.AddComponent<T>();
+            popup.BuildShell();
+            return popup;
+        }
+        finally { world.EndBuild(); }
+    }
+
+    private void BuildShell()
+    {
+        var frame = UIStyle.Node("Frame", Transform).Stretch();
+        Backdrop = UIStyle.Shape(frame.Transform, "Dim", UIStyle.Backdrop.WithAlpha(0f), raycast: true);
+        Backdrop.RectTransform.Stretch(-200, -200, -200, -200);
+        var parts = BuildPanel(frame.Transform, ViewSize, TitleKey, TitleFallback, HasCloseButton ? OnCloseButtonPressed : null, Backdrop);
+        View = parts.View;
+        ViewAnimator = parts.Animator;
+        popupAnimator = parts.PopupAnimator;
+        PanelFace = parts.Face;
+        Content = parts.Content;
+        TitleText = parts.Title;
+        CloseButton = parts.Close;
+        BuildContent(Content);
+    }
+
+    /// <summary>The pieces of one animated panel.</summary>
+    public readonly record struct PanelParts(GameObject View, Animator Animator, PopupAnimator PopupAnimator, Image Face,
+        RectTransform Content, Text? Title, Button? Close);
+
+    /// <summary>
+    /// Builds an animated panel (the <c>View</c>) centred in <paramref name="frame"/>: a rounded panel with
+    /// a soft shadow, a ribbon title, an optional close button and a content area. Its animator runs in
+    /// real time, so panels move while the game's time scale is 0.
+    /// </summary>
+    public static PanelParts BuildPanel(Transform frame, Vector2 size, string titleKey, string titleFallback, Action? onClose, Image? backdrop)
+    {
+        var view = UIStyle.Node("View", frame).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), size);
+        var animator = view.GameObject.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.Unscaled;
+        view.GameObject.AddComponent<CanvasGroup>();
+        var pa = view.GameObject.AddComponent<PopupAnimator>();
+        UIAnimations.AddPopupStates(animator, backdrop);
+        var face = UIStyle.Panel(view.Transform, "Panel");
+        var inner = UIStyle.Shape(view.Transform, "Inner", UIStyle.PanelInner, UIStyle.PanelRadius - 16f);
+        bool hasTitle = titleKey.Length > 0 || titleFallback.Length > 0;
+        inner.RectTransform.Stretch(22, hasTitle ? 70 : 22, 22, 22);
+        Text? title = null;
+        if (hasTitle)
+        {
+            var header = UIStyle.Node("Header", view.Transform)
+                .Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(MathF.Min(size.X - 140f, 460f), 96), new Vector2(0.5f, 0.5f));
+            var shadow = UIStyle.Shape(header.Transform, "Shadow", UIStyle.Shadow.WithAlpha(0.22f), 34f);
+            shadow.RectTransform.Stretch(-2, 8, -2, -10);
+            var ribbon = UIStyle.Shape(header.Transform, "Ribbon", UIStyle.HeaderFill, 34f);
+            ribbon.RectTransform.Stretch();
+            ribbon.OutlineWidth = 5f;
+            ribbon.OutlineColor = UIStyle.HeaderOutline;
+            var shine = UIStyle.Shape(header.Transform, "Shine", UIStyle.HeaderShine, 26f);
+            shine.RectTransform.Stretch(10, 8, 10, 48);
+            title = UIStyle.LocalizedLabel(header.Transform, "Title", titleKey, titleFallback, 46f, Color.White,
+                TextAnchor.MiddleCenter, UIStyle.TextOutline);
+            title.RectTransform.Stretch(16, 0, 16, 4);
+        }
+        var content = UIStyle.Node("Content", view.Transform).Stretch(40, hasTitle ? 84 : 40, 40, 40);
+        Button? close = null;
+        if (onClose is not null)
+        {
+            close = UIStyle.CloseButton(view.Transform, onClose);
+            close.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(88, 88), new Vector2(0.5f, 0.5f));
+        }
+        return new PanelParts(view.GameObject, animator, pa, face, content, title, close);
+    }
+
+    // ---- Helpers for popup content -----------------------------------------------------------
+
+    /// <summary>A message line in the middle of the content area.</summary>
+    protected static Text Message(RectTransform content, string key, string fallback, float top = 0f, float bottom = 130f)
+    {
+        var t = UIStyle.LocalizedLabel(content.Transform, "Message", key, fallback, 38f, UIStyle.TextDark);
+        t.Wrap = true;
+        t.RectTransform.Stretch(10, top, 10, bottom);
+        return t;
+    }
+
+    /// <summary>A button centred at the bottom of the content area.</summary>
+    protected static Button BottomButton(RectTransform content, string name, UIButtonColor color, string label, Action onClick,
+        float x = 0f, float width = 260f)
+    {
+        var b = UIStyle.Button(content.Transform, name, new Vector2(width, 100), color, label, onClick);
+        b.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(x, -6), new Vector2(width, 100), new Vector2(0.5f, 1f));
+        return b;
+    }
+
+    /// <summary>A bottom button whose label follows the string bag.</summary>
+    protected static Button LocalizedBottomButton(RectTransform content, string name, UIButtonColor color, string key, string fallback,
+        Action onClick, float x = 0f, float width = 260f)
+    {
+        var b = BottomButton(content, name, color, UIText.Get(key, fallback), onClick, x, width);
+        if (UIStyle.ButtonLabel(b) is { } label)
+        {
+            var l = label.GameObject.AddComponent<UILocalizedText>();
+            l.Key = key; l.Fallback = fallback; l.Target = label;
+        }
+        return b;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>
+/// Asks whether to leave the game (the back key on the main screen). Quit leaves at once; Cancel, the
+/// close button and a second back key close the popup.
+/// </summary>
+public sealed class UIQuitGamePopup : UIPopupWindow
+{
+    public Text MessageText = null!;
+    public Button QuitButton = null!;
+    public Button CancelButton = null!;
+
+    protected override string TitleKey => "ui.popup.quit";
+    protected override string TitleFallback => "Quit Game";
+    protected override Vector2 ViewSize => new(620, 500);
+
+    protected override void BuildContent(RectTransform content)
+    {
+        MessageText = Message(content, "ui.quit.message", "Leave the meadow for now?");
+        CancelButton = LocalizedBottomButton(content, "CancelButton", UIButtonColor.Green, "ui.cancel", "Cancel", OnClickCloseButton, -135f, 240f);
+        QuitButton = LocalizedBottomButton(content, "QuitButton", UIButtonColor.Red, "ui.quit", "Quit", OnClickQuitGameButton, 135f, 240f);
+    }
+
+    protected override void OnCloseButtonPressed() => OnClickCloseButton();
+
+    /// <summary>Leaves the game: the touch sound, then the application's quit (which stores the play
+    /// time and schedules the reminders first).</summary>
+    public void OnClickQuitGameButton()
+    {
+        if (!IsShown) return;
+        UiLinks.PlayTouch();
+        UiLinks.QuitApplication();
+    }
+
+    /// <summary>Closes the popup; ignored until its animation has played through.</summary>
+    public void OnClickCloseButton() => TryClose();
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kestrel.DesktopProbe;
+using Kestrel.Engine;
+using Xunit.Abstractions;
+
+namespace Kestrel.Desktop.Tests;
+
+/// <summary>
+/// The save survives the process being killed at any moment: a probe writes a group of keys, all set
+/// to the frame number, frame after frame; it is killed without warning at random moments, and each
+/// time the save holds one whole frame, never older than the last frame the probe saw committed.
+/// </summary>
+public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Keys = 60, Kills = 8;
+    private readonly TempFolder m_dir = new();
+
+    public void Dispose() => m_dir.Dispose();
+
+    [Fact]
+    public void A_killed_game_leaves_one_whole_frame_every_time()
+    {
+        int seed = Environment.TickCount;
+        output.WriteLine($"random seed {seed}");
+        var random = new Random(seed);
+        int previous = 0;
+        for (int run = 0; run < Kills; run++)
+        {
+            int lastCommitted = KillWhileSaving(random.Next(5, 250));
+            var (frame, consistent, detail) = ReadSave();
+            output.WriteLine($"run {run}: probe reported {lastCommitted}, save holds frame {frame}");
+            Assert.True(consistent, $"run {run}: the save mixes frames: {detail}");
+            Assert.True(frame >= lastCommitted, $"run {run}: frame {lastCommitted} was reported committed but the save holds {frame}");
+            Assert.True(frame > previous, $"run {run}: the save went from frame {previous} to {frame}");
+            previous = frame;
+        }
+        Assert.Empty(Directory.GetFiles(m_dir.Path, "*.corrupt-*"));
+    }
+
+    /// <summary>Starts the probe, lets it save for a while, kills it; returns the last frame it reported committed.</summary>
+    private int KillWhileSaving(int millis)
+    {
+        var psi = Child.Dotnet("DesktopProbe", "save-frames", m_dir.Path, Keys.ToString(CultureInfo.InvariantCulture));
+        using var p = new Process { StartInfo = psi };
+        int last = -1;
+        using var started = new ManualResetEventSlim();
+        var errors = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && line.StartsWith("committed ", StringComparison.Ordinal))
+            {
+                Volatile.Write(ref last, int.Parse(line.AsSpan(10), CultureInfo.InvariantCulture));
+                started.Set();
+            }
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            if (!started.Wait(TimeSpan.FromSeconds(60)))
+                Assert.Fail($"the probe saved nothing within a minute (exited: {p.HasExited})\n{errors}");
+            Thread.Sleep(millis);
+            Assert.False(p.HasExited, $"the probe stopped by itself\n{errors}");
+            p.Kill();   // SIGKILL: no chance to finish the frame or close the database
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit();
+        }
+        return Volatile.Read(ref last);
+    }
+
+    private (int frame, bool consistent, string detail) ReadSave()
+    {
+        using var backend = new SqliteStoreBackend(m_dir.Path, w => Assert.Fail("warning on reopen: " + w));
+        var store = new KeyValueStore(backend);
+        int frame = store.GetInt(ProbeKeys.Frame);
+        var odd = new List<string>();
+        for (int i = 0; i < Keys; i++)
+            if (store.GetInt(ProbeKeys.Key(i), -1) != frame) odd.Add($"{ProbeKeys.Key(i)}={store.GetInt(ProbeKeys.Key(i), -1)}");
+        if (store.GetString(ProbeKeys.Text) != ProbeKeys.TextOf(frame)) odd.Add($"text='{store.GetString(ProbeKeys.Text)}'");
+        if (store.GetFloat(ProbeKeys.Float) != ProbeKeys.FloatOf(frame)) odd.Add($"float={store.GetFloat(ProbeKeys.Float)}");
+        return (frame, odd.Count == 0, $"frame={frame} " + string.Join(", ", odd));
+    }
+}

@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrel.DesktopProbe;
+using Kestrel.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Kestrel.Desktop.Tests;
+
+/// <summary>
+/// The game in a real window (under a virtual display): it starts, draws, writes its screenshot and
+/// its save, and closes. The drawing scene checks every painter call by reading the screenshot back.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+    private readonly TempFolder m_dir = new();
+
+    public void Dispose() => m_dir.Dispose();
+
+    [SkippableTheory]
+    [InlineData(null, 540, 960)]
+    [InlineData("960x540", 960, 540)]
+    public void The_game_runs_in_a_window_and_writes_its_screenshot(string? size, int width, int height)
+    {
+        var shot = m_dir.File("shots/out.png");
+        var args = new List<string> { "--screenshot", shot, "--seconds", "3", "--data-dir", m_dir.File("save") };
+        if (size is not null) args.AddRange(["--window-size", size]);
+        var r = Child.Run(Child.InWindow("Kestrel.Desktop", args.ToArray()), Timeout);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var png = Png.Read(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 1, $"the window shows one colour only\n{r}");
+        Assert.True(File.Exists(m_dir.File("save/" + SqliteStoreBackend.FileName)), "no save was made");
+        Assert.True(File.Exists(m_dir.File("save/" + InstallationId.FileName)), "no installation id was kept");
+        Assert.DoesNotContain("ALSA lib", r.Stderr);
+        Assert.True(Count(r.Stderr, "no audio device") <= 1, r.Stderr);
+    }
+
+    private static int Count(string text, string fragment)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(fragment, StringComparison.Ordinal); i >= 0; i = text.IndexOf(fragment, i + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    [SkippableFact]
+    public void A_failing_game_reports_the_error_and_keeps_the_save_of_the_last_whole_frame()
+    {
+        var r = Child.Run(Child.InWindow("DesktopProbe", "crash", m_dir.Path), Timeout);
+
+        Assert.True(r.ExitCode != 0, r.ToString());
+        Assert.Contains("error: the game stopped", r.Stderr);
+        Assert.Contains(CrashingGame.Message, r.Stderr);
+        using var backend = new SqliteStoreBackend(m_dir.Path);
+        var store = new KeyValueStore(backend);
+        Assert.Equal(CrashingGame.FailingFrame - 1, store.GetInt(ProbeKeys.Frame));
+        Assert.False(store.HasKey(ProbeKeys.Partial));
+    }
+
+    [SkippableFact]
+    public void Every_drawing_call_lands_where_the_scene_put_it()
+    {
+        var shot = m_dir.File("scene.png");
+        var r = Child.Run(Child.InWindow("DesktopProbe", "scene", "--screenshot", shot, "--seconds", "0.5",
+            "--window-size", $"{DrawingScene.Size}x{DrawingScene.Size}", "--data-dir", m_dir.File("save")), Timeout);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var png = Png.Read(shot);
+        Assert.Equal((DrawingScene.Size, DrawingScene.Size), (png.Width, png.Height));
+        var bg = DrawingScene.Background;
+
+        void Is(Color expected, float x, float y, string what, int tolerance = 6)
+        {
+            var (r8, g8, b8) = png.Rgb((int)x, (int)y);
+            var (er, eg, eb, _) = expected.ToBytes();
+            Assert.True(Math.Abs(r8 - er) <= tolerance && Math.Abs(g8 - eg) <= tolerance && Math.Abs(b8 - eb) <= tolerance,
+                $"{what} at ({x},{y}): expected {er},{eg},{eb}, found {r8},{g8},{b8}");
+        }
+
+        Is(bg, 395, 395, "background");
+        Is(DrawingScene.Red, DrawingScene.Rect.Center.X, DrawingScene.Rect.Center.Y, "rectangle");
+        Is(bg, DrawingScene.Rect.Right + 2, DrawingScene.Rect.Center.Y, "right of the rectangle");
+
+        var g = DrawingScene.Gradient;
+        Is(Color.FromBytes(255, 0, 0), g.Center.X, g.Y + 1, "gradient top", 12);
+        Is(Color.FromBytes(0, 0, 255), g.Center.X, g.Bottom - 1, "gradient bottom", 12);
+        Is(Color.FromBytes(128, 0, 128), g.Center.X, g.Center.Y, "gradient middle", 12);
+
+        var rr = DrawingScene.Rounded;
+        Is(DrawingScene.Green, rr.Center.X, rr.Center.Y, "rounded rectangle");
+        Is(DrawingScene.Green, rr.X + 1, rr.Center.Y, "rounded rectangle's straight side");
+        Is(bg, rr.X + 2, rr.Y + 2, "rounded rectangle's cut corner");
+
+        var s = DrawingScene.Stroked;
+        Is(DrawingScene.Yellow, s.X + DrawingScene.StrokeWidth / 2, s.Center.Y, "outline's left side");
+        Is(DrawingScene.Yellow, s.Center.X, s.Bottom - DrawingScene.StrokeWidth / 2, "outline's bottom side");
+        Is(bg, s.Center.X, s.Center.Y, "inside the outline");
+        Is(bg, s.X + 1, s.Y + 1, "outline's rounded corner");
+
+        var c = DrawingScene.Circle;
+        float d = DrawingScene.CircleRadius * 0.6f;   // well inside the edge along the diagonal
+        Is(DrawingScene.Orange, c.X + d, c.Y + d, "circle near its edge");
+        Is(bg, c.X + DrawingScene.CircleRadius - 2, c.Y + DrawingScene.CircleRadius - 2, "circle's bounding corner");
+
+        var e = DrawingScene.Ellipse;
+        Is(DrawingScene.Violet, e.X + DrawingScene.EllipseRx * 0.9f, e.Y, "ellipse along its long axis");
+        Is(bg, e.X, e.Y + DrawingScene.EllipseRy + 3, "above the ellipse's short axis");
+
+        var ring = DrawingScene.Ring;
+        float mid = (DrawingScene.RingInner + DrawingScene.RingOuter) / 2 * 0.7071f;
+        Is(DrawingScene.Cyan, ring.X + mid, ring.Y - mid, "ring sector (top right, clockwise from the top)");
+        Is(bg, ring.X - mid, ring.Y - mid, "outside the ring sector (top left)");
+        Is(bg, ring.X + mid, ring.Y + mid, "outside the ring sector (bottom right)");
+        Is(bg, ring.X + 3, ring.Y - 3, "the ring's hole");
+
+        var rs = DrawingScene.RingStroke;
+        Is(Color.White, rs.X + DrawingScene.CircleRadius - 2.5f, rs.Y, "circle outline");
+        Is(bg, rs.X, rs.Y, "inside the circle outline");
+
+        Is(DrawingScene.Pink, Centroid(DrawingScene.TriangleClockwise).X, Centroid(DrawingScene.TriangleClockwise).Y, "clockwise triangle");
+        Is(DrawingScene.Pink, Centroid(DrawingScene.TriangleCounter).X, Centroid(DrawingScene.TriangleCounter).Y, "counter-clockwise triangle");
+        Is(DrawingScene.Lime, DrawingScene.Hexagon.X + DrawingScene.CircleRadius * 0.85f, DrawingScene.Hexagon.Y, "polygon near a corner");
+
+        var lm = Vector2.Lerp(DrawingScene.LineFrom, DrawingScene.LineTo, 0.5f);
+        Is(Color.White, lm.X, lm.Y, "line");
+        Is(bg, lm.X, lm.Y - 8, "beside the line");
+
+        // The nested clips leave their intersection; after both pop, drawing is whole again.
+        var inner = DrawingScene.ClipOuter.Intersect(DrawingScene.ClipInner);
+        Is(DrawingScene.Magenta, inner.Center.X, inner.Center.Y, "inside both clips");
+        Is(bg, DrawingScene.ClipOuter.X + 5, DrawingScene.ClipOuter.Center.Y, "inside the outer clip only");
+        Is(bg, DrawingScene.ClipFill.X + 3, DrawingScene.ClipFill.Y + 3, "outside both clips");
+        Is(DrawingScene.Pure, DrawingScene.AfterClip.X + 1, DrawingScene.AfterClip.Y + 1, "drawn after the clips");
+
+        var t = DrawingScene.Texture;
+        Is(Color.FromBytes(255, 0, 0), t.X + t.Width * 0.25f, t.Y + t.Height * 0.25f, "picture's top-left texel", 10);
+        Is(Color.FromBytes(0, 255, 0), t.X + t.Width * 0.75f, t.Y + t.Height * 0.25f, "picture's top-right texel", 10);
+        Is(Color.FromBytes(0, 0, 255), t.X + t.Width * 0.25f, t.Y + t.Height * 0.75f, "picture's bottom-left texel", 10);
+        Is(Color.White, t.X + t.Width * 0.75f, t.Y + t.Height * 0.75f, "picture's bottom-right texel", 10);
+        var part = DrawingScene.TexturePart;
+        Is(Color.FromBytes(0, 255, 0), part.Center.X, part.Center.Y, "part of a picture", 10);
+        Is(bg, 5, 5, "a missing picture draws nothing");
+        Assert.Contains("picture not found: no-such-picture.png", r.Stderr);
+        Assert.Equal(1, r.Stderr.Split('\n').Count(l => l.Contains("no-such-picture.png")));
+
+        // Text: bright pixels inside the measured box and none around it, the Korean part drawn by the fallback.
+        var box = Measured(r.Stdout, "text");
+        var at = DrawingScene.TextAt;
+        Assert.True(Bright(png, at.X, at.Y, at.X + box.X, at.Y + box.Y) > 100, "no text inside the measured box");
+        Assert.Equal(0, Bright(png, at.X + box.X + 3, at.Y, DrawingScene.DefaultTextAt.X - 3, at.Y + box.Y));
+        Assert.Equal(0, Bright(png, at.X, at.Y + box.Y + 3, at.X + box.X, DrawingScene.Size));
+        float latin = Measured(r.Stdout, "latin").X, hangul = Measured(r.Stdout, "hangul").X;
+        Assert.True(hangul - latin > DrawingScene.TextSize, $"the Korean characters take {hangul - latin} pixels");
+        Assert.True(Bright(png, at.X + latin + 1, at.Y, at.X + hangul - 1, at.Y + box.Y) > 40, "the Korean characters were not drawn");
+        var builds = r.Stdout.Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith("font-builds ", StringComparison.Ordinal)).Split(' ');
+        Assert.True(builds[1] == builds[2] && int.Parse(builds[1], CultureInfo.InvariantCulture) is > 0 and <= 3,
+            $"glyph atlases were built {builds[1]} times by the 5th frame and {builds[2]} by the 25th");
+        var def = Measured(r.Stdout, "default");
+        Assert.True(def.X > 40, $"the default font's text measures {def.X}");
+        Assert.True(Count(png, DrawingScene.Yellow, DrawingScene.DefaultTextAt.X, DrawingScene.DefaultTextAt.Y, DrawingScene.DefaultTextAt.X + def.X, DrawingScene.DefaultTextAt.Y + def.Y) > 30,
+            "no text in the default font");
+    }
+
+    private static Vector2 Centroid(Vector2[] t) => (t[0] + t[1] + t[2]) / 3;
+
+    private static Vector2 Measured(string stdout, string name)
+    {
+        var line = stdout.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith($"measure {name} ", StringComparison.Ordinal));
+        Assert.True(line is not null, $"the scene did not report the size of '{name}'\n{stdout}");
+        var parts = line!.Split(' ');
+        return new Vector2(float.Parse(parts[2], CultureInfo.InvariantCulture), float.Parse(parts[3], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Near-white pixels in a rectangle (clamped to the picture).</summary>
+    private static int Bright(Png png, float x0, float y0, float x1, float y1) => Count(png, Color.White, x0, y0, x1, y1, 60);
+
+    private static int Count(Png png, Color colour, float x0, float y0, float x1, float y1, int tolerance = 40)
+    {
+        var (er, eg, eb, _) = colour.ToBytes();
+        int n = 0;
+        for (int y = Math.Max(0, (int)y0); y < Math.Min(png.Height, (int)MathF.Ceiling(y1)); y++)
+            for (int x = Math.Max(0, (int)x0); x < Math.Min(png.Width, (int)MathF.Ceiling(x1)); x++)
+            {
+                var (r, g, b) = png.Rgb(x, y);
+                if (Math.Abs(r - er) <= tolerance && Math.Abs(g - eg) <= tolerance && Math.Abs(b - eb) <= tolerance) n++;
+            }
+        return n;
+    }
+}

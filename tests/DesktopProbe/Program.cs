@@ -1,0 +1,52 @@
+using System.Globalization;
+using Kestrel.Desktop;
+using Kestrel.DesktopProbe;
+using Kestrel.Engine;
+
+// Usage:
+//   DesktopProbe save-frames FOLDER [KEYS]   write frame after frame into the save in FOLDER until killed
+//   DesktopProbe crash FOLDER                run the window host with a game that fails in its 20th frame
+//   DesktopProbe scene [host options]        run the window host with the drawing test scene
+return args.Length > 0 ? args[0] switch
+{
+    "save-frames" when args.Length >= 2 => SaveFrames(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40),
+    "crash" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 30 }, CrashingGame.Start),
+    "scene" => RunScene(args[1..]),
+    _ => Usage(),
+} : Usage();
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options]");
+    return 2;
+}
+
+// Sets KEYS integer keys ("k00", "k01", ...), a text and a float to the frame number, continuing
+// from the frame already saved, and prints "committed N" once frame N's commit has returned.
+static int SaveFrames(string folder, int keys)
+{
+    var names = new string[keys];
+    for (int i = 0; i < keys; i++) names[i] = ProbeKeys.Key(i);
+    using var world = new World(new WorldOptions { StoreBackend = new SqliteStoreBackend(folder) });
+    var store = world.Store;
+    int frame = store.GetInt(ProbeKeys.Frame);
+    Console.WriteLine($"start {frame}");
+    while (true)
+    {
+        frame++;
+        foreach (var name in names) store.SetInt(name, frame);
+        store.SetString(ProbeKeys.Text, ProbeKeys.TextOf(frame));
+        store.SetFloat(ProbeKeys.Float, ProbeKeys.FloatOf(frame));
+        store.SetInt(ProbeKeys.Frame, frame);
+        world.Step(1f / 60f);   // the world commits the frame's changes as the frame ends
+        if (store.PendingCount != 0) { Console.Error.WriteLine($"frame {frame} was not committed"); return 1; }
+        Console.WriteLine($"committed {frame}");
+    }
+}
+
+static int RunScene(string[] hostArgs)
+{
+    var options = LaunchOptions.Parse(hostArgs, out var error);
+    if (options is null) { Console.Error.WriteLine(error); return 2; }
+    return DesktopHost.Run(options, DrawingScene.Start);
+}

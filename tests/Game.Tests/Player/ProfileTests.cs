@@ -1,0 +1,371 @@
+using Kestrel.Engine;
+
+namespace Kestrel.Game.Tests.Player;
+
+public class ProfileTests : PlayerTest
+{
+    [Fact]
+    public void FreshInstallStartsWithTheNewPlayerValues()
+    {
+        var start = Device.Now;
+        var user = Start();
+        Host.Step();
+
+        Assert.Equal(1, user.Level);
+        Assert.Equal(0, user.Gold);
+        Assert.Equal(0, user.Jewel);
+        Assert.Equal(1, user.LastEnabledPetId);
+        Assert.Equal(1, user.SummonLevel);
+        Assert.Equal(Consts.firstSpecialSummon, user.SpecialCount);
+        Assert.Equal(Consts.Fireball, user.SpecialSkill);
+        Assert.Equal(Consts.firstEquipSummon, user.EquipSummon);
+        Assert.Equal(5, user.PurchaseAnimalCount);       // starts full
+        Assert.Empty(user.PetIDs);
+        Assert.Equal(new[] { 1 }, user.WeaponIDs);
+        Assert.True(user.Push);
+
+        // Saved at once, so a crash right after start keeps them.
+        var saved = Backend.Data;
+        Assert.Equal(1, saved["collect_1"].Int);
+        Assert.Equal(",1", saved["weaponids"].Text);
+        Assert.Equal(1, saved["currentpetid"].Int);
+        Assert.Equal(Ticks(start.Date.AddDays(1)), saved["lastdailyrewardreceivedtime"].Text);   // next midnight
+        Assert.Equal(Ticks(start.AddDays(-1)), saved["lastdailyeveningrewardreceivedtime"].Text);
+        // The other dates keep their defaults in memory only.
+        Assert.False(saved.ContainsKey("lastattendancetime"));
+        Assert.Equal(start.AddDays(-1), user.LastAttendanceTime);
+        Assert.Equal(start, user.NextADAnimalEnableTime);
+        Assert.False(saved.ContainsKey("purchaseanimalcount"));
+    }
+
+    [Theory]
+    [InlineData(1_234_567.0, "1.23B", 1_230_000.0)]
+    [InlineData(999.9, "999", 999.0)]
+    [InlineData(12_340.0, "12.34A", 12_340.0)]
+    [InlineData(-1_234.0, "-1.23A", -1_230.0)]
+    public void CurrenciesAreSavedInCompactTextAndReadBackRounded(double value, string text, double afterRestart)
+    {
+        var user = Start();
+        int goldEvents = 0, jewelEvents = 0;
+        void OnGold() => goldEvents++;
+        void OnJewel() => jewelEvents++;
+        UserManager.GoldChanged += OnGold;
+        UserManager.JewelChanged += OnJewel;
+        try
+        {
+            user.Gold = value;
+            user.Jewel = value;
+        }
+        finally
+        {
+            UserManager.GoldChanged -= OnGold;
+            UserManager.JewelChanged -= OnJewel;
+        }
+        Assert.Equal((1, 1), (goldEvents, jewelEvents));
+        Assert.Equal(value, user.Gold);    // exact until the next start
+        Assert.Equal(text, Store.GetString("gold"));
+        Assert.Equal(text, Store.GetString("jewel"));
+
+        user = Restart();
+        Assert.Equal(afterRestart, user.Gold);
+        Assert.Equal(afterRestart, user.Jewel);
+    }
+
+    [Fact]
+    public void EverythingComesBackAfterARestart()
+    {
+        var user = Start();
+        var when = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local);
+        user.Level = 7;
+        user.Exp = 33;
+        user.ResetCount = 2;
+        user.LastEnabledPetId = 6;
+        user.LastFeverPetId = 4;
+        user.LastClearStage = 41;
+        user.LastClearDragon = 1;
+        user.SpecialCount = 9;
+        user.SpecialSkill = 8;
+        user.EquipWeapon = 1;
+        user.SummonLevel = 3;
+        user.SummonExp = 17;
+        user.EquipSummon = 12;
+        user.PurchaseAnimalCount = 2;
+        user.PurchaseAnimalCooltime = 41.5f;
+        user.SavePurchaseAnimalCooltime();
+        user.MainADJewelTime = 170.7f;
+        user.DungeonGoldRemainingTime = 100.2f;
+        user.DungeonSummonRemainingTime = 200.2f;
+        user.DungeonJewelRemainingTime = 300.2f;
+        user.FireBallADRemainingTime = 50.9f;
+        user.SpecialSummonADRemainingTime = 60.9f;
+        user.AutoSummonRemainTime = 7.5f;
+        user.LastDailyRewardReceivedTime = when;
+        user.LastDailyEveningRewardReceivedTime = when.AddHours(1);
+        user.LastRatingPopupShownTime = when.AddHours(2);
+        user.NextADAnimalEnableTime = when.AddHours(3);
+        user.LastPushAgreementPopupShowingTime = when.AddHours(4);
+        user.LastAttendanceTime = when.AddHours(5);
+        user.LastRankingReward = when.AddHours(6);
+        user.Push = false;
+        user.AddPet(3);
+        user.AddPet(3);
+        user.AddPet(5);
+        user.AddWeapon(3, 2);
+        user.CurrentPetId = 5;
+
+        user = Restart();
+        Assert.Equal((7, 33, 2, 6, 4, 41, 1), (user.Level, user.Exp, user.ResetCount, user.LastEnabledPetId, user.LastFeverPetId, user.LastClearStage, user.LastClearDragon));
+        Assert.Equal((9, 8, 1, 3, 17, 12), (user.SpecialCount, user.SpecialSkill, user.EquipWeapon, user.SummonLevel, user.SummonExp, user.EquipSummon));
+        Assert.Equal(2, user.PurchaseAnimalCount);
+        Assert.Equal(42f, user.PurchaseAnimalCooltime);   // whole seconds plus one
+        Assert.Equal(new[] { 170f, 100f, 200f, 300f, 50f, 60f, 7f },
+            new[] { user.MainADJewelTime, user.DungeonGoldRemainingTime, user.DungeonSummonRemainingTime, user.DungeonJewelRemainingTime,
+                    user.FireBallADRemainingTime, user.SpecialSummonADRemainingTime, user.AutoSummonRemainTime });
+        Assert.Equal(new[] { when, when.AddHours(1), when.AddHours(2), when.AddHours(3), when.AddHours(4), when.AddHours(5), when.AddHours(6) },
+            new[] { user.LastDailyRewardReceivedTime, user.LastDailyEveningRewardReceivedTime, user.LastRatingPopupShownTime,
+                    user.NextADAnimalEnableTime, user.LastPushAgreementPopupShowingTime, user.LastAttendanceTime, user.LastRankingReward });
+        Assert.False(user.Push);
+        Assert.Equal(new[] { 3, 3, 5 }, user.PetIDs);
+        Assert.Equal(new[] { 1, 2 }, user.WeaponIDs);   // the first grade-3 sub-grade-2 item
+        Assert.Equal(1, user.CurrentPetId);             // recomputed from the summon grade, not read back
+        Assert.Equal(1, Store.GetInt("collect_5"));
+    }
+
+    [Theory]
+    [InlineData(",4,x,,7", new[] { 4, 7 })]
+    [InlineData(",1,1,3", new[] { 1, 1, 3 })]
+    [InlineData("", new int[0])]
+    [InlineData("2,-,9999999999,5", new[] { 2, 5 })]
+    public void StoredPetListsSkipWhatIsNotANumber(string text, int[] expected)
+    {
+        Store.SetString("petids", text);
+        Store.SetString("weaponids", text);
+        var user = Start();
+        Assert.Equal(expected, user.PetIDs);
+        Assert.Equal(expected.Length == 0 ? new[] { 1 } : expected, user.WeaponIDs);
+        foreach (int id in expected) Assert.Equal(1, Store.GetInt(UserManager.CollectKey(id)));
+    }
+
+    [Fact]
+    public void OwnedPetsAreCountedFirstCollectFlagsAreKept()
+    {
+        Store.SetString("petids", ",4,4");
+        Store.SetInt("collect_4", 7);   // another screen's value stays
+        var user = Start();
+        Assert.Equal(7, Store.GetInt("collect_4"));
+        Assert.Equal(2, user.GetPetCount(4));
+        Assert.Equal(0, user.GetPetCount(9));
+    }
+
+    [Fact]
+    public void PetListTextIsExtendedByAddAndRebuiltOnlyBySave()
+    {
+        Store.SetString("petids", ",2,junk");
+        var user = Start();
+        user.AddPet(6);
+        Assert.Equal(",2,junk,6", Store.GetString("petids"));    // extended, not rebuilt
+
+        user.RemovePet(2, autoSave: false);
+        Assert.Equal(",2,junk,6", Store.GetString("petids"));
+        Assert.Equal(new[] { 6 }, user.PetIDs);
+
+        user.RemovePet(42, autoSave: true);   // absent: removes nothing, still saves
+        Assert.Equal(",6", Store.GetString("petids"));
+
+        user.RemovePet(6, autoSave: true);
+        Assert.Equal("", Store.GetString("petids"));
+    }
+
+    [Fact]
+    public void WeaponsAreAddedByGradeAndRemovedByCount()
+    {
+        var user = Start();
+        user.AddWeapon(2);
+        user.AddWeapon(2);
+        user.AddWeapon(2);
+        user.AddWeapon(3, 2);   // first of grade 3, sub-grade 2 in file order: id 2
+        user.AddWeapon(9, 9);   // none such: nothing
+        Assert.Equal(",1,2,2,2,2", Store.GetString("weaponids"));
+        Assert.Equal(4, user.GetWeaponCount(2));
+
+        user.RemoveWeapon(2, 3);
+        Assert.Equal(new[] { 1, 2 }, user.WeaponIDs);
+        user.RemoveWeapon(2, 5);   // only one left
+        user.RemoveWeapon(7, 1);
+        Assert.Equal(",1", Store.GetString("weaponids"));
+    }
+
+    [Theory]
+    [InlineData(1, 12, 10, 50, 100.0, 0.0)]   // jewel refund
+    [InlineData(2, 13, 10, 5, 0.0, 15.0)]     // gold refund
+    [InlineData(9, 12, 10, 50, 0.0, 0.0)]     // a price type nothing pays in: capped, nothing granted
+    [InlineData(1, 10, 10, 50, 0.0, 0.0)]     // at the cap: unchanged
+    public void PassiveLevelsAboveALoweredCapArePaidBack(int priceType, int storedLevel, int maxLevel, int costUp, double jewel, double gold)
+    {
+        PassiveChanges[PASSIVE_TYPE.BOSSTIME] = Changes(("pricetype", priceType), ("maxlevel", maxLevel), ("costup", costUp));
+        SetPassiveLevel(PASSIVE_TYPE.BOSSTIME, storedLevel);
+        var user = Start();
+        Assert.Equal(jewel, user.Jewel);
+        Assert.Equal(gold, user.Gold);
+        Assert.Equal(Math.Min(storedLevel, maxLevel), Store.GetInt("passive_6"));
+    }
+
+    [Theory]
+    [InlineData(12.9f, 12)]
+    [InlineData(0.5f, 0)]
+    [InlineData(-3.7f, -3)]
+    [InlineData(300f, 300)]
+    public void TimersAreStoredAsTruncatedSeconds(float seconds, int stored)
+    {
+        var user = Start();
+        user.DungeonGoldRemainingTime = seconds;
+        user.AutoSummonRemainTime = seconds;
+        Assert.Equal(seconds, user.DungeonGoldRemainingTime);
+        Assert.Equal(stored, Store.GetInt("dungeongoldremainingtime"));
+        Assert.Equal(stored, Store.GetInt("autosummonremaintime"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(-2f, 0)]
+    [InlineData(12f, 13)]
+    [InlineData(12.3f, 13)]
+    public void SummonGaugeIsStoredOnlyWhenAsked(float gauge, int stored)
+    {
+        var user = Start();
+        float seen = float.NaN;
+        void OnGauge(float s) => seen = s;
+        UserManager.PurchaseAnimalCooltimeChanged += OnGauge;
+        try { user.PurchaseAnimalCooltime = gauge; }
+        finally { UserManager.PurchaseAnimalCooltimeChanged -= OnGauge; }
+        Assert.Equal(gauge, seen);
+        Assert.False(Store.HasKey("purchaseanimalcooltime"));
+        user.SavePurchaseAnimalCooltime();
+        Assert.Equal(stored, Store.GetInt("purchaseanimalcooltime", -99));
+    }
+
+    [Fact]
+    public void SettersRaiseTheirEventsAfterTheStoreIsWritten()
+    {
+        var user = Start();
+        var seen = new List<string>();
+        void OnLevel(int l) => seen.Add($"level {l} stored {Store.GetInt("level")}");
+        void OnCount(int c) => seen.Add($"count {c} stored {Store.GetInt("purchaseanimalcount")}");
+        void OnEquip() => seen.Add($"equip stored {Store.GetInt("equipsummon")}");
+        UserManager.LevelChanged += OnLevel;
+        UserManager.PurchaseAnimalCountChanged += OnCount;
+        UserManager.EquipSummonChanged += OnEquip;
+        try
+        {
+            user.Level = 4;
+            user.PurchaseAnimalCount = 3;
+            user.EquipSummon = 8;
+        }
+        finally
+        {
+            UserManager.LevelChanged -= OnLevel;
+            UserManager.PurchaseAnimalCountChanged -= OnCount;
+            UserManager.EquipSummonChanged -= OnEquip;
+        }
+        Assert.Equal(new[] { "level 4 stored 4", "count 3 stored 3", "equip stored 8" }, seen);
+    }
+
+    [Fact]
+    public void CountingDailyPlayTimeStampsItAndRefreshesBadgesOnlyOnTheMainScreen()
+    {
+        var user = Start();
+        int refreshes = 0;
+        GameLinks.CheckMainRedDot = () => refreshes++;
+        user.DailyRewardTime = 5.5f;
+        Assert.Equal(0, refreshes);
+        Assert.Equal(5, Store.GetInt("dailyrewardtime"));
+        Assert.Equal(Ticks(Device.Now), Store.GetString("lastdailyeewardtime"));
+
+        GameLinks.IsMainScreenShown = () => true;
+        user.DailyRewardTime = 6f;
+        Assert.Equal(1, refreshes);
+    }
+
+    [Theory]
+    [InlineData("2026-01-05 08:59", 12, true)]    // before today's 09:00: a new period
+    [InlineData("2026-01-05 09:00", 12, false)]
+    [InlineData("2026-01-04 10:00", 8, false)]    // at 08:00 the period began yesterday 09:00
+    [InlineData("2026-01-04 08:00", 8, true)]
+    public void ANewDailyPeriodClearsPlayTimeAndTakenGifts(string lastCounted, int hourNow, bool cleared)
+    {
+        Device.Now = new DateTime(2026, 1, 5, hourNow, 0, 0, DateTimeKind.Local);
+        Store.SetInt("dailyrewardtime", 600);
+        Store.SetString("lastdailyeewardtime", Ticks(DateTime.Parse(lastCounted, System.Globalization.CultureInfo.InvariantCulture)));
+        for (int i = 1; i <= 6; i++) Store.SetInt($"dailyreward{i}", 1);
+
+        var user = Start();
+        Assert.Equal(cleared ? 0f : 600f, user.DailyRewardTime);
+        for (int i = 1; i <= 6; i++) Assert.Equal(cleared ? 0 : 1, Store.GetInt($"dailyreward{i}"));
+    }
+
+    [Theory]
+    [InlineData("gold", "5a", "Failed currency string")]
+    [InlineData("jewel", "", "Failed currency string")]
+    [InlineData("lastattendancetime", "yesterday", "lastattendancetime")]
+    public void ACorruptSaveStopsTheStartWithoutLosingIt(string key, string text, string message)
+    {
+        Store.SetString(key, text);
+        Store.SetString("gold", key == "gold" ? text : "1.50A");
+        Host.Step();
+        FeedData();
+        var e = Assert.Throws<FormatException>(() => UserManager.Create());
+        Assert.Contains(message, e.Message);
+        Host.Step();
+        Assert.Equal(text, Backend.Data[key].Text);
+        if (key != "gold") Assert.Equal("1.50A", Backend.Data["gold"].Text);
+    }
+
+    [Fact]
+    public void PausingStampsThePlayTime()
+    {
+        Start();
+        Device.Now = new DateTime(2026, 2, 1, 7, 30, 0, DateTimeKind.Local);
+        Host.World.NotifyPause(true);
+        Assert.Equal(Ticks(Device.Now), Store.GetString("lastplaytime"));
+        Device.Now = Device.Now.AddMinutes(5);
+        Host.World.NotifyPause(false);   // resuming is the main screen's offline check, not a stamp
+        Assert.Equal(Ticks(Device.Now.AddMinutes(-5)), Store.GetString("lastplaytime"));
+    }
+
+    [Fact]
+    public void ClosingTheGameStampsThePlayTimeBeforeTheSaveIsWritten()
+    {
+        Start();
+        Device.Now = new DateTime(2026, 2, 1, 7, 30, 0, DateTimeKind.Local);
+        Host.World.NotifyQuit();
+        Assert.Equal(Ticks(Device.Now), Backend.Data["lastplaytime"].Text);
+    }
+
+    [Fact]
+    public void AnalyticsEventsCarryTheDeviceIdAndLevelAndNeverFail()
+    {
+        var user = Start();
+        user.Level = 3;
+        var sent = new List<(string, string, int)>();
+        GameLinks.AnalyticsLog = (name, id, level) => sent.Add((name, id, level));
+        user.AnalyticsLog("Stage12");
+        Assert.Equal(new[] { ("Stage12", Device.UniqueId, 3) }, sent);
+
+        GameLinks.AnalyticsLog = (_, _, _) => throw new InvalidOperationException("offline");
+        user.AnalyticsLog("tutorial_begin");
+        Assert.True(Host.World.Log.Contains("AnalyticsLog(tutorial_begin) failed"));
+    }
+
+    [Fact]
+    public void APlayResetStartsTheChainOverAndClearsTheField()
+    {
+        var user = Start();
+        user.LastEnabledPetId = 8;
+        user.CurrentPetId = 4;
+        user.ResetCount = 1;
+        user.PlayReset();
+        Assert.Equal((1, 1, 2), (user.CurrentPetId, user.LastEnabledPetId, user.ResetCount));
+        Assert.Equal((1, 1, 2), (Store.GetInt("currentpetid"), Store.GetInt("lastenabledpetid"), Store.GetInt("resetcount")));
+        Assert.Equal(1, GameLinks.RemoveAllAnimalsCalls);
+    }
+}

@@ -1,0 +1,327 @@
+using Kestrel.Engine;
+
+namespace Kestrel.Game.Tests.Player;
+
+public class TimerTests : PlayerTest
+{
+    private readonly List<(IReadOnlyList<Reward> rewards, int minutes)> m_offline = new();
+
+    public TimerTests() => UserManager.GiveOfflineRewardEvent += OnOffline;
+
+    private void OnOffline(IReadOnlyList<Reward> rewards, int minutes) => m_offline.Add((rewards, minutes));
+
+    public override void Dispose()
+    {
+        UserManager.GiveOfflineRewardEvent -= OnOffline;
+        base.Dispose();
+    }
+
+    private static readonly string[] s_cooldownKeys =
+    {
+        "mainadjeweltime", "dungeonjewelremainingtime", "dungeongoldremainingtime", "dungeonsummonremainingtime",
+        "fireballremainingtime", "specialsummonremainingtime", "autosummonremaintime",
+    };
+
+    /// <summary>A save whose last play was <paramref name="awaySeconds"/> ago, every cooldown at <paramref name="cooldown"/>.</summary>
+    private UserManager StartAway(double awaySeconds, int cooldown = 0)
+    {
+        foreach (var key in s_cooldownKeys) Store.SetInt(key, cooldown);
+        Store.SetString("lastplaytime", Ticks(Device.Now.AddSeconds(-awaySeconds)));
+        return Start();
+    }
+
+    private static float[] Cooldowns(UserManager u) => new[]
+    {
+        u.MainADJewelTime, u.DungeonJewelRemainingTime, u.DungeonGoldRemainingTime, u.DungeonSummonRemainingTime,
+        u.FireBallADRemainingTime, u.SpecialSummonADRemainingTime, u.AutoSummonRemainTime,
+    };
+
+    [Theory]
+    [InlineData(29 * 60 + 59, 100_000, 100_000 - 1799, -1)]   // just short of the offline reward
+    [InlineData(30 * 60, 100_000, 100_000 - 1800, 30)]
+    [InlineData(40, 100, 60, -1)]
+    [InlineData(400, 100, 0, -1)]
+    [InlineData(3 * 3600 + 59, 100, 0, 180)]
+    public void TimeAwayRunsCooldownsDownAndOffersTheRewardAfterHalfAnHour(double away, int cooldown, float left, int minutes)
+    {
+        Store.SetInt("dailyrewardtime", 50);
+        Store.SetString("lastdailyeewardtime", Ticks(Device.Now));
+        var user = StartAway(away, cooldown);
+        user.CheckOfflineReward(false);
+
+        Assert.All(Cooldowns(user), c => Assert.Equal(left, c));
+        Assert.All(s_cooldownKeys, k => Assert.Equal((int)left, Store.GetInt(k)));
+        Assert.Equal(50f, user.DailyRewardTime);   // play time is not a cooldown
+        if (minutes < 0) Assert.Empty(m_offline);
+        else
+        {
+            var (rewards, mins) = Assert.Single(m_offline);
+            Assert.Equal(minutes, mins);
+            Assert.Same(Rewards.offlineRewards, rewards);
+        }
+    }
+
+    [Fact]
+    public void ARewardedCheckKeepsTheCooldownsButStillOffersTheReward()
+    {
+        var user = StartAway(3600, 500);
+        user.CheckOfflineReward(true);
+        Assert.All(Cooldowns(user), c => Assert.Equal(500f, c));
+        Assert.Equal(60, Assert.Single(m_offline).minutes);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("yesterday")]
+    public void WithoutAPlayTimeNothingIsCreditedButTheTimersStart(string? stamp)
+    {
+        foreach (var key in s_cooldownKeys) Store.SetInt(key, 100);
+        Store.SetInt("purchaseanimalcount", 0);
+        if (stamp is not null) Store.SetString("lastplaytime", stamp);
+        var user = Start();
+        Assert.False(user.AutoSaveLastPlayedTime);
+
+        user.CheckOfflineReward(false);
+        Assert.All(Cooldowns(user), c => Assert.Equal(100f, c));
+        Assert.Empty(m_offline);
+        Assert.Equal(0, user.PurchaseAnimalCount);
+        Assert.True(user.AutoSaveLastPlayedTime);
+        Assert.Equal(10f, user.remainingSaveLastPlayedTimeDelay);
+        Assert.Equal(Ticks(Device.Now), Store.GetString("lastplaytime"));
+    }
+
+    [Theory]
+    [InlineData(50, 2, 5, 130, 5, 0)]    // 180 s of gauge: capped at 5, gauge emptied
+    [InlineData(50, 0, 10, 130, 3, 0)]
+    [InlineData(50, 0, 10, 135, 3, 5)]
+    [InlineData(0, 4, 5, 59, 4, 59)]
+    [InlineData(0, 5, 5, 999, 5, 0)]     // already full: untouched
+    public void TimeAwayRefillsSummonCharges(int gauge, int charges, int cap, double away, int expectedCharges, float expectedGauge)
+    {
+        Consts.MaximumPurchaseAnimalCount = cap;
+        Store.SetInt("purchaseanimalcooltime", gauge);
+        Store.SetInt("purchaseanimalcount", charges);
+        var user = StartAway(away);
+        var counts = new List<int>();
+        void OnCount(int c) => counts.Add(c);
+        UserManager.PurchaseAnimalCountChanged += OnCount;
+        try { user.CheckOfflineReward(false); }
+        finally { UserManager.PurchaseAnimalCountChanged -= OnCount; }
+
+        Assert.Equal(expectedCharges, user.PurchaseAnimalCount);
+        Assert.Equal(expectedGauge, user.PurchaseAnimalCooltime);
+        Assert.Equal(expectedCharges, Store.GetInt("purchaseanimalcount"));
+        Assert.Equal(charges < cap ? new[] { expectedCharges } : Array.Empty<int>(), counts);
+    }
+
+    [Fact]
+    public void AClockSetBackCreditsNothingAndTakesNothing()
+    {
+        Store.SetInt("purchaseanimalcooltime", 20);
+        Store.SetInt("purchaseanimalcount", 1);
+        var user = StartAway(-7200, 100);
+        user.CheckOfflineReward(false);
+
+        Assert.All(Cooldowns(user), c => Assert.Equal(100f, c));
+        Assert.Empty(m_offline);
+        Assert.Equal(1, user.PurchaseAnimalCount);
+        Assert.Equal(20f, user.PurchaseAnimalCooltime);
+        Assert.True(user.AutoSaveLastPlayedTime);
+    }
+
+    [Fact]
+    public void ASummonPeriodOfZeroIsReportedInsteadOfFillingCharges()
+    {
+        Consts.AnimalCooltime = 0f;
+        Store.SetInt("purchaseanimalcount", 1);
+        var user = StartAway(600);
+        user.CheckOfflineReward(false);
+        Assert.Equal(1, user.PurchaseAnimalCount);
+        Assert.True(Host.World.Log.Contains("AnimalCooltime is 0"));
+    }
+
+    [Fact]
+    public void NoListenerMeansNoOfferButTheRestStillRuns()
+    {
+        UserManager.GiveOfflineRewardEvent -= OnOffline;
+        var user = StartAway(7200, 100);
+        user.CheckOfflineReward(false);
+        Assert.All(Cooldowns(user), c => Assert.Equal(0f, c));
+        Assert.Empty(m_offline);
+    }
+
+    [Fact]
+    public void TimersStandStillUntilTheFirstOfflineCheck()
+    {
+        Store.SetInt("dungeongoldremainingtime", 30);
+        var user = Start();
+        Host.RunSeconds(5);
+        Assert.Equal(30f, user.DungeonGoldRemainingTime);
+        Assert.Equal(0f, user.DailyRewardTime);
+        Assert.False(Store.HasKey("lastplaytime"));
+    }
+
+    [Fact]
+    public void RunningCooldownsStopAtZeroAndLightTheirBadgeOnce()
+    {
+        Store.SetInt("dungeongoldremainingtime", 2);
+        Store.SetInt("dungeonsummonremainingtime", 4);
+        Store.SetInt("dungeonjewelremainingtime", 100);
+        Store.SetInt("fireballremainingtime", 1);
+        Store.SetInt("specialsummonremainingtime", 3);
+        var user = Start();
+        user.CheckOfflineReward(false);
+        int refreshes = 0;
+        GameLinks.CheckMainRedDot = () => refreshes++;
+
+        Host.RunSeconds(2.5f);
+        Assert.Equal(0f, user.DungeonGoldRemainingTime);
+        Assert.Equal(0f, user.FireBallADRemainingTime);
+        Assert.Equal(1, refreshes);
+        Host.RunSeconds(2f);
+        Assert.Equal(new[] { 0f, 0f, 0f }, new[] { user.DungeonGoldRemainingTime, user.DungeonSummonRemainingTime, user.SpecialSummonADRemainingTime });
+        Assert.Equal(2, refreshes);
+        Assert.InRange(user.DungeonJewelRemainingTime, 95.4f, 95.6f);
+        Assert.Equal(95, Store.GetInt("dungeonjewelremainingtime"));
+        Assert.InRange(user.DailyRewardTime, 4.4f, 4.6f);
+        Assert.Equal(4, Store.GetInt("dailyrewardtime"));
+        var counted = new DateTime(long.Parse(Store.GetString("lastdailyeewardtime")));
+        Assert.Equal(Device.Now.Ticks / TimeSpan.TicksPerSecond, counted.Ticks / TimeSpan.TicksPerSecond);   // within this second
+        Assert.True(counted <= Device.Now);
+    }
+
+    [Theory]
+    [InlineData(0.4f, true)]    // quit at 08:59:59.9: the next start is in a new period
+    [InlineData(0.6f, false)]   // quit just after 09:00: play time belongs to the new period
+    public void PlayTimeCountedAcrossTheDailyResetIsJudgedByTheLastMomentCounted(float seconds, bool cleared)
+    {
+        Device.Now = new DateTime(2026, 1, 5, 8, 59, 59, 500, DateTimeKind.Local);
+        Store.SetString("lastdailyeewardtime", Ticks(Device.Now));
+        Store.SetInt("dailyrewardtime", 100);
+        var user = Start();
+        user.CheckOfflineReward(false);
+        Host.RunSeconds(seconds);
+
+        Device.Now = new DateTime(2026, 1, 5, 9, 5, 0, DateTimeKind.Local);
+        user = Restart();
+        Assert.Equal(cleared ? 0f : 100f, user.DailyRewardTime);
+    }
+
+    [Fact]
+    public void ThePlayTimeIsStampedAboutEveryTenSeconds()
+    {
+        var user = Start();
+        user.CheckOfflineReward(false);
+        var checkedAt = Device.Now;
+        Host.RunSeconds(9.5f);
+        Assert.Equal(Ticks(checkedAt), Store.GetString("lastplaytime"));
+        Host.RunSeconds(1f);
+        var stamped = new DateTime(long.Parse(Store.GetString("lastplaytime")));
+        Assert.InRange((stamped - checkedAt).TotalSeconds, 9.9, 10.2);
+        Assert.Equal(10f, user.remainingSaveLastPlayedTimeDelay, 0.5f);
+    }
+
+    [Fact]
+    public void ThePlayTimeStampSurvivesARestartAndMeasuresTheAbsence()
+    {
+        Store.SetInt("dungeongoldremainingtime", 10_000);
+        var user = Start();
+        user.CheckOfflineReward(false);
+        Host.RunSeconds(1f);
+        Host.World.NotifyPause(true);
+
+        Device.Now = Device.Now.AddMinutes(45);
+        user = Restart();
+        user.CheckOfflineReward(false);
+        Assert.Equal(45, Assert.Single(m_offline).minutes);
+        // One second ran before the pause; the store keeps whole seconds.
+        Assert.InRange(user.DungeonGoldRemainingTime, 10_000 - 45 * 60 - 2, 10_000 - 45 * 60 - 1);
+    }
+
+    // ---- Automatic summon ------------------------------------------------------------------
+
+    /// <summary>On the main screen with the auto-summon passive at <paramref name="level"/>; summons go onto the field.</summary>
+    private UserManager StartAutoSummon(int level, float remaining = 0)
+    {
+        SetPassiveLevel(PASSIVE_TYPE.AUTOSUMMON, level);
+        SetPassiveLevel(PASSIVE_TYPE.UPGRADESUMMON, 2);
+        Store.SetInt("autosummonremaintime", (int)remaining);
+        GameLinks.IsGameStatusMain = () => true;
+        var user = Start();
+        GameLinks.SummonAnimal = (id, evolution, tier) =>
+        {
+            GameLinks.SummonedAnimals.Add(new GameLinks.SummonRecord(id, evolution, tier));
+            UserManager.Instance.AddPet(id);
+        };
+        user.CheckOfflineReward(false);
+        return user;
+    }
+
+    [Fact]
+    public void AutoSummonOffNeverSummonsNorCounts()
+    {
+        var user = StartAutoSummon(level: 0, remaining: 5);
+        Host.RunSeconds(12);
+        Assert.Empty(GameLinks.SummonedAnimals);
+        Assert.Equal(5f, user.AutoSummonRemainTime);
+    }
+
+    [Fact]
+    public void AutoSummonMakesAnEvolvingPetOfTheSummonGradeEveryInterval()
+    {
+        var vibrations = new List<int>();
+        GameLinks.Vibrate = ms => vibrations.Add(ms);
+        var user = StartAutoSummon(level: 3);   // 10 − 1 × 2 = 8 s
+
+        Host.Step();
+        Assert.Equal(new[] { new GameLinks.SummonRecord(3, true, 0) }, GameLinks.SummonedAnimals);
+        Assert.Equal(new[] { 10 }, vibrations);
+        Assert.Equal(8f, user.AutoSummonRemainTime, 0.01f);
+
+        Host.RunSeconds(7.9f);
+        Assert.Single(GameLinks.SummonedAnimals);
+        Host.RunSeconds(0.3f);
+        Assert.Equal(2, GameLinks.SummonedAnimals.Count);
+        Assert.Equal(new[] { 3, 3 }, user.PetIDs);
+    }
+
+    [Fact]
+    public void AutoSummonWaitsForRoomAndFiresRightAfterAPetLeaves()
+    {
+        var user = StartAutoSummon(level: 1);
+        for (int i = 0; i < 10; i++) user.AddPet(1);   // capacity 10
+
+        Host.RunSeconds(3);
+        Assert.Empty(GameLinks.SummonedAnimals);
+        Assert.True(user.AutoSummonRemainTime <= 0f);
+
+        user.RemovePet(1, true);
+        Host.Step();
+        Assert.Single(GameLinks.SummonedAnimals);
+        Assert.Equal(10f, user.AutoSummonRemainTime);
+        Assert.Equal(10, user.PetIDs.Count);
+    }
+
+    public static TheoryData<string> Blockers => new() { "status", "popup", "tutorial", "wait" };
+
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public void AutoSummonWaitsWhileTheMainScreenIsBusy(string blocker)
+    {
+        var user = StartAutoSummon(level: 1);
+        bool busy = true;
+        switch (blocker)
+        {
+            case "status": GameLinks.IsGameStatusMain = () => !busy; break;
+            case "popup": GameLinks.IsPopupOpened = () => busy; break;
+            case "tutorial": GameLinks.IsTutorial3DStep = () => busy; break;
+            case "wait": GameLinks.IsGameWait = () => busy; break;
+        }
+        Host.RunSeconds(2);
+        Assert.Empty(GameLinks.SummonedAnimals);
+        busy = false;
+        Host.Step();
+        Assert.Single(GameLinks.SummonedAnimals);
+    }
+}
