@@ -7,10 +7,13 @@ namespace Kestrel.Game;
 internal static class ArtPreview
 {
     private const float Tilt = 50f;
+    /// <summary>The game's rounded face for names and numbers (none: the host's default).</summary>
+    public static FontRef? Font { get; private set; }
     private const float CellX = 2.3f, CellZ = 2.6f;
 
     public static void BuildGrid(World world, IReadOnlyList<string> names, int columns)
     {
+        Font = world.Resources.LoadFont(FontChanger.FontFolder + FontChanger.FontNameEn);
         int rows = (names.Count + columns - 1) / columns;
         var cam = MakeCamera(world, columns * CellX, rows, CellZ);
         var director = new GameObject(world, "Preview Director").AddComponent<ArtPreviewDirector>();
@@ -18,13 +21,14 @@ internal static class ArtPreview
         {
             int col = i % columns, row = i / columns;
             var pos = new Vector3((col - (columns - 1) * 0.5f) * CellX, 0, (rows - 1 - row) * CellZ);
-            director.Add(MakeFigure(world, names[i], pos, CellX * 0.8f));
+            director.Add(MakeFigure(world, names[i], pos, CellX * 0.78f));
         }
         cam.GameObject.AddComponent<MeadowRenderer>();
     }
 
     public static void BuildEffects(World world)
     {
+        Font = world.Resources.LoadFont(FontChanger.FontFolder + FontChanger.FontNameEn);
         const int cols = 3, rows = 4;
         var cam = MakeCamera(world, cols * CellX * 1.15f, rows, CellZ * 1.15f);
         cam.GameObject.AddComponent<MeadowRenderer>();
@@ -73,7 +77,7 @@ internal static class ArtPreview
             height = (look.ExtentUp + (look.Flies ? 0.6f : 0)) * FigureRenderer.BodyUnitWorld * look.Size;
         }
         // Fit each figure in its cell so the grid reads as a catalogue.
-        scale = MathF.Min(MathF.Min(scale, cellWidth / MathF.Max(width, 0.01f)), 1.7f / MathF.Max(height, 0.01f));
+        scale = MathF.Min(MathF.Min(scale, cellWidth / MathF.Max(width, 0.01f)), 1.45f / MathF.Max(height, 0.01f));
         go.Transform.LocalScale = new Vector3(scale);
         var label = go.AddComponent<PreviewLabel>();
         label.Text = CreatureCatalog.Find(name)?.DisplayName ?? name;
@@ -109,18 +113,24 @@ internal sealed class PreviewCameraFit : Component
 internal sealed class PreviewLabel : Renderer
 {
     public string Text { get; set; } = "";
+    /// <summary>Widest the name may be, world units.</summary>
+    public float MaxWidth { get; set; } = 2.1f;
 
     public override void Draw(IPainter painter, Camera camera)
     {
         if (Text.Length == 0) return;
         var p = camera.WorldToScreen(Transform.Position);
-        float size = Math.Clamp(camera.PixelsPerUnit() * 0.26f, 8f, 22f);
-        var m = painter.MeasureText(Text, null, size);
+        float size = MathF.Min(camera.PixelsPerUnit() * 0.26f, 22f);
+        var font = ArtPreview.Font;
+        var m = painter.MeasureText(Text, font, size);
+        float max = MaxWidth * camera.PixelsPerUnit();
+        if (m.X > max) { size *= max / m.X; m = painter.MeasureText(Text, font, size); }
+        if (size < 9f) return;   // too small to read: the dense overview goes without names
         var at = new Vector2(p.X - m.X * 0.5f, p.Y + size * 0.35f);
         var ink = new Color(0.1f, 0.2f, 0.08f, 0.75f);
         for (int i = 0; i < 4; i++)
-            painter.DrawText(Text, at + new Vector2(i % 2 == 0 ? -1 : 1, i < 2 ? -1 : 1), null, size, ink);
-        painter.DrawText(Text, at, null, size, Color.White);
+            painter.DrawText(Text, at + new Vector2(i % 2 == 0 ? -1 : 1, i < 2 ? -1 : 1), font, size, ink);
+        painter.DrawText(Text, at, font, size, Color.White);
         World.ScreenRecord.AddText(Text, new RectF(at.X, at.Y, m.X, m.Y), Color.White, GameObject);
     }
 }
@@ -251,17 +261,17 @@ internal sealed class EffectsDirector : Component
         m_stations.Add(() =>
         {
             go.GetComponent<Animator>()?.Play(CreatureAnimStates.TakeDamage);
-            for (int k = 0; k < 3; k++)
+            for (int k = 0; k < 2; k++)
             {
                 var style = (FloatingNumberStyle)(n++ % 10);
                 string text = style switch
                 {
-                    FloatingNumberStyle.Gold => "+1.25A",
+                    FloatingNumberStyle.Gold => "1.25A",
                     FloatingNumberStyle.Experience => "+3 EXP",
                     FloatingNumberStyle.Text => "MISS",
                     _ => (1234 * (k + 1) + n * 17).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 };
-                FloatingNumber.Spawn(World, at + new Vector3(-0.6f + k * 0.6f, 1.1f + k * 0.25f, 0), text, style);
+                FloatingNumber.Spawn(World, at + new Vector3(k == 0 ? -0.45f : 0.45f, 1.0f + k * 0.5f, 0), text, style, ArtPreview.Font);
             }
         });
     }

@@ -396,7 +396,7 @@ public static class CreatureCatalog
             v => new CreatureLook { Body = BodyShape.Boxy, Width = 1.2f, Height = 0.9f, Pattern = PatternKind.Ribs, Crest = CrestKind.Sprout, Mouth = MouthStyle.Fangs,
                 Feet = FeetKind.Stubby, Belly = false, Eyes = EyeStyle.Fierce }),
         S("ghost", new[] { "Boo Phantom", "Wraith Lord" }, new[] { (225f, 0.3f, 0.92f), (182f, 0.5f, 0.75f) }, 270,
-            v => new CreatureLook { Body = BodyShape.Drop, Width = 1f, Height = 1.05f, Feet = FeetKind.None, Arms = true, Mouth = MouthStyle.Fangs, Belly = false,
+            v => new CreatureLook { Body = BodyShape.Drop, Width = 1f, Height = 1.05f, Feet = FeetKind.Wisps, Arms = true, Mouth = MouthStyle.Fangs, Belly = false,
                 Tail = v == 2 ? TailKind.Flame : TailKind.None }, Always),
     };
 }

@@ -11,7 +11,7 @@ public enum PatternKind { None, Spots, Stripes, Patch, Stars, Bands, Plates, Rib
 public enum CrestKind { None, Sprout, Flower, Feather, Flame, Spikes, Quills, Tuft, Mane, Cap, Halo }
 public enum EyeStyle { Dot, Big, Sleepy, Fierce, Starry, Bulge }
 public enum MouthStyle { Smile, Cat, Beak, Fangs, Snout, Muzzle, Tiny }
-public enum FeetKind { None, Paws, Talons, Stubby, Tentacles }
+public enum FeetKind { None, Paws, Talons, Stubby, Tentacles, Wisps }
 public enum CrownKind { None, Gem, Tiara, Crown, GrandCrown }
 public enum CreatureKind { Normal, Epic, Boss, Unknown }
 

@@ -747,6 +747,13 @@ public static class CreaturePainter
                     break;
             }
         }
+        if (look.Feet == FeetKind.Wisps)
+            for (int i = 0; i < 4; i++)
+            {
+                // A scalloped hem that sways like cloth.
+                float x = Mathx.Lerp(-g.W * 0.62f, g.W * 0.62f, i / 3f) + MathF.Sin(time * 2.5f + i) * 0.04f;
+                b.Circle(x, 0.2f + (i % 2) * 0.05f, 0.26f, pal.Body);
+            }
         if (look.Feet == FeetKind.Tentacles)
             for (int i = 0; i < 6; i++)
             {
@@ -1005,6 +1012,7 @@ public static class CreaturePainter
         var ink = g.Pal.Outline;
         float mx = g.FaceX + g.F * 0.04f, my = g.FaceY - 0.2f;
         const float t = 0.045f;
+        float big = look.Kind == CreatureKind.Boss || look.Kind == CreatureKind.Unknown && look.Brows ? 1.45f : 1f;
         // Noses and beaks first; the mouth sits under them.
         switch (look.Mouth)
         {
@@ -1067,10 +1075,13 @@ public static class CreaturePainter
                 b.Arc(mx, my + 0.04f, 0.055f, t, 205, 335, ink);
                 break;
             case MouthStyle.Fangs:
-                b.Arc(mx, my + 0.2f, 0.22f, t * 1.1f, 238, 302, ink);
-                b.Triangle(mx - 0.11f, my + 0.01f, mx - 0.04f, my - 0.005f, mx - 0.07f, my - 0.09f, Color.White);
-                b.Triangle(mx + 0.04f, my - 0.005f, mx + 0.11f, my + 0.01f, mx + 0.07f, my - 0.09f, Color.White);
+            {
+                float k = big;
+                b.Arc(mx, my + 0.2f * k, 0.22f * k, t * 1.1f * k, 238, 302, ink);
+                b.Triangle(mx - 0.11f * k, my + 0.01f * k, mx - 0.04f * k, my - 0.005f * k, mx - 0.07f * k, my - 0.09f * k, Color.White);
+                b.Triangle(mx + 0.04f * k, my - 0.005f * k, mx + 0.11f * k, my + 0.01f * k, mx + 0.07f * k, my - 0.09f * k, Color.White);
                 break;
+            }
             default:
                 b.Arc(mx, my + 0.07f, 0.1f, t, 205, 335, ink);
                 break;
