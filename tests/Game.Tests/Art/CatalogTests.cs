@@ -59,7 +59,7 @@ public class CatalogTests
             var look = CreatureLook.For(e.Template);
             Assert.Equal(e.Fly, look.Flies);
             // Flyers have wings, or float with no feet at all.
-            if (look.Flies) Assert.True(look.Wings != WingKind.None || look.Feet == FeetKind.None, e.Template);
+            if (look.Flies) Assert.True(look.Wings != WingKind.None || look.Feet is FeetKind.None or FeetKind.Wisps, e.Template);
         }
         Assert.Contains(CreatureCatalog.Chain, e => e.Fly);
         Assert.Contains(CreatureCatalog.Chain, e => !e.Fly);

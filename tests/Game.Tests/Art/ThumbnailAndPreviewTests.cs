@@ -69,11 +69,22 @@ public class PreviewSceneTests
         Assert.Contains(figures, f => f is KnightRenderer);
         Assert.True(figures.Select(f => f.State).Distinct().Count() >= 5);
         Assert.NotNull(host.World.FindObjectOfType<Camera>());
-        Assert.NotNull(host.Screen.FindText("Sprout"));
-        Assert.NotNull(host.Screen.FindText(CreatureCatalog.Knights[^1].DisplayName));
         var painter = new NullPainter();
         host.World.Render(painter);
         Assert.True(painter.DrawCalls > 3000);
+    }
+
+    [Fact]
+    public void Close_up_pages_name_their_figures()
+    {
+        using var host = new HeadlessHost();
+        CreatureArt.RegisterPreviewScene(host.World);
+        host.World.LoadSceneNow("ArtPreview/Page1");
+        host.Step();
+        foreach (var e in CreatureCatalog.Chain.Take(12)) Assert.NotNull(host.Screen.FindText(e.DisplayName));
+        host.World.LoadSceneNow("ArtPreview/Page8");
+        host.Step();
+        Assert.NotNull(host.Screen.FindText(CreatureCatalog.Knights[^1].DisplayName));
     }
 
     [Theory]
