@@ -10,20 +10,37 @@ internal static class ArtPreview
     /// <summary>The game's rounded face for names and numbers (none: the host's default).</summary>
     public static FontRef? Font { get; private set; }
     private const float CellX = 2.3f, CellZ = 2.6f;
+    public const float CellWidth = CellX, CellDepth = CellZ;
 
+    /// <summary>Figures in a grid; <paramref name="columns"/> 0 picks the column count that shows them largest on the current window.</summary>
     public static void BuildGrid(World world, IReadOnlyList<string> names, int columns)
     {
         Font = world.Resources.LoadFont(FontChanger.FontFolder + FontChanger.FontNameEn);
-        int rows = (names.Count + columns - 1) / columns;
-        var cam = MakeCamera(world, columns * CellX, rows, CellZ);
+        var cam = MakeCamera(world, 1, 1, CellZ);
         var director = new GameObject(world, "Preview Director").AddComponent<ArtPreviewDirector>();
-        for (int i = 0; i < names.Count; i++)
-        {
-            int col = i % columns, row = i / columns;
-            var pos = new Vector3((col - (columns - 1) * 0.5f) * CellX, 0, (rows - 1 - row) * CellZ);
-            director.Add(MakeFigure(world, names[i], pos, CellX * 0.78f));
-        }
+        director.Fit = cam.GameObject.GetComponent<PreviewCameraFit>();
+        director.Columns = columns;
+        foreach (var name in names) director.Add(MakeFigure(world, name, Vector3.Zero, CellX * 0.78f));
+        director.Layout();
         cam.GameObject.AddComponent<MeadowRenderer>();
+    }
+
+    /// <summary>Where figure <paramref name="index"/> of a grid stands.</summary>
+    public static Vector3 Cell(int index, int columns, int rows) =>
+        new((index % columns - (columns - 1) * 0.5f) * CellX, 0, (rows - 1 - index / columns) * CellZ);
+
+    /// <summary>The column count that shows <paramref name="count"/> figures largest on a screen of that shape.</summary>
+    public static int BestColumns(int count, float screenWidth, float screenHeight)
+    {
+        int best = 1; float bestPpu = 0;
+        float sin = MathF.Sin(Tilt * Mathx.Deg2Rad);
+        for (int c = 1; c <= Math.Max(1, count); c++)
+        {
+            int rows = (count + c - 1) / c;
+            float ppu = MathF.Min(screenWidth / (c * CellX + 0.4f), screenHeight / ((rows - 1) * CellZ * sin + 3.1f));
+            if (ppu > bestPpu * 1.0001f) { bestPpu = ppu; best = c; }
+        }
+        return best;
     }
 
     public static void BuildEffects(World world)
@@ -143,11 +160,34 @@ internal sealed class ArtPreviewDirector : Component
     private readonly List<Vector3> m_homes = new();
     private int m_cycle = -1;
     private float m_time;
+    private int m_laidOutFor;
+
+    /// <summary>Columns of the grid; 0 reflows to the window's shape.</summary>
+    public int Columns { get; set; }
+    public PreviewCameraFit? Fit { get; set; }
 
     public void Add(GameObject figure) { m_figures.Add(figure); m_homes.Add(figure.Transform.Position); }
 
+    /// <summary>Puts every figure at its grid cell and frames the grid.</summary>
+    public void Layout()
+    {
+        var screen = World.Screen;
+        int cols = Columns > 0 ? Columns : ArtPreview.BestColumns(m_figures.Count, screen.Width, screen.Height);
+        int rows = (m_figures.Count + cols - 1) / cols;
+        for (int i = 0; i < m_figures.Count; i++)
+        {
+            m_homes[i] = ArtPreview.Cell(i, cols, rows);
+            m_figures[i].Transform.Position = m_homes[i];
+        }
+        if (Fit is not null) { Fit.Width = cols * ArtPreview.CellWidth; Fit.Depth = (rows - 1) * ArtPreview.CellDepth; }
+        m_laidOutFor = ScreenKey();
+    }
+
+    private int ScreenKey() => World.Screen.Width * 100003 + World.Screen.Height;
+
     protected override void Update()
     {
+        if (Columns == 0 && ScreenKey() != m_laidOutFor) Layout();
         m_time += World.Clock.DeltaTime;
         int cycle = (int)(m_time / StateSeconds);
         var defs = CreatureAnimStates.Definitions;

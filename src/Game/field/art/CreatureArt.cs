@@ -55,13 +55,13 @@ public static class CreatureArt
     public static void RegisterPreviewScene(World world)
     {
         var all = Names(CreatureCatalog.All);
-        world.RegisterScene(PreviewScene, _ => ArtPreview.BuildGrid(world, all, 7));
-        world.RegisterScene(PreviewScene + "/Chain", _ => ArtPreview.BuildGrid(world, Names(CreatureCatalog.Chain), 6));
+        world.RegisterScene(PreviewScene, _ => ArtPreview.BuildGrid(world, all, 0));
+        world.RegisterScene(PreviewScene + "/Chain", _ => ArtPreview.BuildGrid(world, Names(CreatureCatalog.Chain), 0));
         var specials = new List<string>();
         specials.AddRange(Names(CreatureCatalog.Epics));
         specials.AddRange(Names(CreatureCatalog.Bosses));
         specials.AddRange(Names(CreatureCatalog.Knights));
-        world.RegisterScene(PreviewScene + "/Specials", _ => ArtPreview.BuildGrid(world, specials, 6));
+        world.RegisterScene(PreviewScene + "/Specials", _ => ArtPreview.BuildGrid(world, specials, 0));
         const int perPage = 12;
         for (int page = 0; page * perPage < all.Count; page++)
         {
