@@ -125,3 +125,26 @@ public class BlinkTimerTests
         Assert.True(differ > 50, "two figures blink in step");
     }
 }
+
+public class AnimatorLookupTests
+{
+    [Fact]
+    public void A_renderer_finds_an_animator_added_after_it_or_on_a_parent()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("frog_01");
+        var r = go.AddComponent<CreatureRenderer>();
+        var anim = CreatureAnimStates.AddTo(go);
+        host.Step();
+        Assert.Same(anim, r.Animator);
+
+        var root = new GameObject("Pet");
+        var rootAnim = CreatureAnimStates.AddTo(root);
+        var model = new GameObject("owl_02", root.Transform);
+        var child = model.AddComponent<CreatureRenderer>();
+        rootAnim.Play(CreatureAnimStates.Walk);
+        host.Step();
+        Assert.Same(rootAnim, child.Animator);
+        Assert.Equal("owl_02", child.Look.Name);
+    }
+}

@@ -61,6 +61,21 @@ internal static class ArtPreview
         director.AddHero(At(2, 3), CreatureCatalog.Knights[CreatureCatalog.Knights.Count - 1].Template);
     }
 
+    /// <summary>A field in play: pets wander, get tapped and merge, new ones are summoned, the hero stands among them.</summary>
+    public static void BuildField(World world)
+    {
+        Font = world.Resources.LoadFont(FontChanger.FontFolder + FontChanger.FontNameEn);
+        var go = new GameObject(world, "Field Camera");
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 8.5f;
+        cam.Background = MeadowRenderer.Grass;
+        go.Transform.LocalEulerAngles = new Vector3(35, 0, 0);
+        go.Transform.Position = new Vector3(0, 0, 1) - go.Transform.Forward * 60f;
+        go.AddComponent<MeadowRenderer>();
+        new GameObject(world, "Field Director").AddComponent<FieldPreviewDirector>();
+    }
+
     private static Camera MakeCamera(World world, float width, int rows, float cellZ)
     {
         var go = new GameObject(world, "Preview Camera");
@@ -84,8 +99,8 @@ internal static class ArtPreview
         if (fig is KnightRenderer kr)
         {
             scale = 1.75f;
-            width = kr.Look.ExtentSide * 2 * FigureRenderer.BodyUnitWorld * kr.Look.Size * 0.62f;
-            height = kr.Look.ExtentUp * FigureRenderer.BodyUnitWorld * kr.Look.Size * 0.62f;
+            width = kr.Look.ExtentSide * 2 * FigureRenderer.BodyUnitWorld * kr.Look.Size * KnightRenderer.FieldSize;
+            height = kr.Look.ExtentUp * FigureRenderer.BodyUnitWorld * kr.Look.Size * KnightRenderer.FieldSize;
         }
         else
         {
@@ -328,6 +343,140 @@ internal sealed class EffectsDirector : Component
         if (m_next > 0) return;
         m_next = Period;
         foreach (var s in m_stations) s();
+    }
+}
+
+/// <summary>Plays at being the field so the art can be judged in motion (preview only: not the game's behaviour).</summary>
+internal sealed class FieldPreviewDirector : Component
+{
+    private const float PetScale = 1.5f;
+    private readonly List<(GameObject Go, int Kind, float Until)> m_pets = new();
+    private ArtRandom m_random = new(20240611);
+    private float m_nextEvent = 1.2f;
+    private int m_event;
+
+    protected override void Start()
+    {
+        for (int i = 0; i < 11; i++) AddPet(m_random.Range(0, 40), RandomSpot());
+        var hero = ArtPreview.MakeFigure(World, CreatureCatalog.Knights[5].Template, new Vector3(0.5f, 0, 0.5f), 9f);
+        hero.Transform.LocalScale = new Vector3(1.75f);
+        if (hero.GetComponent<PreviewLabel>() is { } label) label.Enabled = false;
+        m_pets.Add((hero, -1, 2f));
+    }
+
+    private Vector3 RandomSpot() => new(m_random.Range(-4f, 4f), 0, m_random.Range(-10f, 11f));
+
+    private GameObject AddPet(int kind, Vector3 at)
+    {
+        var go = ArtPreview.MakeFigure(World, CreatureCatalog.Chain[kind].Template, at, 9f);
+        go.Transform.LocalScale = new Vector3(PetScale);
+        go.Transform.LocalEulerAngles = new Vector3(0, m_random.Range(0, 360), 0);
+        if (go.GetComponent<PreviewLabel>() is { } label) label.Enabled = false;
+        m_pets.Add((go, kind, m_random.Range(0.5f, 3f)));
+        return go;
+    }
+
+    protected override void Update()
+    {
+        float now = m_time += World.Clock.DeltaTime;
+        for (int i = 0; i < m_pets.Count; i++)
+        {
+            var (go, kind, until) = m_pets[i];
+            if (!go.IsAlive || now < until || World.Tweens.IsTweening(go)) continue;
+            // Stroll somewhere, then idle a while.
+            var to = RandomSpot();
+            var anim = go.GetComponent<Animator>();
+            float d = Vector3.Distance(go.Transform.Position, to);
+            go.Transform.LookAt(to);
+            anim?.Play(CreatureAnimStates.Walk);
+            go.Transform.DoMove(to, d * 0.9f).SetEase(Ease.Linear).OnComplete(() => anim?.Play(CreatureAnimStates.Idle));
+            m_pets[i] = (go, kind, now + d * 0.9f + m_random.Range(2f, 5f));
+        }
+        m_nextEvent -= World.Clock.DeltaTime;
+        if (m_nextEvent > 0) return;
+        m_nextEvent = 1.6f;
+        switch (m_event++ % 3)
+        {
+            case 0: Summon(); break;
+            case 1: Tap(); break;
+            default: Merge(); break;
+        }
+    }
+
+    private float m_time;
+
+    private void Summon()
+    {
+        if (m_pets.Count > 16) return;
+        var at = RandomSpot();
+        int kind = m_random.Range(0, 40);
+        var fx = new GameObject(World, "Appear").AddComponent<AppearBurst>();
+        fx.Transform.Position = at;
+        fx.Transform.LocalScale = new Vector3(PetScale * 0.8f);
+        fx.Tier = m_random.Range(0, 5);
+        fx.Appear = () =>
+        {
+            AddPet(kind, at);
+            var pop = new GameObject(World, "Pop").AddComponent<LandingPop>();
+            pop.Transform.Position = at;
+            pop.Transform.LocalScale = new Vector3(PetScale);
+        };
+    }
+
+    private GameObject? Pick(int skip = -1)
+    {
+        for (int tries = 0; tries < 10; tries++)
+        {
+            int i = m_random.Range(0, m_pets.Count);
+            if (i != skip && m_pets[i].Go.IsAlive && m_pets[i].Kind >= 0 && !World.Tweens.IsTweening(m_pets[i].Go)) return m_pets[i].Go;
+        }
+        return null;
+    }
+
+    private void Tap()
+    {
+        var go = Pick();
+        if (go is null) return;
+        var at = go.Transform.Position;
+        go.Transform.DoJump(at, 2f, 1, 0.5f).OnComplete(() => go.GetComponent<Animator>()?.Play(CreatureAnimStates.Idle));
+        var stars = new GameObject(World, "Stars").AddComponent<SpinStars>();
+        stars.Transform.Position = at;
+        stars.Transform.LocalScale = new Vector3(PetScale);
+        stars.Height = 1.4f;
+    }
+
+    private void Merge()
+    {
+        var a = Pick();
+        if (a is null) return;
+        int ia = m_pets.FindIndex(p => p.Go == a);
+        var b = Pick(ia);
+        if (b is null || b == a) return;
+        int kind = m_pets[ia].Kind;
+        var meet = Vector3.Lerp(a.Transform.Position, b.Transform.Position, 0.5f);
+        foreach (var g in new[] { a, b })
+        {
+            g.Transform.LookAt(meet);
+            g.GetComponent<Animator>()?.Play(CreatureAnimStates.Roll);
+            var swirl = new GameObject(World, "Swirl").AddComponent<MergeSwirl>();
+            swirl.Transform.Position = g.Transform.Position;
+            swirl.Transform.LocalScale = new Vector3(PetScale * 0.8f);
+            swirl.Offset = new Vector3(0, 1.2f, 0);
+        }
+        b.Transform.DoMove(meet, 1.1f).SetEase(Ease.InBack, 1f);
+        a.Transform.DoMove(meet, 1.1f).SetEase(Ease.InBack, 1f).OnComplete(() =>
+        {
+            a.Destroy(); b.Destroy();
+            m_pets.RemoveAll(p => p.Go == a || p.Go == b);
+            AddPet(Math.Min(kind + 1, CreatureCatalog.Chain.Count - 1), meet);
+            var pop = new GameObject(World, "Pop").AddComponent<LandingPop>();
+            pop.Transform.Position = meet;
+            pop.Transform.LocalScale = new Vector3(PetScale);
+            var burst = new GameObject(World, "Burst").AddComponent<ParticleBurst>();
+            burst.Transform.Position = meet;
+            burst.Shape = ParticleShape.Star;
+            FloatingNumber.Spawn(World, meet + new Vector3(0, 2.2f, 0), "12.5A", FloatingNumberStyle.Gold, ArtPreview.Font);
+        });
     }
 }
 

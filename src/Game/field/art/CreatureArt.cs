@@ -50,7 +50,8 @@ public static class CreatureArt
     /// <summary>
     /// Registers the art preview scenes: "ArtPreview" (every catalog figure on a meadow, cycling
     /// through the six states), "ArtPreview/Chain", "ArtPreview/Specials", close-up pages
-    /// "ArtPreview/Page1"… of twelve figures each, and "ArtPreview/Effects".
+    /// "ArtPreview/Page1"… of twelve figures each, "ArtPreview/Effects" and "ArtPreview/Field"
+    /// (pets wandering, summoned, tapped and merging, to judge the art in motion).
     /// </summary>
     public static void RegisterPreviewScene(World world)
     {
@@ -69,6 +70,7 @@ public static class CreatureArt
             world.RegisterScene($"{PreviewScene}/Page{page + 1}", _ => ArtPreview.BuildGrid(world, names, 3));
         }
         world.RegisterScene(PreviewScene + "/Effects", _ => ArtPreview.BuildEffects(world));
+        world.RegisterScene(PreviewScene + "/Field", _ => ArtPreview.BuildField(world));
     }
 
     private static List<string> Names(IReadOnlyList<CatalogEntry> entries)

@@ -3,7 +3,7 @@ using Kestrel.Engine;
 namespace Kestrel.Game;
 
 public enum BodyShape { Round, Tall, Pear, Long, Blob, Drop, Bean, Cloud, Boxy }
-public enum EarKind { None, Pointy, Long, Floppy, Round, Tufts, Frills, Bat }
+public enum EarKind { None, Pointy, Long, Floppy, Round, Tufts, Frills, Bat, Flap }
 public enum HornKind { None, Nubs, Unicorn, Curled, Twin, Rhino, Antlers }
 public enum TailKind { None, Puff, Curly, Bushy, Long, Flame, Stinger, Leaf, Tails }
 public enum WingKind { None, Feather, Bat, Bug, Angel }

@@ -388,6 +388,25 @@ public static class CreaturePainter
                     }
                     break;
                 }
+                case EarKind.Flap:
+                {
+                    // A short ear whose tip folds forward.
+                    var dir = Polar(90 - s * 40 - g.F * 6 + pose.Wag * 2, 1);
+                    var tan = new Vector2(dir.Y, -dir.X);
+                    var p = Rim(g, 90 - s * 44 - g.F * 10) - dir * 0.12f;
+                    var tip = p + dir * 0.56f;
+                    var a = p + tan * 0.25f; var c = p - tan * 0.25f;
+                    b.Triangle(a.X, a.Y, c.X, c.Y, tip.X, tip.Y, pal.Body);
+                    if (fill)
+                    {
+                        var fold = p + dir * 0.3f;
+                        var f0 = fold + tan * 0.12f; var f1 = fold - tan * 0.12f;
+                        var down = fold - dir * 0.05f + new Vector2(s * 0.1f, -0.12f);
+                        b.Triangle(f0.X, f0.Y, f1.X, f1.Y, tip.X, tip.Y, ArtColors.InnerEar);
+                        b.Triangle(f0.X, f0.Y, f1.X, f1.Y, down.X, down.Y, Color.Lerp(pal.Body, pal.Outline, 0.18f));
+                    }
+                    break;
+                }
                 case EarKind.Long:
                 {
                     float ang = 90 - s * 12 - g.F * 6 + pose.Wag * 3 * s;

@@ -46,6 +46,12 @@ public abstract class FigureRenderer : Renderer
         Animator ??= GameObject.GetComponentInParent<Animator>();
     }
 
+    // A template may add its animator after the renderer: look again once everything is built.
+    protected override void Start()
+    {
+        Animator ??= GameObject.GetComponentInParent<Animator>();
+    }
+
     private void EnsureMotion()
     {
         if (m_motionReady) return;

@@ -386,10 +386,10 @@ public sealed class KnightRenderer : FigureRenderer
 
     protected override float DefaultLift => 0;
     protected override bool Flies => false;
-    protected override float LookSize => Look.Size * KnightScale;
+    protected override float LookSize => Look.Size * FieldSize;
 
-    /// <summary>The hero stands at 1.75 times its template's size; this keeps it about a pet's height on the field.</summary>
-    private const float KnightScale = 0.62f;
+    /// <summary>The hero's object is scaled 1.75; this keeps it a little taller than a pet on the field.</summary>
+    public const float FieldSize = 0.8f;
 
     protected override void DrawFigure(IPainter painter, in CreaturePose pose, in FigureFrame frame) =>
         KnightPainter.Draw(painter, Look, pose, frame);
