@@ -32,6 +32,7 @@ public static class FieldStage
         var field = new GameObject(world, FieldName);
         var ground = new GameObject(world, GroundName, field.Transform) { Layer = GameLayers.Background, Tag = "Background" };
         ground.AddComponent<FieldGround>();
+        ground.AddComponent<GroundPlane>();   // what touches and spawn points are cast onto
         return field;
     }
 }

@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>Battles: pets as attackers shooting at the boss, the boss's own rhythm, and the way back to the field.</summary>
+public partial class AnimalComponent
+{
+    // ---- Attacker ------------------------------------------------------------------------------
+
+    /// <summary>Moves into the battle's attacker area facing the boss; the attack starts with <see cref="StartGame"/>.</summary>
+    public virtual void SetBossMode(Transform? boss, bool speed)
+    {
+        isMain = false;
+        isControllable = false;
+        StopAll();
+        isSpeed = speed;
+        Transform.Position = Field.GetRandomPosition();
+        target = boss;
+        if (boss is not null)
+        {
+            var bp = boss.Position;
+            Face(new Vector3(bp.X, bp.Y + (BodyOf(boss)?.Center.Y ?? 0f), bp.Z));
+        }
+    }
+
+    /// <summary>The countdown is over: shoot at the boss at this pet's attack interval.</summary>
+    public virtual void StartGame()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        StartRoutine(BossAttackRoutine((float)UserManager.Instance.GetSpeed(ID)), BossAttackRoutineName);
+    }
+
+    public virtual void FailContinue()
+    {
+        isMain = false;
+        StartGame();
+    }
+
+    private IEnumerator BossAttackRoutine(float interval)
+    {
+        var wait = new WaitForSeconds(interval);
+        while (!isMain)
+        {
+            yield return null;
+            double attack = UserManager.Instance.GetAttack(ID);
+            var aim = AimPoint();
+            Face(aim);
+            SetAnimationTrigger(ProjectileState);
+            int kind = data?.projectile ?? 0;
+            var template = Field.GetProjectile(kind - 1);
+            var start = ProjecPosition is { } muzzle ? muzzle.Position : Transform.Position;
+            FieldLinks.FireProjectile(this, kind, template, start, Transform.Rotation, aim, attack);
+            yield return wait;
+        }
+    }
+
+    /// <summary>A random point on the boss's body: within a quarter of its capsule's radius across and of its
+    /// height up and down around the capsule's centre, at the boss's depth (the boss stands on x = 0).</summary>
+    protected Vector3 AimPoint()
+    {
+        if (target is not { } boss || boss.GameObject.IsDestroyed) return Transform.Position + Transform.Forward * 10f;
+        var body = BodyOf(boss);
+        var scale = boss.LocalScale;
+        float radius = (body?.Radius ?? 0.5f) * scale.X * 0.25f;
+        float height = (body?.Height ?? 2f) * scale.Y * 0.25f;
+        float centreY = (body?.Center.Y ?? 0f) * scale.Y;
+        float rx = CommonLogic.GetRandomValue(-radius, radius);
+        float ry = CommonLogic.GetRandomValue(-height, height);
+        return new Vector3(rx, centreY + ry, boss.Position.Z);
+    }
+
+    private static CapsuleCollider? BodyOf(Transform boss) =>
+        boss.GameObject.GetComponent<AnimalComponent>()?.Capsule ?? boss.GameObject.GetComponent<CapsuleCollider>();
+
+    // ---- Boss ----------------------------------------------------------------------------------
+
+    /// <summary>Becomes the battle's boss: a solid body to hit, no pick collider, tagged "Boss".</summary>
+    public void SetBoss()
+    {
+        isMain = false;
+        if (Capsule is not null) { Capsule.Enabled = true; Capsule.IsTrigger = false; }
+        if (Box is not null) Box.Enabled = false;
+        GameObject.Tag = BossTag;
+    }
+
+    /// <summary>After <paramref name="delay"/> seconds the boss plays its attack every 1 to 3 seconds.</summary>
+    public virtual void PlayBossRoutine(float delay)
+    {
+        StopAll();
+        if (!GameObject.ActiveInHierarchy) return;
+        StartRoutine(BossRoutine(delay), BossRoutineName);
+    }
+
+    private IEnumerator BossRoutine(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        while (true)
+        {
+            SetAnimationTrigger(ProjectileState);
+            yield return new WaitForSeconds(CommonLogic.GetRandomValue(1, 3));
+        }
+    }
+
+    /// <summary>A critical hit: the boss flinches and takes up its rhythm again half a second later.</summary>
+    public void Damage()
+    {
+        StopRoutine(BossRoutineName);
+        SetAnimationTrigger(TakeDamageState);
+        if (GameObject.ActiveInHierarchy) StartRoutine(BossRoutine(0.5f), BossRoutineName);
+    }
+
+    public void Die()
+    {
+        StopAll();
+        SetAnimationTrigger(DieState);
+    }
+
+    // ---- Back to the field ---------------------------------------------------------------------
+
+    /// <summary>Leaves the battle: back to a random spot of the main field, idling half a second later.</summary>
+    public void SetMainMode()
+    {
+        isMain = true;
+        isControllable = true;
+        StopRoutine(BossRoutineName);
+        SetAnimationTrigger(IdleState);
+        Transform.Position = Field.GetRandomPosition();
+        Transform.Rotation = RavuDivAnimalSystem.RandomHeading();
+        PlayAIRoutine(0.5f);
+    }
+}

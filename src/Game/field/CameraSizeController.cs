@@ -1,0 +1,54 @@
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>
+/// Fits the field camera's view size to the window's shape: a window narrower than the reference
+/// screen gets a larger view so the whole width of the field stays in sight; a wider one keeps the
+/// editor's size. Fits again whenever the window changes shape.
+/// </summary>
+public sealed class CameraSizeController : Component
+{
+    /// <summary>The reference screen in pixels (width, height).</summary>
+    public Vector2 defaultScreenSize = new(750f, 1336f);
+    public Camera? cam;
+
+    /// <summary>The camera's view size as set in the editor.</summary>
+    public static float defaultOrthographicSize;
+    /// <summary>The view size after fitting.</summary>
+    public static float CameraSize;
+
+    private int m_width, m_height;
+
+    protected override void Awake()
+    {
+        cam ??= GetComponent<Camera>();
+        if (cam is null) return;
+        defaultOrthographicSize = cam.OrthographicSize;
+        SetSize();
+    }
+
+    protected override void Update()
+    {
+        if (World.Screen.Width != m_width || World.Screen.Height != m_height) SetSize();
+    }
+
+    /// <summary>The fitted view size for a screen: max(D, R × D ÷ S) with R the reference ratio and S the screen's.</summary>
+    public static float FitSize(float defaultSize, Vector2 reference, float width, float height)
+    {
+        if (!(width > 0) || !(height > 0) || !(reference.X > 0) || !(reference.Y > 0)) return defaultSize;
+        float r = reference.X / reference.Y;
+        float s = width / height;
+        return MathF.Max(defaultSize, r * defaultSize / s);
+    }
+
+    public void SetSize()
+    {
+        m_width = World.Screen.Width;
+        m_height = World.Screen.Height;
+        if (cam is null) return;
+        CameraSize = FitSize(defaultOrthographicSize, defaultScreenSize, m_width, m_height);
+        cam.OrthographicSize = CameraSize;
+    }
+}

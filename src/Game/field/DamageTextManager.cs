@@ -1,0 +1,227 @@
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>The kinds of floating number, in the order of the templates under "Numbers".</summary>
+public enum DamageTextType
+{
+    Basic = 0,
+    Glowing = 1,
+    Gold = 2,
+    Health = 3,
+    Experience = 4,
+    Outline = 5,
+    Shadow = 6,
+    Combining = 7,
+    Text = 8,
+    BigNumbers = 9,
+}
+
+/// <summary>How one kind of floating number looks and moves. Sits on a child of the manager's "Numbers" node.</summary>
+public sealed class DamageNumberTemplate : Component
+{
+    public Color color = Color.White;
+    public Color outline = new(0.1f, 0.06f, 0.04f);
+    /// <summary>Text height in world units.</summary>
+    public float size = 0.6f;
+    /// <summary>World units the number rises over its life.</summary>
+    public float rise = 1.6f;
+    public float lifetime = 0.8f;
+    /// <summary>Copies are kept and reused; <see cref="poolSize"/> are made in advance.</summary>
+    public bool pooling = true;
+    public int poolSize = 8;
+}
+
+/// <summary>One floating number: rises and fades over its life, then hides itself for reuse.</summary>
+public sealed class DamageNumber : Renderer
+{
+    private DamageNumberTemplate? m_template;
+    private Vector3 m_start;
+    private float m_age;
+
+    public string Value { get; private set; } = "";
+    public DamageNumberTemplate? Template => m_template;
+
+    public DamageNumber() { SortingOrder = 100; }
+
+    public void Play(DamageNumberTemplate template, string value, Vector3 position)
+    {
+        m_template = template;
+        Value = value;
+        m_start = position;
+        m_age = 0f;
+        Transform.Position = position;
+        GameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (m_template is null) return;
+        m_age += World.Clock.DeltaTime;
+        float t = m_template.lifetime > 0 ? m_age / m_template.lifetime : 1f;
+        if (t >= 1f) { GameObject.SetActive(false); return; }
+        float eased = 1f - (1f - t) * (1f - t);
+        Transform.Position = m_start + new Vector3(0, m_template.rise * eased, 0);
+    }
+
+    public override void Draw(IPainter painter, Camera camera)
+    {
+        if (m_template is null || Value.Length == 0) return;
+        float t = m_template.lifetime > 0 ? m_age / m_template.lifetime : 1f;
+        float alpha = t < 0.65f ? 1f : MathF.Max(0f, 1f - (t - 0.65f) / 0.35f);
+        float pop = t < 0.12f ? 0.7f + 0.3f * (t / 0.12f) * 1.25f : 1f;
+        var p = camera.WorldToScreen(Transform.Position);
+        float px = m_template.size * camera.PixelsPerUnit() * pop;
+        var measured = painter.MeasureText(Value, null, px);
+        var at = p - measured * 0.5f;
+        var rim = m_template.outline.WithAlpha(alpha);
+        float o = MathF.Max(1f, px * 0.06f);
+        painter.DrawText(Value, at + new Vector2(-o, 0), null, px, rim);
+        painter.DrawText(Value, at + new Vector2(o, 0), null, px, rim);
+        painter.DrawText(Value, at + new Vector2(0, -o), null, px, rim);
+        painter.DrawText(Value, at + new Vector2(0, o), null, px, rim);
+        var face = m_template.color.WithAlpha(alpha);
+        painter.DrawText(Value, at, null, px, face);
+        World.ScreenRecord.AddText(Value, new RectF(at.X, at.Y, measured.X, measured.Y), face, GameObject);
+    }
+}
+
+/// <summary>
+/// Spawns the floating numbers over the boss. One manager serves the run: it is found by the object
+/// name "DamageTextManager" or made on first use, and survives scene changes. Its templates are the
+/// children of its node "Numbers", in <see cref="DamageTextType"/> order.
+/// </summary>
+public sealed class DamageTextManager : Component
+{
+    public const string ObjectName = "DamageTextManager";
+    public const string NumbersNodeName = "Numbers";
+
+    private static DamageTextManager? instance;
+    private readonly Dictionary<DamageNumberTemplate, List<DamageNumber>> m_pools = new();
+    private bool m_ready;
+
+    public List<DamageNumberTemplate> numberPrefabs = new();
+
+    public static DamageTextManager Instance
+    {
+        get
+        {
+            if (instance is { IsAlive: true } && instance.World == World.Current) return instance;
+            instance = World.Current.Find(ObjectName)?.GetComponent<DamageTextManager>() ?? Create(World.Current);
+            instance.Setup();
+            return instance;
+        }
+    }
+
+    /// <summary>Makes the manager object with one template per kind.</summary>
+    public static DamageTextManager Create(World world)
+    {
+        world.BeginBuild();
+        DamageTextManager manager;
+        try
+        {
+            var go = new GameObject(world, ObjectName);
+            var numbers = new GameObject(world, NumbersNodeName, go.Transform);
+            foreach (DamageTextType kind in Enum.GetValues<DamageTextType>())
+            {
+                var t = new GameObject(world, kind.ToString(), numbers.Transform).AddComponent<DamageNumberTemplate>();
+                Style(t, kind);
+            }
+            manager = go.AddComponent<DamageTextManager>();
+            go.DontDestroyOnLoad();
+        }
+        finally { world.EndBuild(); }
+        return manager;
+    }
+
+    private static void Style(DamageNumberTemplate t, DamageTextType kind)
+    {
+        switch (kind)
+        {
+            case DamageTextType.BigNumbers: t.color = new Color(1f, 0.42f, 0.18f); t.size = 0.95f; t.rise = 2.2f; t.lifetime = 1.0f; break;
+            case DamageTextType.Gold: t.color = new Color(1f, 0.84f, 0.25f); break;
+            case DamageTextType.Health: t.color = new Color(0.45f, 0.95f, 0.45f); break;
+            case DamageTextType.Experience: t.color = new Color(0.55f, 0.8f, 1f); break;
+            case DamageTextType.Glowing: t.color = new Color(1f, 1f, 0.7f); t.size = 0.75f; break;
+            case DamageTextType.Text: t.pooling = false; break;
+            default: break;
+        }
+    }
+
+    protected override void Awake() => Setup();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void Setup()
+    {
+        if (m_ready) return;
+        m_ready = true;
+        instance = this;
+        numberPrefabs.Clear();
+        var numbers = Transform.Find(NumbersNodeName);
+        if (numbers is null) return;
+        foreach (var child in numbers.Children)
+            if (child.GameObject.GetComponent<DamageNumberTemplate>() is { } t) numberPrefabs.Add(t);
+        foreach (var t in numberPrefabs)
+            if (t.pooling)
+                for (int i = 0; i < t.poolSize; i++) MakeNumber(t).GameObject.SetActive(false);
+        numbers.GameObject.SetActive(false);
+    }
+
+    /// <summary>The first template whose name is <paramref name="name"/>, or none.</summary>
+    public DamageNumberTemplate? GetNumber(string name)
+    {
+        foreach (var t in numberPrefabs) if (t.Name == name) return t;
+        return null;
+    }
+
+    public DamageNumber ShowDamageText(double damage, Vector3 position, DamageTextType type, string prefix = "") =>
+        ShowDamageText(damage, position, (int)type, prefix);
+
+    /// <summary>Shows <paramref name="damage"/> in compact notation after <paramref name="prefix"/>; <paramref name="type"/> must name a template.</summary>
+    public DamageNumber ShowDamageText(double damage, Vector3 position, int type, string prefix = "")
+    {
+        if ((uint)type >= (uint)numberPrefabs.Count)
+            throw new ArgumentOutOfRangeException(nameof(type), type, $"there are {numberPrefabs.Count} damage-number templates");
+        var template = numberPrefabs[type];
+        var number = FreeNumber(template) ?? MakeNumber(template);
+        number.Play(template, prefix + damage.ToCurrencyString(), position);
+        return number;
+    }
+
+    private DamageNumber? FreeNumber(DamageNumberTemplate template)
+    {
+        if (!template.pooling || !m_pools.TryGetValue(template, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsAlive && !list[i].GameObject.ActiveSelf) return list[i];
+        return null;
+    }
+
+    private DamageNumber MakeNumber(DamageNumberTemplate template)
+    {
+        var number = new GameObject(World, template.Name, Transform).AddComponent<DamageNumber>();
+        if (template.pooling)
+        {
+            if (!m_pools.TryGetValue(template, out var list)) m_pools[template] = list = new List<DamageNumber>();
+            list.Add(number);
+        }
+        else number.GameObject.Destroy(template.lifetime + 0.1f);
+        return number;
+    }
+
+    /// <summary>Numbers showing now (for tests and tools).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in Transform.Children)
+                if (c.GameObject.ActiveSelf && c.GameObject.GetComponent<DamageNumber>() is not null) n++;
+            return n;
+        }
+    }
+}

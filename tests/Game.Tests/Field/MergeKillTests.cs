@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Kestrel.Engine;
+using Xunit.Abstractions;
+
+namespace Kestrel.Game.Tests.Field;
+
+/// <summary>
+/// A game killed at any moment of a burst of merges keeps, for every merge in flight, either both
+/// pets or their result: the probe (<see cref="FieldKillProbe"/>) merges without pause and is killed
+/// without warning at random moments; each time, the save is worth what it was worth at the start
+/// and the next start restores every saved pet.
+/// </summary>
+public sealed class MergeKillTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Kills = 6;
+    private readonly string m_folder = Directory.CreateTempSubdirectory("kestrel-field-kill-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(m_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public void A_killed_game_keeps_both_pets_of_a_merge_in_flight_or_its_result()
+    {
+        int seed = Environment.TickCount;
+        output.WriteLine($"random seed {seed}");
+        var random = new Random(seed);
+        long mergesSeen = 0;
+        for (int run = 0; run <= Kills; run++)
+        {
+            var (restored, merged) = RunProbe(run < Kills ? random.Next(30, 700) : (int?)null);
+            output.WriteLine($"run {run}: {restored}; merged {merged} before the kill");
+            var parts = restored.Split(' ');
+            int onField = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            int saved = int.Parse(parts[3], CultureInfo.InvariantCulture);
+            long weight = long.Parse(parts[5], CultureInfo.InvariantCulture);
+            Assert.Equal(saved, onField);
+            if (run == 0) Assert.Equal(0, saved);
+            else Assert.Equal(FieldKillProbe.BurstSize, weight);
+            mergesSeen += merged;
+
+            var ids = SavedPets();
+            if (run > 0 || ids.Count > 0) Assert.Equal(FieldKillProbe.BurstSize, FieldKillProbe.Weight(ids));
+        }
+        Assert.True(mergesSeen > 0, "the probe merged nothing before it was killed");
+    }
+
+    private List<int> SavedPets()
+    {
+        using var backend = new FileStoreBackend(m_folder);
+        var store = new KeyValueStore(backend);
+        return UserManager.ParseIds(store.GetString(UserManager.PetIdsKey));
+    }
+
+    /// <summary>Starts the probe on the save, waits for it to be merging, then kills it after
+    /// <paramref name="killAfterMillis"/> (or at once when none). Returns its restore report and
+    /// the merges it reported.</summary>
+    private (string restored, long merged) RunProbe(int? killAfterMillis)
+    {
+        var psi = new ProcessStartInfo(DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string self = typeof(FieldKillProbe).Assembly.Location;
+        psi.ArgumentList.Add(self);
+        psi.Environment["DOTNET_STARTUP_HOOKS"] = self;
+        psi.Environment[FieldKillProbe.FolderVariable] = m_folder;
+        using var p = new Process { StartInfo = psi };
+        string? restored = null;
+        long merged = 0;
+        using var ready = new ManualResetEventSlim();
+        var errors = new StringBuilder();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line) return;
+            if (line.StartsWith("restored ", StringComparison.Ordinal)) Volatile.Write(ref restored, line);
+            else if (line == "ready") ready.Set();
+            else if (line.StartsWith("merged ", StringComparison.Ordinal)) Interlocked.Exchange(ref merged, long.Parse(line.AsSpan(7), CultureInfo.InvariantCulture));
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            if (!ready.Wait(TimeSpan.FromSeconds(90)))
+                Assert.Fail($"the probe did not start merging within 90 s (exited: {p.HasExited})\n{errors}");
+            if (killAfterMillis is { } ms) Thread.Sleep(ms);
+            Assert.False(p.HasExited, $"the probe stopped by itself\n{errors}");
+            p.Kill();   // no chance to finish the frame
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit();
+        }
+        return (Volatile.Read(ref restored) ?? throw new Xunit.Sdk.XunitException($"no restore report\n{errors}"), Interlocked.Read(ref merged));
+    }
+
+    private static string DotnetHost =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p
+        : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
+        : "dotnet";
+}
