@@ -87,7 +87,7 @@ public class EffectTests
         fx.Tier = 3;
         int appeared = 0;
         fx.Appear = () => appeared++;
-        scene.Host.RunSeconds(AppearBurst.AppearTime - 0.05f);
+        scene.Host.RunSeconds(AppearBurst.DefaultAppearTime - 0.05f);
         Assert.Equal(0, appeared);
         Assert.False(fx.HasAppeared);
         scene.Host.RunSeconds(0.1f);
@@ -105,7 +105,7 @@ public class EffectTests
         var low = Make(typeof(AppearBurst)) as AppearBurst;
         var high = Make(typeof(AppearBurst)) as AppearBurst;
         high!.Tier = 4;
-        scene.Host.RunSeconds(AppearBurst.AppearTime + 0.15f);
+        scene.Host.RunSeconds(AppearBurst.DefaultAppearTime + 0.15f);
         var pl = scene.Draw(low!); float wl = pl.BoundsWidth; int cl = pl.Calls;
         var ph = scene.Draw(high);
         Assert.True(ph.BoundsWidth > wl * 1.3f);
@@ -164,5 +164,72 @@ public class EffectTests
         for (int i = 0; i < 20; i++)
             foreach (var fx in list) fx.Draw(painter, scene.Camera);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class FieldArtTests
+{
+    [Fact]
+    public void The_fields_creature_templates_draw_the_art_and_follow_their_shadow_material()
+    {
+        using var scene = new ArtScene();
+        var pet = CreatureTemplates.BuildPet(scene.World, null, "fox_03");
+        var knight = CreatureTemplates.BuildKnight(scene.World, null, "knight_7");
+        scene.Host.Step();
+        var fig = pet.GetComponentInChildren<CreatureRenderer>();
+        Assert.NotNull(fig);
+        Assert.Equal("fox_03", fig!.Look.Name);
+        Assert.NotNull(fig.Animator);
+        Assert.Equal(6, fig.Animator!.StateNames.Count());
+        Assert.NotNull(knight.GetComponentInChildren<KnightRenderer>());
+        int with = scene.Draw(fig).Calls;
+        pet.GetComponent<AnimalComponent>()!.HideShadow();
+        Assert.Equal(with - 1, scene.Draw(fig).Calls);
+        pet.GetComponent<AnimalComponent>()!.ShowShadow();
+        Assert.Equal(with, scene.Draw(fig).Calls);
+    }
+
+    [Fact]
+    public void The_appear_template_keeps_its_own_moment_and_the_burst_outlives_it()
+    {
+        using var scene = new ArtScene();
+        FieldEffects.Register(scene.World);
+        var go = scene.World.Instantiate(scene.World.Resources.LoadTemplate(FieldEffects.AppearPath(2))!);
+        int appeared = 0;
+        go.GetComponent<AppearEffect>()!.Appear = () => appeared++;
+        scene.Host.Step();
+        var burst = go.GetComponent<AppearBurstSpawner>()!.Burst;
+        Assert.NotNull(burst);
+        Assert.Equal(2, burst!.Tier);
+        scene.Host.RunSeconds(FieldEffects.AppearLength + 0.05f);
+        Assert.Equal(1, appeared);
+        Assert.True(go.IsDestroyed);
+        Assert.True(burst.HasAppeared && burst.GameObject.IsAlive);
+        scene.Host.RunSeconds(AppearBurst.DefaultLifetime);
+        Assert.True(burst.GameObject.IsDestroyed);
+        Assert.Equal(1, appeared);
+    }
+
+    [Theory]
+    [InlineData("SummonEffect")]
+    [InlineData("MergeAnimalEffect")]
+    [InlineData("SpinEffect")]
+    [InlineData("SpecialSummonEffect")]
+    [InlineData("MergeEffect")]
+    [InlineData("ResetRewardEffect")]
+    [InlineData("MergeBurst")]
+    public void Each_field_effect_template_has_a_look_that_leaves_removal_to_the_template(string kind)
+    {
+        using var scene = new ArtScene();
+        FieldEffects.Register(scene.World);
+        var go = scene.World.Instantiate(scene.World.Resources.LoadTemplate(FieldEffects.Folder + kind)!);
+        float life = go.GetComponent<EffectComponent>()!.autoDisableTime;
+        var fx = go.GetComponent<FieldEffect>();
+        Assert.NotNull(fx);
+        Assert.True(fx!.Lifetime <= life + 1e-4f);
+        scene.Host.RunSeconds(0.2f);
+        Assert.True(scene.Draw(fx).Calls > 0);
+        scene.Host.RunSeconds(life);
+        Assert.True(go.IsDestroyed);
     }
 }

@@ -73,6 +73,17 @@ public class FigureRendererTests
     }
 
     [Fact]
+    public void A_figure_on_screen_is_in_the_screen_record()
+    {
+        using var scene = new ArtScene();
+        scene.Figure("hamster_02", new Vector3(1, 0, 2));
+        scene.Host.Step();
+        var img = scene.Host.Screen.FindImage("hamster_02");
+        Assert.NotNull(img);
+        Assert.True(img!.Value.Rect.Contains(scene.Camera.WorldToScreen(new Vector3(1, 0.5f, 2))));
+    }
+
+    [Fact]
     public void Off_screen_figures_draw_nothing()
     {
         using var scene = new ArtScene();
@@ -157,6 +168,7 @@ public class FigureRendererTests
         figs.Add(scene.Figure("knight_12", Vector3.Zero));
         figs.Add(scene.Figure(CreatureCatalog.Epics[0].Template, Vector3.Zero));
         var painter = new NullPainter();
+        scene.World.ScreenRecord.Enabled = false;
         foreach (var f in figs) f.Animator!.Play(CreatureAnimStates.Walk);
         scene.Host.RunFrames(3);
         foreach (var f in figs) f.Draw(painter, scene.Camera);

@@ -250,7 +250,7 @@ internal sealed class EffectsDirector : Component
             fx.Appear = () =>
             {
                 var go = ArtPreview.MakeFigure(World, pet, at, 2f);
-                go.Destroy(Period - AppearBurst.AppearTime - 0.05f);
+                go.Destroy(Period - AppearBurst.DefaultAppearTime - 0.05f);
                 var pop = new GameObject(World, "Pop").AddComponent<LandingPop>();
                 pop.Transform.Position = at;
             };

@@ -20,6 +20,7 @@ public abstract class FigureRenderer : Renderer
     private Vector3 m_lastWorld;
     private AnimState? m_cachedState;
     private CreatureState m_state;
+    private MeshMaterials? m_materials;
 
     /// <summary>The look's name; none uses the object's name (copies of a template bear its name).</summary>
     public string? LookName { get; set; }
@@ -44,12 +45,14 @@ public abstract class FigureRenderer : Renderer
     protected override void Awake()
     {
         Animator ??= GameObject.GetComponentInParent<Animator>();
+        m_materials = GameObject.GetComponent<MeshMaterials>();
     }
 
-    // A template may add its animator after the renderer: look again once everything is built.
+    // A template may add its animator or materials after the renderer: look again once everything is built.
     protected override void Start()
     {
         Animator ??= GameObject.GetComponentInParent<Animator>();
+        m_materials ??= GameObject.GetComponent<MeshMaterials>();
     }
 
     private void EnsureMotion()
@@ -107,13 +110,18 @@ public abstract class FigureRenderer : Renderer
 
         var pose = CurrentPose();
         var ground = camera.WorldToScreen(new Vector3(pos.X, GroundHeight, pos.Z));
+        // The model's materials: the texture's colour tints, and the shadow shows only while its material is set.
+        var mats = m_materials;
+        var tint = mats?.Material is { } tex ? Tint * tex.Color : Tint;
         var frame = new FigureFrame
         {
             Feet = feet, Ground = ground, Unit = unit, Facing = m_motion.Facing, Gaze = m_motion.Gaze, Time = m_motion.Clock,
-            Blink = m_motion.Blink.IsClosed, Tint = Tint, Shadow = ShowShadow,
+            Blink = m_motion.Blink.IsClosed, Tint = tint, Shadow = ShowShadow && (mats is null || mats.ShowsShadow),
             Lift = (feetWorld.Y - GroundHeight) / MathF.Max(BodyUnitWorld * scale * LookSize, 1e-3f),
         };
         DrawFigure(painter, pose, frame);
+        float half = unit * 1.1f;
+        World.ScreenRecord.AddImage(ResolvedName, new RectF(feet.X - half, feet.Y - half * 1.9f, half * 2, half * 2), tint, GameObject);
     }
 
     private CreaturePose CurrentPose()

@@ -8,17 +8,22 @@ namespace Kestrel.Game;
 /// The burst a summoned creature appears from: a column of light with motes spiralling up, then at
 /// <see cref="AppearTime"/> a flash, rings and a spray of stars. Higher tiers are bigger and more
 /// colourful. At the appear moment it runs <see cref="Appear"/> and sends "AppearDone" to the
-/// object's components (as an animation event would), so the creature can be placed then.
+/// object's components (as an animation event would; switch off with <see cref="ReportAppear"/>
+/// when the object's own animation reports it), so the creature can be placed then.
 /// </summary>
 public sealed class AppearBurst : FieldEffect
 {
     public const float DefaultLifetime = 1.2f;
-    public const float AppearTime = 0.45f;
+    public const float DefaultAppearTime = 0.45f;
     private const int MaxTier = 5;
     private readonly ParticleSet m_particles = new(72);
     private float m_emitClock;
 
     public int Tier { get; set; }
+    /// <summary>Seconds from the start to the appear moment.</summary>
+    public float AppearTime { get; set; } = DefaultAppearTime;
+    /// <summary>Send "AppearDone" to the object's components at the appear moment.</summary>
+    public bool ReportAppear { get; set; } = true;
     /// <summary>Runs once at the appear moment.</summary>
     public Action? Appear { get; set; }
     public bool HasAppeared { get; private set; }
@@ -71,7 +76,7 @@ public sealed class AppearBurst : FieldEffect
         var appear = Appear;
         Appear = null;
         appear?.Invoke();
-        if (IsAlive) GameObject.SendMessage("AppearDone");
+        if (ReportAppear && IsAlive) GameObject.SendMessage("AppearDone");
     }
 
     public override void Draw(IPainter painter, Camera camera)
