@@ -69,14 +69,14 @@ public static class CreatureCatalog
                 int i = chain.Count;
                 string name = ChainName(sp.Id, stage);
                 bool fly = sp.Flies(stage);
-                chain.Add(new CatalogEntry(name, name, sp.Names[stage - 1], fly, CatalogGroup.Chain, i, 1.5f, fly ? 0.6f : 0f));
+                chain.Add(new CatalogEntry(name, name, sp.Names[stage - 1], fly, CatalogGroup.Chain, i, 1.2f, fly ? 0.6f : 0f));
             }
         var epics = new List<CatalogEntry>();
         foreach (var sp in s_epics)
         {
             string name = EpicName(sp.Id);
             bool fly = sp.Flies(1);
-            epics.Add(new CatalogEntry(name, name, sp.Names[0], fly, CatalogGroup.Epic, epics.Count, 1.6f, fly ? 0.6f : 0f));
+            epics.Add(new CatalogEntry(name, name, sp.Names[0], fly, CatalogGroup.Epic, epics.Count, 1.25f, fly ? 0.6f : 0f));
         }
         var bosses = new List<CatalogEntry>();
         foreach (var sp in s_bosses)

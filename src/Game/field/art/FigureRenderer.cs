@@ -42,14 +42,12 @@ public abstract class FigureRenderer : Renderer
 
     protected string ResolvedName => LookName ?? GameObject.Name;
 
-    protected override void Awake()
-    {
-        Animator ??= GameObject.GetComponentInParent<Animator>();
-        m_materials = GameObject.GetComponent<MeshMaterials>();
-    }
+    protected override void Awake() => FindParts();
 
     // A template may add its animator or materials after the renderer: look again once everything is built.
-    protected override void Start()
+    protected override void Start() => FindParts();
+
+    private void FindParts()
     {
         Animator ??= GameObject.GetComponentInParent<Animator>();
         m_materials ??= GameObject.GetComponent<MeshMaterials>();
