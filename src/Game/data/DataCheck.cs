@@ -20,6 +20,19 @@ public static class DataCheck
     /// <summary>Picture names the art can draw under "Thumbnail/", when known.</summary>
     public static Func<string, bool>? KnownThumbnail { get; set; }
 
+    // The art catalog's lookup (a picture name equals its template name there), when the game has one.
+    private static readonly Func<string, bool>? s_catalog = CatalogLookup();
+
+    private static Func<string, bool>? CatalogLookup()
+    {
+        var find = typeof(DataCheck).Assembly.GetType("Kestrel.Game.CreatureCatalog")?
+            .GetMethod("Find", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, new[] { typeof(string) });
+        return find is null ? null : name => find.Invoke(null, new object[] { name }) is not null;
+    }
+
+    /// <summary>True when template and picture names are checked against the art catalog.</summary>
+    public static bool ChecksArtCatalog => (KnownTemplate ?? s_catalog) is not null;
+
     /// <summary>Checks everything under <paramref name="resources"/>; 0 when all is well, 1 on any fault.</summary>
     public static int Run(ResourceStore resources, TextWriter output)
     {
@@ -239,13 +252,13 @@ public static class DataCheck
         private void TemplateName(string file, string where, string key, string name)
         {
             if (string.IsNullOrWhiteSpace(name)) Error(file, $"{where} \"{key}\": empty template name");
-            else if (KnownTemplate is { } known && !known(name)) Error(file, $"{where} \"{key}\": template \"{name}\" is not in the art catalog");
+            else if ((KnownTemplate ?? s_catalog) is { } known && !known(name)) Error(file, $"{where} \"{key}\": template \"{name}\" is not in the art catalog");
         }
 
         private void Thumbnail(string file, string where, string name)
         {
             if (string.IsNullOrWhiteSpace(name)) Error(file, $"{where} \"thumbnail\": empty picture name");
-            else if (KnownThumbnail is { } known && !known(name)) Error(file, $"{where} \"thumbnail\": picture \"{name}\" is not in the art catalog");
+            else if ((KnownThumbnail ?? s_catalog) is { } known && !known(name)) Error(file, $"{where} \"thumbnail\": picture \"{name}\" is not in the art catalog");
         }
 
         // ---- Tables --------------------------------------------------------------------------------------
