@@ -68,7 +68,7 @@ public static class GameScenes
     public static void BuildMainScene(World world)
     {
         new GameObject(world, SceneTransition.MasterObjectName).AddComponent<GameSceneMaster>();
-        FieldStage.Create(world);
+        FieldWiring.CreateField(world);
     }
 
     // ---- Loading screens --------------------------------------------------------------------

@@ -20,6 +20,9 @@ public static class GameWiring
                 ? new MonsterPreview(m.prefab, m.scale, m.ypos)
                 : null;
 
+        // The pet field.
+        FieldWiring.Apply();
+
         // Screens and the popup queue.
         BootSteps.SetMainScreen = static () => UIManager.Instance.SetMain();
         BootSteps.InitializeCurrentSceneData = static () => GUIManager.Instance.InitializeCurrentSceneData();
