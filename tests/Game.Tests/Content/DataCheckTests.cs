@@ -19,15 +19,7 @@ public sealed class DataCheckTests : IDisposable
         if (Directory.Exists(m_dir)) Directory.Delete(m_dir, recursive: true);
     }
 
-    private static string RepoRoot
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Kestrel.slnx"))) return d.FullName;
-            throw new InvalidOperationException("repository root not found");
-        }
-    }
+    private static string RepoRoot => RepoPaths.RepoRoot;
 
     private static string Assets => Path.Combine(RepoRoot, "assets");
     private static string Handoff => Path.Combine(RepoRoot, "tools", "Balance", "texts");
