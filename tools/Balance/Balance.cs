@@ -34,7 +34,23 @@ public static class Balance
     public static double StageMargin(int n) => n <= 5 ? 0.45 + 0.05 * n : Math.Min(0.88, 0.70 + 0.006 * n);
 
     /// <summary>Stages per boss band: every band has its own boss, which grows through the band.</summary>
-    public const int StagesPerBand = 15;
+    public const int StagesPerBand = 19;
+
+    /// <summary>
+    /// Order of the stage bosses, band by band (template names of the art catalog): the plainer form of
+    /// each boss species first, the grander forms in the second half of the ladder.
+    /// </summary>
+    public static readonly string[] StageBosses =
+    {
+        "boss_gloop_1", "boss_shroom_1", "boss_pumpkin_1", "boss_beetle_1", "boss_golem_1", "boss_ogre_1", "boss_ghost_1", "boss_wyrm_1",
+        "boss_gloop_2", "boss_shroom_2", "boss_pumpkin_2", "boss_beetle_2", "boss_golem_2", "boss_ogre_2", "boss_ghost_2", "boss_wyrm_2",
+    };
+
+    /// <summary>Keepers of the jewel, gold and summon dungeons (by dungeon type 1, 2, 3).</summary>
+    public static readonly string[] DungeonKeepers = { "boss_beetle_2", "boss_gloop_2", "boss_ghost_1" };
+
+    /// <summary>Dragons of the trials: the first for levels 1 to 30, the second for the rest.</summary>
+    public static readonly string[] TrialBosses = { "boss_wyrm_1", "boss_wyrm_2" };
 
     /// <summary>Display scale of the boss on stage n: it grows through its band; every fifth stage is a big one.</summary>
     public static float StageBossScale(int n)
@@ -85,9 +101,6 @@ public static class Balance
 
     /// <summary>Projectile kind (1..6) of chain pet k: one per band of ten.</summary>
     public static int PetProjectile(int k) => Math.Min(6, (k - 1) / 10 + 1);
-
-    /// <summary>Display scale of chain pet k.</summary>
-    public static float PetScale(int k) => MathF.Round(0.9f + 0.008f * (k - 1), 3);
 
     /// <summary>Jewel a newly discovered chain pet pays (claimed three times over through the bonus button).</summary>
     public static int DiscoveryJewel(int k) => 3 + k / 3;

@@ -8,12 +8,15 @@ namespace Kestrel.Balance;
 /// <summary>Turns the balancing source and the expected player's run into the data files.</summary>
 public sealed class Content
 {
-    // Monster ids: the chain from 1, epic pets from 101, bosses from 201.
+    // Monster ids: the chain from 1, epic pets from 101, bosses from 201 (in the art catalog's order).
     public const int EpicFirstId = 101;
     public const int BossFirstId = 201;
-    public static int StageBossId(int band) => BossFirstId + band;
-    public static int DungeonBossId(int type) => BossFirstId + Names.StageBoss.Length + type switch { 2 => 0, 1 => 1, _ => 2 };
-    public static int TrialBossId(int level) => BossFirstId + Names.StageBoss.Length + Names.DungeonBoss.Length + Math.Min((level - 1) / 20, Names.TrialDragon.Length - 1);
+    public static int BossId(string template) => BossFirstId + Names.BossIndex(template);
+    public static int StageBossId(int n) => BossId(StageBosses[Math.Min((n - 1) / StagesPerBand, StageBosses.Length - 1)]);
+    public static int DungeonBossId(int type) => BossId(DungeonKeepers[type - 1]);
+    public static int TrialBossId(int level) => BossId(TrialBosses[Math.Min((level - 1) / 30, TrialBosses.Length - 1)]);
+    /// <summary>The knight look of an item: two sub-grades share one look.</summary>
+    public static CreatureName KnightLook(int grade, int sub) => Names.Knight[Math.Min((grade - 1) * 2 + (sub - 1) / 2, Names.Knight.Length - 1)];
     public static int EquipId(int grade, int sub) => (grade - 1) * EquipSubgrades + sub;
 
     private readonly Model m;
@@ -50,9 +53,9 @@ public sealed class Content
     }
 
     private static PDict MonsterRecord(CreatureName n, int grade, float atk, float speed, int skill, double skillValue, int next,
-        int[] rewardTypes, int[] rewardAmounts, int priceType, double price, int projectile, float scale) => new()
+        int[] rewardTypes, int[] rewardAmounts, int priceType, double price, int projectile) => new()
     {
-        { "prefab", n.Template }, { "thumbnail", n.Thumbnail }, { "scale", scale }, { "ypos", n.Flies ? 1.2f : 0f },
+        { "prefab", n.Template }, { "thumbnail", n.Thumbnail }, { "scale", n.Scale }, { "ypos", n.YPos },
         { "fly", n.Flies ? 1 : 0 }, { "name", n.DisplayName }, { "grade", grade }, { "atk", atk }, { "speed", speed },
         { "skillid", skill }, { "skillvalue", skillValue }, { "nextid", next }, { "rewardtype", rewardTypes }, { "rewardamount", rewardAmounts },
         { "pricetype", priceType }, { "price", Cur(price) }, { "projectile", projectile }, { "pluspricetype", 0 }, { "plusprice", 0 },
@@ -67,17 +70,16 @@ public sealed class Content
             var types = sp > 0 ? new[] { (int)REWARD_TYPE.JEWEL, (int)REWARD_TYPE.SPECIALSUMMON } : new[] { (int)REWARD_TYPE.JEWEL };
             var amounts = sp > 0 ? new[] { DiscoveryJewel(k), sp } : new[] { DiscoveryJewel(k) };
             d.Add(Id(k), MonsterRecord(Names.Chain[k - 1], 1, PetAttack(k), PetInterval(k), 0, 0.0, k < ChainLength ? k + 1 : 0,
-                types, amounts, 2, PetPrice(k), PetProjectile(k), PetScale(k)));
+                types, amounts, 2, PetPrice(k), PetProjectile(k)));
         }
         for (int e = 0; e < Epics.Length; e++)
         {
             var ep = Epics[e];
             d.Add(Id(EpicFirstId + e), MonsterRecord(Names.Epic[e], 3, PetAttack(ep.AttackAsChainPet), 1.0f, (int)ep.Skill, ep.Value, 0,
-                new[] { (int)REWARD_TYPE.JEWEL }, new[] { 20 + 5 * e }, 1, ep.JewelPrice, 6, 1.1f));
+                new[] { (int)REWARD_TYPE.JEWEL }, new[] { 20 + 5 * e }, 1, ep.JewelPrice, 6));
         }
-        var bosses = Names.StageBoss.Concat(Names.DungeonBoss).Concat(Names.TrialDragon).ToArray();
-        for (int b = 0; b < bosses.Length; b++)
-            d.Add(Id(BossFirstId + b), MonsterRecord(bosses[b], 5, 0f, 1.5f, 0, 0.0, 0, Array.Empty<int>(), Array.Empty<int>(), 0, 0, 1, 1.2f));
+        for (int b = 0; b < Names.Boss.Length; b++)
+            d.Add(Id(BossFirstId + b), MonsterRecord(Names.Boss[b], 5, 0f, 1.5f, 0, 0.0, 0, Array.Empty<int>(), Array.Empty<int>(), 0, 0, 1));
         return d;
     }
 
@@ -88,10 +90,10 @@ public sealed class Content
         var d = new PDict();
         for (int n = 1; n <= StageCount; n++)
         {
-            int band = Math.Min((n - 1) / StagesPerBand, Names.StageBoss.Length - 1);
+            int band = (n - 1) / StagesPerBand;
             var r = new PDict
             {
-                { "bossid", StageBossId(band) }, { "bosshp", Cur(m.StageHp[n]) }, { "time", StageTime(n) },
+                { "bossid", StageBossId(n) }, { "bosshp", Cur(m.StageHp[n]) }, { "time", StageTime(n) },
                 { "background", band % MapCount + 1 }, { "bossscale", StageBossScale(n) },
                 { "reward1type", (int)REWARD_TYPE.GOLD }, { "reward1amount", StageGold(n) },
                 { "reward2type", (int)REWARD_TYPE.JEWEL }, { "reward2amount", StageJewel(n) },
@@ -251,7 +253,7 @@ public sealed class Content
             for (int s = 1; s <= EquipSubgrades; s++)
                 d.Add(Id(EquipId(g, s)), new PDict
                 {
-                    { "grade", g }, { "subgrade", s }, { "dkprefab", Names.KnightLooks[g - 1] }, { "thumbnail", Names.EquipThumbnail(g, s) },
+                    { "grade", g }, { "subgrade", s }, { "dkprefab", KnightLook(g, s).Template }, { "thumbnail", KnightLook(g, s).Thumbnail },
                     { "skillid", (int)PASSIVE_TYPE.MONSTERATK }, { "skillvalue", EquipAttack(g, s) },
                 });
         return d;

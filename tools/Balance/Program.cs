@@ -36,7 +36,12 @@ foreach (var problem in Handoff.Write(content, Path.Combine(root, "tools", "Bala
 if (args.Contains("--merge-texts")) Console.WriteLine($"{Handoff.Merge(Path.Combine(root, "tools", "Balance", "texts"), assets)} texts added to the string bags and sheets");
 
 // The designers' data check over what was just written.
-int check = DataCheck.Run(new Kestrel.Engine.ResourceStore(assets), args.Contains("--verbose") ? Console.Out : new FilteredWriter(Console.Out));
+var checkOutput = new StringWriter();
+int check = DataCheck.Run(new Kestrel.Engine.ResourceStore(assets), checkOutput);
+foreach (var line in checkOutput.ToString().Split('\n'))
+    if (args.Contains("--verbose") || line.StartsWith("error", StringComparison.Ordinal) || line.StartsWith("Data check", StringComparison.Ordinal)) Console.WriteLine(line.TrimEnd('\r'));
+if (checkOutput.ToString().Contains("text key", StringComparison.Ordinal))
+    Console.WriteLine("Texts the data names are handed over in tools/Balance/texts/ (StringBagTexts.tsv, PetNames.tsv); --merge-texts adds the missing ones to the string bags and sheets.");
 if (args.Contains("--debug"))
 {
     foreach (var kv in model.JewelFrom) Console.WriteLine($"jewel from {kv.Key}: {kv.Value:0}");
@@ -51,14 +56,4 @@ static string RepoRoot()
         for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Kestrel.slnx"))) return d.FullName;
     throw new InvalidOperationException("run inside the repository (Kestrel.slnx not found)");
-}
-
-/// <summary>Prints only the check's errors and verdict.</summary>
-sealed class FilteredWriter(TextWriter inner) : TextWriter
-{
-    public override Encoding Encoding => inner.Encoding;
-    public override void WriteLine(string? value)
-    {
-        if (value is not null && (value.StartsWith("error", StringComparison.Ordinal) || value.StartsWith("Data check", StringComparison.Ordinal))) inner.WriteLine(value);
-    }
 }

@@ -46,5 +46,5 @@ public static class Report
     }
 
     public static string Time(double minutes) =>
-        minutes < 60 ? $"{minutes:0} min" : minutes < 60 * 48 ? $"{minutes / 60:0.0} h" : $"{minutes / 60 / 24:0.0} d";
+        minutes < 1 ? $"{minutes * 60:0} s" : minutes < 60 ? $"{minutes:0} min" : minutes < 60 * 48 ? $"{minutes / 60:0.0} h" : $"{minutes / 60 / 24:0.0} d";
 }

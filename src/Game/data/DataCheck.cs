@@ -12,13 +12,17 @@ namespace Kestrel.Game;
 public static class DataCheck
 {
     /// <summary>
-    /// Template names the art can build, when known (set by the art catalog or a host); every monster
-    /// template and knight look must then be among them. None: names are only required to be non-empty.
+    /// Template names the art can build: every monster template and knight look must be among them.
+    /// None (the default) asks the art catalog (<see cref="CreatureCatalog"/>).
     /// </summary>
     public static Func<string, bool>? KnownTemplate { get; set; }
 
-    /// <summary>Picture names the art can draw under "Thumbnail/", when known.</summary>
+    /// <summary>Picture names the art can draw under "Thumbnail/"; none asks the art catalog.</summary>
     public static Func<string, bool>? KnownThumbnail { get; set; }
+
+    // The art catalog: a picture name equals its template name there.
+    private static readonly Func<string, bool> s_catalog = static name => CreatureCatalog.Find(name) is not null;
+
 
     /// <summary>Checks everything under <paramref name="resources"/>; 0 when all is well, 1 on any fault.</summary>
     public static int Run(ResourceStore resources, TextWriter output)
@@ -93,26 +97,26 @@ public static class DataCheck
             var animals = LoadAsset("AnimalListObject", () => AnimalListObject.Instance);
             consts ??= new ConstValueObject();
 
-            if (m_monsters is not null) Monsters(m_monsters, consts);
-            if (m_stages is not null) Stages(m_stages);
-            if (levels is not null) UserLevels(levels);
-            if (skills is not null) Skills(skills);
-            if (missions is not null) Missions(missions);
-            if (shop is not null) Shop(shop);
-            if (attendance is not null) Attendance(attendance);
-            if (dungeons is not null) Dungeons(dungeons);
-            if (trials is not null) Trials(trials);
-            if (m_equipment is not null) Equipment(m_equipment);
-            if (summonLevels is not null) SummonLevels(summonLevels, random);
-            if (growth is not null) Growth(growth);
-            if (daily is not null) Daily(daily);
-            if (events is not null) Events(events);
-            if (m_passives is not null) Passives(m_passives, consts);
-            if (random is not null) RandomTables(random);
-            Constants(consts);
-            if (rewards is not null) Rewards(rewards);
-            if (animals is not null) Animals(animals);
-            TextKeys();
+            if (m_monsters is not null) Guard("Logic/Monster", () => Monsters(m_monsters, consts));
+            if (m_stages is not null) Guard("Logic/Stage", () => Stages(m_stages));
+            if (levels is not null) Guard("Logic/UserLevel", () => UserLevels(levels));
+            if (skills is not null) Guard("Logic/Skill", () => Skills(skills));
+            if (missions is not null) Guard("Logic/Mission", () => Missions(missions));
+            if (shop is not null) Guard("Logic/Shop", () => Shop(shop));
+            if (attendance is not null) Guard("Logic/Attendance", () => Attendance(attendance));
+            if (dungeons is not null) Guard("Logic/Dungeon", () => Dungeons(dungeons));
+            if (trials is not null) Guard("Logic/DragonTrials", () => Trials(trials));
+            if (m_equipment is not null) Guard("Logic/DKEquipment", () => Equipment(m_equipment));
+            if (summonLevels is not null) Guard("Logic/SummonLevel", () => SummonLevels(summonLevels, random));
+            if (growth is not null) Guard("Logic/Growth", () => Growth(growth));
+            if (daily is not null) Guard("Logic/DailyReward", () => Daily(daily));
+            if (events is not null) Guard("Logic/ADReward", () => Events(events));
+            if (m_passives is not null) Guard("Logic/Passive", () => Passives(m_passives, consts));
+            if (random is not null) Guard("Logic/RandomTable", () => RandomTables(random));
+            Guard("Logic/Assets/ConstValues", () => Constants(consts));
+            if (rewards is not null) Guard("Logic/Assets/RewardsObject", () => Rewards(rewards));
+            if (animals is not null) Guard("Logic/Assets/AnimalListObject", () => Animals(animals));
+            Guard("texts named by the data", TextKeys);
         }
 
         private T? Load<T>(string name, Func<T> load, Func<T, int> count, string unit) where T : class
@@ -129,6 +133,18 @@ public static class DataCheck
                 m_out.WriteLine(e.FileName is null ? $"error: {Path(name)}: {e.Message}" : $"error: {e.Message}");
                 return null;
             }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Error(Path(name), $"the table could not be read ({e.GetType().Name}: {e.Message})");
+                return null;
+            }
+        }
+
+        /// <summary>Runs one group of checks; a check that trips over data it did not expect reports it instead of stopping the rest.</summary>
+        private void Guard(string file, Action check)
+        {
+            try { check(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Error(file, $"could not be checked ({e.GetType().Name}: {e.Message})"); }
         }
 
         private T? LoadAsset<T>(string name, Func<T?> load) where T : class
@@ -145,6 +161,11 @@ public static class DataCheck
             {
                 Errors++;
                 m_out.WriteLine(e.FileName is null ? $"error: {file}: {e.Message}" : $"error: {e.Message}");
+                return null;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Error(file, $"the asset could not be read ({e.GetType().Name}: {e.Message})");
                 return null;
             }
         }
@@ -239,13 +260,13 @@ public static class DataCheck
         private void TemplateName(string file, string where, string key, string name)
         {
             if (string.IsNullOrWhiteSpace(name)) Error(file, $"{where} \"{key}\": empty template name");
-            else if (KnownTemplate is { } known && !known(name)) Error(file, $"{where} \"{key}\": template \"{name}\" is not in the art catalog");
+            else if (!(KnownTemplate ?? s_catalog)(name)) Error(file, $"{where} \"{key}\": template \"{name}\" is not in the art catalog");
         }
 
         private void Thumbnail(string file, string where, string name)
         {
             if (string.IsNullOrWhiteSpace(name)) Error(file, $"{where} \"thumbnail\": empty picture name");
-            else if (KnownThumbnail is { } known && !known(name)) Error(file, $"{where} \"thumbnail\": picture \"{name}\" is not in the art catalog");
+            else if (!(KnownThumbnail ?? s_catalog)(name)) Error(file, $"{where} \"thumbnail\": picture \"{name}\" is not in the art catalog");
         }
 
         // ---- Tables --------------------------------------------------------------------------------------

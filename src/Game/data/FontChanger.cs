@@ -8,7 +8,7 @@ namespace Kestrel.Game;
 /// face falls back on the others (and on a Thai face) for the characters it lacks, so any text, a
 /// player's nickname included, finds its glyphs.
 /// </summary>
-public sealed class FontChanger : Component
+public sealed class FontChanger : LanguageFollower
 {
     public const string FontFolder = "Fonts/";
     public const string FontNameEn = "BALOO-REGULAR";
@@ -22,7 +22,6 @@ public sealed class FontChanger : Component
     public static FontRef? FontTurkey { get; private set; }
 
     private Text? m_text;
-    private bool m_subscribed;
 
     /// <summary>The text whose font is set; the one on this object when left empty.</summary>
     public Text? Target { get => m_text; set => m_text = value; }
@@ -70,28 +69,8 @@ public sealed class FontChanger : Component
         _ => FontFile_other,
     };
 
-    protected override void OnEnable()
-    {
-        Apply();
-        if (!m_subscribed) { StringBagStorage.LanguageChanged += OnLanguageChanged; m_subscribed = true; }
-    }
-
-    protected override void OnDisable() => Unsubscribe();
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (!m_subscribed) return;
-        StringBagStorage.LanguageChanged -= OnLanguageChanged;
-        m_subscribed = false;
-    }
-
-    private void OnLanguageChanged(SupportLanguage language)
-    {
-        // A world torn down without disabling its objects leaves handlers behind: drop ours then.
-        if (!IsAlive || World != World.CurrentOrNull) { Unsubscribe(); return; }
-        Apply(language);
-    }
+    protected override void Follow() => Apply();
+    protected override void OnLanguageChanged(SupportLanguage language) => Apply(language);
 
     /// <summary>Sets the font of the current language now (no change while there is no string bag).</summary>
     public void Apply()

@@ -9,7 +9,7 @@ namespace Kestrel.Game;
 /// with the texts of <see cref="m_keys"/> in order, and sets the language's font. It refreshes when shown
 /// and on every language change while shown; before the string bag exists it waits a frame at a time.
 /// </summary>
-public sealed class TextLocalizationComponent : Component
+public sealed class TextLocalizationComponent : LanguageFollower
 {
     public Text? m_text;
     public string m_message = "{0}";
@@ -18,7 +18,6 @@ public sealed class TextLocalizationComponent : Component
     public bool m_applyFont = true;
 
     private const string RoutineName = "TextLocalization";
-    private bool m_subscribed;
     private object?[] m_args = Array.Empty<object?>();
 
     /// <summary>Puts a localized text on <paramref name="text"/>'s object with the given format and keys.</summary>
@@ -38,31 +37,12 @@ public sealed class TextLocalizationComponent : Component
         if (IsActiveAndEnabled) Refresh();
     }
 
-    protected override void OnEnable()
-    {
-        if (!m_subscribed) { StringBagStorage.LanguageChanged += OnLanguageChanged; m_subscribed = true; }
-        Refresh();
-    }
+    protected override void Follow() => Refresh();
 
     protected override void OnDisable()
     {
         StopRoutine(RoutineName);
-        Unsubscribe();
-    }
-
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (!m_subscribed) return;
-        StringBagStorage.LanguageChanged -= OnLanguageChanged;
-        m_subscribed = false;
-    }
-
-    private void OnLanguageChanged(SupportLanguage language)
-    {
-        if (!IsAlive || World != World.CurrentOrNull) { Unsubscribe(); return; }
-        if (IsActiveAndEnabled) Refresh();
+        base.OnDisable();
     }
 
     /// <summary>(Re)starts the update; it completes in this frame when the string bag is there.</summary>

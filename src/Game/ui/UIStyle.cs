@@ -221,12 +221,11 @@ public static class UIText
 }
 
 /// <summary>Keeps a text on the localized value of a key while shown (see <see cref="UIText.Get"/>).</summary>
-public sealed class UILocalizedText : Component
+public sealed class UILocalizedText : LanguageFollower
 {
     public string Key = "";
     public string Fallback = "";
     public Text? Target;
-    private bool m_subscribed;
 
     public void Refresh()
     {
@@ -234,25 +233,5 @@ public sealed class UILocalizedText : Component
         if (Target is not null) Target.Value = UIText.Get(Key, Fallback);
     }
 
-    protected override void OnEnable()
-    {
-        Refresh();
-        if (!m_subscribed) { StringBagStorage.LanguageChanged += OnLanguageChanged; m_subscribed = true; }
-    }
-
-    protected override void OnDisable() => Unsubscribe();
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (!m_subscribed) return;
-        StringBagStorage.LanguageChanged -= OnLanguageChanged;
-        m_subscribed = false;
-    }
-
-    private void OnLanguageChanged(SupportLanguage _)
-    {
-        if (!IsAlive || World != World.CurrentOrNull) { Unsubscribe(); return; }
-        Refresh();
-    }
+    protected override void Follow() => Refresh();
 }

@@ -19,15 +19,7 @@ public sealed class DataCheckTests : IDisposable
         if (Directory.Exists(m_dir)) Directory.Delete(m_dir, recursive: true);
     }
 
-    private static string RepoRoot
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Kestrel.slnx"))) return d.FullName;
-            throw new InvalidOperationException("repository root not found");
-        }
-    }
+    private static string RepoRoot => RepoPaths.RepoRoot;
 
     private static string Assets => Path.Combine(RepoRoot, "assets");
     private static string Handoff => Path.Combine(RepoRoot, "tools", "Balance", "texts");
@@ -85,7 +77,7 @@ public sealed class DataCheckTests : IDisposable
     {
         var (rc, output) = Check(WithHandoffTexts(Assets));
         Assert.True(rc == 0, output);
-        foreach (var line in new[] { "Monster: 94 records", "Stage: 300 records", "Dungeon: 75 records", "DragonTrials: 60 records", "Mission: 120 records",
+        foreach (var line in new[] { "Monster: 84 records", "Stage: 300 records", "Dungeon: 75 records", "DragonTrials: 60 records", "Mission: 120 records",
                                      "UserLevel: 150 records", "Passive: 9 records", "pet chain: 60 pets", "Assets/ConstValues: 1 asset", "StringBag_tr:" })
             Assert.Contains(line, output);
         Assert.DoesNotContain("error", output);
@@ -111,12 +103,15 @@ public sealed class DataCheckTests : IDisposable
             new[] { "error: Logic/Monster: record 10 \"nextid\": monster 999 is not in the table" } },
         new object[] { "Logic/Stage.plist", "\t<key>2</key>\n", "\t<key>01</key>\n", new[] { "error: Duplicate id 1 (Logic/Stage)" } },
         new object[] { "Logic/Stage.plist", "<string>19.17A</string>", "<string>19.17QQ</string>", new[] { "Failed currency string \"19.17QQ\" in \"bosshp\"", "(Logic/Stage)", "Record 1" } },
-        new object[] { "Logic/Stage.plist", "<key>bossid</key>\n\t\t<integer>201</integer>", "<key>bossid</key>\n\t\t<integer>9201</integer>",
-            new[] { "error: Logic/Stage: record 1 \"bossid\": monster 9201 is not in Logic/Monster" } },
+        new object[] { "Logic/Stage.plist", "<key>bossid</key>\n\t\t<integer>207</integer>", "<key>bossid</key>\n\t\t<integer>9207</integer>",
+            new[] { "error: Logic/Stage: record 1 \"bossid\": monster 9207 is not in Logic/Monster" } },
         new object[] { "Logic/SummonLevel.plist", "<key>randomid</key>\n\t\t<integer>103</integer>", "<key>randomid</key>\n\t\t<integer>777</integer>",
             new[] { "error: Logic/SummonLevel: record 3 \"randomid\": random table 777 is not in Logic/RandomTable" } },
-        new object[] { "Logic/Monster.plist", "<string>Thumb_Fox</string>", "<string>Thumb_Wolf</string>",
-            new[] { "\"thumbnail\": picture \"Thumb_Wolf\" is also used by record 17" } },
+        new object[] { "Logic/Monster.plist", "<key>thumbnail</key>\n\t\t<string>puppy_02</string>", "<key>thumbnail</key>\n\t\t<string>sprout_01</string>",
+            new[] { "error: Logic/Monster: record 17 \"thumbnail\": picture \"sprout_01\" is also used by record 1" } },
+        new object[] { "Logic/Monster.plist", "<key>prefab</key>\n\t\t<string>fox_01</string>", "<key>prefab</key>\n\t\t<string>mystery_fox</string>",
+            new[] { "error: Logic/Monster: record 28 \"prefab\": template \"mystery_fox\" is not in the art catalog",
+                    "error: Logic/Assets/AnimalListObject: \"animalObjects\" entry 27 \"model\": \"fox_01\" is not the template of pet 28 (\"mystery_fox\")" } },
         new object[] { "Logic/Passive.plist", "<key>skilltype</key>\n\t\t<integer>4</integer>", "<key>skilltype</key>\n\t\t<real>4</real>",
             new[] { "Key \"skilltype\" is real, expected integer", "(Logic/Passive)" } },
         new object[] { "Logic/Assets/RewardsObject.plist", "<key>dailyEveningRewards</key>", "<key>dailyEveningRewards</key>\n\t<array/>\n\t<key>unused</key>",
@@ -150,6 +145,22 @@ public sealed class DataCheckTests : IDisposable
         Assert.Contains("error: Data file not found (Logic/Mission)", output);
         Assert.Contains("Stage: 300 records", output);
         Assert.Single(output.Split('\n'), l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Template_names_must_be_known_to_the_art_when_it_lists_them()
+    {
+        var before = DataCheck.KnownTemplate;
+        try
+        {
+            DataCheck.KnownTemplate = name => name != "puppy_02" && name != "knight_3";
+            var (rc, output) = Check(WithHandoffTexts(Assets));
+            Assert.Equal(1, rc);
+            Assert.Contains("error: Logic/Monster: record 17 \"prefab\": template \"puppy_02\" is not in the art catalog", output);
+            Assert.Contains("error: Logic/DKEquipment: record 5 \"dkprefab\": template \"knight_3\" is not in the art catalog", output);
+            Assert.Contains("error: Logic/Assets/AnimalListObject: \"animalObjects\" entry 16 \"model\": template \"puppy_02\" is not in the art catalog", output);
+        }
+        finally { DataCheck.KnownTemplate = before; }
     }
 
     [Fact]

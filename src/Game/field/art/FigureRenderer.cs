@@ -1,0 +1,165 @@
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>
+/// Base of the figures on the field (creatures and the hero): projects the object through the
+/// camera, keeps its facing, gaze, blinking and clock, and reads the animator's state and phase
+/// into a pose. The look itself comes from the subclass.
+/// </summary>
+public abstract class FigureRenderer : Renderer
+{
+    /// <summary>World units per body unit at scale 1 (a body is about two body units across).</summary>
+    public const float BodyUnitWorld = 0.5f;
+
+    private static uint s_instances;
+    private FigureMotion m_motion;
+    private bool m_motionReady;
+    private float m_lastTime = float.NaN;
+    private Vector3 m_lastWorld;
+    private AnimState? m_cachedState;
+    private CreatureState m_state;
+    private MeshMaterials? m_materials;
+
+    /// <summary>The look's name; none uses the object's name (copies of a template bear its name).</summary>
+    public string? LookName { get; set; }
+    /// <summary>Height of the feet above the object's position in its own units (the table's "ypos");
+    /// none uses the look's own (flyers hover).</summary>
+    public float? Lift { get; set; }
+    public bool ShowShadow { get; set; } = true;
+    /// <summary>Multiplied into every colour; alpha fades, black gives a silhouette.</summary>
+    public Color Tint { get; set; } = Color.White;
+    /// <summary>World height of the ground the shadow falls on.</summary>
+    public float GroundHeight { get; set; }
+    /// <summary>The animator whose state poses the figure; found on the object or a parent when not set.</summary>
+    public Animator? Animator { get; set; }
+
+    /// <summary>Which way the figure faces now (−1 left … 1 right).</summary>
+    public float Facing => m_motion.Facing;
+    public bool EyesClosed => m_motion.Blink.IsClosed;
+    public CreatureState State => m_state;
+
+    protected string ResolvedName => LookName ?? GameObject.Name;
+
+    protected override void Awake() => FindParts();
+
+    // A template may add its animator or materials after the renderer: look again once everything is built.
+    protected override void Start() => FindParts();
+
+    private void FindParts()
+    {
+        Animator ??= GameObject.GetComponentInParent<Animator>();
+        m_materials ??= GameObject.GetComponent<MeshMaterials>();
+    }
+
+    private void EnsureMotion()
+    {
+        if (m_motionReady) return;
+        m_motion = new FigureMotion(ArtMath.StableHash(ResolvedName) ^ (++s_instances * 0x9E3779B9u));
+        m_motionReady = true;
+    }
+
+    /// <summary>Default lift (in the object's units) when <see cref="Lift"/> is not set.</summary>
+    protected abstract float DefaultLift { get; }
+    /// <summary>Whether the figure hovers and flaps.</summary>
+    protected abstract bool Flies { get; }
+    /// <summary>Body size multiplier of the look.</summary>
+    protected abstract float LookSize { get; }
+
+    protected abstract void DrawFigure(IPainter painter, in CreaturePose pose, in FigureFrame frame);
+
+    public override void Draw(IPainter painter, Camera camera)
+    {
+        EnsureMotion();
+        var tr = Transform;
+        var pos = tr.Position;
+        float scale = MathF.Abs(tr.LossyScale.X);
+        if (scale <= 0) return;
+
+        float now = World.Clock.Time;
+        float dt = float.IsNaN(m_lastTime) ? 0 : Math.Clamp(now - m_lastTime, 0, 0.25f);
+        bool firstFrame = float.IsNaN(m_lastTime);
+        bool newFrame = firstFrame || now != m_lastTime;
+        m_lastTime = now;
+
+        float lift = (Lift ?? DefaultLift) * scale;
+        float hover = Flies ? 0.08f * MathF.Sin(m_motion.Clock * 2.4f) * scale : 0;
+        var feetWorld = pos + new Vector3(0, lift + hover, 0);
+        var sp = camera.WorldToScreenPoint(feetWorld);
+        if (sp.Z < camera.NearClip && !camera.Orthographic) return;
+        var feet = new Vector2(sp.X, sp.Y);
+        float ppu = camera.PixelsPerUnit(sp.Z);
+        float unit = ppu * BodyUnitWorld * scale * LookSize;
+        if (unit < 0.3f) return;
+        float margin = unit * 5;
+        if (feet.X < -margin || feet.X > painter.Width + margin || feet.Y < -margin || feet.Y > painter.Height + margin * 1.5f) return;
+
+        if (newFrame)
+        {
+            var heading = camera.WorldToScreen(pos + tr.Forward) - camera.WorldToScreen(pos);
+            var worldMove = firstFrame ? Vector3.Zero : pos - m_lastWorld;
+            var moveOnScreen = camera.WorldToScreen(pos + worldMove) - camera.WorldToScreen(pos);
+            float speed = dt > 0 ? new Vector2(worldMove.X, worldMove.Z).Length() / dt / MathF.Max(scale, 1e-3f) : 0;
+            if (firstFrame) m_motion.Snap(heading);
+            m_motion.Advance(dt, moveOnScreen, heading, speed);
+            m_lastWorld = pos;
+        }
+
+        var pose = CurrentPose();
+        var ground = camera.WorldToScreen(new Vector3(pos.X, GroundHeight, pos.Z));
+        // The model's materials: the texture's colour tints, and the shadow shows only while its material is set.
+        var mats = m_materials;
+        var tint = mats?.Material is { } tex ? Tint * tex.Color : Tint;
+        var frame = new FigureFrame
+        {
+            Feet = feet, Ground = ground, Unit = unit, Facing = m_motion.Facing, Gaze = m_motion.Gaze, Time = m_motion.Clock,
+            Blink = m_motion.Blink.IsClosed, Tint = tint, Shadow = ShowShadow && (mats is null || mats.ShowsShadow),
+            Lift = (feetWorld.Y - GroundHeight) / MathF.Max(BodyUnitWorld * scale * LookSize, 1e-3f),
+        };
+        DrawFigure(painter, pose, frame);
+        float half = unit * 1.1f;
+        World.ScreenRecord.AddImage(ResolvedName, new RectF(feet.X - half, feet.Y - half * 1.9f, half * 2, half * 2), tint, GameObject);
+    }
+
+    private CreaturePose CurrentPose()
+    {
+        var anim = Animator;
+        if (anim is null || !anim.IsAlive || anim.CurrentState is null)
+        {
+            m_state = CreatureState.Idle;
+            return CreaturePose.Evaluate(CreatureState.Idle, m_motion.Clock / 2.2f % 1f, m_motion.Clock, m_motion.Clock, Flies);
+        }
+        var st = anim.CurrentState;
+        if (!ReferenceEquals(st, m_cachedState)) { m_cachedState = st; m_state = CreatureAnimStates.Parse(st.Name); }
+        return CreaturePose.Evaluate(m_state, anim.Phase, anim.StateSeconds, m_motion.Clock, Flies);
+    }
+}
+
+/// <summary>
+/// Draws a pet or boss from its template name (<see cref="CreatureLook.For"/>) at its object's world
+/// position through the camera, scaled by the object's scale, posed by its animator's state.
+/// </summary>
+public sealed class CreatureRenderer : FigureRenderer
+{
+    private CreatureLook? m_look;
+    private string? m_lookFor;
+
+    /// <summary>The look drawn (from <see cref="FigureRenderer.LookName"/> or the object's name).</summary>
+    public CreatureLook Look
+    {
+        get
+        {
+            var name = ResolvedName;
+            if (m_look is null || !ReferenceEquals(m_lookFor, name)) { m_look = CreatureLook.For(name); m_lookFor = name; }
+            return m_look;
+        }
+    }
+
+    protected override float DefaultLift => Look.Flies ? 0.6f : 0f;
+    protected override bool Flies => Look.Flies;
+    protected override float LookSize => Look.Size;
+
+    protected override void DrawFigure(IPainter painter, in CreaturePose pose, in FigureFrame frame) =>
+        CreaturePainter.Draw(painter, Look, pose, frame);
+}
