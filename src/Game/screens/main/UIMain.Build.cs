@@ -49,7 +49,10 @@ public sealed partial class UIMain
 
     public const float ChipHeight = 64f;
     public const float WideLayoutWidth = 1100f;
-    private float m_layoutWidth = -1f;
+    /// <summary>Below this content height the bars shrink (down to <see cref="MinBarScale"/>).</summary>
+    public const float CompactHeight = 1150f;
+    public const float MinBarScale = 0.66f;
+    private float m_layoutWidth = -1f, m_layoutHeight = -1f;
 
     private static readonly Color SummonFace = Color.Hex("#5DCB4E");
     private static readonly Color SummonLip = Color.Hex("#2F8A2A");
@@ -227,9 +230,20 @@ public sealed partial class UIMain
     /// wide one; the bottom tray fits the width up to a comfortable size.</summary>
     private void UpdateLayout()
     {
-        float w = ContentRoot.Rect.Width;
-        if (MathF.Abs(w - m_layoutWidth) < 0.5f) return;
-        m_layoutWidth = w;
+        var size = ContentRoot.Rect.Size;
+        if (MathF.Abs(size.X - m_layoutWidth) < 0.5f && MathF.Abs(size.Y - m_layoutHeight) < 0.5f) return;
+        m_layoutWidth = size.X;
+        m_layoutHeight = size.Y;
+        // A short (wide) window gets smaller bars, so the meadow keeps most of the screen.
+        float barScale = Math.Clamp(size.Y / CompactHeight, MinBarScale, 1f);
+        float w = size.X / barScale;
+        // Each bar keeps the full width on screen: its own width grows as it shrinks.
+        foreach (var bar in (ReadOnlySpan<GameObject>)[TopUI, BottomUI])
+        {
+            bar.Transform.LocalScale = new Vector3(barScale, barScale, 1f);
+            var rt = bar.GetComponent<RectTransform>()!;
+            rt.SizeDelta = new Vector2(w - size.X, rt.SizeDelta.Y);
+        }
         bool wide = w >= WideLayoutWidth;
         const float margin = 22f, gap = 18f;
         float rowWidth = wide ? MathF.Min(620f, (w - 3 * margin) * 0.5f) : MathF.Min(w - 2 * margin, 720f);
@@ -267,7 +281,7 @@ public sealed partial class UIMain
             rt.Pivot = new Vector2(0.5f, 0.5f);
             rt.AnchoredPosition = new Vector2(x, y);
         }
-        At(PurchaseAnimalButton.GameObject, 0, trayTop + 14f);
+        At(PurchaseAnimalButton.GameObject, 0, trayTop - 12f);
         At(SpecialButton.Root, -180f * unit, trayTop + 66f);
         At(X2Button.Root, 180f * unit, trayTop + 66f);
         At(CallButton.Root, -308f * unit, trayTop + 72f);

@@ -188,9 +188,19 @@ public sealed partial class UIMain
     {
         for (int i = SummonHolder.Transform.ChildCount - 1; i >= 0; i--) SummonHolder.Transform.GetChild(i).GameObject.Destroy();
         var record = Monsters?.GetMonsterData(SummonLevel);
-        Sprite? picture = record is null ? null
-            : World.Resources.LoadSprite(string.Format(CultureInfo.InvariantCulture, RewardItem.ThumbnailPathFormat, record.thumbnail));
-        SummonHolder.Sprite = picture ?? MainIcons.Summon;
+        SummonHolder.Sprite = record is null ? MainIcons.Summon : PetPicture(record);
+    }
+
+    private static readonly Dictionary<string, Sprite> s_drawnPictures = new(StringComparer.Ordinal);
+
+    /// <summary>The pet's thumbnail; without one, its figure drawn by the creature art (as it looks on the field).</summary>
+    public Sprite PetPicture(MonsterData record)
+    {
+        var path = string.Format(CultureInfo.InvariantCulture, RewardItem.ThumbnailPathFormat, record.thumbnail);
+        if (World.Resources.LoadSprite(path) is { } thumbnail) return thumbnail;
+        if (!s_drawnPictures.TryGetValue(record.prefab, out var drawn))
+            s_drawnPictures[record.prefab] = drawn = CreatureArt.Thumbnail(record.prefab);
+        return drawn;
     }
 
     // ---- Boosters -----------------------------------------------------------------------------

@@ -72,8 +72,10 @@ public sealed class UINewPetPopup : UIPopupWindow
     protected override void BuildContent(RectTransform content)
     {
         m_title = TitleText?.GameObject.GetComponent<UILocalizedText>();
+        // The frame shrinks to fit short windows; the backdrop reaches far enough to cover them all the same.
+        Backdrop.RectTransform.Stretch(-3000, -3000, -3000, -3000);
 
-        m_stage = UIStyle.Node("Stage", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(560, 380), new Vector2(0.5f, 0f));
+        m_stage = UIStyle.Node("Stage", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(560, 340), new Vector2(0.5f, 0f));
         var back = UIStyle.Shape(m_stage.Transform, "Back", Color.Hex("#FFE7B8"), 40f);
         back.RectTransform.Stretch();
         var rays = UIStyle.Node("Rays", m_stage.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(520, 520), new Vector2(0.5f, 0.5f));
@@ -83,29 +85,29 @@ public sealed class UINewPetPopup : UIPopupWindow
         raysIcon.Painter = DrawRays;
         m_stage.GameObject.AddComponent<RectMask>();
         var spot = UIStyle.Shape(m_stage.Transform, "Spot", Color.Hex("#F5C97A").WithAlpha(0.8f), 200f);
-        spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(300, 70), new Vector2(0.5f, 0.5f));
+        spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(260, 56), new Vector2(0.5f, 0.5f));
         var view = UIStyle.Node("Model", m_stage.Transform).Stretch(10, 10, 10, 10);
         ModelView = view.GameObject.AddComponent<UIModelView>();
-        ModelView.ViewHeight = 2.5f;
-        ModelView.LookHeight = 0.8f;
+        ModelView.ViewHeight = 2.1f;
+        ModelView.LookHeight = 0.75f;
         var flash = UIStyle.Shape(m_stage.Transform, "Flash", Color.White.WithAlpha(0f), 40f);
         flash.RectTransform.Stretch();
         m_flash = flash;
 
         NumberText = UIStyle.Label(content.Transform, "Number", "", 28f, Color.Hex("#B7773F"), TextAnchor.MiddleCenter);
-        NumberText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 392), new Vector2(400, 36), new Vector2(0.5f, 0f));
+        NumberText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 350), new Vector2(400, 36), new Vector2(0.5f, 0f));
         NameText = UIStyle.Label(content.Transform, "Name", "", 50f, Color.White, TextAnchor.MiddleCenter, UIStyle.TextOutline, 4f);
-        NameText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 426), new Vector2(540, 64), new Vector2(0.5f, 0f));
+        NameText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 382), new Vector2(540, 64), new Vector2(0.5f, 0f));
 
-        var row = UIStyle.Node("Rewards", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 506), new Vector2(560, 96), new Vector2(0.5f, 0f));
+        var row = UIStyle.Node("Rewards", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 456), new Vector2(560, 96), new Vector2(0.5f, 0f));
         var layout = row.GameObject.AddComponent<HorizontalLayout>();
         layout.Spacing = 14f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         for (int i = 0; i < RewardSlots; i++) rewardItems.Add(RewardSlot(row.Transform, i));
 
-        x2AdButton = ClaimButton(content, "x2AdButton", UIButtonColor.Orange, "ui.newpet.get3", "Collect x3", () => OnClickGetButton(true), 640f, 340f);
-        NoAdButton = ClaimButton(content, "NoAdButton", UIButtonColor.Green, "ui.newpet.get", "Collect", () => OnClickGetButton(false), 640f, 300f);
-        GetButton = ClaimButton(content, "GetButton", UIButtonColor.Blue, "ui.newpet.justget", "Just collect", () => OnClickGetButton(false), 740f, 240f);
+        x2AdButton = ClaimButton(content, "x2AdButton", UIButtonColor.Orange, "ui.newpet.get3", "Collect x3", () => OnClickGetButton(true), 572f, 340f);
+        NoAdButton = ClaimButton(content, "NoAdButton", UIButtonColor.Green, "ui.newpet.get", "Collect", () => OnClickGetButton(false), 572f, 300f);
+        GetButton = ClaimButton(content, "GetButton", UIButtonColor.Blue, "ui.newpet.justget", "Just collect", () => OnClickGetButton(false), 690f, 240f);
         var getRt = GetButton.GameObject.GetComponent<RectTransform>()!;
         getRt.SizeDelta = new Vector2(240, 76);
         if (UIStyle.ButtonLabel(GetButton) is { } gl) gl.FontSize = 30f;
@@ -189,6 +191,7 @@ public sealed class UINewPetPopup : UIPopupWindow
         isLastUp = false;
         controls = 1;
         Open(id, "ui.popup.evolution", "Evolution!");
+        SetName(id - 1);
         MakeModel(id - 1);
         HideRewards();
         m_modelPop = 0f;
@@ -203,6 +206,7 @@ public sealed class UINewPetPopup : UIPopupWindow
         if (!m_evolutionPending) return;
         m_evolutionPending = false;
         UiLinks.PlaySound("appear");
+        SetName(currentId);
         MakeModel(currentId);
         buttonwaitTime = TripleOffered ? Consts.ResultGetBtWaitTime : 0f;
         FillRewards();
@@ -235,6 +239,7 @@ public sealed class UINewPetPopup : UIPopupWindow
         if (m_title is not null) { m_title.Key = titleKey; m_title.Fallback = titleFallback; m_title.Refresh(); }
         SetName(id);
         Show();
+        FitToScreen();
     }
 
     private void ShowClaims()
@@ -339,8 +344,21 @@ public sealed class UINewPetPopup : UIPopupWindow
         m_flash.Color = Color.White.WithAlpha(0f);
     }
 
+    /// <summary>Shrinks the panel (title and close button included) to fit a short or narrow window.</summary>
+    private void FitToScreen()
+    {
+        var frame = View.Transform.Parent;
+        if (frame is null || GetComponent<RectTransform>() is not { } root) return;
+        var size = root.Rect.Size;
+        var view = ViewSize;
+        float fit = MathF.Min(1f, MathF.Min((size.Y - 24f) / (view.Y + 110f), (size.X - 16f) / (view.X + 40f)));
+        if (fit <= 0.05f) fit = 0.05f;
+        if (MathF.Abs(frame.LocalScale.X - fit) > 0.001f) frame.LocalScale = new Vector3(fit, fit, 1f);
+    }
+
     protected override void Update()
     {
+        FitToScreen();
         float dt = World.Clock.UnscaledDeltaTime;
         if (buttonwaitTime > 0f)
         {
