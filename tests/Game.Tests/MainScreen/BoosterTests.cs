@@ -96,7 +96,7 @@ public sealed class BoosterTests : MainScreenTest
     {
         Start(Reached(6));
         Assert.True(Main.AutoButton.Infinite.ActiveSelf);     // at once
-        Assert.Empty(TutorialSteps.Where(s => s is "tutorial_auto" or "tutorial_x2button"));
+        Assert.DoesNotContain(TutorialSteps, s => s is "tutorial_auto" or "tutorial_x2button");
         Host.RunSeconds(0.5f);                                // their tutorial steps wait for the bar to arrive
         Assert.True(Main.X2Button.Infinite.ActiveSelf);
         Assert.True(Main.AutoSpinning);
