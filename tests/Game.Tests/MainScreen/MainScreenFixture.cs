@@ -103,6 +103,7 @@ public abstract class MainScreenTest : IDisposable
     /// <summary>The rectangle of the widget a press on <paramref name="button"/> lands on.</summary>
     protected static RectF HitArea(Button button)
     {
+        Assert.True(button.GameObject.ActiveInHierarchy, $"{button.GameObject.Name} is not shown");
         var target = button.GameObject.GetComponentsInChildren<Widget>().First(w => w.RaycastTarget);
         return target.LastScreenRect;
     }
