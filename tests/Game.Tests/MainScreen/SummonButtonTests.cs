@@ -56,6 +56,20 @@ public sealed class SummonButtonTests : MainScreenTest
         Assert.Equal(0f, User.PurchaseAnimalCooltime, 2);
     }
 
+    [Fact]
+    public void A_tap_on_a_pet_adds_a_second_to_the_gauge()
+    {
+        Start(s => s.SetInt(UserManager.PurchaseAnimalCountKey, 0));
+        Place(2);
+        Host.RunSeconds(0.5f);
+        var pet = Field.GetPets(2)![0];
+        float before = User.PurchaseAnimalCooltime;
+        var cam = Field.FieldCamera!;
+        Host.Tap(cam.WorldToScreen(pet.Transform.Position + new System.Numerics.Vector3(0, 0.6f * pet.Transform.LossyScale.Y, 0)));
+        Assert.True(pet.isSpin);
+        Assert.InRange(User.PurchaseAnimalCooltime - before, 1f, 1.1f);
+    }
+
     public static TheoryData<string, int, int, string> Refusals => new()
     {
         // name, stock, pets already on the field, toast key

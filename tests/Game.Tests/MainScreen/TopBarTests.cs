@@ -141,6 +141,23 @@ public sealed class TopBarTests : MainScreenTest
     }
 
     [Fact]
+    public void The_currency_display_moves_over_the_popups_and_back()
+    {
+        Start(Wallet("3.00A", "42"));
+        Manager.shopPopup.Show();
+        Main.SetTop(false);
+        Host.RunSeconds(0.5f);
+        Assert.Same(Main.PopupTop.Transform, Main.Display.Transform.Parent);
+        var texts = Host.Screen.Texts;
+        int jewelAt = texts.ToList().FindLastIndex(t => t.Text == "42");
+        int shopAt = texts.ToList().FindLastIndex(t => t.Source is { } s && s.Transform.IsChildOf(Manager.shopPopup.Transform));
+        Assert.True(shopAt >= 0 && jewelAt > shopAt, $"the jewel count ({jewelAt}) is drawn under the popup ({shopAt})");
+
+        Main.SetTop(true);
+        Assert.Same(Main.Top.Transform, Main.Display.Transform.Parent);
+    }
+
+    [Fact]
     public void A_language_change_rewrites_the_unlock_captions()
     {
         Start();

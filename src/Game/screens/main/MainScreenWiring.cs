@@ -8,7 +8,7 @@ public static class MainScreenWiring
     /// <summary>
     /// Points the gain effects, the special-summon button and the badges asked for by reward granting
     /// (<see cref="GameLinks"/>), and the merge experience and the tap on a pet asked for by the field
-    /// (<see cref="FieldLinks"/>), at the main screen. Before the screen exists they do nothing.
+    /// (<see cref="FieldLinks"/>), at the main screen; the field's rating request goes where the main screen's goes. Before the screen exists they do nothing.
     /// </summary>
     public static void Apply()
     {
@@ -19,5 +19,6 @@ public static class MainScreenWiring
         GameLinks.CheckMainRedDot = static () => Main?.CheckMainRedDot();
         FieldLinks.AddExp = static amount => Main?.AddExp(amount);
         FieldLinks.AddPurchasePetGuage = static amount => Main?.AddPurchasePetGuage(amount);
+        FieldLinks.ShowRatingPopup = static () => MainLinks.OfferRatingPopup();
     }
 }
