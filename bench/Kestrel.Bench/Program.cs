@@ -11,6 +11,7 @@ if (args.Length > 0 && args[0] == "bdn")
     return 0;
 }
 
+DataLoadScenario.Quick();
 Quick.Run("frame loop, 500 objects with a routine and a tween", () => FrameLoopScenario.Build(500), h => h.Step(), frames: args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000);
 return 0;
 

@@ -1,0 +1,178 @@
+using System.Security;
+using System.Text;
+using Kestrel.Engine;
+using Kestrel.Game;
+
+namespace Kestrel.Game.Tests.Content;
+
+/// <summary>
+/// The shipped data as the data check sees it, and broken copies of it. The texts the data names are
+/// handed to the text files through tools/Balance/texts; until they are merged, the check runs with
+/// them laid over the shipped string bags and sheets, so it still proves the hand-off covers them.
+/// </summary>
+public sealed class DataCheckTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "kestrel-datacheck-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_dir)) Directory.Delete(m_dir, recursive: true);
+    }
+
+    private static string RepoRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Kestrel.slnx"))) return d.FullName;
+            throw new InvalidOperationException("repository root not found");
+        }
+    }
+
+    private static string Assets => Path.Combine(RepoRoot, "assets");
+    private static string Handoff => Path.Combine(RepoRoot, "tools", "Balance", "texts");
+
+    /// <summary>A copy of the shipped Logic and Localization folders to break.</summary>
+    private string CopyAssets()
+    {
+        foreach (var folder in new[] { "Logic", "Localization" })
+        {
+            var from = Path.Combine(Assets, folder);
+            foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(m_dir, folder, Path.GetRelativePath(from, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+        }
+        return m_dir;
+    }
+
+    /// <summary>A store over <paramref name="root"/> whose string bags and sheets also hold the hand-off texts they lack.</summary>
+    private static ResourceStore WithHandoffTexts(string root)
+    {
+        var res = new ResourceStore(root);
+        var rows = File.ReadAllLines(Path.Combine(Handoff, "StringBagTexts.tsv")).Select(l => l.Split('\t')).ToList();
+        var langs = rows[0];
+        for (int i = 1; i < langs.Length; i++)
+        {
+            var path = "Logic/StringBag_" + langs[i];
+            var text = res.LoadText(path);
+            if (text is null) continue;
+            var bag = PList.Parse(text, path);
+            var extra = new StringBuilder();
+            foreach (var r in rows.Skip(1))
+                if (!bag.ContainsKey(r[0])) extra.Append($"<key>{SecurityElement.Escape(r[0])}</key><string>{SecurityElement.Escape(r[i])}</string>\n");
+            int end = text.LastIndexOf("</dict>", StringComparison.Ordinal);
+            res.OverrideText(path, text[..end] + extra + text[end..]);
+        }
+        var sheet = new StringBuilder();
+        foreach (var line in File.ReadAllLines(Path.Combine(Handoff, "PetNames.tsv")))
+            sheet.Append(string.Join(',', line.Split('\t').Select(f => "\"" + f.Replace("\"", "\"\"") + "\""))).Append('\n');
+        if (!res.ListTexts("Localization").Contains("Localization/PetNames")) res.OverrideText("Localization/PetNames", sheet.ToString());
+        return res;
+    }
+
+    private static (int rc, string output) Check(ResourceStore res)
+    {
+        var output = new StringWriter();
+        int rc = DataCheck.Run(res, output);
+        return (rc, output.ToString());
+    }
+
+    [Fact]
+    public void The_shipped_data_passes_and_every_table_is_counted()
+    {
+        var (rc, output) = Check(WithHandoffTexts(Assets));
+        Assert.True(rc == 0, output);
+        foreach (var line in new[] { "Monster: 84 records", "Stage: 300 records", "Dungeon: 75 records", "DragonTrials: 60 records", "Mission: 120 records",
+                                     "UserLevel: 150 records", "Passive: 9 records", "pet chain: 60 pets", "Assets/ConstValues: 1 asset", "StringBag_tr:" })
+            Assert.Contains(line, output);
+        Assert.DoesNotContain("error", output);
+    }
+
+    [Fact]
+    public void Without_the_handed_off_texts_the_missing_keys_are_named()
+    {
+        // The bare string bags of a test world hold none of the data's texts.
+        var res = new ResourceStore(Assets);
+        foreach (var lang in SupportLanguages.All)
+            res.OverrideText("Logic/" + SupportLanguages.FileName(lang), "<plist><dict><key>ui.ok</key><string>OK</string></dict></plist>");
+        var (rc, output) = Check(res);
+        Assert.Equal(1, rc);
+        Assert.Contains("error: Logic/Mission: record 1 \"desc\": text key \"mission.summon\" is missing in all 15 languages", output);
+        Assert.Contains("error: Logic/Passive: record 7 \"desc\": text key \"passive_7_desc\" is missing", output);
+    }
+
+    public static IEnumerable<object[]> Breakages() => new[]
+    {
+        // file, old text, new text, expected words in the output
+        new object[] { "Logic/Monster.plist", "<key>nextid</key>\n\t\t<integer>11</integer>", "<key>nextid</key>\n\t\t<integer>999</integer>",
+            new[] { "error: Logic/Monster: record 10 \"nextid\": monster 999 is not in the table" } },
+        new object[] { "Logic/Stage.plist", "\t<key>2</key>\n", "\t<key>01</key>\n", new[] { "error: Duplicate id 1 (Logic/Stage)" } },
+        new object[] { "Logic/Stage.plist", "<string>19.17A</string>", "<string>19.17QQ</string>", new[] { "Failed currency string \"19.17QQ\" in \"bosshp\"", "(Logic/Stage)", "Record 1" } },
+        new object[] { "Logic/Stage.plist", "<key>bossid</key>\n\t\t<integer>207</integer>", "<key>bossid</key>\n\t\t<integer>9207</integer>",
+            new[] { "error: Logic/Stage: record 1 \"bossid\": monster 9207 is not in Logic/Monster" } },
+        new object[] { "Logic/SummonLevel.plist", "<key>randomid</key>\n\t\t<integer>103</integer>", "<key>randomid</key>\n\t\t<integer>777</integer>",
+            new[] { "error: Logic/SummonLevel: record 3 \"randomid\": random table 777 is not in Logic/RandomTable" } },
+        new object[] { "Logic/Monster.plist", "<key>thumbnail</key>\n\t\t<string>puppy_02</string>", "<key>thumbnail</key>\n\t\t<string>sprout_01</string>",
+            new[] { "error: Logic/Monster: record 17 \"thumbnail\": picture \"sprout_01\" is also used by record 1" } },
+        new object[] { "Logic/Passive.plist", "<key>skilltype</key>\n\t\t<integer>4</integer>", "<key>skilltype</key>\n\t\t<real>4</real>",
+            new[] { "Key \"skilltype\" is real, expected integer", "(Logic/Passive)" } },
+        new object[] { "Logic/Assets/RewardsObject.plist", "<key>dailyEveningRewards</key>", "<key>dailyEveningRewards</key>\n\t<array/>\n\t<key>unused</key>",
+            new[] { "error: Logic/Assets/RewardsObject: \"dailyEveningRewards\": needs an equipment-ticket (type 6) entry" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void A_broken_copy_fails_naming_the_file_and_the_key(string file, string from, string to, string[] expected)
+    {
+        var root = CopyAssets();
+        var path = Path.Combine(root, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
+
+        var (rc, output) = Check(WithHandoffTexts(root));
+        Assert.Equal(1, rc);
+        foreach (var e in expected) Assert.Contains(e, output);
+        Assert.Contains("Data check failed", output);
+    }
+
+    [Fact]
+    public void A_missing_file_is_reported_and_the_other_tables_still_checked()
+    {
+        var root = CopyAssets();
+        File.Delete(Path.Combine(root, "Logic", "Mission.plist"));
+        var (rc, output) = Check(WithHandoffTexts(root));
+        Assert.Equal(1, rc);
+        Assert.Contains("error: Data file not found (Logic/Mission)", output);
+        Assert.Contains("Stage: 300 records", output);
+        Assert.Single(output.Split('\n'), l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Template_names_must_be_known_to_the_art_when_it_lists_them()
+    {
+        var before = DataCheck.KnownTemplate;
+        try
+        {
+            DataCheck.KnownTemplate = name => name != "puppy_02" && name != "knight_3";
+            var (rc, output) = Check(WithHandoffTexts(Assets));
+            Assert.Equal(1, rc);
+            Assert.Contains("error: Logic/Monster: record 17 \"prefab\": template \"puppy_02\" is not in the art catalog", output);
+            Assert.Contains("error: Logic/DKEquipment: record 5 \"dkprefab\": template \"knight_3\" is not in the art catalog", output);
+            Assert.Contains("error: Logic/Assets/AnimalListObject: \"animalObjects\" entry 16 \"model\": template \"puppy_02\" is not in the art catalog", output);
+        }
+        finally { DataCheck.KnownTemplate = before; }
+    }
+
+    [Fact]
+    public void The_check_leaves_the_running_world_current()
+    {
+        using var host = new HeadlessHost();
+        Check(WithHandoffTexts(Assets));
+        Assert.Same(host.World, World.Current);
+    }
+}
