@@ -13,6 +13,13 @@ if (args.Length > 0 && args[0] == "bdn")
 
 DataLoadScenario.Quick();
 Quick.Run("frame loop, 500 objects with a routine and a tween", () => FrameLoopScenario.Build(500), h => h.Step(), frames: args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000);
+Quick.Run("meadow with 150 pets, step and draw", () => FieldScenario.Build(150), s => s.Frame(), frames: 3000);
+if (args.Contains("--split"))
+{
+    Quick.Run("  of which step", () => FieldScenario.Build(150), s => s.Host.Step(), frames: 3000);
+    Quick.Run("  of which draw", () => FieldScenario.Build(150), s => s.Host.World.Render(s.Painter), frames: 3000);
+    Quick.Run("  draw with no pets", () => FieldScenario.Build(0), s => s.Host.World.Render(s.Painter), frames: 3000);
+}
 return 0;
 
 static class Quick

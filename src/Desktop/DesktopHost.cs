@@ -18,6 +18,9 @@ public static class DesktopHost
     private static void Warn(string message) => Console.Error.WriteLine("warning: " + message);
 
     /// <param name="start">What starts the game in the new world; the game itself by default.</param>
+    /// <summary>The data files, texts and fonts shipped beside the program.</summary>
+    public static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
     public static int Run(LaunchOptions options, Action<World>? start = null)
     {
         string folder;
@@ -53,7 +56,7 @@ public static class DesktopHost
         {
             world = new World(new WorldOptions
             {
-                AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+                AssetRoot = AssetRoot,
                 StoreBackend = store,
                 Audio = audio,
                 Device = device,
@@ -68,7 +71,7 @@ public static class DesktopHost
                 commitWarned = true;
                 Warn($"could not write the save ({e.Message}); trying again every frame");
             };
-            (start ?? GameApp.Start)(world);
+            (start ?? GameApp.Run)(world);
             int code = Loop(world, painter, audio, options);
             world.NotifyQuit();
             return code;

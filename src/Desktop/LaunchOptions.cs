@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     /// <summary>Language code used instead of the system language ("ko", "pt-BR").</summary>
     public string? Language { get; init; }
     public bool Help { get; init; }
+    /// <summary>Check every data file, asset and text file, print a line per table or each error, and quit.</summary>
+    public bool CheckData { get; init; }
 
     /// <summary>Seconds a screenshot waits when no --seconds is given.</summary>
     public const double DefaultScreenshotSeconds = 3;
@@ -30,6 +32,8 @@ public sealed record LaunchOptions
           --window-size WxH     open the window at this size in pixels (default: 540x960, fitted to the screen)
           --screenshot FILE     after --seconds (default 3), write the window as a PNG to FILE and quit
           --seconds S           run S seconds of game time at a fixed frame step, then quit
+          --check-data          load and cross-check every data file, asset and text; print the tables
+                                or each error, exit 1 on any error
           -h, --help            show this help and quit
 
         Exit codes: 0 done, 1 the game stopped on an error, 2 the command line was wrong.
@@ -49,6 +53,7 @@ public sealed record LaunchOptions
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
             if (name is "-h" or "--help" && inline is null) { o = o with { Help = true }; continue; }
+            if (name is "--check-data" && inline is null) { o = o with { CheckData = true }; continue; }
             if (name is not ("--data-dir" or "--screenshot" or "--seconds" or "--window-size" or "--language"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";

@@ -16,6 +16,8 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.CheckData)
+            return Kestrel.Game.DataCheck.Run(new Kestrel.Engine.ResourceStore(DesktopHost.AssetRoot), Console.Out) == 0 ? 0 : 1;
         return DesktopHost.Run(options);
     }
 }

@@ -8,6 +8,15 @@ namespace Kestrel.Game;
 /// </summary>
 public static class GameWiring
 {
+    /// <summary>Puts every link back to its "nothing running" default (tests that ran the whole game).</summary>
+    public static void Reset()
+    {
+        BootSteps.Reset();
+        GameLinks.Reset();
+        UiLinks.Reset();
+        FieldLinks.Reset();
+    }
+
     public static void Apply()
     {
         BootSteps.CreateData = static () => LogicDataManager.Create();

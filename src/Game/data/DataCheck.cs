@@ -12,26 +12,17 @@ namespace Kestrel.Game;
 public static class DataCheck
 {
     /// <summary>
-    /// Template names the art can build, when known (set by the art catalog or a host); every monster
-    /// template and knight look must then be among them. None: names are only required to be non-empty.
+    /// Template names the art can build: every monster template and knight look must be among them.
+    /// None (the default) asks the art catalog (<see cref="CreatureCatalog"/>).
     /// </summary>
     public static Func<string, bool>? KnownTemplate { get; set; }
 
-    /// <summary>Picture names the art can draw under "Thumbnail/", when known.</summary>
+    /// <summary>Picture names the art can draw under "Thumbnail/"; none asks the art catalog.</summary>
     public static Func<string, bool>? KnownThumbnail { get; set; }
 
-    // The art catalog's lookup (a picture name equals its template name there), when the game has one.
-    private static readonly Func<string, bool>? s_catalog = CatalogLookup();
+    // The art catalog: a picture name equals its template name there.
+    private static readonly Func<string, bool> s_catalog = static name => CreatureCatalog.Find(name) is not null;
 
-    private static Func<string, bool>? CatalogLookup()
-    {
-        var find = typeof(DataCheck).Assembly.GetType("Kestrel.Game.CreatureCatalog")?
-            .GetMethod("Find", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, new[] { typeof(string) });
-        return find is null ? null : name => find.Invoke(null, new object[] { name }) is not null;
-    }
-
-    /// <summary>True when template and picture names are checked against the art catalog.</summary>
-    public static bool ChecksArtCatalog => (KnownTemplate ?? s_catalog) is not null;
 
     /// <summary>Checks everything under <paramref name="resources"/>; 0 when all is well, 1 on any fault.</summary>
     public static int Run(ResourceStore resources, TextWriter output)
@@ -269,13 +260,13 @@ public static class DataCheck
         private void TemplateName(string file, string where, string key, string name)
         {
             if (string.IsNullOrWhiteSpace(name)) Error(file, $"{where} \"{key}\": empty template name");
-            else if ((KnownTemplate ?? s_catalog) is { } known && !known(name)) Error(file, $"{where} \"{key}\": template \"{name}\" is not in the art catalog");
+            else if (!(KnownTemplate ?? s_catalog)(name)) Error(file, $"{where} \"{key}\": template \"{name}\" is not in the art catalog");
         }
 
         private void Thumbnail(string file, string where, string name)
         {
             if (string.IsNullOrWhiteSpace(name)) Error(file, $"{where} \"thumbnail\": empty picture name");
-            else if ((KnownThumbnail ?? s_catalog) is { } known && !known(name)) Error(file, $"{where} \"thumbnail\": picture \"{name}\" is not in the art catalog");
+            else if (!(KnownThumbnail ?? s_catalog)(name)) Error(file, $"{where} \"thumbnail\": picture \"{name}\" is not in the art catalog");
         }
 
         // ---- Tables --------------------------------------------------------------------------------------

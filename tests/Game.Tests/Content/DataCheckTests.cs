@@ -19,15 +19,7 @@ public sealed class DataCheckTests : IDisposable
         if (Directory.Exists(m_dir)) Directory.Delete(m_dir, recursive: true);
     }
 
-    private static string RepoRoot
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Kestrel.slnx"))) return d.FullName;
-            throw new InvalidOperationException("repository root not found");
-        }
-    }
+    private static string RepoRoot => RepoPaths.RepoRoot;
 
     private static string Assets => Path.Combine(RepoRoot, "assets");
     private static string Handoff => Path.Combine(RepoRoot, "tools", "Balance", "texts");
@@ -117,6 +109,9 @@ public sealed class DataCheckTests : IDisposable
             new[] { "error: Logic/SummonLevel: record 3 \"randomid\": random table 777 is not in Logic/RandomTable" } },
         new object[] { "Logic/Monster.plist", "<key>thumbnail</key>\n\t\t<string>puppy_02</string>", "<key>thumbnail</key>\n\t\t<string>sprout_01</string>",
             new[] { "error: Logic/Monster: record 17 \"thumbnail\": picture \"sprout_01\" is also used by record 1" } },
+        new object[] { "Logic/Monster.plist", "<key>prefab</key>\n\t\t<string>fox_01</string>", "<key>prefab</key>\n\t\t<string>mystery_fox</string>",
+            new[] { "error: Logic/Monster: record 28 \"prefab\": template \"mystery_fox\" is not in the art catalog",
+                    "error: Logic/Assets/AnimalListObject: \"animalObjects\" entry 27 \"model\": \"fox_01\" is not the template of pet 28 (\"mystery_fox\")" } },
         new object[] { "Logic/Passive.plist", "<key>skilltype</key>\n\t\t<integer>4</integer>", "<key>skilltype</key>\n\t\t<real>4</real>",
             new[] { "Key \"skilltype\" is real, expected integer", "(Logic/Passive)" } },
         new object[] { "Logic/Assets/RewardsObject.plist", "<key>dailyEveningRewards</key>", "<key>dailyEveningRewards</key>\n\t<array/>\n\t<key>unused</key>",

@@ -11,15 +11,7 @@ namespace Kestrel.Game.Tests.Content;
 /// </summary>
 public sealed class PListReaderAgreementTests
 {
-    private static string RepoRoot
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Kestrel.slnx"))) return d.FullName;
-            throw new InvalidOperationException("repository root not found");
-        }
-    }
+    private static string RepoRoot => RepoPaths.RepoRoot;
 
     /// <summary>A text form of a parse outcome: every key in order with its kind and value, or the failure.</summary>
     private static string Outcome(Func<PList> parse)

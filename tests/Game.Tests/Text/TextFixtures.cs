@@ -33,19 +33,9 @@ internal static class TextFixtures
         return host;
     }
 
-    private static string? s_root;
 
     /// <summary>The repository root (the folder holding the solution).</summary>
-    public static string RepoRoot
-    {
-        get
-        {
-            if (s_root is not null) return s_root;
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Kestrel.slnx"))) return s_root = d.FullName;
-            throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string RepoRoot => RepoPaths.RepoRoot;
 
-    public static string AssetRoot => Path.Combine(RepoRoot, "assets");
+    public static string AssetRoot => RepoPaths.AssetRoot;
 }
