@@ -46,5 +46,8 @@ public static class GameWiring
         GameLinks.IsPopupOpened = static () => UIManager.Exists && UIManager.Instance.IsPopupOpended();
         GameLinks.IsGameWait = static () => UIManager.Exists && UIManager.Instance.isGameWait;
         GameLinks.IsMainScreenShown = static () => UIManager.Exists && UIManager.Instance.uiMain is { IsShown: true };
+
+        // What the player state and the field ask of the main screen.
+        MainScreenWiring.Apply();
     }
 }

@@ -37,6 +37,12 @@ public sealed partial class TextAssetsTests : IDisposable
                 public const string PetNameKeyFormat = "pet.{0}";
                 public static Text Caption(Transform parent, string name, string key, string fallback, float size = 1f) => null!;
             }
+            public static class Widgets
+            {
+                public sealed class Chip { }
+                public static Button Round(Transform parent, Sprite icon,
+                    string labelKey, string labelFallback, Action onClick) { return null!; }
+            }
             // GetString("ui.commented.out") is not a use.
             var a = LogicDataManager.Instance.StringBagStorage.GetString("ui.ok");
             var b = bag.GetString( "message.notenough.jewel", price);
@@ -57,6 +63,7 @@ public sealed partial class TextAssetsTests : IDisposable
             l.Key = clear ? "ui.popup.clear" : "ui.popup.fail";
             var j = Helpers.Caption(root, "Title.Label", "ui.popup.shop", "Shop, at last", 3f);
             var k = Caption(root, "x", "ui.popup.trash", "Release");
+            var call = Widgets.Round(root, icon, "ui.main.call", "Call", () => OnCall("ui.not.a.key"));
             var bridge = "com.Kestrel.TovaNative.AndroidBridge";
             var file = Path.Combine("assets", "icon.png");
             var anim = string.Format("Appear_{0}", n) + string.Format("passive_{0}", t);
@@ -65,7 +72,7 @@ public sealed partial class TextAssetsTests : IDisposable
         var r = TextKeyScanner.Scan(new[] { ("x.cs", src) });
         Assert.Equal(new[]
         {
-            "message.notenough.jewel", "ui.cancel", "ui.get", "ui.ok", "ui.option.achievements", "ui.popup.clear", "ui.popup.dungeon",
+            "message.notenough.jewel", "ui.cancel", "ui.get", "ui.main.call", "ui.ok", "ui.option.achievements", "ui.popup.clear", "ui.popup.dungeon",
             "ui.popup.fail", "ui.popup.shop", "ui.popup.trash", "ui.quit", "ui.stage.condition", "ui.stage.title",
         }, r.Bag);
         Assert.Equal(new[] { "message.tutorial.autobutton" }, r.Sheet);
@@ -203,7 +210,7 @@ public sealed partial class TextAssetsTests : IDisposable
     }
 
     /// <summary>Words a language shares with English; any other text equal to the English one was left untranslated.</summary>
-    private static readonly HashSet<string> s_sharedWords = new(StringComparer.Ordinal) { "OK", "No", "Collection", "Rare" };
+    private static readonly HashSet<string> s_sharedWords = new(StringComparer.Ordinal) { "OK", "No", "Auto", "Double", "Collection", "Rare", "No.{0}" };
 
     [Fact]
     public void No_english_text_is_left_in_another_language()

@@ -108,7 +108,7 @@ internal static partial class TextKeyScanner
                     {
                         if (!keyed.TryGetValue(name, out var entry)) keyed[name] = entry = (new HashSet<string>(StringComparer.Ordinal), new List<int>());
                         if (!entry.at.Contains(i)) entry.at.Add(i);
-                        if (DeclaringType(code, m.Index) is { } owner) entry.owners.Add(owner);
+                        entry.owners.UnionWith(EnclosingTypes(code, m.Index));
                     }
             }
         }
@@ -175,16 +175,24 @@ internal static partial class TextKeyScanner
     [GeneratedRegex(@"\b(?:class|struct|record|interface)\s+(\w+)")]
     private static partial Regex TypeDeclaration();
 
-    /// <summary>The innermost type declared before <paramref name="at"/> (good enough for one type a file).</summary>
-    private static string? DeclaringType(string code, int at)
+    /// <summary>The types whose bodies hold <paramref name="at"/>, innermost last (nested types included).</summary>
+    private static IEnumerable<string> EnclosingTypes(string code, int at)
     {
-        string? name = null;
         foreach (Match m in TypeDeclaration().Matches(code))
         {
             if (m.Index > at) break;
-            name = m.Groups[1].Value;
+            int open = code.IndexOf('{', m.Index + m.Length);
+            if (open < 0 || open > at) continue;
+            int depth = 0, close = code.Length;
+            for (int i = open; i < code.Length; i++)
+            {
+                char c = code[i];
+                if (c == '"' || c == '\'') { i = SkipQuoted(code, i); continue; }
+                if (c == '{') depth++;
+                else if (c == '}' && --depth == 0) { close = i; break; }
+            }
+            if (at < close) yield return m.Groups[1].Value;
         }
-        return name;
     }
 
     private static string? FirstArgument(string code, int afterParen) =>
