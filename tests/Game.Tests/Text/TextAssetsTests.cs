@@ -63,6 +63,7 @@ public sealed partial class TextAssetsTests : IDisposable
             l.Key = clear ? "ui.popup.clear" : "ui.popup.fail";
             var j = Helpers.Caption(root, "Title.Label", "ui.popup.shop", "Shop, at last", 3f);
             var k = Caption(root, "x", "ui.popup.trash", "Release");
+            var built = bag.GetString("ui.dungeon.desc." + type.ToString()) + bag.GetString($"ui.dragonknight.info.desc.{n}");
             var call = Widgets.Round(root, icon, "ui.main.call", "Call", () => OnCall("ui.not.a.key"));
             var bridge = "com.Kestrel.TovaNative.AndroidBridge";
             var file = Path.Combine("assets", "icon.png");
@@ -76,7 +77,7 @@ public sealed partial class TextAssetsTests : IDisposable
             "ui.popup.fail", "ui.popup.shop", "ui.popup.trash", "ui.quit", "ui.stage.condition", "ui.stage.title",
         }, r.Bag);
         Assert.Equal(new[] { "message.tutorial.autobutton" }, r.Sheet);
-        Assert.Equal(new[] { "pet.{0}", "skill_{0}_desc", "ui.dungeon.cell.{0}" }, r.Formats.Keys);
+        Assert.Equal(new[] { "pet.{0}", "skill_{0}_desc", "ui.dragonknight.info.desc.{0}", "ui.dungeon.cell.{0}", "ui.dungeon.desc.{0}" }, r.Formats.Keys);
     }
 
     /// <summary>The finite values of each key format the code builds keys from, and whether the keys are

@@ -16,8 +16,9 @@ namespace Kestrel.Game.Tests.Texts;
 ///   <c>TextLocalizationComponent.Attach</c>, <c>SetKeys</c> and <c>m_keys</c>.</item>
 /// </list>
 /// At those places a literal counts, and so does the name of a string constant declared in the code.
-/// Literals shaped like a key with a "{0}" in it ("pet.{0}", "skill_{0}_desc") are reported as formats:
-/// the caller expands each into its finite set of keys. Comments are not read.
+/// Literals shaped like a key with a "{0}" in it ("pet.{0}", "skill_{0}_desc"), and keys built at a
+/// lookup ("pet." + name, $"pet.{name}"), are reported as formats: the caller expands each into its
+/// finite set of keys. Comments are not read.
 /// </summary>
 internal static partial class TextKeyScanner
 {
@@ -69,6 +70,15 @@ internal static partial class TextKeyScanner
     [GeneratedRegex(@"^@?[A-Za-z_]\w*(?:\.[A-Za-z_]\w*)*$")]
     private static partial Regex Identifier();
 
+    [GeneratedRegex(@"^""(?<pre>[a-z][a-z0-9_.]*[._])""\s*\+\s*[^""+]+?(?:\+\s*""(?<post>[._][a-z0-9_.]*)"")?$")]
+    private static partial Regex BuiltKey();
+
+    [GeneratedRegex(@"^\$""((?:[^""\\]|\\.)*)""$")]
+    private static partial Regex Interpolated();
+
+    [GeneratedRegex(@"\{[^{}]*\}")]
+    private static partial Regex InterpolationHole();
+
     public static bool IsTextKey(string s) => TextKey().IsMatch(s);
 
     /// <summary>Receivers whose <c>GetString</c> reads saved values or data records, not texts.</summary>
@@ -118,6 +128,19 @@ internal static partial class TextKeyScanner
             void Take(string expr, SortedSet<string> into)
             {
                 expr = expr.Trim();
+                // A key built on the spot: "pet." + name, or $"pet.{name}", is the format "pet.{0}".
+                if (BuiltKey().Match(expr) is { Success: true } b)
+                {
+                    var format = b.Groups["pre"].Value + "{0}" + b.Groups["post"].Value;
+                    if (KeyFormat().IsMatch(format)) result.Formats.TryAdd(format, file);
+                    return;
+                }
+                if (Interpolated().Match(expr) is { Success: true } it)
+                {
+                    var format = InterpolationHole().Replace(it.Groups[1].Value, "{0}");
+                    if (format.Contains("{0}", StringComparison.Ordinal) && KeyFormat().IsMatch(format)) result.Formats.TryAdd(format, file);
+                    return;
+                }
                 if (Identifier().IsMatch(expr))
                 {
                     var last = expr[(expr.LastIndexOf('.') + 1)..].TrimStart('@');
