@@ -15,6 +15,7 @@ public static class GameWiring
         GameLinks.Reset();
         UiLinks.Reset();
         FieldLinks.Reset();
+        MainLinks.Reset();
     }
 
     public static void Apply()
