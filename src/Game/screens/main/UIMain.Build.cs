@@ -56,6 +56,19 @@ public sealed partial class UIMain
 
     private static readonly Color SummonFace = Color.Hex("#5DCB4E");
     private static readonly Color SummonLip = Color.Hex("#2F8A2A");
+    private static readonly Color SummonGlow = Color.Hex("#9BEA7E");
+    private static readonly Color SummonGlowBright = Color.Hex("#D8FFB8");
+    private Image m_summonGlow = null!;
+    private float m_glowTime;
+
+    /// <summary>The summon button glows softly while a summon is ready and the field has room: it asks to be pressed.</summary>
+    private void UpdateSummonGlow(UserManager user, float dt)
+    {
+        bool ready = user.PurchaseAnimalCount > 0 && user.PetIDs.Count < user.GetMaximumAnimalCount();
+        m_glowTime = ready ? m_glowTime + dt : 0f;
+        float k = ready ? 0.5f + 0.5f * MathF.Sin(m_glowTime * 3.2f) : 0f;
+        m_summonGlow.Color = Color.Lerp(SummonGlow, SummonGlowBright, k * 0.8f);
+    }
 
     private void Build()
     {
@@ -145,8 +158,9 @@ public sealed partial class UIMain
         lip.RectTransform.Stretch(27, 27, 27, 27);
         var face = UIStyle.Shape(body.Transform, "Face", SummonFace, d);
         face.RectTransform.Stretch(31, 30, 31, 38);
-        var glow = UIStyle.Shape(face.Transform, "Glow", Color.Hex("#9BEA7E"), d);
+        var glow = UIStyle.Shape(face.Transform, "Glow", SummonGlow, d);
         glow.RectTransform.Stretch(18, 14, 18, 40);
+        m_summonGlow = glow;
         var shine = UIStyle.Shape(face.Transform, "Shine", Color.White.WithAlpha(0.3f), d);
         shine.RectTransform.Stretch(26, 6, 26, 80);
         var holder = UIStyle.Node("SummonHolder", face.Transform).Stretch(18, 12, 18, 18);

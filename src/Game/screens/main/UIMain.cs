@@ -128,6 +128,7 @@ public sealed partial class UIMain : UIScreenWindow
         is2XModeEnabled = true;
         SetSpecialSummonButton();
         RefreshPopulationIfChanged(user);
+        UpdateSummonGlow(user, World.Clock.UnscaledDeltaTime);
         UpdateLayout();
     }
 

@@ -140,7 +140,7 @@ public sealed class UINewPetPopup : UIPopupWindow
         var icon = iconNode.GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var amount = UIStyle.Label(rt.Transform, "Amount", "", 40f, Color.White, TextAnchor.MiddleLeft, UIStyle.TextOutline, 3f);
+        var amount = UIStyle.Label(rt.Transform, "Amount", "", 50f, Color.White, TextAnchor.MiddleLeft, UIStyle.TextOutline, 3.5f);
         amount.RectTransform.Stretch(96, 0, 10, 4);
         var item = rt.GameObject.AddComponent<RewardItem>();
         item.Icon = icon;
