@@ -13,8 +13,8 @@ public static class Stages
     public static readonly Stage[] All =
     {
         new("field30", "30 pets of many kinds wandering, boosters unlocked, gold and jewels on the bar", 4f, Field30),
-        new("merge", "two pets of one kind half-way through a merge", 0.75f, Merge),
-        new("newpet", "the new-pet popup for a freshly reached pet", 1.5f, NewPet),
+        new("merge", "two pets of one kind half-way through a merge", 1.35f, Merge),
+        new("newpet", "the new-pet popup for a freshly reached pet", 3f, NewPet),
         new("main", "the plain main screen after a few summons", 2f, PlainMain),
     };
 
@@ -66,7 +66,8 @@ public static class Stages
     private static IEnumerator Merge(Stager s)
     {
         var chain = Chain;
-        int top = chain[Math.Min(5, chain.Count - 1)].id;
+        // Below the boosters' unlock, so the auto merge does not join in.
+        int top = chain[Math.Min(3, chain.Count - 1)].id;
         User.LastEnabledPetId = top;
         Collect(s.World, top);
         User.Gold = 12_400;
