@@ -12,7 +12,7 @@ public static class Stages
 {
     public static readonly Stage[] All =
     {
-        new("field30", "30 pets of many kinds wandering, boosters unlocked, gold and jewels on the bar", 4f, Field30),
+        new("field30", "30 pets of many kinds wandering, boosters unlocked, gold and jewels on the bar", 2.5f, Field30),
         new("merge", "two pets of one kind half-way through a merge", 1.35f, Merge),
         new("newpet", "the new-pet popup for a freshly reached pet", 3f, NewPet),
         new("main", "the plain main screen after a few summons", 2f, PlainMain),
