@@ -11,6 +11,22 @@ if (args.Length > 0 && args[0] == "bdn")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "alloc")
+{
+    // `-- alloc [frames]` samples what a steady-state step of the full meadow allocates, by type.
+    int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 200_000;
+    using var state = FieldScenario.Build(150);
+    for (int i = 0; i < 3000; i++) state.Frame();
+    using var sampler = new AllocationSampler();
+    long b0 = GC.GetAllocatedBytesForCurrentThread();
+    sampler.Start();
+    for (int i = 0; i < frames; i++) state.Host.Step();   // drawing is measured allocation-free by the quick harness
+    sampler.Stop();
+    Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - b0) / (double)frames:0.##} bytes/frame over {frames} frames; allocation ticks by type:");
+    sampler.Print(Console.Out);
+    return 0;
+}
+
 DataLoadScenario.Quick();
 Quick.Run("frame loop, 500 objects with a routine and a tween", () => FrameLoopScenario.Build(500), h => h.Step(), frames: args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000);
 Quick.Run("meadow with 150 pets, step and draw", () => FieldScenario.Build(150), s => s.Frame(), frames: 3000);
