@@ -27,6 +27,35 @@ if (args.Length > 0 && args[0] == "alloc")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "window")
+{
+    // `-- window [seconds] [--unpaced] [--pets N]`: the real window under a display (see WindowScenario).
+    double seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+    int pets = Array.IndexOf(args, "--pets") is var k and >= 0 && k + 1 < args.Length && int.TryParse(args[k + 1], out var p) ? p : 150;
+    return WindowScenario.Run(seconds, args.Contains("--unpaced"), pets);
+}
+
+if (args.Length > 1 && args[0] == "window-shot")
+{
+    // `-- window-shot FILE [seconds]`: the same moment of the full meadow in the window, as a PNG.
+    double seconds = args.Length > 2 && double.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 6;
+    return WindowScenario.Screenshot(args[1], seconds);
+}
+
+if (args.Length > 0 && args[0] == "draw-loop")
+{
+    // `-- draw-loop [frames]` only draws the full meadow, for a profiler to watch.
+    int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 5000;
+    using var state = FieldScenario.Build(150);
+    state.Painter.ResetCount();
+    state.Host.World.Render(state.Painter);
+    Console.WriteLine($"{state.Painter.DrawCalls} painter calls per frame");
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) state.Host.World.Render(state.Painter);
+    Console.WriteLine($"{sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame over {frames} frames");
+    return 0;
+}
+
 DataLoadScenario.Quick();
 Quick.Run("frame loop, 500 objects with a routine and a tween", () => FrameLoopScenario.Build(500), h => h.Step(), frames: args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000);
 Quick.Run("meadow with 150 pets, step and draw", () => FieldScenario.Build(150), s => s.Frame(), frames: 3000);
