@@ -29,8 +29,10 @@ if (args.Length > 0 && args[0] == "alloc")
 
 if (args.Length > 0 && args[0] == "window")
 {
-    // `-- window [seconds] [--unpaced] [--pets N]`: the real window under a display (see WindowScenario).
+    // `-- window [seconds] [--unpaced] [--pets N] [--size WxH]`: the real window under a display (see WindowScenario).
     double seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+    if (Array.IndexOf(args, "--size") is var z and >= 0 && z + 1 < args.Length && args[z + 1].Split('x') is [var w, var h])
+        WindowScenario.Size = (int.Parse(w), int.Parse(h));
     int pets = Array.IndexOf(args, "--pets") is var k and >= 0 && k + 1 < args.Length && int.TryParse(args[k + 1], out var p) ? p : 150;
     return WindowScenario.Run(seconds, args.Contains("--unpaced"), pets);
 }
@@ -44,12 +46,16 @@ if (args.Length > 1 && args[0] == "window-shot")
 
 if (args.Length > 0 && args[0] == "draw-loop")
 {
-    // `-- draw-loop [frames]` only draws the full meadow, for a profiler to watch.
+    // `-- draw-loop [frames] [pets]` only draws the full meadow, for a profiler to watch.
     int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 5000;
-    using var state = FieldScenario.Build(150);
-    state.Painter.ResetCount();
-    state.Host.World.Render(state.Painter);
-    Console.WriteLine($"{state.Painter.DrawCalls} painter calls per frame");
+    using var state = FieldScenario.Build(args.Length > 2 && int.TryParse(args[2], out var pets) ? pets : 150);
+    foreach (var (w, h) in new[] { (540, 960), (507, 901) })
+    {
+        var area = new AreaPainter { Width = w, Height = h };
+        state.Host.Resize(w, h);
+        state.Host.World.Render(area);
+        Console.WriteLine($"{w}x{h}: {area.Shapes} shapes, ~{area.Triangles} triangles, {area.Pixels / (w * h):0.0} screens of pixels per frame");
+    }
     var sw = Stopwatch.StartNew();
     for (int i = 0; i < frames; i++) state.Host.World.Render(state.Painter);
     Console.WriteLine($"{sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame over {frames} frames");

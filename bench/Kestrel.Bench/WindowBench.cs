@@ -14,6 +14,9 @@ namespace Kestrel.Bench;
 /// </summary>
 public static class WindowScenario
 {
+    /// <summary>Window size in pixels; none fits the default to the screen as the game does.</summary>
+    public static (int W, int H)? Size;
+
     public static int Run(double seconds, bool unpaced, int pets = 150) => Run(seconds, unpaced, pets, null);
 
     /// <summary>A fixed-step run on a fixed random seed that writes what the window shows after
@@ -30,6 +33,7 @@ public static class WindowScenario
         {
             var options = screenshot is null ? new LaunchOptions { DataDir = dir }
                 : new LaunchOptions { DataDir = dir, Seconds = seconds, Screenshot = screenshot };
+            if (Size is { } size) options = options with { WindowWidth = size.W, WindowHeight = size.H };
             code = DesktopHost.Run(options, world =>
             {
                 if (screenshot is not null) { CommonLogic.Random = new Random(20240601); probe.Seconds = double.PositiveInfinity; }
