@@ -7,7 +7,7 @@ namespace Kestrel.Balance;
 /// <summary>
 /// The texts the data names, handed to the text files: "texts/StringBagTexts.tsv" (key and one
 /// column per string bag) and "texts/PetNames.tsv" (key and one column per text-sheet language).
-/// <c>--merge-texts</c> adds the keys the string bags and sheets lack (the sheet "Localization/PetNames").
+/// <c>--merge-texts</c> adds the keys the string bags and the sheet "Localization/PetNames" lack; texts already there are never changed.
 /// </summary>
 public static class Handoff
 {
@@ -75,11 +75,20 @@ public static class Handoff
             int end = text.LastIndexOf("</dict>", StringComparison.Ordinal);
             File.WriteAllText(file, text[..end] + extra + text[end..], new UTF8Encoding(false));
         }
+        // The pet-name sheet is the translators' file too: only rows whose key it lacks are added.
         var sheet = Path.Combine(assets, "Localization", "PetNames.csv");
-        var csv = new StringBuilder("key," + string.Join(',', Texts.SheetLanguages) + "\n");
+        var existing = File.Exists(sheet) ? File.ReadAllText(sheet) : "key," + string.Join(',', Texts.SheetLanguages) + "\n";
+        var known = new HashSet<string>(existing.Split('\n').Select(l => l.Split(',')[0]), StringComparer.Ordinal);
+        var csv = new StringBuilder(existing.EndsWith('\n') ? existing : existing + "\n");
+        int before = added;
         foreach (var line in File.ReadAllLines(Path.Combine(handoffDir, "PetNames.tsv")).Skip(1))
-            csv.Append(string.Join(',', line.Split('\t').Select(f => f.Contains(',') ? "\"" + f.Replace("\"", "\"\"") + "\"" : f))).Append('\n');
-        if (!File.Exists(sheet) || File.ReadAllText(sheet) != csv.ToString()) { File.WriteAllText(sheet, csv.ToString(), new UTF8Encoding(false)); added++; }
+        {
+            var fields = line.Split('\t');
+            if (known.Contains(fields[0])) continue;
+            csv.Append(string.Join(',', fields.Select(f => f.Contains(',') || f.Contains('"') ? "\"" + f.Replace("\"", "\"\"") + "\"" : f))).Append('\n');
+            added++;
+        }
+        if (added > before || !File.Exists(sheet)) File.WriteAllText(sheet, csv.ToString(), new UTF8Encoding(false));
         return added;
     }
 }

@@ -15,6 +15,7 @@ public static class GameWiring
         GameLinks.Reset();
         UiLinks.Reset();
         FieldLinks.Reset();
+        MainLinks.Reset();
     }
 
     public static void Apply()
@@ -46,5 +47,8 @@ public static class GameWiring
         GameLinks.IsPopupOpened = static () => UIManager.Exists && UIManager.Instance.IsPopupOpended();
         GameLinks.IsGameWait = static () => UIManager.Exists && UIManager.Instance.isGameWait;
         GameLinks.IsMainScreenShown = static () => UIManager.Exists && UIManager.Instance.uiMain is { IsShown: true };
+
+        // What the player state and the field ask of the main screen.
+        MainScreenWiring.Apply();
     }
 }

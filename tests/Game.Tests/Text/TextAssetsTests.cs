@@ -13,41 +13,7 @@ public sealed partial class TextAssetsTests : IDisposable
 
     private static readonly string[] s_sheetCodes = { "en", "ko", "ja", "sc", "tc" };
 
-    // ---- Keys the code uses ----------------------------------------------------------------
-
-    /// <summary>A text key: dotted lower-case words ("ui.ok", "message.notenough.jewel"). Keys of data
-    /// records and of the store carry no dot, so the scan does not mistake them for texts.</summary>
-    [GeneratedRegex(@"^[a-z][a-z0-9_]*(\.[A-Za-z0-9_]+)+$")]
-    private static partial Regex TextKey();
-
-    [GeneratedRegex(@"\bGetString\(\s*""((?:[^""\\]|\\.)*)""")]
-    private static partial Regex BagCall();
-
-    [GeneratedRegex(@"\b(?:TextLocalizationComponent\.Attach|SetKeys)\(([^;]*)\)\s*;|\bm_keys\b[^;]*;")]
-    private static partial Regex BagKeyList();
-
-    [GeneratedRegex(@"\bLocalize\(\s*""((?:[^""\\]|\\.)*)""")]
-    private static partial Regex SheetCall();
-
-    [GeneratedRegex(@"""((?:[^""\\]|\\.)*)""")]
-    private static partial Regex Literal();
-
-    /// <summary>String-bag and sheet keys written as literals at their call: <c>GetString("…")</c>,
-    /// <c>TextLocalizationComponent.Attach(text, "{0}", "…")</c>, <c>SetKeys</c>, <c>m_keys</c>, and <c>Localize("…")</c>.</summary>
-    internal static (SortedSet<string> bag, SortedSet<string> sheet) ScanKeys(IEnumerable<(string file, string source)> sources)
-    {
-        var bag = new SortedSet<string>(StringComparer.Ordinal);
-        var sheet = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var (_, src) in sources)
-        {
-            foreach (Match m in BagCall().Matches(src)) if (TextKey().IsMatch(m.Groups[1].Value)) bag.Add(m.Groups[1].Value);
-            foreach (Match m in BagKeyList().Matches(src))
-                foreach (Match lit in Literal().Matches(m.Value))
-                    if (TextKey().IsMatch(lit.Groups[1].Value)) bag.Add(lit.Groups[1].Value);
-            foreach (Match m in SheetCall().Matches(src)) if (TextKey().IsMatch(m.Groups[1].Value)) sheet.Add(m.Groups[1].Value);
-        }
-        return (bag, sheet);
-    }
+    // ---- Keys the code and the data use ----------------------------------------------------
 
     private static IEnumerable<(string, string)> GameSources()
     {
@@ -64,10 +30,26 @@ public sealed partial class TextAssetsTests : IDisposable
     public void The_scan_finds_keys_at_their_calls_and_nothing_else()
     {
         const string src = """
+            public static class Helpers
+            {
+                public const string QuitKey = "ui.quit";
+                public const string SaveKey = "brm.ranking.nickname";        // a save key with dots
+                public const string PetNameKeyFormat = "pet.{0}";
+                public static Text Caption(Transform parent, string name, string key, string fallback, float size = 1f) => null!;
+            }
+            public static class Widgets
+            {
+                public sealed class Chip { }
+                public static Button Round(Transform parent, Sprite icon,
+                    string labelKey, string labelFallback, Action onClick) { return null!; }
+            }
+            // GetString("ui.commented.out") is not a use.
             var a = LogicDataManager.Instance.StringBagStorage.GetString("ui.ok");
             var b = bag.GetString( "message.notenough.jewel", price);
             var c = record.GetString("name");                         // a data record's field
             var d = World.Current.Store.GetString("localization_languagecode");
+            var d2 = World.Current.Store.GetString(Helpers.SaveKey, "");
+            var d3 = Store.GetString("saved.with.dots", "");
             var e = bag.GetString(string.Format("skill_{0}_desc", id)); // built at run time
             TextLocalizationComponent.Attach(title, "{0} {1}", "ui.stage.title",
                 "ui.stage.condition");
@@ -75,10 +57,94 @@ public sealed partial class TextAssetsTests : IDisposable
             loc.m_keys = new() { "ui.get" };
             var f = LocalizationManager.Localize("message.tutorial.autobutton");
             var g = LocalizationManager.Localize("pet." + name.ToLowerInvariant());
+            var h = UIText.Get("ui.option.achievements", "Achievements");
+            var i = UIText.Get(Helpers.QuitKey, "Quit");
+            protected override string TitleKey => "ui.popup.dungeon";
+            l.Key = clear ? "ui.popup.clear" : "ui.popup.fail";
+            var j = Helpers.Caption(root, "Title.Label", "ui.popup.shop", "Shop, at last", 3f);
+            var k = Caption(root, "x", "ui.popup.trash", "Release");
+            var built = bag.GetString("ui.dungeon.desc." + type.ToString()) + bag.GetString($"ui.dragonknight.info.desc.{n}");
+            var call = Widgets.Round(root, icon, "ui.main.call", "Call", () => OnCall("ui.not.a.key"));
+            var bridge = "com.Kestrel.TovaNative.AndroidBridge";
+            var file = Path.Combine("assets", "icon.png");
+            var anim = string.Format("Appear_{0}", n) + string.Format("passive_{0}", t);
+            var fmt = string.Format(Helpers.PetNameKeyFormat, name) + string.Format("ui.dungeon.cell.{0}", type);
             """;
-        var (bag, sheet) = ScanKeys(new[] { ("x.cs", src) });
-        Assert.Equal(new[] { "message.notenough.jewel", "ui.cancel", "ui.get", "ui.ok", "ui.stage.condition", "ui.stage.title" }, bag);
-        Assert.Equal(new[] { "message.tutorial.autobutton" }, sheet);
+        var r = TextKeyScanner.Scan(new[] { ("x.cs", src) });
+        Assert.Equal(new[]
+        {
+            "message.notenough.jewel", "ui.cancel", "ui.get", "ui.main.call", "ui.ok", "ui.option.achievements", "ui.popup.clear", "ui.popup.dungeon",
+            "ui.popup.fail", "ui.popup.shop", "ui.popup.trash", "ui.quit", "ui.stage.condition", "ui.stage.title",
+        }, r.Bag);
+        Assert.Equal(new[] { "message.tutorial.autobutton" }, r.Sheet);
+        Assert.Equal(new[] { "pet.{0}", "skill_{0}_desc", "ui.dragonknight.info.desc.{0}", "ui.dungeon.cell.{0}", "ui.dungeon.desc.{0}" }, r.Formats.Keys);
+    }
+
+    /// <summary>The finite values of each key format the code builds keys from, and whether the keys are
+    /// string-bag (false) or sheet (true) keys. A format missing here fails the coverage test.</summary>
+    private static Dictionary<string, (bool sheet, IEnumerable<string> values)> FormatValues(GameData d) => new(StringComparer.Ordinal)
+    {
+        ["pet.{0}"] = (true, d.PetTemplates),
+        ["ui.dragonknight.grade.{0}"] = (false, d.EquipmentGrades),
+        ["ui.dragonknight.info.desc.{0}"] = (false, new[] { "1", "2", "3" }),
+        ["ui.dungeon.cell.{0}"] = (false, s_dungeonTypes),
+        ["ui.dungeon.desc.{0}"] = (false, s_dungeonTypes),
+        ["skill_{0}_desc"] = (false, d.SkillTypes),
+        ["passive_{0}_desc"] = (false, d.PassiveTypes),
+    };
+
+    private static readonly string[] s_dungeonTypes = { nameof(DUNGEON_TYPE.JEWEL), nameof(DUNGEON_TYPE.GOLD), nameof(DUNGEON_TYPE.SUMMON) };
+
+    /// <summary>What the shipped data and the art catalog name.</summary>
+    private sealed class GameData
+    {
+        public readonly SortedSet<string> BagKeys = new(StringComparer.Ordinal);
+        public readonly SortedSet<string> PetTemplates = new(StringComparer.Ordinal);
+        public readonly SortedSet<string> EquipmentGrades = new(StringComparer.Ordinal);
+        public readonly SortedSet<string> SkillTypes = new(StringComparer.Ordinal);
+        public readonly SortedSet<string> PassiveTypes = new(StringComparer.Ordinal);
+
+        public static GameData Load()
+        {
+            var d = new GameData();
+            using var host = new HeadlessHost(assetRoot: TextFixtures.AssetRoot);
+            static string N(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var m in new MissionDataStorage().MissionDatas.Values) d.BagKeys.Add(m.desc);
+            foreach (var s in new SkillDataStorage().SkillDict.Values) { d.BagKeys.Add(s.desc); d.SkillTypes.Add(N(s.type)); }
+            foreach (var p in new PassiveDataStorage().passiveDataDic.Values) { d.BagKeys.Add(p.desc); d.PassiveTypes.Add(N(p.skilltype)); }
+            foreach (var m in new MonsterDataStorage().monsterDataDic.Values)
+            {
+                d.PetTemplates.Add(m.prefab.ToLowerInvariant());
+                if (m.skillid != 0) { d.SkillTypes.Add(N(m.skillid)); d.BagKeys.Add($"skill_{N(m.skillid)}_desc"); }
+            }
+            foreach (var t in new DragonTrialsDataStorage().DragonTrialsDatas.Values)
+                if (t.skillid != 0) { d.PassiveTypes.Add(N(t.skillid)); d.BagKeys.Add($"passive_{N(t.skillid)}_desc"); }
+            foreach (var e in new DKEquipmentDataStorage().GetEquipmentList()) d.EquipmentGrades.Add(N(e.grade));
+            foreach (var c in CreatureCatalog.All) d.PetTemplates.Add(c.Template.ToLowerInvariant());
+            d.BagKeys.RemoveWhere(k => k.Length == 0);
+            return d;
+        }
+    }
+
+    /// <summary>Every string-bag and sheet key the game may ask for: the keys at the code's lookups, the keys
+    /// the data names, every key of the code's key formats, and every key the English texts have.</summary>
+    private static (SortedSet<string> bag, SortedSet<string> sheet, List<string> problems) RequiredKeys()
+    {
+        var scan = TextKeyScanner.Scan(GameSources());
+        var data = GameData.Load();
+        var bag = new SortedSet<string>(scan.Bag, StringComparer.Ordinal);
+        var sheet = new SortedSet<string>(scan.Sheet, StringComparer.Ordinal);
+        var problems = new List<string>();
+        bag.UnionWith(data.BagKeys);
+        var formats = FormatValues(data);
+        foreach (var (format, file) in scan.Formats)
+        {
+            if (!formats.TryGetValue(format, out var f)) { problems.Add($"key format \"{format}\" ({file}) has no value set in {nameof(FormatValues)}"); continue; }
+            foreach (var v in f.values) (f.sheet ? sheet : bag).Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, v));
+        }
+        bag.UnionWith(ReadBag(SupportLanguage.kEnglish).Keys);
+        if (ReadSheets().TryGetValue("en", out var en)) sheet.UnionWith(en.Keys);
+        return (bag, sheet, problems);
     }
 
     private static PList ReadBag(SupportLanguage lang) =>
@@ -93,13 +159,9 @@ public sealed partial class TextAssetsTests : IDisposable
     }
 
     [Fact]
-    public void Every_language_has_every_key_the_code_uses_and_every_english_key()
+    public void Every_language_has_every_key_the_code_and_the_data_use()
     {
-        var (bagKeys, sheetKeys) = ScanKeys(GameSources());
-        var english = ReadBag(SupportLanguage.kEnglish);
-        var required = new SortedSet<string>(english.Keys, StringComparer.Ordinal);
-        required.UnionWith(bagKeys);
-        var missing = new List<string>();
+        var (required, sheetRequired, missing) = RequiredKeys();
         foreach (var lang in SupportLanguages.All)
         {
             var bag = ReadBag(lang);
@@ -108,14 +170,77 @@ public sealed partial class TextAssetsTests : IDisposable
                     missing.Add($"{SupportLanguages.FileName(lang)}: {key}");
         }
         var sheets = ReadSheets();
-        var sheetRequired = new SortedSet<string>(sheetKeys, StringComparer.Ordinal);
-        if (sheets.TryGetValue("en", out var en)) sheetRequired.UnionWith(en.Keys);
         foreach (var code in s_sheetCodes)
             foreach (var key in sheetRequired)
                 if (!sheets.TryGetValue(code, out var t) || !t.TryGetValue(key, out var s) || s.Trim().Length == 0)
                     missing.Add($"Localization [{code}]: {key}");
         Assert.True(missing.Count == 0, "Texts missing:\n" + string.Join("\n", missing));
-        Assert.True(required.Count > 0 && sheetRequired.Count > 0);
+        // The scan and the data really found something: the popup titles, the missions, every pet of the catalog.
+        Assert.Contains("ui.popup.option", required);
+        Assert.Contains("mission.merge", required);
+        Assert.Contains("ui.dragonknight.grade.6", required);
+        Assert.All(CreatureCatalog.All, c => Assert.Contains("pet." + c.Template.ToLowerInvariant(), sheetRequired));
+    }
+
+    [GeneratedRegex(@"\{\d+(?:[,:][^}]*)?\}|#cc|#lco|#rco|#lp|#rp|%vl|%vr|\\n")]
+    private static partial Regex Token();
+
+    private static List<string> Tokens(string text) => Token().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal).ToList();
+
+    [Fact]
+    public void Translations_keep_the_placeholders_and_markup_of_the_english_text()
+    {
+        var english = ReadBag(SupportLanguage.kEnglish);
+        var faults = new List<string>();
+        foreach (var lang in SupportLanguages.All)
+            foreach (var (key, value) in ReadBag(lang).Entries)
+            {
+                var text = (string)value;
+                var where = $"{SupportLanguages.FileName(lang)} {key}";
+                if (english.TryGetValue(key, out var en) && !Tokens((string)en).SequenceEqual(Tokens(text)))
+                    faults.Add($"{where}: [{string.Join(" ", Tokens(text))}] but English has [{string.Join(" ", Tokens((string)en))}]");
+                try { _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, 1, 2, 3, 4); }
+                catch (FormatException) { faults.Add($"{where}: not a valid format text: {text}"); }
+            }
+        var sheets = ReadSheets();
+        foreach (var (code, table) in sheets)
+            foreach (var (key, text) in table)
+                if (sheets["en"].TryGetValue(key, out var en) && !Tokens(en).SequenceEqual(Tokens(text)))
+                    faults.Add($"Localization [{code}] {key}: placeholders differ from English");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Words a language shares with English; any other text equal to the English one was left untranslated.</summary>
+    private static readonly HashSet<string> s_sharedWords = new(StringComparer.Ordinal) { "OK", "No", "Auto", "Double", "Collection", "Rare", "No.{0}" };
+
+    [Fact]
+    public void No_english_text_is_left_in_another_language()
+    {
+        var english = ReadBag(SupportLanguage.kEnglish);
+        var left = new List<string>();
+        foreach (var lang in SupportLanguages.All.Where(l => l != SupportLanguage.kEnglish))
+            foreach (var (key, value) in ReadBag(lang).Entries)
+                if (english.TryGetValue(key, out var en) && (string)en == (string)value && ((string)en).Any(char.IsLetter) && !s_sharedWords.Contains((string)en))
+                    left.Add($"{SupportLanguages.FileName(lang)} {key}: {en}");
+        foreach (var (code, table) in ReadSheets())
+            if (code != "en")
+                foreach (var (key, text) in table)
+                    if (ReadSheets()["en"].TryGetValue(key, out var en) && en == text && en.Any(char.IsLetter))
+                        left.Add($"Localization [{code}] {key}: {en}");
+        Assert.True(left.Count == 0, "Untranslated:\n" + string.Join("\n", left));
+    }
+
+    [Fact]
+    public void Pet_names_in_english_are_the_catalog_and_monster_table_names()
+    {
+        var en = ReadSheets()["en"];
+        using var host = new HeadlessHost(assetRoot: TextFixtures.AssetRoot);
+        var wrong = new List<string>();
+        foreach (var c in CreatureCatalog.All)
+            if (en.GetValueOrDefault("pet." + c.Template.ToLowerInvariant()) != c.DisplayName) wrong.Add($"{c.Template}: catalog \"{c.DisplayName}\"");
+        foreach (var m in new MonsterDataStorage().monsterDataDic.Values)
+            if (en.GetValueOrDefault("pet." + m.prefab.ToLowerInvariant()) != m.name) wrong.Add($"monster {m.id} ({m.prefab}): \"name\" is \"{m.name}\"");
+        Assert.True(wrong.Count == 0, "English pet names differ:\n" + string.Join("\n", wrong));
     }
 
     [Fact]

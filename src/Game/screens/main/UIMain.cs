@@ -1,0 +1,357 @@
+using System.Globalization;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>
+/// The main screen: the pet field with the top bar (gold, jewel, population and attack power) and the
+/// bottom bar (summon, special summon, double summon, auto merge and call). It keeps the summon stock
+/// filling, spends it on summons, runs the boosters, answers every pet that comes onto the field, and
+/// shows the player's numbers and gains.
+/// <para>Frame order while the screen is active: the stock refill, the automatic merge, the double
+/// summon, the special-summon button; then the cheap refresh of the population and the layout.</para>
+/// </summary>
+public sealed partial class UIMain : UIScreenWindow
+{
+    private bool m_subscribed;
+    private bool m_currencySubscribed;
+    private World? m_subscribedWorld;
+
+    protected override float TopBarHeight => 176f;
+    protected override float BottomBarHeight => 292f;
+
+    private static UserManager? User => UserManager.Exists ? UserManager.Instance : null;
+    private static ConstValueObject Consts => ConstValueObject.Instance ?? s_defaultConsts;
+    private static readonly ConstValueObject s_defaultConsts = new();
+    private static RavuDivAnimalSystem? Field => RavuDivAnimalSystem.Exists ? RavuDivAnimalSystem.Instance : null;
+    private static MonsterDataStorage? Monsters => LogicDataManager.Exists ? LogicDataManager.Instance.MonsterDataStorage : null;
+
+    // ---- Lifecycle ----------------------------------------------------------------------------
+
+    protected override void BuildContent() => Build();
+
+    protected override void Awake()
+    {
+        autoMergeCooltime = Consts.autoCooltime;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Subscribe();
+    }
+
+    protected override void OnDisable()
+    {
+        Unsubscribe();
+        UnsubscribeCurrencies();
+        // Routines stop with the screen: a burst that was running is over.
+        isSpecialSummon = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        UnsubscribeCurrencies();
+    }
+
+    /// <summary>The screen's first frame: the stock label, the first tutorial step, the daily gifts and
+    /// the offline check (which starts the player's timers).</summary>
+    protected override void Start()
+    {
+        RefreshStock(force: true);
+        MainLinks.StartTutorialStep("tutorial_purchasepet");
+        if (!UiLinks.IsTutorial()) MainLinks.CheckDailyRewards();
+        User?.CheckOfflineReward(false);
+    }
+
+    private void Subscribe()
+    {
+        if (m_subscribed) return;
+        m_subscribed = true;
+        m_subscribedWorld = World;
+        UserManager.PurchaseAnimalCountChanged += OnPurchaseAnimalCountChanged;
+        UserManager.PurchaseAnimalCooltimeChanged += OnPurchaseAnimalCooltimeChanged;
+        UserManager.LevelChanged += OnLevelChanged;
+        UserManager.GiveOfflineRewardEvent += GiveOfflineRewardEvent;
+        StringBagStorage.LanguageChanged += ChangeLanguage;
+        RavuDivAnimalSystem.SummonPetEvent += SummonPetEvent;
+        World.ApplicationPause += OnApplicationPause;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!m_subscribed) return;
+        m_subscribed = false;
+        UserManager.PurchaseAnimalCountChanged -= OnPurchaseAnimalCountChanged;
+        UserManager.PurchaseAnimalCooltimeChanged -= OnPurchaseAnimalCooltimeChanged;
+        UserManager.LevelChanged -= OnLevelChanged;
+        UserManager.GiveOfflineRewardEvent -= GiveOfflineRewardEvent;
+        StringBagStorage.LanguageChanged -= ChangeLanguage;
+        RavuDivAnimalSystem.SummonPetEvent -= SummonPetEvent;
+        if (m_subscribedWorld is not null) m_subscribedWorld.ApplicationPause -= OnApplicationPause;
+        m_subscribedWorld = null;
+    }
+
+    private void SubscribeCurrencies()
+    {
+        if (m_currencySubscribed) return;
+        m_currencySubscribed = true;
+        UserManager.JewelChanged += JewelRefresh;
+        UserManager.GoldChanged += GoldRefresh;
+    }
+
+    private void UnsubscribeCurrencies()
+    {
+        if (!m_currencySubscribed) return;
+        m_currencySubscribed = false;
+        UserManager.JewelChanged -= JewelRefresh;
+        UserManager.GoldChanged -= GoldRefresh;
+    }
+
+    /// <summary>A shared event reaching a screen of a world that is gone drops the subscriptions instead.</summary>
+    private bool Live()
+    {
+        if (IsAlive && World == World.CurrentOrNull) return true;
+        Unsubscribe();
+        UnsubscribeCurrencies();
+        return false;
+    }
+
+    protected override void Update()
+    {
+        var user = User;
+        if (user is null) return;
+        float dt = World.Clock.DeltaTime;
+        UpdatePurchaseAnimal(user, dt);
+        UpdateAutoMerge(dt);
+        is2XModeEnabled = true;
+        SetSpecialSummonButton();
+        RefreshPopulationIfChanged(user);
+        UpdateSummonGlow(user, World.Clock.UnscaledDeltaTime);
+        UpdateLayout();
+    }
+
+    // ---- Setting up and leaving -----------------------------------------------------------------
+
+    /// <summary>
+    /// Sets the screen up and makes it the active one (at start and on every return from a battle): the
+    /// bars slide in, the camera goes back to the field, the numbers are rewritten, the unlock checks run
+    /// when the bottom bar has arrived, and the game status becomes MAIN.
+    /// </summary>
+    public void SetMain()
+    {
+        var m = Manager;
+        bool returning = IsShown && m is not null && m.Status != GAMESTATUS.MAIN;
+        if (returning)
+        {
+            MainAnimator.Play(UIAnimations.FullBottom);
+            m!.Camera(false);
+            if (TopUI.ActiveSelf) TopAnimator.Play(UIAnimations.FullTop);
+        }
+        if (!IsShown) Show();
+
+        MainLinks.PlayMainMusic();
+        JewelEffect.Stop();
+        GoldEffect.Stop();
+        JewelRefresh();
+        GoldRefresh();
+        SubscribeCurrencies();
+        SetPopulationText();
+        SetAPText();
+
+        // The boosters show their state at once; their tutorial steps wait for the bar to arrive.
+        RefreshBoosterLocks();
+        if (MainAnimator.IsPlaying(UIAnimations.FullBottom) && MainAnimator.NormalizedTime < 1f)
+            BottomBarAnimator.taskDone = OnBottomBarArrived;
+        else OnBottomBarArrived();
+
+        CheckTopUI();
+        if (m is not null) m.Status = GAMESTATUS.MAIN;
+        CheckMainRedDot();
+        SetSummonButton();
+        SetSpecialSummonButton();
+    }
+
+    private void OnBottomBarArrived()
+    {
+        if (!IsAlive) return;
+        CheckAutoButton();
+        Check2XButton();
+    }
+
+    /// <summary>Slides the bars out before a battle; the screen stays active (its frame work goes on).</summary>
+    public void CloseMain()
+    {
+        UnsubscribeCurrencies();
+        MainAnimator.Play(UIAnimations.FullBottomClose);
+        if (TopUI.ActiveSelf) TopAnimator.Play(UIAnimations.FullTopClose);
+    }
+
+    /// <summary>Kept for the start-up order; the field camera fits itself to the screen.</summary>
+    public void UpdateCameraSize() { }
+
+    /// <summary>The top bar's own checks. The stage and ranking buttons that will live there come with their features.</summary>
+    public void CheckTopUI()
+    {
+        if (!TopUI.ActiveSelf) TopUI.SetActive(true);
+    }
+
+    /// <summary>Moves the currency display into the top bar (true) or over the popups (false).</summary>
+    public void SetTop(bool isMain)
+    {
+        var to = isMain ? Top : PopupTop;
+        if (Display.Transform.Parent != to.Transform) Display.Transform.SetParent(to.Transform, false);
+    }
+
+    // ---- Top bar --------------------------------------------------------------------------------
+
+    /// <summary>The jewel as a whole number (every digit shows).</summary>
+    public void JewelRefresh()
+    {
+        if (!Live()) return;
+        if (User is { } u) JewelText.Counter.SetValue(u.Jewel, IsShown);
+    }
+
+    /// <summary>The gold in the compact notation.</summary>
+    public void GoldRefresh()
+    {
+        if (!Live()) return;
+        if (User is { } u) GoldText.Counter.SetValue(u.Gold, IsShown);
+    }
+
+    /// <summary>The attack power (damage per second of every pet) in the compact notation, then the badges.</summary>
+    public void SetAPText()
+    {
+        if (User is not { } u) return;
+        APText.Counter.SetValue(u.GetDPS(), IsShown);
+        CheckMainRedDot();
+    }
+
+    private int m_shownPets = -1, m_shownCapacity = -1;
+
+    /// <summary>The population "{0}/{1}": pets on the field and the field's capacity.</summary>
+    public void SetPopulationText()
+    {
+        if (User is not { } u) return;
+        int pets = u.PetIDs.Count, cap = u.GetMaximumAnimalCount();
+        if (pets == m_shownPets && cap == m_shownCapacity) return;
+        bool grew = pets > m_shownPets && m_shownPets >= 0;
+        m_shownPets = pets;
+        m_shownCapacity = cap;
+        TotalMonsterText.Value.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", pets, cap);
+        TotalMonsterText.Value.Color = pets >= cap ? FullColor : Color.White;
+        if (grew) TotalMonsterText.Punch.Play();
+    }
+
+    private static readonly Color FullColor = Color.Hex("#FFB0A8");
+
+    /// <summary>Pets come and go by many paths (restoring, rewards, trash): the population follows them all.</summary>
+    private void RefreshPopulationIfChanged(UserManager user)
+    {
+        if (user.PetIDs.Count == m_shownPets) return;
+        SetPopulationText();
+        SetAPText();
+    }
+
+    private void OnLevelChanged(int level) { }
+
+    /// <summary>Rewrites the texts that are built here rather than read from the string bag.</summary>
+    public void ChangeLanguage(SupportLanguage language)
+    {
+        if (!Live()) return;
+        RefreshBoosterLocks();
+        m_specialState = SpecialState.Unknown;
+        SetSpecialSummonButton();
+    }
+
+    // ---- Gains ----------------------------------------------------------------------------------
+
+    private bool TopShownOnMain => IsShown && TopUI.ActiveSelf && Manager is { Status: GAMESTATUS.MAIN };
+
+    /// <summary>Coins fly to the gold display (only on the main screen with its top bar).</summary>
+    public void ShowGoldEffect()
+    {
+        if (TopShownOnMain) GoldEffect.Play();
+    }
+
+    /// <summary>Gems fly to the jewel display (only on the main screen with its top bar).</summary>
+    public void ShowJewelEffect()
+    {
+        if (TopShownOnMain) JewelEffect.Play();
+    }
+
+    /// <summary>Stars fly to the special-summon button (only on the main screen).</summary>
+    public void ShowSpSummonEffect()
+    {
+        if (IsShown && Manager is { Status: GAMESTATUS.MAIN }) SPSummonEffect.Play();
+    }
+
+    // ---- Experience -----------------------------------------------------------------------------
+
+    /// <summary>One merge's experience: a MERGE mission step, the experience, then the level check.</summary>
+    public void AddExp(int amount)
+    {
+        MainLinks.AddMissionCount(MISSION_TYPE.MERGE, 0);
+        if (User is not { } u) return;
+        u.Exp += amount;
+        MainLinks.ExpAdded(amount);
+    }
+
+    // ---- Badges ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The red dots that say something can be done. The summon and special-summon dots show once the
+    /// mission-reward tutorial step has started and no tutorial runs: a summon is in stock (or a special
+    /// charge is held) and the field has room. The badges of the other features come with them.
+    /// </summary>
+    public void CheckMainRedDot()
+    {
+        if (User is not { } u) return;
+        bool gate = World.Store.HasKey("tutorial_missionreward") && !UiLinks.IsTutorial();
+        bool room = u.PetIDs.Count < u.GetMaximumAnimalCount();
+        SetDot(SummonRedDot, gate && room && u.PurchaseAnimalCount >= 1);
+        SetDot(SPSummonRedDot, gate && room && u.SpecialCount >= 1);
+    }
+
+    private static void SetDot(GameObject dot, bool on)
+    {
+        if (dot.ActiveSelf != on) dot.SetActive(on);
+        if (on) dot.Transform.SetAsLastSibling();
+    }
+
+    // ---- Offline reward and pausing -------------------------------------------------------------
+
+    /// <summary>The offline check found a long absence: the reward popup is queued with the rewards and minutes.</summary>
+    public void GiveOfflineRewardEvent(IReadOnlyList<Reward> rewards, int minute)
+    {
+        if (!Live()) return;
+        if (Manager is { } m) m.ShowPopup(() => MainLinks.ShowOfflineReward(rewards, minute), false);
+        else MainLinks.ShowOfflineReward(rewards, minute);
+    }
+
+    /// <summary>Schedules the offline-reward reminder when the game goes to the background.</summary>
+    public void RegistOfflineRewardPush() => MainLinks.ScheduleNotifications();
+
+    private void OnApplicationPause(bool paused)
+    {
+        if (!Live()) return;
+        if (paused)
+        {
+            RegistOfflineRewardPush();
+            return;
+        }
+        MainLinks.CancelNotifications();
+        User?.CheckOfflineReward(false);
+        MainLinks.CheckDailyRewards();
+    }
+
+    // ---- Texts ----------------------------------------------------------------------------------
+
+    /// <summary>A text of the string bag; the key itself while there is no bag.</summary>
+    internal static string GetString(string key) => TextServices.StringBag?.GetString(key) ?? key;
+
+    internal static string GetString(string key, int value) => TextServices.StringBag?.GetString(key, value) ?? key;
+
+    internal static void Toast(string text) => UIToastMessage.Instance.ShowMessage(text);
+}

@@ -1,0 +1,63 @@
+using Kestrel.Engine;
+
+namespace Kestrel.Game.Tests.MainScreen;
+
+/// <summary>The main screen and the new-pet popup fit tall, square and wide windows.</summary>
+public abstract class LayoutTest : MainScreenTest
+{
+    protected LayoutTest(int w, int h) : base(w, h) { }
+
+    private RectF ScreenRect => new(0, 0, World.Screen.Width, World.Screen.Height);
+
+    private static bool Inside(RectF outer, RectF r) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.Right <= outer.Right + 0.5f && r.Bottom <= outer.Bottom + 0.5f;
+
+    [Fact]
+    public void Every_bar_control_is_on_screen_and_the_bottom_buttons_do_not_overlap()
+    {
+        Start(Reached(6));
+        Host.RunSeconds(1f);
+        var screen = ScreenRect;
+        var buttons = new[] { Main.PurchaseAnimalButton, Main.SpecialButton.Button, Main.X2Button.Button, Main.AutoButton.Button, Main.CallButton.Button };
+        var areas = buttons.Select(HitArea).ToArray();
+        foreach (var (b, r) in buttons.Zip(areas)) Assert.True(Inside(screen, r), $"{b.GameObject.Name} {r} is off the screen {screen}");
+        for (int i = 0; i < areas.Length; i++)
+            for (int j = i + 1; j < areas.Length; j++)
+                Assert.False(areas[i].Overlaps(areas[j]) && Overlap(areas[i], areas[j]) > 4f,
+                    $"{buttons[i].GameObject.Name} {areas[i]} overlaps {buttons[j].GameObject.Name} {areas[j]}");
+        foreach (var chip in new[] { Main.GoldText, Main.JewelText, Main.TotalMonsterText, Main.APText })
+            Assert.True(Inside(screen, chip.Root.ScreenRect), $"{chip.Root.GameObject.Name} {chip.Root.ScreenRect} is off the screen");
+        foreach (var label in new[] { "Summon", "Special", "Double", "Auto", "Call" })
+        {
+            var t = Host.Screen.FindText(label);
+            Assert.True(t is not null, $"{label} is not drawn");
+            Assert.True(Inside(screen, t!.Value.Rect), $"{label} {t.Value.Rect} is off the screen");
+        }
+        // The bars leave the middle of the screen to the meadow.
+        float top = Main.Stats.ScreenRect.Bottom, bottom = HitArea(Main.PurchaseAnimalButton).Y;
+        Assert.True(bottom - top > screen.Height * 0.45f, $"only {bottom - top} of {screen.Height} px left for the meadow");
+    }
+
+    private static float Overlap(RectF a, RectF b) => MathF.Min(a.Intersect(b).Width, a.Intersect(b).Height);
+
+    [Fact]
+    public void The_new_pet_popup_fits_the_window()
+    {
+        Start(Reached(4));
+        Field.SummonAnimal(6, false, 0);
+        WaitPopupOpen();
+        Host.RunSeconds(2f);
+        var screen = ScreenRect;
+        Assert.True(Inside(screen, NewPet.PanelFace.LastScreenRect), $"panel {NewPet.PanelFace.LastScreenRect} is off the screen {screen}");
+        foreach (var b in new[] { NewPet.x2AdButton, NewPet.GetButton, NewPet.CloseButton! })
+            Assert.True(Inside(screen, HitArea(b)), $"{b.GameObject.Name} {HitArea(b)} is off the screen");
+        var panel = NewPet.PanelFace.LastScreenRect;
+        Assert.True(panel.Height > screen.Height * 0.5f || panel.Width > screen.Width * 0.75f, $"the panel {panel} is needlessly small");
+    }
+}
+
+public sealed class PortraitLayoutTests() : LayoutTest(540, 960);
+public sealed class TallPhoneLayoutTests() : LayoutTest(720, 1600);
+public sealed class SquareLayoutTests() : LayoutTest(800, 800);
+public sealed class WideLayoutTests() : LayoutTest(1280, 720);
+public sealed class WideScreenLayoutTests() : LayoutTest(1920, 1080);
