@@ -2,6 +2,7 @@ using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Kestrel.Bench;
 using Kestrel.Engine;
+using Kestrel.Game;
 
 // `dotnet run -c Release --project bench/Kestrel.Bench` runs the quick harness (a few seconds);
 // `... -- bdn [BenchmarkDotNet options]` runs the BenchmarkDotNet suite.
@@ -24,6 +25,12 @@ if (args.Length > 0 && args[0] == "alloc")
     sampler.Stop();
     Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - b0) / (double)frames:0.##} bytes/frame over {frames} frames; allocation ticks by type:");
     sampler.Print(Console.Out);
+    var backend = state.Host.StoreBackend;
+    var before = new Dictionary<string, StoredValue>(backend.Data);
+    int commits = backend.Commits;
+    for (int i = 0; i < 600; i++) state.Host.Step();
+    Console.WriteLine($"store: {backend.Commits - commits} commits over 600 frames; keys changed:");
+    foreach (var (k, v) in backend.Data) if (!before.TryGetValue(k, out var o) || o != v) Console.WriteLine($"  {k} = {v}");
     return 0;
 }
 
@@ -42,6 +49,18 @@ if (args.Length > 1 && args[0] == "window-shot")
     // `-- window-shot FILE [seconds]`: the same moment of the full meadow in the window, as a PNG.
     double seconds = args.Length > 2 && double.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 6;
     return WindowScenario.Screenshot(args[1], seconds);
+}
+
+if (args.Length > 0 && args[0] == "draw-hash")
+{
+    // `-- draw-hash`: a fingerprint of every painter call of a few frames of the full meadow, to
+    // check that a change to the drawing code keeps what is drawn bit for bit.
+    CommonLogic.Random = new Random(20240601);
+    using var state = FieldScenario.Build(150);
+    var hash = new HashPainter { Width = state.Painter.Width, Height = state.Painter.Height };
+    for (int i = 0; i < 120; i++) { state.Host.Step(); if (i % 10 == 0) state.Host.World.Render(hash); }
+    Console.WriteLine($"draw hash {hash.Hash:x16} over {hash.Calls} painter calls");
+    return 0;
 }
 
 if (args.Length > 0 && args[0] == "draw-loop")
