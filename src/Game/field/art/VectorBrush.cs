@@ -387,9 +387,10 @@ internal static class OutlineCache
     public const int PerCorner = 6;
 
     private static readonly Vector2[]?[] s_circles = new Vector2[]?[VectorBrushLimits.MaxPoints + 1];
-    private static readonly List<(float Squareness, Vector2[]?[] ByCount)> s_superellipses = new();
-    private static readonly List<(float Bulge, float[] Profile)> s_leaves = new();
-    private static readonly object s_lock = new();
+    // Few distinct squarenesses and bulges exist; the tables are copied on the rare addition, so
+    // lookups take no lock (two threads adding the same entry at once only work it out twice).
+    private static (float Squareness, Vector2[]?[] ByCount)[] s_superellipses = [];
+    private static (float Bulge, float[] Profile)[] s_leaves = [];
 
     /// <summary>(cos t, sin t) at t = i·2π/n.</summary>
     public static Vector2[] Circle(int n)
@@ -409,46 +410,47 @@ internal static class OutlineCache
     /// <summary>The circle's points pushed towards a box: sign(c)·|c|^e, sign(s)·|s|^e with e = 2 / (2 + 3·squareness).</summary>
     public static Vector2[] Superellipse(int n, float squareness)
     {
-        lock (s_lock)
+        var tables = Volatile.Read(ref s_superellipses);
+        Vector2[]?[]? byCount = null;
+        foreach (var (sq, list) in tables)
+            if (sq == squareness) { byCount = list; break; }
+        if (byCount is null)
         {
-            Vector2[]?[]? byCount = null;
-            foreach (var (sq, list) in s_superellipses)
-                if (sq == squareness) { byCount = list; break; }
-            if (byCount is null) { byCount = new Vector2[]?[VectorBrushLimits.MaxPoints + 1]; s_superellipses.Add((squareness, byCount)); }
-            if (byCount[n] is { } done) return done;
-            var unit = Circle(n);
-            float e = 2f / (2f + squareness * 3f);
-            var pts = new Vector2[n];
-            for (int i = 0; i < n; i++)
-            {
-                float c = unit[i].X, s = unit[i].Y;
-                pts[i] = new Vector2(MathF.CopySign(MathF.Pow(MathF.Abs(c), e), c), MathF.CopySign(MathF.Pow(MathF.Abs(s), e), s));
-            }
-            return byCount[n] = pts;
+            byCount = new Vector2[]?[VectorBrushLimits.MaxPoints + 1];
+            Volatile.Write(ref s_superellipses, [.. tables, (squareness, byCount)]);
         }
+        if (Volatile.Read(ref byCount[n]) is { } done) return done;
+        var unit = Circle(n);
+        float e = 2f / (2f + squareness * 3f);
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float c = unit[i].X, s = unit[i].Y;
+            pts[i] = new Vector2(MathF.CopySign(MathF.Pow(MathF.Abs(c), e), c), MathF.CopySign(MathF.Pow(MathF.Abs(s), e), s));
+        }
+        Volatile.Write(ref byCount[n], pts);
+        return pts;
     }
 
     /// <summary>A leaf's half-widths along its length: sin(πt)^bulge at t = i/12 (i = 0…12), then at
     /// t = 1 − i/12 (i = 1…11) in slots 13…23, as the leaf walks its two sides.</summary>
     public static float[] LeafProfile(float bulge)
     {
-        lock (s_lock)
+        var tables = Volatile.Read(ref s_leaves);
+        foreach (var (b, p) in tables) if (b == bulge) return p;
+        var profile = new float[2 * LeafHalf];
+        for (int i = 0; i <= LeafHalf; i++)
         {
-            foreach (var (b, p) in s_leaves) if (b == bulge) return p;
-            var profile = new float[2 * LeafHalf];
-            for (int i = 0; i <= LeafHalf; i++)
-            {
-                float t = i / (float)LeafHalf;
-                profile[i] = MathF.Pow(MathF.Max(0, MathF.Sin(t * MathF.PI)), bulge);
-            }
-            for (int i = 1; i < LeafHalf; i++)
-            {
-                float t = 1 - i / (float)LeafHalf;
-                profile[LeafHalf + i] = MathF.Pow(MathF.Max(0, MathF.Sin(t * MathF.PI)), bulge);
-            }
-            s_leaves.Add((bulge, profile));
-            return profile;
+            float t = i / (float)LeafHalf;
+            profile[i] = MathF.Pow(MathF.Max(0, MathF.Sin(t * MathF.PI)), bulge);
         }
+        for (int i = 1; i < LeafHalf; i++)
+        {
+            float t = 1 - i / (float)LeafHalf;
+            profile[LeafHalf + i] = MathF.Pow(MathF.Max(0, MathF.Sin(t * MathF.PI)), bulge);
+        }
+        Volatile.Write(ref s_leaves, [.. tables, (bulge, profile)]);
+        return profile;
     }
 
     /// <summary>The four rounded corners' unit points, counter-clockwise from the right.</summary>
