@@ -140,8 +140,9 @@ public sealed class UINewPetPopup : UIPopupWindow
         var icon = iconNode.GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var amount = UIStyle.Label(rt.Transform, "Amount", "", 50f, Color.White, TextAnchor.MiddleLeft, UIStyle.TextOutline, 3.5f);
-        amount.RectTransform.Stretch(96, 0, 10, 4);
+        // The amount sits centred in the room right of the icon, so a short "5" does not hug the gem.
+        var amount = UIStyle.Label(rt.Transform, "Amount", "", 50f, Color.White, TextAnchor.MiddleCenter, UIStyle.TextOutline, 3.5f);
+        amount.RectTransform.Stretch(100, 0, 12, 4);
         var item = rt.GameObject.AddComponent<RewardItem>();
         item.Icon = icon;
         item.Amount = amount;

@@ -1,0 +1,140 @@
+using System.Collections;
+using Kestrel.Library;
+using Kestrel.Engine;
+using Kestrel.Game;
+
+namespace Kestrel.Showcase;
+
+/// <summary>A moment of the game to put on screen: what to set up, and how long after to take the picture.</summary>
+public sealed record Stage(string Name, string Description, float ShotAfter, Func<Stager, IEnumerator> Play);
+
+public static class Stages
+{
+    public static readonly Stage[] All =
+    {
+        new("field30", "30 pets of many kinds wandering, boosters unlocked, gold and jewels on the bar", 2.5f, Field30),
+        new("merge", "two pets of one kind half-way through a merge", 1.35f, Merge),
+        new("newpet", "the new-pet popup for a freshly reached pet", 3f, NewPet),
+        new("main", "the plain main screen after a few summons", 2f, PlainMain),
+    };
+
+    public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);
+    public static IEnumerable<string> Names() => All.Select(s => s.Name);
+
+    private static RavuDivAnimalSystem Field => RavuDivAnimalSystem.Instance;
+    private static UserManager User => UserManager.Instance;
+    private static List<MonsterData> Chain => LogicDataManager.Instance.MonsterDataStorage.GetMonsterDataList(1);
+
+    /// <summary>Marks pets as collected, as a player who reached them would have them, so no popups queue.</summary>
+    private static void Collect(World world, int upToId)
+    {
+        foreach (var m in Chain)
+            if (m.id <= upToId) world.Store.SetInt(UserManager.CollectKey(m.id), 1);
+    }
+
+    private static void Refresh(UIMain main)
+    {
+        main.CheckTopUI();
+        main.CheckAutoButton();
+        main.Check2XButton();
+        main.SetSpecialSummonButton();
+        main.SetPopulationText();
+        main.SetAPText();
+        main.GoldRefresh();
+        main.JewelRefresh();
+    }
+
+    private static IEnumerator Field30(Stager s)
+    {
+        var chain = Chain;
+        int kinds = Math.Min(14, chain.Count);
+        int top = chain[kinds - 1].id;
+        User.LastEnabledPetId = top;
+        Collect(s.World, top);
+        User.Gold = 48_250_000;
+        User.Jewel = 1_375;
+        for (int i = 0; i < 30; i++)
+        {
+            // Low kinds more often, as on a real field; every kind at least once.
+            int k = i < kinds ? i : i % (kinds / 2);
+            Field.SummonAnimalNoEvent(chain[k].id, false);
+        }
+        Refresh(s.Main);
+        yield break;
+    }
+
+    private static IEnumerator Merge(Stager s)
+    {
+        var chain = Chain;
+        // Below the boosters' unlock, so the auto merge does not join in.
+        int top = chain[Math.Min(3, chain.Count - 1)].id;
+        User.LastEnabledPetId = top;
+        Collect(s.World, top);
+        User.Gold = 12_400;
+        User.Jewel = 85;
+        int kind = chain[2].id;
+        // A few other pets around, and the two that merge well apart in the middle of the screen.
+        for (int i = 0; i < 6; i++) Field.SummonAnimalNoEvent(chain[i % 4].id, false);
+        var a = Field.SummonAnimalNoEvent(kind, Field.MeadowPoint(0.3f, 0.45f), false);
+        var b = Field.SummonAnimalNoEvent(kind, Field.MeadowPoint(0.7f, 0.55f), false);
+        Refresh(s.Main);
+        if (a is null || b is null) throw new InvalidOperationException("the merging pets could not be summoned");
+        // Let them land before they roll together.
+        yield return new WaitForSeconds(0.5f);
+        a.TryMerge(b);
+        if (!a.IsMerging) throw new InvalidOperationException("the merge did not start");
+    }
+
+    private static IEnumerator NewPet(Stager s)
+    {
+        var chain = Chain;
+        int id = chain[Math.Min(7, chain.Count - 1)].id;
+        User.LastEnabledPetId = id;
+        Collect(s.World, id - 1);
+        User.Gold = 350_000;
+        User.Jewel = 240;
+        for (int i = 0; i < 8; i++) Field.SummonAnimalNoEvent(chain[i % 6].id, false);
+        Refresh(s.Main);
+        var manager = UIManager.Instance;
+        var popup = manager.newPetPopup;
+        manager.ShowPopup(() => popup.ShowNewAnimal(id, false, false), false);
+        yield break;
+    }
+
+    private static IEnumerator PlainMain(Stager s)
+    {
+        var chain = Chain;
+        Collect(s.World, chain[2].id);
+        User.Gold = 1_250;
+        User.Jewel = 30;
+        Field.SummonAnimalNoEvent(chain[0].id, false);
+        Field.SummonAnimalNoEvent(chain[0].id, false);
+        Field.SummonAnimalNoEvent(chain[1].id, false);
+        Field.SummonAnimalNoEvent(chain[2].id, false);
+        Refresh(s.Main);
+        yield break;
+    }
+}
+
+/// <summary>Waits for the meadow to be up, then plays its stage at <see cref="StageAt"/> seconds of game time.</summary>
+public sealed class Stager : Component
+{
+    /// <summary>When the stage starts; the boot (logo, loading) is over well before.</summary>
+    public const float StageAt = 4f;
+
+    public Stage Stage { get; set; } = null!;
+    public UIMain Main => UIManager.Instance.uiMain;
+
+    protected override void Start() => StartRoutine(Play());
+
+    private IEnumerator Play()
+    {
+        while (World.Clock.UnscaledTime < StageAt) yield return null;
+        if (UIManager.Instance?.uiMain is not { IsAlive: true })
+            throw new InvalidOperationException("the main screen is not up when the stage starts");
+        CommonLogic.Random = new Random(4242);
+        RandomUtility.Seed(4242);
+        Log.Line($"showcase: staging '{Stage.Name}' at {World.Clock.UnscaledTime:0.00} s");
+        yield return StartRoutine(Stage.Play(this));
+    }
+}
