@@ -5,7 +5,8 @@ using Kestrel.Engine;
 using Kestrel.Game;
 
 // `dotnet run -c Release --project bench/Kestrel.Bench` runs the quick harness (a few seconds);
-// `... -- bdn [BenchmarkDotNet options]` runs the BenchmarkDotNet suite.
+// `... -- bdn [BenchmarkDotNet options]` runs the BenchmarkDotNet suite; `-- alloc`, `-- draw-hash`,
+// `-- draw-loop`, `-- window` and `-- window-shot` are described where they are handled below.
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args[1..]);
