@@ -2,12 +2,83 @@ using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Kestrel.Bench;
 using Kestrel.Engine;
+using Kestrel.Game;
 
 // `dotnet run -c Release --project bench/Kestrel.Bench` runs the quick harness (a few seconds);
-// `... -- bdn [BenchmarkDotNet options]` runs the BenchmarkDotNet suite.
+// `... -- bdn [BenchmarkDotNet options]` runs the BenchmarkDotNet suite; `-- alloc`, `-- draw-hash`,
+// `-- draw-loop`, `-- window` and `-- window-shot` are described where they are handled below.
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args[1..]);
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "alloc")
+{
+    // `-- alloc [frames]` samples what a steady-state step of the full meadow allocates, by type.
+    int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 200_000;
+    using var state = FieldScenario.Build(150);
+    for (int i = 0; i < 3000; i++) state.Frame();
+    using var sampler = new AllocationSampler();
+    long b0 = GC.GetAllocatedBytesForCurrentThread();
+    sampler.Start();
+    for (int i = 0; i < frames; i++) state.Host.Step();   // drawing is measured allocation-free by the quick harness
+    sampler.Stop();
+    Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - b0) / (double)frames:0.##} bytes/frame over {frames} frames; allocation ticks by type:");
+    sampler.Print(Console.Out);
+    var backend = state.Host.StoreBackend;
+    var before = new Dictionary<string, StoredValue>(backend.Data);
+    int commits = backend.Commits;
+    for (int i = 0; i < 600; i++) state.Host.Step();
+    Console.WriteLine($"store: {backend.Commits - commits} commits over 600 frames; keys changed:");
+    foreach (var (k, v) in backend.Data) if (!before.TryGetValue(k, out var o) || o != v) Console.WriteLine($"  {k} = {v}");
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "window")
+{
+    // `-- window [seconds] [--unpaced] [--pets N] [--size WxH]`: the real window under a display (see WindowScenario).
+    double seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+    if (Array.IndexOf(args, "--size") is var z and >= 0 && z + 1 < args.Length && args[z + 1].Split('x') is [var w, var h])
+        WindowScenario.Size = (int.Parse(w), int.Parse(h));
+    int pets = Array.IndexOf(args, "--pets") is var k and >= 0 && k + 1 < args.Length && int.TryParse(args[k + 1], out var p) ? p : 150;
+    return WindowScenario.Run(seconds, args.Contains("--unpaced"), pets);
+}
+
+if (args.Length > 1 && args[0] == "window-shot")
+{
+    // `-- window-shot FILE [seconds]`: the same moment of the full meadow in the window, as a PNG.
+    double seconds = args.Length > 2 && double.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 6;
+    return WindowScenario.Screenshot(args[1], seconds);
+}
+
+if (args.Length > 0 && args[0] == "draw-hash")
+{
+    // `-- draw-hash`: a fingerprint of every painter call of a few frames of the full meadow, to
+    // check that a change to the drawing code keeps what is drawn bit for bit.
+    CommonLogic.Random = new Random(20240601);
+    using var state = FieldScenario.Build(150);
+    var hash = new HashPainter { Width = state.Painter.Width, Height = state.Painter.Height };
+    for (int i = 0; i < 120; i++) { state.Host.Step(); if (i % 10 == 0) state.Host.World.Render(hash); }
+    Console.WriteLine($"draw hash {hash.Hash:x16} over {hash.Calls} painter calls");
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "draw-loop")
+{
+    // `-- draw-loop [frames] [pets]` only draws the full meadow, for a profiler to watch.
+    int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 5000;
+    using var state = FieldScenario.Build(args.Length > 2 && int.TryParse(args[2], out var pets) ? pets : 150);
+    foreach (var (w, h) in new[] { (540, 960), (507, 901) })
+    {
+        var area = new AreaPainter { Width = w, Height = h };
+        state.Host.Resize(w, h);
+        state.Host.World.Render(area);
+        Console.WriteLine($"{w}x{h}: {area.Shapes} shapes, ~{area.Triangles} triangles, {area.Pixels / (w * h):0.0} screens of pixels per frame");
+    }
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) state.Host.World.Render(state.Painter);
+    Console.WriteLine($"{sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame over {frames} frames");
     return 0;
 }
 

@@ -11,6 +11,8 @@ namespace Kestrel.Desktop;
 /// corners at any size, either winding); textures and fonts load on first use and stay cached.
 /// Text is laid out from the font files' own metrics, character by character through the font's
 /// fallbacks, so measuring and drawing always agree.
+/// <para>Flat shapes are collected into one <see cref="ShapeBatch"/> and drawn together; anything
+/// raylib draws itself first draws the shapes collected before it, so the order never changes.</para>
 /// </summary>
 public sealed unsafe class RaylibPainter : IPainter, IDisposable
 {
@@ -22,7 +24,11 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     private readonly Dictionary<string, FontFace?> m_faces = new(StringComparer.Ordinal);
     private readonly List<RectF> m_clips = new();
     private Vector2[] m_points = new Vector2[512];
+    private readonly Vector2[]?[] m_unitCircles = new Vector2[]?[MaxSegments + 1];
+    private readonly ShapeBatch m_shapes = new();
     private FontFace? m_default;
+
+    private const int MaxSegments = 720;
 
     public RaylibPainter(Action<string>? warn = null)
     {
@@ -55,24 +61,36 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     /// <summary>Call before EndDrawing: closes an unbalanced clip and rasterises characters first seen this frame.</summary>
     public void EndFrame()
     {
+        m_shapes.Flush();
         if (m_clips.Count > 0) { m_clips.Clear(); Raylib.EndScissorMode(); }
         foreach (var f in m_faces.Values) f?.Refresh(m_warn);
     }
 
     // ---- Shapes -------------------------------------------------------------------------------
 
-    public void Clear(EColor color) => Raylib.ClearBackground(ToRaylib(color));
+    public void Clear(EColor color)
+    {
+        // Shapes collected so far lie under the clear's colour, not over it.
+        m_shapes.Flush();
+        Raylib.ClearBackground(ToRaylib(color));
+    }
 
     public void FillRect(RectF r, EColor color)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(color));
+        Ensure(4);
+        m_points[0] = new Vector2(r.X, r.Y);
+        m_points[1] = new Vector2(r.X, r.Bottom);
+        m_points[2] = new Vector2(r.Right, r.Bottom);
+        m_points[3] = new Vector2(r.Right, r.Y);
+        m_shapes.Fan(m_points.AsSpan(0, 4), ToRaylib(color));
     }
 
     public void FillRectGradient(RectF r, EColor top, EColor bottom)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         RColor t = ToRaylib(top), b = ToRaylib(bottom);
+        m_shapes.Flush();
         // raylib 5.5 takes the corner colours counter-clockwise from the top-left, whatever its parameter names say.
         Raylib.DrawRectangleGradientEx(new Rectangle(r.X, r.Y, r.Width, r.Height), t, b, b, t);
     }
@@ -83,11 +101,9 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
         if (radius < 0.5f) { FillRect(r, color); return; }
         int steps = CornerSteps(radius), n = 4 * (steps + 1);
-        Ensure(n + 2);
-        m_points[0] = r.Center;
-        Outline(r, radius, steps, 1, 1);
-        m_points[n + 1] = m_points[1];
-        DrawFan(n + 2, ToRaylib(color));
+        Ensure(n);
+        Outline(r, radius, steps, 0, 1);
+        m_shapes.Fan(m_points.AsSpan(0, n), ToRaylib(color));
     }
 
     public void StrokeRoundedRect(RectF r, float radius, float thickness, EColor color)
@@ -103,7 +119,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         Outline(inner, MathF.Max(0, radius - thickness), steps, 1, 2);
         m_points[2 * n] = m_points[0];
         m_points[2 * n + 1] = m_points[1];
-        fixed (Vector2* p = m_points) Raylib.DrawTriangleStrip(p, 2 * n + 2, ToRaylib(color));
+        m_shapes.Strip(m_points.AsSpan(0, 2 * n + 2), ToRaylib(color));
     }
 
     public void FillCircle(Vector2 c, float radius, EColor color) => FillEllipse(c, radius, radius, color);
@@ -112,14 +128,26 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     {
         if (rx <= 0 || ry <= 0) return;
         int n = Segments(MathF.Max(rx, ry), 360);
-        Ensure(n + 2);
-        m_points[0] = c;
-        for (int i = 0; i <= n; i++)
+        var unit = UnitCircle(n);
+        Ensure(n);
+        var k = new Vector2(rx, ry);
+        for (int i = 0; i < n; i++) m_points[i] = c + unit[i] * k;
+        // The outline alone makes the fan: the same area as a fan from the centre, in two triangles fewer.
+        m_shapes.Fan(m_points.AsSpan(0, n), ToRaylib(color));
+    }
+
+    /// <summary>The n points of the unit circle at angles i·2π/n, worked out once per n.</summary>
+    private Vector2[] UnitCircle(int n)
+    {
+        var pts = m_unitCircles[n];
+        if (pts is not null) return pts;
+        pts = new Vector2[n];
+        for (int i = 0; i < n; i++)
         {
             float a = i * MathF.Tau / n;
-            m_points[i + 1] = new Vector2(c.X + MathF.Cos(a) * rx, c.Y + MathF.Sin(a) * ry);
+            pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
-        DrawFan(n + 2, ToRaylib(color));
+        return m_unitCircles[n] = pts;
     }
 
     public void StrokeCircle(Vector2 c, float radius, float thickness, EColor color) =>
@@ -141,21 +169,34 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
             m_points[2 * i] = c + dir * outer;
             m_points[2 * i + 1] = c + dir * inner;
         }
-        fixed (Vector2* p = m_points) Raylib.DrawTriangleStrip(p, 2 * n + 2, ToRaylib(color));
+        m_shapes.Strip(m_points.AsSpan(0, 2 * n + 2), ToRaylib(color));
     }
 
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color) => Raylib.DrawTriangle(a, b, c, ToRaylib(color));
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
+    {
+        Ensure(3);
+        m_points[0] = a; m_points[1] = b; m_points[2] = c;
+        m_shapes.Fan(m_points.AsSpan(0, 3), ToRaylib(color));
+    }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, EColor color)
     {
         if (points.Length < 3) return;
-        fixed (Vector2* p = points) Raylib.DrawTriangleFan(p, points.Length, ToRaylib(color));
+        m_shapes.Fan(points, ToRaylib(color));
     }
 
     public void Line(Vector2 a, Vector2 b, float thickness, EColor color)
     {
         if (thickness <= 0) return;
-        Raylib.DrawLineEx(a, b, thickness, ToRaylib(color));
+        // A quad along the line, as raylib's thick lines.
+        var d = b - a;
+        float length = d.Length();
+        if (length <= 0) return;
+        float scale = thickness / (2 * length);
+        var r = new Vector2(-scale * d.Y, scale * d.X);
+        Ensure(4);
+        m_points[0] = a - r; m_points[1] = a + r; m_points[2] = b - r; m_points[3] = b + r;
+        m_shapes.Strip(m_points.AsSpan(0, 4), ToRaylib(color));
     }
 
     // ---- Textures -----------------------------------------------------------------------------
@@ -163,6 +204,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     public void DrawTexture(TextureRef texture, RectF source, RectF dest, EColor tint)
     {
         if (dest.Width == 0 || dest.Height == 0) return;
+        m_shapes.Flush();
         if (!m_textures.TryGetValue(texture.Path, out var tex))
         {
             tex = LoadTexture(texture.Path);
@@ -189,6 +231,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     public void DrawText(string text, Vector2 position, FontRef? font, float size, EColor color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A <= 0) return;
+        m_shapes.Flush();
         var primary = Face(font);
         var tint = ToRaylib(color);
         float x = position.X, lineTop = position.Y;
@@ -260,6 +303,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void PushClip(RectF rect)
     {
+        m_shapes.Flush();
         var r = m_clips.Count > 0 ? m_clips[^1].Intersect(rect) : rect;
         m_clips.Add(r);
         Scissor(r);
@@ -268,6 +312,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     public void PopClip()
     {
         if (m_clips.Count == 0) return;
+        m_shapes.Flush();
         m_clips.RemoveAt(m_clips.Count - 1);
         if (m_clips.Count == 0) Raylib.EndScissorMode();
         else Scissor(m_clips[^1]);
@@ -293,7 +338,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     private static int Segments(float radius, float degrees)
     {
         float step = 2f * MathF.Acos(MathF.Max(-1f, 1f - 0.25f / MathF.Max(radius, 0.5f)));
-        int full = Math.Clamp((int)MathF.Ceiling(MathF.Tau / step), 12, 720);
+        int full = Math.Clamp((int)MathF.Ceiling(MathF.Tau / step), 12, MaxSegments);
         return Math.Max(2, (int)MathF.Ceiling(full * degrees / 360f));
     }
 
@@ -319,11 +364,6 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         return k;
     }
 
-    private void DrawFan(int count, RColor color)
-    {
-        fixed (Vector2* p = m_points) Raylib.DrawTriangleFan(p, count, color);
-    }
-
     private void Ensure(int count)
     {
         if (m_points.Length < count) Array.Resize(ref m_points, Math.Max(count, m_points.Length * 2));
@@ -331,6 +371,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void Dispose()
     {
+        m_shapes.Dispose();
         foreach (var t in m_textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         m_textures.Clear();
         foreach (var f in m_faces.Values) f?.Dispose();

@@ -42,8 +42,11 @@ public sealed class MemoryStoreBackend : IStoreBackend
     {
         Commits++;
         WrittenChanges += changes.Count;
-        foreach (var c in changes)
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var c = changes[i];
             if (c.Value is { } v) Data[c.Key] = v; else Data.Remove(c.Key);
+        }
     }
     public void Dispose() { }
 }

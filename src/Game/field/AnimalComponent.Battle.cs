@@ -95,11 +95,11 @@ public partial class AnimalComponent
 
     private IEnumerator BossRoutine(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Pause.For(delay);
         while (true)
         {
             SetAnimationTrigger(ProjectileState);
-            yield return new WaitForSeconds(CommonLogic.GetRandomValue(1, 3));
+            yield return Pause.For(CommonLogic.GetRandomValue(1, 3));
         }
     }
 

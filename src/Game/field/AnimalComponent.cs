@@ -144,16 +144,23 @@ public partial class AnimalComponent : Component
         StopAll();
     }
 
-    /// <summary>The main-field life: idle a while, sometimes walk somewhere, sometimes turn, for ever.</summary>
+    private Pause? m_pause;
+    private Glide? m_glide;
+    /// <summary>The wait every long-running behaviour of this creature reuses.</summary>
+    protected Pause Pause => m_pause ??= new Pause(World.Clock);
+    private Glide Glide => m_glide ??= new Glide(World.Clock);
+
+    /// <summary>The main-field life: idle a while, sometimes walk somewhere, sometimes turn, for ever.
+    /// It runs for as long as the pet lives, so it waits and moves with reused objects only.</summary>
     private IEnumerator AIRoutine(float delay)
     {
         isControllable = true;
-        yield return new WaitForSeconds(delay);
+        yield return Pause.For(delay);
         yield return null;
         while (true)
         {
             SetAnimationTrigger(IdleState);
-            yield return new WaitForSeconds(CommonLogic.GetRandomValue(3, 10));
+            yield return Pause.For(CommonLogic.GetRandomValue(3, 10));
 
             if (CommonLogic.CheckChance(40))
             {
@@ -161,8 +168,8 @@ public partial class AnimalComponent : Component
                 float d = Vector3.Distance(Transform.Position, to);
                 FaceHorizontally(to);
                 SetAnimationTrigger(WalkState);
-                Transform.DoMove(to, 1.1f * d);
-                yield return new WaitForSeconds(1.1f * d);
+                Glide.Move(Transform, to, 1.1f * d);
+                while (Glide.Advance()) yield return null;
                 World.Tweens.KillAll(GameObject);
             }
 
@@ -170,8 +177,8 @@ public partial class AnimalComponent : Component
             {
                 SetAnimationTrigger(WalkState);
                 int t = CommonLogic.GetRandomValue(1, 3);
-                Transform.DoRotate(new Vector3(0, CommonLogic.GetRandomValue(0, 360), 0), t);
-                yield return new WaitForSeconds(t);
+                Glide.Turn(Transform, Mathx.Euler(new Vector3(0, CommonLogic.GetRandomValue(0, 360), 0)), t);
+                while (Glide.Advance()) yield return null;
                 World.Tweens.KillAll(GameObject);
             }
             yield return null;

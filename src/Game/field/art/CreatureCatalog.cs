@@ -48,7 +48,8 @@ public static class CreatureCatalog
         "Twilight Lancer", "Ember Champion", "Dawn Templar", "Golden Sovereign", "Jade Dragonknight", "Prism Dragonlord",
     };
 
-    private static readonly Dictionary<string, CreatureLook> s_looks = new(StringComparer.Ordinal);
+    // Read on every drawn thumbnail: lookups take no lock.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, CreatureLook> s_looks = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, CatalogEntry> s_entries = new(StringComparer.Ordinal);
 
     /// <summary>The normal evolution chain, first kind first (60 names).</summary>
@@ -108,13 +109,8 @@ public static class CreatureCatalog
     /// <summary>The look of any creature name (knights excepted: see <see cref="KnightLook.For"/>). Cached.</summary>
     internal static CreatureLook LookFor(string name)
     {
-        lock (s_looks)
-        {
-            if (s_looks.TryGetValue(name, out var look)) return look;
-            look = BuildLook(name);
-            s_looks[name] = look;
-            return look;
-        }
+        if (s_looks.TryGetValue(name, out var look)) return look;
+        return s_looks.GetOrAdd(name, BuildLook(name));
     }
 
     // ---- Building looks --------------------------------------------------------------------------

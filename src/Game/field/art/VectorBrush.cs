@@ -10,10 +10,13 @@ namespace Kestrel.Game;
 /// drawn grown by the outline width in the outline colour, so drawing the same parts twice (outline
 /// pass, then fill pass) gives one clean outline around their union.
 /// Everything is sized from <see cref="Unit"/>, so figures stay crisp at any window size.
+/// <para>A full meadow draws thousands of shapes a frame: the unit outlines (circle and egg points,
+/// leaf profiles, rounded corners) are worked out once per point count and shape, and each frame
+/// only scales, turns and moves them.</para>
 /// </summary>
 public struct VectorBrush
 {
-    private const int MaxPoints = 72;
+    private const int MaxPoints = VectorBrushLimits.MaxPoints;
 
     public IPainter Painter;
     /// <summary>Screen pixel of the local origin.</summary>
@@ -94,16 +97,16 @@ public struct VectorBrush
             Painter.FillEllipse(Map(x, y), rx * MathF.Abs(ScaleX) * Unit + grow, ry * MathF.Abs(ScaleY) * Unit + grow, col);
             return;
         }
-        Span<Vector2> pts = stackalloc Vector2[MaxPoints];
+        var pts = Scratch.Local;
         int n = Segments(MathF.Max(rx, ry));
+        var unit = OutlineCache.Circle(n);
         float a = angleDeg * Mathx.Deg2Rad, ca = MathF.Cos(a), sa = MathF.Sin(a);
         for (int i = 0; i < n; i++)
         {
-            float t = i * ArtMath.Tau / n;
-            float ex = MathF.Cos(t) * rx, ey = MathF.Sin(t) * ry;
+            float ex = unit[i].X * rx, ey = unit[i].Y * ry;
             pts[i] = new Vector2(x + ex * ca - ey * sa, y + ex * sa + ey * ca);
         }
-        FillLocal(pts[..n], col);
+        FillLocal(pts.AsSpan(0, n), col);
     }
 
     public readonly void Circle(float x, float y, float r, Color color) => Ellipse(x, y, r, r, color);
@@ -115,21 +118,19 @@ public struct VectorBrush
         if (taper == 0 && flatBottom == 0 && squareness == 0) { Ellipse(x, y, rx, ry, color); return; }
         var col = Paint(color);
         if (col.A <= 0.004f) return;
-        Span<Vector2> pts = stackalloc Vector2[MaxPoints];
+        var pts = Scratch.Local;
         int n = Segments(MathF.Max(rx, ry));
-        float e = 2f / (2f + squareness * 3f);
+        var unit = OutlineCache.Circle(n);
+        var round = OutlineCache.Superellipse(n, squareness);
         for (int i = 0; i < n; i++)
         {
-            float t = i * ArtMath.Tau / n;
-            float c = MathF.Cos(t), s = MathF.Sin(t);
-            float cx = MathF.CopySign(MathF.Pow(MathF.Abs(c), e), c);
-            float sy = MathF.CopySign(MathF.Pow(MathF.Abs(s), e), s);
-            float px = rx * cx * (1 - taper * s);
-            float py = ry * sy;
+            float s = unit[i].Y;
+            float px = rx * round[i].X * (1 - taper * s);
+            float py = ry * round[i].Y;
             if (py < 0) py *= 1 - flatBottom;
             pts[i] = new Vector2(x + px, y + py);
         }
-        FillLocal(pts[..n], col);
+        FillLocal(pts.AsSpan(0, n), col);
     }
 
     /// <summary>A drop: an ellipse drawn up to a point <paramref name="tip"/> radii above its centre.</summary>
@@ -156,25 +157,26 @@ public struct VectorBrush
     {
         var col = Paint(color);
         if (col.A <= 0.004f) return;
-        Span<Vector2> pts = stackalloc Vector2[26];
+        var pts = Scratch.Local;
         float dx = x1 - x0, dy = y1 - y0;
         float len = MathF.Sqrt(dx * dx + dy * dy);
         if (len < 1e-5f) return;
         float nx = -dy / len, ny = dx / len;
-        const int half = 12;
+        const int half = OutlineCache.LeafHalf;
+        var profile = OutlineCache.LeafProfile(bulge);
         for (int i = 0; i <= half; i++)
         {
             float t = i / (float)half;
-            float w = width * MathF.Pow(MathF.Max(0, MathF.Sin(t * MathF.PI)), bulge);
+            float w = width * profile[i];
             pts[i] = new Vector2(x0 + dx * t + nx * w, y0 + dy * t + ny * w);
         }
         for (int i = 1; i < half; i++)
         {
             float t = 1 - i / (float)half;
-            float w = width * MathF.Pow(MathF.Max(0, MathF.Sin(t * MathF.PI)), bulge);
+            float w = width * profile[half + i];
             pts[half + i] = new Vector2(x0 + dx * t - nx * w, y0 + dy * t - ny * w);
         }
-        FillLocal(pts[..(2 * half)], col);
+        FillLocal(pts.AsSpan(0, 2 * half), col);
     }
 
     public readonly void Triangle(float ax, float ay, float bx, float by, float cx, float cy, Color color)
@@ -198,23 +200,22 @@ public struct VectorBrush
         var col = Paint(color);
         if (col.A <= 0.004f) return;
         radius = MathF.Min(radius, MathF.Min(hw, hh));
-        Span<Vector2> pts = stackalloc Vector2[40];
+        var pts = Scratch.Local;
+        var corners = OutlineCache.Corners;
         float a = angleDeg * Mathx.Deg2Rad, ca = MathF.Cos(a), sa = MathF.Sin(a);
         int k = 0;
-        const int perCorner = 6;
         for (int corner = 0; corner < 4; corner++)
         {
             float cxo = corner is 0 or 3 ? hw - radius : -(hw - radius);
             float cyo = corner is 0 or 1 ? hh - radius : -(hh - radius);
-            float start = corner * MathF.PI / 2;
-            for (int i = 0; i <= perCorner; i++)
+            for (int i = 0; i <= OutlineCache.PerCorner; i++)
             {
-                float t = start + i * (MathF.PI / 2) / perCorner;
-                float px = cxo + MathF.Cos(t) * radius, py = cyo + MathF.Sin(t) * radius;
+                var u = corners[k];
+                float px = cxo + u.X * radius, py = cyo + u.Y * radius;
                 pts[k++] = new Vector2(x + px * ca - py * sa, y + px * sa + py * ca);
             }
         }
-        FillLocal(pts[..k], col);
+        FillLocal(pts.AsSpan(0, k), col);
     }
 
     /// <summary>A five-pointed star (drawn as a centre and five points, so it needs no concave fill).</summary>
@@ -335,28 +336,37 @@ public struct VectorBrush
     {
         int n = Math.Min(local.Length, MaxPoints);
         if (n < 3) return;
-        Span<Vector2> s = stackalloc Vector2[MaxPoints];
-        for (int i = 0; i < n; i++) s[i] = Map(local[i]);
+        var s = Scratch.Screen;
+        // Map, spelled out for the whole outline.
+        float px = Pivot.X * ScaleX, py = Pivot.Y * ScaleY;
+        for (int i = 0; i < n; i++)
+        {
+            float lx = local[i].X * ScaleX - px, ly = local[i].Y * ScaleY - py;
+            float rx = lx * m_cos + ly * m_sin, ry = -lx * m_sin + ly * m_cos;
+            s[i] = new Vector2(Origin.X + (rx + px) * Unit, Origin.Y - (ry + py) * Unit);
+        }
         float grow = OutlinePixels;
         if (grow > 0)
         {
-            Span<Vector2> g = stackalloc Vector2[MaxPoints];
+            var g = Scratch.Grown;
+            var normals = Scratch.Normals;
             float area = 0;
-            for (int i = 0; i < n; i++) { var p = s[i]; var q = s[(i + 1) % n]; area += p.X * q.Y - q.X * p.Y; }
+            for (int i = 0; i < n; i++) { var p = s[i]; var q = s[i + 1 < n ? i + 1 : 0]; area += p.X * q.Y - q.X * p.Y; }
             float sign = area >= 0 ? 1 : -1;
+            // normals[i] is the outward normal of the edge from point i to the next.
+            for (int i = 0; i < n; i++) normals[i] = EdgeNormal(s[i], s[i + 1 < n ? i + 1 : 0], sign);
             for (int i = 0; i < n; i++)
             {
-                var prev = s[(i + n - 1) % n]; var cur = s[i]; var next = s[(i + 1) % n];
-                var n1 = EdgeNormal(prev, cur, sign); var n2 = EdgeNormal(cur, next, sign);
+                var n1 = normals[i > 0 ? i - 1 : n - 1]; var n2 = normals[i];
                 var m = n1 + n2;
                 float dot = Vector2.Dot(n1, n2);
                 float scale = grow / MathF.Max(1f + dot, 0.32f);
-                g[i] = cur + m * scale;
+                g[i] = s[i] + m * scale;
             }
-            Painter.FillPolygon(g[..n], col);
+            Painter.FillPolygon(g.AsSpan(0, n), col);
             return;
         }
-        Painter.FillPolygon(s[..n], col);
+        Painter.FillPolygon(s.AsSpan(0, n), col);
     }
 
     private static Vector2 EdgeNormal(Vector2 a, Vector2 b, float sign)
@@ -367,4 +377,113 @@ public struct VectorBrush
         // Outward for a counter-clockwise (positive area in y-down screen space means clockwise visually).
         return new Vector2(d.Y, -d.X) / len * sign;
     }
+}
+
+/// <summary>Unit outlines the brush reuses every frame, each worked out once with the very
+/// expressions the shapes once used per call, so what is drawn does not change by a bit.</summary>
+internal static class OutlineCache
+{
+    public const int LeafHalf = 12;
+    public const int PerCorner = 6;
+
+    private static readonly Vector2[]?[] s_circles = new Vector2[]?[VectorBrushLimits.MaxPoints + 1];
+    // Few distinct squarenesses and bulges exist; the tables are copied on the rare addition, so
+    // lookups take no lock (two threads adding the same entry at once only work it out twice).
+    private static (float Squareness, Vector2[]?[] ByCount)[] s_superellipses = [];
+    private static (float Bulge, float[] Profile)[] s_leaves = [];
+
+    /// <summary>(cos t, sin t) at t = i·2π/n.</summary>
+    public static Vector2[] Circle(int n)
+    {
+        var c = Volatile.Read(ref s_circles[n]);
+        if (c is not null) return c;
+        c = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i * ArtMath.Tau / n;
+            c[i] = new Vector2(MathF.Cos(t), MathF.Sin(t));
+        }
+        Volatile.Write(ref s_circles[n], c);
+        return c;
+    }
+
+    /// <summary>The circle's points pushed towards a box: sign(c)·|c|^e, sign(s)·|s|^e with e = 2 / (2 + 3·squareness).</summary>
+    public static Vector2[] Superellipse(int n, float squareness)
+    {
+        var tables = Volatile.Read(ref s_superellipses);
+        Vector2[]?[]? byCount = null;
+        foreach (var (sq, list) in tables)
+            if (sq == squareness) { byCount = list; break; }
+        if (byCount is null)
+        {
+            byCount = new Vector2[]?[VectorBrushLimits.MaxPoints + 1];
+            Volatile.Write(ref s_superellipses, [.. tables, (squareness, byCount)]);
+        }
+        if (Volatile.Read(ref byCount[n]) is { } done) return done;
+        var unit = Circle(n);
+        float e = 2f / (2f + squareness * 3f);
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float c = unit[i].X, s = unit[i].Y;
+            pts[i] = new Vector2(MathF.CopySign(MathF.Pow(MathF.Abs(c), e), c), MathF.CopySign(MathF.Pow(MathF.Abs(s), e), s));
+        }
+        Volatile.Write(ref byCount[n], pts);
+        return pts;
+    }
+
+    /// <summary>A leaf's half-widths along its length: sin(πt)^bulge at t = i/12 (i = 0…12), then at
+    /// t = 1 − i/12 (i = 1…11) in slots 13…23, as the leaf walks its two sides.</summary>
+    public static float[] LeafProfile(float bulge)
+    {
+        var tables = Volatile.Read(ref s_leaves);
+        foreach (var (b, p) in tables) if (b == bulge) return p;
+        var profile = new float[2 * LeafHalf];
+        for (int i = 0; i <= LeafHalf; i++)
+        {
+            float t = i / (float)LeafHalf;
+            profile[i] = MathF.Pow(MathF.Max(0, MathF.Sin(t * MathF.PI)), bulge);
+        }
+        for (int i = 1; i < LeafHalf; i++)
+        {
+            float t = 1 - i / (float)LeafHalf;
+            profile[LeafHalf + i] = MathF.Pow(MathF.Max(0, MathF.Sin(t * MathF.PI)), bulge);
+        }
+        Volatile.Write(ref s_leaves, [.. tables, (bulge, profile)]);
+        return profile;
+    }
+
+    /// <summary>The four rounded corners' unit points, counter-clockwise from the right.</summary>
+    public static readonly Vector2[] Corners = MakeCorners();
+
+    private static Vector2[] MakeCorners()
+    {
+        var pts = new Vector2[4 * (PerCorner + 1)];
+        int k = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float start = corner * MathF.PI / 2;
+            for (int i = 0; i <= PerCorner; i++)
+            {
+                float t = start + i * (MathF.PI / 2) / PerCorner;
+                pts[k++] = new Vector2(MathF.Cos(t), MathF.Sin(t));
+            }
+        }
+        return pts;
+    }
+}
+
+internal static class VectorBrushLimits
+{
+    public const int MaxPoints = 72;
+}
+
+/// <summary>Per-thread work arrays for the brush's outlines (drawing runs on the frame thread).</summary>
+internal static class Scratch
+{
+    [ThreadStatic] private static Vector2[]? t_local, t_screen, t_grown, t_normals;
+    public static Vector2[] Local => t_local ??= new Vector2[VectorBrushLimits.MaxPoints];
+    public static Vector2[] Screen => t_screen ??= new Vector2[VectorBrushLimits.MaxPoints];
+    public static Vector2[] Grown => t_grown ??= new Vector2[VectorBrushLimits.MaxPoints];
+    public static Vector2[] Normals => t_normals ??= new Vector2[VectorBrushLimits.MaxPoints];
 }

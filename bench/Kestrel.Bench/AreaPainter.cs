@@ -1,0 +1,96 @@
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Bench;
+
+/// <summary>Counts what a frame asks of a rasterizer: shapes, the triangles the window painter makes
+/// of them (roughly) and the pixels they cover, overlaps counted again.</summary>
+public sealed class AreaPainter : IPainter
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public long Shapes, Triangles;
+    public double Pixels;
+
+    public void Reset() { Shapes = Triangles = 0; Pixels = 0; }
+
+    private void Add(int triangles, double area) { Shapes++; Triangles += triangles; Pixels += Math.Abs(area); }
+
+    // Only what falls on the screen costs fill: shapes are clipped to it before their area counts.
+    private readonly Vector2[] m_a = new Vector2[1024], m_b = new Vector2[1024];
+
+    private void AddPolygon(ReadOnlySpan<Vector2> p, int triangles)
+    {
+        int n = Math.Min(p.Length, 500);
+        p[..n].CopyTo(m_a);
+        n = ClipEdge(m_a, n, m_b, v => v.X, 0, true);
+        n = ClipEdge(m_b, n, m_a, v => v.X, Width, false);
+        n = ClipEdge(m_a, n, m_b, v => v.Y, 0, true);
+        n = ClipEdge(m_b, n, m_a, v => v.Y, Height, false);
+        double area = 0;
+        for (int i = 0; i < n; i++) area += Cross(m_a[i], m_a[(i + 1) % n]);
+        Add(triangles, area / 2);
+    }
+
+    private static int ClipEdge(Vector2[] src, int n, Vector2[] dst, Func<Vector2, float> axis, float limit, bool keepAbove)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = src[i]; var b = src[(i + 1) % n];
+            bool ina = keepAbove ? axis(a) >= limit : axis(a) <= limit, inb = keepAbove ? axis(b) >= limit : axis(b) <= limit;
+            if (ina) dst[m++] = a;
+            if (ina != inb)
+            {
+                float t = (limit - axis(a)) / (axis(b) - axis(a));
+                dst[m++] = Vector2.Lerp(a, b, t);
+            }
+        }
+        return m;
+    }
+
+    private void AddEllipse(Vector2 c, float rx, float ry, int triangles)
+    {
+        Span<Vector2> pts = stackalloc Vector2[32];
+        for (int i = 0; i < 32; i++) pts[i] = c + new Vector2(MathF.Cos(i * MathF.Tau / 32) * rx, MathF.Sin(i * MathF.Tau / 32) * ry);
+        AddPolygon(pts, triangles);
+    }
+
+    private void AddRect(RectF r, int triangles)
+    {
+        Span<Vector2> pts = stackalloc Vector2[4];
+        pts[0] = new(r.X, r.Y); pts[1] = new(r.Right, r.Y); pts[2] = new(r.Right, r.Bottom); pts[3] = new(r.X, r.Bottom);
+        AddPolygon(pts, triangles);
+    }
+    private static int Segments(float r)
+    {
+        float step = 2f * MathF.Acos(MathF.Max(-1f, 1f - 0.25f / MathF.Max(r, 0.5f)));
+        return Math.Clamp((int)MathF.Ceiling(MathF.Tau / step), 12, 720);
+    }
+
+    public void Clear(Color color) => Add(2, Width * Height);
+    public void FillRect(RectF r, Color color) => AddRect(r, 2);
+    public void FillRectGradient(RectF r, Color top, Color bottom) => AddRect(r, 2);
+    public void FillRoundedRect(RectF r, float radius, Color color) => AddRect(r, Segments(radius) + 4);
+    public void StrokeRoundedRect(RectF r, float radius, float thickness, Color color) => Add(2 * Segments(radius) + 8, 2 * (r.Width + r.Height) * thickness);
+    public void FillCircle(Vector2 c, float radius, Color color) => FillEllipse(c, radius, radius, color);
+    public void FillEllipse(Vector2 c, float rx, float ry, Color color) => AddEllipse(c, rx, ry, Segments(MathF.Max(rx, ry)) - 2);
+    public void StrokeCircle(Vector2 c, float radius, float thickness, Color color) => Add(2 * Segments(radius), MathF.Tau * radius * thickness);
+    public void FillRing(Vector2 c, float inner, float outer, float startDeg, float endDeg, Color color) =>
+        Add(2 * Math.Max(2, (int)(Segments(outer) * MathF.Abs(endDeg - startDeg) / 360f)), MathF.PI * (outer * outer - inner * inner) * MathF.Min(1, MathF.Abs(endDeg - startDeg) / 360f));
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        Span<Vector2> pts = stackalloc Vector2[3];
+        pts[0] = a; pts[1] = b; pts[2] = c;
+        AddPolygon(pts, 1);
+    }
+    public void FillPolygon(ReadOnlySpan<Vector2> p, Color color) => AddPolygon(p, p.Length - 2);
+    public void Line(Vector2 a, Vector2 b, float thickness, Color color) => Add(2, Vector2.Distance(a, b) * thickness);
+    public void DrawTexture(TextureRef texture, RectF source, RectF dest, Color tint) => AddRect(dest, 2);
+    public void DrawText(string text, Vector2 position, FontRef? font, float size, Color color) => Add(2 * text.Length, text.Length * size * size * 0.5);
+    public Vector2 MeasureText(string text, FontRef? font, float size) => NullPainter.MeasureApprox(text, size);
+    public void PushClip(RectF rect) { }
+    public void PopClip() { }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}

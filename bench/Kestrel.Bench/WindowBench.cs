@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Kestrel.Desktop;
+using Kestrel.Engine;
+using Kestrel.Game;
+
+namespace Kestrel.Bench;
+
+/// <summary>
+/// The real desktop window with a full meadow: the game starts on a fresh save, 150 pets are summoned
+/// once the field is up, and after they settle every frame's start is timed for a while. Run it
+/// under a virtual display: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
+/// --project bench/Kestrel.Bench -- window [seconds] [--unpaced]</c>. Paced, the window aims at
+/// its usual 60 frames a second; unpaced, it draws as fast as it can, which shows the headroom.
+/// </summary>
+public static class WindowScenario
+{
+    /// <summary>Window size in pixels; none fits the default to the screen as the game does.</summary>
+    public static (int W, int H)? Size;
+
+    public static int Run(double seconds, bool unpaced, int pets = 150) => Run(seconds, unpaced, pets, null);
+
+    /// <summary>A fixed-step run on a fixed random seed that writes what the window shows after
+    /// <paramref name="seconds"/> of game time to <paramref name="file"/>: the same picture on every run,
+    /// to compare the drawing before and after a change.</summary>
+    public static int Screenshot(string file, double seconds, int pets = 150) => Run(seconds, false, pets, file);
+
+    private static int Run(double seconds, bool unpaced, int pets, string? screenshot)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kestrel-window-bench-" + Environment.ProcessId);
+        var probe = new Probe.Settings { Seconds = seconds, Unpaced = unpaced, Pets = pets };
+        int code;
+        try
+        {
+            var options = screenshot is null ? new LaunchOptions { DataDir = dir }
+                : new LaunchOptions { DataDir = dir, Seconds = seconds, Screenshot = screenshot };
+            if (Size is { } size) options = options with { WindowWidth = size.W, WindowHeight = size.H };
+            code = DesktopHost.Run(options, world =>
+            {
+                if (screenshot is not null) { CommonLogic.Random = new Random(20240601); probe.Seconds = double.PositiveInfinity; }
+                GameApp.Run(world);
+                var go = new GameObject(world, "WindowBenchProbe");
+                go.DontDestroyOnLoad();
+                go.AddComponent<Probe>().Use(probe);
+            });
+        }
+        finally
+        {
+            GameWiring.Reset();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        if (code != 0 || screenshot is not null) return code;
+        if (probe.Intervals.Count < 10) { Console.Error.WriteLine("error: the window ran too few frames to measure"); return 1; }
+        var ms = probe.Intervals.ToArray();
+        Array.Sort(ms);
+        double total = probe.Intervals.Sum();
+        Console.WriteLine($"window, {probe.Pets} pets{(unpaced ? ", unpaced" : ", paced at 60")}: {ms.Length / (total / 1000):0.0} fps over {total / 1000:0.0} s; " +
+            $"frame time median {Percentile(ms, 0.5):0.00} ms, p99 {Percentile(ms, 0.99):0.00} ms, worst {ms[^1]:0.00} ms; " +
+            $"{probe.PetCount} pets on the field");
+        return 0;
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+
+    /// <summary>Seeds the meadow, then times the frames and closes the window.</summary>
+    private sealed class Probe : Component
+    {
+        public sealed class Settings
+        {
+            public double Seconds;
+            public bool Unpaced;
+            public int Pets;
+            public readonly List<double> Intervals = new(4096);
+            public int PetCount;
+        }
+
+        private Settings m_s = null!;
+        private readonly Stopwatch m_clock = Stopwatch.StartNew();
+        private int m_gameFrames = -1;
+        private double m_measureFrom, m_last;
+
+        public void Use(Settings s) => m_s = s;
+
+        protected override void Update()
+        {
+            double now = m_clock.Elapsed.TotalMilliseconds;
+            if (m_gameFrames < 0)
+            {
+                if (World.ActiveScene.Name != "Game") return;
+                m_gameFrames = 0;
+            }
+            m_gameFrames++;
+            if (m_gameFrames == 5)
+            {
+                var chain = LogicDataManager.Instance.MonsterDataStorage.GetMonsterDataList(1);
+                for (int i = 0; i < m_s.Pets; i++) RavuDivAnimalSystem.Instance.SummonAnimalNoEvent(chain[i % 40].id, false);
+                foreach (var list in RavuDivAnimalSystem.Instance.animals.Values) m_s.PetCount += list.Count;
+                if (m_s.Unpaced) World.Clock.TargetFrameRate = 100_000;
+                m_measureFrom = now + 3000;   // the summons' effects end, pets settle into wandering
+                return;
+            }
+            if (m_gameFrames < 5 || now < m_measureFrom) { m_last = now; return; }
+            m_s.Intervals.Add(now - m_last);
+            m_last = now;
+            if (now - m_measureFrom >= m_s.Seconds * 1000) World.RequestQuit();
+        }
+    }
+}
