@@ -96,6 +96,30 @@ public abstract class UIPopupWindow : Component
 
     protected override void OnDisable() => UiLinks.PlayOpen();
 
+    protected override void LateUpdate() => FitToWindow();
+
+    /// <summary>Canvas units kept clear above a shrunk panel (the main screen's top bar) and below it.</summary>
+    private const float TopReserve = 150f, BottomReserve = 24f;
+
+    /// <summary>Shrinks the panel (title and close button included) to fit a short or narrow window; a panel
+    /// shrunk for height sits in the space below the top bar instead of covering it.</summary>
+    protected void FitToWindow()
+    {
+        var frame = View.Transform.Parent;
+        if (frame is null || GetComponent<RectTransform>() is not { } root) return;
+        var size = root.Rect.Size;
+        var view = ViewSize;
+        float fitHeight = (size.Y - TopReserve - BottomReserve) / (view.Y + 110f);
+        float fit = MathF.Min(1f, MathF.Min(fitHeight, (size.X - 16f) / (view.X + 40f)));
+        if (fit <= 0.05f) fit = 0.05f;
+        if (MathF.Abs(frame.LocalScale.X - fit) > 0.001f) frame.LocalScale = new Vector3(fit, fit, 1f);
+        if (frame.GameObject.GetComponent<RectTransform>() is { } frameRect)
+        {
+            var offset = new Vector2(0f, fit < 1f ? (TopReserve - BottomReserve) * 0.5f : 0f);
+            if (frameRect.AnchoredPosition != offset) frameRect.AnchoredPosition = offset;
+        }
+    }
+
     /// <summary>Builds a hidden popup of type <typeparamref name="T"/> under <paramref name="parent"/>.</summary>
     public static T Create<T>(Transform parent) where T : UIPopupWindow, new()
     {

@@ -240,7 +240,7 @@ public sealed class UINewPetPopup : UIPopupWindow
         if (m_title is not null) { m_title.Key = titleKey; m_title.Fallback = titleFallback; m_title.Refresh(); }
         SetName(id);
         Show();
-        FitToScreen();
+        FitToWindow();
     }
 
     private void ShowClaims()
@@ -345,21 +345,8 @@ public sealed class UINewPetPopup : UIPopupWindow
         m_flash.Color = Color.White.WithAlpha(0f);
     }
 
-    /// <summary>Shrinks the panel (title and close button included) to fit a short or narrow window.</summary>
-    private void FitToScreen()
-    {
-        var frame = View.Transform.Parent;
-        if (frame is null || GetComponent<RectTransform>() is not { } root) return;
-        var size = root.Rect.Size;
-        var view = ViewSize;
-        float fit = MathF.Min(1f, MathF.Min((size.Y - 24f) / (view.Y + 110f), (size.X - 16f) / (view.X + 40f)));
-        if (fit <= 0.05f) fit = 0.05f;
-        if (MathF.Abs(frame.LocalScale.X - fit) > 0.001f) frame.LocalScale = new Vector3(fit, fit, 1f);
-    }
-
     protected override void Update()
     {
-        FitToScreen();
         float dt = World.Clock.UnscaledDeltaTime;
         if (buttonwaitTime > 0f)
         {
