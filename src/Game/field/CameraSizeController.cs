@@ -50,5 +50,33 @@ public sealed class CameraSizeController : Component
         if (cam is null) return;
         CameraSize = FitSize(defaultOrthographicSize, defaultScreenSize, m_width, m_height);
         cam.OrthographicSize = CameraSize;
+        FitGround();
+    }
+
+    /// <summary>The meadow's half width as designed for the reference (portrait) screen.</summary>
+    public const float DefaultMeadowHalfWidth = 3.9f;
+
+    /// <summary>
+    /// The meadow's half width for a screen: on a window wider than the reference the meadow widens with
+    /// it, keeping the same share of the screen (and a hedge's width inside the view), so a landscape
+    /// window shows a wide meadow instead of a portrait strip with empty sides.
+    /// </summary>
+    public static float MeadowHalfWidth(float viewSize, Vector2 reference, float width, float height)
+    {
+        if (!(width > 0) || !(height > 0) || !(reference.X > 0) || !(reference.Y > 0)) return DefaultMeadowHalfWidth;
+        float r = reference.X / reference.Y, s = width / height;
+        float wide = DefaultMeadowHalfWidth * s / r;
+        float visible = viewSize * s - 1.2f;
+        return MathF.Max(DefaultMeadowHalfWidth, MathF.Min(wide, visible));
+    }
+
+    private void FitGround()
+    {
+        var ground = World.FindObjectOfType<FieldGround>();
+        if (ground is null || cam is null) return;
+        float half = MeadowHalfWidth(CameraSize, defaultScreenSize, m_width, m_height);
+        if (MathF.Abs(ground.HalfSize.X - half) < 0.01f) return;
+        ground.HalfSize = new Vector2(half, ground.HalfSize.Y);
+        ground.Layout();
     }
 }

@@ -31,11 +31,13 @@ public sealed class CameraTests : FieldTest
     public CameraTests() : base(480, 960) { }
 
     /// <summary>The meadow's four corners and the middles of its sides.</summary>
-    private static readonly Vector3[] s_meadowEdge =
+    private static Vector3[] MeadowEdge(Vector2 half) => new Vector3[]
     {
-        new(-3.9f, 0, -8.2f), new(3.9f, 0, -8.2f), new(-3.9f, 0, 8.2f), new(3.9f, 0, 8.2f),
-        new(-3.9f, 0, 0), new(3.9f, 0, 0), new(0, 0, -8.2f), new(0, 0, 8.2f),
+        new(-half.X, 0, -half.Y), new(half.X, 0, -half.Y), new(-half.X, 0, half.Y), new(half.X, 0, half.Y),
+        new(-half.X, 0, 0), new(half.X, 0, 0), new(0, 0, -half.Y), new(0, 0, half.Y),
     };
+
+    private Vector2 MeadowHalfSize => Host.World.FindObjectOfType<FieldGround>()!.HalfSize;
 
     [Theory]
     [InlineData(480, 960)]
@@ -52,14 +54,15 @@ public sealed class CameraTests : FieldTest
         float expected = CameraSizeController.FitSize(FieldStage.DefaultOrthographicSize, new Vector2(750, 1336), width, height);
         Assert.Equal(expected, Camera.OrthographicSize, 4);
         Assert.Equal(expected, CameraSizeController.CameraSize, 4);
-        foreach (var corner in s_meadowEdge)
+        var half = MeadowHalfSize;
+        foreach (var corner in MeadowEdge(half))
         {
             var s = Camera.WorldToScreen(corner);
             Assert.InRange(s.X, 0, width);
             Assert.InRange(s.Y, 0, height);
         }
         // New pets still come inside the window's middle, and they come and walk on the meadow only.
-        float hx = 3.9f - RavuDivAnimalSystem.MeadowMargin, hz = 8.2f - RavuDivAnimalSystem.MeadowMargin;
+        float hx = half.X - RavuDivAnimalSystem.MeadowMargin, hz = half.Y - RavuDivAnimalSystem.MeadowMargin;
         for (int i = 0; i < 50; i++)
         {
             var p = Field.GetRandomPosition();
@@ -72,6 +75,24 @@ public sealed class CameraTests : FieldTest
             Assert.InRange(walk.X, -hx, hx);
             Assert.InRange(walk.Z, -hz, hz);
         }
+    }
+
+    [Theory]
+    [InlineData(480, 960, 3.9f, 3.9f)]       // portrait windows keep the meadow as designed
+    [InlineData(750, 1336, 3.9f, 3.9f)]
+    [InlineData(1000, 1000, 6.5f, 7.5f)]     // wider windows widen it with them
+    [InlineData(1280, 720, 11.5f, 13f)]
+    [InlineData(2560, 1080, 14f, 17f)]
+    public void The_meadow_widens_with_a_wide_window_and_pets_spread_over_it(int width, int height, float min, float max)
+    {
+        Start();
+        Host.Resize(width, height);
+        Host.Step();
+        Assert.InRange(MeadowHalfSize.X, min, max);
+        Assert.Equal(8.2f, MeadowHalfSize.Y, 3);
+        float spread = 0;
+        for (int i = 0; i < 200; i++) spread = MathF.Max(spread, MathF.Abs(Field.GetRandomPosition().X));
+        if (min > 3.9f) Assert.True(spread > 3.9f, $"new pets stay in the old strip (widest {spread})");
     }
 
     [Fact]
