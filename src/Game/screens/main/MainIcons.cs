@@ -113,14 +113,20 @@ public static class MainIcons
 
     // ---- Top-bar stats ---------------------------------------------------------------------
 
+    /// <summary>The round badge behind a top-bar stat icon: a darker rim below, the face and a gloss.</summary>
+    private static void StatBadge(IPainter p, Vector2 c, float s, Color rim, Color face, Color tint)
+    {
+        p.FillCircle(c + new Vector2(0, s * 0.06f), s * 0.96f, rim);
+        p.FillCircle(c, s * 0.92f, face);
+        p.FillEllipse(c + new Vector2(-s * 0.3f, -s * 0.52f), s * 0.28f, s * 0.14f, T(Color.White.WithAlpha(0.3f), tint));
+    }
+
     private static void DrawPaw(IPainter p, RectF r, Color tint)
     {
         var c = r.Center;
         float s = Size(r);
         if (s < 1f) return;
-        p.FillCircle(c + new Vector2(0, s * 0.06f), s * 0.96f, T("#2F7A33", tint));
-        p.FillCircle(c, s * 0.92f, T("#5FC45A", tint));
-        p.FillEllipse(c + new Vector2(-s * 0.3f, -s * 0.52f), s * 0.28f, s * 0.14f, T(Color.White.WithAlpha(0.3f), tint));
+        StatBadge(p, c, s, T("#2F7A33", tint), T("#5FC45A", tint), tint);
         var paw = T("#FFFFFF", tint);
         var shade = T("#2F7A33", tint);
         for (int pass = 0; pass < 2; pass++)
@@ -140,9 +146,7 @@ public static class MainIcons
         var c = r.Center;
         float s = Size(r);
         if (s < 1f) return;
-        p.FillCircle(c + new Vector2(0, s * 0.06f), s * 0.96f, T("#8C2A20", tint));
-        p.FillCircle(c, s * 0.92f, T("#EE5B43", tint));
-        p.FillEllipse(c + new Vector2(-s * 0.3f, -s * 0.52f), s * 0.28f, s * 0.14f, T(Color.White.WithAlpha(0.3f), tint));
+        StatBadge(p, c, s, T("#8C2A20", tint), T("#EE5B43", tint), tint);
         float k = 0.7071f;
         Span<Vector2> b = stackalloc Vector2[5];
         for (int pass = 0; pass < 2; pass++)
