@@ -54,7 +54,7 @@ public sealed class CameraSizeController : Component
     }
 
     /// <summary>The meadow's half width as designed for the reference (portrait) screen.</summary>
-    public const float DefaultMeadowHalfWidth = 3.9f;
+    public const float DefaultMeadowHalfWidth = FieldGround.DesignHalfWidth;
 
     /// <summary>
     /// The meadow's half width for a screen: on a window wider than the reference the meadow widens with

@@ -14,7 +14,9 @@ public sealed class FieldGround : Renderer
     public const string RecordName = "FieldGround";
 
     /// <summary>Half width (x) and half depth (z) of the meadow, world units.</summary>
-    public Vector2 HalfSize { get; set; } = new(3.9f, 8.2f);
+    public Vector2 HalfSize { get; set; } = new(DesignHalfWidth, 8.2f);
+    /// <summary>The meadow's half width as designed (a portrait window); wide windows widen it.</summary>
+    public const float DesignHalfWidth = 3.9f;
     public float CornerRadius { get; set; } = 1.4f;
     /// <summary>Width of the hedge round the meadow.</summary>
     public float BorderWidth { get; set; } = 0.9f;
@@ -78,8 +80,12 @@ public sealed class FieldGround : Renderer
             m_path[i] = new Vector2(PathX(pz), pz);
         }
 
+        // Decorations keep their density when the meadow is widened for a wide window.
+        float spread = MathF.Max(1f, w / DesignHalfWidth);
+        int Scaled(int n) => (int)MathF.Round(n * spread);
+
         var patches = new List<Blob>();
-        for (int i = 0; i < 46; i++)
+        for (int i = 0; i < Scaled(46); i++)
         {
             float r = 0.5f + (float)rnd.NextDouble() * 1.1f;
             var pos = RandomInMeadow(rnd, r * 0.6f);
@@ -125,7 +131,7 @@ public sealed class FieldGround : Renderer
         m_pebbles = pebbles.ToArray();
 
         var tufts = new List<Tuft>();
-        for (int i = 0; i < 600 && tufts.Count < 150; i++)
+        for (int i = 0; i < Scaled(600) && tufts.Count < Scaled(150); i++)
         {
             var pos = RandomInMeadow(rnd, 0.2f);
             if (MathF.Abs(pos.X - PathX(pos.Y)) < PathWidth * 0.8f) continue;
@@ -135,7 +141,7 @@ public sealed class FieldGround : Renderer
         m_tufts = tufts.ToArray();
 
         var flowers = new List<Flower>();
-        for (int cluster = 0; cluster < 11; cluster++)
+        for (int cluster = 0; cluster < Scaled(11); cluster++)
         {
             var centre = RandomInMeadow(rnd, 0.6f);
             if (MathF.Abs(centre.X - PathX(centre.Y)) < PathWidth * 1.4f) { cluster--; continue; }
