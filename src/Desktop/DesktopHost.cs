@@ -98,7 +98,7 @@ public static class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         int w = options.WindowWidth ?? DefaultWidth, h = options.WindowHeight ?? DefaultHeight;
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(Environment.GetEnvironmentVariable("KESTREL_NO_MSAA") == "1" ? flags : flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(w, h, GameApp.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -146,6 +146,7 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         double frameStart = clock.Elapsed.TotalSeconds, last = frameStart;
         bool first = true;
+        var profile = FrameProfile.FromEnvironment();
 
         while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stop) && !world.QuitRequested)
         {
@@ -164,19 +165,23 @@ public static class DesktopHost
             float dt = timed || first ? 1f / target : (float)(frameStart - last);
             last = frameStart;
             first = false;
+            long t0 = Stopwatch.GetTimestamp();
             world.Step(dt);
             audio.AdvanceSilentClock(dt);
+            long t1 = Stopwatch.GetTimestamp();
 
             bool finalFrame = timed && world.Clock.UnscaledTimeD >= options.Seconds!.Value - 1e-6;
             Raylib.BeginDrawing();
             painter.BeginFrame();
             world.Render(painter);
             painter.EndFrame();
+            long t2 = Stopwatch.GetTimestamp();
             if (finalFrame && options.Screenshot is not null)
             {
                 if (!Capture(options.Screenshot)) { Raylib.EndDrawing(); return 1; }
             }
             Raylib.EndDrawing();   // shows the frame and polls the window once
+            profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp());
             input.Collect();
             audio.Update();
             if (finalFrame) break;
