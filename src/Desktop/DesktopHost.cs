@@ -181,7 +181,7 @@ public static class DesktopHost
                 if (!Capture(options.Screenshot)) { Raylib.EndDrawing(); return 1; }
             }
             Raylib.EndDrawing();   // shows the frame and polls the window once
-            profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp());
+            profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp(), painter.ShapeDraws);
             input.Collect();
             audio.Update();
             if (finalFrame) break;

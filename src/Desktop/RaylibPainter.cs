@@ -30,10 +30,20 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     private const int MaxSegments = 720;
 
+    private RenderBatch* m_batch;
+
     public RaylibPainter(Action<string>? warn = null)
     {
         m_warn = warn ?? (m => Console.Error.WriteLine("warning: " + m));
+        // raylib's own batch (text, pictures from files) refills one buffer each time it draws; a graphics
+        // driver still drawing from that buffer, as a software one usually is, makes the refill wait for
+        // the whole frame so far. Buffers in turn let the drawing run on while the frame is built.
+        m_batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *m_batch = Rlgl.LoadRenderBatch(BatchBuffers, 2048);
+        Rlgl.SetRenderBatchActive(m_batch);
     }
+
+    private const int BatchBuffers = 64;
 
     /// <summary>How many times glyph atlases have been built, all fonts together (diagnostics: it stays
     /// still while the same texts are on screen).</summary>
@@ -47,8 +57,11 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         }
     }
 
-    public int Width => Raylib.GetScreenWidth();
-    public int Height => Raylib.GetScreenHeight();
+    public int Width => m_target is { } t ? t.Width : Raylib.GetScreenWidth();
+    public int Height => m_target is { } t ? t.Height : Raylib.GetScreenHeight();
+
+    /// <summary>Draws sent to the graphics driver so far (diagnostics).</summary>
+    public long ShapeDraws => m_shapes.Draws;
 
     /// <summary>Call after BeginDrawing.</summary>
     public void BeginFrame()
@@ -304,18 +317,21 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     public void PushClip(RectF rect)
     {
         m_shapes.Flush();
-        var r = m_clips.Count > 0 ? m_clips[^1].Intersect(rect) : rect;
-        m_clips.Add(r);
-        Scissor(r);
+        var clips = m_target is null ? m_clips : m_pictureClips;
+        var r = clips.Count > 0 ? clips[^1].Intersect(rect) : rect;
+        clips.Add(r);
+        if (m_target is null) Scissor(r); else PictureScissor(r);
     }
 
     public void PopClip()
     {
-        if (m_clips.Count == 0) return;
+        var clips = m_target is null ? m_clips : m_pictureClips;
+        if (clips.Count == 0) return;
         m_shapes.Flush();
-        m_clips.RemoveAt(m_clips.Count - 1);
-        if (m_clips.Count == 0) Raylib.EndScissorMode();
-        else Scissor(m_clips[^1]);
+        clips.RemoveAt(clips.Count - 1);
+        if (m_target is not null) PictureScissor(clips.Count == 0 ? m_targetRegion : clips[^1]);
+        else if (clips.Count == 0) Raylib.EndScissorMode();
+        else Scissor(clips[^1]);
     }
 
     private static void Scissor(RectF r)
@@ -323,6 +339,121 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // ---- Offscreen pictures ---------------------------------------------------------------------
+
+    private readonly Dictionary<int, RenderTexture2D> m_pictures = new();
+    private readonly List<RectF> m_pictureClips = new();
+    private int m_lastPicture;
+    private PictureRef? m_target;
+    private RectF m_targetRegion;
+    private readonly Vector2[] m_quad = new Vector2[4], m_quadUv = new Vector2[4];
+
+    // Drawing into a picture builds premultiplied colour: colour weighted by alpha, alpha accumulated.
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    public PictureRef? CreatePicture(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || m_target is not null) return null;
+        m_shapes.Flush();
+        var rt = Raylib.LoadRenderTexture(width, height);
+        if (rt.Id == 0) { m_warn($"could not make an offscreen picture of {width}x{height}"); return null; }
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        bool clipped = m_clips.Count > 0;
+        if (clipped) Rlgl.DisableScissorTest();
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Raylib.DrawRectangle(width - 4, height - 4, 4, 4, RColor.White);
+        Raylib.EndTextureMode();
+        if (clipped) Scissor(m_clips[^1]);
+        var picture = new PictureRef(++m_lastPicture, width, height) { White = new RectF(width - 3, height - 3, 2, 2) };
+        m_pictures[picture.Id] = rt;
+        return picture;
+    }
+
+    public void ReleasePicture(PictureRef picture)
+    {
+        if (!m_pictures.Remove(picture.Id, out var rt)) return;
+        m_shapes.UseTexture(0, new Vector2(0.5f, 0.5f));
+        Raylib.UnloadRenderTexture(rt);
+    }
+
+    public void BeginPicture(PictureRef picture)
+    {
+        if (m_target is not null) throw new InvalidOperationException("pictures do not nest");
+        if (!m_pictures.TryGetValue(picture.Id, out var rt)) return;
+        m_shapes.Flush();
+        if (m_clips.Count > 0) Rlgl.DisableScissorTest();
+        Raylib.BeginTextureMode(rt);
+        m_target = picture;
+        m_targetRegion = new RectF(0, 0, picture.Width, picture.Height);
+        m_pictureClips.Clear();
+        m_shapes.UseTexture(0, new Vector2(0.5f, 0.5f));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        m_shapes.RestoreBlend = BlendMode.CustomSeparate;
+    }
+
+    public void ClearPicture(ReadOnlySpan<RectF> regions)
+    {
+        if (m_target is null || regions.IsEmpty) return;
+        // Transparent quads written over what is there rather than blended onto it, all in one draw.
+        m_shapes.Flush();
+        Ensure(4);
+        foreach (var r in regions)
+        {
+            m_points[0] = new Vector2(r.X, r.Y);
+            m_points[1] = new Vector2(r.X, r.Bottom);
+            m_points[2] = new Vector2(r.Right, r.Bottom);
+            m_points[3] = new Vector2(r.Right, r.Y);
+            m_shapes.Fan(m_points.AsSpan(0, 4), new RColor(0, 0, 0, 0));
+        }
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        m_shapes.Flush(BlendMode.Custom);
+    }
+
+    public void EndPicture()
+    {
+        if (m_target is null) return;
+        m_shapes.Flush();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+        m_target = null;
+        m_pictureClips.Clear();
+        m_shapes.RestoreBlend = BlendMode.Alpha;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (m_clips.Count > 0) Scissor(m_clips[^1]);
+    }
+
+    /// <summary>A clip inside the picture drawn into: raylib's own scissor works in window pixels, so this
+    /// sets the driver's directly (its rows count from the bottom; the picture's from the top).</summary>
+    private void PictureScissor(RectF r)
+    {
+        r = r.Intersect(m_targetRegion);
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, m_target!.Height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, EColor tint)
+    {
+        if (size.X == 0 || size.Y == 0 || tint.A <= 0) return;
+        if (ReferenceEquals(picture, m_target) || !m_pictures.TryGetValue(picture.Id, out var rt)) return;
+        float w = picture.Width, h = picture.Height;
+        var white = picture.White;
+        m_shapes.UseTexture(rt.Texture.Id, new Vector2((white.X + white.Width * 0.5f) / w, 1 - (white.Y + white.Height * 0.5f) / h));
+        float r = rotationDeg * (MathF.PI / 180f), cos = MathF.Cos(r), sin = MathF.Sin(r);
+        float l = -pivot.X, t = -pivot.Y, rr = size.X - pivot.X, b = size.Y - pivot.Y;
+        m_quad[0] = Turn(l, t); m_quad[1] = Turn(rr, t); m_quad[2] = Turn(rr, b); m_quad[3] = Turn(l, b);
+        // The picture's rows are stored bottom-up.
+        float u0 = source.X / w, u1 = source.Right / w, v0 = 1 - source.Y / h, v1 = 1 - source.Bottom / h;
+        m_quadUv[0] = new Vector2(u0, v0); m_quadUv[1] = new Vector2(u1, v0); m_quadUv[2] = new Vector2(u1, v1); m_quadUv[3] = new Vector2(u0, v1);
+        m_shapes.Quad(m_quad, m_quadUv, ToRaylib(tint));
+
+        Vector2 Turn(float x, float y) => new(position.X + x * cos - y * sin, position.Y + x * sin + y * cos);
     }
 
     // ---- Geometry helpers -----------------------------------------------------------------------
@@ -371,7 +502,16 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void Dispose()
     {
+        if (m_batch is not null)
+        {
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*m_batch);
+            System.Runtime.InteropServices.NativeMemory.Free(m_batch);
+            m_batch = null;
+        }
         m_shapes.Dispose();
+        foreach (var rt in m_pictures.Values) Raylib.UnloadRenderTexture(rt);
+        m_pictures.Clear();
         foreach (var t in m_textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         m_textures.Clear();
         foreach (var f in m_faces.Values) f?.Dispose();

@@ -13,6 +13,10 @@ namespace Kestrel.Desktop;
 /// software renderer, where this matters most) shades each point once.</para>
 /// <para>Whatever raylib draws itself (text, pictures, gradients) must not overtake shapes already
 /// collected: the painter calls <see cref="Flush"/> before it, and before a clip or a clear.</para>
+/// <para>The batch draws from one texture at a time: offscreen pictures come in as textured quads,
+/// and flat shapes take their colour from a white spot of the same texture, so a run of pictures
+/// with shapes between them (shadows under sprites) is still one draw. Colours are kept
+/// premultiplied by their alpha, which is what the pictures hold, and blended that way.</para>
 /// </summary>
 internal sealed unsafe class ShapeBatch : IDisposable
 {
@@ -20,15 +24,16 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private struct Vertex
     {
         public Vector2 Position;
-        public uint Color;   // r, g, b, a bytes in memory order
+        public Vector2 TexCoord;
+        public uint Color;   // r, g, b, a bytes in memory order, premultiplied
     }
 
     /// <summary>Indices are 16-bit, so one draw holds at most this many points.</summary>
     public const int MaxVertices = 65535;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    private const int PositionAttribute = 0, ColorAttribute = 3;   // raylib's default shader locations
+    private const int PositionAttribute = 0, TexCoordAttribute = 1, ColorAttribute = 3;   // raylib's default shader locations
     // Buffers in turn, so refilling one never waits for the card to finish drawing from it.
-    private const int Ring = 8;
+    private const int Ring = 128;
 
     private sealed class Chunk
     {
@@ -41,8 +46,36 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private Vertex[] m_vertices = new Vertex[4096];
     private ushort[] m_indices = new ushort[12288];
     private int m_vertexCount, m_indexCount;
+    private uint m_texture;          // 0: raylib's own white texture
+    private Vector2 m_white = new(0.5f, 0.5f);
 
     public int VertexCount => m_vertexCount;
+    /// <summary>Draws made so far (diagnostics).</summary>
+    public long Draws { get; private set; }
+
+    /// <summary>Draws from <paramref name="texture"/> from now on (0: none), flat shapes taking the texel at
+    /// <paramref name="whiteUv"/>; what was collected from another texture is drawn first.</summary>
+    public void UseTexture(uint texture, Vector2 whiteUv)
+    {
+        if (texture == m_texture) return;
+        Flush();
+        m_texture = texture;
+        m_white = whiteUv;
+    }
+
+    /// <summary>A textured quad, corners in order (top-left, top-right, bottom-right, bottom-left) with their
+    /// texture coordinates, from the texture in use.</summary>
+    public void Quad(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
+    {
+        int b = Reserve(4, 6);
+        uint c = Pack(tint);
+        for (int i = 0; i < 4; i++) m_vertices[b + i] = new Vertex { Position = corners[i], TexCoord = uvs[i], Color = c };
+        int k = m_indexCount;
+        m_indices[k++] = (ushort)b; m_indices[k++] = (ushort)(b + 1); m_indices[k++] = (ushort)(b + 2);
+        m_indices[k++] = (ushort)b; m_indices[k++] = (ushort)(b + 2); m_indices[k++] = (ushort)(b + 3);
+        m_vertexCount += 4;
+        m_indexCount = k;
+    }
 
     /// <summary>Room for a shape of <paramref name="vertices"/> points and <paramref name="indices"/>
     /// indices (drawing what is collected first when it would not fit); returns the first point's index.</summary>
@@ -54,7 +87,13 @@ internal sealed unsafe class ShapeBatch : IDisposable
         return m_vertexCount;
     }
 
-    private static uint Pack(Raylib_cs.Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+    private static uint Pack(Raylib_cs.Color c)
+    {
+        int a = c.A;
+        if (a == 255) return (uint)(c.R | c.G << 8 | c.B << 16 | 255 << 24);
+        int r = (c.R * a + 127) / 255, g = (c.G * a + 127) / 255, b = (c.B * a + 127) / 255;
+        return (uint)(r | g << 8 | b << 16 | a << 24);
+    }
 
     /// <summary>A fan from the first point: triangles (p0, pi, pi+1), as raylib's triangle fan.</summary>
     public void Fan(ReadOnlySpan<Vector2> points, Raylib_cs.Color color)
@@ -63,7 +102,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
         if (n < 3 || n > MaxVertices) return;
         int b = Reserve(n, 3 * (n - 2));
         uint c = Pack(color);
-        for (int i = 0; i < n; i++) m_vertices[b + i] = new Vertex { Position = points[i], Color = c };
+        var uv = m_white;
+        for (int i = 0; i < n; i++) m_vertices[b + i] = new Vertex { Position = points[i], TexCoord = uv, Color = c };
         int k = m_indexCount;
         for (int i = 1; i < n - 1; i++)
         {
@@ -82,7 +122,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
         if (n < 3 || n > MaxVertices) return;
         int b = Reserve(n, 3 * (n - 2));
         uint c = Pack(color);
-        for (int i = 0; i < n; i++) m_vertices[b + i] = new Vertex { Position = points[i], Color = c };
+        var uv = m_white;
+        for (int i = 0; i < n; i++) m_vertices[b + i] = new Vertex { Position = points[i], TexCoord = uv, Color = c };
         int k = m_indexCount;
         for (int i = 2; i < n; i++)
         {
@@ -94,11 +135,20 @@ internal sealed unsafe class ShapeBatch : IDisposable
         m_indexCount = k;
     }
 
+    /// <summary>The blend mode raylib's own drawing uses, put back after each of our draws.</summary>
+    public BlendMode RestoreBlend { get; set; } = BlendMode.Alpha;
+
     /// <summary>Draws what has been collected (after anything raylib still holds) and starts afresh.</summary>
-    public void Flush()
+    public void Flush() => Flush(BlendMode.AlphaPremultiply);
+
+    /// <summary>Draws what has been collected blending in <paramref name="mode"/> (a custom mode takes the
+    /// factors set last).</summary>
+    public void Flush(BlendMode mode)
     {
         if (m_indexCount == 0) { m_vertexCount = 0; return; }
         Rlgl.DrawRenderBatchActive();
+        // (raylib draws its own batch when the mode changes, so the mode is set before anything is bound)
+        Rlgl.SetBlendMode(mode);
         var chunk = Upload();
         uint shader = Rlgl.GetShaderIdDefault();
         int* locs = Rlgl.GetShaderLocsDefault();
@@ -108,12 +158,14 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var white = new Vector4(1, 1, 1, 1);
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.EnableTexture(m_texture != 0 ? m_texture : Rlgl.GetTextureIdDefault());
         Rlgl.EnableVertexArray(chunk.Vao);
         Rlgl.DrawVertexArrayElements(0, m_indexCount, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        Rlgl.SetBlendMode(RestoreBlend);
+        Draws++;
         m_vertexCount = 0;
         m_indexCount = 0;
     }
@@ -139,7 +191,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
             }
             Rlgl.SetVertexAttribute(PositionAttribute, 2, GlFloat, false, sizeof(Vertex), 0);
             Rlgl.EnableVertexAttribute(PositionAttribute);
-            Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, sizeof(Vertex), sizeof(Vector2));
+            Rlgl.SetVertexAttribute(TexCoordAttribute, 2, GlFloat, false, sizeof(Vertex), sizeof(Vector2));
+            Rlgl.EnableVertexAttribute(TexCoordAttribute);
+            Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, sizeof(Vertex), 2 * sizeof(Vector2));
             Rlgl.EnableVertexAttribute(ColorAttribute);
             fixed (ushort* e = m_indices)
             {

@@ -447,9 +447,15 @@ public sealed class World : IDisposable
     private static readonly Comparison<Canvas> s_canvasOrder = (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
 
     /// <summary>Draws every enabled camera's view (by camera depth), then the screen canvases (by sorting order).</summary>
+    /// <summary>Raised at the start of every <see cref="Render"/>, before anything reaches the screen: the
+    /// moment to bring offscreen pictures up to date, since drawing into them there costs no switch
+    /// between targets in the middle of the frame.</summary>
+    public event Action<IPainter>? BeforeRender;
+
     public void Render(IPainter painter)
     {
         s_current = this;
+        BeforeRender?.Invoke(painter);
         ScreenRecord.BeginFrame(Clock.FrameCount);
         m_cameraOrder.Clear();
         foreach (var c in m_cameras) if (c.IsActiveAndEnabled) m_cameraOrder.Add(c);

@@ -23,6 +23,24 @@ public sealed class TextureRef
 }
 
 /// <summary>
+/// An offscreen picture the painter made: a transparent canvas of fixed pixel size that is drawn into
+/// between <see cref="IPainter.BeginPicture"/> and <see cref="IPainter.EndPicture"/> and then drawn
+/// like a texture, any part of it, as often as wanted. Its pixels hold premultiplied colour, so soft
+/// edges drawn into it keep their look when it is drawn out again.
+/// </summary>
+public sealed class PictureRef
+{
+    public int Id { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>A region of the picture that is plain opaque white: flat shapes drawn between pieces of
+    /// this picture can take their colour from it, so a host can draw both in one go.</summary>
+    public RectF White { get; init; }
+    public PictureRef(int id, int width, int height) { Id = id; Width = width; Height = height; }
+    public override string ToString() => $"picture {Id} ({Width}x{Height})";
+}
+
+/// <summary>
 /// The 2D drawing surface: every call is in screen pixels, origin top-left, y down.
 /// World objects project themselves through their camera and draw with these calls; widgets draw
 /// their rectangles. Hosts implement it (the window draws; the headless host measures only).
@@ -51,6 +69,24 @@ public interface IPainter
     Vector2 MeasureText(string text, FontRef? font, float size);
     void PushClip(RectF rect);
     void PopClip();
+
+    // ---- Offscreen pictures (optional: a painter without them returns null and draws none) ----
+
+    /// <summary>A new transparent picture of the given size in pixels, or null when this painter has none.</summary>
+    PictureRef? CreatePicture(int width, int height) => null;
+    void ReleasePicture(PictureRef picture) { }
+    /// <summary>Sends what is drawn from now until <see cref="EndPicture"/> into the picture, in its own
+    /// pixels (origin top-left, y down). Pictures do not nest.</summary>
+    void BeginPicture(PictureRef picture) { }
+    /// <summary>Makes regions of the picture being drawn into transparent again (all in one go: clear
+    /// every region about to be redrawn, then draw them).</summary>
+    void ClearPicture(ReadOnlySpan<RectF> regions) { }
+    void EndPicture() { }
+    /// <summary>Draws <paramref name="source"/> of the picture as a quad of <paramref name="size"/> pixels
+    /// whose point <paramref name="pivot"/> (pixels from the quad's top-left) lands on
+    /// <paramref name="position"/>, turned <paramref name="rotationDeg"/> clockwise about it; the tint
+    /// multiplies every pixel (its alpha fades the picture).</summary>
+    void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) { }
 }
 
 /// <summary>A painter that draws nothing and measures text by a fixed advance per character
@@ -78,6 +114,40 @@ public sealed class NullPainter : IPainter
     public Vector2 MeasureText(string text, FontRef? font, float size) => MeasureApprox(text, size);
     public void PushClip(RectF rect) { }
     public void PopClip() { }
+
+    /// <summary>Whether <see cref="CreatePicture"/> makes pictures (it does unless told not to), so code
+    /// that draws through pictures runs headless too.</summary>
+    public bool SupportsPictures { get; set; } = true;
+    private int m_pictures;
+    public int PicturesAlive { get; private set; }
+    public bool InPicture { get; private set; }
+
+    public PictureRef? CreatePicture(int width, int height)
+    {
+        if (!SupportsPictures || width <= 0 || height <= 0) return null;
+        PicturesAlive++;
+        return new PictureRef(++m_pictures, width, height) { White = new RectF(width - 4, height - 4, 2, 2) };
+    }
+
+    public void ReleasePicture(PictureRef picture) => PicturesAlive--;
+
+    public void BeginPicture(PictureRef picture)
+    {
+        if (InPicture) throw new InvalidOperationException("pictures do not nest");
+        InPicture = true;
+    }
+
+    public void ClearPicture(ReadOnlySpan<RectF> regions)
+    {
+        if (!InPicture) throw new InvalidOperationException("clearing a picture outside BeginPicture");
+        PicturesCleared += regions.Length;
+    }
+
+    public int PicturesCleared { get; private set; }
+
+    public void EndPicture() => InPicture = false;
+
+    public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) => DrawCalls++;
 
     public static Vector2 MeasureApprox(string text, float size)
     {

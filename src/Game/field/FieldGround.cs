@@ -226,7 +226,67 @@ public sealed class FieldGround : Renderer
 
     // ---- Drawing ------------------------------------------------------------------------------
 
-    private Vector2 P(Camera cam, float x, float z) => cam.WorldToScreen(Transform.TransformPoint(new Vector3(x, 0, z)));
+    private Vector2 P(Camera cam, float x, float z) => cam.WorldToScreen(Transform.TransformPoint(new Vector3(x, 0, z))) * m_drawScale;
+
+    // The still part of the ground (everything but the swaying grass and flowers) is drawn once into a
+    // picture twice as fine as the screen, and only again when the view or the window changes.
+    private const float StillScale = 2f;
+    private PictureRef? m_still;
+    private IPainter? m_stillPainter;
+    private Vector2 m_stillOrigin, m_stillEx, m_stillEz;
+    private int m_stillW, m_stillH;
+    private bool m_stillValid;
+    private Camera? m_stillCamera;
+    private Action<IPainter>? m_beforeRender;
+    private World? m_hooked;
+
+    /// <summary>Whether the last frame drew the still ground from its picture.</summary>
+    public bool DrewFromPicture { get; private set; }
+
+    protected override void OnDisable() => ReleaseStill();
+    protected override void OnDestroy() => ReleaseStill();
+
+    private void ReleaseStill()
+    {
+        if (m_still is not null) m_stillPainter?.ReleasePicture(m_still);
+        m_still = null;
+        m_stillPainter = null;
+        m_stillValid = false;
+        if (m_hooked is not null && m_beforeRender is not null) m_hooked.BeforeRender -= m_beforeRender;
+        m_hooked = null;
+    }
+
+    /// <summary>Before the frame is drawn: brings the picture of the still ground up to date for the view
+    /// it was last seen through.</summary>
+    private void RefreshStill(IPainter painter)
+    {
+        if (m_stillCamera is not { } cam || !ReferenceEquals(painter, m_stillPainter) && m_stillPainter is not null) return;
+        int w = painter.Width, h = painter.Height;
+        if (w <= 0 || h <= 0) return;
+        var origin = P(cam, 0, 0);
+        var ex = P(cam, 1, 0) - origin;
+        var ez = P(cam, 0, 1) - origin;
+        if (m_stillValid && w == m_stillW && h == m_stillH && Near(origin, m_stillOrigin) && Near(ex, m_stillEx) && Near(ez, m_stillEz)) return;
+        int pw = (int)MathF.Ceiling(w * StillScale), ph = (int)MathF.Ceiling(h * StillScale);
+        if (m_still is null || m_still.Width != pw || m_still.Height != ph)
+        {
+            if (m_still is not null) painter.ReleasePicture(m_still);
+            m_still = painter.CreatePicture(pw, ph);
+            m_stillPainter = painter;
+            if (m_still is null) { m_stillValid = false; return; }
+        }
+        painter.BeginPicture(m_still);
+        painter.ClearPicture(stackalloc RectF[] { new RectF(0, 0, pw, ph) });
+        m_drawScale = StillScale;
+        DrawStill(painter, cam);
+        m_drawScale = 1;
+        painter.EndPicture();
+        m_stillValid = true;
+        m_stillW = w; m_stillH = h;
+        m_stillOrigin = origin; m_stillEx = ex; m_stillEz = ez;
+    }
+
+    private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f;
 
     public override void Draw(IPainter painter, Camera camera)
     {
@@ -236,6 +296,43 @@ public sealed class FieldGround : Renderer
         float unitX = ex.Length(), unitZ = ez.Length();
         if (unitX < 1e-4f) return;
         float time = World.Clock.Time;
+
+        // The picture is kept for the camera the ground was drawn through; it follows that camera's view.
+        if (m_stillCamera != camera) { m_stillCamera = camera; m_stillValid = false; }
+        if (m_hooked != World)
+        {
+            if (m_hooked is not null && m_beforeRender is not null) m_hooked.BeforeRender -= m_beforeRender;
+            m_beforeRender ??= RefreshStill;
+            m_hooked = World;
+            World.BeforeRender += m_beforeRender;
+        }
+        DrewFromPicture = m_stillValid && m_still is not null && ReferenceEquals(painter, m_stillPainter)
+            && painter.Width == m_stillW && painter.Height == m_stillH
+            && Near(origin, m_stillOrigin) && Near(ex, m_stillEx) && Near(ez, m_stillEz);
+        if (DrewFromPicture)
+            painter.DrawPicture(m_still!, new RectF(0, 0, m_still!.Width, m_still.Height), Vector2.Zero, new Vector2(m_stillW, m_stillH), Vector2.Zero, 0, Color.White);
+        else
+            DrawStill(painter, camera);
+        for (int i = 0; i < m_tufts.Length; i++) DrawTuft(painter, camera, ref m_tufts[i], unitX, time);
+        for (int i = 0; i < m_flowers.Length; i++) DrawFlower(painter, camera, ref m_flowers[i], unitX, time);
+
+        var near = P(camera, 0, -HalfSize.Y - BorderWidth);
+        var far = P(camera, 0, HalfSize.Y + BorderWidth);
+        var left = P(camera, -HalfSize.X - BorderWidth, 0);
+        var right = P(camera, HalfSize.X + BorderWidth, 0);
+        float top = MathF.Min(near.Y, far.Y), bottom = MathF.Max(near.Y, far.Y);
+        World.ScreenRecord.AddImage(RecordName, new RectF(MathF.Min(left.X, right.X), top, MathF.Abs(right.X - left.X), bottom - top), MeadowNear, GameObject);
+    }
+
+    /// <summary>Pixels drawn per screen pixel (while drawing the still ground into its picture).</summary>
+    private float m_drawScale = 1;
+
+    private void DrawStill(IPainter painter, Camera camera)
+    {
+        var origin = P(camera, 0, 0);
+        var ex = P(camera, 1, 0) - origin;
+        var ez = P(camera, 0, 1) - origin;
+        float unitX = ex.Length(), unitZ = ez.Length();
 
         DrawOuter(painter, camera);
         for (int i = 0; i < m_outerPatches.Length; i++)
@@ -252,16 +349,7 @@ public sealed class FieldGround : Renderer
             painter.FillEllipse(P(camera, b.Pos.X, b.Pos.Y), b.Radius * unitX, b.Radius * unitZ, b.Color);
         }
         DrawPath(painter, camera, unitX, unitZ);
-        for (int i = 0; i < m_tufts.Length; i++) DrawTuft(painter, camera, ref m_tufts[i], unitX, time);
-        for (int i = 0; i < m_flowers.Length; i++) DrawFlower(painter, camera, ref m_flowers[i], unitX, time);
         for (int i = 0; i < m_bushes.Length; i++) DrawBush(painter, camera, ref m_bushes[i], unitX);
-
-        var near = P(camera, 0, -HalfSize.Y - BorderWidth);
-        var far = P(camera, 0, HalfSize.Y + BorderWidth);
-        var left = P(camera, -HalfSize.X - BorderWidth, 0);
-        var right = P(camera, HalfSize.X + BorderWidth, 0);
-        float top = MathF.Min(near.Y, far.Y), bottom = MathF.Max(near.Y, far.Y);
-        World.ScreenRecord.AddImage(RecordName, new RectF(MathF.Min(left.X, right.X), top, MathF.Abs(right.X - left.X), bottom - top), MeadowNear, GameObject);
     }
 
     private void DrawOuter(IPainter painter, Camera cam)

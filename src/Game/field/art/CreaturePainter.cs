@@ -25,11 +25,27 @@ public struct FigureFrame
     public float Lift;
     /// <summary>Keep glows and rays close to the body (icons).</summary>
     public bool Compact;
+    /// <summary>Pixels drawn per screen pixel (above 1 when drawing into a finer offscreen sprite), so
+    /// lines keep the width they have on screen.</summary>
+    public float PixelRatio;
 
     public static FigureFrame At(Vector2 feet, float unit) => new()
     {
-        Feet = feet, Ground = feet, Unit = unit, Facing = 0.5f, Tint = Color.White, Shadow = true,
+        Feet = feet, Ground = feet, Unit = unit, Facing = 0.5f, Tint = Color.White, Shadow = true, PixelRatio = 1,
     };
+}
+
+/// <summary>The layers of a figure, back to front: what a sprite of it holds (the body) and what is
+/// drawn live around it (the shadow on the ground, glows behind, halos and sparkles in front).</summary>
+[Flags]
+public enum FigureLayers
+{
+    None = 0,
+    Shadow = 1,
+    Behind = 2,
+    Body = 4,
+    Front = 8,
+    All = Shadow | Behind | Body | Front,
 }
 
 /// <summary>
@@ -46,7 +62,7 @@ public static class CreaturePainter
         public CreaturePalette Pal;
     }
 
-    public static void Draw(IPainter painter, CreatureLook look, in CreaturePose pose, in FigureFrame frame)
+    public static void Draw(IPainter painter, CreatureLook look, in CreaturePose pose, in FigureFrame frame, FigureLayers layers = FigureLayers.All)
     {
         if (frame.Unit <= 0.05f) return;
         float alpha = pose.Alpha * frame.Tint.A;
@@ -54,21 +70,35 @@ public static class CreaturePainter
         var g = Measure(look, frame.Facing);
         float dir = g.F >= 0 ? 1 : -1;
 
-        if (frame.Shadow) DrawShadow(painter, look, pose, frame, g, alpha);
+        if (frame.Shadow && (layers & FigureLayers.Shadow) != 0) DrawShadow(painter, look, pose, frame, g, alpha);
+        if ((layers & ~FigureLayers.Shadow) == 0) return;
 
         var b = new VectorBrush(painter, frame.Feet + new Vector2(pose.ShakeX * frame.Unit, -pose.Hop * frame.Unit), frame.Unit)
         {
             ScaleX = pose.SquashX, ScaleY = pose.SquashY,
             OutlineColor = g.Pal.Outline,
-            OutlineWidth = MathF.Max(0.075f, 1.2f / frame.Unit),
+            OutlineWidth = MathF.Max(0.075f, 1.2f * MathF.Max(frame.PixelRatio, 1f) / frame.Unit),
             Tint = frame.Tint.WithAlpha(alpha),
             Flash = pose.Flash, FlashColor = pose.FlashColor,
         };
         if (pose.Spin != 0) { b.Pivot = new Vector2(0, g.Cy); b.Rotation = pose.Spin * dir; }
         else b.Rotation = pose.Lean * dir - pose.Fall * dir;
 
-        if (look.Aura) DrawAura(ref b, look, g, frame.Time, frame.Compact);
+        if (look.Aura && (layers & FigureLayers.Behind) != 0) DrawAura(ref b, look, g, frame.Time, frame.Compact);
+        if ((layers & FigureLayers.Body) != 0) DrawBody(ref b, look, g, pose, frame);
+        if ((layers & FigureLayers.Front) == 0) return;
+        if (look.Crest == CrestKind.Halo) DrawHalo(ref b, g, frame.Time);
+        if (look.Sparkles > 0) DrawSparkles(ref b, look, g, frame.Time);
+    }
 
+    /// <summary>Height above the feet (body units) the body turns about when it spins.</summary>
+    public static float SpinPivot(CreatureLook look) => Measure(look, 1).Cy;
+
+    /// <summary>Whether the look has anything drawn in front of its body (a sprite of the body needs it drawn live).</summary>
+    public static bool HasFront(CreatureLook look) => look.Crest == CrestKind.Halo || look.Sparkles > 0;
+
+    private static void DrawBody(ref VectorBrush b, CreatureLook look, in Geo g, in CreaturePose pose, in FigureFrame frame)
+    {
         for (int pass = 0; pass < 2; pass++)
         {
             b.OutlinePass = pass == 0;
@@ -91,8 +121,6 @@ public static class CreaturePainter
         if (look.Horns == HornKind.Curled) Outlined(ref b, look, g, Part.CurledHorns, pose, frame.Time);
         if (look.Arms) Outlined(ref b, look, g, Part.Arms, pose, frame.Time);
         if (look.Crown != CrownKind.None) Outlined(ref b, look, g, Part.Crown, pose, frame.Time);
-        if (look.Crest == CrestKind.Halo) DrawHalo(ref b, g, frame.Time);
-        if (look.Sparkles > 0) DrawSparkles(ref b, look, g, frame.Time);
     }
 
     /// <summary>Draws the creature standing in a rectangle (an icon), facing slightly right.</summary>

@@ -8,7 +8,7 @@ namespace Kestrel.Game;
 /// camera, keeps its facing, gaze, blinking and clock, and reads the animator's state and phase
 /// into a pose. The look itself comes from the subclass.
 /// </summary>
-public abstract class FigureRenderer : Renderer
+public abstract class FigureRenderer : Renderer, ISpriteOwner
 {
     /// <summary>World units per body unit at scale 1 (a body is about two body units across).</summary>
     public const float BodyUnitWorld = 0.5f;
@@ -21,6 +21,12 @@ public abstract class FigureRenderer : Renderer
     private AnimState? m_cachedState;
     private CreatureState m_state;
     private MeshMaterials? m_materials;
+    private FigureSprite? m_sprite;
+    private CreaturePose m_spritePose;
+    private FigureFrame m_spriteFrame;
+
+    /// <summary>Seconds of the figure's clock between redraws of its sprite, at the most often.</summary>
+    private const float SpriteRefresh = 1f / 30f;
 
     /// <summary>The look's name; none uses the object's name (copies of a template bear its name).</summary>
     public string? LookName { get; set; }
@@ -68,6 +74,30 @@ public abstract class FigureRenderer : Renderer
     protected abstract float LookSize { get; }
 
     protected abstract void DrawFigure(IPainter painter, in CreaturePose pose, in FigureFrame frame);
+
+    /// <summary>Whether the figure's body may be drawn through an offscreen sprite (see <see cref="FigureSprites"/>).</summary>
+    protected virtual bool UsesSprites => false;
+    /// <summary>Draws some layers of the figure; only figures that use sprites are asked for less than all.</summary>
+    protected virtual void DrawFigureLayers(IPainter painter, in CreaturePose pose, in FigureFrame frame, FigureLayers layers) =>
+        DrawFigure(painter, pose, frame);
+    /// <summary>How far the body reaches from the feet, in body units: to each side, up and down.</summary>
+    protected virtual (float Side, float Up, float Down) SpriteExtents => (1.5f, 2.5f, 0.3f);
+    /// <summary>Height above the feet (body units) the body spins about when it rolls.</summary>
+    protected virtual float SpinPivot => 1f;
+    protected virtual bool HasFrontLayer => false;
+    protected virtual bool HasBehindLayer => false;
+
+    /// <summary>Whether the last draw went through the sprite (diagnostics and tests).</summary>
+    public bool DrewSprite { get; private set; }
+
+    protected override void OnDisable() => ReleaseSprite();
+    protected override void OnDestroy() => ReleaseSprite();
+
+    private void ReleaseSprite()
+    {
+        m_sprite?.Release();
+        m_sprite = null;
+    }
 
     public override void Draw(IPainter painter, Camera camera)
     {
@@ -117,9 +147,97 @@ public abstract class FigureRenderer : Renderer
             Blink = m_motion.Blink.IsClosed, Tint = tint, Shadow = ShowShadow && (mats is null || mats.ShowsShadow),
             Lift = (feetWorld.Y - GroundHeight) / MathF.Max(BodyUnitWorld * scale * LookSize, 1e-3f),
         };
-        DrawFigure(painter, pose, frame);
+        DrewSprite = UsesSprites && TryDrawSprite(painter, pose, frame);
+        if (!DrewSprite) DrawFigure(painter, pose, frame);
         float half = unit * 1.1f;
         World.ScreenRecord.AddImage(ResolvedName, new RectF(feet.X - half, feet.Y - half * 1.9f, half * 2, half * 2), tint, GameObject);
+    }
+
+    // ---- Sprite -------------------------------------------------------------------------------
+
+    /// <summary>The parts of a pose a sprite must show at once when they change.</summary>
+    private static int DiscreteKey(in CreaturePose pose, in FigureFrame frame) =>
+        (frame.Facing >= 0 ? 1 : 0) | (frame.Blink ? 2 : 0) | ((int)pose.Eyes << 2) | ((int)pose.Mouth << 5);
+
+    private bool TryDrawSprite(IPainter painter, in CreaturePose pose, in FigureFrame frame)
+    {
+        // Turning round (a three-quarter view in between) and flashes change every frame: draw those directly.
+        if (MathF.Abs(frame.Facing) < 0.999f || pose.Flash > 0.001f) return false;
+        var sprites = FigureSprites.For(painter, World);
+        var (side, up, down) = SpriteExtents;
+        float fine = frame.Unit * FigureSprites.Supersample;
+        int wanted = FigureSprites.ClassFor(2 * side * fine, (up + down) * fine);
+        if (wanted == 0) { ReleaseSprite(); return false; }
+        var s = m_sprite;
+        // A slot a little too big is kept (no churn while a pet grows); one too small or far too big is swapped.
+        if (s is null || s.Released || !ReferenceEquals(s.Cache, sprites) || s.Class < wanted || s.Class > wanted * 1.6f)
+        {
+            ReleaseSprite();
+            s = m_sprite = sprites.Acquire(wanted, this);
+            if (s is null) return false;
+        }
+
+        m_spritePose = pose;
+        m_spriteFrame = frame;
+        int key = DiscreteKey(pose, frame);
+        float grow = s.Valid ? frame.Unit / s.Unit : 0;
+        bool sameFace = s.Valid && s.Key == key;
+        if (!sameFace || grow < 0.96f || grow > 1.04f) s.Request(urgent: true);
+        else if (frame.Time - s.DrawnAt >= SpriteRefresh || frame.Time < s.DrawnAt) s.Request(urgent: false);
+        // Until the sprite shows this face (a blink, a new look at the world) the vectors draw it.
+        if (!sameFace || grow * s.Unit * FigureSprites.Supersample * (up + down) > s.Rect.Height * 1.6f) return false;
+
+        float dir = frame.Facing >= 0 ? 1 : -1;
+        var live = FigureLayers.Shadow | (HasBehindLayer ? FigureLayers.Behind : 0);
+        DrawFigureLayers(painter, pose, frame, live);
+
+        float k = grow / FigureSprites.Supersample;
+        var scale = new Vector2(k * pose.SquashX, k * pose.SquashY);
+        var origin = frame.Feet + new Vector2(pose.ShakeX * frame.Unit, -pose.Hop * frame.Unit);
+        var size = new Vector2(s.Rect.Width, s.Rect.Height) * scale;
+        var anchor = s.Anchor * scale;
+        float rotation;
+        if (pose.Spin != 0)
+        {
+            float lift = SpinPivot * frame.Unit * pose.SquashY;
+            anchor.Y -= lift;
+            origin.Y -= lift;
+            rotation = pose.Spin * dir;
+        }
+        else rotation = (pose.Lean - pose.Fall) * dir;
+        var tint = frame.Tint.WithAlpha(frame.Tint.A * pose.Alpha);
+        painter.DrawPicture(s.Picture, s.Rect, origin, size, anchor, rotation, tint);
+
+        if (HasFrontLayer) DrawFigureLayers(painter, pose, frame, FigureLayers.Front);
+        return true;
+    }
+
+    bool ISpriteOwner.DrawSprite(IPainter painter, FigureSprite sprite)
+    {
+        if (!ReferenceEquals(sprite, m_sprite)) return false;
+        var (side, up, down) = SpriteExtents;
+        var pose = m_spritePose;
+        // The whole-body motion is the sprite's own when drawn: the slot holds the body at rest.
+        pose.SquashX = pose.SquashY = 1;
+        pose.Lean = pose.Spin = pose.Fall = pose.ShakeX = pose.Hop = 0;
+        pose.Alpha = 1;
+        pose.Flash = 0;
+        var frame = m_spriteFrame;
+        float fine = frame.Unit * FigureSprites.Supersample;
+        var r = sprite.Rect;
+        var feet = new Vector2(r.X + r.Width * 0.5f, r.Y + (r.Height - (up + down) * fine) * 0.5f + up * fine);
+        var drawn = frame;
+        drawn.Feet = drawn.Ground = feet;
+        drawn.Unit = fine;
+        drawn.PixelRatio = FigureSprites.Supersample;
+        drawn.Tint = Color.White;
+        drawn.Shadow = false;
+        DrawFigureLayers(painter, pose, drawn, FigureLayers.Body);
+        sprite.Unit = frame.Unit;
+        sprite.Anchor = feet - new Vector2(r.X, r.Y);
+        sprite.Key = DiscreteKey(m_spritePose, frame);
+        sprite.DrawnAt = frame.Time;
+        return true;
     }
 
     private CreaturePose CurrentPose()
@@ -162,4 +280,12 @@ public sealed class CreatureRenderer : FigureRenderer
 
     protected override void DrawFigure(IPainter painter, in CreaturePose pose, in FigureFrame frame) =>
         CreaturePainter.Draw(painter, Look, pose, frame);
+
+    protected override bool UsesSprites => true;
+    protected override void DrawFigureLayers(IPainter painter, in CreaturePose pose, in FigureFrame frame, FigureLayers layers) =>
+        CreaturePainter.Draw(painter, Look, pose, frame, layers);
+    protected override (float Side, float Up, float Down) SpriteExtents => (Look.ExtentSide + 0.3f, Look.ExtentUp + 0.35f, 0.35f);
+    protected override float SpinPivot => CreaturePainter.SpinPivot(Look);
+    protected override bool HasFrontLayer => CreaturePainter.HasFront(Look);
+    protected override bool HasBehindLayer => Look.Aura;
 }

@@ -1,0 +1,238 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>
+/// Offscreen sprites of the creatures on the field. A creature's body is dozens of outlined, shaded
+/// vector shapes; a meadow of 150 of them is over a hundred thousand triangles a frame, more than a
+/// software renderer can fill sixty times a second. So each creature keeps its body drawn into a
+/// sprite (twice as fine as the screen, which smooths its edges when drawn back) and the frame only
+/// draws the sprite: squashed, leant, turned, hopped and faded as the pose says, all of which stays
+/// smooth. What moves inside the body (tail, wings, feet, eyes, blinks) is redrawn into the sprite
+/// a few times a second, creature by creature within a budget of redraws per frame, and at once when
+/// it changes in a way the eye catches (a blink, a turn, a new face, a new size).
+/// <para>The sprites share a few large pictures cut into square slots by size. A painter without
+/// pictures, a creature turning round or flashing, or a full set of pictures all fall back to
+/// drawing the vectors directly, which always looks right.</para>
+/// </summary>
+public sealed class FigureSprites
+{
+    /// <summary>Sprite pixels per screen pixel: finer than the screen smooths the edges when drawn back,
+    /// while every extra pixel costs filling at each redraw.</summary>
+    public const float Supersample = 1.5f;
+    /// <summary>Slot sides in sprite pixels; a creature takes the smallest that holds it.</summary>
+    private static readonly int[] s_classes = { 64, 96, 128, 160, 192, 224, 256, 320, 384, 512 };
+    /// <summary>Pictures are this many pixels square; slots of every size share them, in rows of one size.</summary>
+    public const int PageSide = 2048;
+    /// <summary>Clear pixels between slots, so smoothing never reads a neighbour.</summary>
+    private const int Gap = 4;
+    /// <summary>Pictures at most (each sixteen megabytes).</summary>
+    public const int MaxPages = 4;
+    /// <summary>Sprites redrawn per frame at most; the rest wait their turn.</summary>
+    public int RedrawBudget { get; set; } = 16;
+
+    private static readonly ConditionalWeakTable<IPainter, FigureSprites> s_byPainter = new();
+
+    private readonly IPainter m_painter;
+    private readonly List<Page> m_pages = new();
+    private readonly List<FigureSprite> m_urgent = new();
+    private readonly List<FigureSprite> m_batch = new();
+    private RectF[] m_clears = new RectF[64];
+    private readonly Queue<FigureSprite> m_queue = new();
+    private readonly Action<IPainter> m_beforeRender;
+    private World? m_world;
+    private bool m_exhausted;
+    private int m_round;
+
+    public long Redraws { get; private set; }
+    public int PageCount => m_pages.Count;
+    public int SpritesInUse { get; private set; }
+
+    private FigureSprites(IPainter painter)
+    {
+        m_painter = painter;
+        m_beforeRender = RedrawPending;
+    }
+
+    /// <summary>The sprites kept for a painter, bringing themselves up to date before each frame of
+    /// <paramref name="world"/> is drawn.</summary>
+    public static FigureSprites For(IPainter painter, World world)
+    {
+        var sprites = s_byPainter.GetValue(painter, p => new FigureSprites(p));
+        if (!ReferenceEquals(sprites.m_world, world))
+        {
+            if (sprites.m_world is { } old) old.BeforeRender -= sprites.m_beforeRender;
+            sprites.m_world = world;
+            world.BeforeRender += sprites.m_beforeRender;
+        }
+        return sprites;
+    }
+
+    /// <summary>The slot side a sprite of <paramref name="width"/> × <paramref name="height"/> sprite pixels
+    /// needs, or 0 when none is big enough.</summary>
+    public static int ClassFor(float width, float height)
+    {
+        float side = MathF.Max(width, height);
+        foreach (var c in s_classes) if (side <= c) return c;
+        return 0;
+    }
+
+    /// <summary>A sprite slot of the given class for <paramref name="owner"/>, or null when every picture is full.</summary>
+    internal FigureSprite? Acquire(int slotClass, ISpriteOwner owner)
+    {
+        if (slotClass <= 0) return null;
+        foreach (var page in m_pages)
+            if (page.TryTake(slotClass, out var rect)) return Make(page, rect, owner);
+        if (m_exhausted || m_pages.Count >= MaxPages) return null;
+        // A spare strip at the bottom holds the picture's white spot.
+        var picture = m_painter.CreatePicture(PageSide, PageSide + 8);
+        if (picture is null) { m_exhausted = true; return null; }
+        var fresh = new Page(picture);
+        m_pages.Add(fresh);
+        return fresh.TryTake(slotClass, out var first) ? Make(fresh, first, owner) : null;
+    }
+
+    private FigureSprite Make(Page page, RectF rect, ISpriteOwner owner)
+    {
+        SpritesInUse++;
+        return new FigureSprite(this, page, rect, owner);
+    }
+
+    internal void Release(FigureSprite sprite)
+    {
+        if (sprite.Released) return;
+        sprite.Released = true;
+        sprite.Page.Give(sprite.Rect);
+        SpritesInUse--;
+    }
+
+    /// <summary>Asks for the sprite to be redrawn before the next frame: urgent ones first, then the others
+    /// in the order they asked.</summary>
+    internal void Request(FigureSprite sprite, bool urgent)
+    {
+        if (sprite.Released) return;
+        if (urgent && !sprite.Urgent) { sprite.Urgent = true; m_urgent.Add(sprite); }
+        if (!sprite.Queued) { sprite.Queued = true; m_queue.Enqueue(sprite); }
+    }
+
+    private void RedrawPending(IPainter painter)
+    {
+        if (!ReferenceEquals(painter, m_painter)) return;
+        m_round++;
+        int budget = RedrawBudget;
+        m_batch.Clear();
+        foreach (var s in m_urgent)
+        {
+            s.Urgent = false;
+            if (m_batch.Count < budget && !s.Released && s.Round != m_round) { s.Round = m_round; m_batch.Add(s); }
+        }
+        m_urgent.Clear();
+        while (m_batch.Count < budget && m_queue.Count > 0)
+        {
+            var s = m_queue.Dequeue();
+            s.Queued = false;
+            // Drawn already this round as an urgent one: its turn in the queue is spent.
+            if (s.Released || s.Round == m_round) continue;
+            s.Round = m_round;
+            m_batch.Add(s);
+        }
+        if (m_batch.Count == 0) return;
+        // Picture by picture: clear every slot about to be redrawn in one go, then draw them all.
+        foreach (var page in m_pages)
+        {
+            int n = 0;
+            foreach (var s in m_batch)
+                if (ReferenceEquals(s.Page, page))
+                {
+                    if (n == m_clears.Length) Array.Resize(ref m_clears, n * 2);
+                    m_clears[n++] = s.Rect;
+                }
+            if (n == 0) continue;
+            painter.BeginPicture(page.Picture);
+            painter.ClearPicture(m_clears.AsSpan(0, n));
+            foreach (var s in m_batch)
+                if (ReferenceEquals(s.Page, page)) { s.Valid = s.Drawer.DrawSprite(painter, s); Redraws++; }
+            painter.EndPicture();
+        }
+        m_batch.Clear();
+    }
+
+    /// <summary>One picture, cut into rows; a row holds slots of one size side by side.</summary>
+    internal sealed class Page
+    {
+        public readonly PictureRef Picture;
+        private readonly List<Row> m_rows = new();
+        private int m_nextRowY;
+
+        private sealed class Row
+        {
+            public int Y, Class, NextX;
+            public readonly Stack<RectF> Free = new();
+        }
+
+        public Page(PictureRef picture) => Picture = picture;
+
+        public bool TryTake(int slotClass, out RectF rect)
+        {
+            int step = slotClass + Gap;
+            foreach (var row in m_rows)
+            {
+                if (row.Class != slotClass) continue;
+                if (row.Free.TryPop(out rect)) return true;
+                if (row.NextX + step <= PageSide) { rect = new RectF(row.NextX + Gap / 2, row.Y + Gap / 2, slotClass, slotClass); row.NextX += step; return true; }
+            }
+            if (m_nextRowY + step > PageSide) { rect = default; return false; }
+            var fresh = new Row { Y = m_nextRowY, Class = slotClass, NextX = step };
+            m_nextRowY += step;
+            m_rows.Add(fresh);
+            rect = new RectF(Gap / 2, fresh.Y + Gap / 2, slotClass, slotClass);
+            return true;
+        }
+
+        public void Give(RectF rect)
+        {
+            foreach (var row in m_rows)
+                if (rect.Y >= row.Y && rect.Y < row.Y + row.Class + Gap) { row.Free.Push(rect); return; }
+        }
+    }
+}
+
+/// <summary>What a sprite slot is drawn by.</summary>
+internal interface ISpriteOwner
+{
+    /// <summary>Draws the sprite's content into its slot (the painter is already drawing into it);
+    /// false when there was nothing to draw.</summary>
+    bool DrawSprite(IPainter painter, FigureSprite sprite);
+}
+
+/// <summary>One creature's slot in the sprite pictures and what was last drawn there.</summary>
+internal sealed class FigureSprite
+{
+    public readonly FigureSprites Cache;
+    public readonly FigureSprites.Page Page;
+    public readonly RectF Rect;
+    public readonly ISpriteOwner Drawer;
+    public bool Released, Queued, Urgent;
+    public int Round;
+    /// <summary>Something has been drawn into the slot.</summary>
+    public bool Valid;
+    /// <summary>What the slot shows: the figure's pixels per body unit on screen, where its feet are in
+    /// the slot (sprite pixels), and the discrete parts of its pose.</summary>
+    public float Unit;
+    public Vector2 Anchor;
+    public int Key;
+    /// <summary>The figure's clock when the slot was last drawn.</summary>
+    public float DrawnAt;
+
+    public FigureSprite(FigureSprites owner, FigureSprites.Page page, RectF rect, ISpriteOwner drawer)
+    {
+        Cache = owner; Page = page; Rect = rect; Drawer = drawer;
+    }
+    public int Class => (int)Rect.Width;
+
+    public PictureRef Picture => Page.Picture;
+    public void Release() => Cache.Release(this);
+    public void Request(bool urgent) => Cache.Request(this, urgent);
+}
