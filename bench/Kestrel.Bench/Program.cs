@@ -100,9 +100,10 @@ static class Quick
     {
         using var state = setup();
         for (int i = 0; i < 3000; i++) frame(state);         // warm up the JIT and the steady state
+        var sw = new Stopwatch();                            // made before counting, so only the frames are counted
         GC.Collect();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < frames; i++) frame(state);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;

@@ -220,7 +220,7 @@ public sealed class SqliteStoreBackend : IStoreBackend
                 m_uKind.Value = (int)v.Kind;
                 m_uInt.Value = v.Kind == StoredKind.Int ? v.Int : DBNull.Value;
                 m_uReal.Value = v.Kind == StoredKind.Float ? v.Float : DBNull.Value;
-                m_uText.Value = v.Kind == StoredKind.Text ? v.Text ?? "" : DBNull.Value;
+                m_uText.Value = v.Kind == StoredKind.Text ? v.Text ?? "" : DBNull.Value;   // a text held as digits is formatted here
                 m_upsert.ExecuteNonQuery();
             }
             else

@@ -64,6 +64,39 @@ public sealed class SqliteStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(639032145975530764L)]
+    [InlineData(-1L)]
+    [InlineData(long.MinValue)]
+    public void A_number_set_as_text_is_saved_as_that_text(long number)
+    {
+        string text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using (var world = OpenWorld(out _))
+        {
+            world.Store.SetString("lastplaytime", number);
+            world.Step(1 / 60f);
+        }
+        // The row is a plain text row, as a save of an older version holds it.
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT kind, typeof(text_value), text_value FROM kv WHERE key = 'lastplaytime'";
+            using var r = cmd.ExecuteReader();
+            Assert.True(r.Read());
+            Assert.Equal((long)StoredKind.Text, r.GetInt64(0));
+            Assert.Equal("text", r.GetString(1));
+            Assert.Equal(text, r.GetString(2));
+        }
+        using (var world = OpenWorld(out var backend))
+        {
+            Assert.Equal(text, world.Store.GetString("lastplaytime"));
+            world.Store.SetString("lastplaytime", number);   // the same number again writes nothing
+            world.Step(1 / 60f);
+            Assert.Equal(0, backend.Transactions);
+        }
+    }
+
     [Fact]
     public void Deletes_and_kind_changes_survive_a_restart()
     {

@@ -4,12 +4,88 @@ namespace Kestrel.Engine;
 
 public enum StoredKind : byte { Int = 1, Float = 2, Text = 3 }
 
-/// <summary>One stored value: its kind and its content.</summary>
-public readonly record struct StoredValue(StoredKind Kind, long Int, double Float, string? Text)
+/// <summary>
+/// One stored value: its kind and its content. A text may be held as a number (<see cref="OfDigits"/>):
+/// its text is the number's invariant decimal digits, made only when <see cref="Text"/> is read, so
+/// a number saved as text (a time stamp) costs no new string each time it is set. Two values are
+/// equal when they hold the same content: the same integer, the same float, or the same text however
+/// it is held, so the text "42" and the digits of 42 are equal (a backend gives back plain text, and
+/// setting the same text again must write nothing), while "042" and 42 are not.
+/// </summary>
+public readonly struct StoredValue : IEquatable<StoredValue>
 {
+    private readonly string? m_text;
+    private readonly bool m_digits;
+
+    public StoredValue(StoredKind Kind, long Int, double Float, string? Text)
+    {
+        this.Kind = Kind; this.Int = Int; this.Float = Float; m_text = Text;
+    }
+
+    private StoredValue(long digits)
+    {
+        Kind = StoredKind.Text; Int = digits; m_digits = true;
+    }
+
     public static StoredValue OfInt(int v) => new(StoredKind.Int, v, 0, null);
     public static StoredValue OfFloat(float v) => new(StoredKind.Float, 0, v, null);
     public static StoredValue OfText(string v) => new(StoredKind.Text, 0, 0, v);
+    /// <summary>A text that is the invariant decimal digits of <paramref name="number"/> ("-" before a negative one).</summary>
+    public static StoredValue OfDigits(long number) => new(number);
+
+    public StoredKind Kind { get; }
+    /// <summary>The integer of an integer value, or the number of a text held as digits.</summary>
+    public long Int { get; }
+    public double Float { get; }
+    /// <summary>The text of a text value; one held as digits is formatted here, each time it is read.</summary>
+    public string? Text => m_digits ? Int.ToString(CultureInfo.InvariantCulture) : m_text;
+    /// <summary>A text held as a number (<see cref="OfDigits"/>); its <see cref="Int"/> is that number.</summary>
+    public bool IsDigits => m_digits;
+
+    public bool Equals(StoredValue other)
+    {
+        if (Kind != other.Kind) return false;
+        switch (Kind)
+        {
+            case StoredKind.Int: return Int == other.Int;
+            case StoredKind.Float: return Float.Equals(other.Float);
+            case StoredKind.Text:
+                if (m_digits && other.m_digits) return Int == other.Int;
+                if (!m_digits && !other.m_digits) return string.Equals(m_text, other.m_text, StringComparison.Ordinal);
+                var (number, text) = m_digits ? (Int, other.m_text) : (other.Int, m_text);
+                return text is not null && DigitsEqual(number, text);
+            default:
+                return Int == other.Int && Float.Equals(other.Float) && m_digits == other.m_digits
+                    && string.Equals(m_text, other.m_text, StringComparison.Ordinal);
+        }
+    }
+
+    private static bool DigitsEqual(long number, string text)
+    {
+        Span<char> digits = stackalloc char[20];   // long.MinValue: a sign and 19 digits
+        number.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+        return text.AsSpan().SequenceEqual(digits[..length]);
+    }
+
+    public override bool Equals(object? obj) => obj is StoredValue v && Equals(v);
+
+    public override int GetHashCode()
+    {
+        switch (Kind)
+        {
+            case StoredKind.Int: return HashCode.Combine(Kind, Int);
+            case StoredKind.Float: return HashCode.Combine(Kind, Float);
+            case StoredKind.Text:
+                if (!m_digits) return HashCode.Combine(Kind, m_text is null ? 0 : string.GetHashCode(m_text.AsSpan()));
+                Span<char> digits = stackalloc char[20];
+                Int.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+                return HashCode.Combine(Kind, string.GetHashCode(digits[..length]));
+            default: return HashCode.Combine(Kind, Int, Float, m_text, m_digits);
+        }
+    }
+
+    public static bool operator ==(StoredValue a, StoredValue b) => a.Equals(b);
+    public static bool operator !=(StoredValue a, StoredValue b) => !a.Equals(b);
 
     public override string ToString() => Kind switch
     {
@@ -52,7 +128,7 @@ public sealed class MemoryStoreBackend : IStoreBackend
 }
 
 /// <summary>
-/// Integers, floats and texts by case-sensitive key. Reads come from memory; the sets of one frame
+/// Integers, floats and texts by case-sensitive key (a text may be given as a number, see <see cref="StoredValue.OfDigits"/>). Reads come from memory; the sets of one frame
 /// are written together when the frame ends (<see cref="Commit"/>), so a process stopped at any
 /// moment leaves the save as it was after some whole frame. A set that does not change the value
 /// writes nothing. A key holds one kind: reading it as another kind gives the default.
@@ -94,6 +170,9 @@ public sealed class KeyValueStore : IDisposable
     public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
     public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
     public void SetString(string key, string value) => Set(key, StoredValue.OfText(value ?? ""));
+    /// <summary>Stores the text of <paramref name="digits"/> (its invariant decimal digits) without making
+    /// that text now; <see cref="GetString"/> gives it back as text, as if it had been set as one.</summary>
+    public void SetString(string key, long digits) => Set(key, StoredValue.OfDigits(digits));
 
     private void Set(string key, StoredValue value)
     {

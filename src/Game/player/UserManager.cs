@@ -227,8 +227,8 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
 
     /// <summary>
     /// Stamps when play time was last counted. The stamp is only compared with whole-hour reset
-    /// times, so the first stamp of each second tells the same as the latest; writing once a second
-    /// keeps the per-frame count free of new text.
+    /// times, so the first stamp of each second tells the same as the latest; stamping once a second
+    /// keeps the save from being written every frame.
     /// </summary>
     private void StampDailyRewardTime(DateTime now)
     {
@@ -250,7 +250,8 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     public DateTime LastAttendanceTime { get => m_lastAttendanceTime; set { m_lastAttendanceTime = value; StoreDate(LastAttendanceTimeKey, value); } }
     public DateTime LastRankingReward { get => m_lastRankingReward; set { m_lastRankingReward = value; StoreDate(LastRankingRewardKey, value); } }
 
-    private void StoreDate(string key, DateTime value) => Store.SetString(key, value.Ticks.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Saves a date as the decimal text of its ticks; the store makes that text only when it is read.</summary>
+    private void StoreDate(string key, DateTime value) => Store.SetString(key, value.Ticks);
 
     /// <summary>A stored date, or none when the key is absent or empty; anything but tick text is a corrupt save.</summary>
     private DateTime? ReadDate(string key)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrel.Engine;
 
 namespace Kestrel.Engine.Tests.Core;
@@ -76,6 +77,60 @@ public class StoreTests
         using var again = new HeadlessHost(store: backend);
         Assert.Equal(12, again.World.Store.GetInt("level"));
         Assert.Equal("1.23B", again.World.Store.GetString("gold"));
+    }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(7L)]
+    [InlineData(-42L)]
+    [InlineData(639032145975530764L)]   // the ticks of a date in 2026
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    public void A_number_set_as_text_reads_back_as_its_decimal_text_and_survives_a_restart(long number)
+    {
+        string text = number.ToString(CultureInfo.InvariantCulture);
+        var backend = new MemoryStoreBackend();
+        using (var host = new HeadlessHost(store: backend))
+        {
+            var s = host.World.Store;
+            s.SetString("stamp", number);
+            Assert.Equal(text, s.GetString("stamp"));
+            Assert.Equal(-1, s.GetInt("stamp", -1));          // a text, not an integer
+            host.Step();
+            Assert.Equal(StoredKind.Text, backend.Data["stamp"].Kind);
+            Assert.Equal(text, backend.Data["stamp"].Text);
+            int writes = backend.WrittenChanges;
+            s.SetString("stamp", number);                      // the same number again
+            host.Step();
+            s.SetString("stamp", text);                        // the same text, given as a string
+            host.Step();
+            Assert.Equal(writes, backend.WrittenChanges);
+        }
+        using var again = new HeadlessHost(store: backend);
+        Assert.Equal(text, again.World.Store.GetString("stamp"));
+    }
+
+    public static TheoryData<StoredValue, StoredValue, bool> Comparisons => new()
+    {
+        { StoredValue.OfDigits(42), StoredValue.OfDigits(42), true },
+        { StoredValue.OfDigits(42), StoredValue.OfDigits(43), false },
+        { StoredValue.OfDigits(42), StoredValue.OfText("42"), true },      // the same text, however it is held
+        { StoredValue.OfDigits(-42), StoredValue.OfText("-42"), true },
+        { StoredValue.OfDigits(42), StoredValue.OfText("042"), false },
+        { StoredValue.OfDigits(42), StoredValue.OfText("42 "), false },
+        { StoredValue.OfDigits(0), StoredValue.OfText(""), false },
+        { StoredValue.OfDigits(42), StoredValue.OfInt(42), false },        // a text is never an integer
+        { StoredValue.OfText("a"), StoredValue.OfText("a"), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Comparisons))]
+    public void Values_are_equal_when_they_hold_the_same_content(StoredValue a, StoredValue b, bool equal)
+    {
+        Assert.Equal(equal, a == b);
+        Assert.Equal(equal, b == a);
+        Assert.Equal(equal, a.Equals((object)b));
+        if (equal) Assert.Equal(a.GetHashCode(), b.GetHashCode());
     }
 
     private sealed class FailingBackend : IStoreBackend
