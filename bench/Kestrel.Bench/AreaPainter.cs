@@ -12,9 +12,39 @@ public sealed class AreaPainter : IPainter
     public long Shapes, Triangles;
     public double Pixels;
 
-    public void Reset() { Shapes = Triangles = 0; Pixels = 0; }
+    /// <summary>The same, drawn into offscreen pictures.</summary>
+    public long PictureShapes, PictureTriangles;
+    public double PicturePixels;
+    /// <summary>Whether offscreen pictures are offered (as the window offers them).</summary>
+    public bool Pictures { get; set; } = true;
+    private PictureRef? m_target;
+    private int m_lastPicture;
 
-    private void Add(int triangles, double area) { Shapes++; Triangles += triangles; Pixels += Math.Abs(area); }
+    public void Reset() { Shapes = Triangles = 0; Pixels = 0; PictureShapes = PictureTriangles = 0; PicturePixels = 0; }
+
+    private void Add(int triangles, double area)
+    {
+        if (m_target is not null) { PictureShapes++; PictureTriangles += triangles; PicturePixels += Math.Abs(area); return; }
+        Shapes++; Triangles += triangles; Pixels += Math.Abs(area);
+        if (ShowLarge && Math.Abs(area) > Width * Height * 0.05) Console.WriteLine($"  large shape: {Math.Abs(area) / (Width * Height):0.00} screens, {triangles} triangles\n{Environment.StackTrace.Split('\n').Skip(3).Take(4).Aggregate((a, b) => a + "\n" + b)}");
+    }
+
+    public bool ShowLarge { get; set; }
+
+    public PictureRef? CreatePicture(int width, int height) =>
+        Pictures ? new PictureRef(++m_lastPicture, width, height) { White = new RectF(width - 3, height - 3, 2, 2) } : null;
+    public void ReleasePicture(PictureRef picture) { }
+    public void BeginPicture(PictureRef picture) => m_target = picture;
+    public void EndPicture() => m_target = null;
+    public void ClearPicture(ReadOnlySpan<RectF> regions) { foreach (var r in regions) AddRect(r, 2); }
+    public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
+    {
+        float r = rotationDeg * MathF.PI / 180, cos = MathF.Cos(r), sin = MathF.Sin(r);
+        Span<Vector2> q = stackalloc Vector2[4];
+        ReadOnlySpan<Vector2> corners = [new(-pivot.X, -pivot.Y), new(size.X - pivot.X, -pivot.Y), new(size.X - pivot.X, size.Y - pivot.Y), new(-pivot.X, size.Y - pivot.Y)];
+        for (int i = 0; i < 4; i++) q[i] = position + new Vector2(corners[i].X * cos - corners[i].Y * sin, corners[i].X * sin + corners[i].Y * cos);
+        AddPolygon(q, 2);
+    }
 
     // Only what falls on the screen costs fill: shapes are clipped to it before their area counts.
     private readonly Vector2[] m_a = new Vector2[1024], m_b = new Vector2[1024];
@@ -24,9 +54,10 @@ public sealed class AreaPainter : IPainter
         int n = Math.Min(p.Length, 500);
         p[..n].CopyTo(m_a);
         n = ClipEdge(m_a, n, m_b, v => v.X, 0, true);
-        n = ClipEdge(m_b, n, m_a, v => v.X, Width, false);
+        int w = m_target?.Width ?? Width, h = m_target?.Height ?? Height;
+        n = ClipEdge(m_b, n, m_a, v => v.X, w, false);
         n = ClipEdge(m_a, n, m_b, v => v.Y, 0, true);
-        n = ClipEdge(m_b, n, m_a, v => v.Y, Height, false);
+        n = ClipEdge(m_b, n, m_a, v => v.Y, h, false);
         double area = 0;
         for (int i = 0; i < n; i++) area += Cross(m_a[i], m_a[(i + 1) % n]);
         Add(triangles, area / 2);

@@ -64,18 +64,45 @@ if (args.Length > 0 && args[0] == "draw-hash")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "sprite-stats")
+{
+    // `-- sprite-stats`: how often the pets of the full meadow draw from their sprites, over ten seconds.
+    using var state = FieldScenario.Build(150);
+    var area = new AreaPainter();
+    for (int i = 0; i < 180; i++) { state.Host.Step(); state.Host.World.Render(area); }
+    var figures = new List<CreatureRenderer>();
+    foreach (var list in RavuDivAnimalSystem.Instance.animals.Values)
+        foreach (var a in list) if (a.GetComponentInChildren<CreatureRenderer>() is { } r) figures.Add(r);
+    long sprite = 0, vector = 0;
+    for (int i = 0; i < 600; i++)
+    {
+        state.Host.Step(); state.Host.World.Render(area);
+        foreach (var f in figures) if (f.DrewSprite) sprite++; else vector++;
+    }
+    Console.WriteLine($"{figures.Count} pets: {sprite / 600.0:0.0} drawn from sprites and {vector / 600.0:0.0} from vectors per frame");
+    return 0;
+}
+
 if (args.Length > 0 && args[0] == "draw-loop")
 {
     // `-- draw-loop [frames] [pets]` only draws the full meadow, for a profiler to watch.
     int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 5000;
     using var state = FieldScenario.Build(args.Length > 2 && int.TryParse(args[2], out var pets) ? pets : 150);
     foreach (var (w, h) in new[] { (540, 960), (507, 901) })
-    {
-        var area = new AreaPainter { Width = w, Height = h };
-        state.Host.Resize(w, h);
-        state.Host.World.Render(area);
-        Console.WriteLine($"{w}x{h}: {area.Shapes} shapes, ~{area.Triangles} triangles, {area.Pixels / (w * h):0.0} screens of pixels per frame");
-    }
+        foreach (bool pictures in new[] { false, true })
+        {
+            // Averaged over two seconds of play after the pictures have settled, as redraws come and go.
+            var area = new AreaPainter { Width = w, Height = h, Pictures = pictures };
+            state.Host.Resize(w, h);
+            for (int i = 0; i < 120; i++) { state.Host.Step(); state.Host.World.Render(area); }
+            area.Reset();
+            const int sample = 120;
+            for (int i = 0; i < sample; i++) { state.Host.Step(); state.Host.World.Render(area); }
+            if (pictures && Environment.GetEnvironmentVariable("KESTREL_SHOW_LARGE") == "1") { area.ShowLarge = true; state.Host.World.Render(area); area.ShowLarge = false; }
+            Console.WriteLine($"{w}x{h}{(pictures ? ", with pictures" : ", vectors only")}: {area.Shapes / sample} shapes, ~{area.Triangles / sample} triangles, " +
+                $"{area.Pixels / sample / (w * h):0.00} screens of pixels per frame" +
+                (pictures ? $"; into pictures {area.PictureShapes / sample} shapes, ~{area.PictureTriangles / sample} triangles, {area.PicturePixels / sample / (w * h):0.00} screens" : ""));
+        }
     var sw = Stopwatch.StartNew();
     for (int i = 0; i < frames; i++) state.Host.World.Render(state.Painter);
     Console.WriteLine($"{sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame over {frames} frames");

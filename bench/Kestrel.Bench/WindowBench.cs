@@ -55,7 +55,7 @@ public static class WindowScenario
         double total = probe.Intervals.Sum();
         Console.WriteLine($"window, {probe.Pets} pets{(unpaced ? ", unpaced" : ", paced at 60")}: {ms.Length / (total / 1000):0.0} fps over {total / 1000:0.0} s; " +
             $"frame time median {Percentile(ms, 0.5):0.00} ms, p99 {Percentile(ms, 0.99):0.00} ms, worst {ms[^1]:0.00} ms; " +
-            $"{probe.PetCount} pets on the field");
+            $"{probe.PetCount} pets on the field; bringing pictures up to date {probe.PictureTime * 1000.0 / Stopwatch.Frequency / ms.Length:0.00} ms a frame");
         return 0;
     }
 
@@ -71,6 +71,7 @@ public static class WindowScenario
             public int Pets;
             public readonly List<double> Intervals = new(4096);
             public int PetCount;
+            public long PictureTime;
         }
 
         private Settings m_s = null!;
@@ -98,7 +99,13 @@ public static class WindowScenario
                 m_measureFrom = now + 3000;   // the summons' effects end, pets settle into wandering
                 return;
             }
-            if (m_gameFrames < 5 || now < m_measureFrom) { m_last = now; return; }
+            if (m_gameFrames == 1)
+            {
+                // Whatever brings offscreen pictures up to date runs between these two marks.
+                World.BeforeRender += _ => m_s.PictureTime -= Stopwatch.GetTimestamp();
+            }
+            if (m_gameFrames == 60) World.BeforeRender += _ => m_s.PictureTime += Stopwatch.GetTimestamp();
+            if (m_gameFrames < 5 || now < m_measureFrom) { m_last = now; if (m_gameFrames >= 60) m_s.PictureTime = 0; return; }
             m_s.Intervals.Add(now - m_last);
             m_last = now;
             if (now - m_measureFrom >= m_s.Seconds * 1000) World.RequestQuit();

@@ -357,7 +357,9 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     {
         if (width <= 0 || height <= 0 || m_target is not null) return null;
         m_shapes.Flush();
-        var rt = Raylib.LoadRenderTexture(width, height);
+        // A column beyond the picture's own width holds a white spot that shapes drawn between pieces of
+        // the picture take their colour from; drawing into the picture never reaches it.
+        var rt = Raylib.LoadRenderTexture(width + WhiteColumn, Math.Max(height, WhiteColumn));
         if (rt.Id == 0) { m_warn($"could not make an offscreen picture of {width}x{height}"); return null; }
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
@@ -365,13 +367,15 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         if (clipped) Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        Raylib.DrawRectangle(width - 4, height - 4, 4, 4, RColor.White);
+        Raylib.DrawRectangle(width, 0, WhiteColumn, WhiteColumn, RColor.White);
         Raylib.EndTextureMode();
         if (clipped) Scissor(m_clips[^1]);
-        var picture = new PictureRef(++m_lastPicture, width, height) { White = new RectF(width - 3, height - 3, 2, 2) };
+        var picture = new PictureRef(++m_lastPicture, width, height) { White = new RectF(width + 1, 1, 2, 2) };
         m_pictures[picture.Id] = rt;
         return picture;
     }
+
+    private const int WhiteColumn = 4;
 
     public void ReleasePicture(PictureRef picture)
     {
@@ -394,7 +398,17 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         m_shapes.RestoreBlend = BlendMode.CustomSeparate;
+        m_shapes.Smooth = SmoothPictures;
+        PictureScissor(m_targetRegion);
     }
+
+    /// <summary>Whether shapes drawn on screen get soft edges of their own (see <see cref="ShapeBatch.Smooth"/>);
+    /// off when the window smooths them itself (multisampling).</summary>
+    public bool SmoothShapes { get => m_smoothScreen; set { m_smoothScreen = value; if (m_target is null) m_shapes.Smooth = value; } }
+    private bool m_smoothScreen = true;
+    /// <summary>Whether shapes drawn into pictures get soft edges (off: pictures that are drawn finer than
+    /// the screen are smoothed by being drawn back smaller).</summary>
+    public bool SmoothPictures { get; set; } = true;
 
     public void ClearPicture(ReadOnlySpan<RectF> regions)
     {
@@ -423,6 +437,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         m_target = null;
         m_pictureClips.Clear();
         m_shapes.RestoreBlend = BlendMode.Alpha;
+        m_shapes.Smooth = m_smoothScreen;
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (m_clips.Count > 0) Scissor(m_clips[^1]);
     }
@@ -435,14 +450,14 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, m_target!.Height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rlgl.Scissor(x0, m_pictures[m_target!.Id].Texture.Height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, EColor tint)
     {
         if (size.X == 0 || size.Y == 0 || tint.A <= 0) return;
         if (ReferenceEquals(picture, m_target) || !m_pictures.TryGetValue(picture.Id, out var rt)) return;
-        float w = picture.Width, h = picture.Height;
+        float w = rt.Texture.Width, h = rt.Texture.Height;
         var white = picture.White;
         m_shapes.UseTexture(rt.Texture.Id, new Vector2((white.X + white.Width * 0.5f) / w, 1 - (white.Y + white.Height * 0.5f) / h));
         float r = rotationDeg * (MathF.PI / 180f), cos = MathF.Cos(r), sin = MathF.Sin(r);

@@ -95,8 +95,81 @@ internal sealed unsafe class ShapeBatch : IDisposable
         return (uint)(r | g << 8 | b << 16 | a << 24);
     }
 
-    /// <summary>A fan from the first point: triangles (p0, pi, pi+1), as raylib's triangle fan.</summary>
+    /// <summary>Whether shapes get soft edges of their own: a pixel-wide fringe fading from the shape's
+    /// colour to nothing, so edges are smooth without a multisampled target (offscreen pictures have none,
+    /// and a software renderer pays dearly for one).</summary>
+    public bool Smooth { get; set; } = true;
+    private const float Half = 0.5f;   // the fringe reaches half a pixel each side of the true edge
+    private Vector2[] m_normals = new Vector2[256];
+
+    /// <summary>A convex outline (either winding) filled, with soft edges when <see cref="Smooth"/>.</summary>
     public void Fan(ReadOnlySpan<Vector2> points, Raylib_cs.Color color)
+    {
+        if (Smooth && points.Length >= 3 && 2 * points.Length <= MaxVertices) { SmoothFan(points, color); return; }
+        HardFan(points, color);
+    }
+
+    private void SmoothFan(ReadOnlySpan<Vector2> p, Raylib_cs.Color color)
+    {
+        int n = p.Length;
+        if (m_normals.Length < n) m_normals = new Vector2[Math.Max(n, m_normals.Length * 2)];
+        float area = 0;
+        for (int i = 0; i < n; i++) { var a = p[i]; var c = p[(i + 1) % n]; area += a.X * c.Y - c.X * a.Y; }
+        if (MathF.Abs(area) < 1e-3f) return;
+        float side = area > 0 ? 1 : -1;
+        // Outward normal of each edge (i, i+1); a point-long edge borrows its neighbour's.
+        int firstGood = -1;
+        for (int i = 0; i < n; i++)
+        {
+            var e = p[(i + 1) % n] - p[i];
+            float len = e.Length();
+            if (len > 1e-4f) { m_normals[i] = new Vector2(e.Y, -e.X) * (side / len); if (firstGood < 0) firstGood = i; }
+            else m_normals[i] = new Vector2(float.NaN, 0);
+        }
+        if (firstGood < 0) return;
+        var last = m_normals[firstGood];
+        for (int k = 0; k < n; k++)
+        {
+            int i = (firstGood + k) % n;
+            if (float.IsNaN(m_normals[i].X)) m_normals[i] = last; else last = m_normals[i];
+        }
+
+        int b = Reserve(2 * n, 3 * (n - 2) + 6 * n);
+        uint solid = Pack(color);
+        var uv = m_white;
+        for (int i = 0; i < n; i++)
+        {
+            // The corner moves along the mean of its two edges' normals, far enough to keep both edges half a pixel away.
+            var n0 = m_normals[(i + n - 1) % n];
+            var n1 = m_normals[i];
+            var m = n0 + n1;
+            float ml = m.LengthSquared();
+            m = ml > 1e-8f ? m * (2f / ml) : n1;
+            if (m.LengthSquared() > 16) m = Vector2.Normalize(m) * 4;
+            var off = m * Half;
+            m_vertices[b + i] = new Vertex { Position = p[i] - off, TexCoord = uv, Color = solid };
+            m_vertices[b + n + i] = new Vertex { Position = p[i] + off, TexCoord = uv, Color = 0 };
+        }
+        int k2 = m_indexCount;
+        for (int i = 1; i < n - 1; i++)
+        {
+            m_indices[k2++] = (ushort)b;
+            m_indices[k2++] = (ushort)(b + i);
+            m_indices[k2++] = (ushort)(b + i + 1);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            ushort ii = (ushort)(b + i), ij = (ushort)(b + j), oi = (ushort)(b + n + i), oj = (ushort)(b + n + j);
+            m_indices[k2++] = ii; m_indices[k2++] = oi; m_indices[k2++] = oj;
+            m_indices[k2++] = ii; m_indices[k2++] = oj; m_indices[k2++] = ij;
+        }
+        m_vertexCount += 2 * n;
+        m_indexCount = k2;
+    }
+
+    /// <summary>A fan from the first point: triangles (p0, pi, pi+1), as raylib's triangle fan.</summary>
+    private void HardFan(ReadOnlySpan<Vector2> points, Raylib_cs.Color color)
     {
         int n = points.Length;
         if (n < 3 || n > MaxVertices) return;
@@ -118,6 +191,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>A strip: triangles (pi−2, pi−1, pi), as raylib's triangle strip.</summary>
     public void Strip(ReadOnlySpan<Vector2> points, Raylib_cs.Color color)
     {
+        if (Smooth && points.Length >= 4 && points.Length % 2 == 0 && 2 * points.Length <= MaxVertices) { SmoothBand(points, color); return; }
         int n = points.Length;
         if (n < 3 || n > MaxVertices) return;
         int b = Reserve(n, 3 * (n - 2));
@@ -132,6 +206,43 @@ internal sealed unsafe class ShapeBatch : IDisposable
             m_indices[k++] = (ushort)(b + i);
         }
         m_vertexCount += n;
+        m_indexCount = k;
+    }
+
+    /// <summary>A band given as pairs of points across it (one edge, the other edge, …), as every strip the
+    /// painter makes is: each edge gets a fringe, and a band thinner than a pixel fades instead.</summary>
+    private void SmoothBand(ReadOnlySpan<Vector2> p, Raylib_cs.Color color)
+    {
+        int pairs = p.Length / 2;
+        int b = Reserve(4 * pairs, 18 * (pairs - 1));
+        var uv = m_white;
+        for (int i = 0; i < pairs; i++)
+        {
+            Vector2 a = p[2 * i], c = p[2 * i + 1];
+            var across = c - a;
+            float width = across.Length();
+            var d = width > 1e-5f ? across / width : Vector2.Zero;
+            // Thinner than a pixel: the solid middle closes up and the colour weakens with the width.
+            float inset = MathF.Min(Half, width * 0.5f);
+            float cover = width >= 2 * Half ? 1 : MathF.Max(width / (2 * Half), 0.05f);
+            uint solid = Pack(cover >= 1 ? color : new Raylib_cs.Color(color.R, color.G, color.B, (byte)(color.A * cover + 0.5f)));
+            int v = b + 4 * i;
+            m_vertices[v] = new Vertex { Position = a - d * Half, TexCoord = uv, Color = 0 };
+            m_vertices[v + 1] = new Vertex { Position = a + d * inset, TexCoord = uv, Color = solid };
+            m_vertices[v + 2] = new Vertex { Position = c - d * inset, TexCoord = uv, Color = solid };
+            m_vertices[v + 3] = new Vertex { Position = c + d * Half, TexCoord = uv, Color = 0 };
+        }
+        int k = m_indexCount;
+        for (int i = 0; i + 1 < pairs; i++)
+        {
+            int v = b + 4 * i, w = v + 4;
+            for (int lane = 0; lane < 3; lane++)
+            {
+                m_indices[k++] = (ushort)(v + lane); m_indices[k++] = (ushort)(w + lane); m_indices[k++] = (ushort)(w + lane + 1);
+                m_indices[k++] = (ushort)(v + lane); m_indices[k++] = (ushort)(w + lane + 1); m_indices[k++] = (ushort)(v + lane + 1);
+            }
+        }
+        m_vertexCount += 4 * pairs;
         m_indexCount = k;
     }
 

@@ -132,6 +132,19 @@ public sealed class WindowTests : IDisposable
         Is(bg, DrawingScene.ClipFill.X + 3, DrawingScene.ClipFill.Y + 3, "outside both clips");
         Is(DrawingScene.Pure, DrawingScene.AfterClip.X + 1, DrawingScene.AfterClip.Y + 1, "drawn after the clips");
 
+        // Offscreen pictures: upright (not flipped), cleared regions see through, soft colours keep their
+        // weight (half white over red inside the picture, half green over the window's background).
+        var pa = DrawingScene.PictureAt;
+        const int ps = DrawingScene.PictureSide;
+        Is(DrawingScene.Red, pa.X + ps / 2, pa.Y + ps / 4, "picture's top half");
+        Is(DrawingScene.Blue, pa.X + ps / 2, pa.Y + ps * 3 / 4, "picture's bottom half");
+        Is(bg, pa.X + ps - 8, pa.Y + ps - 8, "picture's cleared corner");
+        Is(Color.Lerp(DrawingScene.Red, Color.White, 0.5f), pa.X + 8, pa.Y + 8, "half white over red in the picture", 10);
+        Is(Color.Lerp(bg, DrawingScene.Green, 0.5f), pa.X + ps - 8, pa.Y + 8, "half green over the background", 10);
+        var pc = DrawingScene.PictureTurnedCentre;
+        Is(DrawingScene.Red, pc.X + ps / 4, pc.Y, "turned picture: its top is on the right");
+        Is(DrawingScene.Blue, pc.X - ps / 4, pc.Y, "turned picture: its bottom is on the left");
+
         var t = DrawingScene.Texture;
         Is(Color.FromBytes(255, 0, 0), t.X + t.Width * 0.25f, t.Y + t.Height * 0.25f, "picture's top-left texel", 10);
         Is(Color.FromBytes(0, 255, 0), t.X + t.Width * 0.75f, t.Y + t.Height * 0.25f, "picture's top-right texel", 10);

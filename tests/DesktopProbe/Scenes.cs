@@ -84,6 +84,12 @@ public static class DrawingScene
     public const string TextLatin = "Meadow ", TextHangul = "한국", TextThai = " ไทย";
     public static readonly Vector2 DefaultTextAt = new(260, 345);
 
+    /// <summary>An offscreen picture (64 square: red over blue, with a clear corner and two half-seen squares),
+    /// drawn as it is at <see cref="PictureAt"/> and turned a quarter clockwise about its centre at <see cref="PictureTurnedCentre"/>.</summary>
+    public const int PictureSide = 64;
+    public static readonly Vector2 PictureAt = new(160, 250), PictureTurnedCentre = new(300, 282);
+    public static readonly Color Blue = Color.FromBytes(40, 60, 220);
+
     /// <summary>2x2 picture: red, green / blue, white.</summary>
     public const string TextureFile = "probe-texture.png";
 
@@ -153,6 +159,7 @@ public static class DrawingScene
             p.DrawTexture(new TextureRef("no-such-picture.png"), default, new RectF(0, 0, 10, 10), Color.White);
             p.DrawText(TextLatin + TextHangul + TextThai, TextAt, m_font, TextSize, Color.White);
             p.DrawText("default", DefaultTextAt, null, 20, Yellow);
+            DrawPictures(p);
             // Once every text has been seen, the glyph atlases must stay as they are.
             m_draws++;
             if (m_draws == 5) m_buildsEarly = ((Desktop.RaylibPainter)p).FontBuilds;
@@ -166,6 +173,29 @@ public static class DrawingScene
                 Report("hangul", p.MeasureText(TextLatin + TextHangul, m_font, TextSize));
                 Report("default", p.MeasureText("default", null, 20));
             }
+        }
+
+        private PictureRef? m_picture;
+
+        private void DrawPictures(IPainter p)
+        {
+            const int n = PictureSide;
+            if (m_picture is null)
+            {
+                m_picture = p.CreatePicture(n, n);
+                if (m_picture is null) { Console.WriteLine("no pictures"); return; }
+            }
+            p.BeginPicture(m_picture);
+            p.FillRect(new RectF(0, 0, n, n / 2), Red);
+            p.FillRect(new RectF(0, n / 2, n, n / 2), Blue);
+            ReadOnlySpan<RectF> clear = [new RectF(n - 16, n - 16, 16, 16), new RectF(n - 16, 0, 16, 16)];
+            p.ClearPicture(clear);
+            p.FillRect(new RectF(n - 16, 0, 16, 16), Green.WithAlpha(0.5f));
+            p.FillRect(new RectF(0, 0, 16, 16), Color.White.WithAlpha(0.5f));
+            p.EndPicture();
+            var all = new RectF(0, 0, n, n);
+            p.DrawPicture(m_picture, all, PictureAt, new Vector2(n, n), Vector2.Zero, 0, Color.White);
+            p.DrawPicture(m_picture, all, PictureTurnedCentre, new Vector2(n, n), new Vector2(n / 2f, n / 2f), 90, Color.White);
         }
 
         private static void Report(string name, Vector2 size) =>

@@ -33,8 +33,9 @@ public sealed class PictureRef
     public int Id { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>A region of the picture that is plain opaque white: flat shapes drawn between pieces of
-    /// this picture can take their colour from it, so a host can draw both in one go.</summary>
+    /// <summary>Where the host keeps a spot of plain opaque white beside the picture (outside its own
+    /// pixels, which never reach it): flat shapes drawn between pieces of this picture take their colour
+    /// from it, so a host can draw both in one go.</summary>
     public RectF White { get; init; }
     public PictureRef(int id, int width, int height) { Id = id; Width = width; Height = height; }
     public override string ToString() => $"picture {Id} ({Width}x{Height})";
@@ -126,7 +127,7 @@ public sealed class NullPainter : IPainter
     {
         if (!SupportsPictures || width <= 0 || height <= 0) return null;
         PicturesAlive++;
-        return new PictureRef(++m_pictures, width, height) { White = new RectF(width - 4, height - 4, 2, 2) };
+        return new PictureRef(++m_pictures, width, height) { White = new RectF(width + 1, 1, 2, 2) };
     }
 
     public void ReleasePicture(PictureRef picture) => PicturesAlive--;

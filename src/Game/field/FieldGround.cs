@@ -260,7 +260,14 @@ public sealed class FieldGround : Renderer
     /// it was last seen through.</summary>
     private void RefreshStill(IPainter painter)
     {
-        if (m_stillCamera is not { } cam || !ReferenceEquals(painter, m_stillPainter) && m_stillPainter is not null) return;
+        if (m_stillCamera is not { } cam) return;
+        // The picture belongs to the painter that made it: another one drawing the world starts afresh.
+        if (m_stillPainter is not null && !ReferenceEquals(painter, m_stillPainter))
+        {
+            if (m_still is not null) m_stillPainter.ReleasePicture(m_still);
+            m_still = null;
+            m_stillValid = false;
+        }
         int w = painter.Width, h = painter.Height;
         if (w <= 0 || h <= 0) return;
         var origin = P(cam, 0, 0);
@@ -349,8 +356,17 @@ public sealed class FieldGround : Renderer
             painter.FillEllipse(P(camera, b.Pos.X, b.Pos.Y), b.Radius * unitX, b.Radius * unitZ, b.Color);
         }
         DrawPath(painter, camera, unitX, unitZ);
+        // The grass and flowers sway above their own still shadows.
+        for (int i = 0; i < m_tufts.Length; i++)
+        {
+            ref var t = ref m_tufts[i];
+            float w = t.Size * unitX * 0.22f;
+            painter.FillEllipse(P(camera, t.Pos.X, t.Pos.Y), w * 3.2f, w * 1.0f, TuftShadow);
+        }
         for (int i = 0; i < m_bushes.Length; i++) DrawBush(painter, camera, ref m_bushes[i], unitX);
     }
+
+    private static readonly Color TuftShadow = new(0.18f, 0.38f, 0.14f, 0.25f);
 
     private void DrawOuter(IPainter painter, Camera cam)
     {
@@ -433,7 +449,6 @@ public sealed class FieldGround : Renderer
         float sway = MathF.Sin(time * 1.6f + t.Phase) * h * 0.12f;
         var dark = Color.Lerp(new Color(0.27f, 0.52f, 0.20f), new Color(0.36f, 0.62f, 0.24f), t.Shade);
         var light = dark.Shade(0.25f);
-        painter.FillEllipse(basePt, w * 3.2f, w * 1.0f, new Color(0.18f, 0.38f, 0.14f, 0.25f));
         painter.FillTriangle(basePt + new Vector2(-w * 2.2f, 0), basePt + new Vector2(-w * 0.6f, 0), basePt + new Vector2(-w * 2.6f + sway, -h * 0.75f), dark);
         painter.FillTriangle(basePt + new Vector2(w * 0.6f, 0), basePt + new Vector2(w * 2.2f, 0), basePt + new Vector2(w * 2.8f + sway, -h * 0.7f), dark);
         painter.FillTriangle(basePt + new Vector2(-w, 0), basePt + new Vector2(w, 0), basePt + new Vector2(sway * 1.2f, -h), light);

@@ -94,8 +94,6 @@ public static class CreaturePainter
     /// <summary>Height above the feet (body units) the body turns about when it spins.</summary>
     public static float SpinPivot(CreatureLook look) => Measure(look, 1).Cy;
 
-    /// <summary>Whether the look has anything drawn in front of its body (a sprite of the body needs it drawn live).</summary>
-    public static bool HasFront(CreatureLook look) => look.Crest == CrestKind.Halo || look.Sparkles > 0;
 
     private static void DrawBody(ref VectorBrush b, CreatureLook look, in Geo g, in CreaturePose pose, in FigureFrame frame)
     {
@@ -180,13 +178,28 @@ public static class CreaturePainter
 
     private static void DrawShadow(IPainter painter, CreatureLook look, in CreaturePose pose, in FigureFrame frame, in Geo g, float alpha)
     {
+        var (centre, rx, col) = Shadow(g.W, pose, frame, alpha);
+        painter.FillEllipse(centre, rx, rx * 0.3f, col);
+    }
+
+    /// <summary>Where the figure's shadow lies on the ground, its half width (its height is 0.3 of that)
+    /// and its colour: smaller and fainter the higher the figure is off the ground.</summary>
+    public static (Vector2 Centre, float RadiusX, Color Color) Shadow(CreatureLook look, in CreaturePose pose, in FigureFrame frame) =>
+        Shadow(look.Width, pose, frame, pose.Alpha * frame.Tint.A);
+
+    private static (Vector2, float, Color) Shadow(float width, in CreaturePose pose, in FigureFrame frame, float alpha)
+    {
         float h = MathF.Max(0, frame.Lift + pose.Hop);
         float k = 1f / (1f + 0.55f * h);
-        float rx = (g.W + 0.12f) * frame.Unit * k * (pose.Fall > 30 ? 1.3f : 1f);
+        float rx = (width + 0.12f) * frame.Unit * k * (pose.Fall > 30 ? 1.3f : 1f);
         var col = ArtColors.Shadow * frame.Tint;
         col = col.WithAlpha(ArtColors.Shadow.A * alpha * (0.45f + 0.55f * k));
-        painter.FillEllipse(frame.Ground + new Vector2(0, 0.02f * frame.Unit), rx, rx * 0.3f, col);
+        return (frame.Ground + new Vector2(0, 0.02f * frame.Unit), rx, col);
     }
+
+    /// <summary>How far the glow behind the body (and an epic's rays) reach from the body's middle, in body units.</summary>
+    public static float AuraReach(CreatureLook look) =>
+        (look.ExtentSide * 0.9f + 0.4f) * 1.06f * (look.Kind is CreatureKind.Epic ? 1.45f : 1f) + 0.1f;
 
     private static void DrawAura(ref VectorBrush b, CreatureLook look, in Geo g, float time, bool compact)
     {

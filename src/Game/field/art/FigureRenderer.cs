@@ -25,6 +25,10 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
     private CreaturePose m_spritePose;
     private FigureFrame m_spriteFrame;
 
+    [ThreadStatic] private static BoundsPainter? s_bounds;
+    /// <summary>Grows the slot asked for when a pose was found to reach past it.</summary>
+    private float m_spriteRoom = 1;
+
     /// <summary>Seconds of the figure's clock between redraws of its sprite, at the most often.</summary>
     private const float SpriteRefresh = 1f / 30f;
 
@@ -84,8 +88,6 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
     protected virtual (float Side, float Up, float Down) SpriteExtents => (1.5f, 2.5f, 0.3f);
     /// <summary>Height above the feet (body units) the body spins about when it rolls.</summary>
     protected virtual float SpinPivot => 1f;
-    protected virtual bool HasFrontLayer => false;
-    protected virtual bool HasBehindLayer => false;
 
     /// <summary>Whether the last draw went through the sprite (diagnostics and tests).</summary>
     public bool DrewSprite { get; private set; }
@@ -165,7 +167,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         if (MathF.Abs(frame.Facing) < 0.999f || pose.Flash > 0.001f) return false;
         var sprites = FigureSprites.For(painter, World);
         var (side, up, down) = SpriteExtents;
-        float fine = frame.Unit * FigureSprites.Supersample;
+        float fine = frame.Unit * FigureSprites.Supersample * m_spriteRoom;
         int wanted = FigureSprites.ClassFor(2 * side * fine, (up + down) * fine);
         if (wanted == 0) { ReleaseSprite(); return false; }
         var s = m_sprite;
@@ -184,17 +186,19 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         bool sameFace = s.Valid && s.Key == key;
         if (!sameFace || grow < 0.96f || grow > 1.04f) s.Request(urgent: true);
         else if (frame.Time - s.DrawnAt >= SpriteRefresh || frame.Time < s.DrawnAt) s.Request(urgent: false);
-        // Until the sprite shows this face (a blink, a new look at the world) the vectors draw it.
-        if (!sameFace || grow * s.Unit * FigureSprites.Supersample * (up + down) > s.Rect.Height * 1.6f) return false;
+        // A new face (a blink, a turn of the eyes) shows from the next frame, when the sprite has been redrawn
+        // first thing; a sprite drawn for another size only stands in while it is close to it.
+        // A sprite still facing the other way (a turn just ended) is not shown even for a frame.
+        if (!s.Valid || ((s.Key ^ key) & 1) != 0 || grow < 0.7f || grow > 1.4f) return false;
 
         float dir = frame.Facing >= 0 ? 1 : -1;
-        var live = FigureLayers.Shadow | (HasBehindLayer ? FigureLayers.Behind : 0);
-        DrawFigureLayers(painter, pose, frame, live);
+        if (frame.Shadow) DrawShadow(painter, s.Page, pose, frame);
 
         float k = grow / FigureSprites.Supersample;
         var scale = new Vector2(k * pose.SquashX, k * pose.SquashY);
         var origin = frame.Feet + new Vector2(pose.ShakeX * frame.Unit, -pose.Hop * frame.Unit);
-        var size = new Vector2(s.Rect.Width, s.Rect.Height) * scale;
+        // Only the part of the slot the body can reach is drawn: the rest is clear and would only cost filling.
+        var size = new Vector2(s.Content.Width, s.Content.Height) * scale;
         var anchor = s.Anchor * scale;
         float rotation;
         if (pose.Spin != 0)
@@ -206,11 +210,21 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         }
         else rotation = (pose.Lean - pose.Fall) * dir;
         var tint = frame.Tint.WithAlpha(frame.Tint.A * pose.Alpha);
-        painter.DrawPicture(s.Picture, s.Rect, origin, size, anchor, rotation, tint);
-
-        if (HasFrontLayer) DrawFigureLayers(painter, pose, frame, FigureLayers.Front);
+        painter.DrawPicture(s.Picture, s.Content, origin, size, anchor, rotation, tint);
         return true;
     }
+
+    private void DrawShadow(IPainter painter, FigureSprites.Page page, in CreaturePose pose, in FigureFrame frame)
+    {
+        var (centre, rx, color) = ShadowShape(pose, frame);
+        if (rx <= 0 || color.A <= 0.004f) return;
+        if (!page.ShadowReady) { DrawFigureLayers(painter, pose, frame, FigureLayers.Shadow); return; }
+        float ry = rx * 0.3f;
+        painter.DrawPicture(page.Picture, page.ShadowRect, centre, new Vector2(2 * rx, 2 * ry), new Vector2(rx, ry), 0, color);
+    }
+
+    /// <summary>The shadow's centre, half width and colour (see <see cref="CreaturePainter.Shadow"/>).</summary>
+    protected virtual (Vector2 Centre, float RadiusX, Color Color) ShadowShape(in CreaturePose pose, in FigureFrame frame) => default;
 
     bool ISpriteOwner.DrawSprite(IPainter painter, FigureSprite sprite)
     {
@@ -232,9 +246,23 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         drawn.PixelRatio = FigureSprites.Supersample;
         drawn.Tint = Color.White;
         drawn.Shadow = false;
-        DrawFigureLayers(painter, pose, drawn, FigureLayers.Body);
+        var bounds = s_bounds ??= new BoundsPainter();
+        bounds.Begin(painter);
+        DrawFigureLayers(bounds, pose, drawn, FigureLayers.Behind | FigureLayers.Body | FigureLayers.Front);
+        var box = bounds.Bounds;
+        if (box.Width <= 0) return false;
+        // Smoothed edges reach a pixel beyond the shapes' own points.
+        var reach = new RectF(box.X - 1.5f, box.Y - 1.5f, box.Width + 3, box.Height + 3);
+        if (reach.X < r.X || reach.Y < r.Y || reach.Right > r.Right || reach.Bottom > r.Bottom)
+        {
+            // The pose reached past the slot (into the gap around it): ask for more room next time and draw
+            // the vectors meanwhile.
+            m_spriteRoom = MathF.Min(m_spriteRoom * 1.2f, 2f);
+            return false;
+        }
         sprite.Unit = frame.Unit;
-        sprite.Anchor = feet - new Vector2(r.X, r.Y);
+        sprite.Content = reach;
+        sprite.Anchor = feet - new Vector2(reach.X, reach.Y);
         sprite.Key = DiscreteKey(m_spritePose, frame);
         sprite.DrawnAt = frame.Time;
         return true;
@@ -284,8 +312,24 @@ public sealed class CreatureRenderer : FigureRenderer
     protected override bool UsesSprites => true;
     protected override void DrawFigureLayers(IPainter painter, in CreaturePose pose, in FigureFrame frame, FigureLayers layers) =>
         CreaturePainter.Draw(painter, Look, pose, frame, layers);
-    protected override (float Side, float Up, float Down) SpriteExtents => (Look.ExtentSide + 0.3f, Look.ExtentUp + 0.35f, 0.35f);
+    protected override (float Side, float Up, float Down) SpriteExtents
+    {
+        get
+        {
+            var look = Look;
+            float side = look.ExtentSide + 0.3f, up = look.ExtentUp + 0.35f, down = 0.35f;
+            if (look.Aura)
+            {
+                // The glow (and an epic's rays) reach round the body's middle.
+                float reach = CreaturePainter.AuraReach(look) + 0.1f, middle = CreaturePainter.SpinPivot(look);
+                side = MathF.Max(side, reach);
+                up = MathF.Max(up, middle + reach);
+                down = MathF.Max(down, reach - middle);
+            }
+            return (side, up, down);
+        }
+    }
     protected override float SpinPivot => CreaturePainter.SpinPivot(Look);
-    protected override bool HasFrontLayer => CreaturePainter.HasFront(Look);
-    protected override bool HasBehindLayer => Look.Aura;
+    protected override (Vector2 Centre, float RadiusX, Color Color) ShadowShape(in CreaturePose pose, in FigureFrame frame) =>
+        CreaturePainter.Shadow(Look, pose, frame);
 }

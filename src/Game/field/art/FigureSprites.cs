@@ -86,8 +86,7 @@ public sealed class FigureSprites
         foreach (var page in m_pages)
             if (page.TryTake(slotClass, out var rect)) return Make(page, rect, owner);
         if (m_exhausted || m_pages.Count >= MaxPages) return null;
-        // A spare strip at the bottom holds the picture's white spot.
-        var picture = m_painter.CreatePicture(PageSide, PageSide + 8);
+        var picture = m_painter.CreatePicture(PageSide, PageSide);
         if (picture is null) { m_exhausted = true; return null; }
         var fresh = new Page(picture);
         m_pages.Add(fresh);
@@ -117,9 +116,32 @@ public sealed class FigureSprites
         if (!sprite.Queued) { sprite.Queued = true; m_queue.Enqueue(sprite); }
     }
 
+    /// <summary>Side of the soft round shadow each picture holds for the figures drawn from it (squashed
+    /// into an ellipse when drawn, so a shadow and its figure come from the same picture).</summary>
+    public const int ShadowSide = 64;
+
+    private static void DrawShadow(IPainter painter, Page page)
+    {
+        var r = page.ShadowRect;
+        var c = r.Center;
+        painter.BeginPicture(page.Picture);
+        painter.ClearPicture([r]);
+        // Rings of growing strength towards the middle: a shadow that fades at its rim.
+        const int rings = 6;
+        float outer = r.Width * 0.5f - 1;
+        for (int i = 0; i < rings; i++)
+        {
+            float t = i / (float)rings;
+            painter.FillCircle(c, outer * (1 - 0.45f * t), Color.White.WithAlpha(i == 0 ? 0.3f : 0.22f));
+        }
+        painter.EndPicture();
+        page.ShadowReady = true;
+    }
+
     private void RedrawPending(IPainter painter)
     {
         if (!ReferenceEquals(painter, m_painter)) return;
+        foreach (var page in m_pages) if (!page.ShadowReady) DrawShadow(painter, page);
         m_round++;
         int budget = RedrawBudget;
         m_batch.Clear();
@@ -172,7 +194,14 @@ public sealed class FigureSprites
             public readonly Stack<RectF> Free = new();
         }
 
-        public Page(PictureRef picture) => Picture = picture;
+        public readonly RectF ShadowRect;
+        public bool ShadowReady;
+
+        public Page(PictureRef picture)
+        {
+            Picture = picture;
+            TryTake(ShadowSide, out ShadowRect);
+        }
 
         public bool TryTake(int slotClass, out RectF rect)
         {
@@ -218,10 +247,12 @@ internal sealed class FigureSprite
     public int Round;
     /// <summary>Something has been drawn into the slot.</summary>
     public bool Valid;
-    /// <summary>What the slot shows: the figure's pixels per body unit on screen, where its feet are in
-    /// the slot (sprite pixels), and the discrete parts of its pose.</summary>
+    /// <summary>What the slot shows: the figure's pixels per body unit on screen, where its feet are
+    /// (sprite pixels from the content's corner), and the discrete parts of its pose.</summary>
     public float Unit;
     public Vector2 Anchor;
+    /// <summary>The part of the slot the figure can reach (the anchor counts from its top-left).</summary>
+    public RectF Content;
     public int Key;
     /// <summary>The figure's clock when the slot was last drawn.</summary>
     public float DrawnAt;
