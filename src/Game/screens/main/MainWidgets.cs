@@ -213,6 +213,21 @@ public sealed class MainButton
         if (Label is not null && Label.GameObject.ActiveSelf == locked) Label.GameObject.SetActive(!locked);
     }
 
+    /// <summary>Sets the box of the words under the button (the room between its neighbours, moved
+    /// <paramref name="offsetX"/> off the button's middle) and their font size.</summary>
+    public void SetLabelBox(float width, float fontSize, float height, float offsetX)
+    {
+        var size = new Vector2(width, height);
+        var at = new Vector2(offsetX, MainWidgets.LabelTop);
+        foreach (var t in (ReadOnlySpan<Text?>)[Label, LockText])
+        {
+            if (t is null) continue;
+            t.RectTransform.SizeDelta = size;
+            t.RectTransform.AnchoredPosition = at;
+            t.FontSize = fontSize;
+        }
+    }
+
     /// <summary>Shows the number bubble with <paramref name="text"/> (hidden for none).</summary>
     public void SetBadge(string? text)
     {
@@ -300,9 +315,8 @@ public static class MainWidgets
         Text? label = null;
         if (labelKey.Length > 0 || labelFallback.Length > 0)
         {
-            label = UIStyle.LocalizedLabel(body.Transform, "Label", labelKey, labelFallback, 27f, Color.White, TextAnchor.MiddleCenter, NumberOutline);
-            label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(diameter + 44, 38), new Vector2(0.5f, 0f));
-            label.OutlineWidth = 3f;
+            label = UIStyle.LocalizedLabel(body.Transform, "Label", labelKey, labelFallback, LabelSize, Color.White, TextAnchor.UpperCenter, NumberOutline);
+            PlaceUnder(label, diameter + 10f);
         }
 
         var lockGroup = UIStyle.Node("Lock", body.Transform).Stretch();
@@ -313,8 +327,8 @@ public static class MainWidgets
         padImg.Sprite = MainIcons.Lock;
         padImg.PreserveAspect = true;
         padImg.RaycastTarget = false;
-        var lockText = UIStyle.Label(lockGroup.Transform, "Condition", "", 24f, Color.Hex("#FFE7A8"), TextAnchor.MiddleCenter, NumberOutline, 3f);
-        lockText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(diameter + 44, 36), new Vector2(0.5f, 0f));
+        var lockText = UIStyle.Label(lockGroup.Transform, "Condition", "", LabelSize, Color.Hex("#FFE7A8"), TextAnchor.UpperCenter, NumberOutline, 3f);
+        PlaceUnder(lockText, diameter + 10f);
         lockGroup.GameObject.SetActive(false);
 
         var badge = Pill(body.Transform, "Badge", BadgeFill, new Vector2(diameter * 0.5f, 40), new Vector2(1f, 0f), new Vector2(diameter * 0.04f, diameter * 0.02f), out var badgeText);
@@ -352,6 +366,31 @@ public static class MainWidgets
         };
     }
 
+    /// <summary>
+    /// Makes <paramref name="label"/> the words under a button, <paramref name="width"/> wide. They shrink to
+    /// fit down to <see cref="LabelReadableSize"/>; a longer text that can break between words (or between
+    /// the letters of a script written without spaces) goes onto a second line at that size, since the box
+    /// holds two, before it shrinks further. A single long word only shrinks: it is never cut in two.
+    /// </summary>
+    public static void PlaceUnder(Text label, float width)
+    {
+        label.LineSpacing = LabelLineSpacing;
+        label.MinFontSize = 18f;
+        label.OutlineWidth = 3f;
+        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, LabelTop), new Vector2(width, LabelHeight), new Vector2(0.5f, 0f));
+        label.GameObject.AddComponent<UIWrapWhereBreakable>();
+    }
+
+    /// <summary>Font size of the words under the bottom bar's buttons.</summary>
+    public const float LabelSize = 32f;
+    /// <summary>The smallest size those words are meant to need in any language, on one line or on two.</summary>
+    public const float LabelReadableSize = 26f;
+    public const float LabelLineSpacing = 0.9f;
+    /// <summary>Two lines at the readable size, with the outline.</summary>
+    public const float LabelHeight = 64f;
+    /// <summary>Where the words start: a little over the button's lower edge.</summary>
+    public const float LabelTop = -14f;
+
     /// <summary>A small outlined pill with a number, anchored at <paramref name="anchor"/> of its parent.</summary>
     public static GameObject Pill(Transform parent, string name, Color fill, Vector2 size, Vector2 anchor, Vector2 offset, out Text text)
     {
@@ -365,6 +404,35 @@ public static class MainWidgets
         text = UIStyle.Label(rt.Transform, "Text", "", size.Y * 0.68f, Color.White, TextAnchor.MiddleCenter, NumberOutline, 2.5f);
         text.RectTransform.Stretch(6, 0, 6, 3);
         return rt.GameObject;
+    }
+}
+
+/// <summary>
+/// Lets the text on its object wrap only where a line may break without cutting a word: at a space, or
+/// in a script written without spaces (Thai, Chinese, Japanese). Checked when the text changes.
+/// </summary>
+public sealed class UIWrapWhereBreakable : Component
+{
+    private Text? m_text;
+    private string? m_checked;
+
+    protected override void Awake() => Check();
+    protected override void LateUpdate() => Check();
+
+    private void Check()
+    {
+        m_text ??= GetComponent<Text>();
+        if (m_text is null || ReferenceEquals(m_text.Value, m_checked)) return;
+        m_checked = m_text.Value;
+        m_text.Wrap = CanBreak(m_checked);
+    }
+
+    public static bool CanBreak(string s)
+    {
+        foreach (char c in s)
+            if (c == ' ' || (c >= 0x0E00 && c <= 0x0EFF) || (c >= 0x2E80 && c <= 0x9FFF) || (c >= 0xF900 && c <= 0xFAFF) || (c >= 0xFF00 && c <= 0xFFEF))
+                return true;
+        return false;
     }
 }
 

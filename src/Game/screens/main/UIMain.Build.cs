@@ -59,6 +59,10 @@ public sealed partial class UIMain
     private static readonly Color SummonGlow = Color.Hex("#9BEA7E");
     private static readonly Color SummonGlowBright = Color.Hex("#D8FFB8");
     private Image m_summonGlow = null!;
+    private Text m_summonLabel = null!;
+    public const float SummonLabelSize = 34f;
+    /// <summary>Distances of the booster buttons from the bar's middle, before the tray's width scales them.</summary>
+    public const float InnerButtonX = 168f, OuterButtonX = 296f;
     private float m_glowTime;
 
     /// <summary>The summon button glows softly while a summon is ready and the field has room: it asks to be pressed.</summary>
@@ -174,8 +178,9 @@ public sealed partial class UIMain
         StockText = stockText;
         StockText.FontSize = 32f;
         StockPunch = stock.AddComponent<UIPunch>();
-        var label = UIStyle.LocalizedLabel(body.Transform, "Label", "ui.main.summon", "Summon", 30f, Color.White, TextAnchor.MiddleCenter, MainWidgets.NumberOutline);
-        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 30), new Vector2(d + 40, 40), new Vector2(0.5f, 0f));
+        var label = UIStyle.LocalizedLabel(body.Transform, "Label", "ui.main.summon", "Summon", SummonLabelSize, Color.White, TextAnchor.UpperCenter, MainWidgets.NumberOutline);
+        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 26), new Vector2(d, SummonLabelSize * 1.25f), new Vector2(0.5f, 0f));
+        m_summonLabel = label;
 
         var dot = UIStyle.Node("RedDot", body.Transform).Place(new Vector2(0.85f, 0.15f), Vector2.Zero, new Vector2(40, 40), new Vector2(0.5f, 0.5f));
         var dotImg = dot.GameObject.AddComponent<Image>();
@@ -287,7 +292,8 @@ public sealed partial class UIMain
         const float trayHeight = 176f;
         BottomPanel.Place(new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(trayWidth, trayHeight), new Vector2(0.5f, 1f));
         float trayTop = BottomBarHeight - trayHeight;
-        float unit = MathF.Min(1f, trayWidth / 740f);
+        // A wide tray spreads its buttons a little, which gives their labels room.
+        float unit = MathF.Min(1.2f, trayWidth / 740f);
         void At(GameObject go, float x, float y)
         {
             var rt = go.GetComponent<RectTransform>()!;
@@ -296,9 +302,30 @@ public sealed partial class UIMain
             rt.AnchoredPosition = new Vector2(x, y);
         }
         At(PurchaseAnimalButton.GameObject, 0, trayTop - 12f);
-        At(SpecialButton.Root, -180f * unit, trayTop + 66f);
-        At(X2Button.Root, 180f * unit, trayTop + 66f);
-        At(CallButton.Root, -308f * unit, trayTop + 72f);
-        At(AutoButton.Root, 308f * unit, trayTop + 72f);
+        At(SpecialButton.Root, -InnerButtonX * unit, trayTop + 66f);
+        At(X2Button.Root, InnerButtonX * unit, trayTop + 66f);
+        At(CallButton.Root, -OuterButtonX * unit, trayTop + 72f);
+        At(AutoButton.Root, OuterButtonX * unit, trayTop + 72f);
+
+        // The words under the buttons may spread wider than their buttons: each has the stretch of the
+        // bar between the summon label, the half-way marks between buttons and the tray's rim, so long
+        // translations stay large. A bar shrunk for a short window shrinks its words less than its buttons.
+        float textScale = 1f / MathF.Sqrt(barScale);
+        float labelSize = MainWidgets.LabelSize * textScale;
+        // Two lines fit under the button and above the tray's bottom edge.
+        float labelHeight = MathF.Min(MainWidgets.LabelHeight * textScale, trayHeight - 110f);
+        float summonEdge = 100f * unit, middle = (InnerButtonX + OuterButtonX) * 0.5f * unit, rim = trayWidth * 0.5f - 14f;
+        void Label(MainButton b, float buttonX, float from, float to)
+        {
+            const float gap = 3f;
+            float side = MathF.Sign(buttonX);
+            b.SetLabelBox(to - from - 2f * gap, labelSize, labelHeight, side * (from + to) * 0.5f - buttonX);
+        }
+        Label(SpecialButton, -InnerButtonX * unit, summonEdge, middle);
+        Label(X2Button, InnerButtonX * unit, summonEdge, middle);
+        Label(CallButton, -OuterButtonX * unit, middle, rim);
+        Label(AutoButton, OuterButtonX * unit, middle, rim);
+        m_summonLabel.FontSize = SummonLabelSize * textScale;
+        m_summonLabel.RectTransform.SizeDelta = new Vector2(2f * summonEdge - 6f, m_summonLabel.FontSize * 1.25f);
     }
 }
