@@ -49,7 +49,7 @@ public static class DesktopHost
         }
 
         var audio = new RaylibAudio(Warn);
-        var painter = new RaylibPainter(Warn) { SmoothShapes = !s_multisampled, SmoothPictures = Environment.GetEnvironmentVariable("KESTREL_SMOOTH_PICTURES") == "1" };
+        var painter = new RaylibPainter(Warn);
         World? world = null;
         bool crashed = false;
         try
@@ -93,24 +93,16 @@ public static class DesktopHost
         }
     }
 
-    private static bool s_multisampled;
-
     private static bool OpenWindow(LaunchOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         int w = options.WindowWidth ?? DefaultWidth, h = options.WindowHeight ?? DefaultHeight;
-        s_multisampled = Environment.GetEnvironmentVariable("KESTREL_NO_MSAA") != "1";
-        Raylib.SetConfigFlags(s_multisampled ? flags | ConfigFlags.Msaa4xHint : flags);
+        // No multisampling: the painter gives shapes soft edges of its own, which looks the same on every
+        // display and costs a software renderer far less.
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, GameApp.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            // Some displays offer no multisampled surface: try once more without it.
-            Raylib.SetConfigFlags(flags);
-            s_multisampled = false;
-            Raylib.InitWindow(w, h, GameApp.Title);
-            if (!Raylib.IsWindowReady()) return false;
-        }
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         Raylib.SetWindowMinSize(MinWidth, MinHeight);

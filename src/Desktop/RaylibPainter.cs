@@ -406,9 +406,9 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     /// off when the window smooths them itself (multisampling).</summary>
     public bool SmoothShapes { get => m_smoothScreen; set { m_smoothScreen = value; if (m_target is null) m_shapes.Smooth = value; } }
     private bool m_smoothScreen = true;
-    /// <summary>Whether shapes drawn into pictures get soft edges (off: pictures that are drawn finer than
-    /// the screen are smoothed by being drawn back smaller).</summary>
-    public bool SmoothPictures { get; set; } = true;
+    /// <summary>Whether shapes drawn into pictures get soft edges (off by default: the game draws its pictures
+    /// finer than the screen, and drawing them back smaller smooths them).</summary>
+    public bool SmoothPictures { get; set; }
 
     public void ClearPicture(ReadOnlySpan<RectF> regions)
     {
