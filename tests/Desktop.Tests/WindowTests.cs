@@ -102,6 +102,17 @@ public sealed class WindowTests : IDisposable
         Is(DrawingScene.Orange, c.X + d, c.Y + d, "circle near its edge");
         Is(bg, c.X + DrawingScene.CircleRadius - 2, c.Y + DrawingScene.CircleRadius - 2, "circle's bounding corner");
 
+        // Curved edges are smoothed: along the rim there are pixels part way between the circle and the background.
+        int blended = 0;
+        for (float a = 0; a < 90; a += 3)
+        {
+            float rad = a * MathF.PI / 180;
+            var rim = c + new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * DrawingScene.CircleRadius;
+            var (r8, _, _) = png.Rgb((int)rim.X, (int)rim.Y);
+            if (r8 > bg.ToBytes().r + 25 && r8 < DrawingScene.Orange.ToBytes().r - 25) blended++;
+        }
+        Assert.True(blended >= 5, $"only {blended} of 30 rim pixels are smoothed");
+
         var e = DrawingScene.Ellipse;
         Is(DrawingScene.Violet, e.X + DrawingScene.EllipseRx * 0.9f, e.Y, "ellipse along its long axis");
         Is(bg, e.X, e.Y + DrawingScene.EllipseRy + 3, "above the ellipse's short axis");

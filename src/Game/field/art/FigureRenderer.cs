@@ -174,9 +174,11 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         // A slot a little too big is kept (no churn while a pet grows); one too small or far too big is swapped.
         if (s is null || s.Released || !ReferenceEquals(s.Cache, sprites) || s.Class < wanted || s.Class > wanted * 1.6f)
         {
+            // The old slot goes only once a new one is had (a painter without pictures leaves it alone).
+            var fresh = sprites.Acquire(wanted, this);
+            if (fresh is null) return false;
             ReleaseSprite();
-            s = m_sprite = sprites.Acquire(wanted, this);
-            if (s is null) return false;
+            s = m_sprite = fresh;
         }
 
         m_spritePose = pose;

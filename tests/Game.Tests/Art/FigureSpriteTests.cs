@@ -1,0 +1,285 @@
+using System.Numerics;
+using Kestrel.Engine;
+using Kestrel.Game;
+
+namespace Kestrel.Game.Tests.Art;
+
+/// <summary>A painter with offscreen pictures that remembers what was drawn into them and where they were drawn.</summary>
+internal sealed class PicturePainter : IPainter
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public int ScreenShapes { get; private set; }
+    public int PictureShapes { get; private set; }
+    public int PicturesMade { get; private set; }
+    public int PicturesLive => m_live.Count;
+    public bool Offers { get; set; } = true;
+    public readonly List<(PictureRef Picture, RectF Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Rotation, Color Tint)> Drawn = new();
+    private readonly HashSet<int> m_live = new();
+    private PictureRef? m_open;
+    private int m_next;
+
+    public void Reset() { ScreenShapes = PictureShapes = 0; Drawn.Clear(); }
+
+    private void Shape() { if (m_open is null) ScreenShapes++; else PictureShapes++; }
+
+    public PictureRef? CreatePicture(int width, int height)
+    {
+        if (!Offers) return null;
+        PicturesMade++;
+        var p = new PictureRef(++m_next, width, height) { White = new RectF(width + 1, 1, 2, 2) };
+        m_live.Add(p.Id);
+        return p;
+    }
+
+    public void ReleasePicture(PictureRef picture) => m_live.Remove(picture.Id);
+
+    public void BeginPicture(PictureRef picture)
+    {
+        Assert.Null(m_open);
+        Assert.Contains(picture.Id, m_live);
+        m_open = picture;
+    }
+
+    public void ClearPicture(ReadOnlySpan<RectF> regions)
+    {
+        Assert.NotNull(m_open);
+        foreach (var r in regions) Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= m_open!.Width && r.Bottom <= m_open.Height, $"clearing {r} outside {m_open}");
+    }
+
+    public void EndPicture() { Assert.NotNull(m_open); m_open = null; }
+
+    public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
+    {
+        Assert.Null(m_open);
+        Assert.Contains(picture.Id, m_live);
+        Drawn.Add((picture, source, position, size, pivot, rotationDeg, tint));
+    }
+
+    /// <summary>The screen box a drawn picture covers.</summary>
+    public static (Vector2 Min, Vector2 Max) Box((PictureRef Picture, RectF Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Rotation, Color Tint) d)
+    {
+        float r = d.Rotation * MathF.PI / 180, cos = MathF.Cos(r), sin = MathF.Sin(r);
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (var c in new[] { Vector2.Zero, new(d.Size.X, 0), d.Size, new(0, d.Size.Y) })
+        {
+            var l = c - d.Pivot;
+            var p = d.Position + new Vector2(l.X * cos - l.Y * sin, l.X * sin + l.Y * cos);
+            min = Vector2.Min(min, p); max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    public void Clear(Color color) { }
+    public void FillRect(RectF r, Color c) => Shape();
+    public void FillRectGradient(RectF r, Color top, Color bottom) => Shape();
+    public void FillRoundedRect(RectF r, float radius, Color c) => Shape();
+    public void StrokeRoundedRect(RectF r, float radius, float t, Color c) => Shape();
+    public void FillCircle(Vector2 p, float r, Color c) => Shape();
+    public void FillEllipse(Vector2 p, float rx, float ry, Color c) => Shape();
+    public void StrokeCircle(Vector2 p, float r, float t, Color c) => Shape();
+    public void FillRing(Vector2 p, float ri, float ro, float s, float e, Color c) => Shape();
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color col) => Shape();
+    public void FillPolygon(ReadOnlySpan<Vector2> pts, Color c) => Shape();
+    public void Line(Vector2 a, Vector2 b, float t, Color c) => Shape();
+    public void DrawTexture(TextureRef texture, RectF source, RectF dest, Color tint) => Shape();
+    public void DrawText(string text, Vector2 position, FontRef? font, float size, Color color) => Shape();
+    public Vector2 MeasureText(string text, FontRef? font, float size) => NullPainter.MeasureApprox(text, size);
+    public void PushClip(RectF rect) { }
+    public void PopClip() { }
+}
+
+public class FigureSpriteTests
+{
+    /// <summary>A scene drawn only through <paramref name="painter"/> (the host's own drawing is off).</summary>
+    private static ArtScene Scene(out PicturePainter painter)
+    {
+        var scene = new ArtScene();
+        scene.Host.Render = false;
+        painter = new PicturePainter();
+        return scene;
+    }
+
+    private static void Frame(ArtScene scene, PicturePainter painter)
+    {
+        scene.Host.Step();
+        painter.Reset();
+        scene.World.Render(painter);
+    }
+
+    [Fact]
+    public void A_settled_creature_draws_one_picture_where_its_vectors_would_be()
+    {
+        using var scene = Scene(out var painter);
+        var fig = scene.Figure("bunny_02", new Vector3(0.5f, 0, 1), 1.2f);
+        fig.ShowShadow = false;
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+
+        // The same moment twice: the vectors alone, then through the sprite redrawn for it.
+        var vectors = scene.Draw(fig);
+        painter.Reset();
+        scene.World.Render(painter);
+        Assert.True(fig.DrewSprite);
+        var sprite = Assert.Single(painter.Drawn);
+        Assert.True(painter.ScreenShapes < 3, $"{painter.ScreenShapes} shapes drawn beside the sprite");
+        var (min, max) = PicturePainter.Box(sprite);
+        // Two screen pixels for the smoothing margin around the sprite's content.
+        Assert.InRange(min.X, vectors.MinX - 3, vectors.MinX + 1);
+        Assert.InRange(max.X, vectors.MaxX - 1, vectors.MaxX + 3);
+        Assert.InRange(min.Y, vectors.MinY - 3, vectors.MinY + 1);
+        Assert.InRange(max.Y, vectors.MaxY - 1, vectors.MaxY + 3);
+    }
+
+    [Theory]
+    [InlineData(CreatureAnimStates.Walk, 0.2f)]
+    [InlineData(CreatureAnimStates.Roll, 0.25f)]
+    [InlineData(CreatureAnimStates.Die, 0.3f)]
+    public void A_moving_pose_turns_and_squashes_the_picture_like_the_vectors(string state, float seconds)
+    {
+        using var scene = Scene(out var painter);
+        var fig = scene.Figure("kitten_02", Vector3.Zero, 1.2f);
+        fig.ShowShadow = false;
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+        fig.Animator!.Play(state);
+        scene.Host.RunSeconds(seconds);
+        scene.World.Render(painter);
+        var vectors = scene.Draw(fig);
+        painter.Reset();
+        scene.World.Render(painter);
+        if (!fig.DrewSprite) return;   // a flash or a turn at this moment draws the vectors, which is right too
+        var drawn = Assert.Single(painter.Drawn);
+        var (min, max) = PicturePainter.Box(drawn);
+        // A turned box is larger than what it holds: it must cover the vectors, and not by far.
+        float area = (max.X - min.X) * (max.Y - min.Y), needed = vectors.BoundsWidth * vectors.BoundsHeight;
+        Assert.InRange(area / needed, 0.95f, MathF.Abs(drawn.Rotation) < 10 ? 1.25f : 2.2f);
+        Assert.True(min.X <= vectors.MinX + 1 && max.X >= vectors.MaxX - 1 && min.Y <= vectors.MinY + 1 && max.Y >= vectors.MaxY - 1,
+            $"sprite box {min}-{max} does not cover the vectors' {vectors.MinX},{vectors.MinY}-{vectors.MaxX},{vectors.MaxY}");
+    }
+
+    [Fact]
+    public void Flashes_and_turns_draw_the_vectors_and_so_does_a_painter_without_pictures()
+    {
+        using var scene = Scene(out var painter);
+        var fig = scene.Figure("piglet_01", Vector3.Zero);
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+        Assert.True(fig.DrewSprite);
+
+        fig.Animator!.Play(CreatureAnimStates.TakeDamage);
+        Frame(scene, painter);
+        Assert.False(fig.DrewSprite);
+        Assert.True(painter.ScreenShapes > 10);
+
+        var bare = new PicturePainter { Offers = false };
+        scene.Host.RunSeconds(1f);
+        scene.World.Render(bare);
+        Assert.False(fig.DrewSprite);
+        Assert.Empty(bare.Drawn);
+        Assert.True(bare.ScreenShapes > 10);
+    }
+
+    [Fact]
+    public void A_blink_reaches_the_sprite_and_the_sprite_stays_in_use()
+    {
+        using var scene = Scene(out var painter);
+        var fig = scene.Figure("chick_01", Vector3.Zero);
+        bool sawClosed = false, closedOnSprite = false;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            Frame(scene, painter);
+            if (fig.EyesClosed) { sawClosed = true; closedOnSprite |= fig.DrewSprite; }
+        }
+        Assert.True(sawClosed, "the creature never blinked in eight seconds");
+        Assert.True(closedOnSprite, "closed eyes were never drawn from the sprite");
+    }
+
+    [Fact]
+    public void Redraws_keep_to_the_budget_and_every_creature_gets_its_turn()
+    {
+        using var scene = Scene(out var painter);
+        var figs = new List<FigureRenderer>();
+        for (int i = 0; i < 60; i++) figs.Add(scene.Figure("sprout_01", new Vector3(-4 + i % 10 * 0.9f, 0, -3 + i / 10 * 1.2f), 0.6f));
+        Frame(scene, painter);
+        var sprites = FigureSprites.For(painter, scene.World);
+        long before = sprites.Redraws;
+        for (int i = 0; i < 30; i++)
+        {
+            long start = sprites.Redraws;
+            Frame(scene, painter);
+            Assert.InRange(sprites.Redraws - start, 0, sprites.RedrawBudget);
+        }
+        Assert.True(sprites.Redraws - before >= 60, $"{sprites.Redraws - before} redraws for 60 creatures in 30 frames");
+        Assert.All(figs, f => Assert.True(f.DrewSprite));
+    }
+
+    [Fact]
+    public void Slots_come_back_when_creatures_go_and_full_pictures_fall_back_to_vectors()
+    {
+        using var scene = Scene(out var painter);
+        var sprites = FigureSprites.For(painter, scene.World);
+        // Many rounds of creatures coming and going reuse the same slots and pictures.
+        for (int round = 0; round < 5; round++)
+        {
+            var gos = new List<GameObject>();
+            for (int i = 0; i < 40; i++) gos.Add(scene.Figure("bunny_01", new Vector3(-4 + i % 8, 0, -2 + i / 8), 0.8f).GameObject);
+            for (int i = 0; i < 3; i++) Frame(scene, painter);
+            Assert.Equal(40, sprites.SpritesInUse);
+            foreach (var go in gos) go.Destroy();
+            Frame(scene, painter);
+            Assert.Equal(0, sprites.SpritesInUse);
+        }
+        Assert.Equal(1, painter.PicturesMade);
+
+        // Creatures far too big for any slot (a close-up) draw their vectors.
+        var giant = scene.Figure("bunny_01", Vector3.Zero, 12f);
+        Frame(scene, painter);
+        Frame(scene, painter);
+        Assert.False(giant.DrewSprite);
+        Assert.True(painter.ScreenShapes > 10);
+    }
+}
+
+public class GroundPictureTests
+{
+    [Fact]
+    public void The_still_ground_is_drawn_once_and_again_only_when_the_view_changes()
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        var ground = new GameObject("FieldGround").AddComponent<FieldGround>();
+        var painter = new PicturePainter();
+        void Frame() { scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
+
+        Frame();
+        Assert.False(ground.DrewFromPicture);      // the first frame draws it while its picture is made
+        Frame();
+        Assert.True(ground.DrewFromPicture);
+        int live = painter.ScreenShapes;
+        Assert.Equal(1, painter.PicturesMade);
+        var full = Assert.Single(painter.Drawn);
+        Assert.Equal(new Vector2(painter.Width, painter.Height), full.Size);
+
+        Frame();
+        Assert.Equal(0, painter.PictureShapes);   // a still view draws nothing into the picture
+
+        // Moving the camera redraws the picture for the new view before the frame is drawn.
+        scene.Camera.Transform.Position += new Vector3(0.5f, 0, 0);
+        Frame();
+        Assert.True(ground.DrewFromPicture);
+        Assert.True(painter.PictureShapes > live, "the picture was not redrawn for the new view");
+        Assert.Equal(1, painter.PicturesMade);
+
+        // A bigger window needs a bigger picture; the old one is let go.
+        painter.Width = 720; painter.Height = 1280;
+        scene.Host.Resize(720, 1280);
+        Frame();
+        Frame();
+        Assert.True(ground.DrewFromPicture);
+        Assert.Equal(2, painter.PicturesMade);
+        Assert.Equal(1, painter.PicturesLive);
+
+        var bare = new PicturePainter { Offers = false, Width = 720, Height = 1280 };
+        scene.World.Render(bare);
+        Assert.False(ground.DrewFromPicture);
+        Assert.Empty(bare.Drawn);
+    }
+}
