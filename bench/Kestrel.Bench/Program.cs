@@ -74,12 +74,15 @@ if (args.Length > 0 && args[0] == "sprite-stats")
     foreach (var list in RavuDivAnimalSystem.Instance.animals.Values)
         foreach (var a in list) if (a.GetComponentInChildren<CreatureRenderer>() is { } r) figures.Add(r);
     long sprite = 0, vector = 0;
+    var cache = FigureSprites.For(area, state.Host.World);
+    long redraws = cache.Redraws;
     for (int i = 0; i < 600; i++)
     {
         state.Host.Step(); state.Host.World.Render(area);
         foreach (var f in figures) if (f.DrewSprite) sprite++; else vector++;
     }
-    Console.WriteLine($"{figures.Count} pets: {sprite / 600.0:0.0} drawn from sprites and {vector / 600.0:0.0} from vectors per frame");
+    Console.WriteLine($"{figures.Count} pets: {sprite / 600.0:0.0} drawn from sprites and {vector / 600.0:0.0} from vectors per frame; " +
+        $"{(cache.Redraws - redraws) / 600.0:0.0} sprites redrawn per frame (at most {cache.RedrawBudget})");
     return 0;
 }
 

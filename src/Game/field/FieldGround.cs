@@ -249,7 +249,9 @@ public sealed class FieldGround : Renderer
     private void ReleaseStill()
     {
         if (m_still is not null) m_stillPainter?.ReleasePicture(m_still);
-        m_still = null;
+        if (m_decor is not null) m_stillPainter?.ReleasePicture(m_decor);
+        m_still = m_decor = null;
+        m_decorValid = false;
         m_stillPainter = null;
         m_stillValid = false;
         if (m_hooked is not null && m_beforeRender is not null) m_hooked.BeforeRender -= m_beforeRender;
@@ -265,8 +267,9 @@ public sealed class FieldGround : Renderer
         if (m_stillPainter is not null && !ReferenceEquals(painter, m_stillPainter))
         {
             if (m_still is not null) m_stillPainter.ReleasePicture(m_still);
-            m_still = null;
-            m_stillValid = false;
+            if (m_decor is not null) m_stillPainter.ReleasePicture(m_decor);
+            m_still = m_decor = null;
+            m_stillValid = m_decorValid = false;
         }
         int w = painter.Width, h = painter.Height;
         if (w <= 0 || h <= 0) return;
@@ -288,9 +291,79 @@ public sealed class FieldGround : Renderer
         DrawStill(painter, cam);
         m_drawScale = 1;
         painter.EndPicture();
+        RefreshDecor(painter, ex.Length());
         m_stillValid = true;
         m_stillW = w; m_stillH = h;
         m_stillOrigin = origin; m_stillEx = ex; m_stillEz = ez;
+    }
+
+    // The grass tufts and flowers sway, each on its own: each is drawn upright once into a cell of its
+    // own picture (with the still ground, at the same fineness) and the frame only turns it about its foot.
+    private PictureRef? m_decor;
+    private float m_decorCell;
+    private bool m_decorValid;
+    /// <summary>Sway at the tip, as a turn about the foot (degrees at full sway).</summary>
+    private const float TuftSwayDeg = 6.9f, FlowerSwayDeg = 3.6f;
+
+    private void RefreshDecor(IPainter painter, float unitX)
+    {
+        m_decorValid = false;
+        int n = m_tufts.Length + m_flowers.Length;
+        if (n == 0) return;
+        float tallest = 0;
+        foreach (var t in m_tufts) tallest = MathF.Max(tallest, t.Size * 1.7f);
+        foreach (var f in m_flowers) tallest = MathF.Max(tallest, f.Size * 3.6f);
+        float cell = MathF.Ceiling((tallest * unitX + 4) * StillScale);
+        int cols = (int)MathF.Ceiling(MathF.Sqrt(n));
+        int side = (int)(cols * cell);
+        if (side > 4096 || cell < 4) return;
+        if (m_decor is null || m_decor.Width < side || m_decor.Width > side * 2)
+        {
+            if (m_decor is not null) painter.ReleasePicture(m_decor);
+            m_decor = painter.CreatePicture(side, side);
+            if (m_decor is null) return;
+        }
+        m_decorCell = cell;
+        painter.BeginPicture(m_decor);
+        painter.ClearPicture(stackalloc RectF[] { new RectF(0, 0, m_decor.Width, m_decor.Height) });
+        float u = unitX * StillScale;
+        for (int i = 0; i < n; i++)
+        {
+            var foot = DecorFoot(i) * StillScale;
+            if (i < m_tufts.Length) DrawTuft(painter, foot, ref m_tufts[i], u, 0);
+            else DrawFlower(painter, foot, ref m_flowers[i - m_tufts.Length], u, 0);
+        }
+        painter.EndPicture();
+        m_decorValid = true;
+    }
+
+    /// <summary>The cell of decoration <paramref name="i"/> (tufts first, then flowers), in picture pixels.</summary>
+    private RectF DecorCell(int i)
+    {
+        int cols = (int)(m_decor!.Width / m_decorCell);
+        return new RectF(i % cols * m_decorCell, i / cols * m_decorCell, m_decorCell, m_decorCell);
+    }
+
+    /// <summary>Where the foot of decoration <paramref name="i"/> stands in its cell, in screen-sized pixels.</summary>
+    private Vector2 DecorFoot(int i)
+    {
+        var c = DecorCell(i);
+        return new Vector2(c.X + c.Width * 0.5f, c.Bottom - 2 * StillScale) / StillScale;
+    }
+
+    private void DrawDecor(IPainter painter, Camera camera, float time)
+    {
+        var size = new Vector2(m_decorCell / StillScale);
+        for (int i = 0; i < m_tufts.Length + m_flowers.Length; i++)
+        {
+            bool tuft = i < m_tufts.Length;
+            var pos = tuft ? m_tufts[i].Pos : m_flowers[i - m_tufts.Length].Pos;
+            float angle = tuft ? TuftSwayDeg * MathF.Sin(time * 1.6f + m_tufts[i].Phase)
+                : FlowerSwayDeg * MathF.Sin(time * 1.3f + m_flowers[i - m_tufts.Length].Phase);
+            var cell = DecorCell(i);
+            var pivot = DecorFoot(i) - new Vector2(cell.X, cell.Y) / StillScale;
+            painter.DrawPicture(m_decor!, cell, P(camera, pos.X, pos.Y), size, pivot, angle, Color.White);
+        }
     }
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f;
@@ -320,8 +393,12 @@ public sealed class FieldGround : Renderer
             painter.DrawPicture(m_still!, new RectF(0, 0, m_still!.Width, m_still.Height), Vector2.Zero, new Vector2(m_stillW, m_stillH), Vector2.Zero, 0, Color.White);
         else
             DrawStill(painter, camera);
-        for (int i = 0; i < m_tufts.Length; i++) DrawTuft(painter, camera, ref m_tufts[i], unitX, time);
-        for (int i = 0; i < m_flowers.Length; i++) DrawFlower(painter, camera, ref m_flowers[i], unitX, time);
+        if (DrewFromPicture && m_decorValid) DrawDecor(painter, camera, time);
+        else
+        {
+            for (int i = 0; i < m_tufts.Length; i++) DrawTuft(painter, camera, ref m_tufts[i], unitX, time);
+            for (int i = 0; i < m_flowers.Length; i++) DrawFlower(painter, camera, ref m_flowers[i], unitX, time);
+        }
 
         var near = P(camera, 0, -HalfSize.Y - BorderWidth);
         var far = P(camera, 0, HalfSize.Y + BorderWidth);
@@ -442,11 +519,14 @@ public sealed class FieldGround : Renderer
         }
     }
 
-    private void DrawTuft(IPainter painter, Camera cam, ref Tuft t, float unitX, float time)
+    private void DrawTuft(IPainter painter, Camera cam, ref Tuft t, float unitX, float time) =>
+        DrawTuft(painter, P(cam, t.Pos.X, t.Pos.Y), ref t, unitX, MathF.Sin(time * 1.6f + t.Phase));
+
+    /// <summary>A tuft standing on <paramref name="basePt"/>, its tips swayed by <paramref name="sway"/> (−1..1).</summary>
+    private static void DrawTuft(IPainter painter, Vector2 basePt, ref Tuft t, float unitX, float sway01)
     {
-        var basePt = P(cam, t.Pos.X, t.Pos.Y);
         float h = t.Size * unitX * 1.6f, w = t.Size * unitX * 0.22f;
-        float sway = MathF.Sin(time * 1.6f + t.Phase) * h * 0.12f;
+        float sway = sway01 * h * 0.12f;
         var dark = Color.Lerp(new Color(0.27f, 0.52f, 0.20f), new Color(0.36f, 0.62f, 0.24f), t.Shade);
         var light = dark.Shade(0.25f);
         painter.FillTriangle(basePt + new Vector2(-w * 2.2f, 0), basePt + new Vector2(-w * 0.6f, 0), basePt + new Vector2(-w * 2.6f + sway, -h * 0.75f), dark);
@@ -454,11 +534,14 @@ public sealed class FieldGround : Renderer
         painter.FillTriangle(basePt + new Vector2(-w, 0), basePt + new Vector2(w, 0), basePt + new Vector2(sway * 1.2f, -h), light);
     }
 
-    private void DrawFlower(IPainter painter, Camera cam, ref Flower f, float unitX, float time)
+    private void DrawFlower(IPainter painter, Camera cam, ref Flower f, float unitX, float time) =>
+        DrawFlower(painter, P(cam, f.Pos.X, f.Pos.Y), ref f, unitX, MathF.Sin(time * 1.3f + f.Phase));
+
+    /// <summary>A flower standing on <paramref name="c"/>, its head swayed by <paramref name="sway01"/> (−1..1).</summary>
+    private static void DrawFlower(IPainter painter, Vector2 c, ref Flower f, float unitX, float sway01)
     {
-        var c = P(cam, f.Pos.X, f.Pos.Y);
         float r = f.Size * unitX;
-        float bob = MathF.Sin(time * 1.3f + f.Phase) * r * 0.15f;
+        float bob = sway01 * r * 0.15f;
         painter.Line(c, c + new Vector2(bob, -r * 2.2f), MathF.Max(1f, r * 0.25f), new Color(0.25f, 0.50f, 0.18f));
         var head = c + new Vector2(bob, -r * 2.4f);
         var petal = s_petals[f.Petal];

@@ -254,9 +254,19 @@ public class GroundPictureTests
         Frame();
         Assert.True(ground.DrewFromPicture);
         int live = painter.ScreenShapes;
-        Assert.Equal(1, painter.PicturesMade);
-        var full = Assert.Single(painter.Drawn);
+        // One picture of the still ground, one of the swaying grass and flowers, each drawn from its own cell.
+        Assert.Equal(2, painter.PicturesMade);
+        var full = painter.Drawn[0];
         Assert.Equal(new Vector2(painter.Width, painter.Height), full.Size);
+        Assert.True(painter.Drawn.Count > 50, $"{painter.Drawn.Count} pictures drawn");
+        Assert.True(live < 10, $"{live} shapes drawn beside the pictures");
+        var decor = painter.Drawn[1].Picture;
+        Assert.Equal(painter.Drawn.Count - 1, painter.Drawn.Count(d => ReferenceEquals(d.Picture, decor)));
+        // The grass sways: the same blade is turned differently a moment later.
+        var before = painter.Drawn[1].Rotation;
+        scene.Host.RunSeconds(0.5f);
+        Frame();
+        Assert.NotEqual(before, painter.Drawn[1].Rotation);
 
         Frame();
         Assert.Equal(0, painter.PictureShapes);   // a still view draws nothing into the picture
@@ -265,8 +275,8 @@ public class GroundPictureTests
         scene.Camera.Transform.Position += new Vector3(0.5f, 0, 0);
         Frame();
         Assert.True(ground.DrewFromPicture);
-        Assert.True(painter.PictureShapes > live, "the picture was not redrawn for the new view");
-        Assert.Equal(1, painter.PicturesMade);
+        Assert.True(painter.PictureShapes > 100, "the picture was not redrawn for the new view");
+        Assert.Equal(2, painter.PicturesMade);
 
         // A bigger window needs a bigger picture; the old one is let go.
         painter.Width = 720; painter.Height = 1280;
@@ -274,12 +284,13 @@ public class GroundPictureTests
         Frame();
         Frame();
         Assert.True(ground.DrewFromPicture);
-        Assert.Equal(2, painter.PicturesMade);
-        Assert.Equal(1, painter.PicturesLive);
+        Assert.Equal(4, painter.PicturesMade);   // both made again for the bigger view
+        Assert.Equal(2, painter.PicturesLive);
 
         var bare = new PicturePainter { Offers = false, Width = 720, Height = 1280 };
         scene.World.Render(bare);
         Assert.False(ground.DrewFromPicture);
         Assert.Empty(bare.Drawn);
+        Assert.True(bare.ScreenShapes > 300);
     }
 }

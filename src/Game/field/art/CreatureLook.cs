@@ -76,6 +76,12 @@ public sealed record CreatureLook
         (Crown != CrownKind.None ? 1 : 0) + (Antennae ? 1 : 0) + (Whiskers ? 1 : 0) + (Arms ? 1 : 0) + (Aura ? 1 : 0) +
         (Sparkles > 0 ? 1 : 0);
 
+    /// <summary>Whether a part keeps moving while the creature stands still: a wagging tail, beating wings,
+    /// a flickering flame, swaying wisps or tentacles, a glow, sparkles, a floating halo.</summary>
+    public bool MovesAtRest =>
+        Tail != TailKind.None || Wings != WingKind.None || Aura || Sparkles > 0 || Crest is CrestKind.Flame or CrestKind.Halo ||
+        Feet is FeetKind.Wisps or FeetKind.Tentacles || Crown == CrownKind.GrandCrown;
+
     /// <summary>How far the figure reaches above its feet, in body units.</summary>
     public float ExtentUp
     {

@@ -86,6 +86,9 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         DrawFigure(painter, pose, frame);
     /// <summary>How far the body reaches from the feet, in body units: to each side, up and down.</summary>
     protected virtual (float Side, float Up, float Down) SpriteExtents => (1.5f, 2.5f, 0.3f);
+    /// <summary>Whether something in the body moves while the figure stands still (a tail, wings, a flame…),
+    /// so its sprite is redrawn now and then even at rest.</summary>
+    protected virtual bool MovesAtRest => true;
     /// <summary>Height above the feet (body units) the body spins about when it rolls.</summary>
     protected virtual float SpinPivot => 1f;
 
@@ -159,7 +162,9 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
 
     /// <summary>The parts of a pose a sprite must show at once when they change.</summary>
     private static int DiscreteKey(in CreaturePose pose, in FigureFrame frame) =>
-        (frame.Facing >= 0 ? 1 : 0) | (frame.Blink ? 2 : 0) | ((int)pose.Eyes << 2) | ((int)pose.Mouth << 5);
+        (frame.Facing >= 0 ? 1 : 0) | (frame.Blink ? 2 : 0) | ((int)pose.Eyes << 2) | ((int)pose.Mouth << 5) |
+        // Where the eyes look, to a quarter of their reach.
+        ((int)MathF.Round(frame.Gaze.X * 4) + 4) << 8 | ((int)MathF.Round(frame.Gaze.Y * 4) + 4) << 12;
 
     private bool TryDrawSprite(IPainter painter, in CreaturePose pose, in FigureFrame frame)
     {
@@ -187,7 +192,8 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         float grow = s.Valid ? frame.Unit / s.Unit : 0;
         bool sameFace = s.Valid && s.Key == key;
         if (!sameFace || grow < 0.96f || grow > 1.04f) s.Request(urgent: true);
-        else if (frame.Time - s.DrawnAt >= SpriteRefresh || frame.Time < s.DrawnAt) s.Request(urgent: false);
+        else if ((m_state != CreatureState.Idle || MovesAtRest) && (frame.Time - s.DrawnAt >= SpriteRefresh || frame.Time < s.DrawnAt))
+            s.Request(urgent: false);
         // A new face (a blink, a turn of the eyes) shows from the next frame, when the sprite has been redrawn
         // first thing; a sprite drawn for another size only stands in while it is close to it.
         // A sprite still facing the other way (a turn just ended) is not shown even for a frame.
@@ -332,6 +338,7 @@ public sealed class CreatureRenderer : FigureRenderer
         }
     }
     protected override float SpinPivot => CreaturePainter.SpinPivot(Look);
+    protected override bool MovesAtRest => Look.MovesAtRest;
     protected override (Vector2 Centre, float RadiusX, Color Color) ShadowShape(in CreaturePose pose, in FigureFrame frame) =>
         CreaturePainter.Shadow(Look, pose, frame);
 }

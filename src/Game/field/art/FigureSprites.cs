@@ -21,7 +21,7 @@ public sealed class FigureSprites
 {
     /// <summary>Sprite pixels per screen pixel: finer than the screen smooths the edges when drawn back,
     /// while every extra pixel costs filling at each redraw.</summary>
-    public const float Supersample = 1.5f;
+    public const float Supersample = 1.25f;
     /// <summary>Slot sides in sprite pixels; a creature takes the smallest that holds it.</summary>
     private static readonly int[] s_classes = { 64, 96, 128, 160, 192, 224, 256, 320, 384, 512 };
     /// <summary>Pictures are this many pixels square; slots of every size share them, in rows of one size.</summary>
@@ -31,7 +31,7 @@ public sealed class FigureSprites
     /// <summary>Pictures at most (each sixteen megabytes).</summary>
     public const int MaxPages = 4;
     /// <summary>Sprites redrawn per frame at most; the rest wait their turn.</summary>
-    public int RedrawBudget { get; set; } = 16;
+    public int RedrawBudget { get; set; } = 12;
 
     private static readonly ConditionalWeakTable<IPainter, FigureSprites> s_byPainter = new();
 
