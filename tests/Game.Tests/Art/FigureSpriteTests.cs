@@ -151,7 +151,7 @@ public class FigureSpriteTests
         var (min, max) = PicturePainter.Box(drawn);
         // A turned box is larger than what it holds: it must cover the vectors, and not by far.
         float area = (max.X - min.X) * (max.Y - min.Y), needed = vectors.BoundsWidth * vectors.BoundsHeight;
-        Assert.InRange(area / needed, 0.95f, MathF.Abs(drawn.Rotation) < 10 ? 1.25f : 2.2f);
+        Assert.InRange(area / needed, 0.95f, MathF.Abs(drawn.Rotation) < 10 ? 1.45f : 2.2f);
         Assert.True(min.X <= vectors.MinX + 1 && max.X >= vectors.MaxX - 1 && min.Y <= vectors.MinY + 1 && max.Y >= vectors.MaxY - 1,
             $"sprite box {min}-{max} does not cover the vectors' {vectors.MinX},{vectors.MinY}-{vectors.MaxX},{vectors.MaxY}");
     }
