@@ -230,7 +230,9 @@ public sealed class FieldGround : Renderer
 
     // The still part of the ground (everything but the swaying grass and flowers) is drawn once into a
     // picture twice as fine as the screen, and only again when the view or the window changes.
-    private const float StillScale = 2f;
+    private const float FinestScale = 2f, LargestPicture = 4096;
+    /// <summary>Picture pixels per screen pixel: twice as fine, or as fine as a picture may be for a big window.</summary>
+    private float m_stillScale = FinestScale;
     private PictureRef? m_still;
     private IPainter? m_stillPainter;
     private Vector2 m_stillOrigin, m_stillEx, m_stillEz;
@@ -277,7 +279,8 @@ public sealed class FieldGround : Renderer
         var ex = P(cam, 1, 0) - origin;
         var ez = P(cam, 0, 1) - origin;
         if (m_stillValid && w == m_stillW && h == m_stillH && Near(origin, m_stillOrigin) && Near(ex, m_stillEx) && Near(ez, m_stillEz)) return;
-        int pw = (int)MathF.Ceiling(w * StillScale), ph = (int)MathF.Ceiling(h * StillScale);
+        m_stillScale = MathF.Min(FinestScale, LargestPicture / MathF.Max(w, h));
+        int pw = (int)MathF.Ceiling(w * m_stillScale), ph = (int)MathF.Ceiling(h * m_stillScale);
         if (m_still is null || m_still.Width != pw || m_still.Height != ph)
         {
             if (m_still is not null) painter.ReleasePicture(m_still);
@@ -287,7 +290,7 @@ public sealed class FieldGround : Renderer
         }
         painter.BeginPicture(m_still);
         painter.ClearPicture(stackalloc RectF[] { new RectF(0, 0, pw, ph) });
-        m_drawScale = StillScale;
+        m_drawScale = m_stillScale;
         DrawStill(painter, cam);
         m_drawScale = 1;
         painter.EndPicture();
@@ -313,7 +316,7 @@ public sealed class FieldGround : Renderer
         float tallest = 0;
         foreach (var t in m_tufts) tallest = MathF.Max(tallest, t.Size * 1.7f);
         foreach (var f in m_flowers) tallest = MathF.Max(tallest, f.Size * 3.6f);
-        float cell = MathF.Ceiling((tallest * unitX + 4) * StillScale);
+        float cell = MathF.Ceiling((tallest * unitX + 4) * m_stillScale);
         int cols = (int)MathF.Ceiling(MathF.Sqrt(n));
         int side = (int)(cols * cell);
         if (side > 4096 || cell < 4) return;
@@ -326,10 +329,10 @@ public sealed class FieldGround : Renderer
         m_decorCell = cell;
         painter.BeginPicture(m_decor);
         painter.ClearPicture(stackalloc RectF[] { new RectF(0, 0, m_decor.Width, m_decor.Height) });
-        float u = unitX * StillScale;
+        float u = unitX * m_stillScale;
         for (int i = 0; i < n; i++)
         {
-            var foot = DecorFoot(i) * StillScale;
+            var foot = DecorFoot(i) * m_stillScale;
             if (i < m_tufts.Length) DrawTuft(painter, foot, ref m_tufts[i], u, 0);
             else DrawFlower(painter, foot, ref m_flowers[i - m_tufts.Length], u, 0);
         }
@@ -348,12 +351,12 @@ public sealed class FieldGround : Renderer
     private Vector2 DecorFoot(int i)
     {
         var c = DecorCell(i);
-        return new Vector2(c.X + c.Width * 0.5f, c.Bottom - 2 * StillScale) / StillScale;
+        return new Vector2(c.X + c.Width * 0.5f, c.Bottom - 2 * m_stillScale) / m_stillScale;
     }
 
     private void DrawDecor(IPainter painter, Camera camera, float time)
     {
-        var size = new Vector2(m_decorCell / StillScale);
+        var size = new Vector2(m_decorCell / m_stillScale);
         for (int i = 0; i < m_tufts.Length + m_flowers.Length; i++)
         {
             bool tuft = i < m_tufts.Length;
@@ -361,7 +364,7 @@ public sealed class FieldGround : Renderer
             float angle = tuft ? TuftSwayDeg * MathF.Sin(time * 1.6f + m_tufts[i].Phase)
                 : FlowerSwayDeg * MathF.Sin(time * 1.3f + m_flowers[i - m_tufts.Length].Phase);
             var cell = DecorCell(i);
-            var pivot = DecorFoot(i) - new Vector2(cell.X, cell.Y) / StillScale;
+            var pivot = DecorFoot(i) - new Vector2(cell.X, cell.Y) / m_stillScale;
             painter.DrawPicture(m_decor!, cell, P(camera, pos.X, pos.Y), size, pivot, angle, Color.White);
         }
     }
