@@ -212,6 +212,29 @@ public class FigureSpriteTests
     }
 
     [Fact]
+    public void A_zoom_keeps_the_old_sprites_standing_in_until_the_new_ones_are_drawn()
+    {
+        using var scene = Scene(out var painter);
+        var figs = new List<FigureRenderer>();
+        for (int i = 0; i < 40; i++) figs.Add(scene.Figure("puppy_01", new Vector3(-3 + i % 8 * 0.8f, 0, -2 + i / 8), 0.7f));
+        for (int i = 0; i < 10; i++) Frame(scene, painter);
+        Assert.All(figs, f => Assert.True(f.DrewSprite));
+
+        // A close-up: everything is drawn 1.8 times as big from one frame to the next.
+        scene.Camera.OrthographicSize /= 1.8f;
+        Frame(scene, painter);
+        int standing = figs.Count(f => f.DrewSprite);
+        Assert.True(standing >= 35, $"only {standing} of 40 drew from a sprite right after the zoom");
+        for (int i = 0; i < 10; i++) Frame(scene, painter);
+        Assert.All(figs, f => Assert.True(f.DrewSprite));
+        // By now every sprite is drawn for the new size: drawn back at about its own scale.
+        var sprites = FigureSprites.For(painter, scene.World);
+        Assert.Equal(40, sprites.SpritesInUse);
+        foreach (var d in painter.Drawn.Where(d => d.Source.Width > FigureSprites.ShadowSide))
+            Assert.InRange(d.Size.X / d.Source.Width * FigureSprites.Supersample, 0.85f, 1.15f);
+    }
+
+    [Fact]
     public void Slots_come_back_when_creatures_go_and_full_pictures_fall_back_to_vectors()
     {
         using var scene = Scene(out var painter);

@@ -22,6 +22,8 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
     private CreatureState m_state;
     private MeshMaterials? m_materials;
     private FigureSprite? m_sprite;
+    /// <summary>A bigger or smaller slot being drawn while the current one stands in.</summary>
+    private FigureSprite? m_nextSprite;
     private CreaturePose m_spritePose;
     private FigureFrame m_spriteFrame;
 
@@ -101,7 +103,8 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
     private void ReleaseSprite()
     {
         m_sprite?.Release();
-        m_sprite = null;
+        m_nextSprite?.Release();
+        m_sprite = m_nextSprite = null;
     }
 
     public override void Draw(IPainter painter, Camera camera)
@@ -175,29 +178,49 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         float fine = frame.Unit * FigureSprites.Supersample * m_spriteRoom;
         int wanted = FigureSprites.ClassFor(2 * side * fine, (up + down) * fine);
         if (wanted == 0) { ReleaseSprite(); return false; }
+        m_spritePose = pose;
+        m_spriteFrame = frame;
+        int key = DiscreteKey(pose, frame);
+
+        // A slot a little too big is kept (no churn while a pet grows); for one too small or far too big
+        // a new slot is drawn first, and the old one stands in until it is ready.
         var s = m_sprite;
-        // A slot a little too big is kept (no churn while a pet grows); one too small or far too big is swapped.
-        if (s is null || s.Released || !ReferenceEquals(s.Cache, sprites) || s.Class < wanted || s.Class > wanted * 1.6f)
+        if (s is not null && (s.Released || !ReferenceEquals(s.Cache, sprites)))
         {
-            // The old slot goes only once a new one is had (a painter without pictures leaves it alone).
+            // Drawn by another painter: its slots go only once this one has one (a painter without pictures
+            // leaves them alone).
             var fresh = sprites.Acquire(wanted, this);
             if (fresh is null) return false;
             ReleaseSprite();
             s = m_sprite = fresh;
         }
+        if (s is null || s.Class < wanted || s.Class > wanted * 1.6f)
+        {
+            var next = m_nextSprite;
+            if (next is not null && (next.Released || next.Class < wanted || next.Class > wanted * 1.6f)) { next.Release(); next = m_nextSprite = null; }
+            next ??= m_nextSprite = sprites.Acquire(wanted, this);
+            if (next is not null && (next.Valid || s is null || !s.Valid))
+            {
+                s?.Release();
+                s = m_sprite = next;
+                m_nextSprite = null;
+            }
+            else next?.Request(urgent: true);
+            if (s is null) return false;
+        }
 
-        m_spritePose = pose;
-        m_spriteFrame = frame;
-        int key = DiscreteKey(pose, frame);
         float grow = s.Valid ? frame.Unit / s.Unit : 0;
         bool sameFace = s.Valid && s.Key == key;
-        if (!sameFace || grow < 0.96f || grow > 1.04f) s.Request(urgent: true);
-        else if ((m_state != CreatureState.Idle || MovesAtRest) && (frame.Time - s.DrawnAt >= SpriteRefresh || frame.Time < s.DrawnAt))
-            s.Request(urgent: false);
+        if (ReferenceEquals(s, m_sprite) && m_nextSprite is null)
+        {
+            if (!sameFace || grow < 0.96f || grow > 1.04f) s.Request(urgent: true);
+            else if ((m_state != CreatureState.Idle || MovesAtRest) && (frame.Time - s.DrawnAt >= SpriteRefresh || frame.Time < s.DrawnAt))
+                s.Request(urgent: false);
+        }
         // A new face (a blink, a turn of the eyes) shows from the next frame, when the sprite has been redrawn
-        // first thing; a sprite drawn for another size only stands in while it is close to it.
+        // first thing; a sprite drawn for another size stands in, scaled, while a zoom runs ahead of the redraws.
         // A sprite still facing the other way (a turn just ended) is not shown even for a frame.
-        if (!s.Valid || ((s.Key ^ key) & 1) != 0 || grow < 0.7f || grow > 1.4f) return false;
+        if (!s.Valid || ((s.Key ^ key) & 1) != 0 || grow < 0.5f || grow > 2f) return false;
 
         float dir = frame.Facing >= 0 ? 1 : -1;
         if (frame.Shadow) DrawShadow(painter, s.Page, pose, frame);
@@ -236,7 +259,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
 
     bool ISpriteOwner.DrawSprite(IPainter painter, FigureSprite sprite)
     {
-        if (!ReferenceEquals(sprite, m_sprite)) return false;
+        if (!ReferenceEquals(sprite, m_sprite) && !ReferenceEquals(sprite, m_nextSprite)) return false;
         var (side, up, down) = SpriteExtents;
         var pose = m_spritePose;
         // The whole-body motion is the sprite's own when drawn: the slot holds the body at rest.
