@@ -49,12 +49,7 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     /// <summary>How far inside the meadow's edge pets are placed and walk.</summary>
     public const float MeadowMargin = 0.8f;
 
-    /// <summary>How many random points a spawn weighs against each other (<see cref="GetRandomPosition"/>).</summary>
-    public const int SpawnCandidates = 12;
-
     private bool m_mainSpawnArea;
-    /// <summary>Appear effects still playing: their pets are coming there and count as standing there.</summary>
-    private readonly List<AppearEffect> m_arriving = new();
     private FieldGround? m_ground;
     private int m_spawnAreaWidth, m_spawnAreaHeight;
     private float m_spawnAreaView;
@@ -185,57 +180,16 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
         return w > 0 && h > 0 ? ReferenceAspect / (w / h) : 1f;
     }
 
-    /// <summary>A random spawn point, clear of the creatures already there; during the tutorial one in the
-    /// middle of the screen.</summary>
+    /// <summary>A random spawn point; during the tutorial one in the middle of the screen.</summary>
     public Vector3 GetRandomPosition()
     {
         if (FieldLinks.IsTutorial())
         {
             var a = MeadowPoint(0.3f, 0.3f);
             var b = MeadowPoint(0.6f, 0.6f);
-            return SpreadPointIn(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+            return RandomIn(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
         }
-        return SpreadPointIn(randomSpawnMinPosition, randomSpawnMaxPosition);
-    }
-
-    /// <summary>
-    /// A random point of the rectangle that keeps clear of the creatures on the field: of
-    /// <see cref="SpawnCandidates"/> uniform draws, the one whose nearest creature (a pet, the hero, or a
-    /// pet whose appear effect is still playing) is farthest away. Single uniform draws bunch up plainly
-    /// once a few dozen pets come in a row; on an empty field this is just the first draw.
-    /// </summary>
-    private Vector3 SpreadPointIn(Vector2 min, Vector2 max)
-    {
-        var best = RandomIn(min, max);
-        for (int i = m_arriving.Count - 1; i >= 0; i--)
-            if (!m_arriving[i].IsAlive || m_arriving[i].Appear is null) m_arriving.RemoveAt(i);
-        float bestGap = NearestCreature(best);
-        if (bestGap == float.MaxValue) return best;
-        for (int i = 1; i < SpawnCandidates; i++)
-        {
-            var p = RandomIn(min, max);
-            float gap = NearestCreature(p);
-            if (gap > bestGap) { best = p; bestGap = gap; }
-        }
-        return best;
-    }
-
-    /// <summary>Squared ground distance from <paramref name="p"/> to the nearest creature on or coming onto the field.</summary>
-    private float NearestCreature(Vector3 p)
-    {
-        float best = float.MaxValue;
-        foreach (var (_, list) in animals)
-            foreach (var pet in list)
-                if (pet.IsAlive) best = MathF.Min(best, GroundDistanceSquared(p, pet.Transform.Position));
-        if (knight is { IsAlive: true } k) best = MathF.Min(best, GroundDistanceSquared(p, k.Transform.Position));
-        foreach (var effect in m_arriving) best = MathF.Min(best, GroundDistanceSquared(p, effect.Transform.Position));
-        return best;
-    }
-
-    private static float GroundDistanceSquared(Vector3 a, Vector3 b)
-    {
-        float dx = a.X - b.X, dz = a.Z - b.Z;
-        return dx * dx + dz * dz;
+        return RandomIn(randomSpawnMinPosition, randomSpawnMaxPosition);
     }
 
     /// <summary>A random walk target for idle pets, anywhere on the screen's middle 80 % (on the meadow).</summary>
@@ -297,10 +251,8 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
             Log.Warning($"RavuDivAnimalSystem >>> no monster {number} to summon");
             return;
         }
-        AppearEffect? effect = null;
         void Appear()
         {
-            if (effect is not null) m_arriving.Remove(effect);
             if (PlacePet(number, position) is { } pet) ShowSummonEffect(pet.GameObject);
             SummonPetEvent?.Invoke(number, isEvolution);
             var then = AppearEvent;
@@ -308,11 +260,10 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
             then?.Invoke();
         }
 
-        effect = AppearEffectFor(tier);
+        var effect = AppearEffectFor(tier);
         if (effect is null) { Appear(); return; }
         effect.Transform.Position = position;
         effect.Appear = Appear;
-        m_arriving.Add(effect);
     }
 
     private AppearEffect? AppearEffectFor(int tier)
