@@ -252,6 +252,19 @@ public class FigureSpriteTests
         }
         Assert.Equal(1, painter.PicturesMade);
 
+        // Sizes that change from round to round (close-ups) get their rows cut afresh in the same picture.
+        for (int round = 0; round < 6; round++)
+        {
+            float scale = 0.5f + round * 0.2f;
+            var gos = new List<GameObject>();
+            for (int i = 0; i < 12; i++) gos.Add(scene.Figure("bunny_01", new Vector3(-4 + i % 6 * 1.5f, 0, -2 + i / 6 * 2), scale).GameObject);
+            for (int i = 0; i < 3; i++) Frame(scene, painter);
+            Assert.All(gos, g => Assert.True(g.GetComponent<CreatureRenderer>()!.DrewSprite));
+            foreach (var go in gos) go.Destroy();
+            Frame(scene, painter);
+        }
+        Assert.Equal(1, painter.PicturesMade);
+
         // Creatures far too big for any slot (a close-up) draw their vectors.
         var giant = scene.Figure("bunny_01", Vector3.Zero, 12f);
         Frame(scene, painter);

@@ -196,14 +196,23 @@ public sealed class FigureSprites
 
         public readonly RectF ShadowRect;
         public bool ShadowReady;
+        /// <summary>Slots handed out and not given back (the shadow's not counted).</summary>
+        private int m_used;
 
         public Page(PictureRef picture)
         {
             Picture = picture;
-            TryTake(ShadowSide, out ShadowRect);
+            Take(ShadowSide, out ShadowRect);
         }
 
         public bool TryTake(int slotClass, out RectF rect)
+        {
+            if (!Take(slotClass, out rect)) return false;
+            m_used++;
+            return true;
+        }
+
+        private bool Take(int slotClass, out RectF rect)
         {
             int step = slotClass + Gap;
             foreach (var row in m_rows)
@@ -222,6 +231,15 @@ public sealed class FigureSprites
 
         public void Give(RectF rect)
         {
+            if (--m_used == 0)
+            {
+                // Empty again: its rows are cut afresh for whatever sizes come next (after a close-up, say).
+                // The shadow comes first again, on the very pixels it has.
+                m_rows.Clear();
+                m_nextRowY = 0;
+                Take(ShadowSide, out _);
+                return;
+            }
             foreach (var row in m_rows)
                 if (rect.Y >= row.Y && rect.Y < row.Y + row.Class + Gap) { row.Free.Push(rect); return; }
         }
