@@ -7,15 +7,17 @@ namespace Kestrel.Game;
 /// <summary>
 /// Offscreen sprites of the creatures on the field. A creature's body is dozens of outlined, shaded
 /// vector shapes; a meadow of 150 of them is over a hundred thousand triangles a frame, more than a
-/// software renderer can fill sixty times a second. So each creature keeps its body drawn into a
-/// sprite (twice as fine as the screen, which smooths its edges when drawn back) and the frame only
-/// draws the sprite: squashed, leant, turned, hopped and faded as the pose says, all of which stays
-/// smooth. What moves inside the body (tail, wings, feet, eyes, blinks) is redrawn into the sprite
-/// a few times a second, creature by creature within a budget of redraws per frame, and at once when
-/// it changes in a way the eye catches (a blink, a turn, a new face, a new size).
-/// <para>The sprites share a few large pictures cut into square slots by size. A painter without
-/// pictures, a creature turning round or flashing, or a full set of pictures all fall back to
-/// drawing the vectors directly, which always looks right.</para>
+/// software renderer can fill sixty times a second. So each creature keeps its body (with its glow
+/// and sparkles) drawn into a sprite, a little finer than the screen so that its edges come out
+/// smooth when drawn back, and the frame only draws the sprite: squashed, leant, turned, hopped and
+/// faded as the pose says, all of which stays smooth, over a soft shadow from the same picture. What
+/// moves inside the body (tail, wings, feet, eyes, blinks) is redrawn into the sprite a few times a
+/// second, creature by creature within a budget of redraws per frame, and at once when it changes in
+/// a way the eye catches (a blink, where the eyes look, a new size). A creature at rest with nothing
+/// moving is not redrawn at all.
+/// <para>The sprites share a few large pictures cut into rows of square slots by size. A painter
+/// without pictures, a creature turning round or flashing, or a full set of pictures all fall back
+/// to drawing the vectors directly, which always looks right.</para>
 /// </summary>
 public sealed class FigureSprites
 {
