@@ -116,21 +116,17 @@ public sealed class NullPainter : IPainter
     public void PushClip(RectF rect) { }
     public void PopClip() { }
 
-    /// <summary>Whether <see cref="CreatePicture"/> makes pictures (it does unless told not to), so code
-    /// that draws through pictures runs headless too.</summary>
-    public bool SupportsPictures { get; set; } = true;
+    // Pictures are made (and drawn into as nothing), so code that draws through pictures runs headless too.
     private int m_pictures;
-    public int PicturesAlive { get; private set; }
     public bool InPicture { get; private set; }
 
     public PictureRef? CreatePicture(int width, int height)
     {
-        if (!SupportsPictures || width <= 0 || height <= 0) return null;
-        PicturesAlive++;
+        if (width <= 0 || height <= 0) return null;
         return new PictureRef(++m_pictures, width, height) { White = new RectF(width + 1, 1, 2, 2) };
     }
 
-    public void ReleasePicture(PictureRef picture) => PicturesAlive--;
+    public void ReleasePicture(PictureRef picture) { }
 
     public void BeginPicture(PictureRef picture)
     {
@@ -141,10 +137,7 @@ public sealed class NullPainter : IPainter
     public void ClearPicture(ReadOnlySpan<RectF> regions)
     {
         if (!InPicture) throw new InvalidOperationException("clearing a picture outside BeginPicture");
-        PicturesCleared += regions.Length;
     }
-
-    public int PicturesCleared { get; private set; }
 
     public void EndPicture() => InPicture = false;
 

@@ -49,7 +49,6 @@ public sealed class FigureSprites
     private int m_round;
 
     public long Redraws { get; private set; }
-    public int PageCount => m_pages.Count;
     public int SpritesInUse { get; private set; }
 
     private FigureSprites(IPainter painter)
