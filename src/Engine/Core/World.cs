@@ -5,16 +5,24 @@ namespace Kestrel.Engine;
 
 /// <summary>
 /// The running game: scenes and their objects, the frame clock and every per-frame service.
-/// One world is current at a time (<see cref="Current"/>); hosts create it and drive <see cref="Step"/>.
+/// The current world (<see cref="Current"/>) is the one last created, stepped, drawn or built into on
+/// this flow of control: it follows async code and is separate per thread, so tests run several
+/// worlds side by side. Hosts create a world and drive <see cref="Step"/>.
 /// <para>One frame step runs, in order: input edges, UI events, physics contacts, pending Starts,
 /// Update, routines, tweens, animations, LateUpdate, delayed destroys, destroys, a pending scene
 /// load, and the store commit. Drawing is a separate call (<see cref="Render"/>).</para>
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? s_current;
-    public static World Current => s_current ?? throw new InvalidOperationException("no world is running");
-    public static World? CurrentOrNull => s_current;
+    private static readonly AsyncLocal<World?> s_current = new();
+    public static World Current => s_current.Value ?? throw new InvalidOperationException("no world is running");
+    public static World? CurrentOrNull => s_current.Value;
+
+    /// <summary>Makes this world current unless it already is (setting an unchanged value costs nothing).</summary>
+    private void BecomeCurrent()
+    {
+        if (!ReferenceEquals(s_current.Value, this)) s_current.Value = this;
+    }
 
     private readonly List<Component?> m_update = new();
     private readonly List<Component?> m_late = new();
@@ -46,6 +54,12 @@ public sealed class World : IDisposable
     public LogSink Log { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public ScreenRecord ScreenRecord { get; } = new();
+    /// <summary>What the game keeps per world: its managers, its services and the state of its subsystems.</summary>
+    public ServiceRegistry Services { get; } = new();
+    /// <summary>Played on every click of a button that has no click sound of its own.</summary>
+    public Action? DefaultClickSound { get; set; }
+    /// <summary>The painter this world's texts measure with (the last one a canvas drew with).</summary>
+    internal IPainter? TextMeasurer { get; set; }
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; } = new("DontDestroyOnLoad", persistent: true);
@@ -72,17 +86,17 @@ public sealed class World : IDisposable
         Screen.Width = options.ScreenWidth;
         Screen.Height = options.ScreenHeight;
         ActiveScene = new Scene("Untitled");
-        s_current = this;
+        BecomeCurrent();
     }
 
     /// <summary>Makes this world the current one (hosts with several worlds, tests).</summary>
-    public void MakeCurrent() => s_current = this;
+    public void MakeCurrent() => BecomeCurrent();
 
     public void Dispose()
     {
         Store.Commit();
         Store.Dispose();
-        if (s_current == this) s_current = null;
+        if (ReferenceEquals(s_current.Value, this)) s_current.Value = null;
     }
 
     // ---- Scenes ---------------------------------------------------------------------------
@@ -121,7 +135,7 @@ public sealed class World : IDisposable
 
     /// <summary>Defers Awake of components added until the matching <see cref="EndBuild"/>, so that
     /// code building a template or scene can set every field before the objects wake up.</summary>
-    public void BeginBuild() => m_buildDepth++;
+    public void BeginBuild() { BecomeCurrent(); m_buildDepth++; }
 
     public void EndBuild()
     {
@@ -337,7 +351,7 @@ public sealed class World : IDisposable
     /// <summary>Advances one frame of <paramref name="deltaSeconds"/> of real time.</summary>
     public void Step(float deltaSeconds)
     {
-        s_current = this;
+        BecomeCurrent();
         Clock.Advance(deltaSeconds);
         Input.BeginFrame();
         while (m_mainThreadQueue.TryDequeue(out var work)) work();
@@ -454,7 +468,7 @@ public sealed class World : IDisposable
 
     public void Render(IPainter painter)
     {
-        s_current = this;
+        BecomeCurrent();
         BeforeRender?.Invoke(painter);
         ScreenRecord.BeginFrame(Clock.FrameCount);
         m_cameraOrder.Clear();

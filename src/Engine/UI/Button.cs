@@ -3,16 +3,14 @@ namespace Kestrel.Engine;
 /// <summary>
 /// Runs its click actions when pressed and released over it. While held it darkens its target
 /// graphic and shrinks a little, popping back on release; when not interactable it is greyed and
-/// ignores taps. A click can play a sound through <see cref="ClickSound"/> or <see cref="DefaultClickSound"/>.
+/// ignores taps. A click can play a sound through <see cref="ClickSound"/> or the world's
+/// <see cref="World.DefaultClickSound"/>.
 /// </summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
     private readonly List<Action> m_onClick = new();
 
-    /// <summary>Played on every click of any button that has no <see cref="ClickSound"/> of its own.</summary>
-    public static Action? DefaultClickSound { get; set; }
-
-    /// <summary>Played on this button's clicks instead of <see cref="DefaultClickSound"/>.</summary>
+    /// <summary>Played on this button's clicks instead of the world's <see cref="World.DefaultClickSound"/>.</summary>
     public Action? ClickSound { get; set; }
     /// <summary>Set to false for a button whose click makes its own sound.</summary>
     public bool PlaysClickSound { get; set; } = true;
@@ -26,7 +24,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void Click()
     {
         if (!IsInteractable()) return;
-        if (PlaysClickSound) (ClickSound ?? DefaultClickSound)?.Invoke();
+        if (PlaysClickSound) (ClickSound ?? World.DefaultClickSound)?.Invoke();
         if (m_onClick.Count == 1) { m_onClick[0](); return; }
         foreach (var a in m_onClick.ToArray()) a();
     }

@@ -53,7 +53,7 @@ public sealed class Canvas : Component
     /// during the frame shows (and takes the pointer) in that same frame's picture.</summary>
     internal void DrawTree(IPainter painter)
     {
-        Text.s_measurer = painter;
+        World.TextMeasurer = painter;
         float k = ScaleFactor;
         var cr = CanvasRect;
         var rect = new RectF(cr.X * k, cr.Y * k, cr.Width * k, cr.Height * k);

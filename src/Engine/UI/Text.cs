@@ -13,8 +13,6 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public sealed class Text : Widget
 {
     private static readonly NullPainter s_fallbackMeasurer = new();
-    /// <summary>The painter texts measure with (the last one a canvas drew with).</summary>
-    internal static IPainter? s_measurer;
 
     private readonly TextShape m_shape = new();
     private readonly TextLayout m_layout = new();
@@ -47,7 +45,7 @@ public sealed class Text : Widget
 
     public Text() { RaycastTarget = false; }
 
-    private static IPainter Measurer => s_measurer ?? s_fallbackMeasurer;
+    private IPainter Measurer => World.TextMeasurer ?? s_fallbackMeasurer;
 
     /// <summary>The text without its colour tags.</summary>
     public string PlainText
@@ -102,7 +100,7 @@ public sealed class Text : Widget
 
     public override void Draw(IPainter painter, RectF rect, float alpha)
     {
-        s_measurer ??= painter;
+        World.TextMeasurer ??= painter;
         if (string.IsNullOrEmpty(Value)) return;
         var baseCol = DrawColor(alpha);
         if (baseCol.A <= 0.001f) return;

@@ -83,7 +83,6 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
 
     protected override void OnDestroy()
     {
-        if (m_instance == this) m_instance = null;
     }
 
     protected override void Update()

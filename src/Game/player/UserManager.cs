@@ -388,7 +388,6 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
             m_bridge.OnDeviceCountryIsoEvent -= setDeviceCountryIsoEvent;
             m_bridge = null;
         }
-        if (m_instance == this) m_instance = null;
     }
 
     /// <summary>Going to the background (or closing the window) stamps the play time, so the time away is measured from here.</summary>

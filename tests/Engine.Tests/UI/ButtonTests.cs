@@ -167,24 +167,19 @@ public class ButtonTests
     {
         using var f = new UiFixture();
         var sounds = new List<string>();
-        var old = Button.DefaultClickSound;
-        try
-        {
-            Button.DefaultClickSound = () => sounds.Add("default");
-            var a = MakeButton(f, "A", new Vector2(0, 0), new List<string>());
-            var b = MakeButton(f, "B", new Vector2(0, 200), new List<string>());
-            var c = MakeButton(f, "C", new Vector2(0, 400), new List<string>());
-            b.ClickSound = () => sounds.Add("own");
-            c.PlaysClickSound = false;
-            f.Step();
-            f.Host.Tap(UiFixture.CenterOf(a));
-            f.Host.Tap(UiFixture.CenterOf(b));
-            f.Host.Tap(UiFixture.CenterOf(c));
-            a.Interactable = false;
-            f.Host.Tap(UiFixture.CenterOf(a));
-            Assert.Equal(new[] { "default", "own" }, sounds);
-        }
-        finally { Button.DefaultClickSound = old; }
+        f.Host.World.DefaultClickSound = () => sounds.Add("default");
+        var a = MakeButton(f, "A", new Vector2(0, 0), new List<string>());
+        var b = MakeButton(f, "B", new Vector2(0, 200), new List<string>());
+        var c = MakeButton(f, "C", new Vector2(0, 400), new List<string>());
+        b.ClickSound = () => sounds.Add("own");
+        c.PlaysClickSound = false;
+        f.Step();
+        f.Host.Tap(UiFixture.CenterOf(a));
+        f.Host.Tap(UiFixture.CenterOf(b));
+        f.Host.Tap(UiFixture.CenterOf(c));
+        a.Interactable = false;
+        f.Host.Tap(UiFixture.CenterOf(a));
+        Assert.Equal(new[] { "default", "own" }, sounds);
     }
 
     [Fact]
