@@ -13,7 +13,7 @@ public static class FieldScenario
         public HeadlessHost Host = null!;
         public NullPainter Painter = new();
         public void Frame() { Host.Step(); Host.World.Render(Painter); }
-        public void Dispose() { Host.Dispose(); GameWiring.Reset(); }
+        public void Dispose() { Host.Dispose(); }
     }
 
     public static State Build(int pets)

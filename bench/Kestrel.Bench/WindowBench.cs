@@ -45,7 +45,6 @@ public static class WindowScenario
         }
         finally
         {
-            GameWiring.Reset();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
         if (code != 0 || screenshot is not null) return code;

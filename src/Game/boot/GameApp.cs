@@ -14,8 +14,8 @@ public static class GameApp
         GameScenes.Register(world);
     }
 
-    /// <summary>Installs and loads the first scene, with the start-up steps as they stand
-    /// (tests set them; <see cref="Run"/> connects the real ones).</summary>
+    /// <summary>Installs and loads the first scene, with the world's services as they stand
+    /// (tests register theirs; <see cref="Run"/> registers the real ones).</summary>
     public static void Start(World world)
     {
         Install(world);
@@ -25,7 +25,7 @@ public static class GameApp
     /// <summary>Starts the whole game: every start-up step connected to its subsystem, then the first scene.</summary>
     public static void Run(World world)
     {
-        GameWiring.Apply();
+        GameWiring.Register(world);
         Start(world);
     }
 }

@@ -6,11 +6,11 @@ namespace Kestrel.Game;
 /// player's profile when created and sets up the main screen when it first runs.</summary>
 public sealed class GameSceneMaster : Component
 {
-    protected override void Awake() => BootSteps.CreateUser();
+    protected override void Awake() => World.Game().Boot.CreateUser();
 
     protected override void Start()
     {
-        BootSteps.SetMainScreen();
+        World.Game().Boot.SetMainScreen();
         UpdateCameraSize();
     }
 

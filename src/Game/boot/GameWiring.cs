@@ -1,54 +1,99 @@
+using Kestrel.Engine;
 using Kestrel.Library;
 
 namespace Kestrel.Game;
 
 /// <summary>
-/// Connects the start-up steps to the subsystems that perform them. The boot itself only knows
-/// the steps (<see cref="BootSteps"/>); this is where the game says who does each one.
+/// Registers who does what in a world: every service of <see cref="GameServices"/> that is built is
+/// connected to its subsystem here; the rest keep their "not available" form until their subsystem
+/// exists, and then replace one line here each.
 /// </summary>
 public static class GameWiring
 {
-    /// <summary>Puts every link back to its "nothing running" default (tests that ran the whole game).</summary>
-    public static void Reset()
+    public static void Register(World world)
     {
-        BootSteps.Reset();
-        GameLinks.Reset();
-        UiLinks.Reset();
-        FieldLinks.Reset();
-        MainLinks.Reset();
+        var s = world.Game();
+        s.Boot = new GameBootSteps(world);
+        s.Field = new FieldService(world);
+        s.Screens = new ScreenStateService(world);
+        s.MainScreen = new MainScreenService(world);
+        s.BackKey = new SystemBackKey(world);
+
+        // Not built yet: they keep their "not available" form.
+        s.Tutorial = NotAvailable.Tutorial;
+        s.Missions = NotAvailable.Missions;
+        s.Sound = NotAvailable.Sound;
+        s.Ads = NotAvailable.Ads;
+        s.Analytics = NotAvailable.Analytics;
+        s.Projectiles = NotAvailable.Projectiles;
+        s.Progression = NotAvailable.Progression;
+        s.RewardPopups = NotAvailable.RewardPopups;
+        s.Reminders = NotAvailable.Reminders;
+        s.Trash = NotAvailable.Trash;
+        s.Application = NotAvailable.Application;
     }
 
-    public static void Apply()
+    /// <summary>The start-up steps, each done by its subsystem.</summary>
+    private sealed class GameBootSteps(World world) : IBootSteps
     {
-        BootSteps.CreateData = static () => LogicDataManager.Create();
-        BootSteps.SetDefaultFonts = FontChanger.SetDefaultFontFile;
-        BootSteps.ReadLocalization = static () => LocalizationManager.Read("Localization");
-        BootSteps.CreateUser = static () => UserManager.Create();
-        BootSteps.IsJapaneseLanguage = static () => TextServices.CurrentLanguage == SupportLanguage.kJapanese;
-        BootSteps.FindMonsterPreview = static id =>
-            LogicDataManager.Instance.MonsterDataStorage.GetMonsterData(id) is { } m
+        public void CreateData() => LogicDataManager.Create(world);
+        public void CreateSound() { }
+        public void LoadAudioClips(Action<bool, float> progress) => progress(true, 1f);
+        public void SetDefaultFonts() => FontChanger.SetDefaultFontFile();
+        public void ReadLocalization() => LocalizationManager.Read("Localization");
+        public void CreateUser() => UserManager.Create(world);
+        public void SetMainScreen() => UIManager.In(world).SetMain();
+        public void DisposeOfCurrentSceneData() => GUIManager.In(world).DisposeOfCurrentSceneData();
+        public void InitializeCurrentSceneData() => GUIManager.In(world).InitializeCurrentSceneData();
+        public void ClearPopups() => GUIManager.In(world).PopupController.ClearPopups();
+        public bool IsJapaneseLanguage => TextServices.CurrentLanguage == SupportLanguage.kJapanese;
+
+        public MonsterPreview? FindMonsterPreview(int id) =>
+            LogicDataManager.In(world).MonsterDataStorage.GetMonsterData(id) is { } m
                 ? new MonsterPreview(m.prefab, m.scale, m.ypos)
                 : null;
+    }
 
-        // The pet field.
-        FieldWiring.Apply();
+    /// <summary>The field of the world.</summary>
+    private sealed class FieldService(World world) : IPetField
+    {
+        public void SummonAnimal(int id, bool isEvolution, int tier) => RavuDivAnimalSystem.In(world).SummonAnimal(id, isEvolution, tier);
+        public void RemoveAllAnimals() => RavuDivAnimalSystem.In(world).RemoveAllAnimals();
+        public void StopAnimal() => RavuDivAnimalSystem.In(world).StopAnimal();
+        public void SetRandomSpawnPositions(bool isMain) => RavuDivAnimalSystem.In(world).SetRandomSpawnPositions(isMain);
+        public void LoadAnimals(Action? done) => RavuDivAnimalSystem.In(world).LoadAnimals(done);
+    }
 
-        // Screens and the popup queue.
-        BootSteps.SetMainScreen = static () => UIManager.Instance.SetMain();
-        BootSteps.InitializeCurrentSceneData = static () => GUIManager.Instance.InitializeCurrentSceneData();
-        BootSteps.DisposeOfCurrentSceneData = static () => GUIManager.Instance.DisposeOfCurrentSceneData();
-        BootSteps.ClearPopups = static () => GUIManager.Instance.PopupController.ClearPopups();
-        BootSteps.IsWaitingIndicatorShown = UIIndicator.IsEnable;
-        UiLinks.AddBackPressedListener = static a => SystemManager.Instance.OnBackPressedCallback += a;
-        UiLinks.RemoveBackPressedListener = static a => { if (SystemManager.Exists) SystemManager.Instance.OnBackPressedCallback -= a; };
+    private sealed class ScreenStateService(World world) : IScreenState
+    {
+        private UIManager? Manager => UIManager.ExistsIn(world) ? UIManager.In(world) : null;
 
-        // What the player state asks of the screens.
-        GameLinks.IsGameStatusMain = static () => UIManager.Exists && UIManager.Instance.Status == GAMESTATUS.MAIN;
-        GameLinks.IsPopupOpened = static () => UIManager.Exists && UIManager.Instance.IsPopupOpended();
-        GameLinks.IsGameWait = static () => UIManager.Exists && UIManager.Instance.isGameWait;
-        GameLinks.IsMainScreenShown = static () => UIManager.Exists && UIManager.Instance.uiMain is { IsShown: true };
+        public bool IsGameStatusMain => Manager is { Status: GAMESTATUS.MAIN };
+        public bool IsPopupOpened => Manager is { } m && m.IsPopupOpended();
+        public bool IsGameWait => Manager is { isGameWait: true };
+        public bool IsMainScreenShown => Manager is { uiMain.IsShown: true };
+        public bool IsWaitingIndicatorShown => UIIndicator.IsEnable();
+    }
 
-        // What the player state and the field ask of the main screen.
-        MainScreenWiring.Apply();
+    /// <summary>The main screen's reactions; nothing while the screen owner has not been made.</summary>
+    private sealed class MainScreenService(World world) : IMainScreenView
+    {
+        private UIMain? Main => UIManager.ExistsIn(world) ? UIManager.In(world).uiMain : null;
+
+        public void ShowGoldEffect() => Main?.ShowGoldEffect();
+        public void ShowJewelEffect() => Main?.ShowJewelEffect();
+        public void ShowSpSummonEffect() => Main?.ShowSpSummonEffect();
+        public void SetSpecialSummonButton() => Main?.SetSpecialSummonButton();
+        public void CheckMainRedDot() => Main?.CheckMainRedDot();
+    }
+
+    private sealed class SystemBackKey(World world) : IBackKey
+    {
+        public void AddListener(Action listener) => SystemManager.In(world).OnBackPressedCallback += listener;
+
+        public void RemoveListener(Action listener)
+        {
+            if (SystemManager.ExistsIn(world)) SystemManager.In(world).OnBackPressedCallback -= listener;
+        }
     }
 }

@@ -30,18 +30,18 @@ public sealed class LogoSceneMaster : Component
     {
         World.Clock.TargetFrameRate = 60;
         World.Screen.NeverSleep = true;
-        BootSteps.StartAds();
-        BootSteps.StartAnalytics();
-        BootSteps.CreateData();
-        BootSteps.CreateSound();
+        World.Game().Ads.Start();
+        World.Game().Analytics.Start();
+        World.Game().Boot.CreateData();
+        World.Game().Boot.CreateSound();
 
         m_audioLoaded = false;
-        BootSteps.LoadAudioClips(OnAudioClipsLoading);
+        World.Game().Boot.LoadAudioClips(OnAudioClipsLoading);
 
         yield return LogoAnimation();
 
-        BootSteps.SetDefaultFonts();
-        BootSteps.ReadLocalization();
+        World.Game().Boot.SetDefaultFonts();
+        World.Game().Boot.ReadLocalization();
         while (!m_audioLoaded) yield return null;
 
         World.LoadScene(NextScene);

@@ -13,7 +13,7 @@ public sealed class ParentScene : Component
 
     protected override void Awake()
     {
-        BootSteps.CreateData();
+        World.Game().Boot.CreateData();
         if (parent is not null && parent.ChildCount > 0) parent.GetChild(0).GameObject.Destroy();
     }
 
@@ -26,7 +26,7 @@ public sealed class ParentScene : Component
             monster.Destroy();
             monster = null;
         }
-        if (BootSteps.FindMonsterPreview(monid) is not { } data) return;
+        if (World.Game().Boot.FindMonsterPreview(monid) is not { } data) return;
         var path = string.Format(PrefabPathFormat, data.Prefab);
         var template = InstantiationHelper.Load(path);
         if (template is null)

@@ -81,7 +81,7 @@ public sealed class SceneManager : TMonoSingleton<SceneManager>
     {
         IsLoading = true;
         World.Clock.TimeScale = 1f;
-        BootSteps.DisposeOfCurrentSceneData();
+        World.Game().Boot.DisposeOfCurrentSceneData();
 
         var screen = World.Instantiate(template);
         screen.DontDestroyOnLoad();
@@ -106,11 +106,11 @@ public sealed class SceneManager : TMonoSingleton<SceneManager>
 
         currentScene = scene;
         transition.SetCanvasCamera();
-        BootSteps.ClearPopups();
+        World.Game().Boot.ClearPopups();
         World.Resources.UnloadUnused();
 
         GC.Collect();
-        BootSteps.InitializeCurrentSceneData();
+        World.Game().Boot.InitializeCurrentSceneData();
         transition.SetProgressValue(0.5f, LoadingText);
         OnSceneLoaded?.Invoke(currentScene);
         if (token != m_changeToken) yield break;

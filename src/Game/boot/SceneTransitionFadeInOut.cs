@@ -27,7 +27,7 @@ public sealed class SceneTransitionFadeInOut : SceneTransition
     protected override void Start()
     {
         if (imageLogo is not null)
-            imageLogo.Sprite = BootSteps.IsJapaneseLanguage() ? spriteJapaneseLogo : spriteGlobalLogo;
+            imageLogo.Sprite = World.Game().Boot.IsJapaneseLanguage ? spriteJapaneseLogo : spriteGlobalLogo;
     }
 
     protected override void LateUpdate()

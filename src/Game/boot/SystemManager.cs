@@ -57,7 +57,7 @@ public sealed class SystemManager : TMonoSingleton<SystemManager>
             var now = World.Device.UtcNow;
             if (now >= next && World.Input.BackHeld)
             {
-                if (!SceneManager.Instance.IsLoading && !BootSteps.IsWaitingIndicatorShown() && m_useESCKey)
+                if (!SceneManager.Instance.IsLoading && !World.Game().Screens.IsWaitingIndicatorShown && m_useESCKey)
                     OnBackPressedCallback?.Invoke();
                 next = now + repeat;
             }

@@ -51,7 +51,7 @@ public partial class AnimalComponent
             int kind = data?.projectile ?? 0;
             var template = Field.GetProjectile(kind - 1);
             var start = ProjecPosition is { } muzzle ? muzzle.Position : Transform.Position;
-            FieldLinks.FireProjectile(this, kind, template, start, Transform.Rotation, aim, attack);
+            World.Game().Projectiles.FireProjectile(this, kind, template, start, Transform.Rotation, aim, attack);
             yield return wait;
         }
     }

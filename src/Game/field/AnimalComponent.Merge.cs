@@ -48,9 +48,9 @@ public partial class AnimalComponent
     }
 
     /// <summary>The tutorial's field step lets only pets of its listed ids merge; with no list every id may.</summary>
-    private static bool TutorialAllows(int id)
+    private bool TutorialAllows(int id)
     {
-        var allowed = FieldLinks.MergePets();
+        var allowed = World.Game().Tutorial.MergePets;
         if (allowed.Count == 0) return true;
         for (int i = 0; i < allowed.Count; i++)
             if (allowed[i] is { } p && p.ID == id) return true;
@@ -77,7 +77,7 @@ public partial class AnimalComponent
         if (data is null || !CanMergeInto(data) || other == this) return;
         StopAll();
         other.StopAll();
-        if (FieldLinks.IsTutorial()) FieldLinks.PetMergeStart(this, other);
+        if (World.Game().Tutorial.IsTutorial) World.Game().Tutorial.PetMergeStart(this, other);
 
         int nextID = data.nextid;
         var t = Transform.Position;

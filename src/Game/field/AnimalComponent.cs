@@ -32,10 +32,19 @@ public partial class AnimalComponent : Component
 
     private static int s_nextInstanceId;
 
-    /// <summary>Called with the pet when a drag lifts it.</summary>
-    public static Action<AnimalComponent>? PickUpEvent;
-    /// <summary>Called with the pet when it starts a spin.</summary>
-    public static Action<AnimalComponent>? SpinEvent;
+    /// <summary>Called with the pet when a drag lifts it (listeners of the current world).</summary>
+    public static event Action<AnimalComponent>? PickUpEvent
+    {
+        add => FieldEvents.Current.PickUp += value;
+        remove => FieldEvents.Current.PickUp -= value;
+    }
+
+    /// <summary>Called with the pet when it starts a spin (listeners of the current world).</summary>
+    public static event Action<AnimalComponent>? SpinEvent
+    {
+        add => FieldEvents.Current.Spin += value;
+        remove => FieldEvents.Current.Spin -= value;
+    }
 
     /// <summary>The visible mesh's materials (texture, then shadow); found on the object if not set.</summary>
     public MeshMaterials? renderer;
@@ -140,7 +149,7 @@ public partial class AnimalComponent : Component
     /// <summary>A drag lifts the creature.</summary>
     public void PickUp()
     {
-        PickUpEvent?.Invoke(this);
+        FieldEvents.Of(World).PickUp?.Invoke(this);
         StopAll();
     }
 
@@ -211,7 +220,7 @@ public partial class AnimalComponent : Component
     public virtual bool Spin()
     {
         if (isSpin) return false;
-        SpinEvent?.Invoke(this);
+        FieldEvents.Of(World).Spin?.Invoke(this);
         StopAll();
         isSpin = true;
         Field.ShowSpinEffect(GameObject);

@@ -14,10 +14,15 @@ public sealed class CameraSizeController : Component
     public Vector2 defaultScreenSize = new(750f, 1336f);
     public Camera? cam;
 
-    /// <summary>The camera's view size as set in the editor.</summary>
-    public static float defaultOrthographicSize;
-    /// <summary>The view size after fitting.</summary>
-    public static float CameraSize;
+    /// <summary>The sizes of one world's field camera.</summary>
+    private sealed class Sizes { public float Default, Fitted; }
+
+    private static Sizes SizesOf(World world) => world.Services.GetOrAdd<Sizes>();
+
+    /// <summary>The camera's view size as set in the editor (the current world's).</summary>
+    public static float defaultOrthographicSize => SizesOf(World.Current).Default;
+    /// <summary>The view size after fitting (the current world's).</summary>
+    public static float CameraSize => SizesOf(World.Current).Fitted;
 
     private int m_width, m_height;
 
@@ -25,7 +30,7 @@ public sealed class CameraSizeController : Component
     {
         cam ??= GetComponent<Camera>();
         if (cam is null) return;
-        defaultOrthographicSize = cam.OrthographicSize;
+        SizesOf(World).Default = cam.OrthographicSize;
         SetSize();
     }
 
@@ -48,8 +53,9 @@ public sealed class CameraSizeController : Component
         m_width = World.Screen.Width;
         m_height = World.Screen.Height;
         if (cam is null) return;
-        CameraSize = FitSize(defaultOrthographicSize, defaultScreenSize, m_width, m_height);
-        cam.OrthographicSize = CameraSize;
+        var sizes = SizesOf(World);
+        sizes.Fitted = FitSize(sizes.Default, defaultScreenSize, m_width, m_height);
+        cam.OrthographicSize = sizes.Fitted;
         FitGround();
     }
 
@@ -74,7 +80,7 @@ public sealed class CameraSizeController : Component
     {
         var ground = World.FindObjectOfType<FieldGround>();
         if (ground is null || cam is null) return;
-        float half = MeadowHalfWidth(CameraSize, defaultScreenSize, m_width, m_height);
+        float half = MeadowHalfWidth(SizesOf(World).Fitted, defaultScreenSize, m_width, m_height);
         if (MathF.Abs(ground.HalfSize.X - half) < 0.01f) return;
         ground.HalfSize = new Vector2(half, ground.HalfSize.Y);
         ground.Layout();

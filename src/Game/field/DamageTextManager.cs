@@ -97,7 +97,6 @@ public sealed class DamageTextManager : Component
     public const string ObjectName = "DamageTextManager";
     public const string NumbersNodeName = "Numbers";
 
-    private static DamageTextManager? instance;
     private readonly Dictionary<DamageNumberTemplate, List<DamageNumber>> m_pools = new();
     private bool m_ready;
 
@@ -107,8 +106,10 @@ public sealed class DamageTextManager : Component
     {
         get
         {
-            if (instance is { IsAlive: true } && instance.World == World.Current) return instance;
-            instance = World.Current.Find(ObjectName)?.GetComponent<DamageTextManager>() ?? Create(World.Current);
+            var world = World.Current;
+            if (world.Services.TryGet<DamageTextManager>() is { IsAlive: true } known) return known;
+            var instance = world.Find(ObjectName)?.GetComponent<DamageTextManager>() ?? Create(world);
+            world.Services.Set(instance);
             instance.Setup();
             return instance;
         }
@@ -153,14 +154,14 @@ public sealed class DamageTextManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.Services.Remove(this);
     }
 
     private void Setup()
     {
         if (m_ready) return;
         m_ready = true;
-        instance = this;
+        World.Services.Set(this);
         numberPrefabs.Clear();
         var numbers = Transform.Find(NumbersNodeName);
         if (numbers is null) return;

@@ -21,7 +21,11 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     public const float KnightScale = 1.75f;
 
     /// <summary>A summoned pet or a merge result came onto the field: its id and whether it counts as an evolution.</summary>
-    public static event Action<int, bool>? SummonPetEvent;
+    public static event Action<int, bool>? SummonPetEvent
+    {
+        add => FieldEvents.Current.SummonPet += value;
+        remove => FieldEvents.Current.SummonPet -= value;
+    }
 
     /// <summary>Parent of every pet, the hero and every effect.</summary>
     public Transform? animalParent;
@@ -182,7 +186,7 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     /// <summary>A random spawn point; during the tutorial one in the middle of the screen.</summary>
     public Vector3 GetRandomPosition()
     {
-        if (FieldLinks.IsTutorial())
+        if (World.Game().Tutorial.IsTutorial)
         {
             var a = MeadowPoint(0.3f, 0.3f);
             var b = MeadowPoint(0.6f, 0.6f);
@@ -243,8 +247,8 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     /// </summary>
     public void SummonAnimal(int number, Vector3 position, bool isEvolution, int tier)
     {
-        FieldLinks.AddMissionCount(MISSION_TYPE.SUMMON, 0);
-        FieldLinks.PlaySound("spawn");
+        World.Game().Missions.AddMissionCount(MISSION_TYPE.SUMMON, 0);
+        World.Game().Sound.PlaySound("spawn");
         if (Data.MonsterDataStorage.GetMonsterData(number) is null)
         {
             Log.Warning($"RavuDivAnimalSystem >>> no monster {number} to summon");
@@ -253,7 +257,7 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
         void Appear()
         {
             if (PlacePet(number, position) is { } pet) ShowSummonEffect(pet.GameObject);
-            SummonPetEvent?.Invoke(number, isEvolution);
+            FieldEvents.Of(World).SummonPet?.Invoke(number, isEvolution);
             var then = AppearEvent;
             AppearEvent = null;
             then?.Invoke();
@@ -285,8 +289,8 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     /// <summary>Immediate summon without <see cref="SummonPetEvent"/>.</summary>
     public AnimalComponent? SummonAnimalNoEvent(int number, Vector3 position, bool isEvolution)
     {
-        FieldLinks.AddMissionCount(MISSION_TYPE.SUMMON, 0);
-        FieldLinks.PlaySound("spawn");
+        World.Game().Missions.AddMissionCount(MISSION_TYPE.SUMMON, 0);
+        World.Game().Sound.PlaySound("spawn");
         var pet = PlacePet(number, position);
         if (pet is not null) ShowSummonEffect(pet.GameObject);
         Burst(position);
@@ -296,11 +300,11 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     /// <summary>Places the result of a merge and raises <see cref="SummonPetEvent"/>.</summary>
     public AnimalComponent? SummonAnimalMerge(int number, Vector3 position, bool isEvolution)
     {
-        FieldLinks.PlaySound("spawn");
+        World.Game().Sound.PlaySound("spawn");
         var pet = PlacePet(number, position);
         if (pet is not null) ShowSummonEffect(pet.GameObject);
         Burst(position);
-        SummonPetEvent?.Invoke(number, isEvolution);
+        FieldEvents.Of(World).SummonPet?.Invoke(number, isEvolution);
         return pet;
     }
 
@@ -430,7 +434,7 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
             if (t.IsAlive && t.IsMerging) { t.LeaveMerge(); t.PlayAIRoutine(0f); }
             return;
         }
-        if (FieldLinks.IsTutorial()) FieldLinks.PetMergeDone(t, a);
+        if (World.Game().Tutorial.IsTutorial) World.Game().Tutorial.PetMergeDone(t, a);
         t.LeaveMerge();
         a.LeaveMerge();
         RemoveAnimal(t, false);
@@ -438,7 +442,7 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
         var user = User;
         bool isEvolution = user.LastEnabledPetId + 1 >= nextID;
         SummonAnimalMerge(nextID, meet, isEvolution);
-        FieldLinks.AddExp(1);
+        User.AddExp(1);
         user.Gold += MergeGold();
     }
 
@@ -461,7 +465,7 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     /// </summary>
     public bool AutoMerge()
     {
-        if (FieldLinks.IsTutorial() || isTrash || User.LastEnabledPetId < Constants.autoButtonCondition) return false;
+        if (World.Game().Tutorial.IsTutorial || isTrash || User.LastEnabledPetId < Constants.autoButtonCondition) return false;
         var monsters = Data.MonsterDataStorage;
         var controllable = s_scratch;
         foreach (var (id, list) in animals)

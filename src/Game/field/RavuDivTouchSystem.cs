@@ -36,13 +36,13 @@ public sealed class RavuDivTouchSystem : TouchController
     /// <summary>The camera touches are cast through: the tutorial's during the tutorial, else the field's.</summary>
     private Camera? CastCamera()
     {
-        if (FieldLinks.IsTutorial() && (tutorialCam ?? FieldLinks.TutorialCamera()) is { IsAlive: true } t) return t;
+        if (World.Game().Tutorial.IsTutorial && (tutorialCam ?? World.Game().Tutorial.TutorialCamera) is { IsAlive: true } t) return t;
         if (cam is { IsAlive: true }) return cam;
         cam = Field.FieldCamera;
         return cam;
     }
 
-    protected override bool CustomUseableTouch() => FieldLinks.Is3DTutorial();
+    protected override bool CustomUseableTouch() => World.Game().Tutorial.Is3DTutorial;
 
     /// <summary>What lies under the pointer now (the live pointer, whatever <paramref name="point"/> says).</summary>
     public ObjectData GetObject(Vector3 point = default)
@@ -63,9 +63,9 @@ public sealed class RavuDivTouchSystem : TouchController
         return result;
     }
 
-    private static bool IsListedForTutorial(AnimalComponent pet)
+    private bool IsListedForTutorial(AnimalComponent pet)
     {
-        var allowed = FieldLinks.MergePets();
+        var allowed = World.Game().Tutorial.MergePets;
         if (allowed.Count == 0) return true;
         for (int i = 0; i < allowed.Count; i++)
             if (allowed[i] is { } p && p.ID == pet.ID) return true;
@@ -99,7 +99,7 @@ public sealed class RavuDivTouchSystem : TouchController
             return;
         }
         if (o.animalComponent is { } trashPet && o.go is { } go && go.Tag == animalTag)
-            FieldLinks.ShowTrashPopup(trashPet);
+            World.Game().Trash.ShowTrashPopup(trashPet);
         oData = default;
     }
 
@@ -143,14 +143,14 @@ public sealed class RavuDivTouchSystem : TouchController
         {
             var ground = Get3DPosition(touch.currentPoint);
             pet.Transform.Position = new Vector3(ground.X, 0f, ground.Z);
-            if (pet.CheckMerge()) FieldLinks.PlaySound("touch");
+            if (pet.CheckMerge()) World.Game().Sound.PlaySound("touch");
             else pet.PlayAIRoutine(0f);
             return;
         }
         if (pet.Spin())
         {
-            FieldLinks.AddPurchasePetGuage(1f);
-            FieldLinks.PlaySound("touchpet");
+            UserManager.In(World).AddPurchasePetGuage(1f);
+            World.Game().Sound.PlaySound("touchpet");
         }
     }
 

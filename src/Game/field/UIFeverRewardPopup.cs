@@ -46,20 +46,20 @@ public sealed class UIFeverRewardPopup : Component
 
     public void Show()
     {
-        FieldLinks.PlaySound("open");
+        World.Game().Sound.PlaySound("open");
         GameObject.SetActive(true);
     }
 
     public void Hide()
     {
-        FieldLinks.PlaySound("open");
+        World.Game().Sound.PlaySound("open");
         GameObject.SetActive(false);
-        if (UserManager.Instance.LastEnabledPetId >= RavuDivAnimalSystem.Constants.ratingPopupEnabledPetID) FieldLinks.ShowRatingPopup();
+        if (UserManager.Instance.LastEnabledPetId >= RavuDivAnimalSystem.Constants.ratingPopupEnabledPetID) World.Game().RewardPopups.OfferRatingPopup();
     }
 
     public void OnClickCloseButton()
     {
-        FieldLinks.PlayMusic("hud");
+        World.Game().Sound.PlayMusic("hud");
         Hide();
     }
 }

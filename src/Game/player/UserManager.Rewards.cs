@@ -18,16 +18,16 @@ public sealed partial class UserManager
         {
             case REWARD_TYPE.JEWEL:
                 Jewel += amount;
-                if (amount > 0) GameLinks.ShowJewelEffect();
+                if (amount > 0) World.Game().MainScreen.ShowJewelEffect();
                 break;
             case REWARD_TYPE.GOLD:
                 Gold += amount;
-                if (amount > 0) GameLinks.ShowGoldEffect();
+                if (amount > 0) World.Game().MainScreen.ShowGoldEffect();
                 break;
             case REWARD_TYPE.SPECIALSUMMON:
                 SpecialCount = AddWhole(SpecialCount, amount);
-                if (amount > 0) GameLinks.ShowSpSummonEffect();
-                if (GameLinks.IsGameStatusMain()) GameLinks.SetSpecialSummonButton();
+                if (amount > 0) World.Game().MainScreen.ShowSpSummonEffect();
+                if (World.Game().Screens.IsGameStatusMain) World.Game().MainScreen.SetSpecialSummonButton();
                 break;
             case REWARD_TYPE.SPECIALSKILL:
                 SpecialSkill = AddWhole(SpecialSkill, amount);
@@ -37,11 +37,11 @@ public sealed partial class UserManager
                 break;
             case REWARD_TYPE.MONSTER:
                 if (GetRewardMonsterId() is { } id)
-                    for (int k = 0; k < amount; k++) GameLinks.SummonAnimal(id, false, 0);
+                    for (int k = 0; k < amount; k++) World.Game().Field.SummonAnimal(id, false, 0);
                 else Log.Warning("No reward monster: the monster table has no last pet of its chain");
                 break;
         }
-        if (GameLinks.IsGameStatusMain()) GameLinks.CheckMainRedDot();
+        if (World.Game().Screens.IsGameStatusMain) World.Game().MainScreen.CheckMainRedDot();
     }
 
     /// <summary>

@@ -11,7 +11,11 @@ public sealed partial class UserManager
 
     /// <summary>Raised by the offline check after an absence of 30 minutes or more: the offline reward
     /// list and the whole minutes away.</summary>
-    public static event Action<IReadOnlyList<Reward>, int>? GiveOfflineRewardEvent;
+    public static event Action<IReadOnlyList<Reward>, int>? GiveOfflineRewardEvent
+    {
+        add => CurrentEvents.GiveOfflineRewardEvent += value;
+        remove => CurrentEvents.GiveOfflineRewardEvent -= value;
+    }
 
     /// <summary>The per-frame work runs only once this is set (by the first offline check).</summary>
     public bool AutoSaveLastPlayedTime { get; set; }
@@ -32,8 +36,8 @@ public sealed partial class UserManager
             else if (CanAutoSummon())
             {
                 var passive = Data.PassiveDataStorage;
-                GameLinks.SummonAnimal((int)passive.GetPassiveValue(PASSIVE_TYPE.UPGRADESUMMON), true, 0);
-                GameLinks.Vibrate(10);
+                World.Game().Field.SummonAnimal((int)passive.GetPassiveValue(PASSIVE_TYPE.UPGRADESUMMON), true, 0);
+                World.Game().Sound.Vibrate(10);
                 AutoSummonRemainTime = (float)passive.GetPassiveValue(PASSIVE_TYPE.AUTOSUMMON);
             }
         }
@@ -50,17 +54,17 @@ public sealed partial class UserManager
         if (DungeonGoldRemainingTime > 0f)
         {
             DungeonGoldRemainingTime -= dt;
-            if (DungeonGoldRemainingTime <= 0f) { DungeonGoldRemainingTime = 0f; GameLinks.CheckMainRedDot(); }
+            if (DungeonGoldRemainingTime <= 0f) { DungeonGoldRemainingTime = 0f; World.Game().MainScreen.CheckMainRedDot(); }
         }
         if (DungeonSummonRemainingTime > 0f)
         {
             DungeonSummonRemainingTime -= dt;
-            if (DungeonSummonRemainingTime <= 0f) { DungeonSummonRemainingTime = 0f; GameLinks.CheckMainRedDot(); }
+            if (DungeonSummonRemainingTime <= 0f) { DungeonSummonRemainingTime = 0f; World.Game().MainScreen.CheckMainRedDot(); }
         }
         if (DungeonJewelRemainingTime > 0f)
         {
             DungeonJewelRemainingTime -= dt;
-            if (DungeonJewelRemainingTime <= 0f) { DungeonJewelRemainingTime = 0f; GameLinks.CheckMainRedDot(); }
+            if (DungeonJewelRemainingTime <= 0f) { DungeonJewelRemainingTime = 0f; World.Game().MainScreen.CheckMainRedDot(); }
         }
 
         // Rewarded-action cooldowns.
@@ -81,11 +85,11 @@ public sealed partial class UserManager
 
     /// <summary>An automatic summon waits for the main screen, a free field and no popup, tutorial step or wait.</summary>
     private bool CanAutoSummon() =>
-        GameLinks.IsGameStatusMain()
-        && !GameLinks.IsPopupOpened()
+        World.Game().Screens.IsGameStatusMain
+        && !World.Game().Screens.IsPopupOpened
         && PetIDs.Count < GetMaximumAnimalCount()
-        && !GameLinks.IsTutorial3DStep()
-        && !GameLinks.IsGameWait();
+        && !World.Game().Tutorial.Is3DTutorial
+        && !World.Game().Screens.IsGameWait;
 
     /// <summary>Stamps the current local time as the last moment of play.</summary>
     public void SetLastPlayTime() => StoreDate(LastPlayTimeKey, Now);
@@ -118,7 +122,7 @@ public sealed partial class UserManager
             }
 
             double minutes = away.TotalMinutes;
-            if (minutes >= OfflineRewardMinutes && GiveOfflineRewardEvent is { } give)
+            if (minutes >= OfflineRewardMinutes && Events.GiveOfflineRewardEvent is { } give)
                 give((IReadOnlyList<Reward>?)RewardsObject.Instance?.offlineRewards ?? Array.Empty<Reward>(), TruncateToInt(minutes));
 
             RefillSummonCharges(seconds);
@@ -155,6 +159,6 @@ public sealed partial class UserManager
         CurrentPetId = 1;
         LastEnabledPetId = 1;
         ResetCount += 1;
-        GameLinks.RemoveAllAnimals();
+        World.Game().Field.RemoveAllAnimals();
     }
 }

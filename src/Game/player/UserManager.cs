@@ -67,12 +67,31 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
 
     // ---- Events --------------------------------------------------------------------------
 
-    public static event Action<int>? LevelChanged;
-    public static event Action? GoldChanged;
-    public static event Action? JewelChanged;
-    public static event Action? EquipSummonChanged;
-    public static event Action<int>? PurchaseAnimalCountChanged;
-    public static event Action<float>? PurchaseAnimalCooltimeChanged;
+    // Each world has its own listeners: a handler added while a world is current hears that world's profile only.
+
+    /// <summary>The listeners of one world's profile events.</summary>
+    private sealed class ProfileEvents
+    {
+        public Action<int>? LevelChanged;
+        public Action? GoldChanged;
+        public Action? JewelChanged;
+        public Action? EquipSummonChanged;
+        public Action<int>? PurchaseAnimalCountChanged;
+        public Action<float>? PurchaseAnimalCooltimeChanged;
+        public Action<IReadOnlyList<Reward>, int>? GiveOfflineRewardEvent;
+    }
+
+    private static ProfileEvents EventsOf(World world) => world.Services.GetOrAdd<ProfileEvents>();
+    private static ProfileEvents CurrentEvents => EventsOf(World.Current);
+    private ProfileEvents? m_events;
+    private ProfileEvents Events => m_events ??= EventsOf(World);
+
+    public static event Action<int>? LevelChanged { add => CurrentEvents.LevelChanged += value; remove => CurrentEvents.LevelChanged -= value; }
+    public static event Action? GoldChanged { add => CurrentEvents.GoldChanged += value; remove => CurrentEvents.GoldChanged -= value; }
+    public static event Action? JewelChanged { add => CurrentEvents.JewelChanged += value; remove => CurrentEvents.JewelChanged -= value; }
+    public static event Action? EquipSummonChanged { add => CurrentEvents.EquipSummonChanged += value; remove => CurrentEvents.EquipSummonChanged -= value; }
+    public static event Action<int>? PurchaseAnimalCountChanged { add => CurrentEvents.PurchaseAnimalCountChanged += value; remove => CurrentEvents.PurchaseAnimalCountChanged -= value; }
+    public static event Action<float>? PurchaseAnimalCooltimeChanged { add => CurrentEvents.PurchaseAnimalCooltimeChanged += value; remove => CurrentEvents.PurchaseAnimalCooltimeChanged -= value; }
 
     // ---- Fields --------------------------------------------------------------------------
 
@@ -133,7 +152,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     public int Level
     {
         get => m_level;
-        set { m_level = value; Store.SetInt(LevelKey, value); LevelChanged?.Invoke(value); }
+        set { m_level = value; Store.SetInt(LevelKey, value); Events.LevelChanged?.Invoke(value); }
     }
 
     public int Exp { get => m_exp; set { m_exp = value; Store.SetInt(ExpKey, value); } }
@@ -143,13 +162,13 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     public double Gold
     {
         get => m_gold;
-        set { m_gold = value; Store.SetString(GoldKey, value.ToCurrencyString()); GoldChanged?.Invoke(); }
+        set { m_gold = value; Store.SetString(GoldKey, value.ToCurrencyString()); Events.GoldChanged?.Invoke(); }
     }
 
     public double Jewel
     {
         get => m_jewel;
-        set { m_jewel = value; Store.SetString(JewelKey, value.ToCurrencyString()); JewelChanged?.Invoke(); }
+        set { m_jewel = value; Store.SetString(JewelKey, value.ToCurrencyString()); Events.JewelChanged?.Invoke(); }
     }
 
     /// <summary>The highest pet id the player has reached.</summary>
@@ -172,21 +191,21 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     public int EquipSummon
     {
         get => m_equipSummon;
-        set { m_equipSummon = value; Store.SetInt(EquipSummonKey, value); EquipSummonChanged?.Invoke(); }
+        set { m_equipSummon = value; Store.SetInt(EquipSummonKey, value); Events.EquipSummonChanged?.Invoke(); }
     }
 
     /// <summary>Summon charges in stock.</summary>
     public int PurchaseAnimalCount
     {
         get => m_purchaseAnimalCount;
-        set { m_purchaseAnimalCount = value; Store.SetInt(PurchaseAnimalCountKey, value); PurchaseAnimalCountChanged?.Invoke(value); }
+        set { m_purchaseAnimalCount = value; Store.SetInt(PurchaseAnimalCountKey, value); Events.PurchaseAnimalCountChanged?.Invoke(value); }
     }
 
     /// <summary>Seconds gathered toward the next summon charge; stored only by <see cref="SavePurchaseAnimalCooltime"/>.</summary>
     public float PurchaseAnimalCooltime
     {
         get => m_purchaseAnimalCooltime;
-        set { m_purchaseAnimalCooltime = value; PurchaseAnimalCooltimeChanged?.Invoke(value); }
+        set { m_purchaseAnimalCooltime = value; Events.PurchaseAnimalCooltimeChanged?.Invoke(value); }
     }
 
     /// <summary>Kept for old saves; the options screen's notification switch has its own key.</summary>
@@ -219,7 +238,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
             m_dailyRewardTime = value;
             StoreTimer(DailyRewardTimeKey, value);
             StampDailyRewardTime(Now);
-            if (GameLinks.IsMainScreenShown()) GameLinks.CheckMainRedDot();
+            if (World.Game().Screens.IsMainScreenShown) World.Game().MainScreen.CheckMainRedDot();
         }
     }
 
@@ -396,6 +415,20 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         if (paused) SetLastPlayTime();
     }
 
+    // ---- Experience and the summon gauge ----------------------------------------------------
+
+    /// <summary>One merge's experience: a MERGE mission step, the experience, then the level check.</summary>
+    public void AddExp(int amount)
+    {
+        var services = World.Game();
+        services.Missions.AddMissionCount(MISSION_TYPE.MERGE, 0);
+        Exp += amount;
+        services.Progression.ExpAdded(amount);
+    }
+
+    /// <summary>Adds to the summon gauge (a tap on a pet adds 1).</summary>
+    public void AddPurchasePetGuage(float amount) => PurchaseAnimalCooltime += amount;
+
     // ---- Pets -----------------------------------------------------------------------------
 
     public static string CollectKey(int monsterId) => string.Format(CultureInfo.InvariantCulture, CollectKeyFormat, monsterId);
@@ -498,7 +531,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     /// <summary>Sends an analytics event with the device id and the level. Never fails.</summary>
     public void AnalyticsLog(string logName)
     {
-        try { GameLinks.AnalyticsLog(logName, World.Device.UniqueId, Level); }
+        try { World.Game().Analytics.Log(logName, World.Device.UniqueId, Level); }
         catch (Exception e) { Log.Warning($"AnalyticsLog({logName}) failed: {e.Message}"); }
     }
 

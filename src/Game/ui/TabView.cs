@@ -59,7 +59,7 @@ public class TabView : Component
 
     public void Tab(int index, bool playTabSound)
     {
-        if (playTabSound && IsEnable) UiLinks.PlayTouch();
+        if (playTabSound && IsEnable) World.Game().Sound.PlayTouch();
         Switch(index, true);
     }
 

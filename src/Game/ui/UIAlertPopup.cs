@@ -57,7 +57,7 @@ public sealed class UIAlertPopup : UIPopupWindow
     private void Press(Action? action)
     {
         if (!CanPress) return;
-        UiLinks.PlayTouch();
+        World.Game().Sound.PlayTouch();
         PlayClose();
         action?.Invoke();
     }

@@ -90,7 +90,7 @@ public sealed class UICanvasScaler : Component
         m_screenW = sc.Width;
         m_screenH = sc.Height;
         m_safeArea = sc.SafeArea;
-        currentOrientation = UiLinks.Orientation();
+        currentOrientation = World.Game().Application.Orientation;
         defaultRatio = defaultSize.Y / defaultSize.X;
         currentRatio = sc.Width > 0 ? sc.Height / (float)sc.Width : defaultRatio;
         ComputeMargins(sc.Width, sc.Height, m_safeArea, currentOrientation);

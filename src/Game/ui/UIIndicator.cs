@@ -20,12 +20,24 @@ public sealed class UIIndicator : Component
     public const int SortingOrder = 1000;
     private const float BackgroundAlphaWithImage = 0.4f;
 
-    public static GameObject? kIndicatorObject;
-    public static GameObject? kIndicatorImageObject;
-    public static Image? kIndicatorBackgroundImage;
-    public static int kDisplayTureCallCount;
-    public static int kDisplayFalseCallCount;
-    public static float remainingTime;
+    /// <summary>One world's indicator and its counts of show and hide requests.</summary>
+    private sealed class State
+    {
+        public GameObject? IndicatorObject, ImageObject;
+        public Image? BackgroundImage;
+        public int ShowCalls, HideCalls;
+        public float RemainingTime;
+    }
+
+    private static State S => World.Current.Services.GetOrAdd<State>();
+
+    // The indicator of the current world.
+    public static GameObject? kIndicatorObject { get => S.IndicatorObject; private set => S.IndicatorObject = value; }
+    public static GameObject? kIndicatorImageObject { get => S.ImageObject; private set => S.ImageObject = value; }
+    public static Image? kIndicatorBackgroundImage { get => S.BackgroundImage; private set => S.BackgroundImage = value; }
+    public static int kDisplayTureCallCount { get => S.ShowCalls; private set => S.ShowCalls = value; }
+    public static int kDisplayFalseCallCount { get => S.HideCalls; private set => S.HideCalls = value; }
+    public static float remainingTime { get => S.RemainingTime; private set => S.RemainingTime = value; }
 
     /// <summary>Builds the indicator (hidden) under <paramref name="parent"/> and makes it the indicator of the run.</summary>
     public static GameObject Build(Transform parent)

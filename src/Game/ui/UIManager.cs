@@ -162,7 +162,7 @@ public sealed class UIManager : TMonoSingleton<UIManager>
 
     protected override void Update()
     {
-        if (!IsPopupOpended() && !UiLinks.IsTutorial())
+        if (!IsPopupOpended() && !World.Game().Tutorial.IsTutorial)
         {
             if (Status == GAMESTATUS.MAIN && mainAction is { } main)
             {
@@ -186,7 +186,7 @@ public sealed class UIManager : TMonoSingleton<UIManager>
     public void ShowPopup(Action action, bool main)
     {
         ArgumentNullException.ThrowIfNull(action);
-        UiLinks.StopAnimal();
+        World.Game().Field.StopAnimal();
         if (main) mainAction = action;
         else popupActions.Add(action);
     }
@@ -209,7 +209,7 @@ public sealed class UIManager : TMonoSingleton<UIManager>
     /// during a fight; else the quit popup opens, or closes when it is shown. Nothing during a tutorial.</summary>
     public void AndroidBackButtonClicked()
     {
-        if (UiLinks.IsTutorial()) return;
+        if (World.Game().Tutorial.IsTutorial) return;
         if (alertPopup.IsShown)
         {
             if (World.Clock.TimeScale != 1f) World.Clock.TimeScale = 1f;
@@ -256,9 +256,9 @@ public sealed class UIManager : TMonoSingleton<UIManager>
     /// pets (then the main screen), and the battle screen hidden.</summary>
     public void SetMain()
     {
-        UiLinks.SetRandomSpawnPositions(true);
+        World.Game().Field.SetRandomSpawnPositions(true);
         Camera(false);
-        UiLinks.LoadAnimals(() =>
+        World.Game().Field.LoadAnimals(() =>
         {
             uiMain.SetMain();
             uiMain.UpdateCameraSize();

@@ -83,7 +83,7 @@ public abstract class UIPopupWindow : Component
     protected bool TryClose(Action? closeDone = null)
     {
         if (!CanPress) return false;
-        UiLinks.PlayTouch();
+        World.Game().Sound.PlayTouch();
         PlayClose(closeDone);
         return true;
     }
@@ -91,10 +91,10 @@ public abstract class UIPopupWindow : Component
     protected override void OnEnable()
     {
         Transform.SetAsLastSibling();
-        UiLinks.PlayOpen();
+        World.Game().Sound.PlayOpen();
     }
 
-    protected override void OnDisable() => UiLinks.PlayOpen();
+    protected override void OnDisable() => World.Game().Sound.PlayOpen();
 
     protected override void LateUpdate() => FitToWindow();
 

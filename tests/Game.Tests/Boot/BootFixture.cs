@@ -11,16 +11,17 @@ public abstract class BootFixture : IDisposable
 
     protected BootFixture()
     {
-        BootSteps.Reset();
-        Platform.Notifications = Notifications;
         Host = new HeadlessHost();
+        Platform.Notifications = Notifications;
+        Links = TestServices.Install(Host.World);
     }
 
+    /// <summary>The start-up steps and the services around the boot, as each test sets them.</summary>
+    protected readonly TestServices Links;
     protected World World => Host.World;
 
     public virtual void Dispose()
     {
-        BootSteps.Reset();
         Host.Dispose();
     }
 }

@@ -9,14 +9,14 @@ public sealed class LogoBootTests : BootFixture
 
     private void RecordSteps()
     {
-        BootSteps.StartAds = () => m_steps.Add("ads");
-        BootSteps.StartAnalytics = () => m_steps.Add("analytics");
-        BootSteps.CreateData = () => m_steps.Add("data");
-        BootSteps.CreateSound = () => m_steps.Add("sound");
-        BootSteps.SetDefaultFonts = () => m_steps.Add("fonts");
-        BootSteps.ReadLocalization = () => m_steps.Add("localization@" + World.Clock.FrameCount);
-        BootSteps.CreateUser = () => m_steps.Add("user");
-        BootSteps.SetMainScreen = () => m_steps.Add("main");
+        Links.StartAds = () => m_steps.Add("ads");
+        Links.StartAnalytics = () => m_steps.Add("analytics");
+        Links.CreateData = () => m_steps.Add("data");
+        Links.CreateSound = () => m_steps.Add("sound");
+        Links.SetDefaultFonts = () => m_steps.Add("fonts");
+        Links.ReadLocalization = () => m_steps.Add("localization@" + World.Clock.FrameCount);
+        Links.CreateUser = () => m_steps.Add("user");
+        Links.SetMainScreen = () => m_steps.Add("main");
     }
 
     private Image Logo() => World.FindObjectOfType<LogoSceneMaster>()!.logo!;
@@ -25,7 +25,7 @@ public sealed class LogoBootTests : BootFixture
     public void Logo_fades_in_holds_and_fades_out_with_exact_end_values_then_the_main_scene_loads_in_the_localization_frame()
     {
         RecordSteps();
-        BootSteps.LoadAudioClips = cb => { m_steps.Add("clips"); cb(true, 1f); };
+        Links.LoadAudioClips = cb => { m_steps.Add("clips"); cb(true, 1f); };
         GameApp.Start(World);
         var logo = Logo();
         var alphas = new List<float>();
@@ -60,7 +60,7 @@ public sealed class LogoBootTests : BootFixture
     {
         RecordSteps();
         Action<bool, float>? report = null;
-        BootSteps.LoadAudioClips = cb => report = cb;
+        Links.LoadAudioClips = cb => report = cb;
         GameApp.Start(World);
         Host.RunFrames(150);
         Assert.Equal("Logo", World.ActiveScene.Name);

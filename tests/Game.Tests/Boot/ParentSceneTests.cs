@@ -10,8 +10,8 @@ public sealed class ParentSceneTests : BootFixture
 
     public ParentSceneTests()
     {
-        BootSteps.CreateData = () => m_dataCreated++;
-        BootSteps.FindMonsterPreview = id => id switch
+        Links.CreateData = () => m_dataCreated++;
+        Links.FindMonsterPreview = id => id switch
         {
             1 => new MonsterPreview("Slime", 1.5f, 0.25f),
             2 => new MonsterPreview("Golem", 0.8f, -0.1f),

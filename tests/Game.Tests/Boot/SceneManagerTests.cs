@@ -216,7 +216,7 @@ public sealed class SceneManagerTests : BootFixture
     [Fact]
     public void The_fade_screen_shows_the_japanese_logo_for_japanese_texts()
     {
-        BootSteps.IsJapaneseLanguage = () => true;
+        Links.IsJapaneseLanguage = () => true;
         var go = World.Instantiate(World.Resources.LoadTemplate(GameScenes.FadeTransitionPath)!);
         Host.Step();
         Assert.Equal(GameLogoArt.JapaneseLogoName, go.GetComponent<SceneTransitionFadeInOut>()!.imageLogo!.Sprite!.Name);

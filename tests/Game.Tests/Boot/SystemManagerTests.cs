@@ -50,7 +50,7 @@ public sealed class SystemManagerTests : BootFixture
                 Host.RunFrames(10);
                 Assert.True(SceneManager.Instance.IsLoading);
                 break;
-            case "waiting": BootSteps.IsWaitingIndicatorShown = () => true; break;
+            case "waiting": Links.IsWaitingIndicatorShown = () => true; break;
             case "esc off": SystemManager.Instance.UseESCKey = false; break;
         }
         HoldBack(1f);

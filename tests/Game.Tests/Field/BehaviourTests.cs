@@ -9,7 +9,7 @@ public sealed class BehaviourTests : FieldTest
 
     public BehaviourTests()
     {
-        FieldLinks.FireProjectile = (shooter, kind, template, start, _, aim, damage) => m_shots.Add((shooter, kind, template, start, aim, damage));
+        Links.FireProjectile = (shooter, kind, template, start, _, aim, damage) => m_shots.Add((shooter, kind, template, start, aim, damage));
     }
 
     private AnimalComponent MakeBoss(float scale = 2f)
@@ -64,18 +64,14 @@ public sealed class BehaviourTests : FieldTest
         Start();
         var pet = Place(1, 0f, 0f);
         int spins = 0;
-        AnimalComponent.SpinEvent = _ => spins++;
-        try
-        {
-            Assert.True(pet.Spin());
-            Host.RunFrames(5);
-            var y = pet.Transform.Position.Y;
-            Assert.False(pet.Spin());
-            Assert.Equal(1, spins);
-            Host.Step();
-            Assert.NotEqual(y, pet.Transform.Position.Y);   // the first hop goes on
-        }
-        finally { AnimalComponent.SpinEvent = null; }
+        AnimalComponent.SpinEvent += _ => spins++;
+        Assert.True(pet.Spin());
+        Host.RunFrames(5);
+        var y = pet.Transform.Position.Y;
+        Assert.False(pet.Spin());
+        Assert.Equal(1, spins);
+        Host.Step();
+        Assert.NotEqual(y, pet.Transform.Position.Y);   // the first hop goes on
     }
 
     [Fact]

@@ -178,9 +178,9 @@ public sealed class FeverRewardPopupTests : FieldTest
         LocalizationManager.Clear();
         LocalizationManager.Dictionary["en"] = new Dictionary<string, string> { ["pet.pet03"] = "Cloudpuff" };
         int ratings = 0;
-        FieldLinks.ShowRatingPopup = () => ratings++;
+        Links.OfferRatingPopup = () => ratings++;
         var music = new List<string>();
-        FieldLinks.PlayMusic = m => music.Add(m);
+        Links.PlayMusic = m => music.Add(m);
         try
         {
             var root = new GameObject(World, "FeverReward");

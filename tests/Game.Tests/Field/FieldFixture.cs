@@ -36,25 +36,42 @@ public abstract class FieldTest : IDisposable
 
     protected FieldTest(int width = 540, int height = 960, MemoryStoreBackend? backend = null)
     {
-        GameLinks.Reset();
-        FieldLinks.Reset();
-        CommonLogic.Random = new Random(20240601);
         Backend = backend ?? new MemoryStoreBackend();
         Host = new HeadlessHost(width, height, Backend);
-        FieldLinks.AddMissionCount = (t, p) => Missions.Add((t, p));
-        FieldLinks.PlaySound = s => Sounds.Add(s);
-        FieldLinks.AddExp = e => Exp.Add(e);
-        FieldLinks.AddPurchasePetGuage = g => Gauge.Add(g);
-        FieldLinks.ShowTrashPopup = p => TrashAsked.Add(p);
-        FieldLinks.IsTutorial = () => InTutorial;
-        FieldLinks.Is3DTutorial = () => In3DTutorial;
-        FieldLinks.MergePets = () => Tutorial;
+        CommonLogic.Random = new Random(20240601);
+        Links = TestServices.Install(Host.World);
+        Links.AddMissionCount = (t, p) => Missions.Add((t, p));
+        Links.PlaySound = s => Sounds.Add(s);
+        Links.ExpAdded = e => Exp.Add(e);
+        Links.ShowTrashPopup = p => TrashAsked.Add(p);
+        Links.IsTutorial = () => InTutorial;
+        Links.Is3DTutorial = () => In3DTutorial;
+        Links.MergePets = () => Tutorial;
         RavuDivAnimalSystem.SummonPetEvent += OnAppeared;
+        UserManager.PurchaseAnimalCooltimeChanged += OnGauge;
     }
+
+    /// <summary>The stand-ins for everything around the field.</summary>
+    protected readonly TestServices Links;
 
     private void OnAppeared(int id, bool evolution) => Appeared.Add((id, evolution));
 
+    // What the field adds to the summon gauge (nothing else moves it in these worlds).
+    private float m_lastGauge;
+    private void OnGauge(float value)
+    {
+        Gauge.Add(value - m_lastGauge);
+        m_lastGauge = value;
+    }
+
     protected World World => Host.World;
+
+    /// <summary>Registers the game's own services (the field among them); the stand-ins keep the rest.</summary>
+    protected void WireGame()
+    {
+        GameWiring.Register(World);
+        Links.InstallIn(World, keepBuilt: true);
+    }
     protected UserManager User => UserManager.Instance;
     protected Camera Camera => Field.FieldCamera!;
 
@@ -120,11 +137,9 @@ public abstract class FieldTest : IDisposable
     public virtual void Dispose()
     {
         RavuDivAnimalSystem.SummonPetEvent -= OnAppeared;
+        UserManager.PurchaseAnimalCooltimeChanged -= OnGauge;
         World.Clock.TimeScale = 1f;
         Host.Dispose();
-        GameLinks.Reset();
-        FieldLinks.Reset();
-        UiLinks.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -275,8 +275,8 @@ public sealed class MergeTests : FieldTest
         var d = Place(1, 1f, 3f);
         var started = new List<(AnimalComponent, AnimalComponent)>();
         var done = new List<(AnimalComponent, AnimalComponent)>();
-        FieldLinks.PetMergeStart = (x, y) => started.Add((x, y));
-        FieldLinks.PetMergeDone = (x, y) => done.Add((x, y));
+        Links.PetMergeStart = (x, y) => started.Add((x, y));
+        Links.PetMergeDone = (x, y) => done.Add((x, y));
         c.Pick();
         Assert.True(c.CheckMerge());
         Assert.Equal((d, c), Assert.Single(started));

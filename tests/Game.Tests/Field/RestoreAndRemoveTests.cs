@@ -109,7 +109,7 @@ public sealed class RestoreAndRemoveTests : FieldTest
     public void The_reset_of_the_player_state_clears_the_field_once_wired()
     {
         Start();
-        FieldWiring.Apply();
+        WireGame();
         Place(2, 0f, 0f);
         User.PlayReset();
         Host.Step();
@@ -125,29 +125,26 @@ public sealed class RestoreAndRemoveTests : FieldTest
             World.Store.SetString(UserManager.PetIdsKey, ",2,2");
             u.LoadPetIDs();
         });
-        FieldWiring.Apply();
-        try
-        {
-            bool done = false;
-            UiLinks.SetRandomSpawnPositions(false);
-            Assert.Equal(-4.5f, Field.randomSpawnMinPosition.X);
-            UiLinks.SetRandomSpawnPositions(true);
-            UiLinks.LoadAnimals(() => done = true);
-            Host.RunFrames(2);
-            Assert.True(done);
-            Assert.Equal(2, Count(2));
-            PetsOf(2)[0].TryMerge(PetsOf(2)[1]);
-            UiLinks.StopAnimal();   // a popup is queued
-            Assert.All(PetsOf(2), p => Assert.False(p.IsMerging));
-        }
-        finally { UiLinks.Reset(); }
+        WireGame();
+        var field = World.Game().Field;
+        bool done = false;
+        field.SetRandomSpawnPositions(false);
+        Assert.Equal(-4.5f, Field.randomSpawnMinPosition.X);
+        field.SetRandomSpawnPositions(true);
+        field.LoadAnimals(() => done = true);
+        Host.RunFrames(2);
+        Assert.True(done);
+        Assert.Equal(2, Count(2));
+        PetsOf(2)[0].TryMerge(PetsOf(2)[1]);
+        field.StopAnimal();   // a popup is queued
+        Assert.All(PetsOf(2), p => Assert.False(p.IsMerging));
     }
 
     [Fact]
     public void Monster_rewards_summon_through_the_field_once_wired()
     {
         Start();
-        FieldWiring.Apply();
+        WireGame();
         User.LastEnabledPetId = 3;
         User.AddReward(REWARD_TYPE.MONSTER, 2);
         Assert.Equal(2, Missions.Count);

@@ -45,11 +45,19 @@ public abstract class MainScreenTest : IDisposable
 
     protected MainScreenTest(int width = 540, int height = 960)
     {
-        GameWiring.Reset();
+        Host = new HeadlessHost(width, height, Backend, device: new FakeDevice { SystemLanguage = "en-US" }, assetRoot: RepoPaths.AssetRoot);
         CommonLogic.Random = new Random(4242);
         RandomUtility.Seed(4242);
-        Host = new HeadlessHost(width, height, Backend, device: new FakeDevice { SystemLanguage = "en-US" }, assetRoot: RepoPaths.AssetRoot);
+        GameWiring.Register(World);
+        Links = TestServices.Install(World, keepBuilt: true);
+        Links.AddMissionCount = (t, p) => Missions.Add((t, p));
+        Links.StartTutorialStep = TutorialSteps.Add;
+        Links.ShowRewardedVideo = (placement, done) => { RewardedPlacements.Add(placement); done(!RefuseRewarded); };
+        Links.ShowOfflineReward = (rewards, minutes) => OfflineRewards.Add((rewards.Count, minutes));
     }
+
+    /// <summary>The stand-ins for the features around the main screen that are not part of this world.</summary>
+    protected readonly TestServices Links;
 
     protected World World => Host.World;
     protected UserManager User => UserManager.Instance;
@@ -76,11 +84,6 @@ public abstract class MainScreenTest : IDisposable
         before?.Invoke(World.Store);
         UserManager.Create();
         FieldWiring.CreateField(World);
-        GameWiring.Apply();
-        MainLinks.AddMissionCount = (t, p) => Missions.Add((t, p));
-        MainLinks.StartTutorialStep = TutorialSteps.Add;
-        MainLinks.ShowRewardedVideo = (placement, done) => { RewardedPlacements.Add(placement); done(!RefuseRewarded); };
-        MainLinks.ShowOfflineReward = (rewards, minutes) => OfflineRewards.Add((rewards.Count, minutes));
         UIManager.Instance.SetMain();
         Host.RunFrames(3);
     }
@@ -134,7 +137,6 @@ public abstract class MainScreenTest : IDisposable
     {
         World.Clock.TimeScale = 1f;
         Host.Dispose();
-        GameWiring.Reset();
         LocalizationManager.Clear();
         GC.SuppressFinalize(this);
     }

@@ -143,7 +143,7 @@ public sealed class SummonButtonTests : MainScreenTest
     {
         Start();
         bool field3D = true;
-        MainLinks.Is3DTutorial = () => field3D;
+        Links.Is3DTutorial = () => field3D;
         Tap(Main.PurchaseAnimalButton);
         field3D = false;
         Manager.isGameWait = true;

@@ -53,14 +53,17 @@ public abstract class PlayerTest : IDisposable
 
     protected PlayerTest()
     {
-        GameLinks.Reset();
         Host = new HeadlessHost(store: Backend, device: Device);
+        Links = TestServices.Install(Host.World);
         for (int id = 1; id <= 10; id++)
             Monsters[id] = Changes(("atk", (float)id), ("speed", 1f), ("nextid", id < 10 ? id + 1 : 0));
         Monsters[EpicSlotPet] = Changes(("grade", 3), ("skillid", (int)PASSIVE_TYPE.MONSTER_SLOT), ("skillvalue", 1.0));
     }
 
     protected static (string key, object? value)[] Changes(params (string key, object? value)[] changes) => changes;
+
+    /// <summary>The stand-ins for everything around the profile (kept across a restart).</summary>
+    protected readonly TestServices Links;
 
     protected KeyValueStore Store => Host.World.Store;
     protected UserManager User => UserManager.Instance;
@@ -108,6 +111,7 @@ public abstract class PlayerTest : IDisposable
     {
         Host.Dispose();
         Host = new HeadlessHost(store: Backend, device: Device);
+        Links.InstallIn(Host.World);
         return Start();
     }
 
@@ -118,7 +122,6 @@ public abstract class PlayerTest : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        GameLinks.Reset();
         GC.SuppressFinalize(this);
     }
 }

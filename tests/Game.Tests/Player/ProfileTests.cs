@@ -275,13 +275,13 @@ public class ProfileTests : PlayerTest
     {
         var user = Start();
         int refreshes = 0;
-        GameLinks.CheckMainRedDot = () => refreshes++;
+        Links.CheckMainRedDot = () => refreshes++;
         user.DailyRewardTime = 5.5f;
         Assert.Equal(0, refreshes);
         Assert.Equal(5, Store.GetInt("dailyrewardtime"));
         Assert.Equal(Ticks(Device.Now), Store.GetString("lastdailyeewardtime"));
 
-        GameLinks.IsMainScreenShown = () => true;
+        Links.IsMainScreenShown = () => true;
         user.DailyRewardTime = 6f;
         Assert.Equal(1, refreshes);
     }
@@ -347,11 +347,11 @@ public class ProfileTests : PlayerTest
         var user = Start();
         user.Level = 3;
         var sent = new List<(string, string, int)>();
-        GameLinks.AnalyticsLog = (name, id, level) => sent.Add((name, id, level));
+        Links.AnalyticsLog = (name, id, level) => sent.Add((name, id, level));
         user.AnalyticsLog("Stage12");
         Assert.Equal(new[] { ("Stage12", Device.UniqueId, 3) }, sent);
 
-        GameLinks.AnalyticsLog = (_, _, _) => throw new InvalidOperationException("offline");
+        Links.AnalyticsLog = (_, _, _) => throw new InvalidOperationException("offline");
         user.AnalyticsLog("tutorial_begin");
         Assert.True(Host.World.Log.Contains("AnalyticsLog(tutorial_begin) failed"));
     }
@@ -366,6 +366,6 @@ public class ProfileTests : PlayerTest
         user.PlayReset();
         Assert.Equal((1, 1, 2), (user.CurrentPetId, user.LastEnabledPetId, user.ResetCount));
         Assert.Equal((1, 1, 2), (Store.GetInt("currentpetid"), Store.GetInt("lastenabledpetid"), Store.GetInt("resetcount")));
-        Assert.Equal(1, GameLinks.RemoveAllAnimalsCalls);
+        Assert.Equal(1, Links.RemoveAllAnimalsCalls);
     }
 }

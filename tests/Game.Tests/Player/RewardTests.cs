@@ -9,11 +9,11 @@ public class RewardTests : PlayerTest
 
     public RewardTests()
     {
-        GameLinks.ShowGoldEffect = () => m_calls.Add("gold effect");
-        GameLinks.ShowJewelEffect = () => m_calls.Add("jewel effect");
-        GameLinks.ShowSpSummonEffect = () => m_calls.Add("summon effect");
-        GameLinks.SetSpecialSummonButton = () => m_calls.Add("summon button");
-        GameLinks.CheckMainRedDot = () => m_calls.Add("badges");
+        Links.ShowGoldEffect = () => m_calls.Add("gold effect");
+        Links.ShowJewelEffect = () => m_calls.Add("jewel effect");
+        Links.ShowSpSummonEffect = () => m_calls.Add("summon effect");
+        Links.SetSpecialSummonButton = () => m_calls.Add("summon button");
+        Links.CheckMainRedDot = () => m_calls.Add("badges");
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class RewardTests : PlayerTest
         user.AddReward((int)type, amount);
         Assert.Equal(before + gained, Balance());
         Assert.Equal(effect is null ? Array.Empty<string>() : new[] { effect }, m_calls);
-        Assert.Empty(GameLinks.SummonedAnimals);
+        Assert.Empty(Links.SummonedAnimals);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class RewardTests : PlayerTest
     {
         var user = Start();
         double gold = user.Gold, jewel = user.Jewel;
-        GameLinks.IsGameStatusMain = () => true;
+        Links.IsGameStatusMain = () => true;
         user.AddReward(type, 60);
         Assert.Equal(calls, m_calls);
         Assert.Equal((gold, jewel), (user.Gold, user.Jewel));
@@ -103,7 +103,7 @@ public class RewardTests : PlayerTest
         var user = Start();
         user.LastEnabledPetId = 5;
         user.AddReward(REWARD_TYPE.MONSTER, amount);
-        Assert.Equal(Enumerable.Repeat(new GameLinks.SummonRecord(3, false, 0), pets), GameLinks.SummonedAnimals);
+        Assert.Equal(Enumerable.Repeat(new TestServices.SummonRecord(3, false, 0), pets), Links.SummonedAnimals);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class RewardTests : PlayerTest
         Monsters[10] = Changes(("nextid", 11));
         var user = Start();
         user.AddReward(REWARD_TYPE.MONSTER, 2);
-        Assert.Empty(GameLinks.SummonedAnimals);
+        Assert.Empty(Links.SummonedAnimals);
         Assert.Null(user.GetRewardMonsterId());
         Assert.True(Host.World.Log.Contains("No reward monster"));
     }

@@ -173,7 +173,7 @@ public class TimerTests : PlayerTest
         var user = Start();
         user.CheckOfflineReward(false);
         int refreshes = 0;
-        GameLinks.CheckMainRedDot = () => refreshes++;
+        Links.CheckMainRedDot = () => refreshes++;
 
         Host.RunSeconds(2.5f);
         Assert.Equal(0f, user.DungeonGoldRemainingTime);
@@ -233,6 +233,7 @@ public class TimerTests : PlayerTest
 
         Device.Now = Device.Now.AddMinutes(45);
         user = Restart();
+        UserManager.GiveOfflineRewardEvent += OnOffline;   // the new run is a new world with its own listeners
         user.CheckOfflineReward(false);
         Assert.Equal(45, Assert.Single(m_offline).minutes);
         // One second ran before the pause; the store keeps whole seconds.
@@ -247,11 +248,11 @@ public class TimerTests : PlayerTest
         SetPassiveLevel(PASSIVE_TYPE.AUTOSUMMON, level);
         SetPassiveLevel(PASSIVE_TYPE.UPGRADESUMMON, 2);
         Store.SetInt("autosummonremaintime", (int)remaining);
-        GameLinks.IsGameStatusMain = () => true;
+        Links.IsGameStatusMain = () => true;
         var user = Start();
-        GameLinks.SummonAnimal = (id, evolution, tier) =>
+        Links.SummonAnimal = (id, evolution, tier) =>
         {
-            GameLinks.SummonedAnimals.Add(new GameLinks.SummonRecord(id, evolution, tier));
+            Links.SummonedAnimals.Add(new TestServices.SummonRecord(id, evolution, tier));
             UserManager.Instance.AddPet(id);
         };
         user.CheckOfflineReward(false);
@@ -263,7 +264,7 @@ public class TimerTests : PlayerTest
     {
         var user = StartAutoSummon(level: 0, remaining: 5);
         Host.RunSeconds(12);
-        Assert.Empty(GameLinks.SummonedAnimals);
+        Assert.Empty(Links.SummonedAnimals);
         Assert.Equal(5f, user.AutoSummonRemainTime);
     }
 
@@ -271,18 +272,18 @@ public class TimerTests : PlayerTest
     public void AutoSummonMakesAnEvolvingPetOfTheSummonGradeEveryInterval()
     {
         var vibrations = new List<int>();
-        GameLinks.Vibrate = ms => vibrations.Add(ms);
+        Links.Vibrate = ms => vibrations.Add(ms);
         var user = StartAutoSummon(level: 3);   // 10 − 1 × 2 = 8 s
 
         Host.Step();
-        Assert.Equal(new[] { new GameLinks.SummonRecord(3, true, 0) }, GameLinks.SummonedAnimals);
+        Assert.Equal(new[] { new TestServices.SummonRecord(3, true, 0) }, Links.SummonedAnimals);
         Assert.Equal(new[] { 10 }, vibrations);
         Assert.Equal(8f, user.AutoSummonRemainTime, 0.01f);
 
         Host.RunSeconds(7.9f);
-        Assert.Single(GameLinks.SummonedAnimals);
+        Assert.Single(Links.SummonedAnimals);
         Host.RunSeconds(0.3f);
-        Assert.Equal(2, GameLinks.SummonedAnimals.Count);
+        Assert.Equal(2, Links.SummonedAnimals.Count);
         Assert.Equal(new[] { 3, 3 }, user.PetIDs);
     }
 
@@ -293,12 +294,12 @@ public class TimerTests : PlayerTest
         for (int i = 0; i < 10; i++) user.AddPet(1);   // capacity 10
 
         Host.RunSeconds(3);
-        Assert.Empty(GameLinks.SummonedAnimals);
+        Assert.Empty(Links.SummonedAnimals);
         Assert.True(user.AutoSummonRemainTime <= 0f);
 
         user.RemovePet(1, true);
         Host.Step();
-        Assert.Single(GameLinks.SummonedAnimals);
+        Assert.Single(Links.SummonedAnimals);
         Assert.Equal(10f, user.AutoSummonRemainTime);
         Assert.Equal(10, user.PetIDs.Count);
     }
@@ -313,15 +314,15 @@ public class TimerTests : PlayerTest
         bool busy = true;
         switch (blocker)
         {
-            case "status": GameLinks.IsGameStatusMain = () => !busy; break;
-            case "popup": GameLinks.IsPopupOpened = () => busy; break;
-            case "tutorial": GameLinks.IsTutorial3DStep = () => busy; break;
-            case "wait": GameLinks.IsGameWait = () => busy; break;
+            case "status": Links.IsGameStatusMain = () => !busy; break;
+            case "popup": Links.IsPopupOpened = () => busy; break;
+            case "tutorial": Links.Is3DTutorial = () => busy; break;
+            case "wait": Links.IsGameWait = () => busy; break;
         }
         Host.RunSeconds(2);
-        Assert.Empty(GameLinks.SummonedAnimals);
+        Assert.Empty(Links.SummonedAnimals);
         busy = false;
         Host.Step();
-        Assert.Single(GameLinks.SummonedAnimals);
+        Assert.Single(Links.SummonedAnimals);
     }
 }

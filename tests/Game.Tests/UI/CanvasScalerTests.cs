@@ -14,17 +14,17 @@ public sealed class CanvasScalerTests : IDisposable
     private const float Sy = 1334f / H;
 
     private readonly HeadlessHost m_host;
+    private readonly TestServices m_links;
 
     public CanvasScalerTests()
     {
-        UiLinks.Reset();
         m_host = new HeadlessHost(W, H);
+        m_links = TestServices.Install(m_host.World);
         m_host.World.Screen.SafeAreaOverride = Notch;
     }
 
     public void Dispose()
     {
-        UiLinks.Reset();
         m_host.Dispose();
     }
 
@@ -46,7 +46,7 @@ public sealed class CanvasScalerTests : IDisposable
     [InlineData(ScreenOrientation.PortraitUpsideDown, 102, 132, 0, 0)]
     public void Margins_come_from_the_safe_area_in_reference_units(ScreenOrientation o, float topPx, float bottomPx, float leftPx, float rightPx)
     {
-        UiLinks.Orientation = () => o;
+        m_links.Orientation = () => o;
         var (s, _, _) = Make(CanvasPoint.Nothing, false);
         Assert.Equal(topPx * Sy, s.safeAreaTopMargin, 3);
         Assert.Equal(bottomPx * Sy, s.safeAreaBottomMargin, 3);

@@ -50,7 +50,6 @@ public sealed class FrameworkTests : IDisposable
 
     public FrameworkTests()
     {
-        UiLinks.Reset();
         m_host = new HeadlessHost();
         var root = new GameObject("UI Root");
         m_uiRoot = root.Transform;
@@ -85,7 +84,6 @@ public sealed class FrameworkTests : IDisposable
 
     public void Dispose()
     {
-        UiLinks.Reset();
         m_host.Dispose();
     }
 
@@ -286,11 +284,11 @@ public sealed class FrameworkTests : IDisposable
     [Fact]
     public void The_system_back_press_reaches_the_framework_until_it_is_destroyed()
     {
-        UiLinks.Reset();
         var listeners = new List<Action>();
-        UiLinks.AddBackPressedListener = listeners.Add;
-        UiLinks.RemoveBackPressedListener = a => listeners.Remove(a);
         using var host = new HeadlessHost();
+        var links = TestServices.Install(host.World);
+        links.AddBackPressedListener = listeners.Add;
+        links.RemoveBackPressedListener = a => listeners.Remove(a);
         var gui = GUIManager.Create();
         Assert.Single(listeners);
         gui.GameObject.Destroy();

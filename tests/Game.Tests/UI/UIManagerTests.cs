@@ -36,7 +36,7 @@ public sealed class UIManagerTests : IDisposable
     {
         long stageFrame = -1, shopFrame = -1;
         int stops = 0;
-        UiLinks.StopAnimal = () => stops++;
+        m_ui.Links.StopAnimal = () => stops++;
         M.ShowPopup(() => { stageFrame = m_ui.World.Clock.FrameCount; M.stagePopup.Show(); }, false);
         M.ShowPopup(() => { shopFrame = m_ui.World.Clock.FrameCount; M.shopPopup.Show(); }, false);
         Assert.Equal(2, stops);                          // the pets stop as each opening is queued
@@ -64,7 +64,7 @@ public sealed class UIManagerTests : IDisposable
     public void An_opening_waits_through_a_tutorial()
     {
         bool tutorial = true;
-        UiLinks.IsTutorial = () => tutorial;
+        m_ui.Links.IsTutorial = () => tutorial;
         M.ShowPopup(M.collectionPopup.Show, false);
         Host.RunFrames(20);
         Assert.False(M.collectionPopup.IsShown);
@@ -116,7 +116,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Back_key_does_nothing_during_a_tutorial()
     {
-        UiLinks.IsTutorial = () => true;
+        m_ui.Links.IsTutorial = () => true;
         M.shopPopup.Show();
         m_ui.WaitOpened(M.shopPopup);
         Host.PressBack();
@@ -290,8 +290,8 @@ public sealed class UIManagerTests : IDisposable
     {
         var calls = new List<string>();
         Action? loaded = null;
-        UiLinks.SetRandomSpawnPositions = main => calls.Add($"spawn {main}");
-        UiLinks.LoadAnimals = done => { calls.Add("load"); loaded = done; };
+        m_ui.Links.SetRandomSpawnPositions = main => calls.Add($"spawn {main}");
+        m_ui.Links.LoadAnimals = done => { calls.Add("load"); loaded = done; };
         M.uiGame.Show();
         M.SetMain();
         Assert.Equal(new[] { "spawn True", "load" }, calls);

@@ -9,13 +9,14 @@ internal sealed class UiHost : IDisposable
 {
     public HeadlessHost Host { get; }
     public UIManager Manager { get; }
-    public List<string> Sounds { get; } = new();
+    public List<string> Sounds => Links.Sounds;
+    /// <summary>The stand-ins for everything around the screens.</summary>
+    public TestServices Links { get; }
 
     public UiHost(HeadlessHost? host = null)
     {
-        UiLinks.Reset();
-        UiLinks.PlaySound = Sounds.Add;
         Host = host ?? new HeadlessHost();
+        Links = TestServices.Install(Host.World);
         Manager = UIManager.Create();
         Host.Step();
     }
@@ -38,7 +39,6 @@ internal sealed class UiHost : IDisposable
 
     public void Dispose()
     {
-        UiLinks.Reset();
         Host.Dispose();
     }
 }

@@ -17,14 +17,12 @@ public sealed class WidgetTests : IDisposable
         m_ui?.Dispose();
         m_plain?.Dispose();
         TextServices.CurrentStringBag = null;
-        UiLinks.Reset();
     }
 
     private UiHost Ui(HeadlessHost? host = null) => m_ui ??= new UiHost(host);
 
     private HeadlessHost Plain()
     {
-        UiLinks.Reset();
         return m_plain ??= new HeadlessHost();
     }
 

@@ -36,7 +36,7 @@ public sealed partial class UIMain
     public static float SummonInterval =>
         LogicDataManager.Exists ? (float)LogicDataManager.Instance.PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.SUMMON_SPEED) : 1f;
 
-    private static bool Is3DTutorial => MainLinks.Is3DTutorial();
+    private bool Is3DTutorial => World.Game().Tutorial.Is3DTutorial;
     private bool IsGameWait => Manager is { isGameWait: true };
 
     // ---- Stock and gauge ---------------------------------------------------------------------
@@ -101,10 +101,7 @@ public sealed partial class UIMain
     }
 
     /// <summary>Adds seconds to the summon gauge (a tap on a pet adds 1); the next frame turns a full gauge into a unit.</summary>
-    public void AddPurchasePetGuage(float amount)
-    {
-        if (User is { } user) user.PurchaseAnimalCooltime += amount;
-    }
+    public void AddPurchasePetGuage(float amount) => UserManager.In(World).AddPurchasePetGuage(amount);
 
     // ---- Summoning ----------------------------------------------------------------------------
 
@@ -112,9 +109,17 @@ public sealed partial class UIMain
     public void OnClickPurchaseAnimalButton()
     {
         if (Is3DTutorial) return;
-        UiLinks.PlayTouch();
+        World.Game().Sound.PlayTouch();
         bool summoned = TryPurchaseAnimal();
-        if (summoned && UiLinks.IsTutorial()) MainLinks.ReportTutorial("PurchasePetButtonClicked");
+        if (summoned && World.Game().Tutorial.IsTutorial) World.Game().Tutorial.ReportTutorial("PurchasePetButtonClicked");
+    }
+
+    private Action? m_reportSummonToTutorial;
+
+    private void ReportSummonToTutorial()
+    {
+        var tutorial = World.Game().Tutorial;
+        if (tutorial.IsTutorial) tutorial.ReportTutorial("PurchasePetButtonClicked");
     }
 
     /// <summary>The summon button of the bottom bar (the summon makes its own sound).</summary>
@@ -124,7 +129,7 @@ public sealed partial class UIMain
         SummonButtonBounce.Play();
         if (!TryPurchaseAnimal()) return;
         if (Field is { } field)
-            field.AppearEvent = static () => { if (UiLinks.IsTutorial()) MainLinks.ReportTutorial("PurchasePetButtonClicked"); };
+            field.AppearEvent = m_reportSummonToTutorial ??= ReportSummonToTutorial;
     }
 
     /// <summary>
@@ -143,7 +148,7 @@ public sealed partial class UIMain
         if (FieldPopulation(user) >= user.GetMaximumAnimalCount())
         {
             Toast(GetString("message.toomanypets"));
-            if (UiLinks.IsTutorial()) MainLinks.ReportTutorial("PurchasePetButtonClicked");
+            if (World.Game().Tutorial.IsTutorial) World.Game().Tutorial.ReportTutorial("PurchasePetButtonClicked");
             return false;
         }
         // A full stock that is first spent starts its gauge from zero.
@@ -170,7 +175,7 @@ public sealed partial class UIMain
     public void AddCurrentPet()
     {
         Field?.SummonAnimal(SummonLevel, true, 0);
-        GameLinks.Vibrate(VibrateMilliseconds);
+        World.Game().Sound.Vibrate(VibrateMilliseconds);
     }
 
     /// <summary>Pets on the field plus those whose appear effect is still playing.</summary>
@@ -220,9 +225,9 @@ public sealed partial class UIMain
     public void OnClickAutoButton()
     {
         if (Is3DTutorial || IsGameWait) return;
-        UiLinks.PlayTouch();
+        World.Game().Sound.PlayTouch();
         if (RefuseLocked(AutoButton)) return;
-        if (UiLinks.IsTutorial()) MainLinks.ReportTutorial("AutoButtonClicked");
+        if (World.Game().Tutorial.IsTutorial) World.Game().Tutorial.ReportTutorial("AutoButtonClicked");
         else Toast(GetString("message.auto.on"));
     }
 
@@ -230,9 +235,9 @@ public sealed partial class UIMain
     public void OnClickSpeedButton()
     {
         if (Is3DTutorial || IsGameWait) return;
-        UiLinks.PlayTouch();
+        World.Game().Sound.PlayTouch();
         if (RefuseLocked(X2Button)) return;
-        if (UiLinks.IsTutorial()) MainLinks.ReportTutorial("X2ButtonClicked");
+        if (World.Game().Tutorial.IsTutorial) World.Game().Tutorial.ReportTutorial("X2ButtonClicked");
         else Toast(GetString("message.x2.on"));
     }
 
@@ -260,7 +265,7 @@ public sealed partial class UIMain
         if (User is not { } u) return;
         bool unlocked = u.LastEnabledPetId >= Consts.autoButtonCondition;
         SetBoosterLook(AutoButton, unlocked, (int)Consts.autoButtonCondition);
-        if (unlocked) MainLinks.StartTutorialStep("tutorial_auto");
+        if (unlocked) World.Game().Tutorial.StartTutorialStep("tutorial_auto");
     }
 
     /// <summary>The double-summon button's unlock check; the first unlock (before any reset) starts its tutorial step.</summary>
@@ -269,7 +274,7 @@ public sealed partial class UIMain
         if (User is not { } u) return;
         bool unlocked = u.LastEnabledPetId >= Consts.x2ButtonCondition;
         SetBoosterLook(X2Button, unlocked, (int)Consts.x2ButtonCondition);
-        if (unlocked && u.ResetCount == 0) MainLinks.StartTutorialStep("tutorial_x2button");
+        if (unlocked && u.ResetCount == 0) World.Game().Tutorial.StartTutorialStep("tutorial_x2button");
     }
 
     /// <summary>The boosters' locked or always-on look, without starting tutorial steps.</summary>
@@ -350,7 +355,7 @@ public sealed partial class UIMain
             SpecialButton.SetBadge(null);
         }
         if (!SpecialButton.Shown) SpecialButton.Show(true);
-        if (u.LastEnabledPetId >= Consts.specialButtonContidion) MainLinks.StartTutorialStep("tutorial_specialsummon");
+        if (u.LastEnabledPetId >= Consts.specialButtonContidion) World.Game().Tutorial.StartTutorialStep("tutorial_specialsummon");
     }
 
     /// <summary>A wait as "mm:ss"; the seconds are rounded as a whole first, so 59.6 s reads 01:00.</summary>
@@ -368,7 +373,7 @@ public sealed partial class UIMain
     public void OnClickSpecialSummonBT()
     {
         if (IsGameWait || User is not { } u) return;
-        UiLinks.PlayTouch();
+        World.Game().Sound.PlayTouch();
         if (!SpecialUnlocked(u))
         {
             SpecialButton.Punch.Play();
@@ -387,13 +392,13 @@ public sealed partial class UIMain
             isSpecialSummon = true;
             StopRoutine(BurstRoutineName);
             StartRoutine(Generator10AnimalsRoutine((int)Consts.adButtonPetCount), BurstRoutineName);
-            if (UiLinks.IsTutorial()) MainLinks.ReportTutorial("SpecialSummonButtonClicked");
+            if (World.Game().Tutorial.IsTutorial) World.Game().Tutorial.ReportTutorial("SpecialSummonButtonClicked");
             CheckMainRedDot();
             SetSpecialSummonButton();
         }
         else if (u.SpecialCount == 0 && u.SpecialSummonADRemainingTime <= 0f)
         {
-            MainLinks.ShowRewardedVideo(SpecialSummonPlacement, granted =>
+            World.Game().Ads.ShowRewardedVideo(SpecialSummonPlacement, granted =>
             {
                 if (!granted || User is not { } user) return;
                 user.SpecialSummonADRemainingTime = Consts.SpecialSummonADRemainingTime;
@@ -420,7 +425,7 @@ public sealed partial class UIMain
                 offset = number - baseId;
             }
             Field?.SummonAnimal(number, true, offset);
-            GameLinks.Vibrate(VibrateMilliseconds);
+            World.Game().Sound.Vibrate(VibrateMilliseconds);
             yield return new WaitForSeconds(BurstInterval);
         }
         isSpecialSummon = false;
@@ -507,7 +512,7 @@ public sealed partial class UIMain
     public void OnClickCallBt()
     {
         if (IsGameWait) return;
-        UiLinks.PlayTouch();
+        World.Game().Sound.PlayTouch();
         CallButton.Punch.Play();
         if (Field is not { } field) return;
         foreach (var (_, list) in field.animals)

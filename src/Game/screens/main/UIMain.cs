@@ -60,8 +60,8 @@ public sealed partial class UIMain : UIScreenWindow
     protected override void Start()
     {
         RefreshStock(force: true);
-        MainLinks.StartTutorialStep("tutorial_purchasepet");
-        if (!UiLinks.IsTutorial()) MainLinks.CheckDailyRewards();
+        World.Game().Tutorial.StartTutorialStep("tutorial_purchasepet");
+        if (!World.Game().Tutorial.IsTutorial) World.Game().RewardPopups.CheckDailyRewards();
         User?.CheckOfflineReward(false);
     }
 
@@ -151,7 +151,7 @@ public sealed partial class UIMain : UIScreenWindow
         }
         if (!IsShown) Show();
 
-        MainLinks.PlayMainMusic();
+        World.Game().Sound.PlayMusic(SoundShortcuts.MainMusic);
         JewelEffect.Stop();
         GoldEffect.Stop();
         JewelRefresh();
@@ -289,14 +289,8 @@ public sealed partial class UIMain : UIScreenWindow
 
     // ---- Experience -----------------------------------------------------------------------------
 
-    /// <summary>One merge's experience: a MERGE mission step, the experience, then the level check.</summary>
-    public void AddExp(int amount)
-    {
-        MainLinks.AddMissionCount(MISSION_TYPE.MERGE, 0);
-        if (User is not { } u) return;
-        u.Exp += amount;
-        MainLinks.ExpAdded(amount);
-    }
+    /// <summary>One merge's experience (the player state counts it and checks the level).</summary>
+    public void AddExp(int amount) => UserManager.In(World).AddExp(amount);
 
     // ---- Badges ---------------------------------------------------------------------------------
 
@@ -308,7 +302,7 @@ public sealed partial class UIMain : UIScreenWindow
     public void CheckMainRedDot()
     {
         if (User is not { } u) return;
-        bool gate = World.Store.HasKey("tutorial_missionreward") && !UiLinks.IsTutorial();
+        bool gate = World.Store.HasKey("tutorial_missionreward") && !World.Game().Tutorial.IsTutorial;
         bool room = u.PetIDs.Count < u.GetMaximumAnimalCount();
         SetDot(SummonRedDot, gate && room && u.PurchaseAnimalCount >= 1);
         SetDot(SPSummonRedDot, gate && room && u.SpecialCount >= 1);
@@ -326,12 +320,12 @@ public sealed partial class UIMain : UIScreenWindow
     public void GiveOfflineRewardEvent(IReadOnlyList<Reward> rewards, int minute)
     {
         if (!Live()) return;
-        if (Manager is { } m) m.ShowPopup(() => MainLinks.ShowOfflineReward(rewards, minute), false);
-        else MainLinks.ShowOfflineReward(rewards, minute);
+        if (Manager is { } m) m.ShowPopup(() => World.Game().RewardPopups.ShowOfflineReward(rewards, minute), false);
+        else World.Game().RewardPopups.ShowOfflineReward(rewards, minute);
     }
 
     /// <summary>Schedules the offline-reward reminder when the game goes to the background.</summary>
-    public void RegistOfflineRewardPush() => MainLinks.ScheduleNotifications();
+    public void RegistOfflineRewardPush() => World.Game().Reminders.ScheduleNotifications();
 
     private void OnApplicationPause(bool paused)
     {
@@ -341,9 +335,9 @@ public sealed partial class UIMain : UIScreenWindow
             RegistOfflineRewardPush();
             return;
         }
-        MainLinks.CancelNotifications();
+        World.Game().Reminders.CancelNotifications();
         User?.CheckOfflineReward(false);
-        MainLinks.CheckDailyRewards();
+        World.Game().RewardPopups.CheckDailyRewards();
     }
 
     // ---- Texts ----------------------------------------------------------------------------------

@@ -206,7 +206,7 @@ public sealed class UINewPetPopup : UIPopupWindow
     {
         if (!m_evolutionPending) return;
         m_evolutionPending = false;
-        UiLinks.PlaySound("appear");
+        World.Game().Sound.PlaySound("appear");
         SetName(currentId);
         MakeModel(currentId);
         buttonwaitTime = TripleOffered ? Consts.ResultGetBtWaitTime : 0f;
@@ -219,13 +219,13 @@ public sealed class UINewPetPopup : UIPopupWindow
 
     private void Open(int id, string titleKey, string titleFallback)
     {
-        MainLinks.PauseMusic();
-        UiLinks.PlaySound("newmonster");
+        World.Game().Sound.PauseMusic();
+        World.Game().Sound.PlaySound("newmonster");
         var key = UserManager.CollectKey(id);
         if (!World.Store.HasKey(key))
         {
             World.Store.SetInt(key, 1);
-            MainLinks.AddMissionCount(MISSION_TYPE.NEWMONSTER, id);
+            World.Game().Missions.AddMissionCount(MISSION_TYPE.NEWMONSTER, id);
         }
         currentId = id;
         data = LogicDataManager.Instance.MonsterDataStorage.GetMonsterData(id);
@@ -374,14 +374,14 @@ public sealed class UINewPetPopup : UIPopupWindow
     public void OnClickGetButton(bool isAd)
     {
         if (!CanPress || m_claimed || m_evolutionPending) return;
-        UiLinks.PlayTouch();
+        World.Game().Sound.PlayTouch();
         if (!isAd)
         {
             Grant(1);
             Close();
             return;
         }
-        MainLinks.ShowRewardedVideo(NewPetPlacement, granted =>
+        World.Game().Ads.ShowRewardedVideo(NewPetPlacement, granted =>
         {
             if (!granted || m_claimed || !IsShown) return;
             Grant(3);
@@ -408,7 +408,7 @@ public sealed class UINewPetPopup : UIPopupWindow
 
     private void Close()
     {
-        UiLinks.PlayTouch();
+        World.Game().Sound.PlayTouch();
         buttonwaitTime = 0f;
         StopRoutine(nameof(EvolutionRoutine));
         m_evolutionPending = false;
@@ -419,7 +419,7 @@ public sealed class UINewPetPopup : UIPopupWindow
             isAfterSummon = false;
             if (Manager?.uiMain is { } main) main.SummonPetAfter(currentId, isLastUp);
         }
-        MainLinks.ResumeMusic();
-        if (currentId == Consts.ratingPopupEnabledPetID) MainLinks.OfferRatingPopup();
+        World.Game().Sound.ResumeMusic();
+        if (currentId == Consts.ratingPopupEnabledPetID) World.Game().RewardPopups.OfferRatingPopup();
     }
 }

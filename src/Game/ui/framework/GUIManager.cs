@@ -17,8 +17,17 @@ public sealed class GUIManager : TMonoSingleton<GUIManager>
     public const string CurrentUIError = "[ERROR] GetCurrentUI: count <= 0";
 
     /// <summary>Raised when a screen is displayed, with its kind.</summary>
-    public static event Action<UIType>? UIDisplayedEvent;
-    public static event Action? materialRefresh;
+    public static event Action<UIType>? UIDisplayedEvent
+    {
+        add => FrameworkEvents.Current.UIDisplayed += value;
+        remove => FrameworkEvents.Current.UIDisplayed -= value;
+    }
+
+    public static event Action? materialRefresh
+    {
+        add => FrameworkEvents.Current.MaterialRefresh += value;
+        remove => FrameworkEvents.Current.MaterialRefresh -= value;
+    }
 
     private List<IUI> m_currentSceneScreenUIList = new();
     private readonly Dictionary<UIType, Template> m_currentSceneScreenUIPrefabs = new();
@@ -40,11 +49,11 @@ public sealed class GUIManager : TMonoSingleton<GUIManager>
     {
         m_currentSceneScreenUIList = new List<IUI>();
         m_currentOpenedUIHistories = new List<UIHistoryData>();
-        m_popupController = new UIPopupManager();
+        m_popupController = new UIPopupManager(World);
         UIBase.ClosedEvent += OnUIClosed;
         UIPopupBase.PopupDestroyedEvent += OnPopupDestroyed;
         m_backPressed = OnBackPressed;
-        UiLinks.AddBackPressedListener(m_backPressed);
+        World.Game().BackKey.AddListener(m_backPressed);
         m_subscribed = true;
     }
 
@@ -56,7 +65,7 @@ public sealed class GUIManager : TMonoSingleton<GUIManager>
         m_subscribed = false;
         UIBase.ClosedEvent -= OnUIClosed;
         UIPopupBase.PopupDestroyedEvent -= OnPopupDestroyed;
-        if (m_backPressed is not null) UiLinks.RemoveBackPressedListener(m_backPressed);
+        if (m_backPressed is not null) World.Game().BackKey.RemoveListener(m_backPressed);
     }
 
     /// <summary>False (and the shared subscriptions dropped) for a manager left behind by a torn-down world.</summary>
@@ -124,7 +133,7 @@ public sealed class GUIManager : TMonoSingleton<GUIManager>
         if (!overBeforeUI && m_currentOpenedUIHistories.Count > 0) HideRecentUIs();
         m_currentOpenedUIHistories.Add(new UIHistoryData(ui, uiScreenType, overBeforeUI));
         ui.Display(uiScreenType);
-        UIDisplayedEvent?.Invoke(type);
+        FrameworkEvents.Of(World).UIDisplayed?.Invoke(type);
         return ui;
     }
 
@@ -153,7 +162,7 @@ public sealed class GUIManager : TMonoSingleton<GUIManager>
         var entry = m_currentOpenedUIHistories[index];
         if (index > 0 && entry.overBeforeUI) Redisplay(index - 1);
         entry.ui.Display(entry.uiTypeIndex);
-        UIDisplayedEvent?.Invoke(entry.ui.GetUIType());
+        FrameworkEvents.Of(World).UIDisplayed?.Invoke(entry.ui.GetUIType());
     }
 
     public void Close(UIType type) => GetUI(type)?.Close();
@@ -219,7 +228,7 @@ public sealed class GUIManager : TMonoSingleton<GUIManager>
             if (m_currentOpenedUIHistories[i].ui.OnBackPressed()) return;
     }
 
-    public void MaterialRefresh() => materialRefresh?.Invoke();
+    public void MaterialRefresh() => FrameworkEvents.Of(World).MaterialRefresh?.Invoke();
 
     private void OnPopupDestroyed(UIPopupBase popup)
     {

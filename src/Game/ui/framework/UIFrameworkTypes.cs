@@ -68,7 +68,11 @@ public sealed class UIHistoryData
 public abstract class UIBase : Component, IUI
 {
     /// <summary>Raised by any screen when it has closed.</summary>
-    public static event Action<IUI>? ClosedEvent;
+    public static event Action<IUI>? ClosedEvent
+    {
+        add => FrameworkEvents.Current.Closed += value;
+        remove => FrameworkEvents.Current.Closed -= value;
+    }
 
     protected bool m_isInitialized;
 
@@ -109,5 +113,5 @@ public abstract class UIBase : Component, IUI
         if (!m_isInitialized) Initialize();
     }
 
-    protected void SendClosedEvent() => ClosedEvent?.Invoke(this);
+    protected void SendClosedEvent() => FrameworkEvents.Of(World).Closed?.Invoke(this);
 }

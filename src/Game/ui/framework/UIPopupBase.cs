@@ -12,9 +12,17 @@ namespace Kestrel.Game;
 public abstract class UIPopupBase : Component, IUIPopUp
 {
     /// <summary>Raised when a popup's open animation has ended.</summary>
-    public static event Action<UIPopupBase>? PopupEnabledEvent;
+    public static event Action<UIPopupBase>? PopupEnabledEvent
+    {
+        add => FrameworkEvents.Current.PopupEnabled += value;
+        remove => FrameworkEvents.Current.PopupEnabled -= value;
+    }
     /// <summary>Raised when a popup is closed by one of its buttons.</summary>
-    public static event Action<UIPopupBase>? PopupDestroyedEvent;
+    public static event Action<UIPopupBase>? PopupDestroyedEvent
+    {
+        add => FrameworkEvents.Current.PopupDestroyed += value;
+        remove => FrameworkEvents.Current.PopupDestroyed -= value;
+    }
 
     public const int cancelButtonIndex = 0;
     protected int depth;
@@ -80,7 +88,7 @@ public abstract class UIPopupBase : Component, IUIPopUp
     {
         popupViewDelegate?.ButtonClicked?.Invoke(index);
         if (!destroy) return;
-        PopupDestroyedEvent?.Invoke(this);
+        FrameworkEvents.Of(World).PopupDestroyed?.Invoke(this);
         if (GameObject.ActiveSelf && animator is not null)
             animator.PlayAnimation(UIAnimations.FrameworkPopupClose, m_closeDone ??= () => { DisablePopup(); HideAndFree(); });
         else
@@ -94,17 +102,17 @@ public abstract class UIPopupBase : Component, IUIPopUp
     {
         isFreePopup = false;
         GameObject.SetActive(true);
-        m_raiseEnabled ??= () => PopupEnabledEvent?.Invoke(this);
+        m_raiseEnabled ??= () => FrameworkEvents.Of(World).PopupEnabled?.Invoke(this);
         if (animator is not null) animator.PlayAnimation(UIAnimations.FrameworkPopupOpen, m_raiseEnabled);
         else m_raiseEnabled();
-        UiLinks.PlayOpen();
-        UiLinks.ShowBanner();
+        World.Game().Sound.PlayOpen();
+        World.Game().Ads.ShowBanner();
     }
 
     public virtual void DisablePopup()
     {
-        UiLinks.PlayOpen();
-        UiLinks.HideBanner();
+        World.Game().Sound.PlayOpen();
+        World.Game().Ads.HideBanner();
         GameObject.SetActive(false);
     }
 

@@ -10,9 +10,16 @@ namespace Kestrel.Game;
 public sealed class UIPopupManager
 {
     /// <summary>Raised after a pending or direct popup opening has run, with its kind.</summary>
-    public static event Action<UIPopupType>? NewPopupOpenedEvent;
+    public static event Action<UIPopupType>? NewPopupOpenedEvent
+    {
+        add => FrameworkEvents.Current.NewPopupOpened += value;
+        remove => FrameworkEvents.Current.NewPopupOpened -= value;
+    }
 
+    private readonly World m_world;
     internal readonly List<IUIPopUp> m_popupList = new();
+
+    public UIPopupManager(World world) => m_world = world;
     private readonly List<(UIPopupType type, Action action)> shouldDisplayPopupList = new();
     private Transform? m_popupUIRoot;
 
@@ -106,7 +113,7 @@ public sealed class UIPopupManager
     public void DisplayPopup(UIPopupType type, Action f)
     {
         f();
-        NewPopupOpenedEvent?.Invoke(type);
+        FrameworkEvents.Of(m_world).NewPopupOpened?.Invoke(type);
     }
 
     /// <summary>Adds an opening to run on the next frame.</summary>
@@ -123,7 +130,7 @@ public sealed class UIPopupManager
         {
             var (type, action) = shouldDisplayPopupList[i];
             action();
-            NewPopupOpenedEvent?.Invoke(type);
+            FrameworkEvents.Of(m_world).NewPopupOpened?.Invoke(type);
         }
         shouldDisplayPopupList.RemoveRange(0, Math.Min(n, shouldDisplayPopupList.Count));
     }

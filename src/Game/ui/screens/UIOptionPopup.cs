@@ -44,7 +44,7 @@ public sealed class UIOptionPopup : UIPopupWindow
     public void OnClickAchievementsButton()
     {
         if (!IsShown) return;
-        UiLinks.PlayOpen();
+        World.Game().Sound.PlayOpen();
         AchievementsView.SetActive(true);
     }
 
@@ -52,7 +52,7 @@ public sealed class UIOptionPopup : UIPopupWindow
     public void OnClickAchievementsCloseButton()
     {
         if (!IsAchievementsViewShown || AchievementsAnimator.IsAnimating) return;
-        UiLinks.PlayTouch();
+        World.Game().Sound.PlayTouch();
         AchievementsAnimator.PlayClose();
     }
 

@@ -31,8 +31,8 @@ public sealed class UIQuitGamePopup : UIPopupWindow
     public void OnClickQuitGameButton()
     {
         if (!IsShown) return;
-        UiLinks.PlayTouch();
-        UiLinks.QuitApplication();
+        World.Game().Sound.PlayTouch();
+        World.Game().Application.Quit(World);
     }
 
     /// <summary>Closes the popup; ignored until its animation has played through.</summary>
