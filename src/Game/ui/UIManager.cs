@@ -14,7 +14,7 @@ namespace Kestrel.Game;
 /// with every popup, hidden; the waiting indicator has a canvas of its own above everything; the
 /// projectile holder, the map holder and the camera rig are plain objects.</para>
 /// </summary>
-public sealed class UIManager : TMonoSingleton<UIManager>
+public sealed class UIManager : TMonoSingleton<UIManager>, IScreenOwner
 {
     public const int ScreenSortingOrder = 0;
     public const int BattleSortingOrder = 10;
@@ -54,7 +54,7 @@ public sealed class UIManager : TMonoSingleton<UIManager>
 
     /// <summary>Container of the battle's projectiles.</summary>
     public Transform ProjecTileTrans = null!;
-    public GAMESTATUS Status = GAMESTATUS.NONE;
+    public GAMESTATUS Status { get; set; } = GAMESTATUS.NONE;
     /// <summary>Animation player of the field camera rig ("BossCamera_in", "BossCamera_out").</summary>
     public Animator? CameraAnimator;
     /// <summary>Container of the battle map, the map templates and the current map.</summary>
@@ -69,7 +69,7 @@ public sealed class UIManager : TMonoSingleton<UIManager>
     /// <summary>The one opening reserved for the main screen.</summary>
     public Action? mainAction;
     /// <summary>True from the stage popup's start button until the battle has started.</summary>
-    public bool isGameWait;
+    public bool isGameWait { get; set; }
 
     /// <summary>"UI Root" and "Popup Root".</summary>
     public Transform UIRoot = null!;

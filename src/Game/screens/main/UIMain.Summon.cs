@@ -460,7 +460,7 @@ public sealed partial class UIMain
             user.AnalyticsLog(string.Format(CultureInfo.InvariantCulture, "Animal{0}", user.LastEnabledPetId + 100 * user.ResetCount));
         }
         bool neverCollected = !World.Store.HasKey(UserManager.CollectKey(id));
-        if (neverCollected && Manager is { } m)
+        if (neverCollected && Owner is { } m)
         {
             var popup = m.newPetPopup;
             if (chainPet && isEvolution) m.ShowPopup(() => { popup.ShowEvolution(id); AfterNewPet(); }, false);
@@ -487,7 +487,7 @@ public sealed partial class UIMain
     /// <summary>A pet given as a reward: its celebration is queued, and the pet comes when that closes.</summary>
     public void SummonPet(int id, bool isLastUp)
     {
-        if (Manager is not { } m) { SummonPetAfter(id, isLastUp); return; }
+        if (Owner is not { } m) { SummonPetAfter(id, isLastUp); return; }
         var popup = m.newPetPopup;
         m.ShowPopup(() => popup.ShowNewAnimal(id, true, isLastUp), false);
     }

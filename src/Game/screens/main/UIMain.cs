@@ -20,7 +20,9 @@ public sealed partial class UIMain : UIScreenWindow
     protected override float TopBarHeight => 176f;
     protected override float BottomBarHeight => 292f;
 
-    private static UserManager? User => UserManager.Exists ? UserManager.Instance : null;
+    private UserManager? User => UserManager.ExistsIn(World) ? UserManager.In(World) : null;
+    /// <summary>The screen owner that built the main screen, which also holds the popups it opens.</summary>
+    private UIManager? Owner => Manager as UIManager;
     private static ConstValueObject Consts => ConstValueObject.Instance ?? s_defaultConsts;
     private static readonly ConstValueObject s_defaultConsts = new();
     private static RavuDivAnimalSystem? Field => RavuDivAnimalSystem.Exists ? RavuDivAnimalSystem.Instance : null;
@@ -141,7 +143,7 @@ public sealed partial class UIMain : UIScreenWindow
     /// </summary>
     public void SetMain()
     {
-        var m = Manager;
+        var m = Owner;
         bool returning = IsShown && m is not null && m.Status != GAMESTATUS.MAIN;
         if (returning)
         {

@@ -417,7 +417,7 @@ public sealed class UINewPetPopup : UIPopupWindow
         if (isAfterSummon)
         {
             isAfterSummon = false;
-            if (Manager?.uiMain is { } main) main.SummonPetAfter(currentId, isLastUp);
+            if ((Manager as UIManager)?.uiMain is { } main) main.SummonPetAfter(currentId, isLastUp);
         }
         World.Game().Sound.ResumeMusic();
         if (currentId == Consts.ratingPopupEnabledPetID) World.Game().RewardPopups.OfferRatingPopup();

@@ -23,8 +23,7 @@ public sealed class UIGame : UIScreenWindow
     /// "ui.ok" resumes and leaves the battle, "ui.no" resumes.</summary>
     public void OnClickExitBT()
     {
-        var m = Manager;
-        if (m is null) return;
+        if (Manager is not UIManager m) return;
         World.Clock.TimeScale = 0f;
         m.alertPopup.DrawPopup(UIText.Get("ui.game.exit", "Leave this battle?"), true,
             () => { World.Clock.TimeScale = 1f; GameQuit(); },
@@ -36,6 +35,6 @@ public sealed class UIGame : UIScreenWindow
     public void GameQuit()
     {
         Hide();
-        Manager?.uiMain.SetMain();
+        (Manager as UIManager)?.uiMain.SetMain();
     }
 }

@@ -22,8 +22,8 @@ public abstract class UIScreenWindow : Component
     public UIPopupAnimator TopBarAnimator = null!;
     public UIPopupAnimator BottomBarAnimator = null!;
 
-    /// <summary>Owner of the screen (the screen manager that built it).</summary>
-    public UIManager? Manager { get; internal set; }
+    /// <summary>Owner of the screen (the screen owner that built it).</summary>
+    public IScreenOwner? Manager { get; internal set; }
 
     protected virtual float TopBarHeight => 150f;
     protected virtual float BottomBarHeight => 190f;

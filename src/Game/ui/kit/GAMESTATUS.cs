@@ -1,6 +1,6 @@
 namespace Kestrel.Game;
 
-/// <summary>What the game is doing (held in <see cref="UIManager.Status"/>).</summary>
+/// <summary>What the game is doing (held in <see cref="IScreenOwner.Status"/>).</summary>
 public enum GAMESTATUS
 {
     /// <summary>Before the main screen first becomes active.</summary>

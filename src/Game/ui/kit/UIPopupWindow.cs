@@ -31,8 +31,8 @@ public abstract class UIPopupWindow : Component
     public Text? TitleText;
     public Button? CloseButton;
 
-    /// <summary>Owner of the popup (the screen manager that built it), if any.</summary>
-    public UIManager? Manager { get; internal set; }
+    /// <summary>Owner of the popup (the screen owner that built it), if any.</summary>
+    public IScreenOwner? Manager { get; internal set; }
 
     /// <summary>Size of the panel in canvas units.</summary>
     protected virtual Vector2 ViewSize => new(640, 560);
