@@ -30,8 +30,6 @@ public partial class AnimalComponent : Component
     public const string BossRoutineName = "BossRoutine";
     public const string CallRoutineName = "CallPosition";
 
-    private static int s_nextInstanceId;
-
     /// <summary>Called with the pet when a drag lifts it (listeners of the current world).</summary>
     public static event Action<AnimalComponent>? PickUpEvent
     {
@@ -79,7 +77,7 @@ public partial class AnimalComponent : Component
 
     protected override void Awake()
     {
-        instanceID = ++s_nextInstanceId;
+        instanceID = ++FieldCounters.Of(World).AnimalInstances;
         animator ??= GetComponentInChildren<Animator>(true);
         Capsule ??= GetComponent<CapsuleCollider>();
         Box ??= GetComponent<BoxCollider>();

@@ -2,6 +2,7 @@ using Kestrel.Engine;
 
 namespace Kestrel.Engine.Tests.Physics;
 
+[Collection(LayerNamesCollection.Name)]
 public sealed class LayerMaskTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();

@@ -3,6 +3,7 @@ using Kestrel.Engine;
 
 namespace Kestrel.Engine.Tests.Physics;
 
+[Collection(LayerNamesCollection.Name)]
 public sealed class RaycastTests : PhysicsFixture
 {
     public enum Change { None, BallInactive, BallParentInactive, BallDisabled, BallDestroyed }

@@ -13,7 +13,6 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
     /// <summary>World units per body unit at scale 1 (a body is about two body units across).</summary>
     public const float BodyUnitWorld = 0.5f;
 
-    private static uint s_instances;
     private FigureMotion m_motion;
     private bool m_motionReady;
     private float m_lastTime = float.NaN;
@@ -68,7 +67,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
     private void EnsureMotion()
     {
         if (m_motionReady) return;
-        m_motion = new FigureMotion(ArtMath.StableHash(ResolvedName) ^ (++s_instances * 0x9E3779B9u));
+        m_motion = new FigureMotion(ArtMath.StableHash(ResolvedName) ^ (++FieldCounters.Of(World).FigureInstances * 0x9E3779B9u));
         m_motionReady = true;
     }
 

@@ -11,7 +11,6 @@ namespace Kestrel.Game;
 /// </summary>
 public abstract class FieldEffect : Renderer
 {
-    private static uint s_seeds;
     private bool m_finished;
 
     /// <summary>Seconds of game time the effect lives; 0 or less lives until removed.</summary>
@@ -35,7 +34,7 @@ public abstract class FieldEffect : Renderer
 
     protected override void Awake()
     {
-        Random = new ArtRandom((++s_seeds) * 2654435761u);
+        Random = new ArtRandom((++FieldCounters.Of(World).EffectSeeds) * 2654435761u);
     }
 
     protected override void Start()
