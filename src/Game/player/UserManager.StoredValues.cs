@@ -166,6 +166,7 @@ public sealed partial class UserManager
         /// <summary>The store keeps the number and makes its text only when the text is read.</summary>
         public override void Save(KeyValueStore store) => store.SetString(Key, Value.Ticks);
 
+        /// <summary>Tick text to a local date; false for anything but a whole number of ticks in the date range.</summary>
         public static bool TryParseTicks(string text, out DateTime date)
         {
             date = default;

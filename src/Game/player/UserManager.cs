@@ -223,6 +223,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
 
     public override void Initialize()
     {
+        // What the defaults are worked out from; the constants (step 4) and the clock (step 7) are read below.
         var start = new StartValues(this);
         // 1. Play-time stamp delay.
         remainingSaveLastPlayedTimeDelay = autoSaveLastPlayedTimeDelay;
