@@ -92,7 +92,7 @@ public sealed partial class UserManager
         && !World.Game().Screens.IsGameWait;
 
     /// <summary>Stamps the current local time as the last moment of play.</summary>
-    public void SetLastPlayTime() => StoreDate(LastPlayTimeKey, Now);
+    public void SetLastPlayTime() => m_lastPlayTime.Stamp(Store, Now);
 
     public void ResetAutoSaveLastPlayedTimeDelay() => remainingSaveLastPlayedTimeDelay = autoSaveLastPlayedTimeDelay;
 
@@ -103,8 +103,7 @@ public sealed partial class UserManager
     /// </summary>
     public void CheckOfflineReward(bool isAds)
     {
-        string stamp = Store.GetString(LastPlayTimeKey, "");
-        if (stamp.Length > 0 && TryParseTicks(stamp, out var lastPlay))
+        if (m_lastPlayTime.TryRead(Store, out var lastPlay))
         {
             TimeSpan away = Now - lastPlay;
             double seconds = away.TotalSeconds;

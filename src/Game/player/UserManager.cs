@@ -14,48 +14,62 @@ namespace Kestrel.Game;
 /// </summary>
 public sealed partial class UserManager : TMonoSingleton<UserManager>
 {
-    // ---- Keys ----------------------------------------------------------------------------
+    // ---- Stored values: every key of the profile with its default -----------------------
+    // The key texts are the save format. A constant stands beside a cell where other code needs the key.
 
-    public const string LevelKey = "level";
+    private readonly StoredInt m_level = new("level", 1);
     public const string ExpKey = "exp";
-    public const string ResetCountKey = "resetcount";
+    private readonly StoredInt m_exp = new(ExpKey, 0);
+    private readonly StoredInt m_resetCount = new("resetcount", 0);
     public const string GoldKey = "gold";
+    private readonly StoredCurrency m_gold = new(GoldKey, 0);
     public const string JewelKey = "jewel";
+    private readonly StoredCurrency m_jewel = new(JewelKey, 0);
     public const string LastEnabledPetIdKey = "lastenabledpetid";
-    public const string LastFeverPetIdKey = "lastfeverpetid";
-    public const string CurrentPetIdKey = "currentpetid";
-    public const string LastClearStageKey = "lastclearstage";
-    public const string LastClearDragonKey = "lastcleardragon";
+    private readonly StoredInt m_lastEnabledPetId = new(LastEnabledPetIdKey, 1);
+    private readonly StoredInt m_lastFeverPetId = new("lastfeverpetid", 1);
+    /// <summary>Written on every set but not read back: a start sets it from the summon grade.</summary>
+    private readonly StoredInt m_currentPetId = new("currentpetid", 1);
+    private readonly StoredInt m_lastClearStage = new("lastclearstage", 0);
+    private readonly StoredInt m_lastClearDragon = new("lastcleardragon", 0);
     public const string SpecialCountKey = "specialcount";
-    public const string SpecialSkillKey = "specialskill";
-    public const string EquipWeaponKey = "equipweapon";
-    public const string SummonLevelKey = "summonlevel";
-    public const string SummonExpKey = "summonexp";
-    public const string EquipSummonKey = "equipsummon";
+    private readonly StoredInt m_specialCount = new(SpecialCountKey, static s => s.Consts.firstSpecialSummon);
+    private readonly StoredInt m_specialSkill = new("specialskill", static s => s.Consts.Fireball);
+    private readonly StoredInt m_equipWeapon = new("equipweapon", 0);
+    private readonly StoredInt m_summonLevel = new("summonlevel", 1);
+    private readonly StoredInt m_summonExp = new("summonexp", 0);
+    private readonly StoredInt m_equipSummon = new("equipsummon", static s => s.Consts.firstEquipSummon);
     public const string PurchaseAnimalCountKey = "purchaseanimalcount";
-    public const string PurchaseAnimalCooltimeKey = "purchaseanimalcooltime";
-    public const string PushKey = "pushsetting";
+    /// <summary>A new player starts full.</summary>
+    private readonly StoredInt m_purchaseAnimalCount = new(PurchaseAnimalCountKey, static s => s.User.GetMaximumPurchaseAnimalCount());
+    /// <summary>Stored only when asked: 0 when empty, otherwise the whole seconds plus one.</summary>
+    private readonly StoredTimer m_purchaseAnimalCooltime = new("purchaseanimalcooltime", 0, static seconds => seconds <= 0f ? 0 : (int)seconds + 1);
+    private readonly StoredBool m_push = new("pushsetting", true);
 
-    public const string MainADJewelTimeKey = "mainadjeweltime";
-    public const string DungeonGoldRemainingTimeKey = "dungeongoldremainingtime";
-    public const string DungeonSummonRemainingTimeKey = "dungeonsummonremainingtime";
-    public const string DungeonJewelRemainingTimeKey = "dungeonjewelremainingtime";
-    public const string FireBallADRemainingTimeKey = "fireballremainingtime";
-    public const string SpecialSummonADRemainingTimeKey = "specialsummonremainingtime";
-    public const string AutoSummonRemainTimeKey = "autosummonremaintime";
-    public const string DailyRewardTimeKey = "dailyrewardtime";
+    private readonly StoredTimer m_mainADJewelTime = new("mainadjeweltime", 0);
+    private readonly StoredTimer m_dungeonGoldRemainingTime = new("dungeongoldremainingtime", 0);
+    private readonly StoredTimer m_dungeonSummonRemainingTime = new("dungeonsummonremainingtime", 0);
+    private readonly StoredTimer m_dungeonJewelRemainingTime = new("dungeonjewelremainingtime", 0);
+    private readonly StoredTimer m_fireBallADRemainingTime = new("fireballremainingtime", 0);
+    private readonly StoredTimer m_specialSummonADRemainingTime = new("specialsummonremainingtime", 0);
+    private readonly StoredTimer m_autoSummonRemainTime = new("autosummonremaintime", 0);
+    private readonly StoredTimer m_dailyRewardTime = new("dailyrewardtime", 0);
     /// <summary>When the daily-reward play time was last counted (the key's spelling is the save format's).</summary>
-    public const string LastDailyRewardTimeKey = "lastdailyeewardtime";
+    private readonly StoredDate m_dailyRewardCountedTime = new("lastdailyeewardtime", static s => s.Now.AddDays(-1));
 
-    public const string LastDailyRewardReceivedTimeKey = "lastdailyrewardreceivedtime";
-    public const string LastDailyEveningRewardReceivedTimeKey = "lastdailyeveningrewardreceivedtime";
-    public const string LastRatingPopupShownTimeKey = "lastratingpopupshowntime";
-    public const string NextADAnimalEnableTimeKey = "nextadanimalenabletime";
-    public const string LastPushAgreementPopupShowingTimeKey = "lastpushagreementpopupshowingtime";
-    public const string LastAttendanceTimeKey = "lastattendancetime";
-    public const string LastRankingRewardKey = "lastrankingreward";
+    private readonly StoredDate m_lastDailyRewardReceivedTime = new("lastdailyrewardreceivedtime", static s => CommonLogic.GetNextResetTime(s.Now, 0), storeFallback: true);
+    private readonly StoredDate m_lastDailyEveningRewardReceivedTime = new("lastdailyeveningrewardreceivedtime", static s => s.Now.AddDays(-1), storeFallback: true);
+    private readonly StoredDate m_lastRatingPopupShownTime = new("lastratingpopupshowntime", static s => s.Now.AddDays(-1));
+    private readonly StoredDate m_nextADAnimalEnableTime = new("nextadanimalenabletime", static s => s.Now);
+    private readonly StoredDate m_lastPushAgreementPopupShowingTime = new("lastpushagreementpopupshowingtime", static s => s.Now.AddDays(-1));
+    private readonly StoredDate m_lastAttendanceTime = new("lastattendancetime", static s => s.Now.AddDays(-1));
+    private readonly StoredDate m_lastRankingReward = new("lastrankingreward", static s => s.Now.AddDays(-1));
 
+    /// <summary>The last moment of play, stamped while playing; none before the first stamp.</summary>
     public const string LastPlayTimeKey = "lastplaytime";
+    private readonly StoredStamp m_lastPlayTime = new(LastPlayTimeKey);
+
+    // The pet and equipment lists, and keys other screens own that the profile sets.
     public const string PetIdsKey = "petids";
     public const string WeaponIdsKey = "weaponids";
     /// <summary>Set to 1 once a monster has been discovered ({0} = its id).</summary>
@@ -95,43 +109,6 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
 
     // ---- Fields --------------------------------------------------------------------------
 
-    private int m_level = 1;
-    private int m_exp;
-    private int m_resetCount;
-    private double m_gold;
-    private double m_jewel;
-    private int m_lastEnabledPetId = 1;
-    private int m_lastFeverPetId = 1;
-    private int m_currentPetId = 1;
-    private int m_lastClearStage;
-    private int m_lastClearDragon;
-    private int m_specialCount;
-    private int m_specialSkill;
-    private int m_equipWeapon;
-    private int m_summonLevel = 1;
-    private int m_summonExp;
-    private int m_equipSummon;
-    private int m_purchaseAnimalCount;
-    private float m_purchaseAnimalCooltime;
-    private bool m_push = true;
-
-    private float m_mainADJewelTime;
-    private float m_dungeonGoldRemainingTime;
-    private float m_dungeonSummonRemainingTime;
-    private float m_dungeonJewelRemainingTime;
-    private float m_fireBallADRemainingTime;
-    private float m_specialSummonADRemainingTime;
-    private float m_autoSummonRemainTime;
-    private float m_dailyRewardTime;
-
-    private DateTime m_lastDailyRewardReceivedTime;
-    private DateTime m_lastDailyEveningRewardReceivedTime;
-    private DateTime m_lastRatingPopupShownTime;
-    private DateTime m_nextADAnimalEnableTime;
-    private DateTime m_lastPushAgreementPopupShowingTime;
-    private DateTime m_lastAttendanceTime;
-    private DateTime m_lastRankingReward;
-
     private TovaNativeInstance? m_bridge;
 
     /// <summary>One entry per pet on the field, in the order they came.</summary>
@@ -151,92 +128,86 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
 
     public int Level
     {
-        get => m_level;
-        set { m_level = value; Store.SetInt(LevelKey, value); Events.LevelChanged?.Invoke(value); }
+        get => m_level.Value;
+        set { m_level.Set(Store, value); Events.LevelChanged?.Invoke(value); }
     }
 
-    public int Exp { get => m_exp; set { m_exp = value; Store.SetInt(ExpKey, value); } }
-    public int ResetCount { get => m_resetCount; set { m_resetCount = value; Store.SetInt(ResetCountKey, value); } }
+    public int Exp { get => m_exp.Value; set => m_exp.Set(Store, value); }
+    public int ResetCount { get => m_resetCount.Value; set => m_resetCount.Set(Store, value); }
 
     /// <summary>Stored rounded to the compact notation (1,234,567 is kept as "1.23B").</summary>
     public double Gold
     {
-        get => m_gold;
-        set { m_gold = value; Store.SetString(GoldKey, value.ToCurrencyString()); Events.GoldChanged?.Invoke(); }
+        get => m_gold.Value;
+        set { m_gold.Set(Store, value); Events.GoldChanged?.Invoke(); }
     }
 
     public double Jewel
     {
-        get => m_jewel;
-        set { m_jewel = value; Store.SetString(JewelKey, value.ToCurrencyString()); Events.JewelChanged?.Invoke(); }
+        get => m_jewel.Value;
+        set { m_jewel.Set(Store, value); Events.JewelChanged?.Invoke(); }
     }
 
     /// <summary>The highest pet id the player has reached.</summary>
-    public int LastEnabledPetId { get => m_lastEnabledPetId; set { m_lastEnabledPetId = value; Store.SetInt(LastEnabledPetIdKey, value); } }
-    public int LastFeverPetId { get => m_lastFeverPetId; set { m_lastFeverPetId = value; Store.SetInt(LastFeverPetIdKey, value); } }
+    public int LastEnabledPetId { get => m_lastEnabledPetId.Value; set => m_lastEnabledPetId.Set(Store, value); }
+    public int LastFeverPetId { get => m_lastFeverPetId.Value; set => m_lastFeverPetId.Set(Store, value); }
     /// <summary>The monster id a plain summon makes; recomputed from the summon-grade passive at start.</summary>
-    public int CurrentPetId { get => m_currentPetId; set { m_currentPetId = value; Store.SetInt(CurrentPetIdKey, value); } }
-    public int LastClearStage { get => m_lastClearStage; set { m_lastClearStage = value; Store.SetInt(LastClearStageKey, value); } }
-    public int LastClearDragon { get => m_lastClearDragon; set { m_lastClearDragon = value; Store.SetInt(LastClearDragonKey, value); } }
+    public int CurrentPetId { get => m_currentPetId.Value; set => m_currentPetId.Set(Store, value); }
+    public int LastClearStage { get => m_lastClearStage.Value; set => m_lastClearStage.Set(Store, value); }
+    public int LastClearDragon { get => m_lastClearDragon.Value; set => m_lastClearDragon.Set(Store, value); }
     /// <summary>Special summons in stock.</summary>
-    public int SpecialCount { get => m_specialCount; set { m_specialCount = value; Store.SetInt(SpecialCountKey, value); } }
+    public int SpecialCount { get => m_specialCount.Value; set => m_specialCount.Set(Store, value); }
     /// <summary>Fireballs in stock.</summary>
-    public int SpecialSkill { get => m_specialSkill; set { m_specialSkill = value; Store.SetInt(SpecialSkillKey, value); } }
+    public int SpecialSkill { get => m_specialSkill.Value; set => m_specialSkill.Set(Store, value); }
     /// <summary>The equipment the Dragon Knight wears; 0 = none.</summary>
-    public int EquipWeapon { get => m_equipWeapon; set { m_equipWeapon = value; Store.SetInt(EquipWeaponKey, value); } }
-    public int SummonLevel { get => m_summonLevel; set { m_summonLevel = value; Store.SetInt(SummonLevelKey, value); } }
-    public int SummonExp { get => m_summonExp; set { m_summonExp = value; Store.SetInt(SummonExpKey, value); } }
+    public int EquipWeapon { get => m_equipWeapon.Value; set => m_equipWeapon.Set(Store, value); }
+    public int SummonLevel { get => m_summonLevel.Value; set => m_summonLevel.Set(Store, value); }
+    public int SummonExp { get => m_summonExp.Value; set => m_summonExp.Set(Store, value); }
 
     /// <summary>Equipment draw tickets.</summary>
     public int EquipSummon
     {
-        get => m_equipSummon;
-        set { m_equipSummon = value; Store.SetInt(EquipSummonKey, value); Events.EquipSummonChanged?.Invoke(); }
+        get => m_equipSummon.Value;
+        set { m_equipSummon.Set(Store, value); Events.EquipSummonChanged?.Invoke(); }
     }
 
     /// <summary>Summon charges in stock.</summary>
     public int PurchaseAnimalCount
     {
-        get => m_purchaseAnimalCount;
-        set { m_purchaseAnimalCount = value; Store.SetInt(PurchaseAnimalCountKey, value); Events.PurchaseAnimalCountChanged?.Invoke(value); }
+        get => m_purchaseAnimalCount.Value;
+        set { m_purchaseAnimalCount.Set(Store, value); Events.PurchaseAnimalCountChanged?.Invoke(value); }
     }
 
     /// <summary>Seconds gathered toward the next summon charge; stored only by <see cref="SavePurchaseAnimalCooltime"/>.</summary>
     public float PurchaseAnimalCooltime
     {
-        get => m_purchaseAnimalCooltime;
-        set { m_purchaseAnimalCooltime = value; Events.PurchaseAnimalCooltimeChanged?.Invoke(value); }
+        get => m_purchaseAnimalCooltime.Value;
+        set { m_purchaseAnimalCooltime.Value = value; Events.PurchaseAnimalCooltimeChanged?.Invoke(value); }
     }
 
     /// <summary>Kept for old saves; the options screen's notification switch has its own key.</summary>
-    public bool Push
-    {
-        get => m_push;
-        set { Store.SetInt(PushKey, value ? 1 : 0); m_push = value; }
-    }
+    public bool Push { get => m_push.Value; set => m_push.Set(Store, value); }
 
     /// <summary>Stores the summon gauge: 0 when empty, otherwise the whole seconds plus one.</summary>
-    public void SavePurchaseAnimalCooltime() =>
-        Store.SetInt(PurchaseAnimalCooltimeKey, m_purchaseAnimalCooltime <= 0f ? 0 : (int)m_purchaseAnimalCooltime + 1);
+    public void SavePurchaseAnimalCooltime() => m_purchaseAnimalCooltime.Save(Store);
 
     // ---- Timers (seconds, stored truncated) ----------------------------------------------
 
-    public float MainADJewelTime { get => m_mainADJewelTime; set { m_mainADJewelTime = value; StoreTimer(MainADJewelTimeKey, value); } }
-    public float DungeonGoldRemainingTime { get => m_dungeonGoldRemainingTime; set { m_dungeonGoldRemainingTime = value; StoreTimer(DungeonGoldRemainingTimeKey, value); } }
-    public float DungeonSummonRemainingTime { get => m_dungeonSummonRemainingTime; set { m_dungeonSummonRemainingTime = value; StoreTimer(DungeonSummonRemainingTimeKey, value); } }
-    public float DungeonJewelRemainingTime { get => m_dungeonJewelRemainingTime; set { m_dungeonJewelRemainingTime = value; StoreTimer(DungeonJewelRemainingTimeKey, value); } }
-    public float FireBallADRemainingTime { get => m_fireBallADRemainingTime; set { m_fireBallADRemainingTime = value; StoreTimer(FireBallADRemainingTimeKey, value); } }
-    public float SpecialSummonADRemainingTime { get => m_specialSummonADRemainingTime; set { m_specialSummonADRemainingTime = value; StoreTimer(SpecialSummonADRemainingTimeKey, value); } }
-    public float AutoSummonRemainTime { get => m_autoSummonRemainTime; set { m_autoSummonRemainTime = value; StoreTimer(AutoSummonRemainTimeKey, value); } }
+    public float MainADJewelTime { get => m_mainADJewelTime.Value; set => m_mainADJewelTime.Set(Store, value); }
+    public float DungeonGoldRemainingTime { get => m_dungeonGoldRemainingTime.Value; set => m_dungeonGoldRemainingTime.Set(Store, value); }
+    public float DungeonSummonRemainingTime { get => m_dungeonSummonRemainingTime.Value; set => m_dungeonSummonRemainingTime.Set(Store, value); }
+    public float DungeonJewelRemainingTime { get => m_dungeonJewelRemainingTime.Value; set => m_dungeonJewelRemainingTime.Set(Store, value); }
+    public float FireBallADRemainingTime { get => m_fireBallADRemainingTime.Value; set => m_fireBallADRemainingTime.Set(Store, value); }
+    public float SpecialSummonADRemainingTime { get => m_specialSummonADRemainingTime.Value; set => m_specialSummonADRemainingTime.Set(Store, value); }
+    public float AutoSummonRemainTime { get => m_autoSummonRemainTime.Value; set => m_autoSummonRemainTime.Set(Store, value); }
 
     /// <summary>Seconds of play counted toward today's daily reward. Setting it also stamps when it was counted.</summary>
     public float DailyRewardTime
     {
-        get => m_dailyRewardTime;
+        get => m_dailyRewardTime.Value;
         set
         {
-            m_dailyRewardTime = value;
-            StoreTimer(DailyRewardTimeKey, value);
+            m_dailyRewardTime.Set(Store, value);
             StampDailyRewardTime(Now);
             if (World.Game().Screens.IsMainScreenShown) World.Game().MainScreen.CheckMainRedDot();
         }
@@ -252,113 +223,83 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     private void StampDailyRewardTime(DateTime now)
     {
         long second = now.Ticks / TimeSpan.TicksPerSecond;
-        if (second == m_dailyStampSecond && Store.HasKey(LastDailyRewardTimeKey)) return;
+        if (second == m_dailyStampSecond && Store.HasKey(m_dailyRewardCountedTime.Key)) return;
         m_dailyStampSecond = second;
-        StoreDate(LastDailyRewardTimeKey, now);
+        m_dailyRewardCountedTime.Set(Store, now);
     }
-
-    private void StoreTimer(string key, float seconds) => Store.SetInt(key, TruncateToInt(seconds));
 
     // ---- Dates (stored as tick text) ------------------------------------------------------
 
-    public DateTime LastDailyRewardReceivedTime { get => m_lastDailyRewardReceivedTime; set { m_lastDailyRewardReceivedTime = value; StoreDate(LastDailyRewardReceivedTimeKey, value); } }
-    public DateTime LastDailyEveningRewardReceivedTime { get => m_lastDailyEveningRewardReceivedTime; set { m_lastDailyEveningRewardReceivedTime = value; StoreDate(LastDailyEveningRewardReceivedTimeKey, value); } }
-    public DateTime LastRatingPopupShownTime { get => m_lastRatingPopupShownTime; set { m_lastRatingPopupShownTime = value; StoreDate(LastRatingPopupShownTimeKey, value); } }
-    public DateTime NextADAnimalEnableTime { get => m_nextADAnimalEnableTime; set { m_nextADAnimalEnableTime = value; StoreDate(NextADAnimalEnableTimeKey, value); } }
-    public DateTime LastPushAgreementPopupShowingTime { get => m_lastPushAgreementPopupShowingTime; set { m_lastPushAgreementPopupShowingTime = value; StoreDate(LastPushAgreementPopupShowingTimeKey, value); } }
-    public DateTime LastAttendanceTime { get => m_lastAttendanceTime; set { m_lastAttendanceTime = value; StoreDate(LastAttendanceTimeKey, value); } }
-    public DateTime LastRankingReward { get => m_lastRankingReward; set { m_lastRankingReward = value; StoreDate(LastRankingRewardKey, value); } }
-
-    /// <summary>Saves a date as the decimal text of its ticks; the store makes that text only when it is read.</summary>
-    private void StoreDate(string key, DateTime value) => Store.SetString(key, value.Ticks);
-
-    /// <summary>A stored date, or none when the key is absent or empty; anything but tick text is a corrupt save.</summary>
-    private DateTime? ReadDate(string key)
-    {
-        string text = Store.GetString(key, "");
-        if (text.Length == 0) return null;
-        if (TryParseTicks(text, out var date)) return date;
-        throw new FormatException($"Saved \"{key}\" is not a date: \"{text}\"");
-    }
-
-    private static bool TryParseTicks(string text, out DateTime date)
-    {
-        date = default;
-        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks)) return false;
-        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) return false;
-        date = new DateTime(ticks, DateTimeKind.Local);
-        return true;
-    }
-
-    private double ReadCurrency(string key)
-    {
-        string text = Store.GetString(key, "0");
-        try { return text.ToCurrencyDouble(); }
-        catch (FormatException e) { throw new FormatException($"Failed currency string: saved \"{key}\" is \"{text}\"", e); }
-    }
+    public DateTime LastDailyRewardReceivedTime { get => m_lastDailyRewardReceivedTime.Value; set => m_lastDailyRewardReceivedTime.Set(Store, value); }
+    public DateTime LastDailyEveningRewardReceivedTime { get => m_lastDailyEveningRewardReceivedTime.Value; set => m_lastDailyEveningRewardReceivedTime.Set(Store, value); }
+    public DateTime LastRatingPopupShownTime { get => m_lastRatingPopupShownTime.Value; set => m_lastRatingPopupShownTime.Set(Store, value); }
+    public DateTime NextADAnimalEnableTime { get => m_nextADAnimalEnableTime.Value; set => m_nextADAnimalEnableTime.Set(Store, value); }
+    public DateTime LastPushAgreementPopupShowingTime { get => m_lastPushAgreementPopupShowingTime.Value; set => m_lastPushAgreementPopupShowingTime.Set(Store, value); }
+    public DateTime LastAttendanceTime { get => m_lastAttendanceTime.Value; set => m_lastAttendanceTime.Set(Store, value); }
+    public DateTime LastRankingReward { get => m_lastRankingReward.Value; set => m_lastRankingReward.Set(Store, value); }
 
     // ---- Start ----------------------------------------------------------------------------
 
     public override void Initialize()
     {
+        // What the defaults are worked out from; the constants (step 4) and the clock (step 7) are read below.
+        var start = new StartValues(this);
         // 1. Play-time stamp delay.
         remainingSaveLastPlayedTimeDelay = autoSaveLastPlayedTimeDelay;
         // 2. Old push switch.
-        m_push = Store.GetInt(PushKey, 1) == 1;
+        m_push.Load(Store, start);
         // 3. The first monster is always discovered.
         Store.SetInt(CollectKey(1), 1);
 
         // 4. Progress and currencies.
-        var consts = PlayerConstants.Current;
-        m_lastEnabledPetId = Store.GetInt(LastEnabledPetIdKey, 1);
-        m_lastFeverPetId = Store.GetInt(LastFeverPetIdKey, 1);
-        m_level = Store.GetInt(LevelKey, 1);
-        m_jewel = ReadCurrency(JewelKey);
-        m_gold = ReadCurrency(GoldKey);
-        m_lastClearStage = Store.GetInt(LastClearStageKey, 0);
-        m_specialCount = Store.GetInt(SpecialCountKey, consts.firstSpecialSummon);
-        m_specialSkill = Store.GetInt(SpecialSkillKey, consts.Fireball);
-        m_resetCount = Store.GetInt(ResetCountKey, 0);
-        m_exp = Store.GetInt(ExpKey, 0);
+        start.Consts = PlayerConstants.Current;
+        m_lastEnabledPetId.Load(Store, start);
+        m_lastFeverPetId.Load(Store, start);
+        m_level.Load(Store, start);
+        m_jewel.Load(Store, start);
+        m_gold.Load(Store, start);
+        m_lastClearStage.Load(Store, start);
+        m_specialCount.Load(Store, start);
+        m_specialSkill.Load(Store, start);
+        m_resetCount.Load(Store, start);
+        m_exp.Load(Store, start);
 
         // 5. A plain summon makes the monster of the summon grade.
         CurrentPetId = (int)Data.PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.UPGRADESUMMON);
 
         // 6. Summon gauge and the jewel bonus cooldown.
-        m_purchaseAnimalCooltime = Store.GetInt(PurchaseAnimalCooltimeKey, 0);
-        m_mainADJewelTime = Store.GetInt(MainADJewelTimeKey, 0);
+        m_purchaseAnimalCooltime.Load(Store, start);
+        m_mainADJewelTime.Load(Store, start);
 
         // 7. Dates; the two daily-reward dates store their defaults at once.
-        var now = Now;
-        if (ReadDate(LastDailyRewardReceivedTimeKey) is { } received) m_lastDailyRewardReceivedTime = received;
-        else LastDailyRewardReceivedTime = CommonLogic.GetNextResetTime(now, 0);
-        if (ReadDate(LastDailyEveningRewardReceivedTimeKey) is { } evening) m_lastDailyEveningRewardReceivedTime = evening;
-        else LastDailyEveningRewardReceivedTime = now.AddDays(-1);
-        m_lastRatingPopupShownTime = ReadDate(LastRatingPopupShownTimeKey) ?? now.AddDays(-1);
-        m_nextADAnimalEnableTime = ReadDate(NextADAnimalEnableTimeKey) ?? now;
-        m_lastPushAgreementPopupShowingTime = ReadDate(LastPushAgreementPopupShowingTimeKey) ?? now.AddDays(-1);
-        m_lastAttendanceTime = ReadDate(LastAttendanceTimeKey) ?? now.AddDays(-1);
-        m_lastRankingReward = ReadDate(LastRankingRewardKey) ?? now.AddDays(-1);
+        var now = start.Now = Now;
+        m_lastDailyRewardReceivedTime.Load(Store, start);
+        m_lastDailyEveningRewardReceivedTime.Load(Store, start);
+        m_lastRatingPopupShownTime.Load(Store, start);
+        m_nextADAnimalEnableTime.Load(Store, start);
+        m_lastPushAgreementPopupShowingTime.Load(Store, start);
+        m_lastAttendanceTime.Load(Store, start);
+        m_lastRankingReward.Load(Store, start);
 
         // 8. Summon charges (a new player starts full).
-        m_purchaseAnimalCount = Store.GetInt(PurchaseAnimalCountKey, GetMaximumPurchaseAnimalCount());
+        m_purchaseAnimalCount.Load(Store, start);
 
         // 9. Pets and equipment.
         LoadPetIDs();
         LoadWeapon();
 
         // 10. Cooldowns and the rest of the progress.
-        m_dungeonGoldRemainingTime = Store.GetInt(DungeonGoldRemainingTimeKey, 0);
-        m_dungeonSummonRemainingTime = Store.GetInt(DungeonSummonRemainingTimeKey, 0);
-        m_dungeonJewelRemainingTime = Store.GetInt(DungeonJewelRemainingTimeKey, 0);
-        m_lastClearDragon = Store.GetInt(LastClearDragonKey, 0);
-        m_fireBallADRemainingTime = Store.GetInt(FireBallADRemainingTimeKey, 0);
-        m_specialSummonADRemainingTime = Store.GetInt(SpecialSummonADRemainingTimeKey, 0);
-        m_autoSummonRemainTime = Store.GetInt(AutoSummonRemainTimeKey, 0);
-        m_equipWeapon = Store.GetInt(EquipWeaponKey, 0);
-        m_summonLevel = Store.GetInt(SummonLevelKey, 1);
-        m_summonExp = Store.GetInt(SummonExpKey, 0);
-        m_equipSummon = Store.GetInt(EquipSummonKey, consts.firstEquipSummon);
+        m_dungeonGoldRemainingTime.Load(Store, start);
+        m_dungeonSummonRemainingTime.Load(Store, start);
+        m_dungeonJewelRemainingTime.Load(Store, start);
+        m_lastClearDragon.Load(Store, start);
+        m_fireBallADRemainingTime.Load(Store, start);
+        m_specialSummonADRemainingTime.Load(Store, start);
+        m_autoSummonRemainTime.Load(Store, start);
+        m_equipWeapon.Load(Store, start);
+        m_summonLevel.Load(Store, start);
+        m_summonExp.Load(Store, start);
+        m_equipSummon.Load(Store, start);
 
         // 11. Levels above a lowered cap are paid back at the per-level price step.
         var passives = Data.PassiveDataStorage.GetAllPassiveList();
@@ -373,11 +314,11 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         }
 
         // 12. A new daily period clears the play time and the taken gifts.
-        m_dailyRewardTime = Store.GetInt(DailyRewardTimeKey, 0);
-        var lastCounted = ReadDate(LastDailyRewardTimeKey) ?? now.AddDays(-1);
-        if (lastCounted < CommonLogic.GetLastResetTime(now, DailyResetHour))
+        m_dailyRewardTime.Load(Store, start);
+        m_dailyRewardCountedTime.Load(Store, start);
+        if (m_dailyRewardCountedTime.Value < CommonLogic.GetLastResetTime(now, DailyResetHour))
         {
-            m_dailyRewardTime = 0f;
+            m_dailyRewardTime.Value = 0f;
             for (int i = 1; i <= 6; i++) Store.SetInt(string.Format(CultureInfo.InvariantCulture, DailyRewardKeyFormat, i), 0);
         }
 

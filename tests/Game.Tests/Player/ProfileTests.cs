@@ -131,6 +131,90 @@ public class ProfileTests : PlayerTest
         Assert.Equal(1, Store.GetInt("collect_5"));
     }
 
+    private static readonly DateTime SavedAt = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Local);
+
+    /// <summary>
+    /// Per key of the save: how a value is set, what the save then holds, how the profile reads it,
+    /// what the next run reads back, and what a fresh install reads (at <see cref="SavedAt"/>).
+    /// </summary>
+    private static readonly Dictionary<string, (Action<UserManager> set, StoredValue saved, Func<UserManager, object> read, object restored, object fresh)> s_saveFormat = new()
+    {
+        ["level"] = Int(u => u.Level, (u, v) => u.Level = v, 7, fresh: 1),
+        ["exp"] = Int(u => u.Exp, (u, v) => u.Exp = v, 33, fresh: 0),
+        ["resetcount"] = Int(u => u.ResetCount, (u, v) => u.ResetCount = v, 2, fresh: 0),
+        ["gold"] = (u => u.Gold = 1_234_567, StoredValue.OfText("1.23B"), u => u.Gold, 1_230_000.0, 0.0),
+        ["jewel"] = (u => u.Jewel = 12_345, StoredValue.OfText("12.34A"), u => u.Jewel, 12_340.0, 0.0),
+        ["lastenabledpetid"] = Int(u => u.LastEnabledPetId, (u, v) => u.LastEnabledPetId = v, 6, fresh: 1),
+        ["lastfeverpetid"] = Int(u => u.LastFeverPetId, (u, v) => u.LastFeverPetId = v, 4, fresh: 1),
+        ["lastclearstage"] = Int(u => u.LastClearStage, (u, v) => u.LastClearStage = v, 41, fresh: 0),
+        ["lastcleardragon"] = Int(u => u.LastClearDragon, (u, v) => u.LastClearDragon = v, 1, fresh: 0),
+        ["specialcount"] = Int(u => u.SpecialCount, (u, v) => u.SpecialCount = v, 9, fresh: 2),      // the constants' first special summons
+        ["specialskill"] = Int(u => u.SpecialSkill, (u, v) => u.SpecialSkill = v, 8, fresh: 3),      // the constants' fireballs
+        ["equipweapon"] = Int(u => u.EquipWeapon, (u, v) => u.EquipWeapon = v, 1, fresh: 0),
+        ["summonlevel"] = Int(u => u.SummonLevel, (u, v) => u.SummonLevel = v, 3, fresh: 1),
+        ["summonexp"] = Int(u => u.SummonExp, (u, v) => u.SummonExp = v, 17, fresh: 0),
+        ["equipsummon"] = Int(u => u.EquipSummon, (u, v) => u.EquipSummon = v, 12, fresh: 4),        // the constants' first draws
+        ["purchaseanimalcount"] = Int(u => u.PurchaseAnimalCount, (u, v) => u.PurchaseAnimalCount = v, 2, fresh: 5),   // full
+        ["purchaseanimalcooltime"] = (u => { u.PurchaseAnimalCooltime = 41.5f; u.SavePurchaseAnimalCooltime(); }, StoredValue.OfInt(42), u => u.PurchaseAnimalCooltime, 42f, 0f),
+        ["pushsetting"] = (u => u.Push = false, StoredValue.OfInt(0), u => u.Push, false, true),
+        ["mainadjeweltime"] = Timer(u => u.MainADJewelTime, (u, v) => u.MainADJewelTime = v, 170.7f),
+        ["dungeongoldremainingtime"] = Timer(u => u.DungeonGoldRemainingTime, (u, v) => u.DungeonGoldRemainingTime = v, 100.2f),
+        ["dungeonsummonremainingtime"] = Timer(u => u.DungeonSummonRemainingTime, (u, v) => u.DungeonSummonRemainingTime = v, 200.2f),
+        ["dungeonjewelremainingtime"] = Timer(u => u.DungeonJewelRemainingTime, (u, v) => u.DungeonJewelRemainingTime = v, 300.2f),
+        ["fireballremainingtime"] = Timer(u => u.FireBallADRemainingTime, (u, v) => u.FireBallADRemainingTime = v, 50.9f),
+        ["specialsummonremainingtime"] = Timer(u => u.SpecialSummonADRemainingTime, (u, v) => u.SpecialSummonADRemainingTime = v, 60.9f),
+        ["autosummonremaintime"] = Timer(u => u.AutoSummonRemainTime, (u, v) => u.AutoSummonRemainTime = v, 7.5f),
+        ["dailyrewardtime"] = Timer(u => u.DailyRewardTime, (u, v) => u.DailyRewardTime = v, 5.5f),
+        // Without the stamp of when it was counted, the next run would take the play time for yesterday's and clear it.
+        ["lastdailyeewardtime"] = (u => u.DailyRewardTime = 5.5f, StoredValue.OfDigits(SavedAt.Ticks), u => u.DailyRewardTime, 5f, 0f),
+        ["lastdailyrewardreceivedtime"] = Date(u => u.LastDailyRewardReceivedTime, (u, v) => u.LastDailyRewardReceivedTime = v, SavedAt.AddHours(-1), fresh: SavedAt.Date.AddDays(1)),
+        ["lastdailyeveningrewardreceivedtime"] = Date(u => u.LastDailyEveningRewardReceivedTime, (u, v) => u.LastDailyEveningRewardReceivedTime = v, SavedAt.AddHours(-2), fresh: SavedAt.AddDays(-1)),
+        ["lastratingpopupshowntime"] = Date(u => u.LastRatingPopupShownTime, (u, v) => u.LastRatingPopupShownTime = v, SavedAt.AddHours(-3), fresh: SavedAt.AddDays(-1)),
+        ["nextadanimalenabletime"] = Date(u => u.NextADAnimalEnableTime, (u, v) => u.NextADAnimalEnableTime = v, SavedAt.AddHours(4), fresh: SavedAt),
+        ["lastpushagreementpopupshowingtime"] = Date(u => u.LastPushAgreementPopupShowingTime, (u, v) => u.LastPushAgreementPopupShowingTime = v, SavedAt.AddHours(-5), fresh: SavedAt.AddDays(-1)),
+        ["lastattendancetime"] = Date(u => u.LastAttendanceTime, (u, v) => u.LastAttendanceTime = v, SavedAt.AddHours(-6), fresh: SavedAt.AddDays(-1)),
+        ["lastrankingreward"] = Date(u => u.LastRankingReward, (u, v) => u.LastRankingReward = v, SavedAt.AddHours(-7), fresh: SavedAt.AddDays(-1)),
+    };
+
+    private static (Action<UserManager>, StoredValue, Func<UserManager, object>, object, object) Int(Func<UserManager, int> get, Action<UserManager, int> set, int value, int fresh) =>
+        (u => set(u, value), StoredValue.OfInt(value), u => get(u), value, fresh);
+
+    /// <summary>Stored as whole seconds; every timer starts at 0.</summary>
+    private static (Action<UserManager>, StoredValue, Func<UserManager, object>, object, object) Timer(Func<UserManager, float> get, Action<UserManager, float> set, float value) =>
+        (u => set(u, value), StoredValue.OfInt((int)value), u => get(u), MathF.Truncate(value), 0f);
+
+    /// <summary>Stored as the digits of the ticks.</summary>
+    private static (Action<UserManager>, StoredValue, Func<UserManager, object>, object, object) Date(Func<UserManager, DateTime> get, Action<UserManager, DateTime> set, DateTime value, DateTime fresh) =>
+        (u => set(u, value), StoredValue.OfDigits(value.Ticks), u => get(u), value, fresh);
+
+    public static TheoryData<string> SavedKeys => new(s_saveFormat.Keys);
+
+    [Theory]
+    [MemberData(nameof(SavedKeys))]
+    public void EachValueIsSavedUnderItsKeyInItsStoredFormAndReadBackByTheNextRun(string key)
+    {
+        var (set, saved, read, restored, _) = s_saveFormat[key];
+        Device.Now = SavedAt;
+        set(Start());
+        Host.Step();
+
+        Assert.True(Backend.Data.TryGetValue(key, out var held), $"nothing saved under \"{key}\"");
+        Assert.Equal(saved, held);
+        Assert.Equal(restored, read(Restart()));
+    }
+
+    [Theory]
+    [MemberData(nameof(SavedKeys))]
+    public void AFreshInstallReadsEachDefault(string key)
+    {
+        Consts.firstSpecialSummon = 2;
+        Consts.Fireball = 3;
+        Consts.firstEquipSummon = 4;
+        var (_, _, read, _, fresh) = s_saveFormat[key];
+        Device.Now = SavedAt;
+        Assert.Equal(fresh, read(Start()));
+    }
+
     [Theory]
     [InlineData(",4,x,,7", new[] { 4, 7 })]
     [InlineData(",1,1,3", new[] { 1, 1, 3 })]

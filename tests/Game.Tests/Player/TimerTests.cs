@@ -240,6 +240,28 @@ public class TimerTests : PlayerTest
         Assert.InRange(user.DungeonGoldRemainingTime, 10_000 - 45 * 60 - 2, 10_000 - 45 * 60 - 1);
     }
 
+    [Fact]
+    public void ASteadyFrameOfRunningTimersAllocatesNothing()
+    {
+        foreach (var key in s_cooldownKeys) Store.SetInt(key, 1_000);
+        SetPassiveLevel(PASSIVE_TYPE.AUTOSUMMON, 1);
+        var user = Start();
+        user.CheckOfflineReward(false);
+        Host.RunSeconds(1f);   // every key written and committed once
+        var stampedAt = Store.GetString("lastplaytime");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunSeconds(12f);   // timers written every frame, the daily stamp every second, one play-time stamp
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(user.DungeonGoldRemainingTime, 1_000 - 13.2f, 1_000 - 12.8f);
+        Assert.InRange(user.AutoSummonRemainTime, 1_000 - 13.2f, 1_000 - 12.8f);
+        Assert.InRange(Store.GetInt("dungeongoldremainingtime"), 1_000 - 14, 1_000 - 13);
+        Assert.InRange(user.DailyRewardTime, 12.8f, 13.2f);
+        Assert.NotEqual(stampedAt, Store.GetString("lastplaytime"));
+    }
+
     // ---- Automatic summon ------------------------------------------------------------------
 
     /// <summary>On the main screen with the auto-summon passive at <paramref name="level"/>; summons go onto the field.</summary>
