@@ -12,8 +12,8 @@ public abstract class BootFixture : IDisposable
     protected BootFixture()
     {
         BootSteps.Reset();
-        Platform.Notifications = Notifications;
         Host = new HeadlessHost();
+        Platform.UseNotifications(Host.World, Notifications);
     }
 
     protected World World => Host.World;

@@ -38,9 +38,9 @@ public abstract class FieldTest : IDisposable
     {
         GameLinks.Reset();
         FieldLinks.Reset();
-        CommonLogic.Random = new Random(20240601);
         Backend = backend ?? new MemoryStoreBackend();
         Host = new HeadlessHost(width, height, Backend);
+        CommonLogic.UseRandom(Host.World, new Random(20240601));
         FieldLinks.AddMissionCount = (t, p) => Missions.Add((t, p));
         FieldLinks.PlaySound = s => Sounds.Add(s);
         FieldLinks.AddExp = e => Exp.Add(e);

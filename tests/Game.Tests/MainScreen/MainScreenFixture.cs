@@ -46,9 +46,9 @@ public abstract class MainScreenTest : IDisposable
     protected MainScreenTest(int width = 540, int height = 960)
     {
         GameWiring.Reset();
-        CommonLogic.Random = new Random(4242);
-        RandomUtility.Seed(4242);
         Host = new HeadlessHost(width, height, Backend, device: new FakeDevice { SystemLanguage = "en-US" }, assetRoot: RepoPaths.AssetRoot);
+        CommonLogic.UseRandom(Host.World, new Random(4242));
+        RandomUtility.Seed(Host.World, 4242);
     }
 
     protected World World => Host.World;
@@ -135,7 +135,6 @@ public abstract class MainScreenTest : IDisposable
         World.Clock.TimeScale = 1f;
         Host.Dispose();
         GameWiring.Reset();
-        LocalizationManager.Clear();
         GC.SuppressFinalize(this);
     }
 }

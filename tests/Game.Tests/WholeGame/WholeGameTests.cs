@@ -6,11 +6,7 @@ namespace Kestrel.Game.Tests.WholeGame;
 /// <summary>The whole game on the shipped data, from the logo to the meadow, and back after a restart.</summary>
 public sealed class WholeGameTests : IDisposable
 {
-    public void Dispose()
-    {
-        GameWiring.Reset();
-        LocalizationManager.Clear();
-    }
+    public void Dispose() => GameWiring.Reset();
 
     private static HeadlessHost Boot(MemoryStoreBackend store, DateTime now)
     {
