@@ -16,9 +16,12 @@ public static class FieldScenario
         public void Dispose() { Host.Dispose(); }
     }
 
-    public static State Build(int pets)
+    /// <summary>The meadow with <paramref name="pets"/> pets; with <paramref name="seed"/> its world's
+    /// generator starts from that seed (the same meadow on every run).</summary>
+    public static State Build(int pets, int? seed = null)
     {
         var host = new HeadlessHost(assetRoot: AssetRoot()) { Render = false };
+        if (seed is { } s) CommonLogic.UseRandom(host.World, new Random(s));
         host.World.ScreenRecord.Enabled = false;
         GameApp.Run(host.World);
         for (int i = 0; i < 600 && host.World.ActiveScene.Name != "Game"; i++) host.Step();

@@ -56,8 +56,7 @@ if (args.Length > 0 && args[0] == "draw-hash")
 {
     // `-- draw-hash`: a fingerprint of every painter call of a few frames of the full meadow, to
     // check that a change to the drawing code keeps what is drawn bit for bit.
-    CommonLogic.Random = new Random(20240601);
-    using var state = FieldScenario.Build(150);
+    using var state = FieldScenario.Build(150, seed: 20240601);
     var hash = new HashPainter { Width = state.Painter.Width, Height = state.Painter.Height };
     for (int i = 0; i < 120; i++) { state.Host.Step(); if (i % 10 == 0) state.Host.World.Render(hash); }
     Console.WriteLine($"draw hash {hash.Hash:x16} over {hash.Calls} painter calls");

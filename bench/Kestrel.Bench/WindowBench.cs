@@ -36,7 +36,7 @@ public static class WindowScenario
             if (Size is { } size) options = options with { WindowWidth = size.W, WindowHeight = size.H };
             code = DesktopHost.Run(options, world =>
             {
-                if (screenshot is not null) { CommonLogic.Random = new Random(20240601); probe.Seconds = double.PositiveInfinity; }
+                if (screenshot is not null) { CommonLogic.UseRandom(world, new Random(20240601)); probe.Seconds = double.PositiveInfinity; }
                 GameApp.Run(world);
                 var go = new GameObject(world, "WindowBenchProbe");
                 go.DontDestroyOnLoad();

@@ -132,8 +132,8 @@ public sealed class Stager : Component
         while (World.Clock.UnscaledTime < StageAt) yield return null;
         if (UIManager.Instance?.uiMain is not { IsAlive: true })
             throw new InvalidOperationException("the main screen is not up when the stage starts");
-        CommonLogic.Random = new Random(4242);
-        RandomUtility.Seed(4242);
+        CommonLogic.UseRandom(World, new Random(4242));
+        RandomUtility.Seed(World, 4242);
         Log.Line($"showcase: staging '{Stage.Name}' at {World.Clock.UnscaledTime:0.00} s");
         yield return StartRoutine(Stage.Play(this));
     }

@@ -3,8 +3,9 @@ using Kestrel.Engine;
 namespace Kestrel.Game;
 
 /// <summary>
-/// Schedules and cancels the game's local notifications through the device's notification service
-/// (<see cref="Platform.Notifications"/>). The channel is registered before the first notification.
+/// Schedules and cancels the game's local notifications through the current world's notification
+/// service (<see cref="Platform.Notifications"/>). The channel is registered before the first
+/// notification on each service.
 /// </summary>
 public static class LocalNotification
 {
@@ -16,13 +17,22 @@ public static class LocalNotification
     public const string PushAgreementKey = "iospushagreement";
     public static readonly Color AccentColor = new(1f, 0.33f, 0.04f, 1f);
 
-    private static string channel_ID = "";
-    private static int iosPushAgreement = -1;
-
-    static LocalNotification()
+    /// <summary>What one world keeps of its notifications: the channel registered on its notification
+    /// centre, and the push agreement last read or set.</summary>
+    private sealed class State
     {
+        public string RegisteredChannel = "";
+        public int PushAgreement = -1;
+    }
+
+    private static State StateOf(World world)
+    {
+        if (world.Services.TryGet<State>() is { } known) return known;
+        var made = new State();
+        world.Services.Set(made);
         // A new device service knows nothing of the channel registered on the old one.
-        Platform.ServicesChanged += () => channel_ID = "";
+        Platform.StateOf(world).ServicesChanged += () => made.RegisteredChannel = "";
+        return made;
     }
 
     /// <summary>The stored push agreement ("iospushagreement", 1 = agreed).</summary>
@@ -30,13 +40,17 @@ public static class LocalNotification
     {
         get
         {
-            iosPushAgreement = World.Current.Store.GetInt(PushAgreementKey, 0);
-            return iosPushAgreement == 1;
+            var world = World.Current;
+            var s = StateOf(world);
+            s.PushAgreement = world.Store.GetInt(PushAgreementKey, 0);
+            return s.PushAgreement == 1;
         }
         set
         {
-            iosPushAgreement = value ? 1 : 0;
-            World.Current.Store.SetInt(PushAgreementKey, iosPushAgreement);
+            var world = World.Current;
+            var s = StateOf(world);
+            s.PushAgreement = value ? 1 : 0;
+            world.Store.SetInt(PushAgreementKey, s.PushAgreement);
         }
     }
 
@@ -45,11 +59,13 @@ public static class LocalNotification
     public static void SendNotification(int id, double delay, string title, string message, string subTitle = "")
     {
         if (delay <= 0) return;
-        var service = Platform.Notifications;
-        if (channel_ID != ChannelId)
+        var world = World.Current;
+        var s = StateOf(world);
+        var service = Platform.NotificationsOf(world);
+        if (s.RegisteredChannel != ChannelId)
         {
             service.RegisterChannel(new NotificationChannel(ChannelId, ChannelName, ChannelDescription, ChannelImportance));
-            channel_ID = ChannelId;
+            s.RegisteredChannel = ChannelId;
         }
         var notification = new DeviceNotification
         {
@@ -61,7 +77,7 @@ public static class LocalNotification
             BigTextStyle = true,
             FireTime = CommonLogic.GetCurrentTime().AddSeconds(delay),
         };
-        service.Schedule(notification, channel_ID);
+        service.Schedule(notification, s.RegisteredChannel);
     }
 
     /// <summary>Cancels every scheduled and shown notification of the game.</summary>

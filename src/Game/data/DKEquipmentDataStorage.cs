@@ -9,10 +9,10 @@ public sealed class DKEquipmentData
     public const string GradeNameKeyFormat = "ui.dragonknight.grade.{0}";
 
     /// <summary>
-    /// Looks a screen text up by key in the current string bag; while none is loaded (tools) the key
-    /// itself is returned.
+    /// Looks a screen text up by key in the current world's string bag; while none is loaded (tools) the
+    /// key itself is returned.
     /// </summary>
-    public static Func<string, string> Localize { get; set; } = static key => TextServices.StringBag?.GetString(key) ?? key;
+    public static string Localize(string key) => TextServices.StringBag?.GetString(key) ?? key;
 
     public int id { get; init; }
     public int grade { get; init; }

@@ -12,26 +12,36 @@ namespace Kestrel.Game;
 public static class DataCheck
 {
     /// <summary>
-    /// Template names the art can build: every monster template and knight look must be among them.
-    /// None (the default) asks the art catalog (<see cref="CreatureCatalog"/>).
+    /// The art names the check accepts: templates the art can build (every monster template and knight
+    /// look must be among them) and pictures it can draw under "Thumbnail/". The check asks the one
+    /// registered in the world it builds; unless <see cref="Run"/> is given another, that is the art
+    /// catalog (<see cref="CatalogArt"/>).
     /// </summary>
-    public static Func<string, bool>? KnownTemplate { get; set; }
+    public interface IKnownArt
+    {
+        bool IsTemplate(string name);
+        bool IsThumbnail(string name);
+    }
 
-    /// <summary>Picture names the art can draw under "Thumbnail/"; none asks the art catalog.</summary>
-    public static Func<string, bool>? KnownThumbnail { get; set; }
+    /// <summary>The art catalog (<see cref="CreatureCatalog"/>): a picture name equals its template name there.</summary>
+    public sealed class CatalogArt : IKnownArt
+    {
+        public static readonly CatalogArt Instance = new();
+        public bool IsTemplate(string name) => CreatureCatalog.Find(name) is not null;
+        public bool IsThumbnail(string name) => CreatureCatalog.Find(name) is not null;
+    }
 
-    // The art catalog: a picture name equals its template name there.
-    private static readonly Func<string, bool> s_catalog = static name => CreatureCatalog.Find(name) is not null;
-
-
-    /// <summary>Checks everything under <paramref name="resources"/>; 0 when all is well, 1 on any fault.</summary>
-    public static int Run(ResourceStore resources, TextWriter output)
+    /// <summary>Checks everything under <paramref name="resources"/> in a world of its own, made current
+    /// for the check (the caller's current world is current again afterwards), against
+    /// <paramref name="art"/> (none: the art catalog); 0 when all is well, 1 on any fault.</summary>
+    public static int Run(ResourceStore resources, TextWriter output, IKnownArt? art = null)
     {
         var previous = World.CurrentOrNull;
         var world = new World(new WorldOptions { Resources = resources });
         try
         {
-            var check = new Checker(resources, output);
+            world.Services.Set<IKnownArt>(art ?? CatalogArt.Instance);
+            var check = new Checker(world, output);
             check.All();
             output.WriteLine(check.Errors == 0 ? "Data check passed." : $"Data check failed: {check.Errors} error(s).");
             return check.Errors == 0 ? 0 : 1;
@@ -46,6 +56,7 @@ public static class DataCheck
     private sealed class Checker
     {
         private readonly ResourceStore m_res;
+        private readonly IKnownArt m_art;
         private readonly TextWriter m_out;
         public int Errors;
 
@@ -59,7 +70,12 @@ public static class DataCheck
         private readonly SortedDictionary<string, string> m_bagKeys = new(StringComparer.Ordinal);
         private readonly SortedDictionary<string, string> m_sheetKeys = new(StringComparer.Ordinal);
 
-        public Checker(ResourceStore res, TextWriter output) { m_res = res; m_out = output; }
+        public Checker(World world, TextWriter output)
+        {
+            m_res = world.Resources;
+            m_art = world.Services.Get<IKnownArt>();
+            m_out = output;
+        }
 
         private static string Path(string name) => LogicDataStorageBase.Folder + name;
 
@@ -260,13 +276,13 @@ public static class DataCheck
         private void TemplateName(string file, string where, string key, string name)
         {
             if (string.IsNullOrWhiteSpace(name)) Error(file, $"{where} \"{key}\": empty template name");
-            else if (!(KnownTemplate ?? s_catalog)(name)) Error(file, $"{where} \"{key}\": template \"{name}\" is not in the art catalog");
+            else if (!m_art.IsTemplate(name)) Error(file, $"{where} \"{key}\": template \"{name}\" is not in the art catalog");
         }
 
         private void Thumbnail(string file, string where, string name)
         {
             if (string.IsNullOrWhiteSpace(name)) Error(file, $"{where} \"thumbnail\": empty picture name");
-            else if (!(KnownThumbnail ?? s_catalog)(name)) Error(file, $"{where} \"thumbnail\": picture \"{name}\" is not in the art catalog");
+            else if (!m_art.IsThumbnail(name)) Error(file, $"{where} \"thumbnail\": picture \"{name}\" is not in the art catalog");
         }
 
         // ---- Tables --------------------------------------------------------------------------------------

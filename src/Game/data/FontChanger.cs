@@ -17,9 +17,20 @@ public sealed class FontChanger : LanguageFollower
     /// <summary>Thai is drawn through this face: the CJK face has no Thai letters.</summary>
     public const string FontNameThai = "NotoSansThai-Bold";
 
-    public static FontRef? FontFile_en { get; private set; }
-    public static FontRef? FontFile_other { get; private set; }
-    public static FontRef? FontTurkey { get; private set; }
+    /// <summary>The faces one world has loaded (none before <see cref="SetDefaultFontFile"/>).</summary>
+    private sealed class Faces
+    {
+        public FontRef? En, Other, Turkey;
+    }
+
+    private static Faces? FacesOf(World? world) => world?.Services.TryGet<Faces>();
+
+    /// <summary>The English face of the current world (none before the fonts are loaded there).</summary>
+    public static FontRef? FontFile_en => FacesOf(World.CurrentOrNull)?.En;
+    /// <summary>The face of the languages other than English and Turkish, of the current world.</summary>
+    public static FontRef? FontFile_other => FacesOf(World.CurrentOrNull)?.Other;
+    /// <summary>The Turkish face of the current world.</summary>
+    public static FontRef? FontTurkey => FacesOf(World.CurrentOrNull)?.Turkey;
 
     private Text? m_text;
 
@@ -38,11 +49,12 @@ public sealed class FontChanger : LanguageFollower
     private static readonly string[] s_chainTurkey = { FontNameTurkey, FontNameOther, FontNameThai };
     private static readonly string[] s_chainOther = { FontNameOther, FontNameTurkey, FontNameThai };
 
-    /// <summary>Loads the three faces with their fallbacks (at boot). A missing font file logs a warning;
-    /// texts then keep the host's default face.</summary>
+    /// <summary>Loads the three faces with their fallbacks into the current world (at boot). A missing
+    /// font file logs a warning; texts then keep the host's default face.</summary>
     public static void SetDefaultFontFile()
     {
-        var res = World.Current.Resources;
+        var world = World.Current;
+        var res = world.Resources;
         var faces = new Dictionary<string, FontRef?>(StringComparer.Ordinal);
         foreach (var name in s_chainEn)
         {
@@ -56,17 +68,21 @@ public sealed class FontChanger : LanguageFollower
             for (int i = 1; i < names.Length; i++) if (faces[names[i]] is { } fb) fallbacks.Add(fb);
             return faces[names[0]] is { } main ? new FontRef(main.Path) { Fallbacks = fallbacks } : null;
         }
-        FontFile_en = Chain(s_chainEn);
-        FontFile_other = Chain(s_chainOther);
-        FontTurkey = Chain(s_chainTurkey);
+        var loaded = world.Services.GetOrAdd<Faces>();
+        loaded.En = Chain(s_chainEn);
+        loaded.Other = Chain(s_chainOther);
+        loaded.Turkey = Chain(s_chainTurkey);
     }
 
-    /// <summary>The font for a language (none before the fonts are loaded).</summary>
-    public static FontRef? FontFor(SupportLanguage language) => language switch
+    /// <summary>The font for a language in the current world (none before the fonts are loaded there).</summary>
+    public static FontRef? FontFor(SupportLanguage language) => FontFor(World.CurrentOrNull, language);
+
+    /// <summary>The font for a language in <paramref name="world"/> (none before the fonts are loaded there).</summary>
+    public static FontRef? FontFor(World? world, SupportLanguage language) => FacesOf(world) is not { } f ? null : language switch
     {
-        SupportLanguage.kEnglish => FontFile_en,
-        SupportLanguage.kTurkish => FontTurkey,
-        _ => FontFile_other,
+        SupportLanguage.kEnglish => f.En,
+        SupportLanguage.kTurkish => f.Turkey,
+        _ => f.Other,
     };
 
     protected override void Follow() => Apply();
@@ -75,13 +91,13 @@ public sealed class FontChanger : LanguageFollower
     /// <summary>Sets the font of the current language now (no change while there is no string bag).</summary>
     public void Apply()
     {
-        var bag = TextServices.StringBag;
+        var bag = TextServices.StringBagOf(World);
         if (bag is not null) Apply(bag.CurrentSupportedLanguage);
     }
 
     private void Apply(SupportLanguage language)
     {
         m_text ??= GetComponent<Text>();
-        if (m_text is not null && FontFor(language) is { } font) m_text.Font = font;
+        if (m_text is not null && FontFor(World, language) is { } font) m_text.Font = font;
     }
 }

@@ -8,7 +8,8 @@ namespace Kestrel.Game;
 /// </summary>
 public abstract class LanguageFollower : Component
 {
-    private bool m_subscribed;
+    // The world whose language changes this component listens to (its own), while it listens.
+    private World? m_listeningTo;
 
     /// <summary>Brings the object up to the current language.</summary>
     protected abstract void Follow();
@@ -18,7 +19,11 @@ public abstract class LanguageFollower : Component
 
     protected override void OnEnable()
     {
-        if (!m_subscribed) { StringBagStorage.LanguageChanged += Handle; m_subscribed = true; }
+        if (m_listeningTo is null)
+        {
+            m_listeningTo = World;
+            StringBagStorage.AddLanguageListener(m_listeningTo, Handle);
+        }
         Follow();
     }
 
@@ -27,15 +32,15 @@ public abstract class LanguageFollower : Component
 
     private void Unsubscribe()
     {
-        if (!m_subscribed) return;
-        StringBagStorage.LanguageChanged -= Handle;
-        m_subscribed = false;
+        if (m_listeningTo is null) return;
+        StringBagStorage.RemoveLanguageListener(m_listeningTo, Handle);
+        m_listeningTo = null;
     }
 
     private void Handle(SupportLanguage language)
     {
-        // A world torn down without disabling its objects leaves handlers behind: drop ours then.
-        if (!IsAlive || World != World.CurrentOrNull) { Unsubscribe(); return; }
+        // An object destroyed without being disabled leaves its handler behind: drop it then.
+        if (!IsAlive) { Unsubscribe(); return; }
         if (IsActiveAndEnabled) OnLanguageChanged(language);
     }
 }

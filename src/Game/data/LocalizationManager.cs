@@ -8,7 +8,8 @@ namespace Kestrel.Game;
 /// The second set of texts (tutorial messages, pet names): comma-separated sheets in the resource folder
 /// "Localization" whose first row names the columns, a key column and then language codes ("en", "ko",
 /// "ja", "sc", "tc"). The language follows the saved code, else the device language. A missing key or an
-/// empty text reads as "".
+/// empty text reads as "". Each world keeps its own texts, language and listeners; the members below
+/// work on the current world's.
 /// </summary>
 public static class LocalizationManager
 {
@@ -17,27 +18,44 @@ public static class LocalizationManager
     public const string LanguageCodeKey = "localization_languagecode";
     public const string DefaultLanguage = "en";
 
-    /// <summary>Language code → (key → text).</summary>
-    public static Dictionary<string, Dictionary<string, string>> Dictionary { get; } = new(StringComparer.Ordinal);
+    /// <summary>What one world keeps of the second set of texts.</summary>
+    private sealed class State
+    {
+        /// <summary>Language code → (key → text).</summary>
+        public readonly Dictionary<string, Dictionary<string, string>> Dictionary = new(StringComparer.Ordinal);
+        public string Language = DefaultLanguage;
+        /// <summary>Set once the sheets have been asked for.</summary>
+        public bool Read;
+        public Action? LocalizationChanged;
+    }
 
-    private static string _language = DefaultLanguage;
-    private static bool s_read;
+    /// <summary>The state of the current world.</summary>
+    private static State S => World.Current.Services.GetOrAdd<State>();
 
-    /// <summary>Raised whenever the language is set.</summary>
-    public static event Action? LocalizationChanged;
+    /// <summary>Language code → (key → text), of the current world.</summary>
+    public static Dictionary<string, Dictionary<string, string>> Dictionary => S.Dictionary;
+
+    /// <summary>Raised whenever the language of the current world is set (each world has its own listeners;
+    /// with no world running there is none to remove).</summary>
+    public static event Action? LocalizationChanged
+    {
+        add => S.LocalizationChanged += value;
+        remove { if (World.CurrentOrNull?.Services.TryGet<State>() is { } s) s.LocalizationChanged -= value; }
+    }
 
     /// <summary>True once some sheet has been read.</summary>
-    public static bool IsLoaded => Dictionary.Count > 0;
+    public static bool IsLoaded => S.Dictionary.Count > 0;
 
     /// <summary>The current language code.</summary>
     public static string Language
     {
-        get => _language;
+        get => S.Language;
         set
         {
-            _language = string.IsNullOrEmpty(value) ? DefaultLanguage : value;
-            LanguageCode = _language;
-            LocalizationChanged?.Invoke();
+            var s = S;
+            s.Language = string.IsNullOrEmpty(value) ? DefaultLanguage : value;
+            LanguageCode = s.Language;
+            s.LocalizationChanged?.Invoke();
         }
     }
 
@@ -48,12 +66,14 @@ public static class LocalizationManager
         set => World.Current.Store.SetString(LanguageCodeKey, value ?? "");
     }
 
-    /// <summary>Forgets the texts and the language (a new run, or a test).</summary>
+    /// <summary>Forgets the texts and the language of the current world (a new run, or a test); with no
+    /// world running there is nothing to forget. The listeners stay.</summary>
     public static void Clear()
     {
-        Dictionary.Clear();
-        _language = DefaultLanguage;
-        s_read = false;
+        if (World.CurrentOrNull?.Services.TryGet<State>() is not { } s) return;
+        s.Dictionary.Clear();
+        s.Language = DefaultLanguage;
+        s.Read = false;
     }
 
     /// <summary>Reads every sheet in <paramref name="path"/> and picks the language; does nothing when
@@ -61,8 +81,9 @@ public static class LocalizationManager
     /// <see cref="DataFileException"/> (once: later lookups read as "").</summary>
     public static void Read(string path = DefaultFolder)
     {
-        if (IsLoaded || s_read) return;
-        s_read = true;
+        var s = S;
+        if (s.Dictionary.Count > 0 || s.Read) return;
+        s.Read = true;
         var res = World.Current.Resources;
         var loaded = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         foreach (var name in res.ListTexts(path))
@@ -70,7 +91,7 @@ public static class LocalizationManager
             var text = res.LoadText(name);
             if (text is not null) ReadSheet(text, name, loaded);
         }
-        foreach (var kv in loaded) Dictionary[kv.Key] = kv.Value;
+        foreach (var kv in loaded) s.Dictionary[kv.Key] = kv.Value;
         AutoLanguage();
     }
 
@@ -198,9 +219,10 @@ public static class LocalizationManager
     /// <summary>The text of <paramref name="key"/> in the current language, or "".</summary>
     public static string Localize(string key)
     {
-        if (!IsLoaded) Read(DefaultFolder);
-        if (!Dictionary.ContainsKey(_language) && _language != DefaultLanguage) Language = DefaultLanguage;
-        return Dictionary.TryGetValue(_language, out var table) && table.TryGetValue(key, out var text) ? text : "";
+        var s = S;
+        if (s.Dictionary.Count == 0) Read(DefaultFolder);
+        if (!s.Dictionary.ContainsKey(s.Language) && s.Language != DefaultLanguage) Language = DefaultLanguage;
+        return s.Dictionary.TryGetValue(s.Language, out var table) && table.TryGetValue(key, out var text) ? text : "";
     }
 
     /// <summary>The text of <paramref name="key"/> used as a format with <paramref name="args"/>.</summary>

@@ -51,6 +51,9 @@ public sealed class LogicDataManager : TMonoSingleton<LogicDataManager>
     /// <summary>Drops the string bag; the next access makes a new one, which picks its language anew.</summary>
     public void ResetDataStorage() => m_stringBagStorage = null;
 
+    /// <summary>The string bag when there is one (never makes one).</summary>
+    public StringBagStorage? LoadedStringBag => m_stringBagStorage;
+
     public StringBagStorage StringBagStorage
     {
         get

@@ -7,8 +7,8 @@ namespace Kestrel.Game;
 /// <summary>
 /// The screen texts of one language, read from "Logic/StringBag_xx". The language comes from the saved
 /// choice, else from the device language; <see cref="ChangeLanguage"/> switches it and tells every
-/// listener through <see cref="LanguageChanged"/>. Texts may carry colour markup, expanded on lookup:
-/// "#lcoFF0000#rcoRed#cc" reads as "&lt;color=#FF0000&gt;Red&lt;/color&gt;".
+/// listener of its world through <see cref="LanguageChanged"/>. Texts may carry colour markup, expanded on
+/// lookup: "#lcoFF0000#rcoRed#cc" reads as "&lt;color=#FF0000&gt;Red&lt;/color&gt;".
 /// </summary>
 public sealed partial class StringBagStorage : LogicDataStorageBase
 {
@@ -18,15 +18,40 @@ public sealed partial class StringBagStorage : LogicDataStorageBase
     public const string NotFoundText = "String Bag Key Not Found";
     public const SupportLanguage DefaultLanguage = SupportLanguage.kEnglish;
 
-    /// <summary>Raised after every language change, with the language now shown.</summary>
-    public static event Action<SupportLanguage>? LanguageChanged;
+    /// <summary>What one world keeps of its string bags: the language listeners and the bag loaded last.</summary>
+    private sealed class State
+    {
+        public Action<SupportLanguage>? LanguageChanged;
+        public StringBagStorage? LastLoaded;
+    }
+
+    private static State StateOf(World world) => world.Services.GetOrAdd<State>();
+
+    /// <summary>Raised after every language change of a string bag of the current world, with the language
+    /// now shown (each world has its own listeners; with no world running there is none to remove).</summary>
+    public static event Action<SupportLanguage>? LanguageChanged
+    {
+        add => StateOf(World.Current).LanguageChanged += value;
+        remove { if (World.CurrentOrNull is { } w && value is not null) RemoveLanguageListener(w, value); }
+    }
+
+    /// <summary>Adds a listener to the language changes of <paramref name="world"/>'s string bags
+    /// (<see cref="LanguageChanged"/> of that world, for code that has its world at hand).</summary>
+    public static void AddLanguageListener(World world, Action<SupportLanguage> listener) => StateOf(world).LanguageChanged += listener;
+
+    /// <summary>Removes a listener added by <see cref="AddLanguageListener"/>.</summary>
+    public static void RemoveLanguageListener(World world, Action<SupportLanguage> listener)
+    {
+        if (world.Services.TryGet<State>() is { } s) s.LanguageChanged -= listener;
+    }
 
     private readonly Dictionary<SupportLanguage, string> m_plistFileName = new();
     private readonly Dictionary<string, string> m_stringBag = new(StringComparer.Ordinal);
     private Dictionary<string, string> m_baseBag = new(StringComparer.Ordinal);
     // Lookups with their markup expanded, filled as texts are asked for (screens ask every frame).
     private readonly Dictionary<string, string> m_expanded = new(StringComparer.Ordinal);
-    private readonly World? m_world;
+    // The world the bag belongs to (current when it was made): its store keeps the choice, its listeners hear the changes.
+    private readonly World m_world;
 
     public SupportLanguage CurrentSupportedLanguage { get; private set; } = SupportLanguage.kInvalid;
     /// <summary>The file the current texts came from ("StringBag_jp").</summary>
@@ -37,12 +62,9 @@ public sealed partial class StringBagStorage : LogicDataStorageBase
     /// <summary>The texts as loaded, before markup (a copy).</summary>
     public IReadOnlyDictionary<string, string> BaseBag => m_baseBag;
 
-    /// <summary>The string bag most recently loaded in the running world, for code that has no data manager at hand.</summary>
-    internal static StringBagStorage? LastLoaded { get; private set; }
-
     public StringBagStorage() : base(SupportLanguages.FileName(DefaultLanguage)!, folder: null)
     {
-        m_world = World.CurrentOrNull;
+        m_world = World.Current;
         foreach (var lang in SupportLanguages.All) m_plistFileName[lang] = SupportLanguages.FileName(lang)!;
         ChangeLanguage(ChooseLanguage(), false);
     }
@@ -69,9 +91,10 @@ public sealed partial class StringBagStorage : LogicDataStorageBase
         Load(m_kDatabasePath + file, useAssetBundle);
         CurrentSupportedLanguage = language;
         CurrentFileName = file;
-        LastLoaded = this;
-        World.Current.Store.SetInt(m_kLanguageString, (int)language);
-        LanguageChanged?.Invoke(CurrentSupportedLanguage);
+        var state = StateOf(m_world);
+        state.LastLoaded = this;
+        m_world.Store.SetInt(m_kLanguageString, (int)language);
+        state.LanguageChanged?.Invoke(CurrentSupportedLanguage);
     }
 
     /// <summary>Takes the file's entries in file order. Every value must be a text.</summary>
@@ -140,7 +163,6 @@ public sealed partial class StringBagStorage : LogicDataStorageBase
         return sb.ToString();
     }
 
-    /// <summary>The string bag of the running world, if one has been loaded there.</summary>
-    internal static StringBagStorage? LastLoadedInCurrentWorld =>
-        LastLoaded is { } b && b.m_world is { } w && w == World.CurrentOrNull ? b : null;
+    /// <summary>The string bag most recently loaded in <paramref name="world"/>, for code that has no data manager at hand.</summary>
+    internal static StringBagStorage? LastLoadedIn(World world) => world.Services.TryGet<State>()?.LastLoaded;
 }

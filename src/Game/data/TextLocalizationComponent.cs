@@ -55,11 +55,11 @@ public sealed class TextLocalizationComponent : LanguageFollower
     private IEnumerator UpdateText()
     {
         StringBagStorage? bag;
-        while ((bag = TextServices.StringBag) is null) yield return null;
+        while ((bag = TextServices.StringBagOf(World)) is null) yield return null;
         m_text ??= GetComponent<Text>();
         if (m_text is null || m_keys.Count == 0) yield break;   // nothing to localize (yet)
         m_text.Value = Compose(bag);
-        if (m_applyFont && FontChanger.FontFor(bag.CurrentSupportedLanguage) is { } font) m_text.Font = font;
+        if (m_applyFont && FontChanger.FontFor(World, bag.CurrentSupportedLanguage) is { } font) m_text.Font = font;
     }
 
     private string Compose(StringBagStorage bag)

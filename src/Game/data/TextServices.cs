@@ -1,16 +1,19 @@
+using Kestrel.Engine;
+
 namespace Kestrel.Game;
 
 /// <summary>
-/// Where screen components find the string bag. The data manager points <see cref="CurrentStringBag"/>
-/// at its own string bag (without creating one); until then, the bag last loaded in the running world
-/// is used.
+/// Where screen components find the string bag: the current world's data manager's own bag (never
+/// making one) when the manager has one; else the bag last loaded in that world.
 /// </summary>
 public static class TextServices
 {
-    /// <summary>The string bag to read, or none while the data manager or its bag is not there yet.</summary>
-    public static Func<StringBagStorage?>? CurrentStringBag { get; set; }
+    /// <summary>The string bag of the current world, or none while the data manager or its bag is not there yet.</summary>
+    public static StringBagStorage? StringBag => World.CurrentOrNull is { } w ? StringBagOf(w) : null;
 
-    public static StringBagStorage? StringBag => CurrentStringBag is { } f ? f() : StringBagStorage.LastLoadedInCurrentWorld;
+    /// <summary>The string bag of <paramref name="world"/>, or none while there is none there yet.</summary>
+    public static StringBagStorage? StringBagOf(World world) =>
+        world.Services.TryGet<LogicDataManager>() is { IsAlive: true, LoadedStringBag: { } bag } ? bag : StringBagStorage.LastLoadedIn(world);
 
     /// <summary>The language now shown, or none while there is no string bag.</summary>
     public static SupportLanguage CurrentLanguage => StringBag?.CurrentSupportedLanguage ?? SupportLanguage.kInvalid;

@@ -72,22 +72,46 @@ public sealed class MemoryNotificationService : INotificationService
     }
 }
 
-/// <summary>The device services the game reaches beyond the engine. Hosts replace them at start.</summary>
+/// <summary>
+/// The device services the game reaches beyond the engine, kept per world: each world starts with a
+/// notification centre in memory, and its host replaces it at start (<see cref="UseNotifications"/>).
+/// </summary>
 public static class Platform
 {
-    private static INotificationService s_notifications = new MemoryNotificationService();
+    /// <summary>What one world keeps of the device services.</summary>
+    internal sealed class State
+    {
+        public INotificationService Notifications = new MemoryNotificationService();
+        public Action? ServicesChanged;
+    }
 
-    /// <summary>Raised when a service is replaced (state tied to the old one is dropped).</summary>
-    public static event Action? ServicesChanged;
+    internal static State StateOf(World world) => world.Services.GetOrAdd<State>();
 
+    /// <summary>Raised when a service of the current world is replaced (state tied to the old one is
+    /// dropped; each world has its own listeners).</summary>
+    public static event Action? ServicesChanged
+    {
+        add => StateOf(World.Current).ServicesChanged += value;
+        remove { if (World.CurrentOrNull?.Services.TryGet<State>() is { } s) s.ServicesChanged -= value; }
+    }
+
+    /// <summary>The notification centre of the current world; setting it is <see cref="UseNotifications"/> on that world.</summary>
     public static INotificationService Notifications
     {
-        get => s_notifications;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            s_notifications = value;
-            ServicesChanged?.Invoke();
-        }
+        get => NotificationsOf(World.Current);
+        set => UseNotifications(World.Current, value);
+    }
+
+    /// <summary>The notification centre of <paramref name="world"/>.</summary>
+    public static INotificationService NotificationsOf(World world) => StateOf(world).Notifications;
+
+    /// <summary>Makes <paramref name="service"/> the notification centre of <paramref name="world"/> (hosts,
+    /// tests) and raises that world's <see cref="ServicesChanged"/>.</summary>
+    public static void UseNotifications(World world, INotificationService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        var s = StateOf(world);
+        s.Notifications = service;
+        s.ServicesChanged?.Invoke();
     }
 }

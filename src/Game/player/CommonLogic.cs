@@ -2,17 +2,30 @@ using Kestrel.Engine;
 
 namespace Kestrel.Game;
 
-/// <summary>The local clock and daily reset times, uniform random numbers and chances, and small scene helpers.</summary>
+/// <summary>The local clock and daily reset times, uniform random numbers and chances (from the current
+/// world's generator), and small scene helpers.</summary>
 public static class CommonLogic
 {
-    private static Random s_random = new();
+    /// <summary>What one world keeps: its generator.</summary>
+    private sealed class State
+    {
+        public Random Random = new();
+    }
 
-    /// <summary>The shared generator behind <see cref="GetRandomValue(int,int)"/> and <see cref="CheckChance"/>.</summary>
+    /// <summary>The current world's generator behind <see cref="GetRandomValue(int,int)"/> and <see cref="CheckChance"/>;
+    /// setting it is <see cref="UseRandom"/> on the current world.</summary>
     public static Random Random
     {
-        get => s_random;
-        set => s_random = value ?? throw new ArgumentNullException(nameof(value));
+        get => RandomOf(World.Current);
+        set => UseRandom(World.Current, value);
     }
+
+    /// <summary>The generator of <paramref name="world"/> (unseeded until a host or test gives it one).</summary>
+    public static Random RandomOf(World world) => world.Services.GetOrAdd<State>().Random;
+
+    /// <summary>Makes <paramref name="random"/> the generator of <paramref name="world"/> (replays, benchmarks, tests).</summary>
+    public static void UseRandom(World world, Random random) =>
+        world.Services.GetOrAdd<State>().Random = random ?? throw new ArgumentNullException(nameof(random));
 
     /// <summary>The device's local date-time now.</summary>
     public static DateTime GetCurrentTime() => World.Current.Device.Now;
@@ -37,18 +50,18 @@ public static class CommonLogic
     public static int GetRandomValue(int min, int max)
     {
         if (max < min) (min, max) = (max, min);
-        return (int)s_random.NextInt64(min, (long)max + 1);
+        return (int)Random.NextInt64(min, (long)max + 1);
     }
 
     /// <summary>A uniform float from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public static float GetRandomValue(float min, float max)
     {
-        float v = min + (float)s_random.NextDouble() * (max - min);
+        float v = min + (float)Random.NextDouble() * (max - min);
         return max >= min ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 
     /// <summary>True with probability <paramref name="value"/> percent (0 never, 100 always).</summary>
-    public static bool CheckChance(int value) => s_random.Next(0, 100000) < value * 1000L;
+    public static bool CheckChance(int value) => Random.Next(0, 100000) < value * 1000L;
 
     /// <summary>The enabled camera that draws first (lowest depth, then the earliest made) among those
     /// that render <paramref name="layer"/>; none when no camera does.</summary>

@@ -3,19 +3,28 @@ using Kestrel.Engine;
 namespace Kestrel.Library;
 
 /// <summary>
-/// The weighted draw behind every random table. One generator serves the whole run; it is seeded
-/// on first use from the local clock.
+/// The weighted draw behind every random table. Each world has its own generator; it is seeded on
+/// first use from the world's local clock.
 /// </summary>
 public static class RandomUtility
 {
-    private static Random? m_rand;
+    /// <summary>What one world keeps: its generator, made on first use.</summary>
+    private sealed class State
+    {
+        public Random? Rand;
+    }
 
-    private static Random Rand => m_rand ??= new Random(unchecked((int)(LocalNowTicks() & 0xFFFFFFFFL)));
+    private static Random RandOf(World world)
+    {
+        var s = world.Services.GetOrAdd<State>();
+        return s.Rand ??= new Random(unchecked((int)(world.Device.Now.Ticks & 0xFFFFFFFFL)));
+    }
 
-    private static long LocalNowTicks() => (World.CurrentOrNull?.Device.Now ?? DateTime.Now).Ticks;
+    /// <summary>Restarts the current world's generator from a fixed seed (replays and tests).</summary>
+    public static void Seed(int seed) => Seed(World.Current, seed);
 
-    /// <summary>Restarts the shared generator from a fixed seed (replays and tests).</summary>
-    public static void Seed(int seed) => m_rand = new Random(seed);
+    /// <summary>Restarts <paramref name="world"/>'s generator from a fixed seed (replays and tests).</summary>
+    public static void Seed(World world, int seed) => world.Services.GetOrAdd<State>().Rand = new Random(seed);
 
     /// <summary>
     /// Draws one item: the weights are summed to T, a roll r is drawn uniformly from [0, T) and the
@@ -61,5 +70,5 @@ public static class RandomUtility
         return probList[^1].item;
     }
 
-    private static long Roll(long total) => total <= 0 ? 0 : Rand.NextInt64(total);
+    private static long Roll(long total) => total <= 0 ? 0 : RandOf(World.Current).NextInt64(total);
 }

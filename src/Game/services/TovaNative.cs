@@ -38,27 +38,56 @@ public static class TovaNative
     /// <summary>Name of the scene object that receives the device's answers.</summary>
     public const string ObjectName = "TovaNative";
 
-    private static bool m_isInitialized;
-    private static TovaNativeInstance? m_instance;
-    private static GameObject? m_go;
-
-    /// <summary>The system clipboard; in memory unless the host sets its own.</summary>
-    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
-
-    /// <summary>The active instance; none before <see cref="Init"/>.</summary>
-    public static TovaNativeInstance? Instance => Live ? m_instance : null;
-
-    private static bool Live =>
-        m_isInitialized && m_go is { IsAlive: true } go && go.World == World.CurrentOrNull && m_instance is { IsAlive: true };
-
-    /// <summary>Makes the answer object and the instance once per run; later calls do nothing.</summary>
-    public static void Init()
+    /// <summary>What one world keeps of the bridge: its answer object and instance.</summary>
+    private sealed class State
     {
-        if (Live) return;
-        m_go = new GameObject(ObjectName);
-        m_go.DontDestroyOnLoad();
-        m_instance = m_go.AddComponent<TovaNativeDesktopInstance>();
-        m_isInitialized = true;
+        public bool IsInitialized;
+        public TovaNativeInstance? Instance;
+        public GameObject? Go;
+
+        public bool Live => IsInitialized && Go is { IsAlive: true } && Instance is { IsAlive: true };
+    }
+
+    private static State StateOf(World world) => world.Services.GetOrAdd<State>();
+
+    /// <summary>The system clipboard of the current world; in memory unless the host registers its own
+    /// (<see cref="UseClipboard"/>, or an <see cref="IClipboard"/> in the world's services).</summary>
+    public static IClipboard Clipboard
+    {
+        get => ClipboardOf(World.Current);
+        set => UseClipboard(World.Current, value);
+    }
+
+    /// <summary>The system clipboard of <paramref name="world"/>: the <see cref="IClipboard"/> registered
+    /// in its services, an in-memory one on first use when none is.</summary>
+    public static IClipboard ClipboardOf(World world) => world.Services.GetOrAdd<IClipboard>(static () => new MemoryClipboard());
+
+    /// <summary>Makes <paramref name="clipboard"/> the system clipboard of <paramref name="world"/> (hosts, tests).</summary>
+    public static void UseClipboard(World world, IClipboard clipboard)
+    {
+        ArgumentNullException.ThrowIfNull(clipboard);
+        world.Services.Set<IClipboard>(clipboard);
+    }
+
+    /// <summary>The active instance of the current world; none before <see cref="Init()"/>.</summary>
+    public static TovaNativeInstance? Instance => World.CurrentOrNull is { } w ? InstanceIn(w) : null;
+
+    /// <summary>The active instance of <paramref name="world"/>; none before <see cref="Init(World)"/>.</summary>
+    public static TovaNativeInstance? InstanceIn(World world) =>
+        world.Services.TryGet<State>() is { Live: true } s ? s.Instance : null;
+
+    /// <summary>Makes the answer object and the instance once per run of the current world; later calls do nothing.</summary>
+    public static void Init() => Init(World.Current);
+
+    /// <summary>Makes the answer object and the instance once per run of <paramref name="world"/>; later calls do nothing.</summary>
+    public static void Init(World world)
+    {
+        var s = StateOf(world);
+        if (s.Live) return;
+        s.Go = new GameObject(world, ObjectName);
+        s.Go.DontDestroyOnLoad();
+        s.Instance = s.Go.AddComponent<TovaNativeDesktopInstance>();
+        s.IsInitialized = true;
     }
 
     /// <summary>
@@ -155,14 +184,14 @@ public abstract class TovaNativeInstance : Component
 /// <summary>
 /// The desktop side: a computer has no mobile network or SIM card, so those codes are empty; the
 /// device code is the region of the system language ("en-US" gives "US"); the clipboard is
-/// <see cref="TovaNative.Clipboard"/>; there is no gallery to pick from.
+/// its world's (<see cref="TovaNative.ClipboardOf"/>); there is no gallery to pick from.
 /// </summary>
 public sealed class TovaNativeDesktopInstance : TovaNativeInstance
 {
     public override void GetNetworkContryIso() => SendAnswer(nameof(OnNetworkCountryIso), "");
     public override void GetSimCountryIso() => SendAnswer(nameof(OnSimCountryIso), "");
     public override void GetDeviceCountryIso() => SendAnswer(nameof(OnDeviceCountryIso), RegionOf(World.Device.SystemLanguage));
-    public override void SetClipboard(string str) => TovaNative.Clipboard.SetText(str);
+    public override void SetClipboard(string str) => TovaNative.ClipboardOf(World).SetText(str);
     public override void PickImage() =>
         SendAnswer(nameof(OnPickImageFailed), ((int)TovaNativeErrorCode.kPickImageNativeError).ToString(System.Globalization.CultureInfo.InvariantCulture));
 

@@ -12,7 +12,7 @@ public abstract class BootFixture : IDisposable
     protected BootFixture()
     {
         Host = new HeadlessHost();
-        Platform.Notifications = Notifications;
+        Platform.UseNotifications(Host.World, Notifications);
         Links = TestServices.Install(Host.World);
     }
 

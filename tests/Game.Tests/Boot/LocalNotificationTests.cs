@@ -57,7 +57,7 @@ public sealed class LocalNotificationTests : BootFixture
     {
         LocalNotification.SendNotification(1, 10, "t", "m");
         var other = new MemoryNotificationService();
-        Platform.Notifications = other;
+        Platform.UseNotifications(World, other);
         LocalNotification.SendNotification(1, 10, "t", "m");
         Assert.Single(other.Channels);
         Assert.Single(other.Scheduled);

@@ -65,10 +65,10 @@ public sealed class DataCheckTests : IDisposable
         return res;
     }
 
-    private static (int rc, string output) Check(ResourceStore res)
+    private static (int rc, string output) Check(ResourceStore res, DataCheck.IKnownArt? art = null)
     {
         var output = new StringWriter();
-        int rc = DataCheck.Run(res, output);
+        int rc = DataCheck.Run(res, output, art);
         return (rc, output.ToString());
     }
 
@@ -147,20 +147,21 @@ public sealed class DataCheckTests : IDisposable
         Assert.Single(output.Split('\n'), l => l.StartsWith("error", StringComparison.Ordinal));
     }
 
+    /// <summary>Art that knows every template name but two, and the catalog's pictures.</summary>
+    private sealed class ArtWithoutTwoTemplates : DataCheck.IKnownArt
+    {
+        public bool IsTemplate(string name) => name != "puppy_02" && name != "knight_3";
+        public bool IsThumbnail(string name) => DataCheck.CatalogArt.Instance.IsThumbnail(name);
+    }
+
     [Fact]
     public void Template_names_must_be_known_to_the_art_when_it_lists_them()
     {
-        var before = DataCheck.KnownTemplate;
-        try
-        {
-            DataCheck.KnownTemplate = name => name != "puppy_02" && name != "knight_3";
-            var (rc, output) = Check(WithHandoffTexts(Assets));
-            Assert.Equal(1, rc);
-            Assert.Contains("error: Logic/Monster: record 17 \"prefab\": template \"puppy_02\" is not in the art catalog", output);
-            Assert.Contains("error: Logic/DKEquipment: record 5 \"dkprefab\": template \"knight_3\" is not in the art catalog", output);
-            Assert.Contains("error: Logic/Assets/AnimalListObject: \"animalObjects\" entry 16 \"model\": template \"puppy_02\" is not in the art catalog", output);
-        }
-        finally { DataCheck.KnownTemplate = before; }
+        var (rc, output) = Check(WithHandoffTexts(Assets), new ArtWithoutTwoTemplates());
+        Assert.Equal(1, rc);
+        Assert.Contains("error: Logic/Monster: record 17 \"prefab\": template \"puppy_02\" is not in the art catalog", output);
+        Assert.Contains("error: Logic/DKEquipment: record 5 \"dkprefab\": template \"knight_3\" is not in the art catalog", output);
+        Assert.Contains("error: Logic/Assets/AnimalListObject: \"animalObjects\" entry 16 \"model\": template \"puppy_02\" is not in the art catalog", output);
     }
 
     [Fact]

@@ -272,14 +272,16 @@ public class EconomyTableTests : DataTest
     [InlineData(7, "E")]
     public void GradeLettersAndTheTopGradeName(int grade, string expected)
     {
-        var asked = new List<string>();
-        var before = DKEquipmentData.Localize;
-        DKEquipmentData.Localize = key => { asked.Add(key); return key == "ui.dragonknight.grade.6" ? "Mythic" : "?"; };
-        try
-        {
-            Assert.Equal(expected, new DKEquipmentData { grade = grade }.GradeColorText());
-            Assert.Equal(new[] { $"ui.dragonknight.grade.{grade}" }, asked);
-        }
-        finally { DKEquipmentData.Localize = before; }
+        // Only the top grade has a name in the string bag: the lookup of any other grade's name is reported missing.
+        foreach (var lang in SupportLanguages.All)
+            Feed(SupportLanguages.FileName(lang)!, Plist.File(Plist.Entry("ui.dragonknight.grade.6", "Mythic")));
+        new StringBagStorage();
+        Assert.Equal(expected, new DKEquipmentData { grade = grade }.GradeColorText());
+        var missing = Host.World.Log.Recent.Select(e => e.text).Where(t => t.StartsWith(StringBagStorage.NotFoundText, StringComparison.Ordinal));
+        Assert.Equal(grade == 6 ? Array.Empty<string>() : new[] { $"String Bag Key Not Found : ui.dragonknight.grade.{grade}" }, missing);
     }
+
+    [Fact]
+    public void WithoutAStringBagTheTopGradeIsNamedByItsKey() =>
+        Assert.Equal("<color=#FFFFFF>ui.dragonknight.grade.6</color>", new DKEquipmentData { grade = 6 }.GradeColorText());
 }

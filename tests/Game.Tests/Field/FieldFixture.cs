@@ -38,7 +38,7 @@ public abstract class FieldTest : IDisposable
     {
         Backend = backend ?? new MemoryStoreBackend();
         Host = new HeadlessHost(width, height, Backend);
-        CommonLogic.Random = new Random(20240601);
+        CommonLogic.UseRandom(Host.World, new Random(20240601));
         Links = TestServices.Install(Host.World);
         Links.AddMissionCount = (t, p) => Missions.Add((t, p));
         Links.PlaySound = s => Sounds.Add(s);

@@ -46,7 +46,7 @@ namespace Kestrel.Game.Tests.Field
             var consts = new ConstValueObject { MaximumAnimalCount = 200, autoButtonCondition = 0f, MergeGold = 0.5f, AnimalCooltime = 60f };
             using var world = new World(new WorldOptions { StoreBackend = new FileStoreBackend(folder), Device = new FakeDevice() });
             FieldTest.FeedData(world.Resources, consts);
-            CommonLogic.Random = new Random(Environment.ProcessId);
+            CommonLogic.UseRandom(world, new Random(Environment.ProcessId));
             LogicDataManager.Create();
             var user = UserManager.Create();
             var field = FieldWiring.CreateField(world);

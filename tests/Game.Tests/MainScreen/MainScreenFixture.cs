@@ -46,8 +46,8 @@ public abstract class MainScreenTest : IDisposable
     protected MainScreenTest(int width = 540, int height = 960)
     {
         Host = new HeadlessHost(width, height, Backend, device: new FakeDevice { SystemLanguage = "en-US" }, assetRoot: RepoPaths.AssetRoot);
-        CommonLogic.Random = new Random(4242);
-        RandomUtility.Seed(4242);
+        CommonLogic.UseRandom(Host.World, new Random(4242));
+        RandomUtility.Seed(Host.World, 4242);
         GameWiring.Register(World);
         Links = TestServices.Install(World, keepBuilt: true);
         Links.AddMissionCount = (t, p) => Missions.Add((t, p));
@@ -137,7 +137,6 @@ public abstract class MainScreenTest : IDisposable
     {
         World.Clock.TimeScale = 1f;
         Host.Dispose();
-        LocalizationManager.Clear();
         GC.SuppressFinalize(this);
     }
 }

@@ -5,8 +5,6 @@ namespace Kestrel.Game.Tests.Player;
 
 public class CountryCodeTests : PlayerTest
 {
-    public CountryCodeTests() => TovaNative.Clipboard = new MemoryClipboard();
-
     [Theory]
     [InlineData("kr", "us", "", "en-US", "KR", CountryCodeType.Network)]   // the network wins over the SIM
     [InlineData("", "us", "", "en-US", "US", CountryCodeType.Sim)]
@@ -99,7 +97,7 @@ public class CountryCodeTests : PlayerTest
     public void ClipboardGoesThroughThePlatformClipboard()
     {
         var clipboard = new MemoryClipboard();
-        TovaNative.Clipboard = clipboard;
+        TovaNative.UseClipboard(Host.World, clipboard);
         TovaNative.Init();
         TovaNative.Instance!.SetClipboard("please save text");
         Assert.Equal("please save text", clipboard.GetText());

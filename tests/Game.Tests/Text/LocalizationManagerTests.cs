@@ -3,28 +3,16 @@ using Kestrel.Game;
 
 namespace Kestrel.Game.Tests.Texts;
 
-public sealed class LocalizationManagerTests : IDisposable
+public sealed class LocalizationManagerTests
 {
     private int m_changes;
-    private readonly Action m_listener;
 
-    public LocalizationManagerTests()
-    {
-        LocalizationManager.Clear();
-        m_listener = () => m_changes++;
-        LocalizationManager.LocalizationChanged += m_listener;
-    }
-
-    public void Dispose()
-    {
-        LocalizationManager.LocalizationChanged -= m_listener;
-        LocalizationManager.Clear();
-    }
-
-    private static HeadlessHost Host(string device = "en-US", MemoryStoreBackend? store = null, params (string name, string csv)[] sheets)
+    /// <summary>A fresh world (its texts and language are its own) whose language changes are counted.</summary>
+    private HeadlessHost Host(string device = "en-US", MemoryStoreBackend? store = null, params (string name, string csv)[] sheets)
     {
         var host = new HeadlessHost(store: store, device: new FakeDevice { SystemLanguage = device });
         foreach (var (name, csv) in sheets) host.World.Resources.OverrideText("Localization/" + name, csv);
+        LocalizationManager.LocalizationChanged += () => m_changes++;
         return host;
     }
 
@@ -99,7 +87,6 @@ public sealed class LocalizationManagerTests : IDisposable
             Assert.Equal("B", LocalizationManager.Localize("b"));
             Assert.Equal(new[] { "en", "ja", "sc" }, LocalizationManager.Dictionary.Keys.OrderBy(k => k));
         }
-        LocalizationManager.Clear();
         using (Host(sheets: new[] { ("A", "key,en\na,1\n"), ("B", "key,en\na,2\n") }))
             Assert.Throws<DataFileException>(() => LocalizationManager.Read("Localization"));
     }

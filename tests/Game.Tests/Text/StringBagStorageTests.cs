@@ -3,18 +3,17 @@ using Kestrel.Game;
 
 namespace Kestrel.Game.Tests.Texts;
 
-public sealed class StringBagStorageTests : IDisposable
+public sealed class StringBagStorageTests
 {
     private readonly List<SupportLanguage> m_raised = new();
-    private readonly Action<SupportLanguage> m_listener;
 
-    public StringBagStorageTests()
+    /// <summary>A world with string bags (<see cref="TextFixtures.HostWithBags"/>) whose language changes are recorded.</summary>
+    private HeadlessHost Host(string deviceLanguage = "en-US", MemoryStoreBackend? store = null, params (string key, string text)[] extra)
     {
-        m_listener = l => m_raised.Add(l);
-        StringBagStorage.LanguageChanged += m_listener;
+        var host = TextFixtures.HostWithBags(deviceLanguage, store, extra);
+        StringBagStorage.LanguageChanged += m_raised.Add;
+        return host;
     }
-
-    public void Dispose() => StringBagStorage.LanguageChanged -= m_listener;
 
     [Theory]
     [InlineData("#lcoFF0000#rcoRed#cc", "<color=#FF0000>Red</color>")]
@@ -27,7 +26,7 @@ public sealed class StringBagStorageTests : IDisposable
     [InlineData("plain", "plain")]
     public void Markup_is_expanded_on_lookup(string stored, string shown)
     {
-        using var host = TextFixtures.HostWithBags(extra: ("t", stored));
+        using var host = Host(extra: ("t", stored));
         var bag = new StringBagStorage();
         Assert.Equal(shown, bag.GetString("t"));
         Assert.Equal(shown, bag.GetString("t"));           // second lookup (kept) reads the same
@@ -37,7 +36,7 @@ public sealed class StringBagStorageTests : IDisposable
     [Fact]
     public void Missing_key_gives_fixed_text_and_a_warning()
     {
-        using var host = TextFixtures.HostWithBags();
+        using var host = Host();
         var bag = new StringBagStorage();
         Assert.Equal("String Bag Key Not Found", bag.GetString("ui.nothing"));
         Assert.Equal(1, host.World.Log.Count("String Bag Key Not Found : ui.nothing"));
@@ -71,7 +70,7 @@ public sealed class StringBagStorageTests : IDisposable
     [InlineData("tr-TR", SupportLanguage.kTurkish)]
     public void First_start_takes_the_device_language_and_saves_it(string device, SupportLanguage expected)
     {
-        using var host = TextFixtures.HostWithBags(device);
+        using var host = Host(device);
         var bag = new StringBagStorage();
         Assert.Equal(expected, bag.CurrentSupportedLanguage);
         Assert.Equal(SupportLanguages.FileName(expected), bag.GetString("lang"));
@@ -83,7 +82,7 @@ public sealed class StringBagStorageTests : IDisposable
     public void Saved_choice_wins_over_the_device_language_across_restarts()
     {
         var save = new MemoryStoreBackend();
-        using (var host = TextFixtures.HostWithBags("ko-KR", save))
+        using (var host = Host("ko-KR", save))
         {
             var bag = new StringBagStorage();
             Assert.Equal(SupportLanguage.kKorean, bag.CurrentSupportedLanguage);
@@ -91,7 +90,7 @@ public sealed class StringBagStorageTests : IDisposable
             host.Step();
         }
         Assert.Equal(3, save.Data["StringBagLanguage"].Int);
-        using (var host = TextFixtures.HostWithBags("ko-KR", save))
+        using (var host = Host("ko-KR", save))
         {
             var bag = new StringBagStorage();
             Assert.Equal(SupportLanguage.kJapanese, bag.CurrentSupportedLanguage);
@@ -107,7 +106,7 @@ public sealed class StringBagStorageTests : IDisposable
     {
         var save = new MemoryStoreBackend();
         save.Data["StringBagLanguage"] = StoredValue.OfInt(saved);
-        using var host = TextFixtures.HostWithBags("ja-JP", save);
+        using var host = Host("ja-JP", save);
         var bag = new StringBagStorage();
         Assert.Equal(SupportLanguage.kEnglish, bag.CurrentSupportedLanguage);
         Assert.Equal("StringBag_en", bag.GetString("lang"));
@@ -117,7 +116,7 @@ public sealed class StringBagStorageTests : IDisposable
     [Fact]
     public void ChangeLanguage_reloads_saves_and_raises_the_event()
     {
-        using var host = TextFixtures.HostWithBags(extra: ("only.english", "x"));
+        using var host = Host(extra: ("only.english", "x"));
         var bag = new StringBagStorage();
         Assert.Equal("x", bag.GetString("only.english"));
         m_raised.Clear();
@@ -136,7 +135,7 @@ public sealed class StringBagStorageTests : IDisposable
     [Fact]
     public void A_broken_file_fails_the_change_and_keeps_the_current_texts_and_choice()
     {
-        using var host = TextFixtures.HostWithBags();
+        using var host = Host();
         host.World.Resources.OverrideText("Logic/StringBag_de", "<plist><dict><key>a</key></dict></plist>");
         var bag = new StringBagStorage();
         m_raised.Clear();
@@ -153,7 +152,7 @@ public sealed class StringBagStorageTests : IDisposable
     [Fact]
     public void Every_value_must_be_text()
     {
-        using var host = TextFixtures.HostWithBags();
+        using var host = Host();
         host.World.Resources.OverrideText("Logic/StringBag_en",
             "<plist><dict><key>ui.ok</key><string>OK</string><key>ui.count</key><integer>3</integer></dict></plist>");
         var e = Assert.Throws<DataFileException>(() => new StringBagStorage());
@@ -173,7 +172,7 @@ public sealed class StringBagStorageTests : IDisposable
     [Fact]
     public void Keys_keep_file_order()
     {
-        using var host = TextFixtures.HostWithBags(extra: new[] { ("z", "1"), ("a", "2"), ("m", "3") });
+        using var host = Host(extra: new[] { ("z", "1"), ("a", "2"), ("m", "3") });
         var bag = new StringBagStorage();
         Assert.Equal(new[] { "lang", "ui.ok", "z", "a", "m" }, bag.Keys);
     }
@@ -181,7 +180,7 @@ public sealed class StringBagStorageTests : IDisposable
     [Fact]
     public void Values_fill_the_format()
     {
-        using var host = TextFixtures.HostWithBags(extra: new[] { ("gold", "#lcoFFD700#rco{0}#cc gold"), ("hello", "Hi {0}!"), ("broken", "Oops {") });
+        using var host = Host(extra: new[] { ("gold", "#lcoFFD700#rco{0}#cc gold"), ("hello", "Hi {0}!"), ("broken", "Oops {") });
         var bag = new StringBagStorage();
         Assert.Equal("<color=#FFD700>12</color> gold", bag.GetString("gold", 12));
         Assert.Equal("Hi Mia!", bag.GetString("hello", "Mia"));

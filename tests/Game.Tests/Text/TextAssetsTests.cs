@@ -6,11 +6,8 @@ namespace Kestrel.Game.Tests.Texts;
 
 /// <summary>The shipped texts and fonts: every language has every key the code asks for, and every
 /// character of every text has a glyph in that language's fonts.</summary>
-public sealed partial class TextAssetsTests : IDisposable
+public sealed partial class TextAssetsTests
 {
-    public TextAssetsTests() => LocalizationManager.Clear();
-    public void Dispose() => LocalizationManager.Clear();
-
     private static readonly string[] s_sheetCodes = { "en", "ko", "ja", "sc", "tc" };
 
     // ---- Keys the code and the data use ----------------------------------------------------

@@ -12,7 +12,6 @@ public sealed class TextComponentsTests : IDisposable
 
     public TextComponentsTests()
     {
-        TextServices.CurrentStringBag = null;
         m_host = new HeadlessHost(device: new FakeDevice { SystemLanguage = "en-US" }, assetRoot: TextFixtures.AssetRoot);
         foreach (var lang in SupportLanguages.All)
         {
@@ -25,11 +24,7 @@ public sealed class TextComponentsTests : IDisposable
         m_canvas.AddComponent<Canvas>();
     }
 
-    public void Dispose()
-    {
-        TextServices.CurrentStringBag = null;
-        m_host.Dispose();
-    }
+    public void Dispose() => m_host.Dispose();
 
     private Kestrel.Engine.Text NewText(string name, float y)
     {
@@ -117,19 +112,22 @@ public sealed class TextComponentsTests : IDisposable
     }
 
     [Fact]
-    public void The_data_manager_hook_decides_which_bag_is_read()
+    public void The_data_managers_own_bag_is_read_while_it_has_one()
     {
-        var bag = new StringBagStorage();
-        StringBagStorage? exposed = null;
-        TextServices.CurrentStringBag = () => exposed;   // the manager has not exposed its bag yet
+        var manager = LogicDataManager.Create();         // reads its string bag with the tables
+        var other = new StringBagStorage();               // a bag loaded later, beside the manager
+        other.ChangeLanguage(SupportLanguage.kJapanese, false);
         var text = NewText("Label", 0);
         TextLocalizationComponent.Attach(text, "{0}", "ui.ok");
-        m_host.RunFrames(2);
-        Assert.Null(Shown("Label"));
-        exposed = bag;
         m_host.Step();
-        m_host.Step();
+        Assert.Same(manager.LoadedStringBag, TextServices.StringBag);
         Assert.Equal("OK-en", Shown("Label"));
+
+        manager.ResetDataStorage();                       // the manager drops its bag: the last one loaded is read
+        Assert.Same(other, TextServices.StringBag);
+        text.GetComponent<TextLocalizationComponent>()!.Refresh();
+        m_host.Step();
+        Assert.Equal("OK-jp", Shown("Label"));
     }
 
     [Fact]

@@ -16,7 +16,6 @@ public sealed class WidgetTests : IDisposable
     {
         m_ui?.Dispose();
         m_plain?.Dispose();
-        TextServices.CurrentStringBag = null;
     }
 
     private UiHost Ui(HeadlessHost? host = null) => m_ui ??= new UiHost(host);

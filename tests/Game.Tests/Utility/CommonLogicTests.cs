@@ -8,7 +8,7 @@ public sealed class CommonLogicTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
 
-    public CommonLogicTests() => CommonLogic.Random = new Random(99);
+    public CommonLogicTests() => CommonLogic.UseRandom(m_host.World, new Random(99));
 
     public void Dispose() => m_host.Dispose();
 

@@ -1,9 +1,15 @@
+using Kestrel.Engine;
 using Kestrel.Library;
 
 namespace Kestrel.Game.Tests.Utility;
 
-public sealed class RandomUtilityTests
+public sealed class RandomUtilityTests : IDisposable
 {
+    // The draws use the generator of the current world.
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
     private static (int, string)[] Table(params int[] weights) => weights.Select((w, i) => (w, "item" + i)).ToArray();
 
     /// <summary>How many of the rolls 0 .. T−1 pick each item.</summary>

@@ -4,10 +4,8 @@ using Kestrel.Library;
 namespace Kestrel.Game.Tests.WholeGame;
 
 /// <summary>The whole game on the shipped data, from the logo to the meadow, and back after a restart.</summary>
-public sealed class WholeGameTests : IDisposable
+public sealed class WholeGameTests
 {
-    public void Dispose() => LocalizationManager.Clear();
-
     private static HeadlessHost Boot(MemoryStoreBackend store, DateTime now)
     {
         var host = new HeadlessHost(store: store, device: new FakeDevice { Now = now }, assetRoot: RepoPaths.AssetRoot);

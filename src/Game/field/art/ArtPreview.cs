@@ -7,15 +7,24 @@ namespace Kestrel.Game;
 internal static class ArtPreview
 {
     private const float Tilt = 50f;
-    /// <summary>The game's rounded face for names and numbers (none: the host's default).</summary>
-    public static FontRef? Font { get; private set; }
+    /// <summary>What one world keeps of the preview: the face it was built with.</summary>
+    private sealed class State
+    {
+        public FontRef? Font;
+    }
+
+    /// <summary>The game's rounded face for names and numbers in <paramref name="world"/>'s preview (none: the host's default).</summary>
+    public static FontRef? FontOf(World world) => world.Services.TryGet<State>()?.Font;
+
+    private static void LoadFont(World world) =>
+        world.Services.GetOrAdd<State>().Font = world.Resources.LoadFont(FontChanger.FontFolder + FontChanger.FontNameEn);
     private const float CellX = 2.3f, CellZ = 2.6f;
     public const float CellWidth = CellX, CellDepth = CellZ;
 
     /// <summary>Figures in a grid; <paramref name="columns"/> 0 picks the column count that shows them largest on the current window.</summary>
     public static void BuildGrid(World world, IReadOnlyList<string> names, int columns)
     {
-        Font = world.Resources.LoadFont(FontChanger.FontFolder + FontChanger.FontNameEn);
+        LoadFont(world);
         var cam = MakeCamera(world, 1, 1, CellZ);
         var director = new GameObject(world, "Preview Director").AddComponent<ArtPreviewDirector>();
         director.Fit = cam.GameObject.GetComponent<PreviewCameraFit>();
@@ -45,7 +54,7 @@ internal static class ArtPreview
 
     public static void BuildEffects(World world)
     {
-        Font = world.Resources.LoadFont(FontChanger.FontFolder + FontChanger.FontNameEn);
+        LoadFont(world);
         const int cols = 3, rows = 4;
         var cam = MakeCamera(world, cols * CellX * 1.15f, rows, CellZ * 1.15f);
         cam.GameObject.AddComponent<MeadowRenderer>();
@@ -64,7 +73,7 @@ internal static class ArtPreview
     /// <summary>A field in play: pets wander, get tapped and merge, new ones are summoned, the hero stands among them.</summary>
     public static void BuildField(World world)
     {
-        Font = world.Resources.LoadFont(FontChanger.FontFolder + FontChanger.FontNameEn);
+        LoadFont(world);
         var go = new GameObject(world, "Field Camera");
         var cam = go.AddComponent<Camera>();
         cam.Orthographic = true;
@@ -153,7 +162,7 @@ internal sealed class PreviewLabel : Renderer
         if (Text.Length == 0) return;
         var p = camera.WorldToScreen(Transform.Position);
         float size = MathF.Min(camera.PixelsPerUnit() * 0.26f, 22f);
-        var font = ArtPreview.Font;
+        var font = ArtPreview.FontOf(World);
         var m = painter.MeasureText(Text, font, size);
         float max = MaxWidth * camera.PixelsPerUnit();
         if (m.X > max) { size *= max / m.X; m = painter.MeasureText(Text, font, size); }
@@ -326,7 +335,7 @@ internal sealed class EffectsDirector : Component
                     FloatingNumberStyle.Text => "MISS",
                     _ => (1234 * (k + 1) + n * 17).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 };
-                FloatingNumber.Spawn(World, at + new Vector3(k == 0 ? -0.45f : 0.45f, 1.0f + k * 0.5f, 0), text, style, ArtPreview.Font);
+                FloatingNumber.Spawn(World, at + new Vector3(k == 0 ? -0.45f : 0.45f, 1.0f + k * 0.5f, 0), text, style, ArtPreview.FontOf(World));
             }
         });
     }
@@ -475,7 +484,7 @@ internal sealed class FieldPreviewDirector : Component
             var burst = new GameObject(World, "Burst").AddComponent<ParticleBurst>();
             burst.Transform.Position = meet;
             burst.Shape = ParticleShape.Star;
-            FloatingNumber.Spawn(World, meet + new Vector3(0, 2.2f, 0), "12.5A", FloatingNumberStyle.Gold, ArtPreview.Font);
+            FloatingNumber.Spawn(World, meet + new Vector3(0, 2.2f, 0), "12.5A", FloatingNumberStyle.Gold, ArtPreview.FontOf(World));
         });
     }
 }
