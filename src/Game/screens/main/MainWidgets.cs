@@ -263,7 +263,7 @@ public static class MainWidgets
         var body = UIStyle.Node("Body", root.Transform).Stretch();
         var punch = body.GameObject.AddComponent<UIPunch>();
         punch.Amount = 0.12f;
-        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIStyle.Shadow.WithAlpha(0.3f), radius);
+        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIPalette.Shadow.WithAlpha(0.3f), radius);
         shadow.RectTransform.Stretch(h * 0.3f, 5, -2, -6);
         var pill = UIStyle.Shape(body.Transform, "Pill", ChipFill, radius);
         pill.RectTransform.Stretch(h * 0.3f, 0, 0, 0);
@@ -296,7 +296,7 @@ public static class MainWidgets
         float r = diameter * 0.5f;
         var body = UIStyle.Node("Body", rt.Transform).Stretch();
         var punch = body.GameObject.AddComponent<UIPunch>();
-        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIStyle.Shadow.WithAlpha(0.32f), r);
+        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIPalette.Shadow.WithAlpha(0.32f), r);
         shadow.RectTransform.Stretch(2, 10, 2, -10);
         var lipImg = UIStyle.Shape(body.Transform, "Lip", lip, r, raycast: true);
         lipImg.RectTransform.Stretch();

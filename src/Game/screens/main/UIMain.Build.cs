@@ -146,7 +146,7 @@ public sealed partial class UIMain
         var body = UIStyle.Node("Body", root.Transform).Stretch();
         SummonButtonBounce = body.GameObject.AddComponent<UIPunch>();
         SummonButtonBounce.Amount = 0.1f;
-        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIStyle.Shadow.WithAlpha(0.3f), d);
+        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIPalette.Shadow.WithAlpha(0.3f), d);
         shadow.RectTransform.Stretch(4, 14, 4, -12);
         var ringBack = UIStyle.Shape(body.Transform, "Rim", Color.Hex("#FFF3DC"), d);
         ringBack.RectTransform.Stretch();

@@ -96,7 +96,7 @@ public sealed class UINewPetPopup : UIPopupWindow
 
         NumberText = UIStyle.Label(content.Transform, "Number", "", 28f, Color.Hex("#B7773F"), TextAnchor.MiddleCenter);
         NumberText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 350), new Vector2(400, 36), new Vector2(0.5f, 0f));
-        NameText = UIStyle.Label(content.Transform, "Name", "", 50f, Color.White, TextAnchor.MiddleCenter, UIStyle.TextOutline, 4f);
+        NameText = UIStyle.Label(content.Transform, "Name", "", 50f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline, 4f);
         NameText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 382), new Vector2(540, 64), new Vector2(0.5f, 0f));
 
         var row = UIStyle.Node("Rewards", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 456), new Vector2(560, 96), new Vector2(0.5f, 0f));
@@ -141,7 +141,7 @@ public sealed class UINewPetPopup : UIPopupWindow
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         // The amount sits centred in the room right of the icon, so a short "5" does not hug the gem.
-        var amount = UIStyle.Label(rt.Transform, "Amount", "", 50f, Color.White, TextAnchor.MiddleCenter, UIStyle.TextOutline, 3.5f);
+        var amount = UIStyle.Label(rt.Transform, "Amount", "", 50f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline, 3.5f);
         amount.RectTransform.Stretch(100, 0, 12, 4);
         var item = rt.GameObject.AddComponent<RewardItem>();
         item.Icon = icon;
