@@ -58,7 +58,7 @@ public sealed class UIToastMessage : TMonoSingleton<UIToastMessage>
             pill.OutlineWidth = 4f;
             pill.OutlineColor = Color.White.WithAlpha(0.35f);
             textMessage = UIStyle.Label(textParent.Transform, "Message", "", 36f, Color.White, TextAnchor.MiddleCenter,
-                new Color(0.05f, 0.03f, 0.08f, 0.9f), 2.5f);
+                UIPalette.ToastTextOutline, 2.5f);
             textMessage.RectTransform.Stretch(30, 0, 30, 4);
             animator = GameObject.AddComponent<Animator>();
             animator.UpdateMode = AnimatorUpdateMode.Unscaled;
