@@ -271,7 +271,7 @@ public sealed class UIManagerTests : IDisposable
         }
         Assert.True(maxScale > 1.02f, $"max scale {maxScale}");
         Assert.Equal(1f, M.growthPopup.View.Transform.LocalScale.X, 3);
-        Assert.Equal(UIStyle.BackdropAlpha, M.growthPopup.Backdrop.Color.A, 3);
+        Assert.Equal(UIPalette.BackdropAlpha, M.growthPopup.Backdrop.Color.A, 3);
     }
 
     [Fact]

@@ -36,7 +36,6 @@ public static class MainIcons
 
     // ---- Helpers ---------------------------------------------------------------------------
 
-    private static Color T(string hex, Color tint) => Color.Hex(hex) * tint;
     private static Color T(Color c, Color tint) => c * tint;
     private static float Size(RectF r) => MathF.Min(r.Width, r.Height) * 0.5f;
     private static Vector2 P(Vector2 c, float s, float x, float y) => new(c.X + x * s, c.Y + y * s);
@@ -83,13 +82,13 @@ public static class MainIcons
         var c = r.Center;
         float s = Size(r);
         if (s < 1f) return;
-        p.FillCircle(c + new Vector2(0, s * 0.07f), s * 0.96f, T("#9A5A0C", tint));
-        p.FillCircle(c, s * 0.92f, T("#D98A14", tint));
-        p.FillCircle(c - new Vector2(0, s * 0.04f), s * 0.84f, T("#FFC83A", tint));
-        p.FillRing(c - new Vector2(0, s * 0.04f), s * 0.6f, s * 0.68f, 0, 360, T("#EDA21F", tint));
+        p.FillCircle(c + new Vector2(0, s * 0.07f), s * 0.96f, T(UIPalette.GoldCoinRim, tint));
+        p.FillCircle(c, s * 0.92f, T(UIPalette.GoldCoinEdge, tint));
+        p.FillCircle(c - new Vector2(0, s * 0.04f), s * 0.84f, T(UIPalette.GoldCoinFace, tint));
+        p.FillRing(c - new Vector2(0, s * 0.04f), s * 0.6f, s * 0.68f, 0, 360, T(UIPalette.GoldCoinRing, tint));
         var sc = c - new Vector2(0, s * 0.02f);
-        Star(p, sc + new Vector2(0, s * 0.05f), s * 0.42f, s * 0.19f, T("#D4870F", tint));
-        Star(p, sc, s * 0.42f, s * 0.19f, T("#FFE58A", tint));
+        Star(p, sc + new Vector2(0, s * 0.05f), s * 0.42f, s * 0.19f, T(UIPalette.GoldCoinStarShade, tint));
+        Star(p, sc, s * 0.42f, s * 0.19f, T(UIPalette.GoldCoinStar, tint));
         p.FillEllipse(c + new Vector2(-s * 0.36f, -s * 0.46f), s * 0.2f, s * 0.11f, T(Color.White.WithAlpha(0.55f), tint));
     }
 
@@ -102,12 +101,12 @@ public static class MainIcons
         Span<Vector2> sil = stackalloc Vector2[5];
         sil[0] = P(c, s, -0.6f, -0.72f); sil[1] = P(c, s, 0.6f, -0.72f); sil[2] = P(c, s, 1.0f, -0.24f);
         sil[3] = P(c, s, 0f, 0.95f); sil[4] = P(c, s, -1.0f, -0.24f);
-        p.FillPolygon(sil, T("#6A0F55", tint));
-        Quad(p, P(c, s, -0.52f, -0.62f), P(c, s, 0.52f, -0.62f), P(c, s, 0.86f, -0.22f), P(c, s, -0.86f, -0.22f), T("#FF7FDC", tint));
-        Quad(p, P(c, s, -0.22f, -0.62f), P(c, s, 0.22f, -0.62f), P(c, s, 0.38f, -0.22f), P(c, s, -0.38f, -0.22f), T("#FFC4F1", tint));
-        p.FillTriangle(P(c, s, -0.86f, -0.22f), P(c, s, -0.38f, -0.22f), P(c, s, 0f, 0.8f), T("#B8278F", tint));
-        p.FillTriangle(P(c, s, -0.38f, -0.22f), P(c, s, 0.38f, -0.22f), P(c, s, 0f, 0.8f), T("#F256C6", tint));
-        p.FillTriangle(P(c, s, 0.38f, -0.22f), P(c, s, 0.86f, -0.22f), P(c, s, 0f, 0.8f), T("#D43AA8", tint));
+        p.FillPolygon(sil, T(UIPalette.JewelOutline, tint));
+        Quad(p, P(c, s, -0.52f, -0.62f), P(c, s, 0.52f, -0.62f), P(c, s, 0.86f, -0.22f), P(c, s, -0.86f, -0.22f), T(UIPalette.JewelCrown, tint));
+        Quad(p, P(c, s, -0.22f, -0.62f), P(c, s, 0.22f, -0.62f), P(c, s, 0.38f, -0.22f), P(c, s, -0.38f, -0.22f), T(UIPalette.JewelTable, tint));
+        p.FillTriangle(P(c, s, -0.86f, -0.22f), P(c, s, -0.38f, -0.22f), P(c, s, 0f, 0.8f), T(UIPalette.JewelFacetLeft, tint));
+        p.FillTriangle(P(c, s, -0.38f, -0.22f), P(c, s, 0.38f, -0.22f), P(c, s, 0f, 0.8f), T(UIPalette.JewelFacetMiddle, tint));
+        p.FillTriangle(P(c, s, 0.38f, -0.22f), P(c, s, 0.86f, -0.22f), P(c, s, 0f, 0.8f), T(UIPalette.JewelFacetRight, tint));
         Twinkle(p, P(c, s, -0.42f, -0.42f), s * 0.26f, T(Color.White.WithAlpha(0.9f), tint));
     }
 
@@ -126,9 +125,9 @@ public static class MainIcons
         var c = r.Center;
         float s = Size(r);
         if (s < 1f) return;
-        StatBadge(p, c, s, T("#2F7A33", tint), T("#5FC45A", tint), tint);
-        var paw = T("#FFFFFF", tint);
-        var shade = T("#2F7A33", tint);
+        StatBadge(p, c, s, T(UIPalette.PawBadgeRim, tint), T(UIPalette.PawBadgeFace, tint), tint);
+        var paw = T(UIPalette.PawPrint, tint);
+        var shade = T(UIPalette.PawBadgeRim, tint);
         for (int pass = 0; pass < 2; pass++)
         {
             var col = pass == 0 ? shade : paw;
@@ -146,17 +145,17 @@ public static class MainIcons
         var c = r.Center;
         float s = Size(r);
         if (s < 1f) return;
-        StatBadge(p, c, s, T("#8C2A20", tint), T("#EE5B43", tint), tint);
+        StatBadge(p, c, s, T(UIPalette.SwordBadgeRim, tint), T(UIPalette.SwordBadgeFace, tint), tint);
         float k = 0.7071f;
         Span<Vector2> b = stackalloc Vector2[5];
         for (int pass = 0; pass < 2; pass++)
         {
             var o = pass == 0 ? new Vector2(0, s * 0.05f) : Vector2.Zero;
             var cc = c + o;
-            var blade = pass == 0 ? T("#8C2A20", tint) : T("#F3F6FA", tint);
-            var edge = pass == 0 ? blade : T("#BFCAD6", tint);
-            var guard = pass == 0 ? blade : T("#FFC83A", tint);
-            var grip = pass == 0 ? blade : T("#7A4A26", tint);
+            var blade = pass == 0 ? T(UIPalette.SwordBadgeRim, tint) : T(UIPalette.SwordBlade, tint);
+            var edge = pass == 0 ? blade : T(UIPalette.SwordEdge, tint);
+            var guard = pass == 0 ? blade : T(UIPalette.SwordGuard, tint);
+            var grip = pass == 0 ? blade : T(UIPalette.SwordGrip, tint);
             b[0] = R(cc, s, -0.11f, 0.22f, k, k); b[1] = R(cc, s, -0.11f, -0.5f, k, k); b[2] = R(cc, s, 0f, -0.68f, k, k);
             b[3] = R(cc, s, 0.11f, -0.5f, k, k); b[4] = R(cc, s, 0.11f, 0.22f, k, k);
             p.FillPolygon(b, blade);
@@ -169,21 +168,19 @@ public static class MainIcons
 
     // ---- Bottom-bar symbols (white, with a soft shade under them) ----------------------------
 
-    private static readonly Color s_shade = new(0f, 0f, 0f, 0.22f);
-
     private static void DrawSummon(IPainter p, RectF r, Color tint)
     {
         var c = r.Center;
         float s = Size(r);
         if (s < 1f) return;
         // An egg with spots, cracked open at the top by a little star.
-        p.FillEllipse(c + new Vector2(0, s * 0.1f), s * 0.62f, s * 0.78f, T(s_shade, tint));
-        p.FillEllipse(c + new Vector2(0, s * 0.04f), s * 0.6f, s * 0.76f, T("#FFF6E2", tint));
-        p.FillCircle(c + new Vector2(-s * 0.25f, s * 0.2f), s * 0.14f, T("#F7B74A", tint));
-        p.FillCircle(c + new Vector2(s * 0.28f, -s * 0.05f), s * 0.1f, T("#F7B74A", tint));
-        p.FillCircle(c + new Vector2(s * 0.08f, s * 0.46f), s * 0.09f, T("#F7B74A", tint));
+        p.FillEllipse(c + new Vector2(0, s * 0.1f), s * 0.62f, s * 0.78f, T(UIPalette.SymbolShade, tint));
+        p.FillEllipse(c + new Vector2(0, s * 0.04f), s * 0.6f, s * 0.76f, T(UIPalette.EggShell, tint));
+        p.FillCircle(c + new Vector2(-s * 0.25f, s * 0.2f), s * 0.14f, T(UIPalette.EggSpot, tint));
+        p.FillCircle(c + new Vector2(s * 0.28f, -s * 0.05f), s * 0.1f, T(UIPalette.EggSpot, tint));
+        p.FillCircle(c + new Vector2(s * 0.08f, s * 0.46f), s * 0.09f, T(UIPalette.EggSpot, tint));
         p.FillEllipse(c + new Vector2(-s * 0.22f, -s * 0.38f), s * 0.14f, s * 0.2f, T(Color.White.WithAlpha(0.8f), tint));
-        Twinkle(p, c + new Vector2(s * 0.5f, -s * 0.62f), s * 0.28f, T("#FFE35C", tint));
+        Twinkle(p, c + new Vector2(s * 0.5f, -s * 0.62f), s * 0.28f, T(UIPalette.EggSpark, tint));
     }
 
     private static void DrawSpecial(IPainter p, RectF r, Color tint)
@@ -191,9 +188,9 @@ public static class MainIcons
         var c = r.Center;
         float s = Size(r);
         if (s < 1f) return;
-        Star(p, c + new Vector2(0, s * 0.08f), s * 0.78f, s * 0.36f, T(s_shade, tint));
-        Star(p, c, s * 0.78f, s * 0.36f, T("#FFD93B", tint));
-        Star(p, c + new Vector2(0, s * 0.02f), s * 0.48f, s * 0.22f, T("#FFF2A8", tint));
+        Star(p, c + new Vector2(0, s * 0.08f), s * 0.78f, s * 0.36f, T(UIPalette.SymbolShade, tint));
+        Star(p, c, s * 0.78f, s * 0.36f, T(UIPalette.SpecialStar, tint));
+        Star(p, c + new Vector2(0, s * 0.02f), s * 0.48f, s * 0.22f, T(UIPalette.SpecialStarCore, tint));
         Twinkle(p, c + new Vector2(-s * 0.72f, -s * 0.62f), s * 0.22f, T(Color.White, tint));
         Twinkle(p, c + new Vector2(s * 0.74f, s * 0.5f), s * 0.18f, T(Color.White, tint));
     }
@@ -209,7 +206,7 @@ public static class MainIcons
         if (s < 1f) return;
         for (int pass = 0; pass < 2; pass++)
         {
-            var col = pass == 0 ? T(s_shade, tint) : T(Color.White, tint);
+            var col = pass == 0 ? T(UIPalette.SymbolShade, tint) : T(Color.White, tint);
             var cc = pass == 0 ? c + new Vector2(0, s * 0.07f) : c;
             float ri = s * 0.42f, ro = s * 0.66f;
             p.FillRing(cc, ri, ro, 200f + turnDeg, 335f + turnDeg, col);
@@ -237,7 +234,7 @@ public static class MainIcons
         if (s < 1f) return;
         for (int pass = 0; pass < 2; pass++)
         {
-            var col = pass == 0 ? T(s_shade, tint) : T("#FFF27A", tint);
+            var col = pass == 0 ? T(UIPalette.SymbolShade, tint) : T(UIPalette.DoubleBolt, tint);
             var cc = pass == 0 ? c + new Vector2(0, s * 0.07f) : c;
             Quad(p, P(cc, s, 0.22f, -0.86f), P(cc, s, 0.42f, -0.86f), P(cc, s, 0.08f, 0.04f), P(cc, s, -0.42f, 0.04f), col);
             Quad(p, P(cc, s, -0.08f, -0.06f), P(cc, s, 0.42f, -0.06f), P(cc, s, -0.22f, 0.88f), P(cc, s, -0.3f, 0.88f), col);
@@ -253,7 +250,7 @@ public static class MainIcons
         if (s < 1f) return;
         for (int pass = 0; pass < 2; pass++)
         {
-            var col = pass == 0 ? T(s_shade, tint) : T(Color.White, tint);
+            var col = pass == 0 ? T(UIPalette.SymbolShade, tint) : T(Color.White, tint);
             var cc = pass == 0 ? c + new Vector2(0, s * 0.07f) : c;
             p.FillRoundedRect(new RectF(cc.X - s * 0.72f, cc.Y - s * 0.2f, s * 0.3f, s * 0.4f), s * 0.08f, col);
             Quad(p, P(cc, s, -0.44f, -0.22f), P(cc, s, 0.3f, -0.6f), P(cc, s, 0.3f, 0.6f), P(cc, s, -0.44f, 0.22f), col);
@@ -262,7 +259,7 @@ public static class MainIcons
             p.FillRing(cc + new Vector2(s * 0.42f, 0), s * 0.3f, s * 0.4f, -40f, 40f, col);
             p.FillRing(cc + new Vector2(s * 0.42f, 0), s * 0.52f, s * 0.62f, -40f, 40f, col);
         }
-        p.FillRoundedRect(new RectF(c.X - s * 0.02f, c.Y - s * 0.2f, s * 0.2f, s * 0.1f), s * 0.05f, T("#FF8A5B", tint));
+        p.FillRoundedRect(new RectF(c.X - s * 0.02f, c.Y - s * 0.2f, s * 0.2f, s * 0.1f), s * 0.05f, T(UIPalette.CallMouth, tint));
     }
 
     // ---- Marks -------------------------------------------------------------------------------
@@ -272,17 +269,17 @@ public static class MainIcons
         var c = r.Center;
         float s = Size(r);
         if (s < 1f) return;
-        var shackle = T("#D9DEE5", tint);
-        p.FillRing(c + new Vector2(0, -s * 0.18f), s * 0.3f, s * 0.46f, 180f, 360f, T("#6B7280", tint));
+        var shackle = T(UIPalette.PadlockShackle, tint);
+        p.FillRing(c + new Vector2(0, -s * 0.18f), s * 0.3f, s * 0.46f, 180f, 360f, T(UIPalette.PadlockShackleShade, tint));
         p.FillRing(c + new Vector2(0, -s * 0.2f), s * 0.32f, s * 0.44f, 180f, 360f, shackle);
         p.FillRect(new RectF(c.X - s * 0.44f, c.Y - s * 0.2f, s * 0.12f, s * 0.24f), shackle);
         p.FillRect(new RectF(c.X + s * 0.32f, c.Y - s * 0.2f, s * 0.12f, s * 0.24f), shackle);
         var body = new RectF(c.X - s * 0.66f, c.Y - s * 0.06f, s * 1.32f, s * 0.98f);
-        p.FillRoundedRect(new RectF(body.X, body.Y + s * 0.08f, body.Width, body.Height), s * 0.2f, T("#9A5A0C", tint));
-        p.FillRoundedRect(body, s * 0.2f, T("#FFC83A", tint));
+        p.FillRoundedRect(new RectF(body.X, body.Y + s * 0.08f, body.Width, body.Height), s * 0.2f, T(UIPalette.PadlockBodyShade, tint));
+        p.FillRoundedRect(body, s * 0.2f, T(UIPalette.PadlockBody, tint));
         p.FillRoundedRect(new RectF(body.X + s * 0.1f, body.Y + s * 0.08f, body.Width - s * 0.2f, s * 0.2f), s * 0.1f, T(Color.White.WithAlpha(0.4f), tint));
-        p.FillCircle(c + new Vector2(0, s * 0.36f), s * 0.14f, T("#7A4210", tint));
-        p.FillRect(new RectF(c.X - s * 0.05f, c.Y + s * 0.4f, s * 0.1f, s * 0.24f), T("#7A4210", tint));
+        p.FillCircle(c + new Vector2(0, s * 0.36f), s * 0.14f, T(UIPalette.PadlockKeyhole, tint));
+        p.FillRect(new RectF(c.X - s * 0.05f, c.Y + s * 0.4f, s * 0.1f, s * 0.24f), T(UIPalette.PadlockKeyhole, tint));
     }
 
     private static void DrawInfinity(IPainter p, RectF r, Color tint)
@@ -303,13 +300,13 @@ public static class MainIcons
         float s = Size(r);
         if (s < 1f) return;
         var box = new RectF(c.X - s * 0.7f, c.Y - s * 0.22f, s * 1.4f, s * 0.92f);
-        p.FillRoundedRect(new RectF(box.X, box.Y + s * 0.08f, box.Width, box.Height), s * 0.14f, T("#8E1E2E", tint));
-        p.FillRoundedRect(box, s * 0.14f, T("#F0485A", tint));
-        p.FillRoundedRect(new RectF(c.X - s * 0.82f, c.Y - s * 0.42f, s * 1.64f, s * 0.3f), s * 0.1f, T("#FF6B7A", tint));
-        p.FillRect(new RectF(c.X - s * 0.14f, c.Y - s * 0.42f, s * 0.28f, s * 1.22f), T("#FFE05C", tint));
-        p.FillEllipse(c + new Vector2(-s * 0.3f, -s * 0.58f), s * 0.3f, s * 0.18f, T("#FFE05C", tint));
-        p.FillEllipse(c + new Vector2(s * 0.3f, -s * 0.58f), s * 0.3f, s * 0.18f, T("#FFE05C", tint));
-        p.FillCircle(c + new Vector2(0, -s * 0.52f), s * 0.14f, T("#F5B82E", tint));
+        p.FillRoundedRect(new RectF(box.X, box.Y + s * 0.08f, box.Width, box.Height), s * 0.14f, T(UIPalette.GiftShade, tint));
+        p.FillRoundedRect(box, s * 0.14f, T(UIPalette.GiftBox, tint));
+        p.FillRoundedRect(new RectF(c.X - s * 0.82f, c.Y - s * 0.42f, s * 1.64f, s * 0.3f), s * 0.1f, T(UIPalette.GiftLid, tint));
+        p.FillRect(new RectF(c.X - s * 0.14f, c.Y - s * 0.42f, s * 0.28f, s * 1.22f), T(UIPalette.GiftRibbon, tint));
+        p.FillEllipse(c + new Vector2(-s * 0.3f, -s * 0.58f), s * 0.3f, s * 0.18f, T(UIPalette.GiftRibbon, tint));
+        p.FillEllipse(c + new Vector2(s * 0.3f, -s * 0.58f), s * 0.3f, s * 0.18f, T(UIPalette.GiftRibbon, tint));
+        p.FillCircle(c + new Vector2(0, -s * 0.52f), s * 0.14f, T(UIPalette.GiftKnot, tint));
     }
 
     private static void DrawRedDot(IPainter p, RectF r, Color tint)
@@ -318,7 +315,7 @@ public static class MainIcons
         float s = Size(r);
         if (s < 1f) return;
         p.FillCircle(c, s, T(Color.White, tint));
-        p.FillCircle(c, s * 0.78f, T("#FF3B30", tint));
+        p.FillCircle(c, s * 0.78f, T(UIPalette.RedDot, tint));
         p.FillEllipse(c + new Vector2(-s * 0.2f, -s * 0.3f), s * 0.3f, s * 0.18f, T(Color.White.WithAlpha(0.6f), tint));
     }
 
@@ -353,12 +350,12 @@ public static class MainIcons
         var c = r.Center + new Vector2(0, Size(r) * 0.12f);
         float s = Size(r);
         if (s < 1f) return;
-        p.FillTriangle(P(c, s, -0.58f, -0.1f), P(c, s, 0.2f, -0.12f), P(c, s, 0.3f, -1.0f), T("#E8451E", tint));
-        p.FillTriangle(P(c, s, -0.62f, 0.1f), P(c, s, -0.1f, -0.2f), P(c, s, -0.72f, -0.7f), T("#E8451E", tint));
-        p.FillCircle(c, s * 0.62f, T("#F0632A", tint));
-        p.FillTriangle(P(c, s, -0.34f, -0.1f), P(c, s, 0.24f, -0.1f), P(c, s, 0.1f, -0.72f), T("#FFA43A", tint));
-        p.FillCircle(c + new Vector2(0, s * 0.06f), s * 0.4f, T("#FFA43A", tint));
-        p.FillCircle(c + new Vector2(0, s * 0.14f), s * 0.2f, T("#FFF0A0", tint));
+        p.FillTriangle(P(c, s, -0.58f, -0.1f), P(c, s, 0.2f, -0.12f), P(c, s, 0.3f, -1.0f), T(UIPalette.FireballFlame, tint));
+        p.FillTriangle(P(c, s, -0.62f, 0.1f), P(c, s, -0.1f, -0.2f), P(c, s, -0.72f, -0.7f), T(UIPalette.FireballFlame, tint));
+        p.FillCircle(c, s * 0.62f, T(UIPalette.FireballBody, tint));
+        p.FillTriangle(P(c, s, -0.34f, -0.1f), P(c, s, 0.24f, -0.1f), P(c, s, 0.1f, -0.72f), T(UIPalette.FireballGlow, tint));
+        p.FillCircle(c + new Vector2(0, s * 0.06f), s * 0.4f, T(UIPalette.FireballGlow, tint));
+        p.FillCircle(c + new Vector2(0, s * 0.14f), s * 0.2f, T(UIPalette.FireballCore, tint));
     }
 
     private static void DrawClock(IPainter p, RectF r, Color tint)
@@ -366,10 +363,10 @@ public static class MainIcons
         var c = r.Center;
         float s = Size(r);
         if (s < 1f) return;
-        p.FillCircle(c + new Vector2(0, s * 0.06f), s * 0.92f, T("#245C8F", tint));
-        p.FillCircle(c, s * 0.9f, T("#4EA8F2", tint));
-        p.FillCircle(c, s * 0.7f, T("#FFFFFF", tint));
-        var hand = T("#2D3A4A", tint);
+        p.FillCircle(c + new Vector2(0, s * 0.06f), s * 0.92f, T(UIPalette.ClockRim, tint));
+        p.FillCircle(c, s * 0.9f, T(UIPalette.ClockCase, tint));
+        p.FillCircle(c, s * 0.7f, T(UIPalette.ClockDial, tint));
+        var hand = T(UIPalette.ClockHands, tint);
         p.Line(c, c + new Vector2(0, -s * 0.5f), MathF.Max(1.5f, s * 0.12f), hand);
         p.Line(c, c + new Vector2(s * 0.36f, s * 0.1f), MathF.Max(1.5f, s * 0.12f), hand);
         p.FillCircle(c, s * 0.1f, hand);
@@ -381,9 +378,9 @@ public static class MainIcons
         float s = Size(r);
         if (s < 1f) return;
         var body = new RectF(c.X - s * 0.9f, c.Y - s * 0.56f, s * 1.8f, s * 1.12f);
-        p.FillRoundedRect(new RectF(body.X, body.Y + s * 0.08f, body.Width, body.Height), s * 0.16f, T("#4B2A7A", tint));
-        p.FillRoundedRect(body, s * 0.16f, T("#9C6BEA", tint));
-        p.FillRoundedRect(new RectF(body.X + s * 0.12f, body.Y + s * 0.12f, body.Width - s * 0.24f, body.Height - s * 0.24f), s * 0.1f, T("#B792F5", tint));
-        Star(p, c, s * 0.4f, s * 0.18f, T("#FFE05C", tint));
+        p.FillRoundedRect(new RectF(body.X, body.Y + s * 0.08f, body.Width, body.Height), s * 0.16f, T(UIPalette.TicketShade, tint));
+        p.FillRoundedRect(body, s * 0.16f, T(UIPalette.TicketBody, tint));
+        p.FillRoundedRect(new RectF(body.X + s * 0.12f, body.Y + s * 0.12f, body.Width - s * 0.24f, body.Height - s * 0.24f), s * 0.1f, T(UIPalette.TicketInset, tint));
+        Star(p, c, s * 0.4f, s * 0.18f, T(UIPalette.TicketStar, tint));
     }
 }

@@ -116,8 +116,8 @@ public sealed class UIRingGauge : Widget
     public float Fill { get; set; }
     /// <summary>Ring thickness in canvas units.</summary>
     public float Thickness { get; set; } = 14f;
-    public Color TrackColor { get; set; } = new(0.1f, 0.07f, 0.05f, 0.55f);
-    public Color FullColor { get; set; } = Color.Hex("#FFE14D");
+    public Color TrackColor { get; set; } = UIPalette.RingGaugeTrack;
+    public Color FullColor { get; set; } = UIPalette.RingGaugeFull;
 
     public UIRingGauge() { RaycastTarget = false; }
 
@@ -193,9 +193,6 @@ public sealed class MainButton
     public UIPunch Punch = null!;
     public bool IsLocked { get; private set; }
 
-    private static readonly Color s_lockedFace = Color.Hex("#9C958C");
-    private static readonly Color s_lockedLip = Color.Hex("#6E675F");
-
     public bool Shown => Root.ActiveSelf;
     public void Show(bool show) { if (Root.ActiveSelf != show) Root.SetActive(show); }
 
@@ -203,9 +200,9 @@ public sealed class MainButton
     public void SetLocked(bool locked, string condition = "")
     {
         IsLocked = locked;
-        Face.Color = locked ? s_lockedFace : FaceColor;
-        Lip.Color = locked ? s_lockedLip : LipColor;
-        var iconColor = locked ? new Color(1f, 1f, 1f, 0.55f) : Color.White;
+        Face.Color = locked ? UIPalette.LockedButtonFace : FaceColor;
+        Lip.Color = locked ? UIPalette.LockedButtonLip : LipColor;
+        var iconColor = locked ? UIPalette.LockedButtonIcon : Color.White;
         var parts = Icon.GameObject.Components;
         for (int i = 0; i < parts.Count; i++) if (parts[i] is Widget w) w.Color = iconColor;
         if (LockGroup.ActiveSelf != locked) LockGroup.SetActive(locked);
@@ -240,11 +237,6 @@ public sealed class MainButton
 /// <summary>Builders of the main screen's bars: stat chips and round buttons in the game's look.</summary>
 public static class MainWidgets
 {
-    public static readonly Color ChipFill = new(0.16f, 0.09f, 0.05f, 0.62f);
-    public static readonly Color ChipOutline = new(1f, 0.93f, 0.78f, 0.35f);
-    public static readonly Color NumberOutline = Color.Hex("#2A160A");
-    public static readonly Color BadgeFill = Color.Hex("#E8413A");
-
     /// <summary>One stat of the top bar: a dark rounded pill with an icon at its left end and a number.</summary>
     public sealed class StatChip
     {
@@ -263,12 +255,12 @@ public static class MainWidgets
         var body = UIStyle.Node("Body", root.Transform).Stretch();
         var punch = body.GameObject.AddComponent<UIPunch>();
         punch.Amount = 0.12f;
-        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIStyle.Shadow.WithAlpha(0.3f), radius);
+        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIPalette.Shadow.WithAlpha(0.3f), radius);
         shadow.RectTransform.Stretch(h * 0.3f, 5, -2, -6);
-        var pill = UIStyle.Shape(body.Transform, "Pill", ChipFill, radius);
+        var pill = UIStyle.Shape(body.Transform, "Pill", UIPalette.ChipFill, radius);
         pill.RectTransform.Stretch(h * 0.3f, 0, 0, 0);
         pill.OutlineWidth = 3f;
-        pill.OutlineColor = ChipOutline;
+        pill.OutlineColor = UIPalette.ChipOutline;
         var shine = UIStyle.Shape(body.Transform, "Shine", Color.White.WithAlpha(0.1f), radius * 0.7f);
         shine.RectTransform.Stretch(h * 0.9f, 5, 10, h * 0.55f);
         var iconNode = UIStyle.Node("Icon", body.Transform).Place(new Vector2(0f, 0.5f), new Vector2(-4, 0), new Vector2(h * 1.22f, h * 1.22f), new Vector2(0f, 0.5f));
@@ -276,7 +268,7 @@ public static class MainWidgets
         img.Sprite = icon;
         img.PreserveAspect = true;
         img.RaycastTarget = false;
-        var value = UIStyle.Label(body.Transform, "Value", "0", h * 0.62f, Color.White, TextAnchor.MiddleCenter, NumberOutline, 3f);
+        var value = UIStyle.Label(body.Transform, "Value", "0", h * 0.62f, Color.White, TextAnchor.MiddleCenter, UIPalette.NumberOutline, 3f);
         value.RectTransform.Stretch(h * 1.2f, 0, 12, 4);
         var counter = root.GameObject.AddComponent<UICountText>();
         counter.Target = value;
@@ -296,12 +288,12 @@ public static class MainWidgets
         float r = diameter * 0.5f;
         var body = UIStyle.Node("Body", rt.Transform).Stretch();
         var punch = body.GameObject.AddComponent<UIPunch>();
-        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIStyle.Shadow.WithAlpha(0.32f), r);
+        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIPalette.Shadow.WithAlpha(0.32f), r);
         shadow.RectTransform.Stretch(2, 10, 2, -10);
         var lipImg = UIStyle.Shape(body.Transform, "Lip", lip, r, raycast: true);
         lipImg.RectTransform.Stretch();
         lipImg.OutlineWidth = 4f;
-        lipImg.OutlineColor = new Color(0.12f, 0.07f, 0.04f, 0.55f);
+        lipImg.OutlineColor = UIPalette.RoundButtonOutline;
         var faceImg = UIStyle.Shape(body.Transform, "Face", face, r);
         faceImg.RectTransform.Stretch(5, 4, 5, 11);
         var shine = UIStyle.Shape(faceImg.Transform, "Shine", Color.White.WithAlpha(0.26f), r);
@@ -315,26 +307,26 @@ public static class MainWidgets
         Text? label = null;
         if (labelKey.Length > 0 || labelFallback.Length > 0)
         {
-            label = UIStyle.LocalizedLabel(body.Transform, "Label", labelKey, labelFallback, LabelSize, Color.White, TextAnchor.UpperCenter, NumberOutline);
+            label = UIStyle.LocalizedLabel(body.Transform, "Label", labelKey, labelFallback, LabelSize, Color.White, TextAnchor.UpperCenter, UIPalette.NumberOutline);
             PlaceUnder(label, diameter + 10f);
         }
 
         var lockGroup = UIStyle.Node("Lock", body.Transform).Stretch();
-        var lockShade = UIStyle.Shape(lockGroup.Transform, "Shade", new Color(0.1f, 0.08f, 0.06f, 0.35f), r);
+        var lockShade = UIStyle.Shape(lockGroup.Transform, "Shade", UIPalette.LockedButtonShade, r);
         lockShade.RectTransform.Stretch(5, 4, 5, 11);
         var padlock = UIStyle.Node("Padlock", lockGroup.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(diameter * 0.22f, diameter * 0.2f), new Vector2(diameter * 0.42f, diameter * 0.42f), new Vector2(0.5f, 0.5f));
         var padImg = padlock.GameObject.AddComponent<Image>();
         padImg.Sprite = MainIcons.Lock;
         padImg.PreserveAspect = true;
         padImg.RaycastTarget = false;
-        var lockText = UIStyle.Label(lockGroup.Transform, "Condition", "", LabelSize, Color.Hex("#FFE7A8"), TextAnchor.UpperCenter, NumberOutline, 3f);
+        var lockText = UIStyle.Label(lockGroup.Transform, "Condition", "", LabelSize, UIPalette.LockConditionText, TextAnchor.UpperCenter, UIPalette.NumberOutline, 3f);
         PlaceUnder(lockText, diameter + 10f);
         lockGroup.GameObject.SetActive(false);
 
-        var badge = Pill(body.Transform, "Badge", BadgeFill, new Vector2(diameter * 0.5f, 40), new Vector2(1f, 0f), new Vector2(diameter * 0.04f, diameter * 0.02f), out var badgeText);
+        var badge = Pill(body.Transform, "Badge", UIPalette.BadgeRed, new Vector2(diameter * 0.5f, 40), new Vector2(1f, 0f), new Vector2(diameter * 0.04f, diameter * 0.02f), out var badgeText);
         badge.SetActive(false);
 
-        var infinite = Pill(body.Transform, "Infinite", Color.Hex("#3D8BFF"), new Vector2(58, 36), new Vector2(1f, 0f), new Vector2(diameter * 0.02f, diameter * 0.04f), out var infText);
+        var infinite = Pill(body.Transform, "Infinite", UIPalette.BadgeBlue, new Vector2(58, 36), new Vector2(1f, 0f), new Vector2(diameter * 0.02f, diameter * 0.04f), out var infText);
         infText.GameObject.SetActive(false);
         var inf = UIStyle.Node("Mark", infinite.Transform).Stretch(10, 7, 10, 9).GameObject.AddComponent<Image>();
         inf.Sprite = MainIcons.Infinity;
@@ -401,7 +393,7 @@ public static class MainWidgets
         back.RaycastTarget = false;
         var inner = UIStyle.Shape(rt.Transform, "Fill", fill, size.Y * 0.5f);
         inner.RectTransform.Stretch(3, 3, 3, 3);
-        text = UIStyle.Label(rt.Transform, "Text", "", size.Y * 0.68f, Color.White, TextAnchor.MiddleCenter, NumberOutline, 2.5f);
+        text = UIStyle.Label(rt.Transform, "Text", "", size.Y * 0.68f, Color.White, TextAnchor.MiddleCenter, UIPalette.NumberOutline, 2.5f);
         text.RectTransform.Stretch(6, 0, 6, 3);
         return rt.GameObject;
     }

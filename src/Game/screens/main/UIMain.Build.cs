@@ -54,10 +54,6 @@ public sealed partial class UIMain
     public const float MinBarScale = 0.66f;
     private float m_layoutWidth = -1f, m_layoutHeight = -1f;
 
-    private static readonly Color SummonFace = Color.Hex("#5DCB4E");
-    private static readonly Color SummonLip = Color.Hex("#2F8A2A");
-    private static readonly Color SummonGlow = Color.Hex("#9BEA7E");
-    private static readonly Color SummonGlowBright = Color.Hex("#D8FFB8");
     private Image m_summonGlow = null!;
     private Text m_summonLabel = null!;
     public const float SummonLabelSize = 34f;
@@ -71,7 +67,7 @@ public sealed partial class UIMain
         bool ready = user.PurchaseAnimalCount > 0 && user.PetIDs.Count < user.GetMaximumAnimalCount();
         m_glowTime = ready ? m_glowTime + dt : 0f;
         float k = ready ? 0.5f + 0.5f * MathF.Sin(m_glowTime * 3.2f) : 0f;
-        m_summonGlow.Color = Color.Lerp(SummonGlow, SummonGlowBright, k * 0.8f);
+        m_summonGlow.Color = Color.Lerp(UIPalette.SummonGlow, UIPalette.SummonGlowBright, k * 0.8f);
     }
 
     private void Build()
@@ -106,30 +102,30 @@ public sealed partial class UIMain
     {
         var tray = UIStyle.Node("Panel", BottomUI.Transform);
         BottomPanel = tray;
-        var lip = UIStyle.Shape(tray.Transform, "Lip", Color.Hex("#9C6A3C"), 48f, raycast: true);
+        var lip = UIStyle.Shape(tray.Transform, "Lip", UIPalette.TrayLip, 48f, raycast: true);
         lip.RectTransform.Stretch(0, 0, 0, -30);
         lip.OutlineWidth = 4f;
-        lip.OutlineColor = Color.Hex("#5E3A1C");
-        var face = UIStyle.Shape(tray.Transform, "Face", Color.Hex("#FFF3DC"), 44f);
+        lip.OutlineColor = UIPalette.TrayOutline;
+        var face = UIStyle.Shape(tray.Transform, "Face", UIPalette.TrayFace, 44f);
         face.RectTransform.Stretch(6, 6, 6, 14 - 30);
-        var inner = UIStyle.Shape(tray.Transform, "Inner", Color.Hex("#F7E2BE"), 36f);
+        var inner = UIStyle.Shape(tray.Transform, "Inner", UIPalette.TrayInner, 36f);
         inner.RectTransform.Stretch(16, 18, 16, 24 - 30);
         var shine = UIStyle.Shape(tray.Transform, "Shine", Color.White.WithAlpha(0.45f), 30f);
         shine.RectTransform.Stretch(40, 10, 40, 150);
 
-        X2Button = MainWidgets.RoundButton(BottomUI.Transform, "X2Button", 116f, Color.Hex("#A36BF0"), Color.Hex("#6A3CB3"),
+        X2Button = MainWidgets.RoundButton(BottomUI.Transform, "X2Button", 116f, UIPalette.DoubleButtonFace, UIPalette.DoubleButtonLip,
             MainIcons.Double, "ui.main.x2", "Double", OnClickSpeedButton);
-        AutoButton = MainWidgets.RoundButton(BottomUI.Transform, "AutoButton", 104f, Color.Hex("#4EA8F2"), Color.Hex("#2D73B8"),
+        AutoButton = MainWidgets.RoundButton(BottomUI.Transform, "AutoButton", 104f, UIPalette.AutoButtonFace, UIPalette.AutoButtonLip,
             MainIcons.Auto, "ui.main.auto", "Auto", OnClickAutoButton);
         var spin = AutoButton.Icon.GameObject.AddComponent<UIAnimatedIcon>();
         spin.RecordName = "icon_auto";
         spin.Painter = DrawAutoIcon;
         AutoButton.Icon.Sprite = null;
         AutoButton.Icon.Enabled = false;
-        SpecialButton = MainWidgets.RoundButton(BottomUI.Transform, "SpecialSummonButton", 116f, Color.Hex("#FF9A3D"), Color.Hex("#C8611A"),
+        SpecialButton = MainWidgets.RoundButton(BottomUI.Transform, "SpecialSummonButton", 116f, UIPalette.SpecialButtonFace, UIPalette.SpecialButtonLip,
             MainIcons.Special, "ui.main.special", "Special", OnClickSpecialSummonBT);
         SPSummonRedDot = SpecialButton.RedDot;
-        CallButton = MainWidgets.RoundButton(BottomUI.Transform, "CallButton", 104f, Color.Hex("#F2708F"), Color.Hex("#B8425F"),
+        CallButton = MainWidgets.RoundButton(BottomUI.Transform, "CallButton", 104f, UIPalette.CallButtonFace, UIPalette.CallButtonLip,
             MainIcons.Call, "ui.main.call", "Call", OnClickCallBt);
         BuildSummonButton();
     }
@@ -146,23 +142,23 @@ public sealed partial class UIMain
         var body = UIStyle.Node("Body", root.Transform).Stretch();
         SummonButtonBounce = body.GameObject.AddComponent<UIPunch>();
         SummonButtonBounce.Amount = 0.1f;
-        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIStyle.Shadow.WithAlpha(0.3f), d);
+        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIPalette.Shadow.WithAlpha(0.3f), d);
         shadow.RectTransform.Stretch(4, 14, 4, -12);
-        var ringBack = UIStyle.Shape(body.Transform, "Rim", Color.Hex("#FFF3DC"), d);
+        var ringBack = UIStyle.Shape(body.Transform, "Rim", UIPalette.TrayFace, d);
         ringBack.RectTransform.Stretch();
         ringBack.OutlineWidth = 4f;
-        ringBack.OutlineColor = Color.Hex("#5E3A1C");
+        ringBack.OutlineColor = UIPalette.TrayOutline;
         var gaugeNode = UIStyle.Node("Gauge", body.Transform).Stretch(7, 7, 7, 7);
         SummonGauge = gaugeNode.GameObject.AddComponent<UIRingGauge>();
-        SummonGauge.Color = Color.Hex("#7BE05A");
-        SummonGauge.FullColor = Color.Hex("#FFD93B");
-        SummonGauge.TrackColor = Color.Hex("#6B4A2E").WithAlpha(0.35f);
+        SummonGauge.Color = UIPalette.SummonGaugeFill;
+        SummonGauge.FullColor = UIPalette.SummonGaugeFull;
+        SummonGauge.TrackColor = UIPalette.SummonGaugeTrack.WithAlpha(0.35f);
         SummonGauge.Thickness = 17f;
-        var lip = UIStyle.Shape(body.Transform, "Lip", SummonLip, d, raycast: true);
+        var lip = UIStyle.Shape(body.Transform, "Lip", UIPalette.SummonButtonLip, d, raycast: true);
         lip.RectTransform.Stretch(27, 27, 27, 27);
-        var face = UIStyle.Shape(body.Transform, "Face", SummonFace, d);
+        var face = UIStyle.Shape(body.Transform, "Face", UIPalette.SummonButtonFace, d);
         face.RectTransform.Stretch(31, 30, 31, 38);
-        var glow = UIStyle.Shape(face.Transform, "Glow", SummonGlow, d);
+        var glow = UIStyle.Shape(face.Transform, "Glow", UIPalette.SummonGlow, d);
         glow.RectTransform.Stretch(18, 14, 18, 40);
         m_summonGlow = glow;
         var shine = UIStyle.Shape(face.Transform, "Shine", Color.White.WithAlpha(0.3f), d);
@@ -173,12 +169,12 @@ public sealed partial class UIMain
         SummonHolder.PreserveAspect = true;
         SummonHolder.RaycastTarget = false;
 
-        var stock = MainWidgets.Pill(body.Transform, "Stock", Color.Hex("#3A2416"), new Vector2(120, 46), new Vector2(0.5f, 1f), new Vector2(0, 4), out var stockText);
+        var stock = MainWidgets.Pill(body.Transform, "Stock", UIPalette.SummonStockFill, new Vector2(120, 46), new Vector2(0.5f, 1f), new Vector2(0, 4), out var stockText);
         stock.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         StockText = stockText;
         StockText.FontSize = 32f;
         StockPunch = stock.AddComponent<UIPunch>();
-        var label = UIStyle.LocalizedLabel(body.Transform, "Label", "ui.main.summon", "Summon", SummonLabelSize, Color.White, TextAnchor.UpperCenter, MainWidgets.NumberOutline);
+        var label = UIStyle.LocalizedLabel(body.Transform, "Label", "ui.main.summon", "Summon", SummonLabelSize, Color.White, TextAnchor.UpperCenter, UIPalette.NumberOutline);
         label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 26), new Vector2(d, SummonLabelSize * 1.25f), new Vector2(0.5f, 0f));
         m_summonLabel = label;
 

@@ -242,11 +242,9 @@ public sealed partial class UIMain : UIScreenWindow
         m_shownPets = pets;
         m_shownCapacity = cap;
         TotalMonsterText.Value.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", pets, cap);
-        TotalMonsterText.Value.Color = pets >= cap ? FullColor : Color.White;
+        TotalMonsterText.Value.Color = pets >= cap ? UIPalette.PopulationFullText : Color.White;
         if (grew) TotalMonsterText.Punch.Play();
     }
-
-    private static readonly Color FullColor = Color.Hex("#FFB0A8");
 
     /// <summary>Pets come and go by many paths (restoring, rewards, trash): the population follows them all.</summary>
     private void RefreshPopulationIfChanged(UserManager user)

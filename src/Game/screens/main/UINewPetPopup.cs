@@ -76,15 +76,15 @@ public sealed class UINewPetPopup : UIPopupWindow
         Backdrop.RectTransform.Stretch(-3000, -3000, -3000, -3000);
 
         m_stage = UIStyle.Node("Stage", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(560, 340), new Vector2(0.5f, 0f));
-        var back = UIStyle.Shape(m_stage.Transform, "Back", Color.Hex("#FFE7B8"), 40f);
+        var back = UIStyle.Shape(m_stage.Transform, "Back", UIPalette.NewPetStage, 40f);
         back.RectTransform.Stretch();
         var rays = UIStyle.Node("Rays", m_stage.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(520, 520), new Vector2(0.5f, 0.5f));
         var raysIcon = rays.GameObject.AddComponent<UIAnimatedIcon>();
         raysIcon.RecordName = "rays";
-        raysIcon.Color = Color.Hex("#FFB84D");
+        raysIcon.Color = UIPalette.NewPetRays;
         raysIcon.Painter = DrawRays;
         m_stage.GameObject.AddComponent<RectMask>();
-        var spot = UIStyle.Shape(m_stage.Transform, "Spot", Color.Hex("#F5C97A").WithAlpha(0.8f), 200f);
+        var spot = UIStyle.Shape(m_stage.Transform, "Spot", UIPalette.NewPetSpot.WithAlpha(0.8f), 200f);
         spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(260, 56), new Vector2(0.5f, 0.5f));
         var view = UIStyle.Node("Model", m_stage.Transform).Stretch(10, 10, 10, 10);
         ModelView = view.GameObject.AddComponent<UIModelView>();
@@ -94,9 +94,9 @@ public sealed class UINewPetPopup : UIPopupWindow
         flash.RectTransform.Stretch();
         m_flash = flash;
 
-        NumberText = UIStyle.Label(content.Transform, "Number", "", 28f, Color.Hex("#B7773F"), TextAnchor.MiddleCenter);
+        NumberText = UIStyle.Label(content.Transform, "Number", "", 28f, UIPalette.NewPetNumber, TextAnchor.MiddleCenter);
         NumberText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 350), new Vector2(400, 36), new Vector2(0.5f, 0f));
-        NameText = UIStyle.Label(content.Transform, "Name", "", 50f, Color.White, TextAnchor.MiddleCenter, UIStyle.TextOutline, 4f);
+        NameText = UIStyle.Label(content.Transform, "Name", "", 50f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline, 4f);
         NameText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 382), new Vector2(540, 64), new Vector2(0.5f, 0f));
 
         var row = UIStyle.Node("Rewards", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 456), new Vector2(560, 96), new Vector2(0.5f, 0f));
@@ -134,14 +134,14 @@ public sealed class UINewPetPopup : UIPopupWindow
     {
         var rt = UIStyle.Node("Reward" + i, row);
         rt.SizeDelta = new Vector2(170, 92);
-        var back = UIStyle.Shape(rt.Transform, "Back", Color.Hex("#6B4226").WithAlpha(0.16f), 46f);
+        var back = UIStyle.Shape(rt.Transform, "Back", UIPalette.NewPetRewardSlot.WithAlpha(0.16f), 46f);
         back.RectTransform.Stretch();
         var iconNode = UIStyle.Node("Icon", rt.Transform).Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(84, 84), new Vector2(0f, 0.5f));
         var icon = iconNode.GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         // The amount sits centred in the room right of the icon, so a short "5" does not hug the gem.
-        var amount = UIStyle.Label(rt.Transform, "Amount", "", 50f, Color.White, TextAnchor.MiddleCenter, UIStyle.TextOutline, 3.5f);
+        var amount = UIStyle.Label(rt.Transform, "Amount", "", 50f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline, 3.5f);
         amount.RectTransform.Stretch(100, 0, 12, 4);
         var item = rt.GameObject.AddComponent<RewardItem>();
         item.Icon = icon;

@@ -141,7 +141,7 @@ public abstract class UIPopupBase : Component, IUIPopUp
     public RectTransform BuildView(Vector2 size, string titleKey = "", string titleFallback = "")
     {
         var frame = UIStyle.Node("Frame", Transform).Stretch();
-        var dim = UIStyle.Shape(frame.Transform, "Dim", UIStyle.Backdrop.WithAlpha(0f), raycast: true);
+        var dim = UIStyle.Shape(frame.Transform, "Dim", UIPalette.Backdrop.WithAlpha(0f), raycast: true);
         dim.RectTransform.Stretch();
         imageBackgroundAlpha = dim;
         var parts = UIPopupWindow.BuildPanel(frame.Transform, size, titleKey, titleFallback, null, null);
@@ -149,7 +149,7 @@ public abstract class UIPopupBase : Component, IUIPopUp
         var upa = parts.View.AddComponent<UIPopupAnimator>();
         animator = upa;
         parts.PopupAnimator.OpenState = "";
-        UIAnimations.AddPopupStates(a, dim, UIStyle.BackdropAlpha, UIAnimations.FrameworkPopupOpen, UIAnimations.FrameworkPopupClose,
+        UIAnimations.AddPopupStates(a, dim, UIPalette.BackdropAlpha, UIAnimations.FrameworkPopupOpen, UIAnimations.FrameworkPopupClose,
             static an => an.GetComponent<UIPopupAnimator>()?.AnimatorDoneEvent(),
             static an => an.GetComponent<UIPopupAnimator>()?.AnimatorDoneEvent());
         return parts.Content;

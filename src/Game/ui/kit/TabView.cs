@@ -21,7 +21,7 @@ public class TabView : Component
     /// <summary>Labels by tab; may be shorter than the buttons.</summary>
     public List<Text> m_text = new();
     public Color m_enableTabTextColor = Color.White;
-    public Color m_disableTabTextColor = new(0.85f, 0.8f, 0.74f, 1f);
+    public Color m_disableTabTextColor = UIPalette.TabTextInactive;
     public Transform? m_enableParent;
     public Transform? m_disableParent;
     /// <summary>Sizes of inactive and active buttons; (0, 0) leaves the size alone.</summary>

@@ -23,7 +23,7 @@ public sealed class UIAlertPopup : UIPopupWindow
 
     protected override void BuildContent(RectTransform content)
     {
-        textMessage = UIStyle.Label(content.Transform, "Message", "", 38f, UIStyle.TextDark);
+        textMessage = UIStyle.Label(content.Transform, "Message", "", 38f, UIPalette.TextDark);
         textMessage.Wrap = true;
         textMessage.RectTransform.Stretch(10, 10, 10, 130);
         var ok = BottomButton(content, "OkayButton", UIButtonColor.Green, "OK", OnClickOkayButton, 135f, 240f);

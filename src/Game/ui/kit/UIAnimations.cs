@@ -37,7 +37,7 @@ public static class UIAnimations
     /// given, fades between clear and <paramref name="backdropAlpha"/>. The open state ends with
     /// <see cref="PopupAnimator.OpenEvent"/>, the close state with <see cref="PopupAnimator.Close"/>.
     /// </summary>
-    public static void AddPopupStates(Animator animator, Image? backdrop, float backdropAlpha = UIStyle.BackdropAlpha,
+    public static void AddPopupStates(Animator animator, Image? backdrop, float backdropAlpha = UIPalette.BackdropAlpha,
         string openName = PopupOpen, string closeName = PopupClose, Action<Animator>? openEnd = null, Action<Animator>? closeEnd = null)
     {
         var tr = animator.Transform;

@@ -51,7 +51,7 @@ public sealed class UIIndicator : Component
             go.AddComponent<RectTransform>();
             go.AddComponent<Canvas>().SortingOrder = SortingOrder;
             var p = UIStyle.Node("Parent", go.Transform).Stretch();
-            var back = UIStyle.Shape(p.Transform, "Image Background", UIStyle.Backdrop.WithAlpha(BackgroundAlphaWithImage), raycast: true);
+            var back = UIStyle.Shape(p.Transform, "Image Background", UIPalette.Backdrop.WithAlpha(BackgroundAlphaWithImage), raycast: true);
             back.RectTransform.Stretch(-200, -200, -200, -200);
             var spin = UIStyle.Node("Image", back.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150));
             var img = spin.GameObject.AddComponent<Image>();

@@ -140,7 +140,7 @@ public abstract class UIPopupWindow : Component
     private void BuildShell()
     {
         var frame = UIStyle.Node("Frame", Transform).Stretch();
-        Backdrop = UIStyle.Shape(frame.Transform, "Dim", UIStyle.Backdrop.WithAlpha(0f), raycast: true);
+        Backdrop = UIStyle.Shape(frame.Transform, "Dim", UIPalette.Backdrop.WithAlpha(0f), raycast: true);
         Backdrop.RectTransform.Stretch(-200, -200, -200, -200);
         var parts = BuildPanel(frame.Transform, ViewSize, TitleKey, TitleFallback, HasCloseButton ? OnCloseButtonPressed : null, Backdrop);
         View = parts.View;
@@ -171,7 +171,7 @@ public abstract class UIPopupWindow : Component
         var pa = view.GameObject.AddComponent<PopupAnimator>();
         UIAnimations.AddPopupStates(animator, backdrop);
         var face = UIStyle.Panel(view.Transform, "Panel");
-        var inner = UIStyle.Shape(view.Transform, "Inner", UIStyle.PanelInner, UIStyle.PanelRadius - 16f);
+        var inner = UIStyle.Shape(view.Transform, "Inner", UIPalette.PanelInner, UIStyle.PanelRadius - 16f);
         bool hasTitle = titleKey.Length > 0 || titleFallback.Length > 0;
         inner.RectTransform.Stretch(22, hasTitle ? 70 : 22, 22, 22);
         Text? title = null;
@@ -179,16 +179,16 @@ public abstract class UIPopupWindow : Component
         {
             var header = UIStyle.Node("Header", view.Transform)
                 .Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(MathF.Min(size.X - 140f, 460f), 96), new Vector2(0.5f, 0.5f));
-            var shadow = UIStyle.Shape(header.Transform, "Shadow", UIStyle.Shadow.WithAlpha(0.22f), 34f);
+            var shadow = UIStyle.Shape(header.Transform, "Shadow", UIPalette.Shadow.WithAlpha(0.22f), 34f);
             shadow.RectTransform.Stretch(-2, 8, -2, -10);
-            var ribbon = UIStyle.Shape(header.Transform, "Ribbon", UIStyle.HeaderFill, 34f);
+            var ribbon = UIStyle.Shape(header.Transform, "Ribbon", UIPalette.HeaderFill, 34f);
             ribbon.RectTransform.Stretch();
             ribbon.OutlineWidth = 5f;
-            ribbon.OutlineColor = UIStyle.HeaderOutline;
-            var shine = UIStyle.Shape(header.Transform, "Shine", UIStyle.HeaderShine, 26f);
+            ribbon.OutlineColor = UIPalette.HeaderOutline;
+            var shine = UIStyle.Shape(header.Transform, "Shine", UIPalette.HeaderShine, 26f);
             shine.RectTransform.Stretch(10, 8, 10, 48);
             title = UIStyle.LocalizedLabel(header.Transform, "Title", titleKey, titleFallback, 46f, Color.White,
-                TextAnchor.MiddleCenter, UIStyle.TextOutline);
+                TextAnchor.MiddleCenter, UIPalette.TextOutline);
             title.RectTransform.Stretch(16, 0, 16, 4);
         }
         var content = UIStyle.Node("Content", view.Transform).Stretch(40, hasTitle ? 84 : 40, 40, 40);
@@ -206,7 +206,7 @@ public abstract class UIPopupWindow : Component
     /// <summary>A message line in the middle of the content area.</summary>
     protected static Text Message(RectTransform content, string key, string fallback, float top = 0f, float bottom = 130f)
     {
-        var t = UIStyle.LocalizedLabel(content.Transform, "Message", key, fallback, 38f, UIStyle.TextDark);
+        var t = UIStyle.LocalizedLabel(content.Transform, "Message", key, fallback, 38f, UIPalette.TextDark);
         t.Wrap = true;
         t.RectTransform.Stretch(10, top, 10, bottom);
         return t;

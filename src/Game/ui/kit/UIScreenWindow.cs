@@ -80,14 +80,14 @@ public abstract class UIScreenWindow : Component
         (TopAnimator, TopBarAnimator) = BarAnimator(top, true);
         (MainAnimator, BottomBarAnimator) = BarAnimator(bottom, false);
 
-        var topBack = UIStyle.Shape(top.Transform, "Back", UIStyle.BarFill, 36f);
+        var topBack = UIStyle.Shape(top.Transform, "Back", UIPalette.BarFill, 36f);
         topBack.RectTransform.Stretch(14, 12, 14, 10);
         topBack.OutlineWidth = 3f;
-        topBack.OutlineColor = UIStyle.BarOutline;
-        var bottomBack = UIStyle.Shape(bottom.Transform, "Back", UIStyle.BarFill, 44f);
+        topBack.OutlineColor = UIPalette.BarOutline;
+        var bottomBack = UIStyle.Shape(bottom.Transform, "Back", UIPalette.BarFill, 44f);
         bottomBack.RectTransform.Stretch(14, 10, 14, 16);
         bottomBack.OutlineWidth = 3f;
-        bottomBack.OutlineColor = UIStyle.BarOutline;
+        bottomBack.OutlineColor = UIPalette.BarOutline;
     }
 
     private static (Animator, UIPopupAnimator) BarAnimator(RectTransform bar, bool top)

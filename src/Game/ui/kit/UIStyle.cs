@@ -3,43 +3,15 @@ using Kestrel.Engine;
 
 namespace Kestrel.Game;
 
-/// <summary>Colour roles of the game's buttons.</summary>
-public enum UIButtonColor { Green, Blue, Orange, Red, Gray }
-
 /// <summary>
-/// The look of the game's screens and popups: one warm palette and the builders that every screen
-/// uses for panels, labels, buttons and icons, so all of them read as one game. Sizes are canvas
+/// The look of the game's screens and popups: the builders that every screen uses for panels, labels,
+/// buttons and icons, in the colours of <see cref="UIPalette"/>, so all of them read as one game. Sizes are canvas
 /// units of the 750 × 1334 portrait layout.
 /// </summary>
 public static class UIStyle
 {
-    // ---- Palette ---------------------------------------------------------------------------
-    public static readonly Color PanelFill = Color.Hex("#FFF8EC");
-    public static readonly Color PanelInner = Color.Hex("#F6E7CF");
-    public static readonly Color PanelOutline = Color.Hex("#B7773F");
-    public static readonly Color HeaderFill = Color.Hex("#FF9A52");
-    public static readonly Color HeaderShine = Color.Hex("#FFB877");
-    public static readonly Color HeaderOutline = Color.Hex("#A2522A");
-    public static readonly Color TextDark = Color.Hex("#5A3A21");
-    public static readonly Color TextOutline = Color.Hex("#5B2E12");
-    public static readonly Color Backdrop = new(0.07f, 0.05f, 0.12f, 1f);
-    public const float BackdropAlpha = 0.62f;
-    public static readonly Color Shadow = new(0.16f, 0.08f, 0.02f, 1f);
-    public static readonly Color BarFill = new(1f, 0.98f, 0.92f, 0.2f);
-    public static readonly Color BarOutline = new(1f, 1f, 1f, 0.4f);
-    public static readonly Color ToastFill = new(0.1f, 0.08f, 0.14f, 0.86f);
-
     public const float PanelRadius = 44f;
     public const float PanelOutlineWidth = 6f;
-
-    public static (Color face, Color lip, Color outline) ButtonColors(UIButtonColor c) => c switch
-    {
-        UIButtonColor.Blue => (Color.Hex("#4EA8F2"), Color.Hex("#2D73B8"), Color.Hex("#1F4F80")),
-        UIButtonColor.Orange => (Color.Hex("#FFB23E"), Color.Hex("#D27F17"), Color.Hex("#8A4E0B")),
-        UIButtonColor.Red => (Color.Hex("#F4675E"), Color.Hex("#C1403B"), Color.Hex("#7E2422")),
-        UIButtonColor.Gray => (Color.Hex("#B9B2A8"), Color.Hex("#8A8278"), Color.Hex("#57514A")),
-        _ => (Color.Hex("#69CB5B"), Color.Hex("#3F9A38"), Color.Hex("#2A6624")),
-    };
 
     // ---- Nodes -----------------------------------------------------------------------------
 
@@ -70,13 +42,13 @@ public static class UIStyle
         for (int i = 0; i < 3; i++)
         {
             float grow = 4f + i * 7f;
-            var s = Shape(root.Transform, "Shadow" + i, Shadow.WithAlpha(0.16f - i * 0.04f), radius + grow);
+            var s = Shape(root.Transform, "Shadow" + i, UIPalette.Shadow.WithAlpha(0.16f - i * 0.04f), radius + grow);
             s.RectTransform.Stretch(-grow, -grow + 14f, -grow, -grow - 14f);
         }
-        var face = Shape(root.Transform, "Face", fill ?? PanelFill, radius, raycast: true);
+        var face = Shape(root.Transform, "Face", fill ?? UIPalette.PanelFill, radius, raycast: true);
         face.RectTransform.Stretch();
         face.OutlineWidth = PanelOutlineWidth;
-        face.OutlineColor = PanelOutline;
+        face.OutlineColor = UIPalette.PanelOutline;
         return face;
     }
 
@@ -125,7 +97,7 @@ public static class UIStyle
     /// <summary>A chunky rounded button with a darker lip under its face and an outlined label.</summary>
     public static Button Button(Transform parent, string name, Vector2 size, UIButtonColor color, string label, Action? onClick = null)
     {
-        var (face, lip, outline) = ButtonColors(color);
+        var (face, lip, outline) = UIPalette.ButtonColors(color);
         var rt = Node(name, parent);
         rt.SizeDelta = size;
         float radius = MathF.Min(size.Y * 0.36f, 34f);
@@ -176,9 +148,9 @@ public static class UIStyle
     {
         var c = r.Center;
         float rad = MathF.Min(r.Width, r.Height) * 0.5f;
-        p.FillCircle(c + new Vector2(0, rad * 0.08f), rad, (Color.Hex("#7E2422") * tint).WithAlpha(tint.A));
-        p.FillCircle(c, rad * 0.92f, (Color.Hex("#F4675E") * tint).WithAlpha(tint.A));
-        p.FillCircle(c - new Vector2(0, rad * 0.18f), rad * 0.62f, (Color.Hex("#FF8C83") * tint).WithAlpha(tint.A * 0.6f));
+        p.FillCircle(c + new Vector2(0, rad * 0.08f), rad, (UIPalette.CloseButtonRim * tint).WithAlpha(tint.A));
+        p.FillCircle(c, rad * 0.92f, (UIPalette.CloseButtonFace * tint).WithAlpha(tint.A));
+        p.FillCircle(c - new Vector2(0, rad * 0.18f), rad * 0.62f, (UIPalette.CloseButtonGloss * tint).WithAlpha(tint.A * 0.6f));
         float k = rad * 0.36f, th = MathF.Max(2f, rad * 0.2f);
         var white = Color.White.WithAlpha(tint.A);
         p.Line(c + new Vector2(-k, -k), c + new Vector2(k, k), th, white);

@@ -51,14 +51,14 @@ public sealed class UIToastMessage : TMonoSingleton<UIToastMessage>
                 .Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(680, 104), new Vector2(0.5f, 0.5f));
             textParent = UIStyle.Node("TextParent", anchor.Transform).Stretch();
             textParent.GameObject.SetActive(false);
-            var shadow = UIStyle.Shape(textParent.Transform, "Shadow", UIStyle.Shadow.WithAlpha(0.25f), 52f);
+            var shadow = UIStyle.Shape(textParent.Transform, "Shadow", UIPalette.Shadow.WithAlpha(0.25f), 52f);
             shadow.RectTransform.Stretch(-4, 4, -4, -12);
-            var pill = UIStyle.Shape(textParent.Transform, "Pill", UIStyle.ToastFill, 52f);
+            var pill = UIStyle.Shape(textParent.Transform, "Pill", UIPalette.ToastFill, 52f);
             pill.RectTransform.Stretch();
             pill.OutlineWidth = 4f;
             pill.OutlineColor = Color.White.WithAlpha(0.35f);
             textMessage = UIStyle.Label(textParent.Transform, "Message", "", 36f, Color.White, TextAnchor.MiddleCenter,
-                new Color(0.05f, 0.03f, 0.08f, 0.9f), 2.5f);
+                UIPalette.ToastTextOutline, 2.5f);
             textMessage.RectTransform.Stretch(30, 0, 30, 4);
             animator = GameObject.AddComponent<Animator>();
             animator.UpdateMode = AnimatorUpdateMode.Unscaled;

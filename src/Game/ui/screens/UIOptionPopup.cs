@@ -29,7 +29,7 @@ public sealed class UIOptionPopup : UIPopupWindow
         var root = UIStyle.Node("AchievementsView", Transform).Stretch();
         root.GameObject.SetActive(false);
         var frame = UIStyle.Node("Frame", root.Transform).Stretch();
-        var dim = UIStyle.Shape(frame.Transform, "Dim", UIStyle.Backdrop.WithAlpha(0f), raycast: true);
+        var dim = UIStyle.Shape(frame.Transform, "Dim", UIPalette.Backdrop.WithAlpha(0f), raycast: true);
         dim.RectTransform.Stretch(-200, -200, -200, -200);
         var parts = BuildPanel(frame.Transform, new Vector2(600, 520), "ui.popup.achievements", "Achievements",
             OnClickAchievementsCloseButton, dim);

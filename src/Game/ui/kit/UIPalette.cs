@@ -1,0 +1,318 @@
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>Colour roles of the game's buttons.</summary>
+public enum UIButtonColor { Green, Blue, Orange, Red, Gray }
+
+/// <summary>
+/// Every colour of the game's screens and popups, named by what it is for, so the whole interface is
+/// tuned in one place and reads as one warm game. Screens take their colours from here; how strongly a
+/// shadow or an overlay shows (its alpha) is often set where it is drawn. Plain white stays
+/// <see cref="Color.White"/>: white text on coloured faces, shines, flashes and untinted pictures.
+/// The creatures, the ground, the effects and the logo keep their own colours with their art.
+/// </summary>
+public static class UIPalette
+{
+    // ---- Panels ----------------------------------------------------------------------------
+
+    /// <summary>Face of a popup panel.</summary>
+    public static readonly Color PanelFill = Color.Hex("#FFF8EC");
+    /// <summary>The recessed area inside a popup panel that holds its content.</summary>
+    public static readonly Color PanelInner = Color.Hex("#F6E7CF");
+    /// <summary>Outline round a popup panel.</summary>
+    public static readonly Color PanelOutline = Color.Hex("#B7773F");
+    /// <summary>The title ribbon at the top of a popup.</summary>
+    public static readonly Color HeaderFill = Color.Hex("#FF9A52");
+    /// <summary>The light band along the upper half of the title ribbon.</summary>
+    public static readonly Color HeaderShine = Color.Hex("#FFB877");
+    /// <summary>Outline round the title ribbon.</summary>
+    public static readonly Color HeaderOutline = Color.Hex("#A2522A");
+    /// <summary>The dim behind an open popup, at <see cref="BackdropAlpha"/> when fully shown.</summary>
+    public static readonly Color Backdrop = new(0.07f, 0.05f, 0.12f, 1f);
+    /// <summary>How strongly the backdrop dims the screen behind a popup.</summary>
+    public const float BackdropAlpha = 0.62f;
+    /// <summary>The warm dark of every soft shadow (under panels, ribbons, chips, buttons and toasts);
+    /// each shadow sets its own strength.</summary>
+    public static readonly Color Shadow = new(0.16f, 0.08f, 0.02f, 1f);
+    /// <summary>Label of a tab that is not the current one (the current one is white).</summary>
+    public static readonly Color TabTextInactive = new(0.85f, 0.8f, 0.74f, 1f);
+
+    // ---- Text ------------------------------------------------------------------------------
+
+    /// <summary>Body text on a panel: messages and descriptions.</summary>
+    public static readonly Color TextDark = Color.Hex("#5A3A21");
+    /// <summary>Outline of white titles, names and amounts on popups.</summary>
+    public static readonly Color TextOutline = Color.Hex("#5B2E12");
+    /// <summary>Outline of the white numbers and words of the main screen, over the meadow.</summary>
+    public static readonly Color NumberOutline = Color.Hex("#2A160A");
+
+    // ---- Buttons ---------------------------------------------------------------------------
+    // A button is a face over a darker lip, ringed by an outline that also outlines its label.
+
+    // Green: the usual, safe choice (OK, claim, collect, staying in the game).
+    public static readonly Color ButtonGreenFace = Color.Hex("#69CB5B");
+    public static readonly Color ButtonGreenLip = Color.Hex("#3F9A38");
+    public static readonly Color ButtonGreenOutline = Color.Hex("#2A6624");
+    // Blue: a second, quieter choice (just collect, achievements).
+    public static readonly Color ButtonBlueFace = Color.Hex("#4EA8F2");
+    public static readonly Color ButtonBlueLip = Color.Hex("#2D73B8");
+    public static readonly Color ButtonBlueOutline = Color.Hex("#1F4F80");
+    // Orange: the rewarded choice (collect x3).
+    public static readonly Color ButtonOrangeFace = Color.Hex("#FFB23E");
+    public static readonly Color ButtonOrangeLip = Color.Hex("#D27F17");
+    public static readonly Color ButtonOrangeOutline = Color.Hex("#8A4E0B");
+    // Red: leaving (quit the game).
+    public static readonly Color ButtonRedFace = Color.Hex("#F4675E");
+    public static readonly Color ButtonRedLip = Color.Hex("#C1403B");
+    public static readonly Color ButtonRedOutline = Color.Hex("#7E2422");
+    // Gray: cancelling an alert.
+    public static readonly Color ButtonGrayFace = Color.Hex("#B9B2A8");
+    public static readonly Color ButtonGrayLip = Color.Hex("#8A8278");
+    public static readonly Color ButtonGrayOutline = Color.Hex("#57514A");
+
+    /// <summary>Face, lip and outline of a button of colour role <paramref name="c"/> (green for an unknown role).</summary>
+    public static (Color face, Color lip, Color outline) ButtonColors(UIButtonColor c) => c switch
+    {
+        UIButtonColor.Blue => (ButtonBlueFace, ButtonBlueLip, ButtonBlueOutline),
+        UIButtonColor.Orange => (ButtonOrangeFace, ButtonOrangeLip, ButtonOrangeOutline),
+        UIButtonColor.Red => (ButtonRedFace, ButtonRedLip, ButtonRedOutline),
+        UIButtonColor.Gray => (ButtonGrayFace, ButtonGrayLip, ButtonGrayOutline),
+        _ => (ButtonGreenFace, ButtonGreenLip, ButtonGreenOutline),
+    };
+
+    /// <summary>The dark rim under a popup's round close button: a red button's outline.</summary>
+    public static readonly Color CloseButtonRim = ButtonRedOutline;
+    /// <summary>The close button's disc: a red button's face.</summary>
+    public static readonly Color CloseButtonFace = ButtonRedFace;
+    /// <summary>The light spot on the close button's disc.</summary>
+    public static readonly Color CloseButtonGloss = Color.Hex("#FF8C83");
+
+    // ---- Screen bars -----------------------------------------------------------------------
+
+    /// <summary>The faint back of a screen's top and bottom bars.</summary>
+    public static readonly Color BarFill = new(1f, 0.98f, 0.92f, 0.2f);
+    /// <summary>Outline of a screen's bar backs.</summary>
+    public static readonly Color BarOutline = new(1f, 1f, 1f, 0.4f);
+
+    // ---- Main screen: top bar --------------------------------------------------------------
+
+    /// <summary>The dark pill of a stat chip (gold, jewel, population, attack power).</summary>
+    public static readonly Color ChipFill = new(0.16f, 0.09f, 0.05f, 0.62f);
+    /// <summary>Outline of a stat chip.</summary>
+    public static readonly Color ChipOutline = new(1f, 0.93f, 0.78f, 0.35f);
+    /// <summary>The population number while the field is full.</summary>
+    public static readonly Color PopulationFullText = Color.Hex("#FFB0A8");
+
+    // ---- Main screen: bottom bar -----------------------------------------------------------
+
+    /// <summary>The raised lip of the bottom tray.</summary>
+    public static readonly Color TrayLip = Color.Hex("#9C6A3C");
+    /// <summary>Outline of the bottom tray and of the summon button's rim, which stands out of it.</summary>
+    public static readonly Color TrayOutline = Color.Hex("#5E3A1C");
+    /// <summary>Face of the bottom tray, and the rim round the summon button.</summary>
+    public static readonly Color TrayFace = Color.Hex("#FFF3DC");
+    /// <summary>The inner well of the bottom tray.</summary>
+    public static readonly Color TrayInner = Color.Hex("#F7E2BE");
+
+    /// <summary>Face of the summon button.</summary>
+    public static readonly Color SummonButtonFace = Color.Hex("#5DCB4E");
+    /// <summary>Lip of the summon button.</summary>
+    public static readonly Color SummonButtonLip = Color.Hex("#2F8A2A");
+    /// <summary>The glow on the summon button at rest, and the low end of its pulse while a summon is ready.</summary>
+    public static readonly Color SummonGlow = Color.Hex("#9BEA7E");
+    /// <summary>The bright end of the summon button's pulse.</summary>
+    public static readonly Color SummonGlowBright = Color.Hex("#D8FFB8");
+    /// <summary>The summon gauge's arc while it fills.</summary>
+    public static readonly Color SummonGaugeFill = Color.Hex("#7BE05A");
+    /// <summary>The summon gauge's arc when full.</summary>
+    public static readonly Color SummonGaugeFull = Color.Hex("#FFD93B");
+    /// <summary>The summon gauge's track (shown faint).</summary>
+    public static readonly Color SummonGaugeTrack = Color.Hex("#6B4A2E");
+    /// <summary>The pill under the summon button that counts the summons in stock.</summary>
+    public static readonly Color SummonStockFill = Color.Hex("#3A2416");
+
+    /// <summary>Face of the double-summon booster button.</summary>
+    public static readonly Color DoubleButtonFace = Color.Hex("#A36BF0");
+    /// <summary>Lip of the double-summon booster button.</summary>
+    public static readonly Color DoubleButtonLip = Color.Hex("#6A3CB3");
+    /// <summary>Face of the auto booster button: a blue button's face.</summary>
+    public static readonly Color AutoButtonFace = ButtonBlueFace;
+    /// <summary>Lip of the auto booster button: a blue button's lip.</summary>
+    public static readonly Color AutoButtonLip = ButtonBlueLip;
+    /// <summary>Face of the special-summon button.</summary>
+    public static readonly Color SpecialButtonFace = Color.Hex("#FF9A3D");
+    /// <summary>Lip of the special-summon button.</summary>
+    public static readonly Color SpecialButtonLip = Color.Hex("#C8611A");
+    /// <summary>Face of the call button.</summary>
+    public static readonly Color CallButtonFace = Color.Hex("#F2708F");
+    /// <summary>Lip of the call button.</summary>
+    public static readonly Color CallButtonLip = Color.Hex("#B8425F");
+    /// <summary>Outline of a round main-screen button's lip.</summary>
+    public static readonly Color RoundButtonOutline = new(0.12f, 0.07f, 0.04f, 0.55f);
+
+    /// <summary>Face of a locked round button (greyed out).</summary>
+    public static readonly Color LockedButtonFace = Color.Hex("#9C958C");
+    /// <summary>Lip of a locked round button.</summary>
+    public static readonly Color LockedButtonLip = Color.Hex("#6E675F");
+    /// <summary>The symbol of a locked round button, faded.</summary>
+    public static readonly Color LockedButtonIcon = new(1f, 1f, 1f, 0.55f);
+    /// <summary>The shade laid over a locked round button's face.</summary>
+    public static readonly Color LockedButtonShade = new(0.1f, 0.08f, 0.06f, 0.35f);
+    /// <summary>The words under a locked button that say what unlocks it.</summary>
+    public static readonly Color LockConditionText = Color.Hex("#FFE7A8");
+
+    // ---- Gauges ----------------------------------------------------------------------------
+
+    /// <summary>Track of a round gauge unless its screen sets its own.</summary>
+    public static readonly Color RingGaugeTrack = new(0.1f, 0.07f, 0.05f, 0.55f);
+    /// <summary>Arc of a full round gauge unless its screen sets its own.</summary>
+    public static readonly Color RingGaugeFull = Color.Hex("#FFE14D");
+
+    // ---- Badges ----------------------------------------------------------------------------
+
+    /// <summary>The number bubble on a button (a count or a timer).</summary>
+    public static readonly Color BadgeRed = Color.Hex("#E8413A");
+    /// <summary>The mark of an always-on booster.</summary>
+    public static readonly Color BadgeBlue = Color.Hex("#3D8BFF");
+    /// <summary>The red dot that says something new waits behind a button.</summary>
+    public static readonly Color RedDot = Color.Hex("#FF3B30");
+
+    // ---- Gold and jewel --------------------------------------------------------------------
+
+    /// <summary>The gold coin's dark rim below it.</summary>
+    public static readonly Color GoldCoinRim = Color.Hex("#9A5A0C");
+    /// <summary>The gold coin's edge.</summary>
+    public static readonly Color GoldCoinEdge = Color.Hex("#D98A14");
+    /// <summary>The gold coin's face.</summary>
+    public static readonly Color GoldCoinFace = Color.Hex("#FFC83A");
+    /// <summary>The ring stamped into the gold coin's face.</summary>
+    public static readonly Color GoldCoinRing = Color.Hex("#EDA21F");
+    /// <summary>The shade under the gold coin's star.</summary>
+    public static readonly Color GoldCoinStarShade = Color.Hex("#D4870F");
+    /// <summary>The gold coin's star.</summary>
+    public static readonly Color GoldCoinStar = Color.Hex("#FFE58A");
+
+    /// <summary>The jewel's dark outline.</summary>
+    public static readonly Color JewelOutline = Color.Hex("#6A0F55");
+    /// <summary>The jewel's crown (the band along its top).</summary>
+    public static readonly Color JewelCrown = Color.Hex("#FF7FDC");
+    /// <summary>The flat top facet in the middle of the crown.</summary>
+    public static readonly Color JewelTable = Color.Hex("#FFC4F1");
+    /// <summary>The jewel's left lower facet, in shadow.</summary>
+    public static readonly Color JewelFacetLeft = Color.Hex("#B8278F");
+    /// <summary>The jewel's middle lower facet, in the light.</summary>
+    public static readonly Color JewelFacetMiddle = Color.Hex("#F256C6");
+    /// <summary>The jewel's right lower facet.</summary>
+    public static readonly Color JewelFacetRight = Color.Hex("#D43AA8");
+
+    // ---- Top-bar stat icons ----------------------------------------------------------------
+
+    /// <summary>The population badge's rim, and the shade under its paw.</summary>
+    public static readonly Color PawBadgeRim = Color.Hex("#2F7A33");
+    /// <summary>The population badge's face.</summary>
+    public static readonly Color PawBadgeFace = Color.Hex("#5FC45A");
+    /// <summary>The paw on the population badge.</summary>
+    public static readonly Color PawPrint = Color.Hex("#FFFFFF");
+    /// <summary>The attack badge's rim, and the shade under its sword.</summary>
+    public static readonly Color SwordBadgeRim = Color.Hex("#8C2A20");
+    /// <summary>The attack badge's face.</summary>
+    public static readonly Color SwordBadgeFace = Color.Hex("#EE5B43");
+    /// <summary>The sword's blade.</summary>
+    public static readonly Color SwordBlade = Color.Hex("#F3F6FA");
+    /// <summary>The shaded side of the sword's blade.</summary>
+    public static readonly Color SwordEdge = Color.Hex("#BFCAD6");
+    /// <summary>The sword's guard and pommel.</summary>
+    public static readonly Color SwordGuard = Color.Hex("#FFC83A");
+    /// <summary>The sword's grip.</summary>
+    public static readonly Color SwordGrip = Color.Hex("#7A4A26");
+
+    // ---- Bottom-bar symbols ----------------------------------------------------------------
+
+    /// <summary>The soft shade under the white symbols of the round buttons.</summary>
+    public static readonly Color SymbolShade = new(0f, 0f, 0f, 0.22f);
+    /// <summary>The summon egg's shell.</summary>
+    public static readonly Color EggShell = Color.Hex("#FFF6E2");
+    /// <summary>The spots on the summon egg.</summary>
+    public static readonly Color EggSpot = Color.Hex("#F7B74A");
+    /// <summary>The little star cracking the summon egg open.</summary>
+    public static readonly Color EggSpark = Color.Hex("#FFE35C");
+    /// <summary>The special-summon star.</summary>
+    public static readonly Color SpecialStar = Color.Hex("#FFD93B");
+    /// <summary>The light heart of the special-summon star.</summary>
+    public static readonly Color SpecialStarCore = Color.Hex("#FFF2A8");
+    /// <summary>The double-summon lightning bolt.</summary>
+    public static readonly Color DoubleBolt = Color.Hex("#FFF27A");
+    /// <summary>The mouthpiece of the call megaphone.</summary>
+    public static readonly Color CallMouth = Color.Hex("#FF8A5B");
+
+    // ---- Marks -----------------------------------------------------------------------------
+
+    /// <summary>The padlock's shackle.</summary>
+    public static readonly Color PadlockShackle = Color.Hex("#D9DEE5");
+    /// <summary>The shade behind the padlock's shackle.</summary>
+    public static readonly Color PadlockShackleShade = Color.Hex("#6B7280");
+    /// <summary>The padlock body's dark rim below it: the gold coin's rim.</summary>
+    public static readonly Color PadlockBodyShade = GoldCoinRim;
+    /// <summary>The padlock's body, in the gold coin's gold.</summary>
+    public static readonly Color PadlockBody = GoldCoinFace;
+    /// <summary>The padlock's keyhole.</summary>
+    public static readonly Color PadlockKeyhole = Color.Hex("#7A4210");
+    /// <summary>The dark side under the gift box.</summary>
+    public static readonly Color GiftShade = Color.Hex("#8E1E2E");
+    /// <summary>The gift box.</summary>
+    public static readonly Color GiftBox = Color.Hex("#F0485A");
+    /// <summary>The gift box's lid.</summary>
+    public static readonly Color GiftLid = Color.Hex("#FF6B7A");
+    /// <summary>The gift's ribbon and bow.</summary>
+    public static readonly Color GiftRibbon = Color.Hex("#FFE05C");
+    /// <summary>The knot of the gift's bow.</summary>
+    public static readonly Color GiftKnot = Color.Hex("#F5B82E");
+
+    // ---- Reward icons ----------------------------------------------------------------------
+
+    /// <summary>The fireball's flame tongues.</summary>
+    public static readonly Color FireballFlame = Color.Hex("#E8451E");
+    /// <summary>The fireball's body.</summary>
+    public static readonly Color FireballBody = Color.Hex("#F0632A");
+    /// <summary>The fireball's inner glow.</summary>
+    public static readonly Color FireballGlow = Color.Hex("#FFA43A");
+    /// <summary>The fireball's white-hot core.</summary>
+    public static readonly Color FireballCore = Color.Hex("#FFF0A0");
+    /// <summary>The play-time clock's dark rim below it.</summary>
+    public static readonly Color ClockRim = Color.Hex("#245C8F");
+    /// <summary>The play-time clock's case.</summary>
+    public static readonly Color ClockCase = Color.Hex("#4EA8F2");
+    /// <summary>The play-time clock's dial.</summary>
+    public static readonly Color ClockDial = Color.Hex("#FFFFFF");
+    /// <summary>The play-time clock's hands.</summary>
+    public static readonly Color ClockHands = Color.Hex("#2D3A4A");
+    /// <summary>The dark side under the equipment ticket.</summary>
+    public static readonly Color TicketShade = Color.Hex("#4B2A7A");
+    /// <summary>The equipment ticket.</summary>
+    public static readonly Color TicketBody = Color.Hex("#9C6BEA");
+    /// <summary>The light inset of the equipment ticket.</summary>
+    public static readonly Color TicketInset = Color.Hex("#B792F5");
+    /// <summary>The star on the equipment ticket.</summary>
+    public static readonly Color TicketStar = Color.Hex("#FFE05C");
+
+    // ---- New-pet popup ---------------------------------------------------------------------
+
+    /// <summary>The stage the new pet stands on.</summary>
+    public static readonly Color NewPetStage = Color.Hex("#FFE7B8");
+    /// <summary>The light rays turning behind the new pet.</summary>
+    public static readonly Color NewPetRays = Color.Hex("#FFB84D");
+    /// <summary>The spot of light under the new pet's feet.</summary>
+    public static readonly Color NewPetSpot = Color.Hex("#F5C97A");
+    /// <summary>The pet's number ("No.8") over its name: the panel outline's brown.</summary>
+    public static readonly Color NewPetNumber = PanelOutline;
+    /// <summary>The back of a reward slot (shown faint).</summary>
+    public static readonly Color NewPetRewardSlot = Color.Hex("#6B4226");
+
+    // ---- Toasts ----------------------------------------------------------------------------
+
+    /// <summary>The dark pill of a toast message.</summary>
+    public static readonly Color ToastFill = new(0.1f, 0.08f, 0.14f, 0.86f);
+    /// <summary>Outline of a toast message's text.</summary>
+    public static readonly Color ToastTextOutline = new(0.05f, 0.03f, 0.08f, 0.9f);
+}
