@@ -13,7 +13,7 @@ public static class GameScenes
     /// <summary>Loading screens draw over every other canvas.</summary>
     public const int TransitionSortingOrder = 1000;
 
-    private static readonly Color Backdrop = new(0.13f, 0.24f, 0.15f);
+    private static Color Backdrop => UIPalette.LogoBackdrop;
 
     /// <summary>Registers the scenes, the loading-screen templates, the scene list and the logo pictures.</summary>
     public static void Register(World world)
@@ -55,7 +55,7 @@ public static class GameScenes
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
         AddOutlinedText(world, titleGo.Transform, "TitleText", GameApp.Title, 84f, new Vector2(0, -30), GameLogoArt.TitleColor, GameLogoArt.OutlineColor, 4f);
-        AddOutlinedText(world, titleGo.Transform, "Tagline", "Summon  ·  Merge  ·  Grow", 34f, new Vector2(0, 55), new Color(0.36f, 0.22f, 0.12f), new Color(1f, 0.97f, 0.88f, 0.8f), 2f);
+        AddOutlinedText(world, titleGo.Transform, "Tagline", "Summon  ·  Merge  ·  Grow", 34f, new Vector2(0, 55), UIPalette.LogoTagline, UIPalette.LogoTaglineOutline, 2f);
 
         var master = new GameObject(world, "LogoSceneMaster").AddComponent<LogoSceneMaster>();
         master.logo = logo;
@@ -107,7 +107,7 @@ public static class GameScenes
         var glow = AddImage(world, contentGo.Transform, "Glow");
         glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(560, 560), new Vector2(0.5f, 0.5f));
         glow.CornerRadius = 280f;
-        glow.Color = new Color(0.36f, 0.58f, 0.32f, 0.35f);
+        glow.Color = UIPalette.LoadingGlow;
         glow.RaycastTarget = false;
 
         var logo = AddImage(world, contentGo.Transform, "Logo");
@@ -123,14 +123,14 @@ public static class GameScenes
         var barBack = barGo.AddComponent<Image>();
         barBack.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(520, 34), new Vector2(0.5f, 0.5f));
         barBack.CornerRadius = 17f;
-        barBack.Color = new Color(0.06f, 0.12f, 0.07f, 0.85f);
+        barBack.Color = UIPalette.LoadingBarTrack;
         barBack.OutlineWidth = 3f;
-        barBack.OutlineColor = new Color(0.98f, 0.88f, 0.62f);
+        barBack.OutlineColor = UIPalette.LoadingBarOutline;
         barBack.RaycastTarget = false;
         var fill = AddImage(world, barGo.Transform, "Fill");
         fill.RectTransform.Stretch(6, 6, 6, 6);
         fill.CornerRadius = 11f;
-        fill.Color = new Color(0.55f, 0.84f, 0.36f);
+        fill.Color = UIPalette.LoadingBarFill;
         fill.FillAmount = 0f;
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
@@ -141,7 +141,7 @@ public static class GameScenes
         var text = textGo.AddComponent<Text>();
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 360), new Vector2(400, 60), new Vector2(0.5f, 0.5f));
         text.FontSize = 36f;
-        text.Color = new Color(1f, 0.96f, 0.84f);
+        text.Color = UIPalette.LoadingText;
         text.Value = "";
         t.textProgress = text;
         return root;

@@ -315,4 +315,20 @@ public static class UIPalette
     public static readonly Color ToastFill = new(0.1f, 0.08f, 0.14f, 0.86f);
     /// <summary>Outline of a toast message's text.</summary>
     public static readonly Color ToastTextOutline = new(0.05f, 0.03f, 0.08f, 0.9f);
+
+    // ---- Logo and loading screens ----------------------------------------------------------
+
+    /// <summary>The green of the logo screen and of the loading fade.</summary>
+    public static readonly Color LogoBackdrop = new(0.13f, 0.24f, 0.15f);
+    /// <summary>The tagline under the title on the logo screen, and its outline.</summary>
+    public static readonly Color LogoTagline = new(0.36f, 0.22f, 0.12f);
+    public static readonly Color LogoTaglineOutline = new(1f, 0.97f, 0.88f, 0.8f);
+    /// <summary>The soft glow behind the logo while a scene loads.</summary>
+    public static readonly Color LoadingGlow = new(0.36f, 0.58f, 0.32f, 0.35f);
+    /// <summary>The loading bar: its dark track, its outline and its fill.</summary>
+    public static readonly Color LoadingBarTrack = new(0.06f, 0.12f, 0.07f, 0.85f);
+    public static readonly Color LoadingBarOutline = new(0.98f, 0.88f, 0.62f);
+    public static readonly Color LoadingBarFill = new(0.55f, 0.84f, 0.36f);
+    /// <summary>The loading percentage under the bar.</summary>
+    public static readonly Color LoadingText = new(1f, 0.96f, 0.84f);
 }
