@@ -41,6 +41,10 @@ public sealed class MergeTests : FieldTest
         Assert.Equal(",2", SavedPets);
         Assert.Equal((2, true), Assert.Single(Appeared));
         Assert.Equal(new[] { 1 }, Exp);
+        // With no main screen in this world the experience still reaches the profile, with its mission step.
+        Assert.Equal(1, User.Exp);
+        Assert.Equal(1, World.Store.GetInt(UserManager.ExpKey));
+        Assert.Single(Missions, m => m == (MISSION_TYPE.MERGE, 0));
         Assert.Equal(10 * 0.5, User.Gold);   // stage 1 pays 10 gold, MergeGold 0.5
         Assert.DoesNotContain(Missions, m => m.type == MISSION_TYPE.SUMMON);   // a merge is no summon
         Assert.False(dragged.IsAlive || partner.IsAlive);

@@ -72,6 +72,7 @@ public sealed class TouchTests : FieldTest
         Assert.True(pet.isSpin);
         Assert.False(pet.isControllable);
         Assert.Equal(new[] { 1f }, Gauge);
+        Assert.Equal(1f, User.PurchaseAnimalCooltime);   // the tap went to the profile's gauge, no screen needed
         float top = 0f;
         for (int i = 0; i < 33; i++) { Host.Step(); top = MathF.Max(top, pet.Transform.Position.Y); }
         Assert.InRange(top, 1.9f, 2.0f);   // one hop of height 2 in half a second
