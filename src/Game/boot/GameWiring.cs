@@ -18,12 +18,12 @@ public static class GameWiring
         s.Screens = new ScreenStateService(world);
         s.MainScreen = new MainScreenService(world);
         s.BackKey = new SystemBackKey(world);
+        s.Ads = new RewardedActions(world);
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
         s.Missions = NotAvailable.Missions;
         s.Sound = NotAvailable.Sound;
-        s.Ads = NotAvailable.Ads;
         s.Analytics = NotAvailable.Analytics;
         s.Projectiles = NotAvailable.Projectiles;
         s.Progression = NotAvailable.Progression;
@@ -85,6 +85,15 @@ public static class GameWiring
         public void ShowSpSummonEffect() => Main?.ShowSpSummonEffect();
         public void SetSpecialSummonButton() => Main?.SetSpecialSummonButton();
         public void CheckMainRedDot() => Main?.CheckMainRedDot();
+    }
+
+    /// <summary>The world's rewarded-action service, made when the boot starts it (or on first use).</summary>
+    private sealed class RewardedActions(World world) : IRewardedActions
+    {
+        public void Start() => ADManager.In(world);
+        public void ShowRewardedVideo(string placement, Action<bool> done) => ADManager.In(world).ShowRewardedVideo(placement, done);
+        public void ShowBanner() => ADManager.In(world).ShowBanner();
+        public void HideBanner() => ADManager.In(world).HideBanner();
     }
 
     private sealed class SystemBackKey(World world) : IBackKey
