@@ -10,7 +10,8 @@ public partial class AnimalComponent
     public const float MergeSweepHeight = 10f;
     public const float MergeSweepLength = 20f;
 
-    private static readonly List<RaycastHit> s_sweepHits = new();
+    // Scratch for the drop test, one per thread (worlds may run on several).
+    [ThreadStatic] private static List<RaycastHit>? t_sweepHits;
 
     /// <summary>The pet this one is walking to merge with; none when no merge is in flight.</summary>
     private AnimalComponent? m_mergePartner;
@@ -28,18 +29,19 @@ public partial class AnimalComponent
     {
         if (data is null || GameObject.Tag == KnightTag) return false;
         var pos = Transform.Position;
+        var hits = t_sweepHits ??= new List<RaycastHit>();
         World.Physics.SphereCastAll(pos + new Vector3(0, MergeSweepHeight, 0), MergeSweepRadius, -Vector3.UnitY,
-            MergeSweepLength, 1 << GameObject.Layer, s_sweepHits);
+            MergeSweepLength, 1 << GameObject.Layer, hits);
         AnimalComponent? best = null;
         float bestDistance = 0f;
-        for (int i = 0; i < s_sweepHits.Count; i++)
+        for (int i = 0; i < hits.Count; i++)
         {
-            var pet = s_sweepHits[i].GameObject?.GetComponentInParent<AnimalComponent>();
+            var pet = hits[i].GameObject?.GetComponentInParent<AnimalComponent>();
             if (pet is null || !pet.IsAlive || !pet.isControllable || pet == this || pet.ID != ID || pet.GameObject.Tag == KnightTag) continue;
             float d = Vector3.Distance(pet.Transform.Position, pos);
             if (best is null || d < bestDistance) { best = pet; bestDistance = d; }
         }
-        s_sweepHits.Clear();
+        hits.Clear();
         if (best is null) return false;
         if (!TutorialAllows(best.ID)) return false;
         if (!CanMergeInto(data)) return false;

@@ -23,7 +23,7 @@ public sealed partial class RavuDivAnimalSystem
     public AnimalComponent? GetAnimal(int id)
     {
         if (!animals.TryGetValue(id, out var list)) return null;
-        var pick = s_scratch;
+        var pick = m_scratch;
         pick.Clear();
         foreach (var pet in list) if (pet.IsAlive && pet.isControllable) pick.Add(pet);
         return PickOne(pick);
@@ -32,7 +32,7 @@ public sealed partial class RavuDivAnimalSystem
     /// <summary>A random controllable pet of any kind, or none.</summary>
     public AnimalComponent? GetRandomAnimal()
     {
-        var pick = s_scratch;
+        var pick = m_scratch;
         pick.Clear();
         foreach (var (_, list) in animals)
             foreach (var pet in list)

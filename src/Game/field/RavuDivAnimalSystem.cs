@@ -57,7 +57,7 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     private FieldGround? m_ground;
     private int m_spawnAreaWidth, m_spawnAreaHeight;
     private float m_spawnAreaView;
-    private static readonly List<AnimalComponent> s_scratch = new();
+    private readonly List<AnimalComponent> m_scratch = new();
 
     private static LogicDataManager Data => LogicDataManager.Instance;
     private static UserManager User => UserManager.Instance;
@@ -467,7 +467,7 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     {
         if (World.Game().Tutorial.IsTutorial || isTrash || User.LastEnabledPetId < Constants.autoButtonCondition) return false;
         var monsters = Data.MonsterDataStorage;
-        var controllable = s_scratch;
+        var controllable = m_scratch;
         foreach (var (id, list) in animals)
         {
             if (list.Count <= 1 || monsters.GetMonsterData(id) is not { } record) continue;

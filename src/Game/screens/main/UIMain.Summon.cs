@@ -196,15 +196,17 @@ public sealed partial class UIMain
         SummonHolder.Sprite = record is null ? MainIcons.Summon : PetPicture(record);
     }
 
-    private static readonly Dictionary<string, Sprite> s_drawnPictures = new(StringComparer.Ordinal);
+    /// <summary>The pet figures one world has drawn as pictures, by template name.</summary>
+    private sealed class DrawnPictures { public readonly Dictionary<string, Sprite> ByPrefab = new(StringComparer.Ordinal); }
 
     /// <summary>The pet's thumbnail; without one, its figure drawn by the creature art (as it looks on the field).</summary>
     public Sprite PetPicture(MonsterData record)
     {
         var path = string.Format(CultureInfo.InvariantCulture, RewardItem.ThumbnailPathFormat, record.thumbnail);
         if (World.Resources.LoadSprite(path) is { } thumbnail) return thumbnail;
-        if (!s_drawnPictures.TryGetValue(record.prefab, out var drawn))
-            s_drawnPictures[record.prefab] = drawn = CreatureArt.Thumbnail(record.prefab);
+        var drawnPictures = World.Services.GetOrAdd<DrawnPictures>().ByPrefab;
+        if (!drawnPictures.TryGetValue(record.prefab, out var drawn))
+            drawnPictures[record.prefab] = drawn = CreatureArt.Thumbnail(record.prefab);
         return drawn;
     }
 
