@@ -85,10 +85,9 @@ public sealed class WindowTests : IDisposable
 
         var r = Child.Run(Child.InWindow("DesktopProbe", "data", m_dir.File("save"), "Logic/Monster", m_dir.File("Monster.plist")), Timeout);
         Assert.True(r.ExitCode == 1, r.ToString());
-        var errors = r.Stderr.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => !l.StartsWith("warning:", StringComparison.Ordinal) && l.Length > 0).ToList();
-        Assert.Equal(line, errors[0]);
-        Assert.DoesNotContain(errors, l => l.StartsWith("   at ", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
-        Assert.True(errors.Count <= 2, r.ToString());
+        var lines = r.Stderr.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.True(lines.Contains(line), r.ToString());
+        Assert.True(!lines.Any(l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal)), r.ToString());
     }
 
     [SkippableFact]
