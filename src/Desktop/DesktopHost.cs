@@ -76,6 +76,15 @@ public static class DesktopHost
             world.NotifyQuit();
             return code;
         }
+        catch (Exception e) when (DataCheck.DataError(e) is { } data)
+        {
+            // A broken data file is the data's fault, not the program's: say which file and what is
+            // wrong in it, as the data check does, without the program's stack.
+            crashed = true;
+            Console.Error.WriteLine(DataCheck.ErrorLine(data));
+            Console.Error.WriteLine("error: the game stopped on a broken data file (--check-data checks every file)");
+            return 1;
+        }
         catch (Exception e)
         {
             crashed = true;

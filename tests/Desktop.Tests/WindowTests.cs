@@ -58,6 +58,38 @@ public sealed class WindowTests : IDisposable
         Assert.False(store.HasKey(ProbeKeys.Partial));
     }
 
+    public static TheoryData<string, string> BrokenMonsterFiles => new()
+    {
+        // what replaces the first record's attack value, the line the checker writes for it
+        { "<real>fast</real>", "error: Record 1 \"atk\": Malformed real \"fast\" (Logic/Monster)" },
+        { string.Concat(Enumerable.Repeat("<array>", 20_000)) + string.Concat(Enumerable.Repeat("</array>", 20_000)),
+          $"error: Values nested deeper than {Kestrel.Game.PList.MaxDepth} levels (Logic/Monster)" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(BrokenMonsterFiles))]
+    public void A_start_on_a_broken_data_file_names_it_as_the_checker_does_and_exits_1(string atk, string line)
+    {
+        var shipped = File.ReadAllText(Path.Combine(DesktopHost.AssetRoot, "Logic", "Monster.plist"));
+        const string from = "<key>atk</key>\n\t\t<real>8</real>";
+        int at = shipped.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, "the first pet's attack is not where the test expects it");
+        var broken = shipped[..at] + "<key>atk</key>\n\t\t" + atk + shipped[(at + from.Length)..];
+        File.WriteAllText(m_dir.File("Monster.plist"), broken);
+
+        var checker = new StringWriter();
+        var res = new ResourceStore(DesktopHost.AssetRoot);
+        res.OverrideText("Logic/Monster", broken);
+        Kestrel.Game.DataCheck.Run(res, checker);
+        Assert.Contains(line + Environment.NewLine, checker.ToString());
+
+        var r = Child.Run(Child.InWindow("DesktopProbe", "data", m_dir.File("save"), "Logic/Monster", m_dir.File("Monster.plist")), Timeout);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        var lines = r.Stderr.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.True(lines.Contains(line), r.ToString());
+        Assert.True(!lines.Any(l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal)), r.ToString());
+    }
+
     [SkippableFact]
     public void Every_drawing_call_lands_where_the_scene_put_it()
     {

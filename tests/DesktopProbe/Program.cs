@@ -7,18 +7,31 @@ using Kestrel.Engine;
 //   DesktopProbe save-frames FOLDER [KEYS]   write frame after frame into the save in FOLDER until killed
 //   DesktopProbe crash FOLDER                run the window host with a game that fails in its 20th frame
 //   DesktopProbe scene [host options]        run the window host with the drawing test scene
+//   DesktopProbe data FOLDER RESOURCE FILE   run the window host with the game, the text resource RESOURCE
+//                                            ("Logic/Monster") read from FILE instead of the shipped one
 return args.Length > 0 ? args[0] switch
 {
     "save-frames" when args.Length >= 2 => SaveFrames(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40),
     "crash" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 30 }, CrashingGame.Start),
     "scene" => RunScene(args[1..]),
+    "data" when args.Length == 4 => RunWithData(args[1], args[2], args[3]),
     _ => Usage(),
 } : Usage();
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options]");
+    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE");
     return 2;
+}
+
+static int RunWithData(string folder, string resource, string file)
+{
+    var text = File.ReadAllText(file);
+    return DesktopHost.Run(new LaunchOptions { DataDir = folder, Seconds = 5 }, world =>
+    {
+        world.Resources.OverrideText(resource, text);
+        Kestrel.Game.GameApp.Run(world);
+    });
 }
 
 // Sets KEYS integer keys ("k00", "k01", ...), a text and a float to the frame number, continuing

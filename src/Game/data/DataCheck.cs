@@ -31,6 +31,21 @@ public static class DataCheck
         public bool IsThumbnail(string name) => CreatureCatalog.Find(name) is not null;
     }
 
+    /// <summary>
+    /// The line the check writes for a file that could not be read, and the game for a file it could
+    /// not start with: what is wrong and the file (<paramref name="file"/> when the error names none).
+    /// </summary>
+    public static string ErrorLine(DataFileException e, string? file = null) =>
+        e.FileName is null && file is not null ? $"error: {file}: {e.Message}" : $"error: {e.Message}";
+
+    /// <summary>The data error behind <paramref name="e"/>, if a data file is what failed.</summary>
+    public static DataFileException? DataError(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+            if (x is DataFileException d) return d;
+        return null;
+    }
+
     /// <summary>Checks everything under <paramref name="resources"/> in a world of its own, made current
     /// for the check (the caller's current world is current again afterwards), against
     /// <paramref name="art"/> (none: the art catalog); 0 when all is well, 1 on any fault.</summary>
@@ -66,6 +81,8 @@ public static class DataCheck
         private DKEquipmentDataStorage? m_equipment;
         private readonly List<(string file, Dictionary<string, string> texts)> m_bags = new();
         private readonly Dictionary<string, Dictionary<string, string>> m_sheets = new(StringComparer.Ordinal);
+        // Files that could not be read, each with the files whose checks against its records were skipped.
+        private readonly Dictionary<string, List<string>> m_broken = new(StringComparer.Ordinal);
         // Text keys that records name, with the record that names them first.
         private readonly SortedDictionary<string, string> m_bagKeys = new(StringComparer.Ordinal);
         private readonly SortedDictionary<string, string> m_sheetKeys = new(StringComparer.Ordinal);
@@ -82,6 +99,40 @@ public static class DataCheck
         private void Error(string file, string message) { Errors++; m_out.WriteLine($"error: {file}: {message}"); }
 
         private void Table(string name, int count, string unit = "records") => m_out.WriteLine($"{name}: {count} {unit}");
+
+        private void Broken(string file, DataFileException e)
+        {
+            Errors++;
+            m_out.WriteLine(ErrorLine(e, file));
+            Unreadable(file);
+        }
+
+        private void Unreadable(string file) => m_broken.TryAdd(file, new List<string>());
+
+        /// <summary>Notes that <paramref name="file"/>'s checks against the records of <paramref name="target"/>,
+        /// which could not be read, are skipped: the fault is the target's, reported once.</summary>
+        private void Skipped(string file, string target)
+        {
+            if (m_broken.TryGetValue(target, out var files) && !files.Contains(file)) files.Add(file);
+        }
+
+        private void SkippedChecks()
+        {
+            foreach (var (target, files) in m_broken)
+                if (files.Count > 0) m_out.WriteLine($"skipped: the checks of {string.Join(", ", files)} against the records of {target}, which could not be read");
+        }
+
+        /// <summary>
+        /// A record id given twice in a table by id: the game takes the later record (a key given twice
+        /// is no error to the reader), which is seldom what the designer meant.
+        /// </summary>
+        private void RepeatedIds(string name)
+        {
+            var text = m_res.LoadText(Path(name));
+            if (text is null) return;
+            foreach (var r in PList.Parse(text, Path(name)).RepeatedKeys)
+                Error(Path(name), $"record {r.Key} is given twice (entries {r.FirstPosition} and {r.LaterPosition} of the file); the game takes the later one");
+        }
 
         /// <summary>Loads one table; a loading fault is reported with the reader's message and the file.</summary>
         private T? Load<T>(string name, Func<T> load, Func<T, int> count) where T : class => Load(name, load, count, "records");
@@ -111,7 +162,6 @@ public static class DataCheck
             var consts = LoadAsset("ConstValues", () => ConstValueObject.Instance);
             var rewards = LoadAsset("RewardsObject", () => RewardsObject.Instance);
             var animals = LoadAsset("AnimalListObject", () => AnimalListObject.Instance);
-            consts ??= new ConstValueObject();
 
             if (m_monsters is not null) Guard("Logic/Monster", () => Monsters(m_monsters, consts));
             if (m_stages is not null) Guard("Logic/Stage", () => Stages(m_stages));
@@ -129,10 +179,11 @@ public static class DataCheck
             if (events is not null) Guard("Logic/ADReward", () => Events(events));
             if (m_passives is not null) Guard("Logic/Passive", () => Passives(m_passives, consts));
             if (random is not null) Guard("Logic/RandomTable", () => RandomTables(random));
-            Guard("Logic/Assets/ConstValues", () => Constants(consts));
+            if (consts is not null) Guard("Logic/Assets/ConstValues", () => Constants(consts));
             if (rewards is not null) Guard("Logic/Assets/RewardsObject", () => Rewards(rewards));
             if (animals is not null) Guard("Logic/Assets/AnimalListObject", () => Animals(animals));
             Guard("texts named by the data", TextKeys);
+            SkippedChecks();
         }
 
         private T? Load<T>(string name, Func<T> load, Func<T, int> count, string unit) where T : class
@@ -141,17 +192,18 @@ public static class DataCheck
             {
                 var storage = load();
                 Table(name, count(storage), unit);
+                if (storage is not GlobalValueDataStorage) RepeatedIds(name);
                 return storage;
             }
             catch (DataFileException e)
             {
-                Errors++;
-                m_out.WriteLine(e.FileName is null ? $"error: {Path(name)}: {e.Message}" : $"error: {e.Message}");
+                Broken(Path(name), e);
                 return null;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Error(Path(name), $"the table could not be read ({e.GetType().Name}: {e.Message})");
+                Unreadable(Path(name));
                 return null;
             }
         }
@@ -169,19 +221,19 @@ public static class DataCheck
             try
             {
                 var asset = load();
-                if (asset is null) { Error(file, "asset not found"); return null; }
+                if (asset is null) { Error(file, "asset not found"); Unreadable(file); return null; }
                 Table("Assets/" + name, 1, "asset");
                 return asset;
             }
             catch (DataFileException e)
             {
-                Errors++;
-                m_out.WriteLine(e.FileName is null ? $"error: {file}: {e.Message}" : $"error: {e.Message}");
+                Broken(file, e);
                 return null;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Error(file, $"the asset could not be read ({e.GetType().Name}: {e.Message})");
+                Unreadable(file);
                 return null;
             }
         }
@@ -207,7 +259,7 @@ public static class DataCheck
                     m_bags.Add((name, texts));
                     Table(name, texts.Count, "texts");
                 }
-                catch (DataFileException e) { Errors++; m_out.WriteLine($"error: {e.Message}"); }
+                catch (DataFileException e) { Errors++; m_out.WriteLine(ErrorLine(e, Path(name))); }
             }
             foreach (var sheet in m_res.ListTexts(LocalizationManager.DefaultFolder))
             {
@@ -219,7 +271,7 @@ public static class DataCheck
                     LocalizationManager.ReadSheet(text, sheet, m_sheets);
                     Table(sheet, m_sheets.Values.Sum(t => t.Count) - before, "texts");
                 }
-                catch (DataFileException e) { Errors++; m_out.WriteLine($"error: {e.Message}"); }
+                catch (DataFileException e) { Errors++; m_out.WriteLine(ErrorLine(e, sheet)); }
             }
         }
 
@@ -260,7 +312,8 @@ public static class DataCheck
 
         private void Monster(string file, string where, int id)
         {
-            if (m_monsters is not null && m_monsters.GetMonsterData(id) is null) Error(file, $"{where}: monster {id} is not in Logic/Monster");
+            if (m_monsters is null) Skipped(file, Path("Monster"));
+            else if (m_monsters.GetMonsterData(id) is null) Error(file, $"{where}: monster {id} is not in Logic/Monster");
         }
 
         private void Contiguous(string file, IEnumerable<int> ids, string what = "id")
@@ -287,7 +340,7 @@ public static class DataCheck
 
         // ---- Tables --------------------------------------------------------------------------------------
 
-        private void Monsters(MonsterDataStorage s, ConstValueObject consts)
+        private void Monsters(MonsterDataStorage s, ConstValueObject? consts)
         {
             string file = Path("Monster");
             var templates = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -336,7 +389,8 @@ public static class DataCheck
             if (length != s.GetMergeMonsterCount())
                 Error(file, $"the chain from pet 1 has {length} pets but {s.GetMergeMonsterCount() - 1} records have a \"nextid\": every merging record must be on the chain");
             Table("  pet chain", length, "pets");
-            if (consts.upgradeSummonCondition > length) Error(DataObject.Folder + "ConstValues", $"\"upgradeSummonCondition\" {consts.upgradeSummonCondition} is beyond the last pet {length}");
+            if (consts is null) Skipped(file, DataObject.Folder + "ConstValues");
+            else if (consts.upgradeSummonCondition > length) Error(DataObject.Folder + "ConstValues", $"\"upgradeSummonCondition\" {consts.upgradeSummonCondition} is beyond the last pet {length}");
         }
 
         private void Stages(StageDataStorage s)
@@ -383,10 +437,16 @@ public static class DataCheck
                 NeedText(m.desc, $"{file}: {where} \"desc\"");
                 if (!Enum.IsDefined(typeof(MISSION_TYPE), m.type)) Error(file, $"{where} \"type\": {m.type} is not a mission type");
                 if (m.amount <= 0) Error(file, $"{where} \"amount\": must be above 0");
-                if (m.type == (int)MISSION_TYPE.NEWMONSTER && (m_monsters?.GetMonsterData(m.param) is not { grade: 1 }))
-                    Error(file, $"{where} \"param\": pet {m.param} is not a pet of the chain");
-                if (m.type == (int)MISSION_TYPE.STAGECLEAR && m_stages is not null && m_stages.GetStageData(m.param) is null)
-                    Error(file, $"{where} \"param\": stage {m.param} is not in Logic/Stage");
+                if (m.type == (int)MISSION_TYPE.NEWMONSTER)
+                {
+                    if (m_monsters is null) Skipped(file, Path("Monster"));
+                    else if (m_monsters.GetMonsterData(m.param) is not { grade: 1 }) Error(file, $"{where} \"param\": pet {m.param} is not a pet of the chain");
+                }
+                if (m.type == (int)MISSION_TYPE.STAGECLEAR)
+                {
+                    if (m_stages is null) Skipped(file, Path("Stage"));
+                    else if (m_stages.GetStageData(m.param) is null) Error(file, $"{where} \"param\": stage {m.param} is not in Logic/Stage");
+                }
                 foreach (var t in m.Rewards.Keys) RewardType(file, $"{where} \"rewardtype\"", (int)t);
             }
         }
@@ -476,10 +536,11 @@ public static class DataCheck
             {
                 string where = $"record {l.id}";
                 if (l.require <= 0) Error(file, $"{where} \"require\": must be above 0 (also at the last level, where it is never reached)");
-                if (random is null) continue;
+                if (random is null) { Skipped(file, Path("RandomTable")); continue; }
                 if (!random.TryGetRandomTableData(l.randomid, out var table)) { Error(file, $"{where} \"randomid\": random table {l.randomid} is not in Logic/RandomTable"); continue; }
                 // Every grade this level can draw must exist with every sub-grade of table 201.
-                if (m_equipment is null || !random.TryGetRandomTableData(201, out var subs)) continue;
+                if (m_equipment is null) { Skipped(file, Path("DKEquipment")); continue; }
+                if (!random.TryGetRandomTableData(201, out var subs)) continue;
                 foreach (var g in table.probList)
                     foreach (var sg in subs.probList)
                         if (g.Key > 0 && sg.Key > 0 && m_equipment.GetEquipData(g.Value.rewardid, sg.Value.rewardid) is null)
@@ -494,7 +555,8 @@ public static class DataCheck
             foreach (var g in s.GetGrowthList())
             {
                 string where = $"record {g.id}";
-                if (m_stages is not null && m_stages.GetStageData(g.stage) is null) Error(file, $"{where} \"stage\": stage {g.stage} is not in Logic/Stage");
+                if (m_stages is null) Skipped(file, Path("Stage"));
+                else if (m_stages.GetStageData(g.stage) is null) Error(file, $"{where} \"stage\": stage {g.stage} is not in Logic/Stage");
                 RewardType(file, $"{where} \"freetype\"", g.freetype);
                 RewardType(file, $"{where} \"elitetype\"", g.elitetype);
             }
@@ -528,7 +590,7 @@ public static class DataCheck
             }
         }
 
-        private void Passives(PassiveDataStorage s, ConstValueObject consts)
+        private void Passives(PassiveDataStorage s, ConstValueObject? consts)
         {
             string file = Path("Passive");
             foreach (PASSIVE_TYPE type in Enum.GetValues<PASSIVE_TYPE>())
@@ -540,12 +602,17 @@ public static class DataCheck
                 NeedText(p.desc, $"{file}: {where} \"desc\"");
                 if (p.pricetype is not (1 or 2 or 9)) Error(file, $"{where} \"pricetype\": {p.pricetype} is neither 1 (jewel), 2 (gold) nor 9 (a pet)");
                 if (p.maxlevel < 0) Error(file, $"{where} \"maxlevel\": below 0");
-                if (p.skilltype == (int)PASSIVE_TYPE.SUMMON_SPEED && consts.AnimalCooltime - p.levelupvalue * p.maxlevel <= 0)
+                if (p.skilltype is (int)PASSIVE_TYPE.SUMMON_SPEED or (int)PASSIVE_TYPE.AUTOSUMMON && consts is null) Skipped(file, DataObject.Folder + "ConstValues");
+                else if (p.skilltype == (int)PASSIVE_TYPE.SUMMON_SPEED && consts!.AnimalCooltime - p.levelupvalue * p.maxlevel <= 0)
                     Error(file, $"{where} \"maxlevel\": at level {p.maxlevel} a summon charge would take {consts.AnimalCooltime - p.levelupvalue * p.maxlevel:0.##} s");
-                if (p.skilltype == (int)PASSIVE_TYPE.AUTOSUMMON && p.maxlevel > 0 && consts.AutoSummonBaseTime - p.levelupvalue * (p.maxlevel - 1) <= 0)
+                else if (p.skilltype == (int)PASSIVE_TYPE.AUTOSUMMON && p.maxlevel > 0 && consts!.AutoSummonBaseTime - p.levelupvalue * (p.maxlevel - 1) <= 0)
                     Error(file, $"{where} \"maxlevel\": at level {p.maxlevel} automatic summons would come every {consts.AutoSummonBaseTime - p.levelupvalue * (p.maxlevel - 1):0.##} s");
-                if (p.skilltype == (int)PASSIVE_TYPE.ATK2 && m_monsters is not null && m_monsters.GetMonsterData(Math.Min(p.levelupcost, m_monsters.GetLastMonster()?.id ?? 0)) is null)
-                    Error(file, $"{where} \"levelupcost\": the pet {p.levelupcost} to give up is not in Logic/Monster");
+                if (p.skilltype == (int)PASSIVE_TYPE.ATK2)
+                {
+                    if (m_monsters is null) Skipped(file, Path("Monster"));
+                    else if (m_monsters.GetMonsterData(Math.Min(p.levelupcost, m_monsters.GetLastMonster()?.id ?? 0)) is null)
+                        Error(file, $"{where} \"levelupcost\": the pet {p.levelupcost} to give up is not in Logic/Monster");
+                }
             }
         }
 
@@ -570,7 +637,8 @@ public static class DataCheck
             if (c.MaximumPurchaseAnimalCount <= 0) Error(file, "\"MaximumPurchaseAnimalCount\" must be above 0");
             if (c.DungeonTime <= 0) Error(file, "\"DungeonTime\" must be above 0");
             if (c.SummonEquipOne <= 0 || c.SummonEquipMulti <= 0) Error(file, "\"SummonEquipOne\" and \"SummonEquipMulti\" must be above 0");
-            if (m_stages is not null)
+            if (m_stages is null) Skipped(file, Path("Stage"));
+            else
                 foreach (var (key, stage) in new[] { ("DungeonCondition", c.DungeonCondition), ("DragonTrialsCondition", c.DragonTrialsCondition), ("DKUnlockCondition", c.DKUnlockCondition) })
                     if (stage > m_stages.GetLastStage()) Error(file, $"\"{key}\" {stage} is beyond the last stage {m_stages.GetLastStage()}");
         }
@@ -589,6 +657,7 @@ public static class DataCheck
         private void Animals(AnimalListObject a)
         {
             string file = DataObject.Folder + "AnimalListObject";
+            if (m_monsters is null) Skipped(file, Path("Monster"));
             int chain = m_monsters?.GetMergeMonsterCount() ?? a.animalObjects.Count;
             if (a.animalObjects.Count < chain) Error(file, $"\"animalObjects\" has {a.animalObjects.Count} entries, the pet chain has {chain}");
             for (int i = 0; i < a.animalObjects.Count; i++)

@@ -11,6 +11,12 @@ public sealed class DataFileException : Exception
         : base(fileName is null ? message : $"{message} ({fileName})", inner) { FileName = fileName; }
     /// <summary>The message without the file name.</summary>
     public string Reason => FileName is null ? Message : Message[..^(FileName.Length + 3)];
+
+    /// <summary>
+    /// While a malformed value is read: the keys and array entries leading to it, innermost first,
+    /// added as the reader climbs out of each dict and array (none for faults that are not placed).
+    /// </summary>
+    internal List<string>? Place { get; init; }
 }
 
 /// <summary>
@@ -32,6 +38,22 @@ public sealed class PList
         m_order = new List<string>(capacity);
     }
 
+    /// <summary>
+    /// How deep values may be nested, the file's top-level dict being level 1 and a record level 2.
+    /// The data is a few levels deep; a file nested deeper is refused instead of exhausting the stack.
+    /// </summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>A key set again: its first entry and the later one, by position among the entries written (from 1).</summary>
+    public readonly record struct RepeatedKey(string Key, int FirstPosition, int LaterPosition);
+
+    // Entries written, repeats included; the repeats in the order they came.
+    private int m_written;
+    private List<RepeatedKey>? m_repeats;
+
+    /// <summary>The keys written more than once (the later value is the one kept), in the order the repeats came.</summary>
+    public IReadOnlyList<RepeatedKey> RepeatedKeys => (IReadOnlyList<RepeatedKey>?)m_repeats ?? Array.Empty<RepeatedKey>();
+
     public int Count => m_order.Count;
     /// <summary>Keys in file order.</summary>
     public IReadOnlyList<string> Keys => m_order;
@@ -48,11 +70,27 @@ public sealed class PList
     public void Set(string key, object value)
     {
         ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(m_values, key, out bool exists);
+        m_written++;
         if (!exists) m_order.Add(key);
+        else (m_repeats ??= new()).Add(new RepeatedKey(key, FirstPosition(key), m_written));
         slot = value;
     }
 
-    public void Clear() { m_values.Clear(); m_order.Clear(); }
+    /// <summary>Where the first entry of <paramref name="key"/> was written: its place among the distinct keys,
+    /// moved on by every repeat written before it.</summary>
+    private int FirstPosition(string key)
+    {
+        int position = m_order.IndexOf(key);
+        if (m_repeats is not null)
+            foreach (var r in m_repeats)
+            {
+                if (r.LaterPosition - 1 > position) break;
+                position++;
+            }
+        return position + 1;
+    }
+
+    public void Clear() { m_values.Clear(); m_order.Clear(); m_written = 0; m_repeats = null; }
 
     // ---- Typed reads: the key must be there with exactly this kind ------------------------
 
@@ -173,12 +211,17 @@ public sealed class PList
             while (r.Read()) { }
             return p;
         }
-        catch (DataFileException)
+        catch (DataFileException e)
         {
             while (r.Read()) { }
-            throw;
+            if (e.Place is not { Count: > 0 } place) throw;
+            place.Reverse();
+            throw new DataFileException($"{string.Join(' ', place)}: {e.Message}", null, e);
         }
     }
+
+    /// <summary>A fault in a value's text, placed by the keys and entries around it as the reader climbs out.</summary>
+    private static DataFileException Malformed(string message) => new(message) { Place = new List<string>(4) };
 
     /// <summary>Moves from an element's start to its end (nothing to do for an empty element).</summary>
     private static void SkipElement(XmlReader r)
@@ -240,7 +283,13 @@ public sealed class PList
             {
                 int valueDepth = r.Depth;
                 try { Set(key, ParseValue(r)); }
-                catch (DataFileException e) { held = e; Resync(r, valueDepth); }
+                catch (DataFileException e)
+                {
+                    held = e;
+                    // In the top-level dict a decimal key is a record id; elsewhere keys are quoted.
+                    e.Place?.Add(depth == 1 && int.TryParse(key, NumberStyles.Integer, DataNumberFormat, out _) ? $"Record {key}" : $"\"{key}\"");
+                    Resync(r, valueDepth);
+                }
             }
             else SkipElement(r);
             key = null;
@@ -251,6 +300,8 @@ public sealed class PList
 
     private static object ParseValue(XmlReader r)
     {
+        // The root is at depth 0, so a value's depth is its level.
+        if (r.Depth > MaxDepth) throw new DataFileException($"Values nested deeper than {MaxDepth} levels");
         switch (r.Name)
         {
             case "string": return ReadText(r);
@@ -260,7 +311,7 @@ public sealed class PList
                 string text = ReadText(r);
                 if (string.IsNullOrWhiteSpace(text)) return 0;
                 if (int.TryParse(text, NumberStyles.Integer, DataNumberFormat, out var i)) return i;
-                throw new DataFileException($"Malformed integer \"{text}\"");
+                throw Malformed($"Malformed integer \"{text}\"");
             }
             case "real":
             case "float":
@@ -268,14 +319,14 @@ public sealed class PList
                 string text = ReadText(r);
                 if (string.IsNullOrWhiteSpace(text)) return 0f;
                 if (float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out var f)) return f;
-                throw new DataFileException($"Malformed real \"{text}\"");
+                throw Malformed($"Malformed real \"{text}\"");
             }
             case "double":
             {
                 string text = ReadText(r);
                 if (string.IsNullOrWhiteSpace(text)) return 0.0;
                 if (double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, DataNumberFormat, out var d)) return d;
-                throw new DataFileException($"Malformed double \"{text}\"");
+                throw Malformed($"Malformed double \"{text}\"");
             }
             case "true": SkipElement(r); return s_true;
             case "false": SkipElement(r); return s_false;
@@ -292,7 +343,7 @@ public sealed class PList
                     if (held is not null) { SkipElement(r); continue; }
                     int itemDepth = r.Depth;
                     try { list.Add(ParseValue(r)); }
-                    catch (DataFileException e) { held = e; Resync(r, itemDepth); }
+                    catch (DataFileException e) { held = e; e.Place?.Add($"entry {list.Count}"); Resync(r, itemDepth); }
                 }
                 if (held is not null) throw held;
                 return list;
@@ -323,6 +374,8 @@ public sealed class PList
 
         private readonly string s;
         private int i;
+        // Elements open at the position: the depth of the next start tag (the root is at 0).
+        private int m_open;
         private readonly Dictionary<string, string> m_keys = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> m_keyLookup;
 
@@ -485,6 +538,8 @@ public sealed class PList
         /// <summary>Reads "&lt;name attr='…'&gt;" or "&lt;name/&gt;" at the current '&lt;'; returns the name.</summary>
         private string StartTag(out bool empty)
         {
+            // Deeper than values may go: the full reader says what is wrong (and it recurses no further).
+            if (m_open > MaxDepth) throw Fail();
             i++;
             var name = ElementName(Name());
             int attributes = 0;
@@ -495,7 +550,7 @@ public sealed class PList
                 int ws = i;
                 SkipSpace();
                 if (i >= s.Length) throw Fail();
-                if (s[i] == '>') { i++; empty = false; return name; }
+                if (s[i] == '>') { i++; empty = false; m_open++; return name; }
                 if (s[i] == '/')
                 {
                     if (i + 1 >= s.Length || s[i + 1] != '>') throw Fail();
@@ -532,6 +587,7 @@ public sealed class PList
 
         private void EndTag(string name)
         {
+            m_open--;
             int n = i + 2;
             if (n + name.Length < s.Length && s[n + name.Length] == '>' && string.CompareOrdinal(s, n, name, 0, name.Length) == 0)
             {

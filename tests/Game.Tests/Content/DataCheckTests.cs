@@ -116,7 +116,47 @@ public sealed class DataCheckTests : IDisposable
             new[] { "Key \"skilltype\" is real, expected integer", "(Logic/Passive)" } },
         new object[] { "Logic/Assets/RewardsObject.plist", "<key>dailyEveningRewards</key>", "<key>dailyEveningRewards</key>\n\t<array/>\n\t<key>unused</key>",
             new[] { "error: Logic/Assets/RewardsObject: \"dailyEveningRewards\": needs an equipment-ticket (type 6) entry" } },
+        new object[] { "Logic/Stage.plist", "\t<key>2</key>\n", "\t<key>1</key>\n",
+            new[] { "error: Logic/Stage: record 1 is given twice (entries 1 and 2 of the file); the game takes the later one" } },
+        new object[] { "Logic/Monster.plist", "<real>16.96</real>", "<real>16.9.6</real>", new[] { "error: Record 2 \"atk\": Malformed real \"16.9.6\" (Logic/Monster)" } },
+        new object[] { "Logic/Skill.plist", "<key>value</key>", "<key>deep</key>" + Deep + "<key>value</key>",
+            new[] { $"error: Values nested deeper than {PList.MaxDepth} levels (Logic/Skill)" } },
     };
+
+    private static readonly string Deep = string.Concat(Enumerable.Repeat("<array>", 20_000)) + string.Concat(Enumerable.Repeat("</array>", 20_000));
+
+    public static TheoryData<string, string, string, string, string> BrokenReferredFiles => new()
+    {
+        // file, old text, new text, its error, the line about the checks skipped for it
+        { "Logic/Monster.plist", "<real>16.96</real>", "<real>16.9.6</real>", "error: Record 2 \"atk\": Malformed real \"16.9.6\" (Logic/Monster)",
+          "skipped: the checks of Logic/Stage, Logic/Mission, Logic/Attendance, Logic/Dungeon, Logic/DragonTrials, Logic/ADReward, Logic/Passive, " +
+          "Logic/Assets/AnimalListObject against the records of Logic/Monster, which could not be read" },
+        { "Logic/Stage.plist", "<key>time</key>\n\t\t<integer>20</integer>", "<key>time</key>\n\t\t<integer>twenty</integer>",
+          "error: Record 1 \"time\": Malformed integer \"twenty\" (Logic/Stage)",
+          "skipped: the checks of Logic/Mission, Logic/Growth, Logic/Assets/ConstValues against the records of Logic/Stage, which could not be read" },
+        { "Logic/RandomTable.plist", "<key>prob</key>\n\t\t\t<integer>40</integer>", "<key>prob</key>\n\t\t\t<date/>",
+          "error: Unsupported (Logic/RandomTable)",
+          "skipped: the checks of Logic/SummonLevel against the records of Logic/RandomTable, which could not be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenReferredFiles))]
+    public void A_broken_file_is_reported_once_and_the_checks_against_its_records_are_skipped(string file, string from, string to, string error, string skipped)
+    {
+        var root = CopyAssets();
+        var path = Path.Combine(root, file);
+        var text = File.ReadAllText(path);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, from);
+        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
+
+        var (rc, output) = Check(WithHandoffTexts(root));
+        Assert.Equal(1, rc);
+        var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Equal(new[] { error }, lines.Where(l => l.StartsWith("error", StringComparison.Ordinal)));
+        Assert.Equal(new[] { skipped }, lines.Where(l => l.StartsWith("skipped", StringComparison.Ordinal)));
+        Assert.Contains("Data check failed: 1 error(s).", output);
+    }
 
     [Theory]
     [MemberData(nameof(Breakages))]

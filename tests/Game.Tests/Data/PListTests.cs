@@ -113,6 +113,74 @@ public class PListTests
     public void MalformedNumbersFail(string value) =>
         Assert.Throws<DataFileException>(() => Read($"<key>k</key>{value}"));
 
+    public static TheoryData<string, string> MalformedNumberPlaces => new()
+    {
+        { "<key>5</key><dict><key>name</key><string>a</string><key>atk</key><real>fast</real></dict>", "Record 5 \"atk\": Malformed real \"fast\"" },
+        { "<key>5</key><dict><key>rewardamount</key><array><integer>1</integer><integer>x2</integer></array></dict>", "Record 5 \"rewardamount\" entry 1: Malformed integer \"x2\"" },
+        { "<key>3</key><array><dict><key>prob</key><integer>10</integer></dict><dict><key>prob</key><integer>1e3</integer></dict></array>", "Record 3 entry 1 \"prob\": Malformed integer \"1e3\"" },
+        { "<key>MaxAnimalLevel</key><double>1..2</double>", "\"MaxAnimalLevel\": Malformed double \"1..2\"" },
+        { "<key>dailyRewards</key><array><dict><key>amount</key><integer>many</integer></dict></array>", "\"dailyRewards\" entry 0 \"amount\": Malformed integer \"many\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedNumberPlaces))]
+    public void AMalformedNumberNamesItsRecordAndKey(string body, string reason)
+    {
+        var e = Assert.Throws<DataFileException>(() => Read(body));
+        Assert.Equal(reason, e.Reason);
+        Assert.Equal("Test", e.FileName);
+    }
+
+    private static string Nested(string open, string close, int levels, string inner = "") =>
+        string.Concat(Enumerable.Repeat(open, levels)) + inner + string.Concat(Enumerable.Repeat(close, levels));
+
+    // Levels count from the file's top-level dict (level 1): a record is level 2.
+    public static TheoryData<string> TooDeep => new()
+    {
+        Nested("<array>", "</array>", 20_000),
+        Nested("<dict><key>a</key>", "</dict>", 20_000, "<string/>"),
+        Nested("<array>", "</array>", PList.MaxDepth),                                  // the innermost array one level too deep
+        Nested("<array>", "</array>", PList.MaxDepth - 1, "<string>deepest</string>"),  // the text one level too deep
+    };
+
+    [Theory]
+    [MemberData(nameof(TooDeep))]
+    public void DataNestedDeeperThanTheLimitFailsNamingFileAndDepth(string value)
+    {
+        var xml = Plist.File(Plist.Entry("1", new Xml(value)));
+        foreach (var parse in new Func<PList>[] { () => PList.Parse(xml, "Logic/Deep"), () => PList.ParseWithXmlReader(xml, "Logic/Deep") })
+        {
+            var e = Assert.Throws<DataFileException>(parse);
+            Assert.Equal($"Values nested deeper than {PList.MaxDepth} levels", e.Reason);
+            Assert.Equal("Logic/Deep", e.FileName);
+        }
+    }
+
+    [Fact]
+    public void DataNestedUpToTheLimitReads()
+    {
+        var p = Read(Plist.Entry("1", new Xml(Nested("<array>", "</array>", PList.MaxDepth - 2, "<string>deepest</string>"))));
+        object v = p["1"];
+        for (int level = 2; level < PList.MaxDepth; level++) v = Assert.Single(Assert.IsType<List<object>>(v));
+        Assert.Equal("deepest", v);
+    }
+
+    [Fact]
+    public void DeeplyNestedMarkupInsideATextIsOnlyText()
+    {
+        var p = Read(Plist.Entry("k", new Xml("<string>" + Nested("<b>", "</b>", 20_000, "bold") + "</string>")));
+        Assert.Equal("bold", p.GetString("k"));
+    }
+
+    [Fact]
+    public void RepeatedKeysAreKeptWithBothPositions()
+    {
+        var p = Read("<key>a</key><integer>1</integer><key>b</key><integer>2</integer><key>a</key><integer>3</integer>" +
+                     "<key>c</key><integer>4</integer><key>c</key><integer>5</integer><key>a</key><integer>6</integer>");
+        Assert.Equal(new[] { new PList.RepeatedKey("a", 1, 3), new PList.RepeatedKey("c", 4, 5), new PList.RepeatedKey("a", 1, 6) }, p.RepeatedKeys);
+        Assert.Empty(Read("<key>a</key><integer>1</integer><key>b</key><integer>2</integer>").RepeatedKeys);
+    }
+
     [Theory]
     [InlineData("<root><dict/></root>", "No plist root")]
     [InlineData("<plist version=\"1.0\"><array/></plist>", "No dict")]

@@ -68,11 +68,13 @@ public class StorageBaseTests : DataTest
         { "value", 1f, "Record 4: Key \"value\" is real, expected double" },
         { "type", 1.0, "Record 4: Key \"type\" is double, expected integer" },
         { "desc", 3, "Record 4: Key \"desc\" is integer, expected string" },
+        { "value", new Xml("<double>1..5</double>"), "Record 4 \"value\": Malformed double \"1..5\"" },
+        { "type", new Xml("<integer>two</integer>"), "Record 4 \"type\": Malformed integer \"two\"" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenFields))]
-    public void AMissingKeyOrAnotherKindFailsNamingRecordAndFile(string key, object? value, string reason)
+    public void AMissingKeyAnotherKindOrAMalformedNumberFailsNamingRecordAndFile(string key, object? value, string reason)
     {
         FeedRecords("Skill", Plist.Record(4, Rows.Skill, (key, value)));
         var e = LoadFails(() => new SkillDataStorage());
