@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrel.Engine;
 using Kestrel.Library;
 
@@ -19,13 +20,14 @@ public static class GameWiring
         s.MainScreen = new MainScreenService(world);
         s.BackKey = new SystemBackKey(world);
         s.Ads = new RewardedActions(world);
+        s.Projectiles = new BattleProjectiles(world);
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
         s.Missions = NotAvailable.Missions;
         s.Sound = NotAvailable.Sound;
         s.Analytics = NotAvailable.Analytics;
-        s.Projectiles = NotAvailable.Projectiles;
+        s.Ranking = NotAvailable.Ranking;
         s.Progression = NotAvailable.Progression;
         s.RewardPopups = NotAvailable.RewardPopups;
         s.Reminders = NotAvailable.Reminders;
@@ -94,6 +96,15 @@ public static class GameWiring
         public void ShowRewardedVideo(string placement, Action<bool> done) => ADManager.In(world).ShowRewardedVideo(placement, done);
         public void ShowBanner() => ADManager.In(world).ShowBanner();
         public void HideBanner() => ADManager.In(world).HideBanner();
+    }
+
+    /// <summary>The pets' shots go to the battle screen's projectile pool; nothing while there is no screen owner.</summary>
+    private sealed class BattleProjectiles(World world) : IProjectiles
+    {
+        public void FireProjectile(AnimalComponent shooter, int kind, Template? template, Vector3 start, Quaternion rotation, Vector3 aim, double damage)
+        {
+            if (UIManager.ExistsIn(world)) UIManager.In(world).uiGame.FireProjectile(kind, template, start, rotation, aim, damage);
+        }
     }
 
     private sealed class SystemBackKey(World world) : IBackKey

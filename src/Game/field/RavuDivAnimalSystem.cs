@@ -75,6 +75,7 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
         mergeEffectPrefab ??= res.LoadTemplate(FieldEffects.Merge);
         resetRewardEffectPrefab ??= res.LoadTemplate(FieldEffects.ResetReward);
         MergeEffect ??= res.LoadTemplate(FieldEffects.MergeBurst);
+        if (Projectile.Length == 0) Projectile = ProjectileTemplates.All(world);
         if (AppearEffects.Count == 0)
             for (int tier = 0; tier < FieldEffects.AppearTiers; tier++)
                 if (res.LoadTemplate(FieldEffects.AppearPath(tier)) is { } t) AppearEffects.Add(t);

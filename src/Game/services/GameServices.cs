@@ -45,6 +45,9 @@ public sealed class GameServices
     /// <summary>The battle's projectiles.</summary>
     public IProjectiles Projectiles { get; set; } = NotAvailable.Projectiles;
 
+    /// <summary>The ranking's report of a new best stage.</summary>
+    public IRankingReport Ranking { get; set; } = NotAvailable.Ranking;
+
     /// <summary>What follows a gain of experience: the level-up check and the level display.</summary>
     public IProgression Progression { get; set; } = NotAvailable.Progression;
 

@@ -25,6 +25,7 @@ public static class NotAvailable
     public static readonly IRewardedActions Ads = new GrantAtOnce();
     public static readonly IAnalytics Analytics = new NoAnalytics();
     public static readonly IProjectiles Projectiles = new NoProjectiles();
+    public static readonly IRankingReport Ranking = new NoRanking();
     public static readonly IProgression Progression = new NoProgression();
     public static readonly IRewardPopups RewardPopups = new NoRewardPopups();
     public static readonly IReminders Reminders = new NoReminders();
@@ -125,6 +126,11 @@ public static class NotAvailable
     private sealed class NoProjectiles : IProjectiles
     {
         public void FireProjectile(AnimalComponent shooter, int kind, Template? template, Vector3 start, Quaternion rotation, Vector3 aim, double damage) { }
+    }
+
+    private sealed class NoRanking : IRankingReport
+    {
+        public void UpdateUesrInfo(string nickname, int score) { }
     }
 
     private sealed class NoProgression : IProgression

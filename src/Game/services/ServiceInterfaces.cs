@@ -157,6 +157,14 @@ public interface IProjectiles
     void FireProjectile(AnimalComponent shooter, int kind, Template? template, Vector3 start, Quaternion rotation, Vector3 aim, double damage);
 }
 
+/// <summary>The ranking's report of a new best stage.</summary>
+public interface IRankingReport
+{
+    /// <summary>Sends the player's nickname (empty when none is chosen) and best stage; returns at once,
+    /// the answer is not waited for.</summary>
+    void UpdateUesrInfo(string nickname, int score);
+}
+
 /// <summary>What follows a gain of experience.</summary>
 public interface IProgression
 {

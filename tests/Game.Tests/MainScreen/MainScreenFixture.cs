@@ -76,6 +76,7 @@ public abstract class MainScreenTest : IDisposable
             monsters.Add(Plist.Record(id, Rows.Monster, ("prefab", $"pet_{id:00}"), ("thumbnail", $"pet_{id:00}"), ("name", $"Pet {id}"),
                 ("atk", 10f * id), ("speed", 1f), ("nextid", id < 10 ? id + 1 : 0),
                 ("rewardtype", id == 3 ? new[] { 1, 2 } : new[] { 1 }), ("rewardamount", id == 3 ? new[] { 5, 100 } : new[] { id })));
+        AddTables(monsters);
         res.OverrideText(LogicDataStorageBase.Folder + "Monster", Plist.Table(monsters.ToArray()));
         var entries = string.Concat(BurstOffsets.Select(o => Plist.Dict(Rows.RandomEntry, ("rewardtype", 10), ("rewardid", o.offset), ("prob", o.weight))));
         res.OverrideText(LogicDataStorageBase.Folder + "RandomTable", Plist.File($"<key>2</key><array>{entries}</array>"));
@@ -87,6 +88,9 @@ public abstract class MainScreenTest : IDisposable
         UIManager.Instance.SetMain();
         Host.RunFrames(3);
     }
+
+    /// <summary>More tables (or monster records) a fixture needs, fed before the data manager is made.</summary>
+    protected virtual void AddTables(List<string> monsters) { }
 
     /// <summary>A saved highest pet (and every pet up to it collected).</summary>
     protected static Action<KeyValueStore> Reached(int lastEnabledPetId, Action<KeyValueStore>? more = null) => store =>

@@ -7,10 +7,11 @@ namespace Kestrel.Game.Tests;
 /// <summary>
 /// Stand-ins for every service a test world may need, each one a delegate the test can replace, with
 /// the "not available" behaviour (plus records) until it does. <see cref="Install"/> registers them in
-/// a world; pass <c>keepBuilt</c> to leave the real field, screen and back-key services in place.
+/// a world; pass <c>keepBuilt</c> to leave the real field, screen, back-key and projectile services in place.
 /// </summary>
 public sealed class TestServices : IPetField, IScreenState, IMainScreenView, IBackKey, ITutorial, IMissions, ISound,
-    IRewardedActions, IAnalytics, IProjectiles, IProgression, IRewardPopups, IReminders, ITrash, IApplicationShell, IBootSteps
+    IRewardedActions, IAnalytics, IProjectiles, IProgression, IRewardPopups, IReminders, ITrash, IApplicationShell, IBootSteps,
+    IRankingReport
 {
     public readonly record struct SummonRecord(int Id, bool IsEvolution, int Tier);
 
@@ -67,6 +68,8 @@ public sealed class TestServices : IPetField, IScreenState, IMainScreenView, IBa
     // ---- Battle, progression, rewards, reminders, trash, application ------------------------------
     public Action<AnimalComponent, int, Template?, Vector3, Quaternion, Vector3, double> FireProjectile = static (_, _, _, _, _, _, _) => { };
     public Action<int> ExpAdded = static _ => { };
+    public List<(string nickname, int score)> RankingReports { get; } = new();
+    public Action<string, int> UpdateUesrInfo;
     public Action<IReadOnlyList<Reward>, int> ShowOfflineReward = static (r, m) => NotAvailable.RewardPopups.ShowOfflineReward(r, m);
     public Action CheckDailyRewards = static () => { };
     public Action OfferRatingPopup = static () => { };
@@ -95,12 +98,13 @@ public sealed class TestServices : IPetField, IScreenState, IMainScreenView, IBa
         SummonAnimal = (id, evolution, tier) => SummonedAnimals.Add(new SummonRecord(id, evolution, tier));
         RemoveAllAnimals = () => RemoveAllAnimalsCalls++;
         PlaySound = Sounds.Add;
+        UpdateUesrInfo = (name, score) => RankingReports.Add((name, score));
         ShowRewardedVideo = (placement, done) => NotAvailable.Ads.ShowRewardedVideo(placement, done);
     }
 
     /// <summary>
     /// Registers stand-ins in <paramref name="world"/>. With <paramref name="keepBuilt"/> the services of
-    /// the parts that exist (start-up steps, field, screens, main screen, back key) stay as registered,
+    /// the parts that exist (start-up steps, field, screens, main screen, back key, projectiles) stay as registered,
     /// so a world wired by the game keeps them; the stand-ins take every other.
     /// </summary>
     public static TestServices Install(World world, bool keepBuilt = false) => new TestServices().InstallIn(world, keepBuilt);
@@ -117,13 +121,14 @@ public sealed class TestServices : IPetField, IScreenState, IMainScreenView, IBa
             s.Screens = t;
             s.MainScreen = t;
             s.BackKey = t;
+            s.Projectiles = t;
         }
         s.Tutorial = t;
         s.Missions = t;
         s.Sound = t;
         s.Ads = t;
         s.Analytics = t;
-        s.Projectiles = t;
+        s.Ranking = t;
         s.Progression = t;
         s.RewardPopups = t;
         s.Reminders = t;
@@ -180,6 +185,8 @@ public sealed class TestServices : IPetField, IScreenState, IMainScreenView, IBa
 
     void IProjectiles.FireProjectile(AnimalComponent shooter, int kind, Template? template, Vector3 start, Quaternion rotation, Vector3 aim, double damage) =>
         FireProjectile(shooter, kind, template, start, rotation, aim, damage);
+
+    void IRankingReport.UpdateUesrInfo(string nickname, int score) => UpdateUesrInfo(nickname, score);
 
     void IProgression.ExpAdded(int amount) => ExpAdded(amount);
 

@@ -214,7 +214,7 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(0f, m_ui.World.Clock.TimeScale);
         M.alertPopup.OnClickOkayButton();
         Assert.Equal(1f, m_ui.World.Clock.TimeScale);
-        Assert.False(M.uiGame.IsShown);
+        Assert.True(Host.RunUntil(() => !M.uiGame.IsShown, 120), "the battle screen stayed after its bars slid out");
         Assert.Equal(GAMESTATUS.MAIN, M.Status);
         Assert.Equal(UIAnimations.BossCameraOut, M.CameraAnimator!.CurrentStateName);
     }

@@ -78,6 +78,7 @@ public sealed partial class UIMain
         BuildTop();
         BuildBottom();
         BuildSides();
+        BuildStageButton();
         BuildEffects();
         BuildPopupTop();
         UpdateLayout();

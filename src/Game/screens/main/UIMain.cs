@@ -169,6 +169,7 @@ public sealed partial class UIMain : UIScreenWindow
         else OnBottomBarArrived();
 
         CheckTopUI();
+        RefreshStageButton();
         if (m is not null) m.Status = GAMESTATUS.MAIN;
         CheckMainRedDot();
         SetSummonButton();
@@ -306,6 +307,8 @@ public sealed partial class UIMain : UIScreenWindow
         bool room = u.PetIDs.Count < u.GetMaximumAnimalCount();
         SetDot(SummonRedDot, gate && room && u.PurchaseAnimalCount >= 1);
         SetDot(SPSummonRedDot, gate && room && u.SpecialCount >= 1);
+        RefreshStageButton();
+        SetDot(StageRedDot, gate && StageBt.Shown && StageDotWanted(u));
     }
 
     private static void SetDot(GameObject dot, bool on)

@@ -269,6 +269,39 @@ public static class UIPalette
     /// <summary>The knot of the gift's bow.</summary>
     public static readonly Color GiftKnot = Color.Hex("#F5B82E");
 
+    // ---- Battle ----------------------------------------------------------------------------
+
+    /// <summary>The boss HP bar's fill.</summary>
+    public static readonly Color BossHpFill = Color.Hex("#E8383B");
+    /// <summary>The band of damage just taken, trailing the fill.</summary>
+    public static readonly Color BossHpTrail = Color.Hex("#FFD98A");
+    /// <summary>The empty part of the battle bars.</summary>
+    public static readonly Color BossHpTrack = Color.Hex("#3A2320");
+    /// <summary>The battle clock's plate.</summary>
+    public static readonly Color BattleClockFill = Color.Hex("#2B4A2A").WithAlpha(0.88f);
+    /// <summary>The battle clock's bar while there is time.</summary>
+    public static readonly Color BattleClockBar = Color.Hex("#7FD65A");
+    /// <summary>The battle clock in its last seconds.</summary>
+    public static readonly Color BattleClockUrgent = Color.Hex("#FF4A3D");
+    /// <summary>The start and end banners of a fight.</summary>
+    public static readonly Color BattleBanner = Color.Hex("#FFE45C");
+    /// <summary>The big number of a critical hit.</summary>
+    public static readonly Color BattleCritical = Color.Hex("#FF7A2E");
+    /// <summary>The fireball button.</summary>
+    public static readonly Color SkillButtonFace = Color.Hex("#F26B2A");
+    public static readonly Color SkillButtonLip = Color.Hex("#B23A14");
+    /// <summary>The fireball's cooldown ring.</summary>
+    public static readonly Color SkillCooldown = Color.Hex("#FFFFFF").WithAlpha(0.85f);
+
+    /// <summary>The main screen's stage button.</summary>
+    public static readonly Color StageButtonFace = Color.Hex("#E8523A");
+    public static readonly Color StageButtonLip = Color.Hex("#9E2A1C");
+    /// <summary>The stage popup's boss preview: its backdrop and the spot the boss stands on.</summary>
+    public static readonly Color StagePreviewBack = Color.Hex("#3B5E3A");
+    public static readonly Color StagePreviewSpot = Color.Hex("#2A4329").WithAlpha(0.8f);
+    /// <summary>The damage per second a stage needs.</summary>
+    public static readonly Color StageNeedText = Color.Hex("#FFB04A");
+
     // ---- Reward icons ----------------------------------------------------------------------
 
     /// <summary>The fireball's flame tongues.</summary>

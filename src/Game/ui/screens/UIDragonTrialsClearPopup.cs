@@ -19,6 +19,9 @@ public sealed class UIDragonTrialsClearPopup : UIPopupWindow
 
     protected override void OnCloseButtonPressed() => OnClickOkBt();
 
+    /// <summary>Opens the popup after a trial was beaten (the battle calls it).</summary>
+    public void SetClearPopup() => Show();
+
     /// <summary>Closes the popup; ignored until its animation has played through.</summary>
     public void OnClickOkBt() => TryClose();
 }

@@ -19,6 +19,18 @@ public sealed class UIDungeonClearPopup : UIPopupWindow
 
     protected override void OnCloseButtonPressed() => OnClickOkBt();
 
+    /// <summary>The dungeon that was run and how many of its levels fell.</summary>
+    public DUNGEON_TYPE Type { get; private set; }
+    public int Levels { get; private set; }
+
+    /// <summary>Opens the payout of a run: the dungeon and the levels beaten (the battle calls it).</summary>
+    public void SetClearPopup(DUNGEON_TYPE type, int levels)
+    {
+        Type = type;
+        Levels = levels;
+        Show();
+    }
+
     /// <summary>Closes the popup; ignored until its animation has played through.</summary>
     public void OnClickOkBt() => TryClose();
 }

@@ -4,21 +4,97 @@ using Kestrel.Engine;
 namespace Kestrel.Game;
 
 /// <summary>
-/// The end of a stage fight: one instance for a clear, one for a failure. Here it is the popup's
-/// frame with its claim button; the rewards are added by the stage feature.
+/// The end of a stage fight: one instance for a clear, one for a failure. It lists the stage's rewards
+/// (they count up as the popup opens) and offers a plain claim and a rewarded one: on a clear the
+/// rewarded claim triples the rewards; on a failure it grants the failure rewards and continues the
+/// fight once with the extra time. The plain claim appears after a short wait when a rewarded claim is
+/// offered; on early stages a plain claim without the wait serves instead.
 /// </summary>
 public sealed class UIResultPopup : UIPopupWindow
 {
+    public enum ResultType { CLEAR = 0, FAIL = 1 }
+
+    public const int RewardSlots = 4;
+    public const float CountUpSeconds = 0.9f;
+
+    public List<RewardItem> rewardItems = new();
+    public ResultType currentType;
+    public Action<bool>? close;
+    public Button GetButton = null!;
+    public Button x2AdButton = null!;
+    public Button NoAdButton = null!;
+    public float buttonwaitTime;
+    public StageData? currentData;
+    public int stageId;
+
     /// <summary>True for the clear popup, false for the failure popup.</summary>
     public bool IsClear { get; private set; } = true;
+
+    private readonly double[] m_amounts = new double[RewardSlots];
+    private readonly REWARD_TYPE[] m_types = new REWARD_TYPE[RewardSlots];
+    private float m_countAge = 99f;
+    private Text m_subtitle = null!;
+    private Image m_rays = null!;
+    private Text m_adLabel = null!;
 
     protected override string TitleKey => "ui.popup.clear";
     protected override string TitleFallback => "Stage Clear!";
     protected override Vector2 ViewSize => new(640, 720);
     protected override bool HasCloseButton => false;
 
-    protected override void BuildContent(RectTransform content) =>
-        LocalizedBottomButton(content, "GetButton", UIButtonColor.Green, "ui.claim", "Claim", () => OnClickGetBt(false));
+    protected override void BuildContent(RectTransform content)
+    {
+        // Turning rays behind the rewards on a clear.
+        m_rays = UIStyle.Node("Rays", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(520, 520), new Vector2(0.5f, 0f))
+            .GameObject.AddComponent<Image>();
+        m_rays.Sprite = MainIcons.Rays;
+        m_rays.Color = UIPalette.NewPetRays;
+
+        m_subtitle = UIStyle.Label(content.Transform, "Subtitle", "", 40f, UIPalette.TextDark, TextAnchor.MiddleCenter);
+        m_subtitle.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(560, 60), new Vector2(0.5f, 0f));
+
+        var row = UIStyle.Node("Rewards", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(580, 220), new Vector2(0.5f, 0f));
+        var layout = row.GameObject.AddComponent<HorizontalLayout>();
+        layout.Spacing = 18f;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        for (int i = 0; i < RewardSlots; i++) rewardItems.Add(RewardSlot(row.Transform, i));
+
+        // The tripled claim: big, orange, with the gift mark.
+        x2AdButton = UIStyle.Button(content.Transform, "x2AdButton", new Vector2(440, 120), UIButtonColor.Orange, "", () => OnClickGetBt(true));
+        x2AdButton.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(440, 120), new Vector2(0.5f, 1f));
+        m_adLabel = UIStyle.ButtonLabel(x2AdButton)!;
+        var gift = UIStyle.Node("Gift", x2AdButton.Transform).Place(new Vector2(0f, 0.5f), new Vector2(22, -4), new Vector2(64, 64), new Vector2(0f, 0.5f));
+        gift.GameObject.AddComponent<Image>().Sprite = MainIcons.Gift;
+        m_adLabel.RectTransform.Stretch(80f, 0f, 16f, 0f);
+
+        GetButton = UIStyle.Button(content.Transform, "GetButton", new Vector2(300, 84), UIButtonColor.Green, UIText.Get("ui.claim", "Claim"), () => OnClickGetBt(false));
+        GetButton.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(300, 84), new Vector2(0.5f, 1f));
+        NoAdButton = UIStyle.Button(content.Transform, "NoAdButton", new Vector2(360, 110), UIButtonColor.Green, UIText.Get("ui.claim", "Claim"), () => OnClickGetBt(false));
+        NoAdButton.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(360, 110), new Vector2(0.5f, 1f));
+    }
+
+    private static RewardItem RewardSlot(Transform parent, int i)
+    {
+        var rt = UIStyle.Node("Reward" + i, parent);
+        rt.SizeDelta = new Vector2(130, 170);
+        var back = UIStyle.Shape(rt.Transform, "Back", UIPalette.NewPetRewardSlot, 26f);
+        back.RectTransform.Stretch();
+        back.OutlineWidth = 3f; back.OutlineColor = UIPalette.PanelOutline;
+        var light = UIStyle.Node("Light", rt.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, -10), new Vector2(150, 150), new Vector2(0.5f, 0f));
+        var lightImg = light.GameObject.AddComponent<Image>();
+        lightImg.Sprite = MainIcons.Rays;
+        lightImg.Color = UIPalette.NewPetRays;
+        var icon = UIStyle.Node("Icon", rt.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(84, 84), new Vector2(0.5f, 0f));
+        var iconImg = icon.GameObject.AddComponent<Image>();
+        var amount = UIStyle.Label(rt.Transform, "Amount", "", 36f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline);
+        amount.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(124, 50), new Vector2(0.5f, 1f));
+        var item = rt.GameObject.AddComponent<RewardItem>();
+        item.Light = light.GameObject;
+        item.Icon = iconImg;
+        item.Amount = amount;
+        item.IconList.AddRange(new Sprite?[] { MainIcons.Jewel, MainIcons.Gold, MainIcons.Special, MainIcons.Fireball, MainIcons.Clock, MainIcons.Ticket });
+        return item;
+    }
 
     /// <summary>Makes this the clear popup (true) or the failure popup (false).</summary>
     public void SetKind(bool clear)
@@ -32,9 +108,134 @@ public sealed class UIResultPopup : UIPopupWindow
         }
     }
 
+    /// <summary>Fills and shows the result of stage <paramref name="id"/>.</summary>
+    public void SetResultPopup(ResultType type, int id, Action<bool>? close)
+    {
+        var game = World.Game();
+        game.Sound.PauseMusic();
+        GetButton.GameObject.SetActive(false);
+        currentType = type;
+        SetKind(type == ResultType.CLEAR);
+        int last = UserManager.In(World).LastClearStage;
+        int condition = PlayerConstants.Current.StageResult3xCondition;
+        var wait = PlayerConstants.Current.ResultGetBtWaitTime;
+        if (type == ResultType.FAIL)
+        {
+            game.Sound.PlaySound("fail");
+            buttonwaitTime = wait;
+            x2AdButton.GameObject.SetActive(true);
+            NoAdButton.GameObject.SetActive(false);
+            m_adLabel.Value = UIText.Get("ui.result.continue", "Continue");
+        }
+        else
+        {
+            game.Sound.PlaySound("clear");
+            bool offer = last >= condition;
+            x2AdButton.GameObject.SetActive(offer);
+            NoAdButton.GameObject.SetActive(!offer);
+            buttonwaitTime = offer ? wait : 0f;
+            m_adLabel.Value = UIText.Get("ui.result.triple", "Claim x3");
+        }
+        stageId = id;
+        this.close = close;
+        currentData = LogicDataManager.In(World).StageDataStorage.GetStageData(id);
+        m_subtitle.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, UIText.Get("ui.stage.title", "Stage {0}"), id);
+        m_rays.GameObject.SetActive(type == ResultType.CLEAR);
+
+        foreach (var item in rewardItems) item.GameObject.SetActive(false);
+        var rewards = currentData is null ? null : type == ResultType.CLEAR ? currentData.Rewards : currentData.FailRewards;
+        if (rewards is not null)
+        {
+            if (rewards.Count > rewardItems.Count)
+                throw new InvalidOperationException($"Stage {id} has {rewards.Count} rewards; the result popup shows {rewardItems.Count}");
+            int i = 0;
+            foreach (var (rt, amount) in rewards)
+            {
+                rewardItems[i].SetRewardItem(rt, amount, type == ResultType.CLEAR, true);
+                m_types[i] = rt; m_amounts[i] = amount;
+                i++;
+            }
+        }
+        m_countAge = 0f;
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (!IsShown) return;
+        if (buttonwaitTime > 0f)
+        {
+            buttonwaitTime -= World.Clock.UnscaledDeltaTime;
+            if (buttonwaitTime <= 0f) GetButton.GameObject.SetActive(true);
+        }
+        if (m_countAge < CountUpSeconds + 0.1f)
+        {
+            m_countAge += World.Clock.UnscaledDeltaTime;
+            float t = Math.Clamp(m_countAge / CountUpSeconds, 0f, 1f);
+            float e = 1f - (1f - t) * (1f - t) * (1f - t);
+            for (int i = 0; i < rewardItems.Count; i++)
+            {
+                var item = rewardItems[i];
+                if (!item.GameObject.ActiveSelf || item.Amount is null) continue;
+                double v = t >= 1f ? m_amounts[i] : Math.Floor(m_amounts[i] * e);
+                item.Amount.Value = RewardItem.AmountText(m_types[i], v);
+            }
+        }
+        if (m_rays.GameObject.ActiveSelf)
+            m_rays.Transform.LocalRotation = Mathx.Euler(0, 0, (float)World.Clock.UnscaledTime * 20f);
+    }
+
     protected override void OnCloseButtonPressed() => OnClickGetBt(false);
 
-    /// <summary>Takes the result (<paramref name="ad"/> false: without the extra) and closes; ignored until
-    /// the popup's animation has played through.</summary>
-    public void OnClickGetBt(bool ad) => TryClose();
+    /// <summary>Claims the result: through the rewarded action (<paramref name="ad"/> true) or plainly;
+    /// ignored until the popup's animation has played through.</summary>
+    public void OnClickGetBt(bool ad)
+    {
+        if (!CanPress) return;
+        var game = World.Game();
+        game.Sound.PlayTouch();
+        var data = currentData;
+        if (ad)
+        {
+            var type = currentType;
+            game.Ads.ShowRewardedVideo(type == ResultType.CLEAR ? "clear" : "fail", granted =>
+            {
+                if (!granted || !IsAlive) return;
+                var user = UserManager.In(World);
+                if (type == ResultType.CLEAR)
+                {
+                    if (data is not null) foreach (var (rt, amount) in data.Rewards) user.AddReward(rt, amount * 3);
+                    PlayClose(BackToMain);
+                }
+                else
+                {
+                    if (data is not null) foreach (var (rt, amount) in data.FailRewards) user.AddReward(rt, amount);
+                    PlayClose(() => Battle?.FailContinue());
+                }
+                var then = close; close = null;
+                then?.Invoke(true);
+            });
+            return;
+        }
+        if (currentType == ResultType.CLEAR && data is not null)
+        {
+            var user = UserManager.In(World);
+            foreach (var (rt, amount) in data.Rewards) user.AddReward(rt, amount);
+        }
+        PlayClose(() =>
+        {
+            BackToMain();
+            var then = close; close = null;
+            then?.Invoke(false);
+        });
+    }
+
+    private UIGame? Battle => (Manager as UIManager)?.uiGame;
+
+    private void BackToMain()
+    {
+        if (Manager is not UIManager m) return;
+        m.uiGame.CloseGameUI();
+        m.uiMain.SetMain();
+    }
 }

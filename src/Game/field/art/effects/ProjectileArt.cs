@@ -1,0 +1,244 @@
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>How one kind of projectile looks: its glow, body and core colours, size and trail.</summary>
+public readonly record struct ProjectileLook(Color Glow, Color Body, Color Core, float Radius, float TrailWidth, int Points, bool Spins);
+
+/// <summary>
+/// The projectile templates, drawn by code: "Projectiles/Projectile{n}" for the six pet kinds (a leaf
+/// seed, a water bead, a heart spark, a thunder bolt, an arcane orb, an ice shard) and the fireball as
+/// the seventh. Each carries its <see cref="ProjectileMover"/> and a <see cref="ProjectileRenderer"/>.
+/// </summary>
+public static class ProjectileTemplates
+{
+    public const int PetKinds = 6;
+    public const int FireballKind = 7;
+    public const string PathFormat = "Projectiles/Projectile{0}";
+
+    public static ProjectileLook LookOf(int kind) => kind switch
+    {
+        1 => new(ArtMath.Hsl(100, 0.9f, 0.6f, 0.55f), ArtMath.Hsl(96, 0.75f, 0.5f), ArtMath.Hsl(70, 1f, 0.85f), 0.28f, 0.22f, 0, false),
+        2 => new(ArtMath.Hsl(200, 0.95f, 0.62f, 0.55f), ArtMath.Hsl(204, 0.85f, 0.55f), ArtMath.Hsl(190, 1f, 0.9f), 0.3f, 0.24f, 0, false),
+        3 => new(ArtMath.Hsl(330, 0.95f, 0.7f, 0.55f), ArtMath.Hsl(335, 0.85f, 0.62f), ArtMath.Hsl(340, 1f, 0.92f), 0.3f, 0.2f, 5, true),
+        4 => new(ArtMath.Hsl(50, 1f, 0.6f, 0.6f), ArtMath.Hsl(46, 1f, 0.55f), ArtMath.Hsl(56, 1f, 0.92f), 0.3f, 0.18f, 4, true),
+        5 => new(ArtMath.Hsl(275, 0.9f, 0.65f, 0.55f), ArtMath.Hsl(272, 0.7f, 0.5f), ArtMath.Hsl(290, 1f, 0.9f), 0.34f, 0.26f, 0, false),
+        6 => new(ArtMath.Hsl(185, 0.9f, 0.75f, 0.55f), ArtMath.Hsl(190, 0.7f, 0.78f), ArtMath.Hsl(180, 1f, 0.97f), 0.3f, 0.2f, 6, true),
+        FireballKind => new(UIPalette.FireballGlow.WithAlpha(0.6f), UIPalette.FireballBody, UIPalette.FireballCore, 0.55f, 0.6f, 0, false),
+        _ => new(ArtMath.Hsl(40, 0.9f, 0.7f, 0.5f), ArtMath.Hsl(40, 0.8f, 0.6f), Color.White, 0.28f, 0.2f, 0, false),
+    };
+
+    /// <summary>The template list of the field: entry k − 1 is kind k.</summary>
+    public static Template?[] All(World world)
+    {
+        var list = new Template?[FireballKind];
+        for (int k = 1; k <= FireballKind; k++) list[k - 1] = For(world, k);
+        return list;
+    }
+
+    /// <summary>The template of a kind, registered on first use.</summary>
+    public static Template For(World world, int kind)
+    {
+        string path = string.Format(PathFormat, kind);
+        var t = world.Resources.LoadTemplate(path);
+        if (t is not null) return t;
+        world.Resources.RegisterTemplate(path, (w, parent) => Build(w, parent, kind));
+        return world.Resources.LoadTemplate(path)!;
+    }
+
+    private static GameObject Build(World world, Transform? parent, int kind)
+    {
+        var go = new GameObject(world, "Projectile" + kind, parent) { Layer = GameLayers.Default };
+        var mover = go.AddComponent<ProjectileMover>();
+        mover.Kind = kind;
+        var r = go.AddComponent<ProjectileRenderer>();
+        r.Look = LookOf(kind);
+        r.Kind = kind;
+        return go;
+    }
+}
+
+/// <summary>
+/// Draws a projectile: a soft glow, the body of its kind and a bright core, with a tapering trail of
+/// the points it passed (kept in a ring, no allocation while it flies).
+/// </summary>
+public sealed class ProjectileRenderer : Renderer
+{
+    private const int TrailPoints = 10;
+    private readonly Vector3[] m_trail = new Vector3[TrailPoints];
+    private int m_head, m_count;
+    private float m_sampleClock, m_spin;
+
+    public ProjectileLook Look { get; set; } = ProjectileTemplates.LookOf(1);
+    public int Kind { get; set; }
+
+    public ProjectileRenderer() { SortingOrder = 40; }
+
+    public void ResetTrail(Vector3 at)
+    {
+        m_head = 0; m_count = 1; m_trail[0] = at; m_sampleClock = 0f;
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = World.Clock.DeltaTime;
+        m_spin += dt * 540f;
+        m_sampleClock += dt;
+        if (m_sampleClock < 0.016f) return;
+        m_sampleClock = 0f;
+        m_head = (m_head + 1) % TrailPoints;
+        m_trail[m_head] = Transform.Position;
+        if (m_count < TrailPoints) m_count++;
+    }
+
+    public override void Draw(IPainter painter, Camera camera)
+    {
+        var look = Look;
+        float scale = MathF.Abs(Transform.LossyScale.X);
+        var head = camera.WorldToScreenPoint(Transform.Position);
+        float ppu = camera.PixelsPerUnit(head.Z) * scale;
+        var hp = new Vector2(head.X, head.Y);
+        float r = look.Radius * ppu;
+        if (hp.X < -r * 8 || hp.Y < -r * 8 || hp.X > painter.Width + r * 8 || hp.Y > painter.Height + r * 8) return;
+
+        // Trail: from the newest point back, thinner and fainter.
+        var prev = hp;
+        for (int i = 1; i < m_count; i++)
+        {
+            int idx = (m_head - i + TrailPoints) % TrailPoints;
+            var p3 = camera.WorldToScreen(m_trail[idx]);
+            float k = 1f - i / (float)TrailPoints;
+            float w = MathF.Max(1f, look.TrailWidth * ppu * 2f * k);
+            painter.Line(prev, p3, w * 1.8f, look.Glow.WithAlpha(look.Glow.A * k * 0.6f));
+            painter.Line(prev, p3, w, look.Body.WithAlpha(k * 0.85f));
+            prev = p3;
+        }
+
+        painter.FillCircle(hp, r * 1.9f, look.Glow.WithAlpha(look.Glow.A * 0.5f));
+        painter.FillCircle(hp, r * 1.35f, look.Glow);
+        if (look.Points > 0)
+        {
+            // A spinning star body.
+            Span<Vector2> pts = stackalloc Vector2[24];
+            int n = Math.Min(12, look.Points);
+            float a0 = look.Spins ? m_spin * MathF.PI / 180f : 0f;
+            for (int i = 0; i < n * 2; i++)
+            {
+                float a = a0 + i * MathF.PI / n;
+                float rr = (i % 2 == 0) ? r * 1.15f : r * 0.5f;
+                pts[i] = hp + new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr);
+            }
+            painter.FillPolygon(pts[..(n * 2)], look.Body);
+        }
+        else painter.FillCircle(hp, r, look.Body);
+        painter.FillCircle(hp - new Vector2(r * 0.18f, r * 0.18f), r * 0.5f, look.Core);
+        if (Kind == ProjectileTemplates.FireballKind)
+        {
+            // Flames licking back along the path.
+            for (int i = 0; i < 5; i++)
+            {
+                float a = m_spin * 0.02f + i * 1.3f;
+                var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * 0.8f;
+                painter.FillCircle(hp + off, r * 0.45f, UIPalette.FireballFlame.WithAlpha(0.75f));
+            }
+            painter.FillCircle(hp, r * 0.6f, look.Core);
+        }
+    }
+}
+
+/// <summary>
+/// The sparks where projectiles land: one renderer per world draws every live burst (a flash, a ring
+/// and rays in the colour of the projectile's kind; larger with a star for a critical or the fireball).
+/// Bursts are kept in a fixed array, so a battle adds no garbage.
+/// </summary>
+public sealed class ProjectileSparks : Renderer
+{
+    public const string ObjectName = "ProjectileSparks";
+    public const float Lifetime = 0.38f;
+    public const float BigLifetime = 0.7f;
+    private const int Capacity = 256;
+
+    private struct Burst { public Vector3 At; public float Age, Life; public int Kind; public bool Big; public float Angle; }
+    private readonly Burst[] m_bursts = new Burst[Capacity];
+    private int m_live;
+    private uint m_seed = 0x2545F491u;
+
+    public ProjectileSparks() { SortingOrder = 60; }
+
+    /// <summary>Bursts showing now.</summary>
+    public int LiveCount => m_live;
+
+    /// <summary>The world's sparks, made on first use under <paramref name="parent"/>.</summary>
+    public static ProjectileSparks Of(World world, Transform? parent)
+    {
+        if (world.Services.TryGet<ProjectileSparks>() is { IsAlive: true } s) return s;
+        var go = new GameObject(world, ObjectName, parent);
+        s = go.AddComponent<ProjectileSparks>();
+        world.Services.Set(s);
+        return s;
+    }
+
+    public void Play(Vector3 at, int kind, bool big)
+    {
+        if (m_live == Capacity) return;
+        m_seed = m_seed * 1664525u + 1013904223u;
+        m_bursts[m_live++] = new Burst { At = at, Kind = kind, Big = big, Life = big ? BigLifetime : Lifetime, Angle = (m_seed >> 8) % 360 };
+    }
+
+    public void Clear() => m_live = 0;
+
+    protected override void OnDestroy()
+    {
+        if (World.Services.TryGet<ProjectileSparks>() == this) World.Services.Remove(this);
+    }
+
+    protected override void Update()
+    {
+        float dt = World.Clock.DeltaTime;
+        for (int i = m_live - 1; i >= 0; i--)
+        {
+            m_bursts[i].Age += dt;
+            if (m_bursts[i].Age >= m_bursts[i].Life) m_bursts[i] = m_bursts[--m_live];
+        }
+    }
+
+    public override void Draw(IPainter painter, Camera camera)
+    {
+        Span<Vector2> pts = stackalloc Vector2[8];
+        for (int i = 0; i < m_live; i++)
+        {
+            ref var b = ref m_bursts[i];
+            var look = ProjectileTemplates.LookOf(b.Kind);
+            var sp = camera.WorldToScreenPoint(b.At);
+            var c = new Vector2(sp.X, sp.Y);
+            float ppu = camera.PixelsPerUnit(sp.Z);
+            float t = b.Age / b.Life;
+            float ease = 1f - (1f - t) * (1f - t);
+            float size = (b.Big ? 1.9f : 0.75f) * ppu;
+            float alpha = 1f - t;
+            if (t < 0.35f) painter.FillCircle(c, size * (0.35f + ease * 0.5f), look.Core.WithAlpha(alpha));
+            painter.StrokeCircle(c, size * (0.3f + ease * 0.9f), MathF.Max(1.5f, size * 0.12f * alpha), look.Body.WithAlpha(alpha));
+            int rays = b.Big ? 10 : 6;
+            for (int k = 0; k < rays; k++)
+            {
+                float a = (b.Angle + k * 360f / rays) * MathF.PI / 180f;
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var from = c + dir * size * (0.25f + ease * 0.6f);
+                var to = c + dir * size * (0.55f + ease * 1.1f);
+                painter.Line(from, to, MathF.Max(1.5f, size * 0.09f * alpha), look.Core.WithAlpha(alpha));
+            }
+            if (b.Big && t < 0.6f)
+            {
+                float r = size * (0.6f + ease * 0.5f);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = (b.Angle + k * 45f) * MathF.PI / 180f;
+                    float rr = k % 2 == 0 ? r : r * 0.28f;
+                    pts[k] = c + new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr);
+                }
+                painter.FillPolygon(pts, Color.White.WithAlpha(alpha * 0.9f));
+            }
+        }
+    }
+}

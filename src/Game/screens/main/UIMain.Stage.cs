@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>The main screen's stage button: the next stage's number, its badge when the pets can beat
+/// it in time, and the stage popup it opens.</summary>
+public sealed partial class UIMain
+{
+    public MainButton StageBt = null!;
+    public Text StageBtText = null!;
+    public GameObject StageRedDot = null!;
+
+    private void BuildStageButton()
+    {
+        StageBt = MainWidgets.RoundButton(RightButtons.Transform, "StageBt", 112f, UIPalette.StageButtonFace, UIPalette.StageButtonLip,
+            MainIcons.Sword, "", "", OnClickStagePopupBt);
+        StageBtText = StageBt.Label ?? UIStyle.Label(StageBt.Root.Transform, "Label", "", MainWidgets.LabelSize, Color.White, TextAnchor.UpperCenter, UIPalette.NumberOutline);
+        MainWidgets.PlaceUnder(StageBtText, 130f);
+        StageRedDot = StageBt.RedDot;
+        StageBt.Show(false);
+    }
+
+    /// <summary>The stage shown on the button: the next one, or the last when every stage is done.</summary>
+    private StageData? ShownStage()
+    {
+        var stages = LogicDataManager.In(World).StageDataStorage;
+        if (User is not { } u) return null;
+        return stages.GetStageData(Math.Min(u.LastClearStage + 1, stages.GetLastStage()));
+    }
+
+    /// <summary>Shows the stage button once the pets are far enough along and a stage is left, with the stage's number.</summary>
+    public void RefreshStageButton()
+    {
+        if (User is not { } u || StageBt is null) return;
+        var stages = LogicDataManager.In(World).StageDataStorage;
+        bool show = u.LastEnabledPetId >= PlayerConstants.Current.stageButtonContidion && u.LastClearStage < stages.GetLastStage();
+        StageBt.Show(show);
+        int n = Math.Min(u.LastClearStage + 1, Math.Max(1, stages.GetLastStage()));
+        StageBtText.Value = string.Format(CultureInfo.InvariantCulture, UIText.Get("ui.stage.title", "Stage {0}"), n);
+    }
+
+    /// <summary>The stage badge: the pets' damage per second beats the next stage's boss in its time.</summary>
+    private bool StageDotWanted(UserManager u)
+    {
+        if (ShownStage() is not { } s) return false;
+        double t = LogicDataManager.In(World).PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.BOSSTIME)
+                   + u.GetMonsterSkillValue(PASSIVE_TYPE.BOSSTIME) + s.time + 2;
+        return t > 0 && u.GetDPS() >= s.bosshp / t;
+    }
+
+    /// <summary>The stage button: the stage popup, queued (nothing while a battle is starting).</summary>
+    public void OnClickStagePopupBt()
+    {
+        if (Owner is not { } m || m.isGameWait) return;
+        World.Game().Sound.PlayTouch();
+        World.Game().Tutorial.ReportTutorial("StageButtonClicked");
+        m.ShowPopup(() => UIManager.In(World).stagePopup.SetStagePopup(), false);
+    }
+}

@@ -1,0 +1,379 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrel.Engine;
+
+namespace Kestrel.Game;
+
+/// <summary>The battle screen's widgets and the look of a fight: the boss's bar, the clock, the
+/// fireball button, the start banner, the shake of a critical hit, the view of the field.</summary>
+public sealed partial class UIGame
+{
+    public Button ExitButton = null!;
+    public UIBossHpBar BossGauge = null!;
+    public Text BossHpText = null!;
+    public Text BossNameText = null!;
+    public UITimeBar TimeGauge = null!;
+    public Text TimeText = null!;
+    public GameObject DungeonReward = null!;
+    public List<Sprite> DungeonCurList = new();
+    public Image DungeonCurrency = null!;
+    public Text DungeonCurText = null!;
+    public Button SkillObj = null!;
+    public Text SkillCountText = null!;
+    public GameObject SkillAdIcon = null!;
+    public UIRingGauge SkillCooldown = null!;
+    public Button SkipButton = null!;
+    public GameObject PowerIcon = null!, SpeedIcon = null!, TimeIcon = null!;
+    /// <summary>The banner in the middle of the screen ("Ready", "Fight!", "Clear!", "Time up").</summary>
+    public Text Banner = null!;
+    /// <summary>The last critical hit's big number on the screen (also drawn over the boss in the field).</summary>
+    public Text CriticalText = null!;
+
+    protected override float TopBarHeight => 200f;
+    protected override float BottomBarHeight => 200f;
+
+    private RectTransform m_bannerRt = null!;
+    private float m_bannerAge = 99f, m_bannerLife;
+    private float m_shake, m_criticalAge = 99f;
+    private RectTransform m_criticalRt = null!;
+    private UIPunch m_timePunch = null!;
+    private int m_lastWholeSecond = -1;
+    private Camera? m_camera;
+    private Vector3 m_cameraHome;
+    private float m_sizeHome;
+    private float m_view, m_viewTarget;
+
+    /// <summary>How far the field view moves towards the battle: 0 the meadow, 1 the battle.</summary>
+    public float BattleView => m_view;
+
+    protected override void BuildContent()
+    {
+        var top = TopUI.Transform;
+        ExitButton = UIStyle.CloseButton(top, OnClickExitBT);
+        ExitButton.GameObject.GetComponent<RectTransform>()!
+            .Place(new Vector2(1f, 0.5f), new Vector2(-34, -30), new Vector2(88, 88), new Vector2(1f, 0.5f));
+
+        BossNameText = UIStyle.Label(top, "BossName", "", 38f, Color.White, TextAnchor.MiddleLeft, UIPalette.TextOutline);
+        BossNameText.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40, 26), new Vector2(460, 56), new Vector2(0f, 0f));
+
+        var hp = UIStyle.Node("BossGauge", top);
+        hp.AnchorMin = new Vector2(0, 0); hp.AnchorMax = new Vector2(1, 0); hp.Pivot = new Vector2(0.5f, 0f);
+        hp.SizeDelta = new Vector2(-190, 58); hp.AnchoredPosition = new Vector2(-50, 116);
+        BossGauge = hp.GameObject.AddComponent<UIBossHpBar>();
+        BossHpText = UIStyle.Label(hp.Transform, "BossHpText", "", 34f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline);
+        BossHpText.RectTransform.Stretch(20, 2, 20, 4);
+
+        // The clock: a bar under the top bar with a big number that turns urgent at the end.
+        var clock = UIStyle.Node("Clock", ContentRoot.Transform);
+        clock.AnchorMin = new Vector2(0.5f, 0f); clock.AnchorMax = new Vector2(0.5f, 0f); clock.Pivot = new Vector2(0.5f, 0f);
+        clock.SizeDelta = new Vector2(420, 96); clock.AnchoredPosition = new Vector2(0, TopBarHeight + 4);
+        var clockBack = UIStyle.Shape(clock.Transform, "Back", UIPalette.BattleClockFill, 30f);
+        clockBack.RectTransform.Stretch();
+        clockBack.OutlineWidth = 3f; clockBack.OutlineColor = UIPalette.BarOutline;
+        var clockIcon = UIStyle.Node("Icon", clock.Transform).Place(new Vector2(0f, 0.5f), new Vector2(14, -4), new Vector2(64, 64), new Vector2(0f, 0.5f));
+        clockIcon.GameObject.AddComponent<Image>().Sprite = MainIcons.Clock;
+        TimeText = UIStyle.Label(clock.Transform, "TimeText", "", 52f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline);
+        TimeText.RectTransform.Stretch(80, 2, 16, 22);
+        m_timePunch = TimeText.GameObject.AddComponent<UIPunch>();
+        var tg = UIStyle.Node("TimeGauge", clock.Transform);
+        tg.AnchorMin = new Vector2(0, 1); tg.AnchorMax = new Vector2(1, 1); tg.Pivot = new Vector2(0.5f, 1f);
+        tg.SizeDelta = new Vector2(-110, 16); tg.AnchoredPosition = new Vector2(36, -10);
+        TimeGauge = tg.GameObject.AddComponent<UITimeBar>();
+
+        // The dungeon's running reward, under the clock.
+        var reward = UIStyle.Node("DungeonReward", ContentRoot.Transform);
+        reward.AnchorMin = new Vector2(0.5f, 0f); reward.AnchorMax = new Vector2(0.5f, 0f); reward.Pivot = new Vector2(0.5f, 0f);
+        reward.SizeDelta = new Vector2(300, 64); reward.AnchoredPosition = new Vector2(0, TopBarHeight + 110);
+        var rb = UIStyle.Shape(reward.Transform, "Back", UIPalette.ChipFill, 30f);
+        rb.RectTransform.Stretch(); rb.OutlineWidth = 3f; rb.OutlineColor = UIPalette.ChipOutline;
+        var cur = UIStyle.Node("Currency", reward.Transform).Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(54, 54), new Vector2(0f, 0.5f));
+        DungeonCurrency = cur.GameObject.AddComponent<Image>();
+        DungeonCurList.AddRange(new[] { MainIcons.Jewel, MainIcons.Gold, MainIcons.Special });
+        DungeonCurText = UIStyle.Label(reward.Transform, "Amount", "0", 36f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline);
+        DungeonCurText.RectTransform.Stretch(70, 4, 14, 4);
+        DungeonReward = reward.GameObject;
+
+        BuildBottom();
+
+        m_bannerRt = UIStyle.Node("Banner", ContentRoot.Transform).Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(700, 160), new Vector2(0.5f, 0.5f));
+        Banner = UIStyle.Label(m_bannerRt.Transform, "Text", "", 110f, UIPalette.BattleBanner, TextAnchor.MiddleCenter, UIPalette.TextOutline, 6f);
+        Banner.RectTransform.Stretch();
+        m_bannerRt.GameObject.SetActive(false);
+
+        m_criticalRt = UIStyle.Node("Critical", ContentRoot.Transform).Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600, 130), new Vector2(0.5f, 0.5f));
+        CriticalText = UIStyle.Label(m_criticalRt.Transform, "Text", "", 92f, UIPalette.BattleCritical, TextAnchor.MiddleCenter, UIPalette.TextOutline, 6f);
+        CriticalText.RectTransform.Stretch();
+        m_criticalRt.GameObject.SetActive(false);
+    }
+
+    private void BuildBottom()
+    {
+        var bottom = BottomUI.Transform;
+        // Fireball: a big round button in the middle with its charges and its cooldown ring.
+        var skill = MainWidgets.RoundButton(bottom, "SkillButton", 150f, UIPalette.SkillButtonFace, UIPalette.SkillButtonLip,
+            MainIcons.Fireball, "ui.game.fireball", "Fireball", OnClickSkillBt);
+        skill.Root.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+        SkillObj = skill.Button;
+        skill.Badge.SetActive(true);
+        SkillCountText = skill.BadgeText;
+        SkillAdIcon = skill.FreeMark;
+        var ring = UIStyle.Node("Cooldown", skill.Root.Transform).Stretch(-8, -8, -8, -8);
+        SkillCooldown = ring.GameObject.AddComponent<UIRingGauge>();
+        SkillCooldown.Thickness = 8f;
+        SkillCooldown.Color = UIPalette.SkillCooldown;
+        SkillCooldown.TrackColor = Color.White.WithAlpha(0f);
+
+        // Skip: three times as fast.
+        SkipButton = UIStyle.Button(bottom, "SkipButton", new Vector2(150, 84), UIButtonColor.Blue, "x3 ▶▶", OnClickSkip);
+        SkipButton.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-36, -14), new Vector2(150, 84), new Vector2(1f, 0.5f));
+
+        // The three battle boosts, always on.
+        var boosts = UIStyle.Node("Boosts", bottom).Place(new Vector2(0f, 0.5f), new Vector2(36, -14), new Vector2(200, 70), new Vector2(0f, 0.5f));
+        var layout = boosts.GameObject.AddComponent<HorizontalLayout>();
+        layout.Spacing = 8f;
+        PowerIcon = BoostIcon(boosts.Transform, "PowerIcon", MainIcons.Sword);
+        SpeedIcon = BoostIcon(boosts.Transform, "SpeedIcon", MainIcons.Double);
+        TimeIcon = BoostIcon(boosts.Transform, "TimeIcon", MainIcons.Clock);
+    }
+
+    private static GameObject BoostIcon(Transform parent, string name, Sprite icon)
+    {
+        var rt = UIStyle.Node(name, parent);
+        rt.SizeDelta = new Vector2(60, 60);
+        var back = UIStyle.Shape(rt.Transform, "Back", UIPalette.ChipFill, 30f);
+        back.RectTransform.Stretch();
+        back.OutlineWidth = 3f; back.OutlineColor = UIPalette.ChipOutline;
+        var img = UIStyle.Node("Icon", rt.Transform).Stretch(8, 6, 8, 10).GameObject.AddComponent<Image>();
+        img.Sprite = icon;
+        var inf = UIStyle.Node("Infinite", rt.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0, 6), new Vector2(40, 22), new Vector2(0.5f, 1f));
+        inf.GameObject.AddComponent<Image>().Sprite = MainIcons.Infinity;
+        return rt.GameObject;
+    }
+
+    // ---- The fight's moments ------------------------------------------------------------------
+
+    private void OnFightSetUp()
+    {
+        BossNameText.Value = dungeonType == DUNGEON_TYPE.NORMAL
+            ? string.Format(CultureInfo.InvariantCulture, UIText.Get("ui.stage.title", "Stage {0}"), CurrentLevel)
+            : string.Format(CultureInfo.InvariantCulture, UIText.Get("ui.game.level", "Level {0}"), CurrentLevel);
+        m_lastWholeSecond = -1;
+        ShowBanner(UIText.Get("ui.game.ready", "Ready"), 1.0f);
+        EnterBattleView();
+    }
+
+    private void OnStarted() => ShowBanner(UIText.Get("ui.game.fight", "Fight!"), 0.8f);
+
+    private void OnBossHit(double damage, bool critical)
+    {
+        BossGauge.Hit();
+        if (!critical) return;
+        m_shake = MathF.Max(m_shake, 0.28f);
+        m_criticalAge = 0f;
+        CriticalText.Value = damage.ToCurrencyString() + "!";
+        m_criticalRt.GameObject.SetActive(true);
+    }
+
+    private void OnNextLevel()
+    {
+        BossNameText.Value = string.Format(CultureInfo.InvariantCulture, UIText.Get("ui.game.level", "Level {0}"), CurrentLevel);
+        ShowBanner(string.Format(CultureInfo.InvariantCulture, UIText.Get("ui.game.level", "Level {0}"), CurrentLevel), 0.9f);
+    }
+
+    private void OnBossDefeated() => m_shake = MathF.Max(m_shake, 0.5f);
+
+    private void OnCleared() => ShowBanner(UIText.Get("ui.game.clear", "Clear!"), 1.6f);
+
+    private void OnFailed() => ShowBanner(UIText.Get("ui.game.timeup", "Time up"), 1.6f);
+
+    private void OnFireball() => m_shake = MathF.Max(m_shake, 0.15f);
+
+    private void OnClosed()
+    {
+        m_bannerRt.GameObject.SetActive(false);
+        m_criticalRt.GameObject.SetActive(false);
+        LeaveBattleView();
+    }
+
+    private void ShowBanner(string text, float seconds)
+    {
+        Banner.Value = text;
+        m_bannerAge = 0f;
+        m_bannerLife = seconds;
+        m_bannerRt.GameObject.SetActive(true);
+    }
+
+    private void UpdateLook(float dt)
+    {
+        float real = World.Clock.UnscaledDeltaTime;
+        // Banner: pops in, holds, fades.
+        if (m_bannerRt.GameObject.ActiveSelf)
+        {
+            m_bannerAge += real;
+            float t = m_bannerAge / MathF.Max(0.01f, m_bannerLife);
+            if (t >= 1f) m_bannerRt.GameObject.SetActive(false);
+            else
+            {
+                float pop = t < 0.15f ? 0.6f + 0.5f * (t / 0.15f) : t < 0.25f ? 1.1f - 0.1f * ((t - 0.15f) / 0.1f) : 1f;
+                m_bannerRt.Transform.LocalScale = new Vector3(pop, pop, 1f);
+                Banner.Color = UIPalette.BattleBanner.WithAlpha(t < 0.75f ? 1f : 1f - (t - 0.75f) / 0.25f);
+            }
+        }
+        // The big critical number.
+        if (m_criticalRt.GameObject.ActiveSelf)
+        {
+            m_criticalAge += real;
+            float t = m_criticalAge / 0.8f;
+            if (t >= 1f) m_criticalRt.GameObject.SetActive(false);
+            else
+            {
+                float pop = t < 0.12f ? 0.5f + 0.8f * (t / 0.12f) : 1.3f - 0.3f * MathF.Min(1f, (t - 0.12f) / 0.2f);
+                m_criticalRt.Transform.LocalScale = new Vector3(pop, pop, 1f);
+                m_criticalRt.AnchoredPosition = new Vector2(0, -t * 40f);
+                CriticalText.Color = UIPalette.BattleCritical.WithAlpha(t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f);
+            }
+        }
+        // The clock turns urgent in its last five seconds: red, and a beat on every second.
+        bool urgent = isGame && WaitTime <= 0f && stageTime <= 5f;
+        var want = urgent ? UIPalette.BattleClockUrgent : Color.White;
+        if (TimeText.Color != want) TimeText.Color = want;
+        TimeGauge.Urgent = urgent;
+        int whole = (int)MathF.Ceiling(stageTime);
+        if (urgent && whole != m_lastWholeSecond) { m_lastWholeSecond = whole; m_timePunch.Play(); }
+        // The cooldown ring of the fireball.
+        var user = UserManager.ExistsIn(World) ? UserManager.In(World) : null;
+        float cd = user is { SpecialSkill: 0 } ? user.FireBallADRemainingTime : 0f;
+        float max = MathF.Max(1f, PlayerConstants.Current.FireBallADRemainingTime);
+        SkillCooldown.Fill = cd > 0f ? cd / max : 0f;
+        SkipButton.Interactable = isGame && World.Clock.TimeScale < SkipTimeScale;
+
+        UpdateView(real);
+    }
+
+    // ---- The view of the field ----------------------------------------------------------------
+
+    /// <summary>The battle is fought nearer the camera than the meadow's middle: the view glides there
+    /// and back, a little wider, and shakes on a critical hit.</summary>
+    private void EnterBattleView()
+    {
+        var cam = Field.FieldCamera;
+        if (cam is null) return;
+        if (m_camera != cam || m_viewTarget == 0f && m_view == 0f)
+        {
+            m_camera = cam;
+            m_cameraHome = cam.Transform.Position;
+            m_sizeHome = cam.OrthographicSize;
+        }
+        m_viewTarget = 1f;
+    }
+
+    private void LeaveBattleView() => m_viewTarget = 0f;
+
+    /// <summary>Where the battle view looks: the middle between the attackers and the boss.</summary>
+    public static readonly Vector3 BattleFocus = new(0f, 0f, -7.5f);
+    public const float BattleViewZoom = 1.12f;
+
+    private void UpdateView(float real)
+    {
+        if (m_camera is not { IsAlive: true } cam) return;
+        if (m_view == m_viewTarget && m_shake <= 0f && m_view == 0f) return;
+        m_view = Mathx.MoveTowards(m_view, m_viewTarget, real / 0.6f);
+        float k = m_view * m_view * (3f - 2f * m_view);
+        var pos = m_cameraHome + BattleFocus * k;
+        if (m_shake > 0f)
+        {
+            m_shake = MathF.Max(0f, m_shake - real);
+            float amp = m_shake * 0.9f;
+            float t = (float)World.Clock.UnscaledTime * 60f;
+            pos += new Vector3(MathF.Sin(t * 1.7f) * amp, MathF.Cos(t * 2.3f) * amp * 0.6f, 0f);
+        }
+        cam.Transform.Position = pos;
+        cam.OrthographicSize = m_sizeHome * (1f + (BattleViewZoom - 1f) * k);
+        if (m_view == 0f && m_viewTarget == 0f && m_shake <= 0f)
+        {
+            cam.Transform.Position = m_cameraHome;
+            cam.OrthographicSize = m_sizeHome;
+        }
+    }
+}
+
+/// <summary>
+/// The boss's HP bar: the fill drains smoothly to the HP left, and a pale band of the damage just
+/// taken trails behind it and catches up after a short pause; a hit flashes the bar.
+/// </summary>
+public sealed class UIBossHpBar : Widget
+{
+    /// <summary>The HP left as a fraction (where the bar is going).</summary>
+    public float Fill { get; private set; } = 1f;
+    /// <summary>What the bar shows now (drains towards <see cref="Fill"/>).</summary>
+    public float Shown { get; private set; } = 1f;
+    /// <summary>The end of the "damage taken" band.</summary>
+    public float Trail { get; private set; } = 1f;
+    private float m_trailWait, m_flash;
+
+    public UIBossHpBar() { RaycastTarget = false; }
+
+    public void SetFill(float fill, bool snap)
+    {
+        Fill = Math.Clamp(fill, 0f, 1f);
+        if (snap) { Shown = Trail = Fill; m_trailWait = 0f; }
+        else m_trailWait = 0.45f;
+    }
+
+    public void Hit() => m_flash = 1f;
+
+    protected override void Update()
+    {
+        float dt = World.Clock.UnscaledDeltaTime;
+        Shown = Mathx.MoveTowards(Shown, Fill, MathF.Max(0.004f, MathF.Abs(Shown - Fill)) * dt * 14f);
+        if (m_trailWait > 0f) m_trailWait -= dt;
+        else Trail = Mathx.MoveTowards(Trail, Shown, dt * 0.6f);
+        if (Trail < Shown) Trail = Shown;
+        m_flash = MathF.Max(0f, m_flash - dt * 6f);
+    }
+
+    public override void Draw(IPainter painter, RectF rect, float alpha)
+    {
+        var col = DrawColor(alpha);
+        if (col.A <= 0.001f) return;
+        float r = rect.Height * 0.5f;
+        painter.FillRoundedRect(new RectF(rect.X - 4, rect.Y - 4, rect.Width + 8, rect.Height + 8), r + 4, UIPalette.BarOutline.WithAlpha(alpha));
+        painter.FillRoundedRect(rect, r, UIPalette.BossHpTrack.WithAlpha(alpha));
+        var inner = new RectF(rect.X + 4, rect.Y + 4, rect.Width - 8, rect.Height - 8);
+        float ir = inner.Height * 0.5f;
+        if (Trail > 0.001f)
+            painter.FillRoundedRect(new RectF(inner.X, inner.Y, MathF.Max(inner.Height, inner.Width * Trail), inner.Height), ir, UIPalette.BossHpTrail.WithAlpha(alpha));
+        if (Shown > 0.001f)
+        {
+            var fill = new RectF(inner.X, inner.Y, MathF.Max(inner.Height, inner.Width * Shown), inner.Height);
+            painter.FillRoundedRect(fill, ir, UIPalette.BossHpFill.WithAlpha(alpha));
+            painter.FillRoundedRect(new RectF(fill.X + ir * 0.5f, fill.Y + 3, MathF.Max(0, fill.Width - ir), fill.Height * 0.32f), fill.Height * 0.16f,
+                Color.White.WithAlpha(0.3f * alpha));
+        }
+        if (m_flash > 0f) painter.FillRoundedRect(inner, ir, Color.White.WithAlpha(0.35f * m_flash * alpha));
+        World.ScreenRecord.AddImage("bosshp", rect, col, GameObject);
+    }
+}
+
+/// <summary>The battle clock's thin bar; red and pulsing when the time is nearly over.</summary>
+public sealed class UITimeBar : Widget
+{
+    public float Fill { get; set; } = 1f;
+    public bool Urgent { get; set; }
+    private float m_time;
+
+    public UITimeBar() { RaycastTarget = false; }
+
+    protected override void Update() => m_time += World.Clock.UnscaledDeltaTime;
+
+    public override void Draw(IPainter painter, RectF rect, float alpha)
+    {
+        float r = rect.Height * 0.5f;
+        painter.FillRoundedRect(rect, r, UIPalette.BossHpTrack.WithAlpha(alpha));
+        float f = Math.Clamp(Fill, 0f, 1f);
+        if (f <= 0.001f) return;
+        var c = Urgent ? UIPalette.BattleClockUrgent.WithAlpha(alpha * (0.75f + 0.25f * MathF.Sin(m_time * 12f))) : UIPalette.BattleClockBar.WithAlpha(alpha);
+        painter.FillRoundedRect(new RectF(rect.X, rect.Y, MathF.Max(rect.Height, rect.Width * f), rect.Height), r, c);
+        World.ScreenRecord.AddImage("timebar", rect, c, GameObject);
+    }
+}
