@@ -19,6 +19,7 @@ public static class GameWiring
         s.MainScreen = new MainScreenService(world);
         s.BackKey = new SystemBackKey(world);
         s.Ads = new RewardedActions(world);
+        s.Progression = new UserLevelProgression(world);
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
@@ -26,7 +27,6 @@ public static class GameWiring
         s.Sound = NotAvailable.Sound;
         s.Analytics = NotAvailable.Analytics;
         s.Projectiles = NotAvailable.Projectiles;
-        s.Progression = NotAvailable.Progression;
         s.RewardPopups = NotAvailable.RewardPopups;
         s.Reminders = NotAvailable.Reminders;
         s.Trash = NotAvailable.Trash;

@@ -156,6 +156,8 @@ public sealed partial class UIMain : UIScreenWindow
         World.Game().Sound.PlayMusic(SoundShortcuts.MainMusic);
         JewelEffect.Stop();
         GoldEffect.Stop();
+        UserLevelEffect.SetActive(false);
+        SetUserLevelDisplay();
         JewelRefresh();
         GoldRefresh();
         SubscribeCurrencies();
