@@ -13,6 +13,7 @@ public static class ProgressIcons
     public static readonly Sprite Upgrade = new("icon_upgrade", DrawUpgrade, new Vector2(96, 96));
     public static readonly Sprite Hourglass = new("icon_hourglass", DrawHourglass, new Vector2(84, 84));
     public static readonly Sprite SummonGrade = new("icon_summongrade", DrawSummonGrade, new Vector2(84, 84));
+    public static readonly Sprite Arrow = new("icon_arrow", DrawArrow, new Vector2(40, 32));
     /// <summary>The rewarded-action mark on the triple claim (a play triangle in a disc).</summary>
     public static readonly Sprite Play = new("icon_play", DrawPlay, new Vector2(56, 56));
 
@@ -96,5 +97,14 @@ public static class ProgressIcons
         p.FillCircle(c, s * 0.84f, Color.White.WithAlpha(tint.A));
         var col = UIPalette.ButtonOrangeLip * tint;
         p.FillTriangle(c + new Vector2(-s * 0.28f, -s * 0.42f), c + new Vector2(s * 0.46f, 0), c + new Vector2(-s * 0.28f, s * 0.42f), col);
+    }
+
+    private static void DrawArrow(IPainter p, RectF r, Color tint)
+    {
+        var c = r.Center;
+        float h = r.Height * 0.5f, w = r.Width * 0.5f;
+        var col = UIPalette.UpgradeValueNext * tint;
+        p.FillRoundedRect(new RectF(r.X, c.Y - h * 0.36f, w * 1.1f, h * 0.72f), h * 0.2f, col);
+        p.FillTriangle(new Vector2(c.X - w * 0.05f, r.Y), new Vector2(r.Right, c.Y), new Vector2(c.X - w * 0.05f, r.Bottom), col);
     }
 }

@@ -197,6 +197,7 @@ public sealed partial class UIMain
     {
         LeftButtons = SideColumn("LeftButtons", 0f);
         RightButtons = SideColumn("RightButtons", 1f);
+        BuildUpgradeButton();
     }
 
     private RectTransform SideColumn(string name, float x)
@@ -260,6 +261,9 @@ public sealed partial class UIMain
             var rt = bar.GetComponent<RectTransform>()!;
             rt.SizeDelta = new Vector2(w - size.X, rt.SizeDelta.Y);
         }
+        // The place over the popups keeps the top bar's scale, so the currencies do not jump when they move there.
+        PopupTop.Transform.LocalScale = new Vector3(barScale, barScale, 1f);
+        PopupTop.SizeDelta = new Vector2(w - size.X, TopBarHeight);
         bool wide = w >= WideLayoutWidth;
         const float margin = 22f, gap = 18f;
         // The level block stands at the left of the chips, as tall as both rows of a tall screen.

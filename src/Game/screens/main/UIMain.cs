@@ -180,6 +180,7 @@ public sealed partial class UIMain : UIScreenWindow
     private void OnBottomBarArrived()
     {
         if (!IsAlive) return;
+        CheckUpgradeButton();
         CheckAutoButton();
         Check2XButton();
     }
@@ -299,7 +300,7 @@ public sealed partial class UIMain : UIScreenWindow
     /// <summary>
     /// The red dots that say something can be done. The summon and special-summon dots show once the
     /// mission-reward tutorial step has started and no tutorial runs: a summon is in stock (or a special
-    /// charge is held) and the field has room. The badges of the other features come with them.
+    /// charge is held) and the field has room; so do the upgrade badges. The badges of the other features come with them.
     /// </summary>
     public void CheckMainRedDot()
     {
@@ -308,6 +309,7 @@ public sealed partial class UIMain : UIScreenWindow
         bool room = u.PetIDs.Count < u.GetMaximumAnimalCount();
         SetDot(SummonRedDot, gate && room && u.PurchaseAnimalCount >= 1);
         SetDot(SPSummonRedDot, gate && room && u.SpecialCount >= 1);
+        SetUpgradeDots(u, gate);
     }
 
     private static void SetDot(GameObject dot, bool on)

@@ -90,7 +90,7 @@ public sealed class UIUserLevelupPopup : UIPopupWindow
         var ribbon = MainWidgets.Pill(AdButton.Transform, "Triple", UIPalette.TripleRibbon, new Vector2(86, 48), new Vector2(1f, 0f), new Vector2(18, -18), out var ribbonText);
         ribbonText.Value = "x3";
         ribbon.AddComponent<UIBob>().Height = 4f;
-        NoAdButton = ClaimButton(buttons, "NoAdButton", UIButtonColor.Green, "ui.claim", "Claim", () => OnClickGetButton(false), 134f, new Vector2(250, 80));
+        NoAdButton = ClaimButton(buttons, "NoAdButton", UIButtonColor.Green, "ui.newpet.get", "Collect", () => OnClickGetButton(false), 134f, new Vector2(250, 80));
         if (UIStyle.ButtonLabel(NoAdButton) is { } plainLabel) plainLabel.FontSize = 32f;
         GetButton.SetActive(false);
     }
