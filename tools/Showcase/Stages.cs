@@ -37,6 +37,8 @@ public static class Stages
     private static void Refresh(UIMain main)
     {
         main.CheckTopUI();
+        main.CheckUpgradeButton();
+        main.SetUserLevelDisplay();
         main.CheckAutoButton();
         main.Check2XButton();
         main.SetSpecialSummonButton();

@@ -18,7 +18,7 @@ public sealed partial class UIMain
     {
         UpgradeButton = MainWidgets.RoundButton(LeftButtons.Transform, "UpgradeButton", 108f, UIPalette.UpgradeButtonFace, UIPalette.UpgradeButtonLip,
             ProgressIcons.Upgrade, "ui.popup.upgrade", "Upgrade", OnClickUpgradeBt);
-        MainWidgets.PlaceUnder(UpgradeButton.Label!, 150f);
+        MainWidgets.PlaceUnder(UpgradeButton.Label!, 124f);
         UpgradeRedDot = UpgradeButton.RedDot;
         UpgradeSummonRedDot = MarkBubble(UpgradeButton, "UpgradeSummonRedDot", ProgressIcons.SummonGrade);
         UpgradeAtk2RedDot = MarkBubble(UpgradeButton, "UpgradeAtk2RedDot", MainIcons.Fireball);
