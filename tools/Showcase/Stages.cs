@@ -16,6 +16,8 @@ public static class Stages
         new("merge", "two pets of one kind half-way through a merge", 1.35f, Merge),
         new("newpet", "the new-pet popup for a freshly reached pet", 3f, NewPet),
         new("main", "the plain main screen after a few summons", 2f, PlainMain),
+        new("upgrades", "the upgrade popup: bought, affordable, too dear, maxed and locked rows", 2f, Upgrades),
+        new("levelup", "the level-up popup with its rewards and both claims out", 3f, LevelUp),
     };
 
     public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);
@@ -35,6 +37,8 @@ public static class Stages
     private static void Refresh(UIMain main)
     {
         main.CheckTopUI();
+        main.CheckUpgradeButton();
+        main.SetUserLevelDisplay();
         main.CheckAutoButton();
         main.Check2XButton();
         main.SetSpecialSummonButton();
@@ -98,6 +102,41 @@ public static class Stages
         var manager = UIManager.Instance;
         var popup = manager.newPetPopup;
         manager.ShowPopup(() => popup.ShowNewAnimal(id, false, false), false);
+        yield break;
+    }
+
+    private static IEnumerator Upgrades(Stager s)
+    {
+        var chain = Chain;
+        int top = chain[Math.Min(7, chain.Count - 1)].id;
+        User.LastEnabledPetId = top;
+        Collect(s.World, top);
+        User.Gold = 42_000;
+        User.Jewel = 60;
+        s.World.Store.SetInt(PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.MONSTERATK), 12);
+        s.World.Store.SetInt(PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.SUMMON_SPEED), 4);
+        s.World.Store.SetInt(PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.SUMMON_SLOT), 3);
+        var slot = LogicDataManager.Instance.PassiveDataStorage.GetPassiveData(PASSIVE_TYPE.MONSTER_SLOT);
+        if (slot is not null) s.World.Store.SetInt(PassiveDataStorage.LevelKey(slot.skilltype), slot.maxlevel);
+        for (int i = 0; i < 8; i++) Field.SummonAnimalNoEvent(chain[i % 6].id, false);
+        Refresh(s.Main);
+        s.Main.OnClickUpgradeBt();
+        yield break;
+    }
+
+    private static IEnumerator LevelUp(Stager s)
+    {
+        var chain = Chain;
+        Collect(s.World, chain[4].id);
+        User.LastEnabledPetId = chain[4].id;
+        User.Gold = 86_000;
+        User.Jewel = 120;
+        User.Level = 11;
+        for (int i = 0; i < 8; i++) Field.SummonAnimalNoEvent(chain[i % 5].id, false);
+        Refresh(s.Main);
+        s.Main.SetUserLevelDisplay();
+        User.Exp = (int)s.Main.GetNextExp(User.Level) - 1;
+        s.Main.AddExp(1);
         yield break;
     }
 

@@ -21,6 +21,7 @@ public static class GameWiring
         s.BackKey = new SystemBackKey(world);
         s.Ads = new RewardedActions(world);
         s.Projectiles = new BattleProjectiles(world);
+        s.Progression = new UserLevelProgression(world);
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
@@ -28,7 +29,6 @@ public static class GameWiring
         s.Sound = NotAvailable.Sound;
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = NotAvailable.Ranking;
-        s.Progression = NotAvailable.Progression;
         s.RewardPopups = NotAvailable.RewardPopups;
         s.Reminders = NotAvailable.Reminders;
         s.Trash = NotAvailable.Trash;

@@ -53,3 +53,22 @@ internal static class PlayerConstants
 
     public static ConstValueObject Current => ConstValueObject.Instance ?? s_defaults;
 }
+
+/// <summary>Prices and purchasable levels of the passive upgrades.</summary>
+public sealed partial class PassiveDataStorage
+{
+    /// <summary>The price of the level after <paramref name="level"/>: the base price and a step per level,
+    /// capped by the ceiling when there is one (0: none).</summary>
+    public static double GetPrice(PassiveData p, int level)
+    {
+        double price = p.levelupcost + (double)level * p.costup;
+        return p.maxcost != 0 && p.maxcost < price ? p.maxcost : price;
+    }
+
+    /// <summary>The highest level that can be bought: the table's cap, and for the summon grade no higher
+    /// than the highest pet reached less the tier step and one.</summary>
+    public static int GetEffectiveMaxLevel(PassiveData p, int lastEnabledPetId, ConstValueObject consts) =>
+        (PASSIVE_TYPE)p.skilltype == PASSIVE_TYPE.UPGRADESUMMON
+            ? Math.Min(p.maxlevel, lastEnabledPetId - consts.TierUpgrade - 1)
+            : p.maxlevel;
+}

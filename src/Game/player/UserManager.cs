@@ -17,7 +17,8 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     // ---- Stored values: every key of the profile with its default -----------------------
     // The key texts are the save format. A constant stands beside a cell where other code needs the key.
 
-    private readonly StoredInt m_level = new("level", 1);
+    public const string LevelKey = "level";
+    private readonly StoredInt m_level = new(LevelKey, 1);
     public const string ExpKey = "exp";
     private readonly StoredInt m_exp = new(ExpKey, 0);
     private readonly StoredInt m_resetCount = new("resetcount", 0);

@@ -79,7 +79,7 @@ public sealed class UIManagerTests : IDisposable
     public void A_reserved_main_action_waits_for_the_main_screen_and_goes_before_the_queue()
     {
         M.Status = GAMESTATUS.GAME;
-        M.ShowPopup(M.levelupPopup.Show, true);
+        M.ShowPopup(() => M.levelupPopup.SetPopup(null), true);
         Host.RunFrames(10);
         Assert.False(M.levelupPopup.IsShown);            // not during the battle
 
@@ -96,6 +96,7 @@ public sealed class UIManagerTests : IDisposable
         Assert.Null(M.mainAction);
 
         m_ui.WaitOpened(M.levelupPopup);
+        Assert.True(Host.RunUntil(() => M.levelupPopup.GetButton.ActiveSelf, 120));   // its claims come after a wait
         M.levelupPopup.OnClickGetButton(false);
         m_ui.WaitClosed(M.levelupPopup);
         Host.Step();

@@ -97,6 +97,7 @@ public sealed partial class UIMain
         TotalMonsterText = MainWidgets.Chip(Stats.Transform, "Population", MainIcons.Paw, new Vector2(300, ChipHeight));
         TotalMonsterText.Counter.Enabled = false;
         APText = MainWidgets.Chip(Stats.Transform, "AttackPower", MainIcons.Sword, new Vector2(300, ChipHeight));
+        BuildLevel();
     }
 
     private void BuildBottom()
@@ -197,6 +198,7 @@ public sealed partial class UIMain
     {
         LeftButtons = SideColumn("LeftButtons", 0f);
         RightButtons = SideColumn("RightButtons", 1f);
+        BuildUpgradeButton();
     }
 
     private RectTransform SideColumn(string name, float x)
@@ -260,9 +262,14 @@ public sealed partial class UIMain
             var rt = bar.GetComponent<RectTransform>()!;
             rt.SizeDelta = new Vector2(w - size.X, rt.SizeDelta.Y);
         }
+        // The place over the popups keeps the top bar's scale, so the currencies do not jump when they move there.
+        PopupTop.Transform.LocalScale = new Vector3(barScale, barScale, 1f);
+        PopupTop.SizeDelta = new Vector2(w - size.X, TopBarHeight);
         bool wide = w >= WideLayoutWidth;
         const float margin = 22f, gap = 18f;
-        float rowWidth = wide ? MathF.Min(620f, (w - 3 * margin) * 0.5f) : MathF.Min(w - 2 * margin, 720f);
+        // The level block stands at the left of the chips, as tall as both rows of a tall screen.
+        float level = LevelBlockSize.X;
+        float rowWidth = wide ? MathF.Min(620f, (w - 3 * margin - level - gap) * 0.5f) : MathF.Min(w - 2 * margin - level - gap, 720f);
         float chip = (rowWidth - gap) * 0.5f;
         void Row(RectTransform row, MainWidgets.StatChip a, MainWidgets.StatChip b, float x, float y)
         {
@@ -273,13 +280,17 @@ public sealed partial class UIMain
         }
         if (wide)
         {
-            float left = (w - 2 * rowWidth - 3 * margin) * 0.5f + margin;
+            float left = (w - 2 * rowWidth - 3 * margin - level - gap) * 0.5f + margin;
+            LevelBlock.AnchoredPosition = new Vector2(left, 16f);
+            left += level + gap;
             Row(Display, GoldText, JewelText, left, 22f);
             Row(Stats, TotalMonsterText, APText, left + rowWidth + margin, 22f);
         }
         else
         {
-            float left = (w - rowWidth) * 0.5f;
+            float left = (w - rowWidth - level - gap) * 0.5f;
+            LevelBlock.AnchoredPosition = new Vector2(left, 16f);
+            left += level + gap;
             Row(Display, GoldText, JewelText, left, 22f);
             Row(Stats, TotalMonsterText, APText, left, 22f + ChipHeight + 16f);
         }

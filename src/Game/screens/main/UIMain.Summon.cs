@@ -480,6 +480,7 @@ public sealed partial class UIMain
     {
         if (!IsAlive) return;
         CheckTopUI();
+        CheckUpgradeButton();
         CheckAutoButton();
         Check2XButton();
         SetSpecialSummonButton();

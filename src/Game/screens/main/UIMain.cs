@@ -156,6 +156,8 @@ public sealed partial class UIMain : UIScreenWindow
         World.Game().Sound.PlayMusic(SoundShortcuts.MainMusic);
         JewelEffect.Stop();
         GoldEffect.Stop();
+        UserLevelEffect.SetActive(false);
+        SetUserLevelDisplay();
         JewelRefresh();
         GoldRefresh();
         SubscribeCurrencies();
@@ -179,6 +181,7 @@ public sealed partial class UIMain : UIScreenWindow
     private void OnBottomBarArrived()
     {
         if (!IsAlive) return;
+        CheckUpgradeButton();
         CheckAutoButton();
         Check2XButton();
     }
@@ -298,7 +301,7 @@ public sealed partial class UIMain : UIScreenWindow
     /// <summary>
     /// The red dots that say something can be done. The summon and special-summon dots show once the
     /// mission-reward tutorial step has started and no tutorial runs: a summon is in stock (or a special
-    /// charge is held) and the field has room. The badges of the other features come with them.
+    /// charge is held) and the field has room; so do the upgrade badges. The badges of the other features come with them.
     /// </summary>
     public void CheckMainRedDot()
     {
@@ -309,6 +312,7 @@ public sealed partial class UIMain : UIScreenWindow
         SetDot(SPSummonRedDot, gate && room && u.SpecialCount >= 1);
         RefreshStageButton();
         SetDot(StageRedDot, gate && StageBt.Shown && StageDotWanted(u));
+        SetUpgradeDots(u, gate);
     }
 
     private static void SetDot(GameObject dot, bool on)

@@ -178,6 +178,47 @@ public static class UIPalette
     /// <summary>The red dot that says something new waits behind a button.</summary>
     public static readonly Color RedDot = Color.Hex("#FF3B30");
 
+    // ---- Level badge and upgrades -------------------------------------------------------------
+
+    /// <summary>The rim of the level star in the top bar.</summary>
+    public static readonly Color LevelStarRim = Color.Hex("#B86B0C");
+    /// <summary>The face of the level star.</summary>
+    public static readonly Color LevelStarFace = Color.Hex("#FFC83A");
+    /// <summary>The light upper half of the level star.</summary>
+    public static readonly Color LevelStarShine = Color.Hex("#FFE68A");
+    /// <summary>The experience bar's fill.</summary>
+    public static readonly Color ExpBarFill = Color.Hex("#6FD8FF");
+    /// <summary>The darker lower edge of the experience bar's fill.</summary>
+    public static readonly Color ExpBarFillShade = Color.Hex("#2F9ED8");
+    /// <summary>The ring that flashes out of the level star when experience comes in.</summary>
+    public static readonly Color LevelFlash = Color.Hex("#FFF3B0");
+    /// <summary>The upgrade button on the main screen.</summary>
+    public static readonly Color UpgradeButtonFace = Color.Hex("#3FC6A8");
+    public static readonly Color UpgradeButtonLip = Color.Hex("#23806C");
+    /// <summary>The upward arrow on the upgrade symbol.</summary>
+    public static readonly Color UpgradeArrow = Color.Hex("#FFF27A");
+    /// <summary>One row of the upgrade list, its icon disc and its dividing shade.</summary>
+    public static readonly Color UpgradeRowFill = Color.Hex("#FFFDF6");
+    public static readonly Color UpgradeRowOutline = Color.Hex("#E2C49A");
+    public static readonly Color UpgradeIconDisc = Color.Hex("#FBE3BA");
+    /// <summary>The level label pill of a row.</summary>
+    public static readonly Color UpgradeLevelPill = Color.Hex("#8C5A2E");
+    /// <summary>The value a level gives now and the one the next level gives.</summary>
+    public static readonly Color UpgradeValueNow = Color.Hex("#7A5A40");
+    public static readonly Color UpgradeValueNext = Color.Hex("#2E9A3A");
+    /// <summary>A price the player cannot pay.</summary>
+    public static readonly Color PriceShort = Color.Hex("#E8413A");
+    /// <summary>The "MAX" mark of a maxed row.</summary>
+    public static readonly Color UpgradeMaxFill = Color.Hex("#FF9A3D");
+    /// <summary>The sparkling ring round a buy button that just bought.</summary>
+    public static readonly Color UpgradeBuyFlash = Color.Hex("#FFF6C2");
+    /// <summary>The level-up popup's light and its big level number.</summary>
+    public static readonly Color LevelUpRays = Color.Hex("#FFC54D");
+    public static readonly Color LevelUpNumber = Color.Hex("#FFF4C2");
+    public static readonly Color LevelUpNumberOutline = Color.Hex("#9A4A0C");
+    /// <summary>The ribbon over the triple claim.</summary>
+    public static readonly Color TripleRibbon = Color.Hex("#E8413A");
+
     // ---- Gold and jewel --------------------------------------------------------------------
 
     /// <summary>The gold coin's dark rim below it.</summary>
