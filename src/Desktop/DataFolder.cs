@@ -5,29 +5,62 @@ public static class DataFolder
 {
     public enum Os { Linux, Windows, MacOS }
 
-    /// <summary>The per-user data folder of this machine, with a folder for the game.</summary>
-    public static string Default() => For(
+    /// <summary>The per-user data folder of this machine, with a folder for the game; none, with what to set,
+    /// when the environment names no usable one.</summary>
+    public static string? Default(out string? problem) => For(
         OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Linux,
         Environment.GetEnvironmentVariable,
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        Directory.Exists,
+        out problem);
 
-    /// <summary>The data folder for <paramref name="os"/> given its environment and home folder.</summary>
-    public static string For(Os os, Func<string, string?> env, string home)
+    /// <summary>The data folder for <paramref name="os"/> given its environment and home folder. Only absolute
+    /// locations count, and the home folder only when it exists: a service account's home such as
+    /// "/nonexistent" must not turn into a save beside wherever the game was started.</summary>
+    /// <param name="isFolder">Whether a path is an existing folder.</param>
+    /// <param name="problem">When there is no folder: what is wrong and what to set.</param>
+    public static string? For(Os os, Func<string, string?> env, string? home, Func<string, bool> isFolder, out string? problem)
     {
+        problem = null;
+        string? homeProblem = string.IsNullOrEmpty(home) ? "is not set"
+            : !Path.IsPathFullyQualified(home) ? $"('{home}') is not an absolute path"
+            : !isFolder(home) ? $"('{home}') does not exist"
+            : null;
+        string? Under(params string[] parts) => homeProblem is null ? Path.Combine([home!, .. parts]) : null;
+        string homeName = os == Os.Windows ? "USERPROFILE" : "HOME";
+
         switch (os)
         {
             case Os.Windows:
+            {
                 var appData = env("APPDATA");
-                return Path.Combine(string.IsNullOrEmpty(appData) ? Path.Combine(home, "AppData", "Roaming") : appData, Game.GameApp.Title);
+                var root = IsAbsolute(appData) ? appData : Under("AppData", "Roaming");
+                if (root is not null) return Path.Combine(root, Game.GameApp.Title);
+                problem = $"no folder for the save: APPDATA {Describe(appData)} and {homeName} {homeProblem}; set APPDATA or {homeName}, or pass --data-dir DIR";
+                return null;
+            }
             case Os.MacOS:
-                return Path.Combine(home, "Library", "Application Support", Game.GameApp.Title);
+            {
+                var root = Under("Library", "Application Support");
+                if (root is not null) return Path.Combine(root, Game.GameApp.Title);
+                problem = $"no folder for the save: {homeName} {homeProblem}; set {homeName} to your home folder, or pass --data-dir DIR";
+                return null;
+            }
             default:
+            {
                 // The XDG rules ignore a relative XDG_DATA_HOME.
                 var xdg = env("XDG_DATA_HOME");
-                var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-                return Path.Combine(root, LinuxName);
+                var root = IsAbsolute(xdg) ? xdg : Under(".local", "share");
+                if (root is not null) return Path.Combine(root, LinuxName);
+                problem = $"no folder for the save: XDG_DATA_HOME {Describe(xdg)} and {homeName} {homeProblem}; set XDG_DATA_HOME or {homeName} to a folder, or pass --data-dir DIR";
+                return null;
+            }
         }
     }
+
+    private static bool IsAbsolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path);
+
+    private static string Describe(string? path) => string.IsNullOrEmpty(path) ? "is not set" : $"('{path}') is not an absolute path";
 
     /// <summary>Folder name on Linux, where data folders are lower case without spaces.</summary>
     public const string LinuxName = "petforge-meadow";

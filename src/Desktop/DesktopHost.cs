@@ -24,15 +24,33 @@ public static class DesktopHost
     public static int Run(LaunchOptions options, Action<World>? start = null)
     {
         string folder;
-        try { folder = Path.GetFullPath(options.DataDir ?? DataFolder.Default()); }
+        string? problem = null;
+        try
+        {
+            var dir = options.DataDir ?? DataFolder.Default(out problem);
+            if (dir is null)
+            {
+                Console.Error.WriteLine("error: " + problem);
+                return 1;
+            }
+            folder = Path.GetFullPath(dir);
+        }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             Console.Error.WriteLine($"error: '{options.DataDir}' is not a usable folder: {e.Message}");
             return 2;
         }
 
+        // Before anything else touches the window library, which crashes when there is no display.
+        if (Display.Missing() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"error: {noDisplay}: {Display.Advice}");
+            return 1;
+        }
+
+        SaveLock held;
         SqliteStoreBackend store;
-        try { store = new SqliteStoreBackend(folder, Warn); }
+        try { store = OpenSave(folder, out held); }
         catch (SaveUnavailableException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
@@ -44,6 +62,7 @@ public static class DesktopHost
         if (!OpenWindow(options))
         {
             store.Dispose();
+            held.Dispose();
             Console.Error.WriteLine("error: cannot open a window (is a display available?)");
             return 1;
         }
@@ -51,7 +70,7 @@ public static class DesktopHost
         var audio = new RaylibAudio(Warn);
         var painter = new RaylibPainter(Warn);
         World? world = null;
-        bool crashed = false;
+        bool crashed = false, closed = false;
         try
         {
             world = new World(new WorldOptions
@@ -65,8 +84,10 @@ public static class DesktopHost
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
             bool commitWarned = false;
+            Exception? lastCommitError = null;
             world.Store.CommitFailed += e =>
             {
+                lastCommitError = e;
                 if (commitWarned) return;
                 commitWarned = true;
                 Warn($"could not write the save ({e.Message}); trying again every frame");
@@ -74,6 +95,14 @@ public static class DesktopHost
             (start ?? GameApp.Run)(world);
             int code = Loop(world, painter, audio, options);
             world.NotifyQuit();
+            world.Dispose();   // writes what is left
+            closed = true;
+            if (world.Store.PendingCount > 0)
+            {
+                Console.Error.WriteLine($"error: the game's last changes could not be saved ({lastCommitError?.Message}); " +
+                    $"the save {store.DatabasePath} holds the game as it was at the last frame that could be written");
+                return 1;
+            }
             return code;
         }
         catch (Exception e) when (DataCheck.DataError(e) is { } data)
@@ -94,11 +123,26 @@ public static class DesktopHost
         finally
         {
             // After a crash the unfinished frame's changes are dropped: the save keeps the last whole frame.
-            if (world is not null && !crashed) world.Dispose();
+            if (closed) { }
+            else if (world is not null && !crashed) world.Dispose();
             else store.Dispose();
+            held.Dispose();
             painter.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Takes the save folder for this process (<see cref="SaveLock"/>) and opens the save in it.
+    /// Throws <see cref="SaveUnavailableException"/> when another copy holds it or it cannot be used.</summary>
+    public static SqliteStoreBackend OpenSave(string folder, out SaveLock held)
+    {
+        held = SaveLock.Acquire(folder);
+        try { return new SqliteStoreBackend(folder, Warn); }
+        catch
+        {
+            held.Dispose();
+            throw;
         }
     }
 
@@ -216,15 +260,18 @@ public static class DesktopHost
     private static bool Capture(string file)
     {
         var image = ReadBackBuffer();
+        string? tmp = null;
         try
         {
+            var png = EncodePng(image) ?? throw new InvalidDataException("the picture could not be encoded as PNG");
             var full = Path.GetFullPath(file);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // raylib picks the format by extension, so write a .png beside the target and move it into place.
-            var tmp = full + ".tmp.png";
-            if (!Raylib.ExportImage(image, tmp)) throw new IOException("the picture could not be encoded");
+            // Written beside the target and moved into place, so the file is either the old one or the whole new one.
+            tmp = full + ".tmp";
+            File.WriteAllBytes(tmp, png);
             File.Move(tmp, full, overwrite: true);
+            tmp = null;
             Console.Error.WriteLine($"screenshot written to {full} ({image.Width}x{image.Height})");
             return true;
         }
@@ -233,7 +280,25 @@ public static class DesktopHost
             Console.Error.WriteLine($"error: cannot write the screenshot {file}: {e.Message}");
             return false;
         }
-        finally { Raylib.UnloadImage(image); }
+        finally
+        {
+            if (tmp is not null)
+            {
+                try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The image as the bytes of a PNG file; none when raylib could not encode it.</summary>
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) return null;
+        try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+        finally { Raylib.MemFree(data); }
     }
 
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;

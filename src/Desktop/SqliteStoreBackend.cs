@@ -74,6 +74,9 @@ public sealed class SqliteStoreBackend : IStoreBackend
         try
         {
             c.Open();
+            // SQLite opens a file it may not write read-only without a word, and then fails with "disk I/O error".
+            if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1)
+                throw new SaveUnavailableException($"the save {DatabasePath} is read-only: the game cannot write it; make it writable for this user");
             Exec(c, "PRAGMA locking_mode = EXCLUSIVE");
             // Everything is checked before anything is written, so a damaged file is moved aside as it was.
             var check = Scalar(c, "PRAGMA quick_check") as string;

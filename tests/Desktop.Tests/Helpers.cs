@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Kestrel.Desktop.Tests;
 
@@ -78,20 +80,85 @@ public static class Child
     }
 
     /// <summary>Runs a built program in a window: under a new virtual display when xvfb-run exists, else on
-    /// the display of this session. Skips the test when there is neither.</summary>
-    public static ProcessStartInfo InWindow(string assembly, params string[] args)
+    /// the display of this session. Skips the test when there is neither, or fails it when <c>CI</c> is set:
+    /// a CI run must not pass with the window tests left out.</summary>
+    public static ProcessStartInfo InWindow(string assembly, params string[] args) => InWindow(Dotnet(assembly, args));
+
+    /// <inheritdoc cref="InWindow(string, string[])"/>
+    public static ProcessStartInfo InWindow(ProcessStartInfo psi)
     {
-        var psi = Dotnet(assembly, args);
         if (OnPath("xvfb-run") is { } xvfb)
         {
             var inner = psi.ArgumentList.ToArray();
+            var program = psi.FileName;
             psi.FileName = xvfb;
             psi.ArgumentList.Clear();
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1600x1200x24", DotnetHost }) psi.ArgumentList.Add(a);
+            // -noreset: a server that resets as the game disconnects signals xvfb-run while it cleans up, which
+            // then turns the game's own non-zero exit code into its 5 now and then.
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1600x1200x24 -noreset", program }) psi.ArgumentList.Add(a);
             foreach (var a in inner) psi.ArgumentList.Add(a);
             return psi;
         }
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "skipped: no virtual display (install xvfb)");
+        if (DisplayMissing() is { } missing)
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+                Assert.Fail($"the window tests cannot run: {missing}; CI is set, so they must (install xvfb and xauth)");
+            Skip.If(true, WindowDisplay.SkipReason);
+        }
         return psi;
+    }
+
+    /// <summary>Why the window tests have no display; none when they have one.</summary>
+    public static string? DisplayMissing() =>
+        OnPath("xvfb-run") is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "xvfb-run is not installed and DISPLAY is not set"
+            : null;
+
+    /// <summary>Runs <paramref name="psi"/> with files limited to <paramref name="kilobytes"/>: a write past the
+    /// limit fails as it would on a full disk (the signal a process gets for it is ignored).</summary>
+    public static ProcessStartInfo WithFileSizeLimit(ProcessStartInfo psi, int kilobytes)
+    {
+        var inner = psi.ArgumentList.ToArray();
+        var program = psi.FileName;
+        psi.FileName = "/bin/bash";
+        psi.ArgumentList.Clear();
+        foreach (var a in new[] { "-c", $"trap '' XFSZ; ulimit -f {kilobytes}; exec \"$@\"", "bash", program }) psi.ArgumentList.Add(a);
+        foreach (var a in inner) psi.ArgumentList.Add(a);
+        // The runtime maps its code through a file as large as its heap unless told not to, which the limit forbids.
+        psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        return psi;
+    }
+
+    /// <summary>Runs <paramref name="psi"/> so that file permissions hold for it even when the tests run as
+    /// root (root without the capability that overrides them); skips the test when that cannot be done.</summary>
+    public static ProcessStartInfo HeldToPermissions(ProcessStartInfo psi)
+    {
+        if (!Environment.IsPrivilegedProcess) return psi;
+        var setpriv = OnPath("setpriv");
+        Skip.If(setpriv is null, "skipped: running as root without setpriv (util-linux) to give up the permission override");
+        var inner = psi.ArgumentList.ToArray();
+        var program = psi.FileName;
+        psi.FileName = setpriv!;
+        psi.ArgumentList.Clear();
+        foreach (var a in new[] { "--inh-caps=-dac_override", "--bounding-set=-dac_override", program }) psi.ArgumentList.Add(a);
+        foreach (var a in inner) psi.ArgumentList.Add(a);
+        return psi;
+    }
+}
+
+/// <summary>
+/// Says once on the console why the window tests are skipped: xunit keeps a skip's reason to itself
+/// unless asked, so the reason goes out as a diagnostic message (shown by <c>dotnet test</c>).
+/// </summary>
+public sealed class WindowDisplay
+{
+    public const string SkipReason = "skipped: no virtual display (install xvfb)";
+    private static int s_told;
+
+    public WindowDisplay(IMessageSink sink)
+    {
+        if (Child.DisplayMissing() is { } missing && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))
+            && Interlocked.Exchange(ref s_told, 1) == 0)
+            sink.OnMessage(new DiagnosticMessage($"window tests {SkipReason}: {missing}"));
     }
 }

@@ -61,20 +61,44 @@ public sealed class LaunchOptionsTests
             Assert.Contains(option, r.Stdout);
     }
 
-    public static TheoryData<DataFolder.Os, string?, string?, string> Folders => new()
+    private const string NoFolder = "no folder for the save: ";
+
+    // Only "/home/kim" exists. A row's last column is the folder, or the message when there is none.
+    public static TheoryData<DataFolder.Os, string?, string?, string?, string> Folders => new()
     {
-        { DataFolder.Os.Linux, null, null, "/home/kim/.local/share/petforge-meadow" },
-        { DataFolder.Os.Linux, "/data/kim", null, "/data/kim/petforge-meadow" },
-        { DataFolder.Os.Linux, "relative/dir", null, "/home/kim/.local/share/petforge-meadow" },
-        { DataFolder.Os.MacOS, null, null, "/home/kim/Library/Application Support/Petforge Meadow" },
-        { DataFolder.Os.Windows, null, "/users/kim/AppData/Roaming", "/users/kim/AppData/Roaming/Petforge Meadow" },
+        { DataFolder.Os.Linux, null, null, "/home/kim", "/home/kim/.local/share/petforge-meadow" },
+        { DataFolder.Os.Linux, "/data/kim", null, "/home/kim", "/data/kim/petforge-meadow" },
+        { DataFolder.Os.Linux, "/data/kim", null, "/nonexistent", "/data/kim/petforge-meadow" },
+        { DataFolder.Os.Linux, "relative/dir", null, "/home/kim", "/home/kim/.local/share/petforge-meadow" },
+        { DataFolder.Os.Linux, null, null, "/nonexistent",
+            NoFolder + "XDG_DATA_HOME is not set and HOME ('/nonexistent') does not exist; set XDG_DATA_HOME or HOME to a folder, or pass --data-dir DIR" },
+        { DataFolder.Os.Linux, "relative/dir", null, "",
+            NoFolder + "XDG_DATA_HOME ('relative/dir') is not an absolute path and HOME is not set; set XDG_DATA_HOME or HOME to a folder, or pass --data-dir DIR" },
+        { DataFolder.Os.Linux, null, null, "home/kim",
+            NoFolder + "XDG_DATA_HOME is not set and HOME ('home/kim') is not an absolute path; set XDG_DATA_HOME or HOME to a folder, or pass --data-dir DIR" },
+        { DataFolder.Os.MacOS, null, null, "/home/kim", "/home/kim/Library/Application Support/Petforge Meadow" },
+        { DataFolder.Os.MacOS, null, null, null, NoFolder + "HOME is not set; set HOME to your home folder, or pass --data-dir DIR" },
+        { DataFolder.Os.Windows, null, "/users/kim/AppData/Roaming", "/nonexistent", "/users/kim/AppData/Roaming/Petforge Meadow" },
+        { DataFolder.Os.Windows, null, null, "/home/kim", "/home/kim/AppData/Roaming/Petforge Meadow" },
+        { DataFolder.Os.Windows, null, null, "/nonexistent",
+            NoFolder + "APPDATA is not set and USERPROFILE ('/nonexistent') does not exist; set APPDATA or USERPROFILE, or pass --data-dir DIR" },
     };
 
     [Theory]
     [MemberData(nameof(Folders))]
-    public void The_save_goes_to_the_per_user_data_folder(DataFolder.Os os, string? xdg, string? appData, string expected)
+    public void The_save_goes_to_the_per_user_data_folder_and_only_to_a_real_one(DataFolder.Os os, string? xdg, string? appData, string? home, string expected)
     {
         string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => appData, _ => null };
-        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), DataFolder.For(os, Env, "/home/kim").Replace('/', Path.DirectorySeparatorChar));
+        var folder = DataFolder.For(os, Env, home, p => p == "/home/kim", out var problem);
+        if (expected.StartsWith(NoFolder, StringComparison.Ordinal))
+        {
+            Assert.Null(folder);
+            Assert.Equal(expected, problem);
+        }
+        else
+        {
+            Assert.Null(problem);
+            Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), folder!.Replace('/', Path.DirectorySeparatorChar));
+        }
     }
 }

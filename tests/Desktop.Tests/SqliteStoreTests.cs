@@ -38,7 +38,7 @@ public sealed class SqliteStoreTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Values))]
+    [MemberData(nameof(Values), DisableDiscoveryEnumeration = true)]   // the values cannot be serialized for discovery
     public void A_value_comes_back_with_its_kind_after_a_restart(string key, StoredValue value)
     {
         using (var world = OpenWorld(out _))

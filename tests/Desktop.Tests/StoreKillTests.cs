@@ -14,6 +14,8 @@ namespace Kestrel.Desktop.Tests;
 public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Keys = 60, Kills = 8;
+    // The moments of the kills come from this seed, so a failing run can be repeated.
+    private const int Seed = 20261224;
     private readonly TempFolder m_dir = new();
 
     public void Dispose() => m_dir.Dispose();
@@ -21,30 +23,31 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_killed_game_leaves_one_whole_frame_every_time()
     {
-        int seed = Environment.TickCount;
-        output.WriteLine($"random seed {seed}");
-        var random = new Random(seed);
+        output.WriteLine($"random seed {Seed}");
+        var random = new Random(Seed);
         int previous = 0;
         for (int run = 0; run < Kills; run++)
         {
-            int lastCommitted = KillWhileSaving(random.Next(5, 250));
+            int lastCommitted = KillWhileSaving(random.Next(5, 250), run);
             var (frame, consistent, detail) = ReadSave();
             output.WriteLine($"run {run}: probe reported {lastCommitted}, save holds frame {frame}");
-            Assert.True(consistent, $"run {run}: the save mixes frames: {detail}");
-            Assert.True(frame >= lastCommitted, $"run {run}: frame {lastCommitted} was reported committed but the save holds {frame}");
-            Assert.True(frame > previous, $"run {run}: the save went from frame {previous} to {frame}");
+            Assert.True(consistent, $"run {run} (seed {Seed}): the save mixes frames: {detail}");
+            Assert.True(frame >= lastCommitted, $"run {run} (seed {Seed}): frame {lastCommitted} was reported committed but the save holds {frame}");
+            Assert.True(frame > previous, $"run {run} (seed {Seed}): the save went from frame {previous} to {frame}");
             previous = frame;
         }
         Assert.Empty(Directory.GetFiles(m_dir.Path, "*.corrupt-*"));
     }
 
-    /// <summary>Starts the probe, lets it save for a while, kills it; returns the last frame it reported committed.</summary>
-    private int KillWhileSaving(int millis)
+    /// <summary>Starts the probe, lets it save for a while, kills it; returns the last frame it reported committed.
+    /// A probe that ends by itself fails the test at once.</summary>
+    private int KillWhileSaving(int millis, int run)
     {
         var psi = Child.Dotnet("DesktopProbe", "save-frames", m_dir.Path, Keys.ToString(CultureInfo.InvariantCulture));
-        using var p = new Process { StartInfo = psi };
+        using var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
         int last = -1;
         using var started = new ManualResetEventSlim();
+        using var exited = new ManualResetEventSlim();
         var errors = new System.Text.StringBuilder();
         p.OutputDataReceived += (_, e) =>
         {
@@ -55,15 +58,20 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
             }
         };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.Exited += (_, _) => exited.Set();
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        string Stopped(string what)
+        {
+            p.WaitForExit();   // drains the output readers
+            lock (errors) return $"run {run} (seed {Seed}): the probe {what} (exit {p.ExitCode})\n{errors}";
+        }
         try
         {
-            if (!started.Wait(TimeSpan.FromSeconds(60)))
-                Assert.Fail($"the probe saved nothing within a minute (exited: {p.HasExited})\n{errors}");
-            Thread.Sleep(millis);
-            Assert.False(p.HasExited, $"the probe stopped by itself\n{errors}");
+            if (WaitHandle.WaitAny([started.WaitHandle, exited.WaitHandle], TimeSpan.FromSeconds(60)) != 0)
+                Assert.Fail(exited.IsSet ? Stopped("ended before it saved anything") : $"run {run}: the probe saved nothing within a minute\n{errors}");
+            if (exited.Wait(millis)) Assert.Fail(Stopped("stopped by itself"));
             p.Kill();   // SIGKILL: no chance to finish the frame or close the database
         }
         finally

@@ -10,7 +10,7 @@ namespace Kestrel.Desktop.Tests;
 /// The game in a real window (under a virtual display): it starts, draws, writes its screenshot and
 /// its save, and closes. The drawing scene checks every painter call by reading the screenshot back.
 /// </summary>
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : IDisposable, IClassFixture<WindowDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
     private readonly TempFolder m_dir = new();
@@ -35,6 +35,40 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(m_dir.File("save/" + InstallationId.FileName)), "no installation id was kept");
         Assert.DoesNotContain("ALSA lib", r.Stderr);
         Assert.True(Count(r.Stderr, "no audio device") <= 1, r.Stderr);
+    }
+
+    public static TheoryData<string> UnwritableShots => new() { "a folder", "/proc" };
+
+    [SkippableTheory]
+    [MemberData(nameof(UnwritableShots))]
+    public void A_screenshot_that_cannot_be_written_says_why_and_leaves_nothing_behind(string where)
+    {
+        var shot = where == "a folder" ? Directory.CreateDirectory(m_dir.File("taken.png")).FullName : "/proc/kestrel-shot.png";
+        var r = Child.Run(Child.InWindow("Kestrel.Desktop", "--screenshot", shot, "--seconds", "0.2", "--data-dir", m_dir.File("save")), Timeout);
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains($"error: cannot write the screenshot {shot}: ", r.Stderr);
+        Assert.DoesNotContain("encoded", r.Stderr);
+        // No half-written picture beside the target.
+        string[] expected = where == "a folder" ? ["save", "taken.png"] : ["save"];
+        Assert.Equal(expected, Directory.GetFileSystemEntries(m_dir.Path).Select(f => Path.GetFileName(f)).Order());
+    }
+
+    [SkippableFact]
+    public void A_game_whose_last_frames_could_not_be_saved_says_so_and_exits_1()
+    {
+        // Files may grow to 256 KB: the save soon has no room for the filling game's frames.
+        var r = Child.Run(Child.InWindow(Child.WithFileSizeLimit(Child.Dotnet("DesktopProbe", "fill", m_dir.Path), 256)), Timeout);
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("warning: could not write the save", r.Stderr);
+        Assert.Contains("error: the game's last changes could not be saved", r.Stderr);
+        // What was saved is one whole frame from before the disk filled.
+        using var backend = new SqliteStoreBackend(m_dir.Path, w => Assert.Fail("warning on reopen: " + w));
+        var store = new KeyValueStore(backend);
+        int frame = store.GetInt(ProbeKeys.Frame);
+        Assert.True(frame > 0, $"nothing was saved\n{r}");
+        Assert.True(store.GetString(FillingGame.Blob) == FillingGame.BlobOf(frame), $"the save mixes frames (frame {frame})");
     }
 
     private static int Count(string text, string fragment)

@@ -9,10 +9,15 @@ using Kestrel.Engine;
 //   DesktopProbe scene [host options]        run the window host with the drawing test scene
 //   DesktopProbe data FOLDER RESOURCE FILE   run the window host with the game, the text resource RESOURCE
 //                                            ("Logic/Monster") read from FILE instead of the shipped one
+//   DesktopProbe hold-save FOLDER            print "ready", wait for a line on standard input, open the save in
+//                                            FOLDER as the game does, print "holding" and keep it until the input ends
+//   DesktopProbe fill FOLDER                 run the window host for a second with a game that saves a lot every frame
 return args.Length > 0 ? args[0] switch
 {
     "save-frames" when args.Length >= 2 => SaveFrames(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40),
     "crash" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 30 }, CrashingGame.Start),
+    "hold-save" when args.Length == 2 => HoldSave(args[1]),
+    "fill" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 1 }, FillingGame.Start),
     "scene" => RunScene(args[1..]),
     "data" when args.Length == 4 => RunWithData(args[1], args[2], args[3]),
     _ => Usage(),
@@ -20,7 +25,7 @@ return args.Length > 0 ? args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE");
+    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE | hold-save FOLDER | fill FOLDER");
     return 2;
 }
 
@@ -55,6 +60,27 @@ static int SaveFrames(string folder, int keys)
         if (store.PendingCount != 0) { Console.Error.WriteLine($"frame {frame} was not committed"); return 1; }
         Console.WriteLine($"committed {frame}");
     }
+}
+
+// The game's own way in: the folder's lock, then the save. Started together with another copy and told
+// to go at the same moment, it shows whether exactly one of the two gets the save.
+static int HoldSave(string folder)
+{
+    Console.WriteLine("ready");
+    if (Console.ReadLine() is null) return 2;
+    SqliteStoreBackend store;
+    SaveLock held;
+    try { store = DesktopHost.OpenSave(folder, out held); }
+    catch (SaveUnavailableException e)
+    {
+        Console.Error.WriteLine("error: " + e.Message);
+        return 1;
+    }
+    Console.WriteLine("holding");
+    while (Console.ReadLine() is not null) { }
+    store.Dispose();
+    held.Dispose();
+    return 0;
 }
 
 static int RunScene(string[] hostArgs)

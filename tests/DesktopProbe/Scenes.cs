@@ -45,6 +45,32 @@ public static class CrashingGame
     }
 }
 
+/// <summary>A game that saves its frame number and a large text made from it every frame, so that a save
+/// on a small disk soon runs out of room. A whole frame holds <see cref="BlobOf"/> of its frame.</summary>
+public static class FillingGame
+{
+    public const string Blob = "blob";
+    public static string BlobOf(int frame) => new((char)('a' + frame % 26), 16_000);
+
+    public static void Start(World world)
+    {
+        world.RegisterScene("Fill", _ => new GameObject("Filler").AddComponent<Filler>());
+        world.LoadSceneNow("Fill");
+    }
+
+    private sealed class Filler : Component
+    {
+        private int m_frame;
+
+        protected override void Update()
+        {
+            m_frame++;
+            World.Store.SetInt(ProbeKeys.Frame, m_frame);
+            World.Store.SetString(Blob, BlobOf(m_frame));
+        }
+    }
+}
+
 /// <summary>
 /// Every drawing call at a known place in a 400x400 window, for the window tests to read back from a
 /// screenshot. Positions and colours are public so the tests sample the same points.

@@ -31,6 +31,8 @@ namespace Kestrel.Game.Tests.Field
     public static class FieldKillProbe
     {
         public const string FolderVariable = "KESTREL_FIELD_KILL_PROBE";
+        /// <summary>The seed of the probe's random numbers (where pets appear), set by the test for every run.</summary>
+        public const string SeedVariable = "KESTREL_FIELD_KILL_SEED";
         public const int BurstSize = 64;
 
         /// <summary>The merge-invariant worth of a list of pets: 2^(k − 1) for a pet of kind k.</summary>
@@ -46,7 +48,8 @@ namespace Kestrel.Game.Tests.Field
             var consts = new ConstValueObject { MaximumAnimalCount = 200, autoButtonCondition = 0f, MergeGold = 0.5f, AnimalCooltime = 60f };
             using var world = new World(new WorldOptions { StoreBackend = new FileStoreBackend(folder), Device = new FakeDevice() });
             FieldTest.FeedData(world.Resources, consts);
-            CommonLogic.UseRandom(world, new Random(Environment.ProcessId));
+            int seed = int.TryParse(Environment.GetEnvironmentVariable(SeedVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 1;
+            CommonLogic.UseRandom(world, new Random(seed));
             LogicDataManager.Create();
             var user = UserManager.Create();
             var field = FieldWiring.CreateField(world);

@@ -15,6 +15,8 @@ namespace Kestrel.Game.Tests.Field;
 public sealed class MergeKillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 6;
+    // The moments of the kills and the probes' own random numbers come from this seed, so a failing run can be repeated.
+    private const int Seed = 20261224;
     private readonly string m_folder = Directory.CreateTempSubdirectory("kestrel-field-kill-").FullName;
 
     public void Dispose()
@@ -25,27 +27,28 @@ public sealed class MergeKillTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_killed_game_keeps_both_pets_of_a_merge_in_flight_or_its_result()
     {
-        int seed = Environment.TickCount;
-        output.WriteLine($"random seed {seed}");
-        var random = new Random(seed);
+        output.WriteLine($"random seed {Seed}");
+        var random = new Random(Seed);
         long mergesSeen = 0;
         for (int run = 0; run <= Kills; run++)
         {
-            var (restored, merged) = RunProbe(run < Kills ? random.Next(30, 700) : (int?)null);
+            int probeSeed = random.Next();
+            var (restored, merged) = RunProbe(run < Kills ? random.Next(30, 700) : (int?)null, probeSeed, run);
             output.WriteLine($"run {run}: {restored}; merged {merged} before the kill");
+            string where = $"run {run} (seed {Seed}): {restored}";
             var parts = restored.Split(' ');
             int onField = int.Parse(parts[1], CultureInfo.InvariantCulture);
             int saved = int.Parse(parts[3], CultureInfo.InvariantCulture);
             long weight = long.Parse(parts[5], CultureInfo.InvariantCulture);
-            Assert.Equal(saved, onField);
-            if (run == 0) Assert.Equal(0, saved);
-            else Assert.Equal(FieldKillProbe.BurstSize, weight);
+            Assert.True(saved == onField, where);
+            if (run == 0) Assert.True(saved == 0, where);
+            else Assert.True(weight == FieldKillProbe.BurstSize, where);
             mergesSeen += merged;
 
             var ids = SavedPets();
-            if (run > 0 || ids.Count > 0) Assert.Equal(FieldKillProbe.BurstSize, FieldKillProbe.Weight(ids));
+            if (run > 0 || ids.Count > 0) Assert.True(FieldKillProbe.Weight(ids) == FieldKillProbe.BurstSize, $"{where}; saved pets {string.Join(',', ids)}");
         }
-        Assert.True(mergesSeen > 0, "the probe merged nothing before it was killed");
+        Assert.True(mergesSeen > 0, $"the probe merged nothing before it was killed (seed {Seed})");
     }
 
     private List<int> SavedPets()
@@ -57,18 +60,20 @@ public sealed class MergeKillTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>Starts the probe on the save, waits for it to be merging, then kills it after
     /// <paramref name="killAfterMillis"/> (or at once when none). Returns its restore report and
-    /// the merges it reported.</summary>
-    private (string restored, long merged) RunProbe(int? killAfterMillis)
+    /// the merges it reported. A probe that ends by itself fails the test at once.</summary>
+    private (string restored, long merged) RunProbe(int? killAfterMillis, int probeSeed, int run)
     {
         var psi = new ProcessStartInfo(DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string self = typeof(FieldKillProbe).Assembly.Location;
         psi.ArgumentList.Add(self);
         psi.Environment["DOTNET_STARTUP_HOOKS"] = self;
         psi.Environment[FieldKillProbe.FolderVariable] = m_folder;
-        using var p = new Process { StartInfo = psi };
+        psi.Environment[FieldKillProbe.SeedVariable] = probeSeed.ToString(CultureInfo.InvariantCulture);
+        using var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
         string? restored = null;
         long merged = 0;
         using var ready = new ManualResetEventSlim();
+        using var exited = new ManualResetEventSlim();
         var errors = new StringBuilder();
         p.OutputDataReceived += (_, e) =>
         {
@@ -78,15 +83,21 @@ public sealed class MergeKillTests(ITestOutputHelper output) : IDisposable
             else if (line.StartsWith("merged ", StringComparison.Ordinal)) Interlocked.Exchange(ref merged, long.Parse(line.AsSpan(7), CultureInfo.InvariantCulture));
         };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.Exited += (_, _) => exited.Set();
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        string Stopped(string what)
+        {
+            p.WaitForExit();   // drains the output readers
+            lock (errors) return $"run {run} (seed {Seed}): the probe {what} (exit {p.ExitCode})\n{errors}";
+        }
         try
         {
-            if (!ready.Wait(TimeSpan.FromSeconds(90)))
-                Assert.Fail($"the probe did not start merging within 90 s (exited: {p.HasExited})\n{errors}");
-            if (killAfterMillis is { } ms) Thread.Sleep(ms);
-            Assert.False(p.HasExited, $"the probe stopped by itself\n{errors}");
+            if (WaitHandle.WaitAny([ready.WaitHandle, exited.WaitHandle], TimeSpan.FromSeconds(90)) != 0)
+                Assert.Fail(exited.IsSet ? Stopped("ended before it started merging") : $"run {run}: the probe did not start merging within 90 s\n{errors}");
+            if (killAfterMillis is { } ms && exited.Wait(ms)) Assert.Fail(Stopped("stopped by itself"));
+            if (p.HasExited) Assert.Fail(Stopped("stopped by itself"));
             p.Kill();   // no chance to finish the frame
         }
         finally
