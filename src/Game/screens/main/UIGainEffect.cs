@@ -24,7 +24,7 @@ public sealed class UIGainEffect : Component
     private readonly Vector2[] m_spread = new Vector2[Pieces];
     private readonly bool[] m_landed = new bool[Pieces];
     private float m_t = -1f;
-    private static readonly Random s_random = new(7);
+    private readonly Random m_random = new(7);   // each effect its own scatter, whatever world or thread it runs in
 
     /// <summary>True while icons are in flight.</summary>
     public bool IsPlaying => m_t >= 0f;
@@ -56,8 +56,8 @@ public sealed class UIGainEffect : Component
         m_t = 0f;
         for (int i = 0; i < Pieces; i++)
         {
-            float a = (float)(s_random.NextDouble() * Math.PI * 2);
-            float d = 60f + (float)s_random.NextDouble() * 90f;
+            float a = (float)(m_random.NextDouble() * Math.PI * 2);
+            float d = 60f + (float)m_random.NextDouble() * 90f;
             m_spread[i] = new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d * 0.7f);
             m_landed[i] = false;
             m_pieces[i].GameObject.SetActive(false);
