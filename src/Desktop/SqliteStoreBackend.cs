@@ -167,9 +167,7 @@ public sealed class SqliteStoreBackend : IStoreBackend
     /// <summary>Moves the database and its journal files aside under one time-stamped name.</summary>
     private string MoveAside()
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{DatabasePath}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{DatabasePath}.corrupt-{stamp}-{n}";
+        string target = AsideName("corrupt");
         try
         {
             File.Move(DatabasePath, target);
@@ -179,6 +177,49 @@ public sealed class SqliteStoreBackend : IStoreBackend
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SaveUnavailableException($"the save {DatabasePath} is damaged and could not be moved aside: {e.Message}", e);
+        }
+        return target;
+    }
+
+    /// <summary>A free name beside the database for a file set aside: "save.db.TAG-YYYYMMDD-HHMMSS"
+    /// (with "-2", "-3"... when that is taken).</summary>
+    private string AsideName(string tag)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{DatabasePath}.{tag}-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{DatabasePath}.{tag}-{stamp}-{n}";
+        return target;
+    }
+
+    /// <summary>
+    /// Keeps a copy of the save as last committed beside it, "save.db.REASON-TIMESTAMP", through SQLite's
+    /// online backup: what the write-ahead log holds is in the copy, and the copy is one consistent
+    /// database however the live one is journalled. The live save is not changed.
+    /// </summary>
+    public string? KeepCopy(string reason)
+    {
+        string tag = new string(reason.Where(c => char.IsAsciiLetterOrDigit(c) || c == '-').ToArray()).ToLowerInvariant();
+        string target = AsideName(tag.Length > 0 ? tag : "copy");
+        try
+        {
+            using var copy = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = target,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+            }.ToString());
+            copy.Open();
+            m_conn.BackupDatabase(copy);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // A copy cut short is no copy: nothing half-written is left beside the save.
+            foreach (var file in new[] { target, target + "-journal" })
+            {
+                try { File.Delete(file); }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            }
+            throw new IOException($"cannot keep a copy of the save {DatabasePath} at {target}: {e.Message}", e);
         }
         return target;
     }

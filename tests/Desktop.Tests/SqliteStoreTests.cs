@@ -220,6 +220,47 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_copy_is_the_save_as_committed_and_opens_as_a_save()
+    {
+        string copyPath;
+        using (var world = OpenWorld(out _))
+        {
+            world.Store.SetString("gold", "abc");
+            world.Store.SetInt("level", 7);
+            world.Step(1 / 60f);
+            world.Store.SetInt("level", 8);
+            world.Step(1 / 60f);                              // still in the write-ahead log
+            world.Store.SetString("gold", "0");               // pending when the copy is made
+
+            copyPath = world.Store.KeepCopy("before-repair")!;
+            Assert.Equal(copyPath, world.Store.KeepCopy("before-repair"));   // one copy per start
+            Assert.Matches(@"\.before-repair-\d{8}-\d{6}$", copyPath);
+            Assert.Equal(m_dir.Path, Path.GetDirectoryName(copyPath));
+
+            world.Step(1 / 60f);
+            world.Store.SetInt("level", 9);
+            world.Step(1 / 60f);
+        }
+        Assert.Single(Directory.GetFiles(m_dir.Path, SqliteStoreBackend.FileName + ".before-repair-*"));
+        Assert.Empty(m_warnings);
+
+        // The live save went on; the copy holds what was committed before it, and is a save of its own.
+        using (var world = OpenWorld(out _))
+        {
+            Assert.Equal("0", world.Store.GetString("gold"));
+            Assert.Equal(9, world.Store.GetInt("level"));
+        }
+        using var elsewhere = new TempFolder();
+        File.Copy(copyPath, elsewhere.File(SqliteStoreBackend.FileName));
+        var warnings = new List<string>();
+        using var copy = new World(new WorldOptions { StoreBackend = new SqliteStoreBackend(elsewhere.Path, warnings.Add) });
+        Assert.Empty(warnings);
+        Assert.Equal("abc", copy.Store.GetString("gold"));
+        Assert.Equal(8, copy.Store.GetInt("level"));
+        Assert.Equal(2, copy.Store.Count);
+    }
+
+    [Fact]
     public void A_save_in_use_by_another_running_copy_is_refused_and_left_alone()
     {
         using var first = OpenWorld(out _);

@@ -105,6 +105,13 @@ public interface IStoreBackend : IDisposable
     IEnumerable<KeyValuePair<string, StoredValue>> LoadAll();
     /// <summary>Writes the changes of one frame, all or nothing.</summary>
     void Commit(IReadOnlyList<StoreChange> changes);
+    /// <summary>
+    /// Keeps a copy of the save as last written, beside it and untouched from then on, before the game
+    /// puts part of it right. <paramref name="reason"/> is a short word for why ("repair"), which a backend
+    /// may use to name the copy. Returns where the copy went; none when this backend keeps no copies.
+    /// Throws when the copy cannot be made (the save itself is left as it was).
+    /// </summary>
+    string? KeepCopy(string reason);
 }
 
 /// <summary>A backend in memory (tests). Survives a "restart" when the same instance is handed to a new world.</summary>
@@ -113,7 +120,14 @@ public sealed class MemoryStoreBackend : IStoreBackend
     public Dictionary<string, StoredValue> Data { get; } = new(StringComparer.Ordinal);
     public int Commits { get; private set; }
     public int WrittenChanges { get; private set; }
+    /// <summary>The copies kept, oldest first: why, and what <see cref="Data"/> held then.</summary>
+    public List<(string Reason, Dictionary<string, StoredValue> Data)> Copies { get; } = new();
     public IEnumerable<KeyValuePair<string, StoredValue>> LoadAll() => Data.ToArray();
+    public string? KeepCopy(string reason)
+    {
+        Copies.Add((reason, new Dictionary<string, StoredValue>(Data, StringComparer.Ordinal)));
+        return $"memory copy {Copies.Count} ({reason})";
+    }
     public void Commit(IReadOnlyList<StoreChange> changes)
     {
         Commits++;
@@ -140,6 +154,8 @@ public sealed class KeyValueStore : IDisposable
     private readonly Dictionary<string, StoredValue?> m_pending = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StoredValue> m_saved = new(StringComparer.Ordinal);   // what the backend holds
     private readonly List<StoreChange> m_batch = new();
+    private string? m_copy;
+    private bool m_copyKept;
 
     public KeyValueStore(IStoreBackend backend)
     {
@@ -197,6 +213,23 @@ public sealed class KeyValueStore : IDisposable
     public void DeleteAll()
     {
         foreach (var k in m_values.Keys.ToArray()) DeleteKey(k);
+    }
+
+    /// <summary>True once <see cref="KeepCopy"/> has kept a copy of the save.</summary>
+    public bool CopyKept => m_copyKept;
+
+    /// <summary>
+    /// Has the backend keep a copy of the save as it was last written (what is still pending is not in
+    /// it), before a repair changes the save. One copy per store at most: later calls give the first
+    /// copy's place without making another. Returns where the copy is, none when the backend keeps no
+    /// copies; throws when the backend could not make it (a later call tries again).
+    /// </summary>
+    public string? KeepCopy(string reason)
+    {
+        if (m_copyKept) return m_copy;
+        m_copy = m_backend.KeepCopy(reason);
+        m_copyKept = true;
+        return m_copy;
     }
 
     /// <summary>Writes what changed since the last commit as one batch. Called by the world at the end of every frame.</summary>

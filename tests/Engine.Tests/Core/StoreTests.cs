@@ -137,9 +137,50 @@ public class StoreTests
     {
         public bool Fail = true;
         public List<StoreChange> Written = new();
+        public int CopiesMade;
         public IEnumerable<KeyValuePair<string, StoredValue>> LoadAll() => Array.Empty<KeyValuePair<string, StoredValue>>();
         public void Commit(IReadOnlyList<StoreChange> changes) { if (Fail) throw new IOException("disk full"); Written.AddRange(changes); }
+        public string? KeepCopy(string reason)
+        {
+            if (Fail) throw new IOException("disk full");
+            return "copy " + ++CopiesMade;
+        }
         public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_kept_copy_holds_the_save_as_written_and_is_made_once()
+    {
+        using var host = new HeadlessHost();
+        var store = host.World.Store;
+        store.SetString("gold", "abc");
+        host.Step();
+        store.SetString("gold", "0");                      // pending: not in the copy
+
+        Assert.False(store.CopyKept);
+        Assert.Equal("memory copy 1 (repair)", store.KeepCopy("repair"));
+        Assert.Equal("memory copy 1 (repair)", store.KeepCopy("again"));   // one copy per store
+        Assert.True(store.CopyKept);
+        var copy = Assert.Single(host.StoreBackend.Copies);
+        Assert.Equal("repair", copy.Reason);
+        Assert.Equal(StoredValue.OfText("abc"), copy.Data["gold"]);
+
+        host.Step();                                       // later writes leave the copy alone
+        Assert.Equal(StoredValue.OfText("0"), host.StoreBackend.Data["gold"]);
+        Assert.Equal(StoredValue.OfText("abc"), copy.Data["gold"]);
+    }
+
+    [Fact]
+    public void A_copy_that_fails_is_tried_again_on_the_next_call()
+    {
+        var backend = new FailingBackend();
+        var store = new KeyValueStore(backend);
+        Assert.Throws<IOException>(() => store.KeepCopy("repair"));
+        Assert.False(store.CopyKept);
+        backend.Fail = false;
+        Assert.Equal("copy 1", store.KeepCopy("repair"));
+        Assert.Equal("copy 1", store.KeepCopy("repair"));
+        Assert.Equal(1, backend.CopiesMade);
     }
 
     [Fact]

@@ -131,6 +131,8 @@ namespace Kestrel.Game.Tests.Field
             File.Move(side, m_file, overwrite: true);
         }
 
+        public string? KeepCopy(string reason) => null;
+
         public void Dispose() { }
     }
 }
