@@ -24,6 +24,9 @@ public sealed partial class UserManager
 
         public UserManager User { get; }
 
+        /// <summary>Where values that cannot be read are reported.</summary>
+        public SaveRepairs Repairs => SaveRepairs.Of(User.World);
+
         public ConstValueObject Consts
         {
             get => m_consts ?? throw new InvalidOperationException("A profile default asked for the constants before the start read them");
@@ -39,7 +42,9 @@ public sealed partial class UserManager
 
     /// <summary>
     /// One stored value of the profile. Until it is loaded it holds its default when that is a
-    /// constant, or the type's zero when the default is worked out at the start.
+    /// constant, or the type's zero when the default is worked out at the start. A stored value that
+    /// cannot be read (of another kind, a text that does not parse, a number the game never stores
+    /// there) is put back to the default with a warning, and the start goes on.
     /// </summary>
     private abstract class StoredCell<T> where T : struct
     {
@@ -70,6 +75,42 @@ public sealed partial class UserManager
         /// <summary>Reads the stored value, or takes the default.</summary>
         public abstract void Load(KeyValueStore store, StartValues start);
 
+        /// <summary>
+        /// A stored value that cannot be read: reported (the first report has a copy of the save kept),
+        /// then the default is taken and the key goes back to holding nothing, so it reads as the
+        /// default from now on.
+        /// </summary>
+        protected void Reset(KeyValueStore store, StartValues start, StoredValue found, string why)
+        {
+            var fallback = Fallback(start);
+            start.Repairs.Report(Key, found, why, "set back to its default, " + Show(fallback));
+            TakeFallback(store, fallback);
+        }
+
+        /// <summary>Takes the default after a repair; by default the key is deleted.</summary>
+        protected virtual void TakeFallback(KeyValueStore store, T fallback)
+        {
+            Value = fallback;
+            store.DeleteKey(Key);
+        }
+
+        /// <summary>A value in words, for the warnings.</summary>
+        protected virtual string Show(T value) => string.Format(CultureInfo.InvariantCulture, "{0}", value);
+
+        /// <summary>
+        /// The integer stored under the key. False when the key is absent, or holds something else or a
+        /// number beyond the range of an int (repaired): <see cref="Value"/> holds the default then.
+        /// </summary>
+        protected bool TryLoadInt(KeyValueStore store, StartValues start, out int value, out StoredValue stored)
+        {
+            value = 0;
+            if (!store.TryGet(Key, out stored)) { Value = Fallback(start); return false; }
+            if (stored.Kind != StoredKind.Int) { Reset(store, start, stored, "not a whole number"); return false; }
+            if (stored.Int is < int.MinValue or > int.MaxValue) { Reset(store, start, stored, "beyond the range of a whole number"); return false; }
+            value = (int)stored.Int;
+            return true;
+        }
+
         /// <summary>Writes <see cref="Value"/> in its stored form.</summary>
         public abstract void Save(KeyValueStore store);
 
@@ -81,23 +122,42 @@ public sealed partial class UserManager
         }
     }
 
-    /// <summary>A whole number stored as an integer.</summary>
+    /// <summary>
+    /// A whole number stored as an integer. A cell may be made with a check: what it says of a stored
+    /// number (why the profile cannot hold it) makes that number unreadable.
+    /// </summary>
     private sealed class StoredInt : StoredCell<int>
     {
-        public StoredInt(string key, int fallback) : base(key, fallback) { }
-        public StoredInt(string key, Func<StartValues, int> fallbackOf) : base(key, fallbackOf) { }
+        private readonly Func<int, string?>? m_check;
 
-        public override void Load(KeyValueStore store, StartValues start) => Value = store.GetInt(Key, Fallback(start));
+        public StoredInt(string key, int fallback, Func<int, string?>? check = null) : base(key, fallback) => m_check = check;
+        public StoredInt(string key, Func<StartValues, int> fallbackOf, Func<int, string?>? check = null) : base(key, fallbackOf) => m_check = check;
+
+        public override void Load(KeyValueStore store, StartValues start)
+        {
+            if (!TryLoadInt(store, start, out int v, out var stored)) return;
+            if (m_check?.Invoke(v) is { } why) Reset(store, start, stored, why);
+            else Value = v;
+        }
+
         public override void Save(KeyValueStore store) => store.SetInt(Key, Value);
     }
+
+    /// <summary>A check of a stored count or level: below <paramref name="min"/> the game never stores one.</summary>
+    private static Func<int, string?> AtLeast(int min) => v => v < min ? $"below {min}" : null;
 
     /// <summary>A switch stored as 1 or 0; anything but 1 reads as off.</summary>
     private sealed class StoredBool : StoredCell<bool>
     {
         public StoredBool(string key, bool fallback) : base(key, fallback) { }
 
-        public override void Load(KeyValueStore store, StartValues start) => Value = store.GetInt(Key, Fallback(start) ? 1 : 0) == 1;
+        public override void Load(KeyValueStore store, StartValues start)
+        {
+            if (TryLoadInt(store, start, out int v, out _)) Value = v == 1;
+        }
+
         public override void Save(KeyValueStore store) => store.SetInt(Key, Value ? 1 : 0);
+        protected override string Show(bool value) => value ? "on (1)" : "off (0)";
 
         /// <summary>The switch is written before it changes.</summary>
         public override void Set(KeyValueStore store, bool value)
@@ -118,7 +178,11 @@ public sealed partial class UserManager
         public StoredTimer(string key, int fallbackSeconds, Func<float, int>? storedForm = null) : base(key, fallbackSeconds) =>
             m_storedForm = storedForm;
 
-        public override void Load(KeyValueStore store, StartValues start) => Value = store.GetInt(Key, (int)Fallback(start));
+        public override void Load(KeyValueStore store, StartValues start)
+        {
+            if (TryLoadInt(store, start, out int seconds, out _)) Value = seconds;
+        }
+
         public override void Save(KeyValueStore store) => store.SetInt(Key, m_storedForm is null ? TruncateToInt(Value) : m_storedForm(Value));
     }
 
@@ -127,15 +191,20 @@ public sealed partial class UserManager
     {
         public StoredCurrency(string key, double fallback) : base(key, fallback) { }
 
-        /// <summary>A text that is not compact notation is a corrupt save and stops the start.</summary>
+        /// <summary>Anything but compact notation or a plain number, and an amount that is not finite, cannot be read.</summary>
         public override void Load(KeyValueStore store, StartValues start)
         {
-            string text = store.GetString(Key, Fallback(start).ToCurrencyString());
-            try { Value = text.ToCurrencyDouble(); }
-            catch (FormatException e) { throw new FormatException($"Failed currency string: saved \"{Key}\" is \"{text}\"", e); }
+            if (!store.TryGet(Key, out var stored)) { Value = Fallback(start); return; }
+            if (stored.Kind != StoredKind.Text) { Reset(store, start, stored, "not a text"); return; }
+            double amount;
+            try { amount = (stored.Text ?? "").ToCurrencyDouble(); }
+            catch (FormatException) { Reset(store, start, stored, "not an amount"); return; }
+            if (!double.IsFinite(amount)) { Reset(store, start, stored, "not a finite amount"); return; }
+            Value = amount;
         }
 
         public override void Save(KeyValueStore store) => store.SetString(Key, Value.ToCurrencyString());
+        protected override string Show(double value) => value.ToCurrencyString();
     }
 
     /// <summary>
@@ -149,19 +218,30 @@ public sealed partial class UserManager
         public StoredDate(string key, Func<StartValues, DateTime> fallbackOf, bool storeFallback = false) : base(key, fallbackOf) =>
             m_storeFallback = storeFallback;
 
-        /// <summary>Anything but tick text is a corrupt save and stops the start.</summary>
+        /// <summary>Anything but tick text of a date in the date range cannot be read.</summary>
         public override void Load(KeyValueStore store, StartValues start)
         {
-            string text = store.GetString(Key, "");
-            if (text.Length == 0)
+            if (!store.TryGet(Key, out var stored) || (stored.Kind == StoredKind.Text && string.IsNullOrEmpty(stored.Text)))
             {
-                if (m_storeFallback) Set(store, Fallback(start));
-                else Value = Fallback(start);
+                TakeFallback(store, Fallback(start), deleteKey: false);
                 return;
             }
-            if (!TryParseTicks(text, out var date)) throw new FormatException($"Saved \"{Key}\" is not a date: \"{text}\"");
+            if (stored.Kind != StoredKind.Text) { Reset(store, start, stored, "not a text"); return; }
+            if (!TryParseTicks(stored.Text!, out var date)) { Reset(store, start, stored, "not the ticks of a date"); return; }
             Value = date;
         }
+
+        protected override void TakeFallback(KeyValueStore store, DateTime fallback) => TakeFallback(store, fallback, deleteKey: true);
+
+        /// <summary>The default: stored at once by the dates that store it, else only in memory.</summary>
+        private void TakeFallback(KeyValueStore store, DateTime fallback, bool deleteKey)
+        {
+            if (m_storeFallback) { Set(store, fallback); return; }
+            Value = fallback;
+            if (deleteKey) store.DeleteKey(Key);
+        }
+
+        protected override string Show(DateTime value) => value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
         /// <summary>The store keeps the number and makes its text only when the text is read.</summary>
         public override void Save(KeyValueStore store) => store.SetString(Key, Value.Ticks);
@@ -184,6 +264,18 @@ public sealed partial class UserManager
         public StoredStamp(string key) => Key = key;
 
         public string Key { get; }
+
+        /// <summary>A stamp that is there but is not a date is reported and deleted, so it reads as none.</summary>
+        public void Check(KeyValueStore store, StartValues start)
+        {
+            if (!store.TryGet(Key, out var stored)) return;
+            string? why = stored.Kind != StoredKind.Text ? "not a text"
+                : stored.Text!.Length > 0 && !StoredDate.TryParseTicks(stored.Text, out _) ? "not the ticks of a date"
+                : null;
+            if (why is null) return;
+            start.Repairs.Report(Key, stored, why, "deleted, so no time away is counted this start");
+            store.DeleteKey(Key);
+        }
 
         public void Stamp(KeyValueStore store, DateTime when) => store.SetString(Key, when.Ticks);
 

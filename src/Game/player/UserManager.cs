@@ -16,33 +16,39 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
 {
     // ---- Stored values: every key of the profile with its default -----------------------
     // The key texts are the save format. A constant stands beside a cell where other code needs the key.
+    // A check beside a cell names the numbers the game never stores there (balances paid from may go
+    // below 0, so they have none).
 
     public const string LevelKey = "level";
-    private readonly StoredInt m_level = new(LevelKey, 1);
+    private readonly StoredInt m_level = new(LevelKey, 1, AtLeast(1));
     public const string ExpKey = "exp";
-    private readonly StoredInt m_exp = new(ExpKey, 0);
-    private readonly StoredInt m_resetCount = new("resetcount", 0);
+    private readonly StoredInt m_exp = new(ExpKey, 0, AtLeast(0));
+    private readonly StoredInt m_resetCount = new("resetcount", 0, AtLeast(0));
     public const string GoldKey = "gold";
     private readonly StoredCurrency m_gold = new(GoldKey, 0);
     public const string JewelKey = "jewel";
     private readonly StoredCurrency m_jewel = new(JewelKey, 0);
     public const string LastEnabledPetIdKey = "lastenabledpetid";
-    private readonly StoredInt m_lastEnabledPetId = new(LastEnabledPetIdKey, 1);
-    private readonly StoredInt m_lastFeverPetId = new("lastfeverpetid", 1);
+    private readonly StoredInt m_lastEnabledPetId = new(LastEnabledPetIdKey, 1, AtLeast(1));
+    private readonly StoredInt m_lastFeverPetId = new("lastfeverpetid", 1, AtLeast(1));
     /// <summary>Written on every set but not read back: a start sets it from the summon grade.</summary>
     private readonly StoredInt m_currentPetId = new("currentpetid", 1);
-    private readonly StoredInt m_lastClearStage = new("lastclearstage", 0);
-    private readonly StoredInt m_lastClearDragon = new("lastcleardragon", 0);
+    private readonly StoredInt m_lastClearStage = new("lastclearstage", 0, AtLeast(0));
+    /// <summary>0, or a trial of the dragon-trial table (a data update may drop trials).</summary>
+    private readonly StoredInt m_lastClearDragon = new("lastcleardragon", 0, static v =>
+        v < 0 ? "below 0" : v == 0 || Data.DragonTrialsDataStorage.GetDragonData(v) is not null ? null : "a trial the dragon-trial table does not have");
     public const string SpecialCountKey = "specialcount";
     private readonly StoredInt m_specialCount = new(SpecialCountKey, static s => s.Consts.firstSpecialSummon);
     private readonly StoredInt m_specialSkill = new("specialskill", static s => s.Consts.Fireball);
-    private readonly StoredInt m_equipWeapon = new("equipweapon", 0);
-    private readonly StoredInt m_summonLevel = new("summonlevel", 1);
-    private readonly StoredInt m_summonExp = new("summonexp", 0);
+    /// <summary>0, or equipment of the equipment table (a data update may drop equipment).</summary>
+    private readonly StoredInt m_equipWeapon = new("equipweapon", 0, static v =>
+        v < 0 ? "below 0" : v == 0 || Data.EquipmentDataStorage.GetEquipData(v) is not null ? null : "equipment the equipment table does not have");
+    private readonly StoredInt m_summonLevel = new("summonlevel", 1, AtLeast(1));
+    private readonly StoredInt m_summonExp = new("summonexp", 0, AtLeast(0));
     private readonly StoredInt m_equipSummon = new("equipsummon", static s => s.Consts.firstEquipSummon);
     public const string PurchaseAnimalCountKey = "purchaseanimalcount";
     /// <summary>A new player starts full.</summary>
-    private readonly StoredInt m_purchaseAnimalCount = new(PurchaseAnimalCountKey, static s => s.User.GetMaximumPurchaseAnimalCount());
+    private readonly StoredInt m_purchaseAnimalCount = new(PurchaseAnimalCountKey, static s => s.User.GetMaximumPurchaseAnimalCount(), AtLeast(0));
     /// <summary>Stored only when asked: 0 when empty, otherwise the whole seconds plus one.</summary>
     private readonly StoredTimer m_purchaseAnimalCooltime = new("purchaseanimalcooltime", 0, static seconds => seconds <= 0f ? 0 : (int)seconds + 1);
     private readonly StoredBool m_push = new("pushsetting", true);
@@ -265,6 +271,9 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         m_resetCount.Load(Store, start);
         m_exp.Load(Store, start);
 
+        // Passive levels feed the summon grade and the capacities read from here on.
+        CheckPassiveLevels(start);
+
         // 5. A plain summon makes the monster of the summon grade.
         CurrentPetId = (int)Data.PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.UPGRADESUMMON);
 
@@ -281,6 +290,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         m_lastPushAgreementPopupShowingTime.Load(Store, start);
         m_lastAttendanceTime.Load(Store, start);
         m_lastRankingReward.Load(Store, start);
+        m_lastPlayTime.Check(Store, start);
 
         // 8. Summon charges (a new player starts full).
         m_purchaseAnimalCount.Load(Store, start);
@@ -338,6 +348,26 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         World.ApplicationQuit += SetLastPlayTime;
     }
 
+    /// <summary>
+    /// A passive level that is not a whole number or is below 0 (levels only rise from 0) goes back to 0,
+    /// as if never bought. Levels above the cap are paid back later in the start.
+    /// </summary>
+    private void CheckPassiveLevels(StartValues start)
+    {
+        var passives = Data.PassiveDataStorage.GetAllPassiveList();
+        for (int i = 0; i < passives.Count; i++)
+        {
+            string key = PassiveDataStorage.LevelKey(passives[i].skilltype);
+            if (!Store.TryGet(key, out var stored)) continue;
+            string? why = stored.Kind != StoredKind.Int ? "not a whole number"
+                : stored.Int is < 0 or > int.MaxValue ? "not a level (levels go from 0 up)"
+                : null;
+            if (why is null) continue;
+            start.Repairs.Report(key, stored, why, "set back to level 0");
+            Store.DeleteKey(key);
+        }
+    }
+
     protected override void OnDestroy()
     {
         World.ApplicationPause -= OnApplicationPause;
@@ -393,10 +423,12 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
 
     public int GetPetCount(int id) => CountOf(PetIDs, id);
 
-    /// <summary>Reads the owned pets; every pet owned counts as discovered.</summary>
+    /// <summary>Reads the owned pets; every pet owned counts as discovered. Pets the monster table does not
+    /// have (a data update may drop pets) are dropped from the list, which is saved again.</summary>
     public void LoadPetIDs()
     {
-        PetIDs = ParseIds(Store.GetString(PetIdsKey, ""));
+        PetIDs = LoadIds(PetIdsKey, "pets", "monster", static id => Data.MonsterDataStorage.GetMonsterData(id) is not null, out bool dropped);
+        if (dropped) SavePetIDs();
         foreach (int id in PetIDs)
         {
             string key = CollectKey(id);
@@ -436,11 +468,46 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
 
     public int GetWeaponCount(int id) => CountOf(WeaponIDs, id);
 
-    /// <summary>Reads the owned equipment; every player owns equipment 1.</summary>
+    /// <summary>Reads the owned equipment; every player owns equipment 1. Equipment the equipment table does
+    /// not have is dropped from the list, which is saved again.</summary>
     public void LoadWeapon()
     {
-        WeaponIDs = ParseIds(Store.GetString(WeaponIdsKey, ""));
+        WeaponIDs = LoadIds(WeaponIdsKey, "equipment", "equipment", static id => Data.EquipmentDataStorage.GetEquipData(id) is not null, out bool dropped);
+        if (dropped) SaveWeaponIDs();
         if (WeaponIDs.Count == 0) AddWeapon(1);
+    }
+
+    /// <summary>
+    /// The ids of a stored list that the data has. The unknown ones are reported together and dropped
+    /// (<paramref name="dropped"/>: the caller saves the list again); a list stored as something other
+    /// than text reads as empty and its key is deleted.
+    /// </summary>
+    private List<int> LoadIds(string key, string what, string table, Func<int, bool> known, out bool dropped)
+    {
+        dropped = false;
+        if (!Store.TryGet(key, out var stored)) return new List<int>();
+        var repairs = SaveRepairs.Of(World);
+        if (stored.Kind != StoredKind.Text)
+        {
+            repairs.Report(key, stored, "not a text", "the list was emptied");
+            Store.DeleteKey(key);
+            return new List<int>();
+        }
+        var ids = ParseIds(stored.Text ?? "");
+        int all = ids.Count;
+        var unknown = new List<int>();
+        ids.RemoveAll(id =>
+        {
+            if (known(id)) return false;
+            if (!unknown.Contains(id)) unknown.Add(id);
+            return true;
+        });
+        if (ids.Count == all) return ids;
+        dropped = true;
+        string listed = string.Join(", ", unknown.Take(10).Select(id => id.ToString(CultureInfo.InvariantCulture))) + (unknown.Count > 10 ? ", ..." : "");
+        repairs.Report(key, $"holds {what} the {table} table does not have ({listed})",
+            $"{(all - ids.Count).ToString(CultureInfo.InvariantCulture)} dropped from the list, {ids.Count.ToString(CultureInfo.InvariantCulture)} kept");
+        return ids;
     }
 
     /// <summary>",1,1,3" for the ids 1, 1, 3; empty for none.</summary>

@@ -50,19 +50,22 @@ public sealed class RestoreAndRemoveTests : FieldTest
     }
 
     [Fact]
-    public void A_saved_pet_missing_from_the_table_is_skipped_and_kept_in_the_save()
+    public void A_saved_pet_missing_from_the_table_is_dropped_before_the_field_restores()
     {
         Start(u =>
         {
             World.Store.SetString(UserManager.PetIdsKey, ",1,77,2");
             u.LoadPetIDs();
         });
+        Assert.Equal(new[] { 1, 2 }, User.PetIDs);
+        Assert.Equal(",1,2", SavedPets);
+        World.Log.Clear();
         bool done = false;
         Field.LoadAnimals(() => done = true);
         Host.RunFrames(3);
         Assert.True(done);
         Assert.Equal(2, Field.CountPets());
-        Assert.Equal(",1,77,2", SavedPets);
+        Assert.False(World.Log.Contains("not in the monster table"));   // the field never meets it
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 using Kestrel.Engine;
+using Kestrel.Game.Tests.Data;
 
 namespace Kestrel.Game.Tests.Player;
 
-public class ProfileTests : PlayerTest
+public partial class ProfileTests : PlayerTest
 {
     [Fact]
     public void FreshInstallStartsWithTheNewPlayerValues()
@@ -222,6 +223,8 @@ public class ProfileTests : PlayerTest
     [InlineData("2,-,9999999999,5", new[] { 2, 5 })]
     public void StoredPetListsSkipWhatIsNotANumber(string text, int[] expected)
     {
+        foreach (int id in new[] { 4, 5, 7 })   // so every number read is equipment the table has
+            EquipmentRecords.Add(Plist.Record(id, Rows.DKEquipment, ("grade", 4), ("subgrade", id)));
         Store.SetString("petids", text);
         Store.SetString("weaponids", text);
         var user = Start();
@@ -385,23 +388,6 @@ public class ProfileTests : PlayerTest
         var user = Start();
         Assert.Equal(cleared ? 0f : 600f, user.DailyRewardTime);
         for (int i = 1; i <= 6; i++) Assert.Equal(cleared ? 0 : 1, Store.GetInt($"dailyreward{i}"));
-    }
-
-    [Theory]
-    [InlineData("gold", "5a", "Failed currency string")]
-    [InlineData("jewel", "", "Failed currency string")]
-    [InlineData("lastattendancetime", "yesterday", "lastattendancetime")]
-    public void ACorruptSaveStopsTheStartWithoutLosingIt(string key, string text, string message)
-    {
-        Store.SetString(key, text);
-        Store.SetString("gold", key == "gold" ? text : "1.50A");
-        Host.Step();
-        FeedData();
-        var e = Assert.Throws<FormatException>(() => UserManager.Create());
-        Assert.Contains(message, e.Message);
-        Host.Step();
-        Assert.Equal(text, Backend.Data[key].Text);
-        if (key != "gold") Assert.Equal("1.50A", Backend.Data["gold"].Text);
     }
 
     [Fact]

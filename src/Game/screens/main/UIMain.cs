@@ -57,14 +57,16 @@ public sealed partial class UIMain : UIScreenWindow
         UnsubscribeCurrencies();
     }
 
-    /// <summary>The screen's first frame: the stock label, the first tutorial step, the daily gifts and
-    /// the offline check (which starts the player's timers).</summary>
+    /// <summary>The screen's first frame: the stock label, the first tutorial step, the daily gifts, the
+    /// offline check (which starts the player's timers), and a word on what of the save the start had to
+    /// put right.</summary>
     protected override void Start()
     {
         RefreshStock(force: true);
         World.Game().Tutorial.StartTutorialStep("tutorial_purchasepet");
         if (!World.Game().Tutorial.IsTutorial) World.Game().RewardPopups.CheckDailyRewards();
         User?.CheckOfflineReward(false);
+        if (SaveRepairs.Of(World).TakeNotice() is { } notice) Toast(notice);
     }
 
     private void Subscribe()
