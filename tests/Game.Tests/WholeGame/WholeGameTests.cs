@@ -102,4 +102,29 @@ public sealed class WholeGameTests
             Assert.Equal(new[] { 1, 2, 1 }, UserManager.Instance.PetIDs);
         }
     }
+
+    [Fact]
+    public void The_language_of_the_first_start_is_kept_on_later_starts_until_the_player_picks_another()
+    {
+        var store = new MemoryStoreBackend();
+        var start = new DateTime(2027, 3, 10, 14, 0, 0, DateTimeKind.Local);
+        using (var host = Boot(store, start, language: "ko-KR"))
+        {
+            Assert.Equal(SupportLanguage.kKorean, LogicDataManager.Instance.StringBagStorage.CurrentSupportedLanguage);
+            Assert.Equal("ko", LocalizationManager.Language);
+            host.Step();
+            Assert.Equal((int)SupportLanguage.kKorean, store.Data[StringBagStorage.m_kLanguageString].Int);
+            Assert.Equal("ko", store.Data[LocalizationManager.LanguageCodeKey].Text);
+        }
+        // A later start on another system language keeps the save's language.
+        using (var host = Boot(store, start.AddMinutes(5), language: "ja-JP"))
+        {
+            Assert.Equal(SupportLanguage.kKorean, LogicDataManager.Instance.StringBagStorage.CurrentSupportedLanguage);
+            Assert.Equal("ko", LocalizationManager.Language);
+            LogicDataManager.Instance.StringBagStorage.ChangeLanguage(SupportLanguage.kFrench, false);   // the options' pick
+            host.Step();
+        }
+        using (var host = Boot(store, start.AddMinutes(10), language: "ja-JP"))
+            Assert.Equal(SupportLanguage.kFrench, LogicDataManager.Instance.StringBagStorage.CurrentSupportedLanguage);
+    }
 }
