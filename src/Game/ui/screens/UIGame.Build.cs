@@ -170,7 +170,7 @@ public sealed partial class UIGame
         if (!critical) return;
         m_shake = MathF.Max(m_shake, 0.28f);
         m_criticalAge = 0f;
-        CriticalText.Value = damage.ToCurrencyString() + "!";
+        CriticalText.Value = NumberTexts.In(World).Exclaimed(damage);
         m_criticalRt.GameObject.SetActive(true);
     }
 
