@@ -150,7 +150,11 @@ public sealed partial class UIGame : UIScreenWindow
             foreach (var pet in list) pet.SetBossMode(bossTr, isSpeed);
         if (field.knight is { IsAlive: true } k) k.SetBossMode(bossTr, isSpeed);
 
-        if (m is not null) m.Status = GAMESTATUS.GAME;
+        if (m is not null)
+        {
+            m.Status = GAMESTATUS.GAME;
+            m.uiMain.RefreshStageButton();
+        }
     }
 
     private void MakeBoss()
