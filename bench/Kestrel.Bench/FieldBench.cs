@@ -52,3 +52,31 @@ public class FieldBench
     [Benchmark(Description = "150 pets: step and draw one frame")]
     public void Frame() => m_state.Frame();
 }
+
+/// <summary>A stage battle on the shipped data: <c>pets</c> pets shoot at a boss that cannot fall and a
+/// clock that does not run out, so every frame is the same steady fight (projectiles, hits, numbers).</summary>
+public static class BattleScenario
+{
+    public static FieldScenario.State Build(int pets)
+    {
+        var state = FieldScenario.Build(pets, seed: 20240601);
+        var host = state.Host;
+        var user = UserManager.Instance;
+        user.LastClearStage = 9;
+        var game = UIManager.Instance.uiGame;
+        game.dungeonType = DUNGEON_TYPE.NORMAL;
+        UIManager.Instance.uiMain.CloseMain();
+        game.SetGameUI();
+        game.bossMaxHp = game.bossHp = 1e300;   // a boss that outlasts any run
+        for (int i = 0; i < 240; i++) { Sustain(state); host.Step(); }   // the countdown, the first volleys
+        if (UIManager.Instance.Status != GAMESTATUS.GAME) throw new InvalidOperationException("the battle is not running");
+        return state;
+    }
+
+    /// <summary>Keeps the fight going: the boss never falls, the clock never runs out.</summary>
+    public static void Sustain(FieldScenario.State state)
+    {
+        var game = UIManager.Instance.uiGame;
+        game.stageTime = game.stageMaxTime;
+    }
+}

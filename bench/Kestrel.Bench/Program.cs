@@ -6,7 +6,7 @@ using Kestrel.Game;
 
 // `dotnet run -c Release --project bench/Kestrel.Bench` runs the quick harness (a few seconds);
 // `... -- bdn [BenchmarkDotNet options]` runs the BenchmarkDotNet suite; `-- alloc`, `-- draw-hash`,
-// `-- draw-loop`, `-- window` and `-- window-shot` are described where they are handled below.
+// `-- draw-loop`, `-- battle`, `-- window` and `-- window-shot` are described where they are handled below.
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args[1..]);
@@ -32,6 +32,30 @@ if (args.Length > 0 && args[0] == "alloc")
     for (int i = 0; i < 600; i++) state.Host.Step();
     Console.WriteLine($"store: {backend.Commits - commits} commits over 600 frames; keys changed:");
     foreach (var (k, v) in backend.Data) if (!before.TryGetValue(k, out var o) || o != v) Console.WriteLine($"  {k} = {v}");
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "battle")
+{
+    // `-- battle [pets] [frames]`: a steady stage battle, headless: step and draw time and bytes per frame,
+    // then what the steps still allocate, by type.
+    int pets = args.Length > 1 && int.TryParse(args[1], out var bp) ? bp : 150;
+    int frames = args.Length > 2 && int.TryParse(args[2], out var bf) ? bf : 3000;
+    Quick.Run($"battle with {pets} pets shooting, step and draw", () => BattleScenario.Build(pets),
+        s => { BattleScenario.Sustain(s); s.Frame(); }, frames);
+    using var state = BattleScenario.Build(pets);
+    for (int i = 0; i < 600; i++) { BattleScenario.Sustain(state); state.Host.Step(); }
+    using var sampler = new AllocationSampler();
+    long b0 = GC.GetAllocatedBytesForCurrentThread();
+    sampler.Start();
+    for (int i = 0; i < frames * 10; i++) { BattleScenario.Sustain(state); state.Host.Step(); }
+    sampler.Stop();
+    var fight = UIManager.Instance.uiGame;
+    int pool = 0, flying = 0;
+    if (fight.projectPool is { } pp) foreach (var (_, list) in pp) foreach (var pr in list) { pool++; if (pr.Active()) flying++; }
+    Console.WriteLine($"{RavuDivAnimalSystem.Instance.CountPets()} pets, status {UIManager.Instance.Status}, {pool} projectiles made, {flying} in flight");
+    Console.WriteLine($"battle steps: {(GC.GetAllocatedBytesForCurrentThread() - b0) / (double)(frames * 10):0.##} bytes/frame over {frames * 10} frames; allocation ticks by type:");
+    sampler.Print(Console.Out);
     return 0;
 }
 

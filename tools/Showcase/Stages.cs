@@ -18,6 +18,10 @@ public static class Stages
         new("main", "the plain main screen after a few summons", 2f, PlainMain),
         new("upgrades", "the upgrade popup: bought, affordable, too dear, maxed and locked rows", 2f, Upgrades),
         new("levelup", "the level-up popup with its rewards and both claims out", 3f, LevelUp),
+        new("battle", "a stage battle in full swing: 40 pets shooting, criticals, the fireball on its way", 3.6f, BattleInSwing),
+        new("battle-clear", "the clear result of stage 4, rewards counting up, the tripled claim offered", 3.4f, BattleClear),
+        new("battle-fail", "the fail result of a stage the pets are too weak for", 3.6f, BattleFail),
+        new("stage", "the stage popup for stage 5: the boss, the damage per second needed against the pets' own", 1.6f, StagePopup),
     };
 
     public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);
@@ -138,6 +142,70 @@ public static class Stages
         User.Exp = (int)s.Main.GetNextExp(User.Level) - 1;
         s.Main.AddExp(1);
         yield break;
+    }
+
+    /// <summary>A meadow of <paramref name="count"/> pets of the kinds from <paramref name="low"/> to
+    /// <paramref name="high"/> (indices into the chain), the stage button up, <paramref name="cleared"/> stages behind.</summary>
+    private static void Battlefield(Stager s, int count, int low, int high, int cleared)
+    {
+        var chain = Chain;
+        high = Math.Min(high, chain.Count - 1);
+        User.LastEnabledPetId = chain[high].id;
+        Collect(s.World, chain[high].id);
+        User.LastClearStage = cleared;
+        User.Gold = 2_480_000;
+        User.Jewel = 640;
+        User.SpecialSkill = 3;
+        for (int i = 0; i < count; i++) Field.SummonAnimalNoEvent(chain[low + i % (high - low + 1)].id, false);
+        Refresh(s.Main);
+        s.Main.RefreshStageButton();
+    }
+
+    /// <summary>What the stage popup's play button does once the popup has closed.</summary>
+    private static void StartStage()
+    {
+        var m = UIManager.Instance;
+        m.uiGame.dungeonType = DUNGEON_TYPE.NORMAL;
+        m.uiMain.CloseMain();
+        m.uiGame.SetGameUI();
+    }
+
+    private static IEnumerator BattleInSwing(Stager s)
+    {
+        Battlefield(s, 40, 4, 13, 11);
+        yield return new WaitForSeconds(0.4f);
+        StartStage();
+        // The countdown, then a few volleys; the fireball lands just after the picture.
+        yield return new WaitForSeconds(2.7f);
+        UIManager.Instance.uiGame.OnClickSkillBt();
+    }
+
+    private static IEnumerator BattleClear(Stager s)
+    {
+        Battlefield(s, 24, 6, 12, 3);
+        yield return new WaitForSeconds(0.4f);
+        StartStage();
+        yield return new WaitForSeconds(1.8f);
+        // The last blow, whatever is left.
+        var game = UIManager.Instance.uiGame;
+        game.AttackBoss(game.bossHp, false);
+    }
+
+    private static IEnumerator BattleFail(Stager s)
+    {
+        Battlefield(s, 12, 0, 4, 9);
+        yield return new WaitForSeconds(0.4f);
+        StartStage();
+        yield return new WaitForSeconds(1.8f);
+        // The clock's last moments.
+        UIManager.Instance.uiGame.stageTime = 0.05f;
+    }
+
+    private static IEnumerator StagePopup(Stager s)
+    {
+        Battlefield(s, 16, 2, 9, 4);
+        yield return new WaitForSeconds(0.3f);
+        s.Main.OnClickStagePopupBt();
     }
 
     private static IEnumerator PlainMain(Stager s)

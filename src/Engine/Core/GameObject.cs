@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Kestrel.Engine;
@@ -146,13 +147,51 @@ public sealed class GameObject
         m_activeInHierarchy = now;
         if (now)
         {
-            foreach (var c in m_components.ToArray()) World.OnBecameActive(c);
-            foreach (var ch in Transform.m_children.ToArray()) ch.GameObject.RefreshActive();
+            ComponentsBecame(true);
+            RefreshChildren();
         }
         else
         {
-            foreach (var ch in Transform.m_children.ToArray()) ch.GameObject.RefreshActive();
-            foreach (var c in m_components.ToArray()) World.OnBecameInactive(c);
+            RefreshChildren();
+            ComponentsBecame(false);
+        }
+    }
+
+    // Showing and hiding happen many times a frame (pooled projectiles, numbers), so the snapshots the
+    // handlers walk (they may add or remove components and children) are rented, not made.
+    private void ComponentsBecame(bool active)
+    {
+        int n = m_components.Count;
+        if (n == 0) return;
+        var snap = ArrayPool<Component>.Shared.Rent(n);
+        m_components.CopyTo(snap);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (active) World.OnBecameActive(snap[i]); else World.OnBecameInactive(snap[i]);
+        }
+        finally
+        {
+            Array.Clear(snap, 0, n);
+            ArrayPool<Component>.Shared.Return(snap);
+        }
+    }
+
+    private void RefreshChildren()
+    {
+        var children = Transform.m_children;
+        int n = children.Count;
+        if (n == 0) return;
+        var snap = ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(snap);
+        try
+        {
+            for (int i = 0; i < n; i++) snap[i].GameObject.RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(snap, 0, n);
+            ArrayPool<Transform>.Shared.Return(snap);
         }
     }
 

@@ -190,7 +190,8 @@ public sealed class DamageTextManager : Component
             throw new ArgumentOutOfRangeException(nameof(type), type, $"there are {numberPrefabs.Count} damage-number templates");
         var template = numberPrefabs[type];
         var number = FreeNumber(template) ?? MakeNumber(template);
-        number.Play(template, prefix + damage.ToCurrencyString(), position);
+        var text = NumberTexts.In(World).Currency(damage);
+        number.Play(template, prefix.Length == 0 ? text : prefix + text, position);
         return number;
     }
 

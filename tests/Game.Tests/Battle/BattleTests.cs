@@ -97,13 +97,17 @@ public sealed class StageBattleTests : BattleTest
         Start(Reached(5, s => s.SetInt("lastclearstage", 1)));
         Place(1);
         double gold = User.Gold;
+        Assert.True(Main.StageBt.Shown);
         PlayStage();
+        Assert.False(Main.StageBt.Shown);   // the battle has the field to itself, its result too
         var fail = Manager.failPopup;
         WaitOpen(Host, fail, "the fail popup");
+        Assert.False(Main.StageBt.Shown);
         Assert.True(Host.RunUntil(() => fail.GetButton.GameObject.ActiveSelf, 400));
         Tap(fail.GetButton);
         Assert.True(Host.RunUntil(() => Manager.Status == GAMESTATUS.MAIN, 400));
         Assert.Equal(gold, User.Gold);
+        Assert.True(Main.StageBt.Shown);
     }
 
     [Fact]

@@ -35,7 +35,9 @@ public sealed partial class UIMain
     {
         if (User is not { } u || StageBt is null) return;
         var stages = LogicDataManager.In(World).StageDataStorage;
-        bool show = u.LastEnabledPetId >= PlayerConstants.Current.stageButtonContidion && u.LastClearStage < stages.GetLastStage();
+        // Not during a fight and its result: the battle screen has the field to itself.
+        bool fighting = Owner is { Status: GAMESTATUS.GAME or GAMESTATUS.CLEAR or GAMESTATUS.FAIL };
+        bool show = !fighting && u.LastEnabledPetId >= PlayerConstants.Current.stageButtonContidion && u.LastClearStage < stages.GetLastStage();
         StageBt.Show(show);
         int n = Math.Min(u.LastClearStage + 1, Math.Max(1, stages.GetLastStage()));
         StageBtText.Value = string.Format(CultureInfo.InvariantCulture, UIText.Get("ui.stage.title", "Stage {0}"), n);

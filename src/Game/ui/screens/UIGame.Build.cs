@@ -100,7 +100,7 @@ public sealed partial class UIGame
         Banner.RectTransform.Stretch();
         m_bannerRt.GameObject.SetActive(false);
 
-        m_criticalRt = UIStyle.Node("Critical", ContentRoot.Transform).Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600, 130), new Vector2(0.5f, 0.5f));
+        m_criticalRt = UIStyle.Node("Critical", ContentRoot.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, TopBarHeight + 190), new Vector2(600, 130), new Vector2(0.5f, 0.5f));
         CriticalText = UIStyle.Label(m_criticalRt.Transform, "Text", "", 92f, UIPalette.BattleCritical, TextAnchor.MiddleCenter, UIPalette.TextOutline, 6f);
         CriticalText.RectTransform.Stretch();
         m_criticalRt.GameObject.SetActive(false);
@@ -170,7 +170,7 @@ public sealed partial class UIGame
         if (!critical) return;
         m_shake = MathF.Max(m_shake, 0.28f);
         m_criticalAge = 0f;
-        CriticalText.Value = damage.ToCurrencyString() + "!";
+        CriticalText.Value = NumberTexts.In(World).Exclaimed(damage);
         m_criticalRt.GameObject.SetActive(true);
     }
 
@@ -229,7 +229,7 @@ public sealed partial class UIGame
             {
                 float pop = t < 0.12f ? 0.5f + 0.8f * (t / 0.12f) : 1.3f - 0.3f * MathF.Min(1f, (t - 0.12f) / 0.2f);
                 m_criticalRt.Transform.LocalScale = new Vector3(pop, pop, 1f);
-                m_criticalRt.AnchoredPosition = new Vector2(0, -t * 40f);
+                m_criticalRt.AnchoredPosition = new Vector2(0, TopBarHeight + 190 - t * 40f);
                 CriticalText.Color = UIPalette.BattleCritical.WithAlpha(t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f);
             }
         }
@@ -269,9 +269,54 @@ public sealed partial class UIGame
 
     private void LeaveBattleView() => m_viewTarget = 0f;
 
-    /// <summary>Where the battle view looks: the middle between the attackers and the boss.</summary>
+    /// <summary>Where the battle view looks on a camera that cannot be fitted: the middle between the attackers and the boss.</summary>
     public static readonly Vector3 BattleFocus = new(0f, 0f, -7.5f);
     public const float BattleViewZoom = 1.12f;
+    /// <summary>Canvas units kept free under the clock and above the bottom bar.</summary>
+    private const float FramingMargin = 24f;
+
+    /// <summary>
+    /// The battle view: the boss's head and the attackers' whole area between the clock and the bottom
+    /// bar, the attackers' width inside the screen, on any window shape.
+    /// </summary>
+    private (Vector3 position, float size) BattleFraming(Camera cam)
+    {
+        float scale = Canvas is { } canvas ? canvas.ScaleFactor : 1f;
+        float h = cam.PixelHeight, w = cam.PixelWidth;
+        float top = (TopBarHeight + 4f + 96f + FramingMargin) * scale;
+        float bottom = h - (BottomBarHeight + FramingMargin) * scale;
+        if (h <= 0 || w <= 0 || bottom - top < h * 0.2f) return (m_cameraHome + BattleFocus, m_sizeHome * BattleViewZoom);
+
+        // The box to show, in the camera's own axes (its rotation does not change).
+        var inv = Quaternion.Conjugate(cam.Transform.Rotation);
+        var field = Field;
+        var min = field.randomSpawnMinPosition; var max = field.randomSpawnMaxPosition;
+        float bossTop = 2.6f * bossScale;
+        if (BossBody is { } body) bossTop = (body.Center.Y + body.Height * 0.5f) * bossScale;
+        float yLow = float.MaxValue, yHigh = float.MinValue, xWide = 0f;
+        Span<Vector3> corners = stackalloc Vector3[6];
+        corners[0] = new Vector3(min.X, 0f, min.Y); corners[1] = new Vector3(max.X, 0f, min.Y);
+        corners[2] = new Vector3(min.X, 0.9f, max.Y); corners[3] = new Vector3(max.X, 0.9f, max.Y);
+        corners[4] = BossPosition + new Vector3(0f, bossTop, 0f); corners[5] = BossPosition;
+        foreach (var c in corners)
+        {
+            var l = Vector3.Transform(c - m_cameraHome, inv);
+            yLow = MathF.Min(yLow, l.Y); yHigh = MathF.Max(yHigh, l.Y);
+            xWide = MathF.Max(xWide, MathF.Abs(l.X));
+        }
+        yLow -= 0.8f; xWide += 1.2f;   // the pets' bodies below their feet's line, and beside the area
+        float band = bottom - top;
+        float hh = h * 0.5f;
+        // size: half the view's height in world units; the box's height fills the band, its width the screen.
+        float size = MathF.Max((yHigh - yLow) * hh / band, xWide * hh / (w * 0.5f));
+        float mid = (yHigh + yLow) * 0.5f;
+        float centre = (top + bottom) * 0.5f;
+        float shift = mid - (hh - centre) * size / hh;
+        var up = Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, cam.Transform.Rotation);
+        float across = Vector3.Transform(BossPosition - m_cameraHome, inv).X;
+        return (m_cameraHome + up * shift + right * across, size);
+    }
 
     private void UpdateView(float real)
     {
@@ -279,7 +324,8 @@ public sealed partial class UIGame
         if (m_view == m_viewTarget && m_shake <= 0f && m_view == 0f) return;
         m_view = Mathx.MoveTowards(m_view, m_viewTarget, real / 0.6f);
         float k = m_view * m_view * (3f - 2f * m_view);
-        var pos = m_cameraHome + BattleFocus * k;
+        var (battlePos, battleSize) = BattleFraming(cam);
+        var pos = Vector3.Lerp(m_cameraHome, battlePos, k);
         if (m_shake > 0f)
         {
             m_shake = MathF.Max(0f, m_shake - real);
@@ -288,7 +334,7 @@ public sealed partial class UIGame
             pos += new Vector3(MathF.Sin(t * 1.7f) * amp, MathF.Cos(t * 2.3f) * amp * 0.6f, 0f);
         }
         cam.Transform.Position = pos;
-        cam.OrthographicSize = m_sizeHome * (1f + (BattleViewZoom - 1f) * k);
+        cam.OrthographicSize = m_sizeHome + (battleSize - m_sizeHome) * k;
         if (m_view == 0f && m_viewTarget == 0f && m_shake <= 0f)
         {
             cam.Transform.Position = m_cameraHome;

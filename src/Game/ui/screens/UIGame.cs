@@ -150,7 +150,11 @@ public sealed partial class UIGame : UIScreenWindow
             foreach (var pet in list) pet.SetBossMode(bossTr, isSpeed);
         if (field.knight is { IsAlive: true } k) k.SetBossMode(bossTr, isSpeed);
 
-        if (m is not null) m.Status = GAMESTATUS.GAME;
+        if (m is not null)
+        {
+            m.Status = GAMESTATUS.GAME;
+            m.uiMain.RefreshStageButton();
+        }
     }
 
     private void MakeBoss()
@@ -580,14 +584,14 @@ public sealed partial class UIGame : UIScreenWindow
     /// <summary>Time text "{0:0.00}s" and gauge.</summary>
     public void SetTime()
     {
-        TimeText.Value = string.Format(CultureInfo.InvariantCulture, "{0:0.00}s", stageTime);
+        TimeText.Value = NumberTexts.In(World).Seconds(stageTime);
         TimeGauge.Fill = stageMaxTime > 0 ? stageTime / stageMaxTime : 0f;
     }
 
     /// <summary>HP text and gauge; <paramref name="snap"/> sets the bar at once (a new boss or level).</summary>
     public void SetHp(bool snap)
     {
-        BossHpText.Value = bossHp.ToCurrencyString();
+        BossHpText.Value = NumberTexts.In(World).Currency(bossHp);
         float fill = bossMaxHp > 0 ? (float)(bossHp / bossMaxHp) : 0f;
         BossGauge.SetFill(fill, snap);
     }
@@ -609,7 +613,7 @@ public sealed partial class UIGame : UIScreenWindow
             int whole = (int)c;
             SetSkillState(false, false, string.Format(CultureInfo.InvariantCulture, "{0:#00}:{1:00}", whole / 60, whole % 60));
         }
-        else SetSkillState(true, false, s.ToString(CultureInfo.InvariantCulture));
+        else SetSkillState(true, false, NumberTexts.In(World).Whole(s));
     }
 
     private void SetSkillState(bool enabled, bool adIcon, string count)

@@ -36,7 +36,7 @@ public sealed class UIStagePopup : UIPopupWindow
 
     protected override string TitleKey => "ui.popup.stage";
     protected override string TitleFallback => "Stage";
-    protected override Vector2 ViewSize => new(640, 820);
+    protected override Vector2 ViewSize => new(640, 900);
 
     protected override void BuildContent(RectTransform content)
     {
