@@ -18,6 +18,8 @@ public static class Stages
         new("main", "the plain main screen after a few summons", 2f, PlainMain),
         new("upgrades", "the upgrade popup: bought, affordable, too dear, maxed and locked rows", 2f, Upgrades),
         new("levelup", "the level-up popup with its rewards and both claims out", 3f, LevelUp),
+        new("dungeons", "the dungeon list: two open dungeons and a resting one counting down", 2f, Dungeons),
+        new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
     };
 
     public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);
@@ -137,6 +139,37 @@ public static class Stages
         s.Main.SetUserLevelDisplay();
         User.Exp = (int)s.Main.GetNextExp(User.Level) - 1;
         s.Main.AddExp(1);
+        yield break;
+    }
+
+    /// <summary>A player well into the stages, with a meadow of strong pets.</summary>
+    private static void Veteran(Stager s, int stage)
+    {
+        var chain = Chain;
+        int top = chain[Math.Min(11, chain.Count - 1)].id;
+        User.LastEnabledPetId = top;
+        Collect(s.World, top);
+        User.Gold = 2_480_000;
+        User.Jewel = 415;
+        User.LastClearStage = stage;
+        for (int i = 0; i < 12; i++) Field.SummonAnimalNoEvent(chain[6 + i % 6].id, false);
+        Refresh(s.Main);
+        s.Main.CheckMainRedDot();
+    }
+
+    private static IEnumerator Dungeons(Stager s)
+    {
+        Veteran(s, ConstValueObject.Instance?.DungeonCondition ?? 30);
+        User.DungeonJewelRemainingTime = 1_234f;
+        s.Main.OnClickDungeonBt();
+        yield break;
+    }
+
+    private static IEnumerator Trials(Stager s)
+    {
+        Veteran(s, (ConstValueObject.Instance?.DragonTrialsCondition ?? 50) + 5);
+        User.LastClearDragon = 7;
+        s.Main.OnClickDragonBt();
         yield break;
     }
 

@@ -123,7 +123,7 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
     private void BuildLadder(RectTransform content)
     {
         var ladder = UIStyle.Node("Ladder", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 74), new Vector2(560, 120), new Vector2(0.5f, 0f));
-        m_track = UIStyle.Node("Track", ladder.Transform).Place(new Vector2(0.5f, 0f), new Vector2(-20, 34), new Vector2(440, 16), new Vector2(0.5f, 0.5f));
+        m_track = UIStyle.Node("Track", ladder.Transform).Place(new Vector2(0.5f, 0f), new Vector2(-46, 34), new Vector2(400, 16), new Vector2(0.5f, 0.5f));
         var track = UIStyle.Shape(m_track.Transform, "Back", UIPalette.TrialTrack, 8f);
         track.RectTransform.Stretch();
         m_trackDone = UIStyle.Shape(m_track.Transform, "Done", UIPalette.TrialTrackDone, 8f);
@@ -156,7 +156,7 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
         m_maxFace = maxFace;
 
         m_progress = UIStyle.Label(ladder.Transform, "Progress", "", 28f, UIPalette.TextDark, TextAnchor.MiddleCenter);
-        m_progress.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-20, 0), new Vector2(440, 40), new Vector2(0.5f, 1f));
+        m_progress.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-46, 0), new Vector2(400, 40), new Vector2(0.5f, 1f));
     }
 
     /// <summary>The bonus panel: what it raises, the bonus held now, the arrow and the bonus the next trial gives.</summary>
@@ -259,6 +259,7 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
             r.Number.Value = level.ToString(CultureInfo.InvariantCulture);
             r.Number.Color = r.Current ? Color.White : UIPalette.TrialRungAheadText;
             r.Number.OutlineWidth = r.Current ? 3f : 0f;
+            r.Number.FontSize = r.Current ? 36f : 28f;
             r.Number.OutlineColor = UIPalette.TrialRungCurrentRim;
             r.Number.GameObject.SetActive(!r.Beaten);
             r.Tick.SetActive(r.Beaten);

@@ -363,7 +363,7 @@ public sealed class UIDungeonPopupCell : Component
         cell.m_rewardIcon.PreserveAspect = true;
         cell.m_reward = UIStyle.Label(rewardPill.Transform, "Reward", "", 28f, Color.White, TextAnchor.MiddleLeft, UIPalette.NumberOutline);
         cell.m_reward.RectTransform.Stretch(50, 2, 10, 2);
-        cell.m_levels = UIStyle.Label(info.Transform, "Levels", "", 26f, Color.White, TextAnchor.MiddleLeft, UIPalette.NumberOutline);
+        cell.m_levels = UIStyle.Label(info.Transform, "Levels", "", 28f, Color.White, TextAnchor.MiddleLeft, UIPalette.NumberOutline);
         cell.m_levels.RectTransform.Place(Vector2.Zero, new Vector2(6, 58), new Vector2(210, 40), Vector2.Zero);
 
         cell.bt = UIStyle.Button(root.Transform, "EnterButton", new Vector2(150, 96), UIButtonColor.Green, UIText.Get("ui.dungeon.enter", "Enter"), cell.OnClickStart);
