@@ -22,6 +22,8 @@ public static class Stages
         new("battle-clear", "the clear result of stage 4, rewards counting up, the tripled claim offered", 3.4f, BattleClear),
         new("battle-fail", "the fail result of a stage the pets are too weak for", 3.6f, BattleFail),
         new("stage", "the stage popup for stage 5: the boss, the damage per second needed against the pets' own", 1.6f, StagePopup),
+        new("dungeons", "the dungeon list: two open dungeons and a resting one counting down", 2f, Dungeons),
+        new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
     };
 
     public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);
@@ -206,6 +208,38 @@ public static class Stages
         Battlefield(s, 16, 2, 9, 4);
         yield return new WaitForSeconds(0.3f);
         s.Main.OnClickStagePopupBt();
+        yield break;
+    }
+
+    /// <summary>A player well into the stages, with a meadow of strong pets.</summary>
+    private static void Veteran(Stager s, int stage)
+    {
+        var chain = Chain;
+        int top = chain[Math.Min(11, chain.Count - 1)].id;
+        User.LastEnabledPetId = top;
+        Collect(s.World, top);
+        User.Gold = 2_480_000;
+        User.Jewel = 415;
+        User.LastClearStage = stage;
+        for (int i = 0; i < 12; i++) Field.SummonAnimalNoEvent(chain[6 + i % 6].id, false);
+        Refresh(s.Main);
+        s.Main.CheckMainRedDot();
+    }
+
+    private static IEnumerator Dungeons(Stager s)
+    {
+        Veteran(s, ConstValueObject.Instance?.DungeonCondition ?? 30);
+        User.DungeonJewelRemainingTime = 1_234f;
+        s.Main.OnClickDungeonBt();
+        yield break;
+    }
+
+    private static IEnumerator Trials(Stager s)
+    {
+        Veteran(s, (ConstValueObject.Instance?.DragonTrialsCondition ?? 50) + 5);
+        User.LastClearDragon = 7;
+        s.Main.OnClickDragonBt();
+        yield break;
     }
 
     private static IEnumerator PlainMain(Stager s)

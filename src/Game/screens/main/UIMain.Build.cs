@@ -199,6 +199,7 @@ public sealed partial class UIMain
         LeftButtons = SideColumn("LeftButtons", 0f);
         RightButtons = SideColumn("RightButtons", 1f);
         BuildUpgradeButton();
+        BuildDungeonButtons();
     }
 
     private RectTransform SideColumn(string name, float x)

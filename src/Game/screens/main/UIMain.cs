@@ -303,11 +303,13 @@ public sealed partial class UIMain : UIScreenWindow
     /// <summary>
     /// The red dots that say something can be done. The summon and special-summon dots show once the
     /// mission-reward tutorial step has started and no tutorial runs: a summon is in stock (or a special
-    /// charge is held) and the field has room; so do the upgrade badges. The badges of the other features come with them.
+    /// charge is held) and the field has room; so do the upgrade badges. The dungeon and
+    /// dragon-trial badges do not wait for that step. The badges of the other features come with them.
     /// </summary>
     public void CheckMainRedDot()
     {
         if (User is not { } u) return;
+        SetBattleDots(u);
         bool gate = World.Store.HasKey("tutorial_missionreward") && !World.Game().Tutorial.IsTutorial;
         bool room = u.PetIDs.Count < u.GetMaximumAnimalCount();
         SetDot(SummonRedDot, gate && room && u.PurchaseAnimalCount >= 1);

@@ -343,6 +343,68 @@ public static class UIPalette
     /// <summary>The damage per second a stage needs.</summary>
     public static readonly Color StageNeedText = Color.Hex("#FFB04A");
 
+    // ---- Dungeons and dragon trials ----------------------------------------------------------
+
+    /// <summary>The main screen's dungeon button and the stone gate on it.</summary>
+    public static readonly Color DungeonButtonFace = Color.Hex("#8A7BD8");
+    public static readonly Color DungeonButtonLip = Color.Hex("#5546A0");
+    public static readonly Color DungeonGateStone = Color.Hex("#E9E2F7");
+    public static readonly Color DungeonGateShade = Color.Hex("#B8ACD6");
+    public static readonly Color DungeonGateDoor = Color.Hex("#2E2250");
+    public static readonly Color DungeonGateGlow = Color.Hex("#FFC85A");
+    /// <summary>The main screen's dragon-trial button and the dragon on it.</summary>
+    public static readonly Color DragonButtonFace = Color.Hex("#E0524A");
+    public static readonly Color DragonButtonLip = Color.Hex("#9A2A26");
+    public static readonly Color DragonHead = Color.Hex("#7BD36A");
+    public static readonly Color DragonHeadShade = Color.Hex("#3F8F3A");
+    public static readonly Color DragonHorn = Color.Hex("#FFF1C9");
+    public static readonly Color DragonEye = Color.Hex("#FFE14D");
+
+    /// <summary>An open dungeon cell by its dungeon: jewel, gold, summon.</summary>
+    public static readonly Color DungeonJewelCell = Color.Hex("#C8559E");
+    public static readonly Color DungeonGoldCell = Color.Hex("#DE9226");
+    public static readonly Color DungeonSummonCell = Color.Hex("#E86F3A");
+    /// <summary>The darker rim of an open cell, by its dungeon.</summary>
+    public static readonly Color DungeonJewelCellRim = Color.Hex("#7E2763");
+    public static readonly Color DungeonGoldCellRim = Color.Hex("#935812");
+    public static readonly Color DungeonSummonCellRim = Color.Hex("#9A3C17");
+    /// <summary>A resting cell and its rim.</summary>
+    public static readonly Color DungeonRestingCell = Color.Hex("#9A938A");
+    public static readonly Color DungeonRestingCellRim = Color.Hex("#645D55");
+    /// <summary>The light disc behind a cell's currency, and its resting form.</summary>
+    public static readonly Color DungeonIconDisc = Color.Hex("#FFF3DC");
+    public static readonly Color DungeonIconDiscResting = Color.Hex("#D6D0C8");
+    /// <summary>The title of a resting cell.</summary>
+    public static readonly Color DungeonRestingTitle = new(0.8f, 0.8f, 0.8f, 1f);
+    /// <summary>The currency picture of a resting cell, greyed.</summary>
+    public static readonly Color DungeonRestingIcon = new(0.62f, 0.6f, 0.58f, 1f);
+    /// <summary>The dark pill that counts a resting dungeon's wait down.</summary>
+    public static readonly Color DungeonTimerFill = new(0.14f, 0.1f, 0.08f, 0.78f);
+    /// <summary>The light band along a cell's top.</summary>
+    public static readonly Color DungeonCellShine = Color.White.WithAlpha(0.18f);
+
+    /// <summary>The ladder of trials: its track, the rungs beaten, the current rung, the rungs ahead.</summary>
+    public static readonly Color TrialTrack = Color.Hex("#D9C3A0");
+    public static readonly Color TrialTrackDone = Color.Hex("#F2B53A");
+    public static readonly Color TrialRungDone = Color.Hex("#FFC83A");
+    public static readonly Color TrialRungDoneRim = Color.Hex("#B86B0C");
+    public static readonly Color TrialRungCurrent = Color.Hex("#E8523A");
+    public static readonly Color TrialRungCurrentRim = Color.Hex("#8E2416");
+    public static readonly Color TrialRungAhead = Color.Hex("#EFE3CF");
+    public static readonly Color TrialRungAheadRim = Color.Hex("#B9A283");
+    /// <summary>The number on a rung ahead.</summary>
+    public static readonly Color TrialRungAheadText = Color.Hex("#9A805F");
+    /// <summary>The "MAX" crown at the ladder's end, and its rim.</summary>
+    public static readonly Color TrialMax = Color.Hex("#A36BF0");
+    public static readonly Color TrialMaxRim = Color.Hex("#5B3399");
+    /// <summary>The bonus panel: its face, the bonus held now and the one the next trial gives.</summary>
+    public static readonly Color TrialBonusFill = Color.Hex("#FFFDF6");
+    public static readonly Color TrialBonusOutline = Color.Hex("#E2C49A");
+    public static readonly Color TrialBonusNow = Color.Hex("#7A5A40");
+    public static readonly Color TrialBonusNext = Color.Hex("#2E9A3A");
+    /// <summary>The play button's words once every trial is beaten.</summary>
+    public static readonly Color TrialDoneText = new(0.78f, 0.78f, 0.78f, 1f);
+
     // ---- Reward icons ----------------------------------------------------------------------
 
     /// <summary>The fireball's flame tongues.</summary>

@@ -386,7 +386,7 @@ public sealed partial class UIGame : UIScreenWindow
             IdleEveryone();
             CloseGameUI();
             m?.uiMain.SetMain();
-            m?.dragonPopup.Show();   // the trials popup again, to try once more
+            m?.uiMain.OnClickDragonBt();   // the trial ladder again, to try once more
             return;
         }
         if (isContinue) { GameQuit(); return; }

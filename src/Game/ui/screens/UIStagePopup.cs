@@ -96,7 +96,7 @@ public sealed class UIStagePopup : UIPopupWindow
         return v;
     }
 
-    private static (GameObject ad, Text duration, GameObject infinite) BoostRow(Transform parent, string name, Sprite icon)
+    internal static (GameObject ad, Text duration, GameObject infinite) BoostRow(Transform parent, string name, Sprite icon)
     {
         var rt = UIStyle.Node(name, parent);
         rt.SizeDelta = new Vector2(170, 64);
