@@ -122,25 +122,34 @@ public partial class AnimalComponent
     {
         StopAll();
         if (!GameObject.ActiveInHierarchy) return;
-        StartRoutine(BossRoutine(delay), BossRoutineName);
+        m_bossNextAttack = World.Clock.Time + delay;
+        m_bossRoutine = StartRoutine(BossRoutine(), BossRoutineName);
     }
 
-    private IEnumerator BossRoutine(float delay)
+    private Routine? m_bossRoutine;
+    /// <summary>The game time of the boss's next attack.</summary>
+    private float m_bossNextAttack;
+
+    /// <summary>The boss's rhythm: an attack whenever its time comes, then the next 1 to 3 seconds later.
+    /// A flinch only moves the time on, so a hail of critical hits starts nothing new.</summary>
+    private IEnumerator BossRoutine()
     {
-        yield return Pause.For(delay);
         while (true)
         {
+            yield return null;
+            if (World.Clock.Time < m_bossNextAttack) continue;
             SetAnimationTrigger(ProjectileState);
-            yield return Pause.For(CommonLogic.GetRandomValue(1, 3));
+            m_bossNextAttack = World.Clock.Time + CommonLogic.GetRandomValue(1, 3);
         }
     }
 
     /// <summary>A critical hit: the boss flinches and takes up its rhythm again half a second later.</summary>
     public void Damage()
     {
-        StopRoutine(BossRoutineName);
         SetAnimationTrigger(TakeDamageState);
-        if (GameObject.ActiveInHierarchy) StartRoutine(BossRoutine(0.5f), BossRoutineName);
+        m_bossNextAttack = World.Clock.Time + 0.5f;
+        if (m_bossRoutine is { IsRunning: true } || !GameObject.ActiveInHierarchy) return;
+        m_bossRoutine = StartRoutine(BossRoutine(), BossRoutineName);
     }
 
     public void Die()

@@ -41,8 +41,16 @@ public sealed partial class UIMain
         bool show = !fighting && u.LastEnabledPetId >= PlayerConstants.Current.stageButtonContidion && u.LastClearStage < stages.GetLastStage();
         StageBt.Show(show);
         int n = Math.Min(u.LastClearStage + 1, Math.Max(1, stages.GetLastStage()));
-        StageBtText.Value = string.Format(CultureInfo.InvariantCulture, UIText.Get("ui.stage.title", "Stage {0}"), n);
+        // Written again only when the stage or the language's wording changes (this runs every frame).
+        var format = UIText.Get("ui.stage.title", "Stage {0}");
+        if (n == m_stageTextNumber && ReferenceEquals(format, m_stageTextFormat)) return;
+        m_stageTextNumber = n;
+        m_stageTextFormat = format;
+        StageBtText.Value = string.Format(CultureInfo.InvariantCulture, format, n);
     }
+
+    private int m_stageTextNumber = -1;
+    private string? m_stageTextFormat;
 
     /// <summary>Both columns of side buttons (upgrade, stage and every button beside them) leave during a fight
     /// and its result, and come back with the main screen.</summary>
