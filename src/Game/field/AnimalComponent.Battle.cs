@@ -80,9 +80,41 @@ public partial class AnimalComponent
     public void SetBoss()
     {
         isMain = false;
-        if (Capsule is not null) { Capsule.Enabled = true; Capsule.IsTrigger = false; }
+        if (Capsule is not null) { Capsule.Enabled = true; Capsule.IsTrigger = false; FitBodyToLook(Capsule); }
         if (Box is not null) Box.Enabled = false;
         GameObject.Tag = BossTag;
+    }
+
+    /// <summary>The boss's drawing order: after the projectiles (40), before the hit sparks (60).</summary>
+    public const int BossSortingOrder = 50;
+
+    /// <summary>How far the boss's drawing reaches above its feet, world units (horns and crest included).</summary>
+    public float BossDrawnTop()
+    {
+        float s = Transform.LossyScale.Y;
+        if (GameObject.GetComponentInChildren<CreatureRenderer>() is { } art)
+        {
+            var look = art.Look;
+            float lift = art.Lift ?? (look.Flies ? 0.6f : 0f);
+            return (lift + look.ExtentUp * FigureRenderer.BodyUnitWorld * look.Size) * s;
+        }
+        return Capsule is { } c ? (c.Center.Y + c.Height * 0.5f) * s : 2.6f * s;
+    }
+
+    /// <summary>The boss is drawn several pets tall: its hit body grows to the drawn body, so shots land on
+    /// what the player sees (in the object's own units, before its scale).</summary>
+    private void FitBodyToLook(CapsuleCollider capsule)
+    {
+        if (GameObject.GetComponentInChildren<CreatureRenderer>() is not { } art) return;
+        // Over the shots and their sparks' middle: the one foe is never lost behind them.
+        art.SortingOrder = BossSortingOrder;
+        var look = art.Look;
+        float unit = FigureRenderer.BodyUnitWorld * look.Size;
+        float lift = art.Lift ?? (look.Flies ? 0.6f : 0f);
+        float height = look.Height * 2f * unit;
+        capsule.Radius = MathF.Max(capsule.Radius, look.Width * unit * 0.9f);
+        capsule.Height = MathF.Max(capsule.Height, height);
+        capsule.Center = new Vector3(0f, lift + capsule.Height * 0.5f, 0f);
     }
 
     /// <summary>After <paramref name="delay"/> seconds the boss plays its attack every 1 to 3 seconds.</summary>
@@ -90,31 +122,63 @@ public partial class AnimalComponent
     {
         StopAll();
         if (!GameObject.ActiveInHierarchy) return;
-        StartRoutine(BossRoutine(delay), BossRoutineName);
+        m_bossNextAttack = World.Clock.Time + delay;
+        m_bossRoutine = StartRoutine(BossRoutine(), BossRoutineName);
     }
 
-    private IEnumerator BossRoutine(float delay)
+    private Routine? m_bossRoutine;
+    /// <summary>The game time of the boss's next attack.</summary>
+    private float m_bossNextAttack;
+
+    /// <summary>The boss's rhythm: an attack whenever its time comes, then the next 1 to 3 seconds later.
+    /// A flinch only moves the time on, so a hail of critical hits starts nothing new.</summary>
+    private IEnumerator BossRoutine()
     {
-        yield return Pause.For(delay);
         while (true)
         {
+            yield return null;
+            if (World.Clock.Time < m_bossNextAttack) continue;
             SetAnimationTrigger(ProjectileState);
-            yield return Pause.For(CommonLogic.GetRandomValue(1, 3));
+            m_bossNextAttack = World.Clock.Time + CommonLogic.GetRandomValue(1, 3);
         }
     }
 
     /// <summary>A critical hit: the boss flinches and takes up its rhythm again half a second later.</summary>
     public void Damage()
     {
-        StopRoutine(BossRoutineName);
         SetAnimationTrigger(TakeDamageState);
-        if (GameObject.ActiveInHierarchy) StartRoutine(BossRoutine(0.5f), BossRoutineName);
+        m_bossNextAttack = World.Clock.Time + 0.5f;
+        if (m_bossRoutine is { IsRunning: true } || !GameObject.ActiveInHierarchy) return;
+        m_bossRoutine = StartRoutine(BossRoutine(), BossRoutineName);
     }
 
     public void Die()
     {
         StopAll();
         SetAnimationTrigger(DieState);
+        if (GameObject.Tag == BossTag && GameObject.ActiveInHierarchy) StartRoutine(BossBurstRoutine());
+    }
+
+    /// <summary>As the beaten boss sinks, it bursts into sparks and stars.</summary>
+    private IEnumerator BossBurstRoutine()
+    {
+        yield return Pause.For(0.45f);
+        var body = Capsule;
+        float s = Transform.LossyScale.Y;
+        var at = Transform.Position + new Vector3(0f, (body?.Center.Y ?? 1f) * s * 0.6f, 0f);
+        var go = new GameObject(World, "BossBurst", Transform.Parent);
+        go.Transform.Position = at;
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.Count = 40;
+        burst.Shape = ParticleShape.Star;
+        burst.ColorA = ArtColors.FlameYellow;
+        burst.ColorB = Color.White;
+        burst.SpeedMin = 3f * s; burst.SpeedMax = 7f * s;
+        burst.SizeMin = 0.12f * s; burst.SizeMax = 0.3f * s;
+        burst.ParticleLifeMin = 0.5f; burst.ParticleLifeMax = 1f;
+        burst.Gravity = 4f;
+        burst.Height = 0f;
+        go.Destroy(1.6f);
     }
 
     // ---- Back to the field ---------------------------------------------------------------------

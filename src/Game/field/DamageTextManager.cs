@@ -38,15 +38,19 @@ public sealed class DamageNumber : Renderer
 {
     private DamageNumberTemplate? m_template;
     private Vector3 m_start;
-    private float m_age;
+    private float m_age, m_drift;
+
+    /// <summary>Seconds since it was shown.</summary>
+    public float Age => m_age;
 
     public string Value { get; private set; } = "";
     public DamageNumberTemplate? Template => m_template;
 
     public DamageNumber() { SortingOrder = 100; }
 
-    public void Play(DamageNumberTemplate template, string value, Vector3 position)
+    public void Play(DamageNumberTemplate template, string value, Vector3 position, float drift = 0f)
     {
+        m_drift = drift;
         m_template = template;
         Value = value;
         m_start = position;
@@ -62,7 +66,7 @@ public sealed class DamageNumber : Renderer
         float t = m_template.lifetime > 0 ? m_age / m_template.lifetime : 1f;
         if (t >= 1f) { GameObject.SetActive(false); return; }
         float eased = 1f - (1f - t) * (1f - t);
-        Transform.Position = m_start + new Vector3(0, m_template.rise * eased, 0);
+        Transform.Position = m_start + new Vector3(m_drift * eased, m_template.rise * eased, 0);
     }
 
     public override void Draw(IPainter painter, Camera camera)
@@ -189,18 +193,63 @@ public sealed class DamageTextManager : Component
         if ((uint)type >= (uint)numberPrefabs.Count)
             throw new ArgumentOutOfRangeException(nameof(type), type, $"there are {numberPrefabs.Count} damage-number templates");
         var template = numberPrefabs[type];
-        var number = FreeNumber(template) ?? MakeNumber(template);
+        var number = FreeNumber(template, out int showing);
+        // Past the cap the oldest number showing makes way, so the numbers never pile into a block.
+        if (number is null) number = template.pooling && showing >= CapOf(type) ? OldestShowing(template)! : MakeNumber(template);
         var text = NumberTexts.In(World).Currency(damage);
-        number.Play(template, prefix.Length == 0 ? text : prefix + text, position);
+        // Each hit lands a little aside from the last and drifts as it rises.
+        var spread = type == (int)DamageTextType.BigNumbers ? Vector2.Zero : Spread;
+        var at = position + new Vector3(CommonLogic.GetRandomValue(-spread.X, spread.X), CommonLogic.GetRandomValue(-spread.Y, spread.Y), 0f);
+        float drift = type == (int)DamageTextType.BigNumbers ? 0f : CommonLogic.GetRandomValue(-0.5f, 0.5f);
+        number.Play(template, prefix.Length == 0 ? text : prefix + text, at, drift);
         return number;
     }
 
-    private DamageNumber? FreeNumber(DamageNumberTemplate template)
+    /// <summary>How far a number lands from its hit, world units across and up.</summary>
+    public static readonly Vector2 Spread = new(1.1f, 0.6f);
+    /// <summary>Plain numbers showing at once at the most.</summary>
+    public const int MaxShown = 6;
+    /// <summary>Critical numbers showing at once at the most (each is big).</summary>
+    public const int MaxCriticalShown = 2;
+
+    /// <summary>How many numbers of a kind may show at once.</summary>
+    public static int CapOf(int type) => type == (int)DamageTextType.BigNumbers ? MaxCriticalShown : MaxShown;
+
+    private DamageNumber? OldestShowing(DamageNumberTemplate template)
     {
-        if (!template.pooling || !m_pools.TryGetValue(template, out var list)) return null;
+        if (!m_pools.TryGetValue(template, out var list)) return null;
+        DamageNumber? oldest = null;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].IsAlive && !list[i].GameObject.ActiveSelf) return list[i];
-        return null;
+        {
+            var n = list[i];
+            if (n.IsAlive && n.GameObject.ActiveSelf && (oldest is null || n.Age > oldest.Age)) oldest = n;
+        }
+        return oldest;
+    }
+
+    /// <summary>Numbers of a kind showing now.</summary>
+    public int ShowingCount(DamageTextType type)
+    {
+        if ((uint)type >= (uint)numberPrefabs.Count || !m_pools.TryGetValue(numberPrefabs[(int)type], out var list)) return 0;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i].IsAlive && list[i].GameObject.ActiveSelf) n++;
+        return n;
+    }
+
+    /// <summary>A hidden number of the kind, counting the ones showing; none when all show (or the kind is not pooled).</summary>
+    private DamageNumber? FreeNumber(DamageNumberTemplate template, out int showing)
+    {
+        showing = 0;
+        if (!template.pooling || !m_pools.TryGetValue(template, out var list)) return null;
+        DamageNumber? free = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsAlive) continue;
+            if (!list[i].GameObject.ActiveSelf) free ??= list[i];
+            else showing++;
+        }
+        int type = numberPrefabs.IndexOf(template);
+        return showing >= CapOf(type) ? null : free;
     }
 
     private DamageNumber MakeNumber(DamageNumberTemplate template)

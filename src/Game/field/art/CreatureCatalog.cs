@@ -228,11 +228,17 @@ public static class CreatureCatalog
 
     private static CreatureLook BossLook(Species sp, int variant, string name, float hueShift)
     {
-        var body = Shift(sp.Colors[variant - 1], hueShift);
+        var c = Shift(sp.Colors[variant - 1], hueShift);
+        // Darker and richer than any pet: deeper, more saturated body, a near-black outline, glowing eyes.
+        var body = (c.H, MathF.Min(1f, c.S * 1.15f + 0.12f), c.L * 0.78f);
         var look = sp.Build(variant);
-        var pal = MakePalette(body.H, body.S, body.L, sp.AccentHue + hueShift, variant == 2);
-        // Menacing but friendly: glowing eyes and a heavier, darker outline.
-        pal = pal with { Eye = ArtMath.Hsl(variant == 1 ? 48 : 8, 1f, 0.55f), Outline = Color.Lerp(pal.Outline, new Color(0.08f, 0.04f, 0.08f), 0.45f) };
+        var pal = MakePalette(body.H, body.Item2, body.Item3, sp.AccentHue + hueShift, true);
+        pal = pal with
+        {
+            Eye = ArtMath.Hsl(variant == 1 ? 48 : 8, 1f, 0.55f),
+            Outline = Color.Lerp(pal.Outline, new Color(0.06f, 0.02f, 0.05f), 0.65f),
+            Belly = Color.Lerp(pal.Belly, pal.Body, 0.35f),
+        };
         return look with
         {
             Name = name,
@@ -241,18 +247,26 @@ public static class CreatureCatalog
             Kind = CreatureKind.Boss,
             Palette = pal,
             Flies = sp.Flies(variant),
-            Size = variant == 1 ? 1.5f : 1.7f,
+            // Several pets tall: the battle's one foe reads at a glance over the whole crowd.
+            Size = variant == 1 ? BossSize : BossSize * 1.12f,
             Grandeur = variant == 1 ? 0.75f : 0.95f,
-            Eyes = look.Eyes == EyeStyle.Dot ? EyeStyle.Fierce : look.Eyes,
+            Eyes = look.Eyes is EyeStyle.Dot or EyeStyle.Big or EyeStyle.Sleepy ? EyeStyle.Fierce : look.Eyes,
             Brows = true,
             Cheeks = false,
             EyeScale = 0.9f,
+            // Horns and a ridge of spikes on every boss that has none of its own.
+            Horns = look.Horns == HornKind.None ? HornKind.Twin : look.Horns,
+            Crest = look.Crest is CrestKind.None or CrestKind.Tuft ? CrestKind.Spikes : look.Crest,
             Crown = variant == 2 && look.Crown == CrownKind.None ? CrownKind.Crown : look.Crown,
             Sparkles = variant == 2 ? 3 : 0,
-            Aura = variant == 2,
-            AuraColor = ArtMath.Hsl(sp.AccentHue + hueShift, 0.9f, 0.5f, 0.4f),
+            // A slow, dark glow of menace behind it.
+            Aura = true,
+            AuraColor = ArtMath.Hsl(variant == 1 ? 350 : 285, 0.85f, 0.32f, variant == 1 ? 0.42f : 0.5f),
         };
     }
+
+    /// <summary>A boss's size over a pet's (the first variant; the second is a little grander).</summary>
+    public const float BossSize = 3.1f;
 
     private static (float H, float S, float L) Shift((float H, float S, float L) c, float hueShift) => (c.H + hueShift, c.S, c.L);
 

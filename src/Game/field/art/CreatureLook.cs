@@ -69,6 +69,8 @@ public sealed record CreatureLook
     public int Sparkles { get; init; }
     /// <summary>Eye size multiplier (bosses narrow, babies big).</summary>
     public float EyeScale { get; init; } = 1f;
+    /// <summary>A boss's look (a catalog boss, or a "boss_" name outside the catalog).</summary>
+    public bool IsBoss => Kind == CreatureKind.Boss || Kind == CreatureKind.Unknown && Name.StartsWith("boss_", StringComparison.Ordinal);
     /// <summary>Number of features beyond the body: ears, horns, wings… (more for grander kinds).</summary>
     public int FeatureCount =>
         (Ears != EarKind.None ? 1 : 0) + (Horns != HornKind.None ? 1 : 0) + (Tail != TailKind.None ? 1 : 0) +

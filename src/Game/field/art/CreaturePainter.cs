@@ -217,6 +217,14 @@ public static class CreaturePainter
                 b.Triangle(0, g.Cy, p1.X, g.Cy + p1.Y, p2.X, g.Cy + p2.Y, ray);
             }
         }
+        if (look.Kind is CreatureKind.Boss)
+        {
+            // A slow, heavy throb of dark menace, hot at its heart.
+            float throb = 0.5f + 0.5f * MathF.Sin(time * 1.3f);
+            b.Glow(0, g.Cy, r * (1.02f + 0.08f * throb), look.AuraColor.WithAlpha(look.AuraColor.A * (0.75f + 0.25f * throb)), 5);
+            b.Glow(0, g.Cy * 0.8f, r * 0.7f, Color.Lerp(look.AuraColor, look.Palette.Eye, 0.35f).WithAlpha(0.18f + 0.1f * throb), 4);
+            return;
+        }
         b.Glow(0, g.Cy, r, Color.Lerp(look.AuraColor, Color.White, 0.45f).WithAlpha(look.AuraColor.A), 5);
     }
 

@@ -137,4 +137,64 @@ public struct CreaturePose
         }
         return p;
     }
+
+    /// <summary>
+    /// A boss's own weight: slow, deep breathing at rest; a hit is a quick squash with a white flash; its
+    /// death a shake and a flash, then it sinks down and fades. Other states pose as any creature's.
+    /// </summary>
+    public static CreaturePose EvaluateBoss(CreatureState state, float phase, float seconds, float time, bool flies)
+    {
+        switch (state)
+        {
+            case CreatureState.Idle:
+            case CreatureState.TakeDamage when seconds >= BossFlinchSeconds:
+            {
+                var p = Rest;
+                p.Flap = MathF.Sin(time * (flies ? 6f : 2.5f));
+                p.Wag = MathF.Sin(time * 1.4f);
+                // About one breath in three seconds: the chest swells, the body settles.
+                float s = MathF.Sin(time * 2.1f);
+                p.SquashY = 1 + 0.055f * s;
+                p.SquashX = 1 - 0.035f * s;
+                p.Lean = 1.5f * MathF.Sin(time * 1.05f);
+                p.Mouth = s > 0.75f ? MouthMode.Open : MouthMode.Normal;
+                return p;
+            }
+            case CreatureState.TakeDamage:
+            {
+                var p = Rest;
+                float k = 1 - ArtMath.Smooth(seconds / BossFlinchSeconds);
+                p.SquashX = 1 + 0.14f * k;
+                p.SquashY = 1 - 0.16f * k;
+                p.ShakeX = MathF.Sin(seconds * 90f) * 0.05f * k;
+                // Bright at the blow, gone within a fifth of a second: a hail of blows never leaves it white.
+                p.Flash = 0.7f * k * k;
+                p.FlashColor = Color.White;
+                p.Eyes = EyeMode.Squint;
+                p.Mouth = MouthMode.Oh;
+                return p;
+            }
+            case CreatureState.Die:
+            {
+                var p = Rest;
+                // Shake (0 to 0.35), a white flash, then it sinks into itself and fades.
+                float shake = 1 - ArtMath.Span(0f, 0.4f, phase);
+                float sink = ArtMath.Smooth(ArtMath.Span(0.3f, 0.85f, phase));
+                p.ShakeX = MathF.Sin(seconds * 75f) * 0.12f * shake;
+                p.Flash = phase < 0.4f ? 0.55f + 0.4f * MathF.Abs(MathF.Sin(seconds * 30f)) : 0.9f * (1 - ArtMath.Span(0.4f, 0.6f, phase));
+                p.FlashColor = Color.White;
+                p.SquashY = 1 - 0.7f * sink;
+                p.SquashX = 1 + 0.35f * sink;
+                p.Alpha = 1 - ArtMath.Smooth(ArtMath.Span(0.5f, 1f, phase));
+                p.Eyes = phase < 0.3f ? EyeMode.Squint : EyeMode.Dead;
+                p.Mouth = MouthMode.Wobbly;
+                return p;
+            }
+            default:
+                return Evaluate(state, phase, seconds, time, flies);
+        }
+    }
+
+    /// <summary>How long a boss's flinch lasts.</summary>
+    public const float BossFlinchSeconds = 0.22f;
 }

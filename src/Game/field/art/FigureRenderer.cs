@@ -304,12 +304,16 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         if (anim is null || !anim.IsAlive || anim.CurrentState is null)
         {
             m_state = CreatureState.Idle;
-            return CreaturePose.Evaluate(CreatureState.Idle, m_motion.Clock / 2.2f % 1f, m_motion.Clock, m_motion.Clock, Flies);
+            return Pose(CreatureState.Idle, m_motion.Clock / 2.2f % 1f, m_motion.Clock, m_motion.Clock);
         }
         var st = anim.CurrentState;
         if (!ReferenceEquals(st, m_cachedState)) { m_cachedState = st; m_state = CreatureAnimStates.Parse(st.Name); }
-        return CreaturePose.Evaluate(m_state, anim.Phase, anim.StateSeconds, m_motion.Clock, Flies);
+        return Pose(m_state, anim.Phase, anim.StateSeconds, m_motion.Clock);
     }
+
+    /// <summary>The pose of a state; a figure with a gait of its own (the boss) poses differently.</summary>
+    protected virtual CreaturePose Pose(CreatureState state, float phase, float seconds, float time) =>
+        CreaturePose.Evaluate(state, phase, seconds, time, Flies);
 }
 
 /// <summary>
@@ -360,6 +364,8 @@ public sealed class CreatureRenderer : FigureRenderer
         }
     }
     protected override float SpinPivot => CreaturePainter.SpinPivot(Look);
+    protected override CreaturePose Pose(CreatureState state, float phase, float seconds, float time) =>
+        Look.IsBoss ? CreaturePose.EvaluateBoss(state, phase, seconds, time, Flies) : base.Pose(state, phase, seconds, time);
     protected override bool MovesAtRest => Look.MovesAtRest;
     protected override (Vector2 Centre, float RadiusX, Color Color) ShadowShape(in CreaturePose pose, in FigureFrame frame) =>
         CreaturePainter.Shadow(Look, pose, frame);

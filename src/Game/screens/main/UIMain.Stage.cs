@@ -37,11 +37,32 @@ public sealed partial class UIMain
         var stages = LogicDataManager.In(World).StageDataStorage;
         // Not during a fight and its result: the battle screen has the field to itself.
         bool fighting = Owner is { Status: GAMESTATUS.GAME or GAMESTATUS.CLEAR or GAMESTATUS.FAIL };
+        ShowSideButtons(!fighting);
         bool show = !fighting && u.LastEnabledPetId >= PlayerConstants.Current.stageButtonContidion && u.LastClearStage < stages.GetLastStage();
         StageBt.Show(show);
         int n = Math.Min(u.LastClearStage + 1, Math.Max(1, stages.GetLastStage()));
-        StageBtText.Value = string.Format(CultureInfo.InvariantCulture, UIText.Get("ui.stage.title", "Stage {0}"), n);
+        // Written again only when the stage or the language's wording changes (this runs every frame).
+        var format = UIText.Get("ui.stage.title", "Stage {0}");
+        if (n == m_stageTextNumber && ReferenceEquals(format, m_stageTextFormat)) return;
+        m_stageTextNumber = n;
+        m_stageTextFormat = format;
+        StageBtText.Value = string.Format(CultureInfo.InvariantCulture, format, n);
     }
+
+    private int m_stageTextNumber = -1;
+    private string? m_stageTextFormat;
+
+    /// <summary>Both columns of side buttons (upgrade, stage and every button beside them) leave during a fight
+    /// and its result, and come back with the main screen.</summary>
+    private void ShowSideButtons(bool show)
+    {
+        if (LeftButtons is null || RightButtons is null) return;
+        if (LeftButtons.GameObject.ActiveSelf != show) LeftButtons.GameObject.SetActive(show);
+        if (RightButtons.GameObject.ActiveSelf != show) RightButtons.GameObject.SetActive(show);
+    }
+
+    /// <summary>Whether the side buttons show (none during a fight).</summary>
+    public bool SideButtonsShown => LeftButtons is not null && LeftButtons.GameObject.ActiveSelf && RightButtons.GameObject.ActiveSelf;
 
     /// <summary>The stage badge: the pets' damage per second beats the next stage's boss in its time.</summary>
     private bool StageDotWanted(UserManager u)

@@ -229,7 +229,7 @@ public sealed partial class UIGame
             {
                 float pop = t < 0.12f ? 0.5f + 0.8f * (t / 0.12f) : 1.3f - 0.3f * MathF.Min(1f, (t - 0.12f) / 0.2f);
                 m_criticalRt.Transform.LocalScale = new Vector3(pop, pop, 1f);
-                m_criticalRt.AnchoredPosition = new Vector2(0, TopBarHeight + 190 - t * 40f);
+                m_criticalRt.AnchoredPosition = new Vector2(0, CriticalHeight() - t * 40f);
                 CriticalText.Color = UIPalette.BattleCritical.WithAlpha(t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f);
             }
         }
@@ -248,6 +248,18 @@ public sealed partial class UIGame
         SkipButton.Interactable = isGame && World.Clock.TimeScale < SkipTimeScale;
 
         UpdateView(real);
+    }
+
+    /// <summary>Where the big critical number stands (canvas units from the top): over the boss's feet,
+    /// clear of its face, never above the clock.</summary>
+    private float CriticalHeight()
+    {
+        float fallback = TopBarHeight + 190;
+        if (m_camera is not { IsAlive: true } cam || Canvas is not { } canvas || canvas.ScaleFactor <= 0f) return fallback;
+        var feet = cam.WorldToScreen(BossPosition);
+        float y = feet.Y / canvas.ScaleFactor + 50f;
+        float lowest = cam.PixelHeight / canvas.ScaleFactor - BottomBarHeight - 80f;
+        return MathF.Max(TopBarHeight + 170f, MathF.Min(y, lowest));
     }
 
     // ---- The view of the field ----------------------------------------------------------------
@@ -291,13 +303,12 @@ public sealed partial class UIGame
         var inv = Quaternion.Conjugate(cam.Transform.Rotation);
         var field = Field;
         var min = field.randomSpawnMinPosition; var max = field.randomSpawnMaxPosition;
-        float bossTop = 2.6f * bossScale;
-        if (BossBody is { } body) bossTop = (body.Center.Y + body.Height * 0.5f) * bossScale;
+        float bossTop = BossObject?.GetComponent<AnimalComponent>() is { } boss ? boss.BossDrawnTop() : 2.6f * bossScale;
         float yLow = float.MaxValue, yHigh = float.MinValue, xWide = 0f;
         Span<Vector3> corners = stackalloc Vector3[6];
         corners[0] = new Vector3(min.X, 0f, min.Y); corners[1] = new Vector3(max.X, 0f, min.Y);
         corners[2] = new Vector3(min.X, 0.9f, max.Y); corners[3] = new Vector3(max.X, 0.9f, max.Y);
-        corners[4] = BossPosition + new Vector3(0f, bossTop, 0f); corners[5] = BossPosition;
+        corners[4] = BossPosition + new Vector3(0f, bossTop * 1.12f, 0f); corners[5] = BossPosition;
         foreach (var c in corners)
         {
             var l = Vector3.Transform(c - m_cameraHome, inv);
@@ -316,6 +327,54 @@ public sealed partial class UIGame
         var right = Vector3.Transform(Vector3.UnitX, cam.Transform.Rotation);
         float across = Vector3.Transform(BossPosition - m_cameraHome, inv).X;
         return (m_cameraHome + up * shift + right * across, size);
+    }
+
+    private FieldGround? m_ground;
+    private Vector3 m_groundHome;
+    private Vector2 m_groundHalfHome;
+    private bool m_groundMoved;
+
+    /// <summary>
+    /// Lays the meadow under the whole fight, from behind the boss to the attackers' near edge and across
+    /// the view's whole width (the hedge just inside the window's sides), and on a window wider than
+    /// the attackers' area spreads the attackers across it. The meadow goes back when the fight closes.
+    /// </summary>
+    private void FitBattleGround()
+    {
+        if (m_camera is not { IsAlive: true } cam || cam.PixelWidth <= 0 || cam.PixelHeight <= 0) return;
+        var field = Field;
+        var (_, size) = BattleFraming(cam);
+        float halfView = size * cam.PixelWidth / cam.PixelHeight;
+        // The attackers keep clear of the window's sides (a body and the hedge).
+        float halfArea = halfView - 2.4f;
+        if (halfArea > field.randomSpawnMaxPosition.X)
+        {
+            field.randomSpawnMinPosition = new Vector2(-halfArea, field.randomSpawnMinPosition.Y);
+            field.randomSpawnMaxPosition = new Vector2(halfArea, field.randomSpawnMaxPosition.Y);
+        }
+        m_ground ??= World.FindObjectOfType<FieldGround>();
+        if (m_ground is not { IsAlive: true } ground) return;
+        if (!m_groundMoved)
+        {
+            m_groundHome = ground.Transform.Position;
+            m_groundHalfHome = ground.HalfSize;
+            m_groundMoved = true;
+        }
+        float near = field.randomSpawnMinPosition.Y - 3.5f, far = BossPosition.Z + 14f;
+        ground.Transform.Position = new Vector3(m_groundHome.X, m_groundHome.Y, (near + far) * 0.5f);
+        ground.HalfSize = new Vector2(MathF.Max(m_groundHalfHome.X, halfView - 0.55f), MathF.Max(m_groundHalfHome.Y, (far - near) * 0.5f));
+        ground.Layout();
+    }
+
+    /// <summary>The meadow as the main screen lays it out again.</summary>
+    private void RestoreGround()
+    {
+        if (!m_groundMoved) return;
+        m_groundMoved = false;
+        if (m_ground is not { IsAlive: true } ground) return;
+        ground.Transform.Position = m_groundHome;
+        ground.HalfSize = m_groundHalfHome;
+        ground.Layout();
     }
 
     private void UpdateView(float real)

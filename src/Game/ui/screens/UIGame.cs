@@ -145,6 +145,7 @@ public sealed partial class UIGame : UIScreenWindow
 
         var field = Field;
         field.SetRandomSpawnPositions(false);
+        FitBattleGround();
         var bossTr = BossObject?.Transform;
         foreach (var (_, list) in field.animals)
             foreach (var pet in list) pet.SetBossMode(bossTr, isSpeed);
@@ -437,6 +438,7 @@ public sealed partial class UIGame : UIScreenWindow
     public void CloseGameUI()
     {
         var field = Field;
+        RestoreGround();
         field.SetRandomSpawnPositions(true);
         foreach (var (_, list) in field.animals)
             foreach (var pet in list) pet.SetMainMode();

@@ -25,7 +25,7 @@ public static class ProjectileTemplates
         4 => new(ArtMath.Hsl(50, 1f, 0.6f, 0.6f), ArtMath.Hsl(46, 1f, 0.55f), ArtMath.Hsl(56, 1f, 0.92f), 0.3f, 0.18f, 4, true),
         5 => new(ArtMath.Hsl(275, 0.9f, 0.65f, 0.55f), ArtMath.Hsl(272, 0.7f, 0.5f), ArtMath.Hsl(290, 1f, 0.9f), 0.34f, 0.26f, 0, false),
         6 => new(ArtMath.Hsl(185, 0.9f, 0.75f, 0.55f), ArtMath.Hsl(190, 0.7f, 0.78f), ArtMath.Hsl(180, 1f, 0.97f), 0.3f, 0.2f, 6, true),
-        FireballKind => new(UIPalette.FireballGlow.WithAlpha(0.6f), UIPalette.FireballBody, UIPalette.FireballCore, 0.55f, 0.6f, 0, false),
+        FireballKind => new(UIPalette.FireballGlow.WithAlpha(0.6f), UIPalette.FireballBody, UIPalette.FireballCore, 0.3f, 0.3f, 0, false),
         _ => new(ArtMath.Hsl(40, 0.9f, 0.7f, 0.5f), ArtMath.Hsl(40, 0.8f, 0.6f), Color.White, 0.28f, 0.2f, 0, false),
     };
 
@@ -102,6 +102,8 @@ public sealed class ProjectileRenderer : Renderer
         float r = look.Radius * ppu;
         if (hp.X < -r * 8 || hp.Y < -r * 8 || hp.X > painter.Width + r * 8 || hp.Y > painter.Height + r * 8) return;
 
+        if (Kind == ProjectileTemplates.FireballKind) { DrawComet(painter, camera, look, hp, r); return; }
+
         // Trail: from the newest point back, thinner and fainter.
         var prev = hp;
         for (int i = 1; i < m_count; i++)
@@ -133,17 +135,34 @@ public sealed class ProjectileRenderer : Renderer
         }
         else painter.FillCircle(hp, r, look.Body);
         painter.FillCircle(hp - new Vector2(r * 0.18f, r * 0.18f), r * 0.5f, look.Core);
-        if (Kind == ProjectileTemplates.FireballKind)
+    }
+
+    /// <summary>The fireball: a glowing comet whose tail of soft, overlapping discs narrows and cools
+    /// along the path it came by (round at any size, no seams between the segments).</summary>
+    private void DrawComet(IPainter painter, Camera camera, in ProjectileLook look, Vector2 hp, float r)
+    {
+        const int Steps = 4;
+        var prev = hp;
+        for (int i = 1; i < m_count; i++)
         {
-            // Flames licking back along the path.
-            for (int i = 0; i < 5; i++)
+            int idx = (m_head - i + TrailPoints) % TrailPoints;
+            var p3 = camera.WorldToScreen(m_trail[idx]);
+            for (int s = 1; s <= Steps; s++)
             {
-                float a = m_spin * 0.02f + i * 1.3f;
-                var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * 0.8f;
-                painter.FillCircle(hp + off, r * 0.45f, UIPalette.FireballFlame.WithAlpha(0.75f));
+                float f = (i - 1 + s / (float)Steps) / TrailPoints;
+                float k = 1f - f;
+                var at = Vector2.Lerp(prev, p3, s / (float)Steps);
+                painter.FillCircle(at, r * (0.35f + 1.1f * k), look.Glow.WithAlpha(look.Glow.A * 0.35f * k));
+                painter.FillCircle(at, r * (0.2f + 0.75f * k), Color.Lerp(UIPalette.FireballFlame, look.Body, k).WithAlpha(0.8f * k));
             }
-            painter.FillCircle(hp, r * 0.6f, look.Core);
+            prev = p3;
         }
+        painter.FillCircle(hp, r * 2.1f, look.Glow.WithAlpha(look.Glow.A * 0.35f));
+        painter.FillCircle(hp, r * 1.45f, look.Glow.WithAlpha(look.Glow.A * 0.8f));
+        painter.FillCircle(hp, r, look.Body);
+        float flicker = 0.08f * MathF.Sin(m_spin * 0.05f);
+        painter.FillCircle(hp, r * (0.62f + flicker), look.Core);
+        painter.FillCircle(hp - new Vector2(r * 0.2f, r * 0.2f), r * 0.28f, Color.White.WithAlpha(0.85f));
     }
 }
 
@@ -156,7 +175,7 @@ public sealed class ProjectileSparks : Renderer
 {
     public const string ObjectName = "ProjectileSparks";
     public const float Lifetime = 0.38f;
-    public const float BigLifetime = 0.7f;
+    public const float BigLifetime = 0.5f;
     private const int Capacity = 256;
 
     private struct Burst { public Vector3 At; public float Age, Life; public int Kind; public bool Big; public float Angle; }
@@ -215,7 +234,7 @@ public sealed class ProjectileSparks : Renderer
             float ppu = camera.PixelsPerUnit(sp.Z);
             float t = b.Age / b.Life;
             float ease = 1f - (1f - t) * (1f - t);
-            float size = (b.Big ? 1.9f : 0.75f) * ppu;
+            float size = (b.Big ? 1.25f : 0.7f) * ppu;
             float alpha = 1f - t;
             if (t < 0.35f) painter.FillCircle(c, size * (0.35f + ease * 0.5f), look.Core.WithAlpha(alpha));
             painter.StrokeCircle(c, size * (0.3f + ease * 0.9f), MathF.Max(1.5f, size * 0.12f * alpha), look.Body.WithAlpha(alpha));
