@@ -61,12 +61,12 @@ if (args.Length > 0 && args[0] == "battle")
 
 if (args.Length > 0 && args[0] == "window")
 {
-    // `-- window [seconds] [--unpaced] [--pets N] [--size WxH]`: the real window under a display (see WindowScenario).
+    // `-- window [seconds] [--unpaced] [--pets N] [--size WxH] [--battle]`: the real window under a display (see WindowScenario).
     double seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
     if (Array.IndexOf(args, "--size") is var z and >= 0 && z + 1 < args.Length && args[z + 1].Split('x') is [var w, var h])
         WindowScenario.Size = (int.Parse(w), int.Parse(h));
     int pets = Array.IndexOf(args, "--pets") is var k and >= 0 && k + 1 < args.Length && int.TryParse(args[k + 1], out var p) ? p : 150;
-    return WindowScenario.Run(seconds, args.Contains("--unpaced"), pets);
+    return WindowScenario.Run(seconds, args.Contains("--unpaced"), pets, args.Contains("--battle"));
 }
 
 if (args.Length > 1 && args[0] == "window-shot")

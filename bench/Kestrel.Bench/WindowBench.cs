@@ -9,25 +9,27 @@ namespace Kestrel.Bench;
 /// The real desktop window with a full meadow: the game starts on a fresh save, 150 pets are summoned
 /// once the field is up, and after they settle every frame's start is timed for a while. Run it
 /// under a virtual display: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
-/// --project bench/Kestrel.Bench -- window [seconds] [--unpaced]</c>. Paced, the window aims at
-/// its usual 60 frames a second; unpaced, it draws as fast as it can, which shows the headroom.
+/// --project bench/Kestrel.Bench -- window [seconds] [--unpaced] [--battle]</c>. Paced, the window aims at
+/// its usual 60 frames a second; unpaced, it draws as fast as it can, which shows the headroom. With
+/// <c>--battle</c> the pets fight stage 10's boss, one that cannot fall on a clock that does not run
+/// out (as the headless battle bench does), and the fight is timed instead of the meadow.
 /// </summary>
 public static class WindowScenario
 {
     /// <summary>Window size in pixels; none fits the default to the screen as the game does.</summary>
     public static (int W, int H)? Size;
 
-    public static int Run(double seconds, bool unpaced, int pets = 150) => Run(seconds, unpaced, pets, null);
+    public static int Run(double seconds, bool unpaced, int pets = 150, bool battle = false) => Run(seconds, unpaced, pets, null, battle);
 
     /// <summary>A fixed-step run on a fixed random seed that writes what the window shows after
     /// <paramref name="seconds"/> of game time to <paramref name="file"/>: the same picture on every run,
     /// to compare the drawing before and after a change.</summary>
-    public static int Screenshot(string file, double seconds, int pets = 150) => Run(seconds, false, pets, file);
+    public static int Screenshot(string file, double seconds, int pets = 150) => Run(seconds, false, pets, file, false);
 
-    private static int Run(double seconds, bool unpaced, int pets, string? screenshot)
+    private static int Run(double seconds, bool unpaced, int pets, string? screenshot, bool battle)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kestrel-window-bench-" + Environment.ProcessId);
-        var probe = new Probe.Settings { Seconds = seconds, Unpaced = unpaced, Pets = pets };
+        var probe = new Probe.Settings { Seconds = seconds, Unpaced = unpaced, Pets = pets, Battle = battle };
         int code;
         try
         {
@@ -52,7 +54,8 @@ public static class WindowScenario
         var ms = probe.Intervals.ToArray();
         Array.Sort(ms);
         double total = probe.Intervals.Sum();
-        Console.WriteLine($"window, {probe.Pets} pets{(unpaced ? ", unpaced" : ", paced at 60")}: {ms.Length / (total / 1000):0.0} fps over {total / 1000:0.0} s; " +
+        if (battle && probe.Status != GAMESTATUS.GAME) { Console.Error.WriteLine($"error: the battle was not running to the end ({probe.Status})"); return 1; }
+        Console.WriteLine($"window{(battle ? ", battle" : "")} {probe.Width}x{probe.Height}, {probe.Pets} pets{(unpaced ? ", unpaced" : ", paced at 60")}: {ms.Length / (total / 1000):0.0} fps over {total / 1000:0.0} s; " +
             $"frame time median {Percentile(ms, 0.5):0.00} ms, p99 {Percentile(ms, 0.99):0.00} ms, worst {ms[^1]:0.00} ms; " +
             $"{probe.PetCount} pets on the field; bringing pictures up to date {probe.PictureTime * 1000.0 / Stopwatch.Frequency / ms.Length:0.00} ms a frame");
         return 0;
@@ -71,6 +74,9 @@ public static class WindowScenario
             public readonly List<double> Intervals = new(4096);
             public int PetCount;
             public long PictureTime;
+            public bool Battle;
+            public GAMESTATUS Status;
+            public int Width, Height;
         }
 
         private Settings m_s = null!;
@@ -98,6 +104,24 @@ public static class WindowScenario
                 m_measureFrom = now + 3000;   // the summons' effects end, pets settle into wandering
                 return;
             }
+            if (m_s.Battle && m_gameFrames == 90)
+            {
+                // Stage 10's fight, kept going: the countdown and the first volleys pass before the timing starts.
+                var ui = UIManager.Instance;
+                UserManager.Instance.LastClearStage = 9;
+                ui.uiGame.dungeonType = DUNGEON_TYPE.NORMAL;
+                ui.uiMain.CloseMain();
+                ui.uiGame.SetGameUI();
+                ui.uiGame.bossMaxHp = ui.uiGame.bossHp = 1e300;
+                m_measureFrom = now + 4000;
+            }
+            if (m_s.Battle && m_gameFrames > 90)
+            {
+                var game = UIManager.Instance.uiGame;
+                game.stageTime = game.stageMaxTime;
+                m_s.Status = UIManager.Instance.Status;
+            }
+            m_s.Width = World.Screen.Width; m_s.Height = World.Screen.Height;
             if (m_gameFrames == 1)
             {
                 // Whatever brings offscreen pictures up to date runs between these two marks.

@@ -12,12 +12,16 @@ using Kestrel.Engine;
 //   DesktopProbe hold-save FOLDER            print "ready", wait for a line on standard input, open the save in
 //                                            FOLDER as the game does, print "holding" and keep it until the input ends
 //   DesktopProbe fill FOLDER                 run the window host for a second with a game that saves a lot every frame
+//   DesktopProbe stage-clears FOLDER [--restore-only]
+//                                            the game without a window on the save in FOLDER, clearing stage after
+//                                            stage until killed (see StageClears); with --restore-only it ends once started
 return args.Length > 0 ? args[0] switch
 {
     "save-frames" when args.Length >= 2 => SaveFrames(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40),
     "crash" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 30 }, CrashingGame.Start),
     "hold-save" when args.Length == 2 => HoldSave(args[1]),
     "fill" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 1 }, FillingGame.Start),
+    "stage-clears" when args.Length is 2 or 3 => StageClears.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "scene" => RunScene(args[1..]),
     "data" when args.Length == 4 => RunWithData(args[1], args[2], args[3]),
     _ => Usage(),
@@ -25,7 +29,7 @@ return args.Length > 0 ? args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE | hold-save FOLDER | fill FOLDER");
+    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE | hold-save FOLDER | fill FOLDER | stage-clears FOLDER [--restore-only]");
     return 2;
 }
 

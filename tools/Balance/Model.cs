@@ -10,6 +10,10 @@ public sealed record MissionRow(int Id, MISSION_TYPE Type, int Param, int Amount
 public sealed record Snapshot(int Stage, double Minutes, double Dps, double BossHp, int TopPet, int SummonLevel, int FieldCapacity,
     int AtkLevel, int SpdLevel, int Atk2Level, int UserLevel, int Trial, double Gold, double Jewel, int Mission, double Weapon);
 
+/// <summary>What the expected player brings to a stage's fight: the pets on the field by monster id, the
+/// upgrade levels by <see cref="PASSIVE_TYPE"/>, the last trial beaten and the equipment worn (0 = none).</summary>
+public sealed record StagePower(int Stage, int[] PetIds, int[] Levels, int Trial, int WeaponId);
+
 /// <summary>
 /// The expected player: plays the game second by second with the formulas of the game and the
 /// tables of <see cref="Balance"/>, along the stage pace of <see cref="Balance.StageMinutes"/>.
@@ -23,6 +27,7 @@ public sealed class Model
     // ---- Results -----------------------------------------------------------------------------------
     public readonly double[] StageHp = new double[StageCount + 1];
     public readonly Snapshot[] Stages = new Snapshot[StageCount + 1];
+    public readonly StagePower[] Power = new StagePower[StageCount + 1];
     public readonly double[] DungeonHp = new double[DungeonLevels + 1];
     public readonly double[] TrialHp = new double[TrialLevels + 1];
     public readonly double[] PetPrice = new double[ChainLength + 1];
@@ -55,6 +60,7 @@ public sealed class Model
     private readonly int[] equipOwned = new int[EquipGrades * EquipSubgrades + 2];
     private int equipLevel = 1, equipExp;
     private double weapon;
+    private int weaponId;
     private long drawCounter;
     // missions
     private int missionId = 1, missionCount;
@@ -126,7 +132,7 @@ public sealed class Model
         while (n <= StageCount || trialLevelsDefined < TrialLevels || dungeonLevelsDefined < DungeonLevels)
         {
             Second();
-            if (n <= StageCount && t >= paceSeconds[n] && lastEnabled >= 3) { BeatStage(n); n++; }
+            if (n <= StageCount && t >= paceSeconds[n] && lastEnabled >= 3 && CanBeat(n)) { BeatStage(n); n++; }
             DefineLadders();
             if (t > 3600.0 * 24 * 60) throw new InvalidOperationException("the expected player never finishes the ladder: check the pace");
         }
@@ -372,8 +378,20 @@ public sealed class Model
 
     // ---- Bosses ----------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Whether the field can beat stage n now. A boss is never weaker than the one before it, so after
+    /// a dip in damage (second-attack levels give up top pets) the player waits, merges and upgrades
+    /// until the field deals that boss's hit points within the time again, with a little to spare for
+    /// the frame each shot waits beyond its interval and the projectiles' flight.
+    /// </summary>
+    private bool CanBeat(int n) => n == 1 || StageHp[n - 1] <= BeatableShare * Dps() * (StageTime(n) + BossTimeBonus);
+
+    /// <summary>The share of the damage per second over the time limit that a fight surely deals.</summary>
+    public const double BeatableShare = 0.95;
+
     private void BeatStage(int n)
     {
+        Power[n] = new StagePower(n, FieldIds(), (int[])level.Clone(), lastTrial, weaponId);
         double dps = Dps();
         double hp = StageMargin(n) * dps * (StageTime(n) + BossTimeBonus);
         hp = Rounded(Math.Max(hp, n > 1 ? StageHp[n - 1] : 1));
@@ -395,6 +413,15 @@ public sealed class Model
         if (n == DKUnlockCondition) KnightOpenedAt = t / 60;
         Stages[n] = new Snapshot(n, t / 60, dps, hp, lastEnabled, SummonLevel, Capacity, L(PASSIVE_TYPE.MONSTERATK), L(PASSIVE_TYPE.MONSTERSPD),
             L(PASSIVE_TYPE.ATK2), userLevel, lastTrial, gold, jewel, missionId, weapon);
+    }
+
+    /// <summary>The monster ids of the pets on the field (chain pet k is monster k).</summary>
+    private int[] FieldIds()
+    {
+        var ids = new List<int>();
+        for (int k = 1; k <= ChainLength; k++) for (int c = 0; c < pets[k]; c++) ids.Add(k);
+        foreach (var e in epicsOnField) ids.Add(Content.EpicFirstId + e);
+        return ids.ToArray();
     }
 
     /// <summary>A number as the data file will hold it (compact notation keeps three digits and two decimals).</summary>
@@ -484,7 +511,7 @@ public sealed class Model
         for (int id = 1; id < equipOwned.Length - 1; id++)
             if (equipOwned[id] >= 5 && id < EquipGrades * EquipSubgrades) { int g = equipOwned[id] / 5; equipOwned[id] -= 5 * g; equipOwned[id + 1] += g; }
         for (int id = equipOwned.Length - 2; id >= 1; id--)
-            if (equipOwned[id] > 0) { weapon = EquipAttack((id - 1) / EquipSubgrades + 1, (id - 1) % EquipSubgrades + 1); break; }
+            if (equipOwned[id] > 0) { weapon = EquipAttack((id - 1) / EquipSubgrades + 1, (id - 1) % EquipSubgrades + 1); weaponId = id; break; }
     }
 
     /// <summary>A weighted pick that spreads results in proportion to the weights (a low-discrepancy sequence, no randomness).</summary>

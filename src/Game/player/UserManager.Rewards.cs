@@ -45,6 +45,27 @@ public sealed partial class UserManager
     }
 
     /// <summary>
+    /// Pays a cleared stage's rewards <paramref name="times"/> over, in the record's order, and marks the
+    /// reward as no longer owed when it was this stage's: the payment and the mark go into the same
+    /// frame's save, so a game stopped at any moment has paid the reward exactly once.
+    /// </summary>
+    public void ClaimStageReward(StageData stage, double times)
+    {
+        foreach (var (type, amount) in stage.Rewards) AddReward(type, amount * times);
+        if (PendingStageReward == stage.id) PendingStageReward = 0;
+    }
+
+    /// <summary>The reward of a stage cleared before the game stopped and never claimed: paid once, plainly.</summary>
+    private void PayPendingStageReward()
+    {
+        int id = PendingStageReward;
+        if (id == 0) return;
+        if (Data.StageDataStorage.GetStageData(id) is not { } stage) { PendingStageReward = 0; return; }
+        Log.Line($"Paying the unclaimed reward of stage {id}");
+        ClaimStageReward(stage, 1);
+    }
+
+    /// <summary>
     /// The monster a monster reward gives: a few grades above the summon grade, but never past the
     /// highest pet reached nor the end of the chain. None when the monster table has no chain end.
     /// </summary>

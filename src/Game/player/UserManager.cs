@@ -33,7 +33,13 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     private readonly StoredInt m_lastFeverPetId = new("lastfeverpetid", 1, AtLeast(1));
     /// <summary>Written on every set but not read back: a start sets it from the summon grade.</summary>
     private readonly StoredInt m_currentPetId = new("currentpetid", 1);
-    private readonly StoredInt m_lastClearStage = new("lastclearstage", 0, AtLeast(0));
+    public const string LastClearStageKey = "lastclearstage";
+    private readonly StoredInt m_lastClearStage = new(LastClearStageKey, 0, AtLeast(0));
+    /// <summary>The stage whose clear reward is still owed (stored in the frame of the clear, removed in the
+    /// frame the reward is paid); 0 = none.</summary>
+    public const string PendingStageRewardKey = "pendingstagereward";
+    private readonly StoredInt m_pendingStageReward = new(PendingStageRewardKey, 0, static v =>
+        v < 0 ? "below 0" : v == 0 || Data.StageDataStorage.GetStageData(v) is not null ? null : "a stage the stage table does not have");
     /// <summary>0, or a trial of the dragon-trial table (a data update may drop trials).</summary>
     private readonly StoredInt m_lastClearDragon = new("lastcleardragon", 0, static v =>
         v < 0 ? "below 0" : v == 0 || Data.DragonTrialsDataStorage.GetDragonData(v) is not null ? null : "a trial the dragon-trial table does not have");
@@ -161,6 +167,8 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     /// <summary>The monster id a plain summon makes; recomputed from the summon-grade passive at start.</summary>
     public int CurrentPetId { get => m_currentPetId.Value; set => m_currentPetId.Set(Store, value); }
     public int LastClearStage { get => m_lastClearStage.Value; set => m_lastClearStage.Set(Store, value); }
+    /// <summary>The stage cleared whose reward has not been claimed yet; 0 = none.</summary>
+    public int PendingStageReward { get => m_pendingStageReward.Value; set => m_pendingStageReward.Set(Store, value); }
     public int LastClearDragon { get => m_lastClearDragon.Value; set => m_lastClearDragon.Set(Store, value); }
     /// <summary>Special summons in stock.</summary>
     public int SpecialCount { get => m_specialCount.Value; set => m_specialCount.Set(Store, value); }
@@ -266,6 +274,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         m_jewel.Load(Store, start);
         m_gold.Load(Store, start);
         m_lastClearStage.Load(Store, start);
+        m_pendingStageReward.Load(Store, start);
         m_specialCount.Load(Store, start);
         m_specialSkill.Load(Store, start);
         m_resetCount.Load(Store, start);
@@ -324,7 +333,10 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
             Store.SetInt(key, p.maxlevel);
         }
 
-        // 12. A new daily period clears the play time and the taken gifts.
+        // 12. A stage cleared in a game that stopped before its reward was claimed is paid now, once.
+        PayPendingStageReward();
+
+        // 13. A new daily period clears the play time and the taken gifts.
         m_dailyRewardTime.Load(Store, start);
         m_dailyRewardCountedTime.Load(Store, start);
         if (m_dailyRewardCountedTime.Value < CommonLogic.GetLastResetTime(now, DailyResetHour))
@@ -333,7 +345,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
             for (int i = 1; i <= 6; i++) Store.SetInt(string.Format(CultureInfo.InvariantCulture, DailyRewardKeyFormat, i), 0);
         }
 
-        // 13. Country codes from the device.
+        // 14. Country codes from the device.
         TovaNative.Init();
         m_bridge = TovaNative.Instance;
         if (m_bridge is not null)

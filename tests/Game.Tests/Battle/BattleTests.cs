@@ -50,6 +50,50 @@ public sealed class StageBattleTests : BattleTest
         Assert.Contains((MISSION_TYPE.STAGECLEAR, 1), Missions);
     }
 
+    /// <summary>The save after every whole frame from the play button to the meadow: the stages cleared,
+    /// the stage whose reward is owed, the gold and the jewels.</summary>
+    private List<(int stage, int owed, double gold, double jewel)> SavedFrames(Func<bool> until, bool tripled)
+    {
+        var frames = new List<(int, int, double, double)>();
+        void Saved() => frames.Add((Backend.Data.TryGetValue(UserManager.LastClearStageKey, out var s) ? (int)s.Int : 0,
+            Backend.Data.TryGetValue(UserManager.PendingStageRewardKey, out var o) ? (int)o.Int : 0,
+            Backend.Data.TryGetValue(UserManager.GoldKey, out var g) ? g.Text!.ToCurrencyDouble() : 0,
+            Backend.Data.TryGetValue(UserManager.JewelKey, out var j) ? j.Text!.ToCurrencyDouble() : 0));
+        var clear = Manager.clearPopup;
+        bool claimed = false;
+        Assert.True(Host.RunUntil(() =>
+        {
+            Saved();
+            if (!claimed && clear.CanPress && (tripled ? clear.x2AdButton : clear.GetButton).GameObject.ActiveSelf) { clear.OnClickGetBt(tripled); claimed = true; }
+            return claimed && until();
+        }, 3000), "the fight did not end with a claim");
+        Saved();
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void Every_saved_frame_holds_the_clear_with_its_reward_paid_or_owed_never_one_without_the_other(bool tripled, int times)
+    {
+        Start(Reached(5));
+        Place(2, 2, 2);
+        Host.Step();
+        double gold = User.Gold, jewel = User.Jewel;
+        PlayStage();
+        var frames = SavedFrames(() => Manager.Status == GAMESTATUS.MAIN, tripled);
+        // Before the clear; then the clear owing its reward, in the frame the boss falls; then the reward
+        // paid and nothing owed, in the frame of the claim. No other kind of frame.
+        var before = (0, 0, gold, jewel);
+        var owing = (1, 1, gold, jewel);
+        var paid = (1, 0, gold + 50 * times, jewel + 2 * times);
+        Assert.All(frames, f => Assert.True(f == before || f == owing || f == paid, $"a saved frame holds {f}"));
+        int firstOwing = frames.IndexOf(owing), firstPaid = frames.IndexOf(paid);
+        Assert.True(firstOwing > 0 && firstPaid > firstOwing && frames.LastIndexOf(before) < firstOwing && frames.LastIndexOf(owing) < firstPaid,
+            string.Join(", ", frames.Distinct()));
+        Assert.Equal(paid, frames[^1]);
+    }
+
     [Fact]
     public void The_tripled_claim_triples_every_reward()
     {

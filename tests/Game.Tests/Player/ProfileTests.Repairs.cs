@@ -17,6 +17,7 @@ public partial class ProfileTests
         ["lastfeverpetid"] = new[] { StoredValue.OfInt(-2) },
         ["lastclearstage"] = new[] { StoredValue.OfInt(-1) },
         ["lastcleardragon"] = new[] { StoredValue.OfInt(-1), StoredValue.OfInt(2) },   // the table has trial 1 only
+        ["pendingstagereward"] = new[] { StoredValue.OfInt(-1), StoredValue.OfInt(2) },   // the table has stage 1 only
         ["equipweapon"] = new[] { StoredValue.OfInt(-1), StoredValue.OfInt(4) },       // the table has 1 to 3
         ["summonlevel"] = new[] { StoredValue.OfInt(0) },
         ["summonexp"] = new[] { StoredValue.OfInt(-1) },

@@ -149,6 +149,8 @@ public partial class ProfileTests : PlayerTest
         ["lastfeverpetid"] = Int(u => u.LastFeverPetId, (u, v) => u.LastFeverPetId = v, 4, fresh: 1),
         ["lastclearstage"] = Int(u => u.LastClearStage, (u, v) => u.LastClearStage = v, 41, fresh: 0),
         ["lastcleardragon"] = Int(u => u.LastClearDragon, (u, v) => u.LastClearDragon = v, 1, fresh: 0),
+        // Owed when saved; the next start pays it, so it reads back as nothing owed.
+        ["pendingstagereward"] = (u => u.PendingStageReward = 1, StoredValue.OfInt(1), u => u.PendingStageReward, 0, 0),
         ["specialcount"] = Int(u => u.SpecialCount, (u, v) => u.SpecialCount = v, 9, fresh: 2),      // the constants' first special summons
         ["specialskill"] = Int(u => u.SpecialSkill, (u, v) => u.SpecialSkill = v, 8, fresh: 3),      // the constants' fireballs
         ["equipweapon"] = Int(u => u.EquipWeapon, (u, v) => u.EquipWeapon = v, 1, fresh: 0),
@@ -295,6 +297,25 @@ public partial class ProfileTests : PlayerTest
         Assert.Equal(jewel, user.Jewel);
         Assert.Equal(gold, user.Gold);
         Assert.Equal(Math.Min(storedLevel, maxLevel), Store.GetInt("passive_6"));
+    }
+
+    [Fact]
+    public void AStageRewardOwedWhenTheGameStoppedIsPaidOnceByTheNextStart()
+    {
+        var user = Start();
+        user.Gold = 7;
+        user.LastClearStage = 1;
+        user.PendingStageReward = 1;   // the boss fell; the game stopped before the claim
+        Host.Step();
+
+        user = Restart();
+        Assert.Equal((1, 57.0, 2.0, 0), (user.LastClearStage, user.Gold, user.Jewel, user.PendingStageReward));
+        Host.Step();
+        Assert.False(Backend.Data.ContainsKey(UserManager.PendingStageRewardKey) && Backend.Data[UserManager.PendingStageRewardKey].Int != 0);
+        Assert.Equal("57", Backend.Data[UserManager.GoldKey].Text);
+
+        user = Restart();
+        Assert.Equal((57.0, 2.0), (user.Gold, user.Jewel));
     }
 
     [Theory]

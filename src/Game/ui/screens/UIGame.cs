@@ -333,7 +333,10 @@ public sealed partial class UIGame : UIScreenWindow
         int lastStage = data.StageDataStorage.GetLastStage();
         if (user.LastClearStage + 1 <= lastStage)
         {
+            // The clear and the reward it owes are saved in this same frame; the claim pays it, and a
+            // game stopped before the claim pays it on its next start.
             user.LastClearStage += 1;
+            user.PendingStageReward = user.LastClearStage;
             if (MaySendRanking(user.CountryCode, World.Device.SystemLanguage))
             {
                 string name = World.Store.GetString(RankingNicknameKey, "");

@@ -204,7 +204,7 @@ public sealed class UIResultPopup : UIPopupWindow
                 var user = UserManager.In(World);
                 if (type == ResultType.CLEAR)
                 {
-                    if (data is not null) foreach (var (rt, amount) in data.Rewards) user.AddReward(rt, amount * 3);
+                    if (data is not null) user.ClaimStageReward(data, 3);
                     PlayClose(BackToMain);
                 }
                 else
@@ -219,8 +219,7 @@ public sealed class UIResultPopup : UIPopupWindow
         }
         if (currentType == ResultType.CLEAR && data is not null)
         {
-            var user = UserManager.In(World);
-            foreach (var (rt, amount) in data.Rewards) user.AddReward(rt, amount);
+            UserManager.In(World).ClaimStageReward(data, 1);
         }
         PlayClose(() =>
         {
