@@ -71,4 +71,74 @@ public sealed class BattleLookTests : BattleTest
             Assert.All(xs, x => Assert.InRange(x, at.X - DamageTextManager.Spread.X - 0.6f, at.X + DamageTextManager.Spread.X + 0.6f));
         }
     }
+
+    [Fact]
+    public void The_clear_celebrates_and_the_failure_looks_like_a_defeat()
+    {
+        Start(Reached(5));
+        Place(2, 2, 2);
+        PlayStage();
+        Assert.True(Host.RunUntil(() => Manager.Status == GAMESTATUS.CLEAR, 3000), "the boss was not beaten");
+        var clear = Manager.clearPopup;
+        WaitOpen(Host, clear, "the clear popup");
+        Host.RunFrames(2);
+        Assert.NotNull(Host.Screen.FindImage("confetti"));
+        Assert.NotNull(Host.Screen.FindImage("emblem_star"));
+        Assert.Null(Host.Screen.FindImage("emblem_brokenheart"));
+        // The tripled claim carries a big "x3" of its own.
+        var mark = Host.Screen.Texts.Single(t => t.Text == "x3" && t.Source is { } s && s.Transform.IsChildOf(clear.x2AdButton.Transform));
+        Assert.True(mark.Rect.Height >= 40f, $"the x3 is {mark.Rect.Height} pixels tall");
+        // The title has bounced in and settles at its size.
+        var header = clear.TitleText!.Transform.Parent!;
+        Assert.True(Host.RunUntil(() => MathF.Abs(header.LocalScale.X - 1f) < 0.002f, 120), $"the title stays at {header.LocalScale.X}");
+        var clearFace = clear.PanelFace.Color;
+        Assert.True(Host.RunUntil(() => clear.GetButton.GameObject.ActiveSelf, 400));
+        Tap(clear.GetButton);
+        Assert.True(Host.RunUntil(() => Manager.Status == GAMESTATUS.MAIN && !clear.IsShown, 400));
+
+        // Stage 2 cannot be won: the failure is cold and sad and offers its extra time plainly.
+        Host.RunFrames(3);
+        PlayStage();
+        Assert.True(Host.RunUntil(() => Manager.Status == GAMESTATUS.FAIL, 1200), "the clock did not run out");
+        var fail = Manager.failPopup;
+        WaitOpen(Host, fail, "the fail popup");
+        Host.RunFrames(2);
+        Assert.NotNull(Host.Screen.FindImage("emblem_brokenheart"));
+        Assert.Null(Host.Screen.FindImage("confetti"));
+        Assert.Null(Host.Screen.FindImage("emblem_star"));
+        Assert.NotNull(Host.Screen.FindText("The boss was too strong"));
+        Assert.Contains(Host.Screen.Texts, t => t.Text == "+6s" && t.Source is { } s && s.Transform.IsChildOf(fail.x2AdButton.Transform));
+        Assert.NotEqual(clearFace, fail.PanelFace.Color);
+        Assert.True(fail.PanelFace.Color.R + fail.PanelFace.Color.G < clearFace.R + clearFace.G, "the failure's panel is not the darker one");
+    }
+
+    [Fact]
+    public void The_fireball_button_shows_its_cooldown_until_it_can_be_used_again()
+    {
+        Start(Reached(5, s => s.SetInt("specialskill", 0)));
+        Place(1);
+        PlayStage();
+        User.SpecialSkill = 0;
+        User.FireBallADRemainingTime = 45f;
+        Host.RunFrames(2);
+        Assert.NotNull(Host.Screen.FindImage("cooldown_sweep"));
+        var seconds = Host.Screen.Texts.Single(t => t.Source == Game.SkillCooldownText.GameObject);
+        Assert.Equal("45s", seconds.Text);
+        Assert.True(Game.SkillSweep.LastScreenRect.Contains(seconds.Rect.Center), "the seconds are not on the button");
+        Assert.False(Game.SkillObj.Interactable);
+
+        User.FireBallADRemainingTime = 0f;
+        Host.RunFrames(2);
+        Assert.Null(Host.Screen.FindImage("cooldown_sweep"));
+        Assert.DoesNotContain(Host.Screen.Texts, t => t.Source == Game.SkillCooldownText.GameObject);
+        Assert.True(Game.SkillObj.Interactable);
+    }
+
+    [Theory]
+    [InlineData(45, "45s")]
+    [InlineData(1, "1s")]
+    [InlineData(60, "1:00")]
+    [InlineData(305, "5:05")]
+    public void The_cooldown_reads_in_seconds_then_minutes(int seconds, string shown) =>
+        Assert.Equal(shown, UIGame.CooldownLabel(seconds));
 }

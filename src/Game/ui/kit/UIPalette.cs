@@ -333,6 +333,9 @@ public static class UIPalette
     public static readonly Color SkillButtonLip = Color.Hex("#B23A14");
     /// <summary>The fireball's cooldown ring.</summary>
     public static readonly Color SkillCooldown = Color.Hex("#FFFFFF").WithAlpha(0.85f);
+    /// <summary>The dark sweep over the fireball button while it cools down, and its seconds.</summary>
+    public static readonly Color SkillCooldownSweep = new(0.06f, 0.04f, 0.08f, 0.62f);
+    public static readonly Color SkillCooldownText = Color.Hex("#FFFFFF");
 
     /// <summary>The main screen's stage button.</summary>
     public static readonly Color StageButtonFace = Color.Hex("#E8523A");
@@ -444,6 +447,39 @@ public static class UIPalette
     public static readonly Color NewPetNumber = PanelOutline;
     /// <summary>The back of a reward slot (shown faint).</summary>
     public static readonly Color NewPetRewardSlot = Color.Hex("#6B4226");
+
+    // ---- Battle results ---------------------------------------------------------------------
+
+    /// <summary>The confetti bursting from behind the clear panel, in turn.</summary>
+    public static readonly Color ConfettiPink = Color.Hex("#FF6FA8");
+    public static readonly Color ConfettiYellow = Color.Hex("#FFD23F");
+    public static readonly Color ConfettiBlue = Color.Hex("#4FB7FF");
+    public static readonly Color ConfettiGreen = Color.Hex("#6CD96A");
+    public static readonly Color ConfettiPurple = Color.Hex("#B07CFF");
+    /// <summary>The stars bursting with the confetti and the clear's emblem.</summary>
+    public static readonly Color ResultStar = Color.Hex("#FFD84A");
+    public static readonly Color ResultStarShade = Color.Hex("#F0A020");
+    public static readonly Color ResultStarOutline = Color.Hex("#A2522A");
+    /// <summary>The glow pulsing round the tripled claim, and its big "x3".</summary>
+    public static readonly Color TripleGlow = Color.Hex("#FFE45C");
+    public static readonly Color TripleMark = Color.Hex("#FFF27A");
+    public static readonly Color TripleMarkOutline = Color.Hex("#9A3A10");
+    /// <summary>The failure popup: a cold, dimmer panel, a slate ribbon and a darker backdrop.</summary>
+    public static readonly Color FailPanelFill = Color.Hex("#D9DCE4");
+    public static readonly Color FailPanelInner = Color.Hex("#B9BFCC");
+    public static readonly Color FailPanelOutline = Color.Hex("#4E5568");
+    public static readonly Color FailHeaderFill = Color.Hex("#6B7388");
+    public static readonly Color FailHeaderShine = Color.Hex("#858DA2");
+    public static readonly Color FailHeaderOutline = Color.Hex("#363B4A");
+    public static readonly Color FailBackdrop = new(0.02f, 0.02f, 0.05f, 1f);
+    /// <summary>The sad line under the failure's title.</summary>
+    public static readonly Color FailText = Color.Hex("#3E4456");
+    /// <summary>The broken heart of a failure: its halves, their shade and the crack's outline.</summary>
+    public static readonly Color FailHeart = Color.Hex("#B8505A");
+    public static readonly Color FailHeartShade = Color.Hex("#8A3440");
+    public static readonly Color FailHeartOutline = Color.Hex("#3A2028");
+    /// <summary>The slots of the failure's rewards.</summary>
+    public static readonly Color FailRewardSlot = Color.Hex("#4A5064");
 
     // ---- Toasts ----------------------------------------------------------------------------
 

@@ -118,6 +118,23 @@ public abstract class UIPopupWindow : Component
             var offset = new Vector2(0f, fit < 1f ? (TopReserve - BottomReserve) * 0.5f : 0f);
             if (frameRect.AnchoredPosition != offset) frameRect.AnchoredPosition = offset;
         }
+        CoverWindow(Backdrop);
+    }
+
+    /// <summary>Stretches a dimmed backdrop inside a (possibly shrunk and moved) frame so it still covers the
+    /// whole window, whatever the window's shape; the panel in the frame is not touched.</summary>
+    protected void CoverWindow(Image dim)
+    {
+        if (dim.Transform.Parent is not { } frame || GetComponent<RectTransform>() is not { } root) return;
+        var size = root.Rect.Size;
+        float fit = MathF.Max(0.05f, frame.LocalScale.X);
+        var offset = frame.GameObject.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
+        // The frame spans the window and is scaled about its middle: a margin of m reaches (half + m) × fit from it.
+        float mx = (size.X * 0.5f + MathF.Abs(offset.X)) / fit - size.X * 0.5f + 4f;
+        float my = (size.Y * 0.5f + MathF.Abs(offset.Y)) / fit - size.Y * 0.5f + 4f;
+        var rt = dim.RectTransform;
+        if (rt.AnchorMin != Vector2.Zero || rt.AnchoredPosition != Vector2.Zero || Vector2.Distance(rt.SizeDelta, new Vector2(2f * mx, 2f * my)) > 0.5f)
+            rt.Stretch(-mx, -my, -mx, -my);
     }
 
     /// <summary>Builds a hidden popup of type <typeparamref name="T"/> under <paramref name="parent"/>.</summary>

@@ -57,6 +57,8 @@ public sealed class UIDungeonPopup : UIPopupWindow
     }
 
     /// <summary>The ready panel: a second panel over the list, with a dim of its own.</summary>
+    private Image m_readyDim = null!;
+
     private void BuildReady()
     {
         var root = UIStyle.Node("Ready", Transform).Stretch();
@@ -64,6 +66,7 @@ public sealed class UIDungeonPopup : UIPopupWindow
         var frame = UIStyle.Node("Frame", root.Transform).Stretch();
         var dim = UIStyle.Shape(frame.Transform, "Dim", UIPalette.Backdrop.WithAlpha(0f), raycast: true);
         dim.RectTransform.Stretch(-200, -200, -200, -200);
+        m_readyDim = dim;
         var parts = BuildPanel(frame.Transform, new Vector2(620, 860), "ui.popup.dungeon", "Dungeons", OnClickCloseBt, dim);
         ReadyView = parts.View;
         readyPopupAnimator = parts.PopupAnimator;
@@ -143,6 +146,7 @@ public sealed class UIDungeonPopup : UIPopupWindow
         var readyFrame = ReadyView.Transform.Parent;
         if (listFrame is not null && readyFrame is not null && readyFrame.LocalScale != listFrame.LocalScale)
             readyFrame.LocalScale = listFrame.LocalScale;
+        CoverWindow(m_readyDim);
     }
 
     private void RefreshBoosts()

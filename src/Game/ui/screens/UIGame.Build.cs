@@ -22,6 +22,10 @@ public sealed partial class UIGame
     public Text SkillCountText = null!;
     public GameObject SkillAdIcon = null!;
     public UIRingGauge SkillCooldown = null!;
+    /// <summary>The dark sweep over the fireball button while its rewarded refill cools down.</summary>
+    public UICooldownSweep SkillSweep = null!;
+    /// <summary>The seconds left of the cooldown, on the button.</summary>
+    public Text SkillCooldownText = null!;
     public Button SkipButton = null!;
     public GameObject PowerIcon = null!, SpeedIcon = null!, TimeIcon = null!;
     /// <summary>The banner in the middle of the screen ("Ready", "Fight!", "Clear!", "Time up").</summary>
@@ -38,6 +42,7 @@ public sealed partial class UIGame
     private RectTransform m_criticalRt = null!;
     private UIPunch m_timePunch = null!;
     private int m_lastWholeSecond = -1;
+    private int m_cooldownShown = -1;
     private Camera? m_camera;
     private Vector3 m_cameraHome;
     private float m_sizeHome;
@@ -122,6 +127,16 @@ public sealed partial class UIGame
         SkillCooldown.Thickness = 8f;
         SkillCooldown.Color = UIPalette.SkillCooldown;
         SkillCooldown.TrackColor = Color.White.WithAlpha(0f);
+        // The sweep and its seconds lie over the button's face, under its charges' badge.
+        var body = skill.Badge.Transform.Parent!;
+        int under = skill.Badge.Transform.GetSiblingIndex();
+        var sweep = UIStyle.Node("CooldownSweep", body).Stretch();
+        sweep.Transform.SetSiblingIndex(under);
+        SkillSweep = sweep.GameObject.AddComponent<UICooldownSweep>();
+        SkillCooldownText = UIStyle.Label(body, "CooldownText", "", 46f, UIPalette.SkillCooldownText, TextAnchor.MiddleCenter, UIPalette.TextOutline, 4f);
+        SkillCooldownText.RectTransform.Stretch(10, 40, 10, 40);
+        SkillCooldownText.Transform.SetSiblingIndex(under + 1);
+        SkillCooldownText.GameObject.SetActive(false);
 
         // Skip: three times as fast.
         SkipButton = UIStyle.Button(bottom, "SkipButton", new Vector2(150, 84), UIButtonColor.Blue, "x3 ▶▶", OnClickSkip);
@@ -245,10 +260,24 @@ public sealed partial class UIGame
         float cd = user is { SpecialSkill: 0 } ? user.FireBallADRemainingTime : 0f;
         float max = MathF.Max(1f, PlayerConstants.Current.FireBallADRemainingTime);
         SkillCooldown.Fill = cd > 0f ? cd / max : 0f;
+        SkillSweep.Fill = SkillCooldown.Fill;
+        bool cooling = cd > 0f;
+        if (SkillCooldownText.GameObject.ActiveSelf != cooling) SkillCooldownText.GameObject.SetActive(cooling);
+        int left = cooling ? (int)MathF.Ceiling(cd) : -1;
+        if (cooling && left != m_cooldownShown)
+        {
+            m_cooldownShown = left;
+            SkillCooldownText.Value = CooldownLabel(left);
+        }
         SkipButton.Interactable = isGame && World.Clock.TimeScale < SkipTimeScale;
 
         UpdateView(real);
     }
+
+    /// <summary>The cooldown's seconds as the button shows them: "45s", or "4:05" from a minute up.</summary>
+    public static string CooldownLabel(int seconds) => seconds >= 60
+        ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60)
+        : string.Format(CultureInfo.InvariantCulture, "{0}s", Math.Max(0, seconds));
 
     /// <summary>Where the big critical number stands (canvas units from the top): over the boss's feet,
     /// clear of its face, never above the clock.</summary>
@@ -457,6 +486,29 @@ public sealed class UIBossHpBar : Widget
         }
         if (m_flash > 0f) painter.FillRoundedRect(inner, ir, Color.White.WithAlpha(0.35f * m_flash * alpha));
         World.ScreenRecord.AddImage("bosshp", rect, col, GameObject);
+    }
+}
+
+/// <summary>A dark pie over a round button covering the part of a cooldown still to run; it uncovers
+/// clockwise from the top as the cooldown runs out and is gone when the button can be used.</summary>
+public sealed class UICooldownSweep : Widget
+{
+    /// <summary>The part of the cooldown still to run, 0 to 1.</summary>
+    public float Fill { get; set; }
+
+    public UICooldownSweep() { RaycastTarget = false; }
+
+    public override void Draw(IPainter painter, RectF rect, float alpha)
+    {
+        float f = Math.Clamp(Fill, 0f, 1f);
+        if (f <= 0.001f || alpha <= 0.001f) return;
+        var c = UIPalette.SkillCooldownSweep;
+        c = c.WithAlpha(c.A * alpha);
+        float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        // The covered part ends at the top: the uncovered wedge grows clockwise from there.
+        float start = -90f + 360f * (1f - f);
+        painter.FillRing(rect.Center, 0f, r, start, 270f, c);
+        World.ScreenRecord.AddImage("cooldown_sweep", rect, c, GameObject);
     }
 }
 
