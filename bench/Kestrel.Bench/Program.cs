@@ -64,8 +64,8 @@ if (args.Length > 0 && args[0] == "batch-breaks")
     // `-- batch-breaks [pets]`: a steady stage battle drawn into a painter that follows the window's shape
     // batch: how many draws a frame breaks into, and which callers break it.
     int pets = args.Length > 1 && int.TryParse(args[1], out var bp) ? bp : 150;
-    using var state = BattleScenario.Build(pets);
-    var painter = new BatchBreakPainter { Width = state.Host.World.Screen.Width, Height = state.Host.World.Screen.Height };
+    var painter = new BatchBreakPainter { Width = 540, Height = 960 };
+    using var state = BattleScenario.Build(pets, painter);
     for (int i = 0; i < 120; i++) { BattleScenario.Sustain(state); state.Host.Step(); state.Host.World.Render(painter); }
     painter.Reset();
     painter.Trace = true;
