@@ -235,6 +235,29 @@ public class FigureSpriteTests
     }
 
     [Fact]
+    public void Rows_left_empty_take_sprites_of_another_size_before_a_second_picture_is_made()
+    {
+        using var scene = Scene(out var painter);
+        var sprites = FigureSprites.For(painter, scene.World);
+        // Big creatures fill the first picture with rows of big slots.
+        var big = new List<GameObject>();
+        for (int i = 0; i < 36; i++) big.Add(scene.Figure("bunny_01", new Vector3(-4.5f + i % 6 * 1.5f, 0, -4 + i / 6 * 1.3f), 1.6f).GameObject);
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+        Assert.Equal(36, sprites.SpritesInUse);
+        Assert.Equal(1, painter.PicturesMade);
+        // Most go, one stays (so the picture is not cut afresh), and smaller ones come: they take the big
+        // rows left empty instead of spilling onto a second picture, so all are drawn from one.
+        for (int i = 1; i < big.Count; i++) big[i].Destroy();
+        var small = new List<FigureRenderer>();
+        for (int i = 0; i < 40; i++) small.Add(scene.Figure("bunny_01", new Vector3(-4 + i % 8 * 1.1f, 0, -2 + i / 8 * 0.9f), 0.7f));
+        for (int i = 0; i < 8; i++) Frame(scene, painter);   // new sprites are drawn within the budget per frame
+        Assert.All(small, f => Assert.True(f.DrewSprite));
+        Assert.Equal(41, sprites.SpritesInUse);
+        Assert.Equal(1, painter.PicturesMade);
+        Assert.Single(painter.Drawn.Select(d => d.Picture.Id).Distinct());
+    }
+
+    [Fact]
     public void Slots_come_back_when_creatures_go_and_full_pictures_fall_back_to_vectors()
     {
         using var scene = Scene(out var painter);
@@ -292,8 +315,9 @@ public class GroundPictureTests
         int live = painter.ScreenShapes;
         // One picture of the still ground, one of the swaying grass and flowers, each drawn from its own cell.
         Assert.Equal(2, painter.PicturesMade);
-        var full = painter.Drawn[0];
-        Assert.Equal(new Vector2(painter.Width, painter.Height), full.Size);
+        // The still ground covers the window and a little beyond it on every side.
+        var (min, max) = PicturePainter.Box(painter.Drawn[0]);
+        Assert.True(min.X < 0 && min.Y < 0 && max.X > painter.Width && max.Y > painter.Height, $"the ground's picture covers {min}..{max}");
         Assert.True(painter.Drawn.Count > 50, $"{painter.Drawn.Count} pictures drawn");
         Assert.True(live < 10, $"{live} shapes drawn beside the pictures");
         var decor = painter.Drawn[1].Picture;
@@ -307,8 +331,21 @@ public class GroundPictureTests
         Frame();
         Assert.Equal(0, painter.PictureShapes);   // a still view draws nothing into the picture
 
-        // Moving the camera redraws the picture for the new view before the frame is drawn.
-        scene.Camera.Transform.Position += new Vector3(0.5f, 0, 0);
+        // A view that slides a few pixels (a shake) draws the same picture slid with it, drawing nothing into it.
+        var home = scene.Camera.Transform.Position;
+        var at = painter.Drawn[0].Position;
+        float ppu = scene.Camera.PixelsPerUnit(scene.Camera.WorldToScreenPoint(Vector3.Zero).Z);
+        foreach (var dx in new[] { 6f, -6f, 12f })
+        {
+            scene.Camera.Transform.Position = home + new Vector3(dx / ppu, 0, 0);
+            Frame();
+            Assert.True(ground.DrewFromPicture);
+            Assert.Equal(0, painter.PictureShapes);
+            Assert.Equal(at.X - dx, painter.Drawn[0].Position.X, 1);
+        }
+
+        // Moving the camera further redraws the picture for the new view before the frame is drawn.
+        scene.Camera.Transform.Position = home + new Vector3(3f, 0, 0);
         Frame();
         Assert.True(ground.DrewFromPicture);
         Assert.True(painter.PictureShapes > 100, "the picture was not redrawn for the new view");
