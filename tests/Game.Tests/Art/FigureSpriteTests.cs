@@ -367,3 +367,45 @@ public class GroundPictureTests
         Assert.True(bare.ScreenShapes > 300);
     }
 }
+
+public class ProjectileHeadTests
+{
+    [Theory]
+    [InlineData(1, 0)]   // a round head: all of it from the picture
+    [InlineData(4, 2)]   // a star: the glow from the picture, the spinning body and core drawn over it
+    public void Heads_in_flight_come_from_one_picture_after_the_first_frame(int kind, int shapesPerHead)
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        var painter = new PicturePainter();
+        var heads = new List<ProjectileRenderer>();
+        for (int i = 0; i < 5; i++)
+        {
+            var go = new GameObject("Projectile");
+            go.Transform.Position = new Vector3(-2 + i, 0.5f, 0);
+            var r = go.AddComponent<ProjectileRenderer>();
+            r.Kind = kind;
+            r.Look = ProjectileTemplates.LookOf(kind);
+            heads.Add(r);
+        }
+        void Frame() { scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
+
+        Frame();   // the picture is drawn for the heads seen in this frame
+        Assert.Empty(painter.Drawn);
+        Assert.True(painter.ScreenShapes >= 5 * 4, $"{painter.ScreenShapes} shapes for five heads drawn from vectors");
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.Equal(5, painter.Drawn.Count);
+        Assert.Single(painter.Drawn.Select(d => d.Picture.Id).Distinct());
+        // Trails are still lines: what is drawn beside the pictures is the trails and the star bodies.
+        int trails = painter.ScreenShapes - 5 * shapesPerHead;
+        Assert.True(trails >= 0 && trails % 2 == 0, $"{painter.ScreenShapes} shapes beside five heads");
+        Assert.Equal(1, ProjectileHeads.Of(scene.World).Redraws);
+
+        // The picture's cells stand for a head of about this size; a much bigger head has them drawn again.
+        foreach (var h in heads) h.Transform.LocalScale = new Vector3(3f);
+        Frame();
+        Frame();
+        Assert.Equal(2, ProjectileHeads.Of(scene.World).Redraws);
+        Assert.Equal(5, painter.Drawn.Count);
+    }
+}
