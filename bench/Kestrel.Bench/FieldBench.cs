@@ -63,7 +63,11 @@ public static class BattleScenario
     {
         var state = FieldScenario.Build(pets, seed: 20240601);
         var host = state.Host;
-        if (painter is not null) for (int i = 0; i < 60; i++) { host.Step(); host.World.Render(painter); }
+        if (painter is not null)
+        {
+            host.Resize(painter.Width, painter.Height);
+            for (int i = 0; i < 60; i++) { host.Step(); host.World.Render(painter); }
+        }
         var user = UserManager.Instance;
         user.LastClearStage = 9;
         var game = UIManager.Instance.uiGame;

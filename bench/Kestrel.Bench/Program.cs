@@ -64,7 +64,10 @@ if (args.Length > 0 && args[0] == "batch-breaks")
     // `-- batch-breaks [pets]`: a steady stage battle drawn into a painter that follows the window's shape
     // batch: how many draws a frame breaks into, and which callers break it.
     int pets = args.Length > 1 && int.TryParse(args[1], out var bp) ? bp : 150;
-    var painter = new BatchBreakPainter { Width = 540, Height = 960 };
+    // `--size WxH`: the screen the battle is drawn on.
+    int at = Array.IndexOf(args, "--size");
+    var dims = at >= 0 && at + 1 < args.Length ? args[at + 1].Split('x') : ["540", "960"];
+    var painter = new BatchBreakPainter { Width = int.Parse(dims[0]), Height = int.Parse(dims[1]) };
     using var state = BattleScenario.Build(pets, painter);
     for (int i = 0; i < 120; i++) { BattleScenario.Sustain(state); state.Host.Step(); state.Host.World.Render(painter); }
     painter.Reset();
