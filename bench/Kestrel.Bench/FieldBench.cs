@@ -57,10 +57,17 @@ public class FieldBench
 /// clock that does not run out, so every frame is the same steady fight (projectiles, hits, numbers).</summary>
 public static class BattleScenario
 {
-    public static FieldScenario.State Build(int pets)
+    /// <summary>The battle, set up with every step drawn into <paramref name="painter"/> when one is given
+    /// (so what the painter keeps, such as sprites, lives through the view's glide into the fight).</summary>
+    public static FieldScenario.State Build(int pets, IPainter? painter = null)
     {
         var state = FieldScenario.Build(pets, seed: 20240601);
         var host = state.Host;
+        if (painter is not null)
+        {
+            host.Resize(painter.Width, painter.Height);
+            for (int i = 0; i < 60; i++) { host.Step(); host.World.Render(painter); }
+        }
         var user = UserManager.Instance;
         user.LastClearStage = 9;
         var game = UIManager.Instance.uiGame;
@@ -68,7 +75,7 @@ public static class BattleScenario
         UIManager.Instance.uiMain.CloseMain();
         game.SetGameUI();
         game.bossMaxHp = game.bossHp = 1e300;   // a boss that outlasts any run
-        for (int i = 0; i < 240; i++) { Sustain(state); host.Step(); }   // the countdown, the first volleys
+        for (int i = 0; i < 240; i++) { Sustain(state); host.Step(); if (painter is not null) host.World.Render(painter); }   // the countdown, the first volleys
         if (UIManager.Instance.Status != GAMESTATUS.GAME) throw new InvalidOperationException("the battle is not running");
         return state;
     }

@@ -59,6 +59,27 @@ if (args.Length > 0 && args[0] == "battle")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "batch-breaks")
+{
+    // `-- batch-breaks [pets]`: a steady stage battle drawn into a painter that follows the window's shape
+    // batch: how many draws a frame breaks into, and which callers break it.
+    int pets = args.Length > 1 && int.TryParse(args[1], out var bp) ? bp : 150;
+    // `--size WxH`: the screen the battle is drawn on.
+    int at = Array.IndexOf(args, "--size");
+    var dims = at >= 0 && at + 1 < args.Length ? args[at + 1].Split('x') : ["540", "960"];
+    var painter = new BatchBreakPainter { Width = int.Parse(dims[0]), Height = int.Parse(dims[1]) };
+    using var state = BattleScenario.Build(pets, painter);
+    for (int i = 0; i < 120; i++) { BattleScenario.Sustain(state); state.Host.Step(); state.Host.World.Render(painter); }
+    painter.Reset();
+    painter.Trace = true;
+    painter.TraceShapes = args.Contains("--shapes");
+    const int frames = 30;
+    for (int i = 0; i < frames; i++) { BattleScenario.Sustain(state); state.Host.Step(); state.Host.World.Render(painter); }
+    Console.WriteLine($"battle with {pets} pets: {painter.Breaks / (double)frames:0.0} batch breaks a frame; by caller:");
+    foreach (var (k, v) in painter.ByCaller.OrderByDescending(p => p.Value)) Console.WriteLine($"  {v / (double)frames,6:0.0}  {k}");
+    return 0;
+}
+
 if (args.Length > 0 && args[0] == "window")
 {
     // `-- window [seconds] [--unpaced] [--pets N] [--size WxH] [--battle]`: the real window under a display (see WindowScenario).

@@ -226,17 +226,19 @@ public sealed class FieldGround : Renderer
 
     // ---- Drawing ------------------------------------------------------------------------------
 
-    private Vector2 P(Camera cam, float x, float z) => cam.WorldToScreen(Transform.TransformPoint(new Vector3(x, 0, z))) * m_drawScale;
+    private Vector2 P(Camera cam, float x, float z) => (cam.WorldToScreen(Transform.TransformPoint(new Vector3(x, 0, z))) + m_drawShift) * m_drawScale;
 
     // The still part of the ground (everything but the swaying grass and flowers) is drawn once into a
-    // picture twice as fine as the screen, and only again when the view or the window changes.
-    private const float FinestScale = 2f, LargestPicture = 4096;
+    // picture twice as fine as the screen, and only again when the view or the window changes. The
+    // picture reaches a little beyond the window on every side, so a view that only slides by less than
+    // that (the shake of a critical hit) draws the same picture moved instead of drawing it again.
+    private const float FinestScale = 2f, LargestPicture = 4096, SlideMargin = 0.03f;
     /// <summary>Picture pixels per screen pixel: twice as fine, or as fine as a picture may be for a big window.</summary>
     private float m_stillScale = FinestScale;
     private PictureRef? m_still;
     private IPainter? m_stillPainter;
     private Vector2 m_stillOrigin, m_stillEx, m_stillEz;
-    private int m_stillW, m_stillH;
+    private int m_stillW, m_stillH, m_stillMargin;
     private bool m_stillValid;
     private Camera? m_stillCamera;
     private Action<IPainter>? m_beforeRender;
@@ -278,9 +280,10 @@ public sealed class FieldGround : Renderer
         var origin = P(cam, 0, 0);
         var ex = P(cam, 1, 0) - origin;
         var ez = P(cam, 0, 1) - origin;
-        if (m_stillValid && w == m_stillW && h == m_stillH && Near(origin, m_stillOrigin) && Near(ex, m_stillEx) && Near(ez, m_stillEz)) return;
-        m_stillScale = MathF.Min(FinestScale, LargestPicture / MathF.Max(w, h));
-        int pw = (int)MathF.Ceiling(w * m_stillScale), ph = (int)MathF.Ceiling(h * m_stillScale);
+        if (StillFits(w, h, origin, ex, ez)) return;
+        int margin = (int)MathF.Ceiling(SlideMargin * Math.Max(w, h));
+        m_stillScale = MathF.Min(FinestScale, LargestPicture / (Math.Max(w, h) + 2 * margin));
+        int pw = (int)MathF.Ceiling((w + 2 * margin) * m_stillScale), ph = (int)MathF.Ceiling((h + 2 * margin) * m_stillScale);
         if (m_still is null || m_still.Width != pw || m_still.Height != ph)
         {
             if (m_still is not null) painter.ReleasePicture(m_still);
@@ -291,12 +294,14 @@ public sealed class FieldGround : Renderer
         painter.BeginPicture(m_still);
         painter.ClearPicture(stackalloc RectF[] { new RectF(0, 0, pw, ph) });
         m_drawScale = m_stillScale;
+        m_drawShift = new Vector2(margin, margin);
         DrawStill(painter, cam);
+        m_drawShift = Vector2.Zero;
         m_drawScale = 1;
         painter.EndPicture();
         RefreshDecor(painter, ex.Length());
         m_stillValid = true;
-        m_stillW = w; m_stillH = h;
+        m_stillW = w; m_stillH = h; m_stillMargin = margin;
         m_stillOrigin = origin; m_stillEx = ex; m_stillEz = ez;
     }
 
@@ -369,6 +374,15 @@ public sealed class FieldGround : Renderer
         }
     }
 
+    /// <summary>Whether the picture of the still ground serves a view with this origin and these axes on a
+    /// window of this size: the same axes, the origin slid by no more than the picture's margin.</summary>
+    private bool StillFits(int w, int h, Vector2 origin, Vector2 ex, Vector2 ez)
+    {
+        if (!m_stillValid || w != m_stillW || h != m_stillH || !Near(ex, m_stillEx) || !Near(ez, m_stillEz)) return false;
+        var slide = origin - m_stillOrigin;
+        return MathF.Abs(slide.X) <= m_stillMargin && MathF.Abs(slide.Y) <= m_stillMargin;
+    }
+
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f;
 
     public override void Draw(IPainter painter, Camera camera)
@@ -389,11 +403,13 @@ public sealed class FieldGround : Renderer
             m_hooked = World;
             World.BeforeRender += m_beforeRender;
         }
-        DrewFromPicture = m_stillValid && m_still is not null && ReferenceEquals(painter, m_stillPainter)
-            && painter.Width == m_stillW && painter.Height == m_stillH
-            && Near(origin, m_stillOrigin) && Near(ex, m_stillEx) && Near(ez, m_stillEz);
+        DrewFromPicture = m_still is not null && ReferenceEquals(painter, m_stillPainter) && StillFits(painter.Width, painter.Height, origin, ex, ez);
         if (DrewFromPicture)
-            painter.DrawPicture(m_still!, new RectF(0, 0, m_still!.Width, m_still.Height), Vector2.Zero, new Vector2(m_stillW, m_stillH), Vector2.Zero, 0, Color.White);
+        {
+            var at = origin - m_stillOrigin - new Vector2(m_stillMargin, m_stillMargin);
+            var size = new Vector2(m_still!.Width, m_still.Height) / m_stillScale;
+            painter.DrawPicture(m_still, new RectF(0, 0, m_still.Width, m_still.Height), at, size, Vector2.Zero, 0, Color.White);
+        }
         else
             DrawStill(painter, camera);
         if (DrewFromPicture && m_decorValid) DrawDecor(painter, camera, time);
@@ -413,6 +429,8 @@ public sealed class FieldGround : Renderer
 
     /// <summary>Pixels drawn per screen pixel (while drawing the still ground into its picture).</summary>
     private float m_drawScale = 1;
+    /// <summary>Screen pixels added to every point before the scale (the picture's margin, while drawing into it).</summary>
+    private Vector2 m_drawShift;
 
     private void DrawStill(IPainter painter, Camera camera)
     {

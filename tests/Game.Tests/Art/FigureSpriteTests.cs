@@ -235,6 +235,29 @@ public class FigureSpriteTests
     }
 
     [Fact]
+    public void Rows_left_empty_take_sprites_of_another_size_before_a_second_picture_is_made()
+    {
+        using var scene = Scene(out var painter);
+        var sprites = FigureSprites.For(painter, scene.World);
+        // Big creatures fill the first picture with rows of big slots.
+        var big = new List<GameObject>();
+        for (int i = 0; i < 36; i++) big.Add(scene.Figure("bunny_01", new Vector3(-4.5f + i % 6 * 1.5f, 0, -4 + i / 6 * 1.3f), 1.6f).GameObject);
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+        Assert.Equal(36, sprites.SpritesInUse);
+        Assert.Equal(1, painter.PicturesMade);
+        // Most go, one stays (so the picture is not cut afresh), and smaller ones come: they take the big
+        // rows left empty instead of spilling onto a second picture, so all are drawn from one.
+        for (int i = 1; i < big.Count; i++) big[i].Destroy();
+        var small = new List<FigureRenderer>();
+        for (int i = 0; i < 40; i++) small.Add(scene.Figure("bunny_01", new Vector3(-4 + i % 8 * 1.1f, 0, -2 + i / 8 * 0.9f), 0.7f));
+        for (int i = 0; i < 8; i++) Frame(scene, painter);   // new sprites are drawn within the budget per frame
+        Assert.All(small, f => Assert.True(f.DrewSprite));
+        Assert.Equal(41, sprites.SpritesInUse);
+        Assert.Equal(1, painter.PicturesMade);
+        Assert.Single(painter.Drawn.Select(d => d.Picture.Id).Distinct());
+    }
+
+    [Fact]
     public void Slots_come_back_when_creatures_go_and_full_pictures_fall_back_to_vectors()
     {
         using var scene = Scene(out var painter);
@@ -292,8 +315,9 @@ public class GroundPictureTests
         int live = painter.ScreenShapes;
         // One picture of the still ground, one of the swaying grass and flowers, each drawn from its own cell.
         Assert.Equal(2, painter.PicturesMade);
-        var full = painter.Drawn[0];
-        Assert.Equal(new Vector2(painter.Width, painter.Height), full.Size);
+        // The still ground covers the window and a little beyond it on every side.
+        var (min, max) = PicturePainter.Box(painter.Drawn[0]);
+        Assert.True(min.X < 0 && min.Y < 0 && max.X > painter.Width && max.Y > painter.Height, $"the ground's picture covers {min}..{max}");
         Assert.True(painter.Drawn.Count > 50, $"{painter.Drawn.Count} pictures drawn");
         Assert.True(live < 10, $"{live} shapes drawn beside the pictures");
         var decor = painter.Drawn[1].Picture;
@@ -307,8 +331,21 @@ public class GroundPictureTests
         Frame();
         Assert.Equal(0, painter.PictureShapes);   // a still view draws nothing into the picture
 
-        // Moving the camera redraws the picture for the new view before the frame is drawn.
-        scene.Camera.Transform.Position += new Vector3(0.5f, 0, 0);
+        // A view that slides a few pixels (a shake) draws the same picture slid with it, drawing nothing into it.
+        var home = scene.Camera.Transform.Position;
+        var at = painter.Drawn[0].Position;
+        float ppu = scene.Camera.PixelsPerUnit(scene.Camera.WorldToScreenPoint(Vector3.Zero).Z);
+        foreach (var dx in new[] { 6f, -6f, 12f })
+        {
+            scene.Camera.Transform.Position = home + new Vector3(dx / ppu, 0, 0);
+            Frame();
+            Assert.True(ground.DrewFromPicture);
+            Assert.Equal(0, painter.PictureShapes);
+            Assert.Equal(at.X - dx, painter.Drawn[0].Position.X, 1);
+        }
+
+        // Moving the camera further redraws the picture for the new view before the frame is drawn.
+        scene.Camera.Transform.Position = home + new Vector3(3f, 0, 0);
         Frame();
         Assert.True(ground.DrewFromPicture);
         Assert.True(painter.PictureShapes > 100, "the picture was not redrawn for the new view");
@@ -328,5 +365,47 @@ public class GroundPictureTests
         Assert.False(ground.DrewFromPicture);
         Assert.Empty(bare.Drawn);
         Assert.True(bare.ScreenShapes > 300);
+    }
+}
+
+public class ProjectileHeadTests
+{
+    [Theory]
+    [InlineData(1, 0)]   // a round head: all of it from the picture
+    [InlineData(4, 2)]   // a star: the glow from the picture, the spinning body and core drawn over it
+    public void Heads_in_flight_come_from_one_picture_after_the_first_frame(int kind, int shapesPerHead)
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        var painter = new PicturePainter();
+        var heads = new List<ProjectileRenderer>();
+        for (int i = 0; i < 5; i++)
+        {
+            var go = new GameObject("Projectile");
+            go.Transform.Position = new Vector3(-2 + i, 0.5f, 0);
+            var r = go.AddComponent<ProjectileRenderer>();
+            r.Kind = kind;
+            r.Look = ProjectileTemplates.LookOf(kind);
+            heads.Add(r);
+        }
+        void Frame() { scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
+
+        Frame();   // the picture is drawn for the heads seen in this frame
+        Assert.Empty(painter.Drawn);
+        Assert.True(painter.ScreenShapes >= 5 * 4, $"{painter.ScreenShapes} shapes for five heads drawn from vectors");
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.Equal(5, painter.Drawn.Count);
+        Assert.Single(painter.Drawn.Select(d => d.Picture.Id).Distinct());
+        // Trails are still lines: what is drawn beside the pictures is the trails and the star bodies.
+        int trails = painter.ScreenShapes - 5 * shapesPerHead;
+        Assert.True(trails >= 0 && trails % 2 == 0, $"{painter.ScreenShapes} shapes beside five heads");
+        Assert.Equal(1, ProjectileHeads.Of(scene.World).Redraws);
+
+        // The picture's cells stand for a head of about this size; a much bigger head has them drawn again.
+        foreach (var h in heads) h.Transform.LocalScale = new Vector3(3f);
+        Frame();
+        Frame();
+        Assert.Equal(2, ProjectileHeads.Of(scene.World).Redraws);
+        Assert.Equal(5, painter.Drawn.Count);
     }
 }

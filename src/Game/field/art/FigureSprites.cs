@@ -162,6 +162,20 @@ public sealed class FigureSprites
             m_batch.Add(s);
         }
         if (m_batch.Count == 0) return;
+        // A sprite about to be redrawn moves to an earlier picture that has room for it: figures drawn one
+        // after another from different pictures cannot be drawn in one go, so they gather on the first.
+        foreach (var s in m_batch)
+        {
+            if (ReferenceEquals(s.Page, m_pages[0])) continue;
+            foreach (var page in m_pages)
+            {
+                if (ReferenceEquals(page, s.Page)) break;
+                if (!page.TryTake(s.Class, out var rect)) continue;
+                s.Page.Give(s.Rect);
+                s.MoveTo(page, rect);
+                break;
+            }
+        }
         // Picture by picture: clear every slot about to be redrawn in one go, then draw them all.
         foreach (var page in m_pages)
         {
@@ -191,7 +205,9 @@ public sealed class FigureSprites
 
         private sealed class Row
         {
-            public int Y, Class, NextX;
+            /// <summary>Height is the pixels the row was first cut for; a row left empty may be cut again
+            /// for slots of another size that fit in it.</summary>
+            public int Y, Height, Class, NextX, Used;
             public readonly Stack<RectF> Free = new();
         }
 
@@ -219,11 +235,22 @@ public sealed class FigureSprites
             foreach (var row in m_rows)
             {
                 if (row.Class != slotClass) continue;
-                if (row.Free.TryPop(out rect)) return true;
-                if (row.NextX + step <= PageSide) { rect = new RectF(row.NextX + Gap / 2, row.Y + Gap / 2, slotClass, slotClass); row.NextX += step; return true; }
+                if (row.Free.TryPop(out rect)) { row.Used++; return true; }
+                if (row.NextX + step <= PageSide) { rect = new RectF(row.NextX + Gap / 2, row.Y + Gap / 2, slotClass, slotClass); row.NextX += step; row.Used++; return true; }
+            }
+            // An empty row of another size (the pets were another size before a zoom) is cut afresh.
+            foreach (var row in m_rows)
+            {
+                if (row.Used > 0 || row.Height < step) continue;
+                row.Class = slotClass;
+                row.Free.Clear();
+                row.NextX = step;
+                row.Used = 1;
+                rect = new RectF(Gap / 2, row.Y + Gap / 2, slotClass, slotClass);
+                return true;
             }
             if (m_nextRowY + step > PageSide) { rect = default; return false; }
-            var fresh = new Row { Y = m_nextRowY, Class = slotClass, NextX = step };
+            var fresh = new Row { Y = m_nextRowY, Height = step, Class = slotClass, NextX = step, Used = 1 };
             m_nextRowY += step;
             m_rows.Add(fresh);
             rect = new RectF(Gap / 2, fresh.Y + Gap / 2, slotClass, slotClass);
@@ -242,7 +269,7 @@ public sealed class FigureSprites
                 return;
             }
             foreach (var row in m_rows)
-                if (rect.Y >= row.Y && rect.Y < row.Y + row.Class + Gap) { row.Free.Push(rect); return; }
+                if (rect.Y >= row.Y && rect.Y < row.Y + row.Height) { row.Free.Push(rect); row.Used--; return; }
         }
     }
 }
@@ -259,8 +286,8 @@ internal interface ISpriteOwner
 internal sealed class FigureSprite
 {
     public readonly FigureSprites Cache;
-    public readonly FigureSprites.Page Page;
-    public readonly RectF Rect;
+    public FigureSprites.Page Page { get; private set; }
+    public RectF Rect { get; private set; }
     public readonly ISpriteOwner Drawer;
     public bool Released, Queued, Urgent;
     public int Round;
@@ -281,6 +308,9 @@ internal sealed class FigureSprite
         Cache = owner; Page = page; Rect = rect; Drawer = drawer;
     }
     public int Class => (int)Rect.Width;
+
+    /// <summary>Moves the slot to <paramref name="rect"/> of <paramref name="page"/> (what it showed is gone).</summary>
+    public void MoveTo(FigureSprites.Page page, RectF rect) { Page = page; Rect = rect; Valid = false; }
 
     public PictureRef Picture => Page.Picture;
     public void Release() => Cache.Release(this);

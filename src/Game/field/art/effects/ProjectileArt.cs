@@ -117,14 +117,35 @@ public sealed class ProjectileRenderer : Renderer
             prev = p3;
         }
 
-        painter.FillCircle(hp, r * 1.9f, look.Glow.WithAlpha(look.Glow.A * 0.5f));
-        painter.FillCircle(hp, r * 1.35f, look.Glow);
-        if (look.Points > 0)
+        // The glow and, for a round body, the whole head come from the world's picture of the heads.
+        var heads = ProjectileHeads.Of(World);
+        if (heads.TryDraw(painter, Kind, look, hp, r)) { if (look.Points > 0) DrawStar(painter, look, hp, r); return; }
+        DrawHead(painter, look, hp, r, glow: true, body: true, m_spin);
+    }
+
+    /// <summary>The head from vectors: its two glows, then the body and core.</summary>
+    internal static void DrawHead(IPainter painter, in ProjectileLook look, Vector2 hp, float r, bool glow, bool body, float spin = 0)
+    {
+        if (glow)
+        {
+            painter.FillCircle(hp, r * 1.9f, look.Glow.WithAlpha(look.Glow.A * 0.5f));
+            painter.FillCircle(hp, r * 1.35f, look.Glow);
+        }
+        if (!body) return;
+        if (look.Points > 0) { DrawStar(painter, look, hp, r, spin); return; }
+        painter.FillCircle(hp, r, look.Body);
+        painter.FillCircle(hp - new Vector2(r * 0.18f, r * 0.18f), r * 0.5f, look.Core);
+    }
+
+    private void DrawStar(IPainter painter, in ProjectileLook look, Vector2 hp, float r) => DrawStar(painter, look, hp, r, m_spin);
+
+    private static void DrawStar(IPainter painter, in ProjectileLook look, Vector2 hp, float r, float spin)
+    {
         {
             // A spinning star body.
             Span<Vector2> pts = stackalloc Vector2[24];
             int n = Math.Min(12, look.Points);
-            float a0 = look.Spins ? m_spin * MathF.PI / 180f : 0f;
+            float a0 = look.Spins ? spin * MathF.PI / 180f : 0f;
             for (int i = 0; i < n * 2; i++)
             {
                 float a = a0 + i * MathF.PI / n;
@@ -133,7 +154,6 @@ public sealed class ProjectileRenderer : Renderer
             }
             painter.FillPolygon(pts[..(n * 2)], look.Body);
         }
-        else painter.FillCircle(hp, r, look.Body);
         painter.FillCircle(hp - new Vector2(r * 0.18f, r * 0.18f), r * 0.5f, look.Core);
     }
 
@@ -259,5 +279,88 @@ public sealed class ProjectileSparks : Renderer
                 painter.FillPolygon(pts, Color.White.WithAlpha(alpha * 0.9f));
             }
         }
+    }
+}
+
+/// <summary>
+/// The heads of the pets' projectiles drawn once into a picture, a cell per kind: a battle has a hundred or
+/// more in flight, and each head is a few overlapping soft discs that would otherwise be drawn (and their
+/// pixels filled layer on layer) every frame. A round head is one picture; a star keeps its spinning body
+/// and core as shapes over the glow from the picture. The cells are drawn for the largest head of the last
+/// frame, with room to spare, and again when heads outgrow them or shrink well below; until then, and on a
+/// painter without pictures, heads draw their vectors.
+/// </summary>
+public sealed class ProjectileHeads
+{
+    private const int Kinds = ProjectileTemplates.PetKinds + 1;   // kind 0: the plain look
+    /// <summary>Cells are drawn for heads this much larger than the largest seen, so growth needs no redraw at once.</summary>
+    private const float Headroom = 1.25f, MaxRadius = 96f;
+    private readonly World m_world;
+    private readonly Action<IPainter> m_beforeRender;
+    private IPainter? m_painter;
+    private PictureRef? m_picture;
+    private float m_radius;        // head radius (pixels) the cells hold
+    private float m_largest;       // the largest head asked for since the cells were checked
+    private int m_cell;
+
+    /// <summary>Times the cells were drawn (diagnostics and tests).</summary>
+    public int Redraws { get; private set; }
+
+    private ProjectileHeads(World world)
+    {
+        m_world = world;
+        m_beforeRender = Refresh;
+        world.BeforeRender += m_beforeRender;
+    }
+
+    /// <summary>The world's heads, made on first use.</summary>
+    public static ProjectileHeads Of(World world)
+    {
+        if (world.Services.TryGet<ProjectileHeads>() is { } h) return h;
+        h = new ProjectileHeads(world);
+        world.Services.Set(h);
+        return h;
+    }
+
+    /// <summary>Draws the head of <paramref name="kind"/> with body radius <paramref name="r"/> at
+    /// <paramref name="at"/> from the picture: everything for a round head, the glow only for a star.
+    /// False when the picture cannot serve it (the vectors are drawn instead).</summary>
+    public bool TryDraw(IPainter painter, int kind, in ProjectileLook look, Vector2 at, float r)
+    {
+        m_largest = MathF.Max(m_largest, r);
+        if (m_picture is null || !ReferenceEquals(painter, m_painter) || r > m_radius || r < m_radius * 0.45f) return false;
+        if (kind < 0 || kind >= Kinds || ProjectileTemplates.LookOf(kind) != look) return false;
+        float k = r / m_radius;
+        var size = new Vector2(m_cell * k);
+        painter.DrawPicture(m_picture, new RectF(kind * m_cell, 0, m_cell, m_cell), at, size, size * 0.5f, 0, Color.White);
+        return true;
+    }
+
+    private void Refresh(IPainter painter)
+    {
+        float largest = m_largest;
+        m_largest = 0;
+        if (largest <= 0) return;
+        bool fits = m_picture is not null && ReferenceEquals(painter, m_painter) && largest <= m_radius && largest >= m_radius * 0.45f;
+        if (fits) return;
+        float radius = MathF.Min(MathF.Ceiling(largest * Headroom), MaxRadius);
+        if (largest > radius) return;
+        // The widest glow reaches 1.9 radii; a pixel of clear around it keeps the smoothing inside the cell.
+        int cell = (int)MathF.Ceiling(2 * 1.9f * radius + 4);
+        if (m_picture is not null && m_painter is not null) m_painter.ReleasePicture(m_picture);
+        m_picture = painter.CreatePicture(cell * Kinds, cell);
+        m_painter = painter;
+        if (m_picture is null) return;
+        m_radius = radius;
+        m_cell = cell;
+        painter.BeginPicture(m_picture);
+        painter.ClearPicture([new RectF(0, 0, m_picture.Width, m_picture.Height)]);
+        for (int kind = 0; kind < Kinds; kind++)
+        {
+            var look = ProjectileTemplates.LookOf(kind);
+            ProjectileRenderer.DrawHead(painter, look, new Vector2(kind * cell + cell * 0.5f, cell * 0.5f), radius, glow: true, body: look.Points == 0);
+        }
+        painter.EndPicture();
+        Redraws++;
     }
 }
