@@ -143,14 +143,7 @@ public sealed class UIStagePopup : UIPopupWindow
             Log.Warning($"UIStagePopup: no monster {currentStageData.bossid} for the boss of stage {currentStageData.id}");
             return;
         }
-        var go = World.Instantiate(CreatureTemplates.Pet(World, monster.prefab), Parent);
-        go.Transform.LocalPosition = Vector3.Zero;
-        go.Transform.LocalRotation = Mathx.Euler(0, 200, 0);
-        go.Transform.LocalScale = new Vector3(monster.scale > 0 ? monster.scale : 1f);
-        go.SetLayerRecursively(GameLayers.UI);
-        foreach (var col in go.GetComponentsInChildren<Collider>(true)) col.Enabled = false;
-        if (go.GetComponent<AnimalComponent>() is { } c) c.StopAll();
-        go.GetComponentInChildren<Animator>(true)?.Play(AnimalComponent.IdleState);
+        var go = BossPreview.Make(World, monster, Parent);
         beforeAnimalObject = go;
         Preview.Target = go;
     }
