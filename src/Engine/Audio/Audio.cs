@@ -30,12 +30,25 @@ public interface IAudioBackend
     void Update();
 }
 
-/// <summary>No device: everything succeeds silently. Keeps a log of what would have played (for tests).</summary>
+/// <summary>No device: everything succeeds silently. Keeps a record of what would have played (for tests):
+/// every start with its volume, pitch and loop, and each voice's volume now.</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    /// <summary>One voice started: its id, clip, the volume and pitch it started with, and whether it loops.</summary>
+    public readonly record struct PlayRecord(int Voice, string Clip, float Volume, float Pitch, bool Loop);
+
+    private sealed class VoiceState
+    {
+        public required AudioClip Clip;
+        public double EndsAt;
+        public bool Loop, Paused;
+        public float Volume, Pitch;
+    }
+
     private int m_next;
-    private readonly Dictionary<int, (AudioClip clip, double endsAt, bool loop, bool paused)> m_voices = new();
+    private readonly Dictionary<int, VoiceState> m_voices = new();
     public List<string> Played { get; } = new();
+    public List<PlayRecord> Plays { get; } = new();
     public bool Available => false;
     public double Now { get; set; }
 
@@ -46,16 +59,25 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         Played.Add(clip.Name);
         int id = ++m_next;
-        m_voices[id] = (clip, Now + clip.Length / MathF.Max(pitch, 0.01f), loop, false);
+        Plays.Add(new PlayRecord(id, clip.Name, volume, pitch, loop));
+        m_voices[id] = new VoiceState { Clip = clip, EndsAt = Now + clip.Length / MathF.Max(pitch, 0.01f), Loop = loop, Volume = volume, Pitch = pitch };
         return id;
     }
     public void Stop(int voice) => m_voices.Remove(voice);
-    public void Pause(int voice) { if (m_voices.TryGetValue(voice, out var v)) m_voices[voice] = v with { paused = true }; }
-    public void Resume(int voice) { if (m_voices.TryGetValue(voice, out var v)) m_voices[voice] = v with { paused = false }; }
-    public void SetVolume(int voice, float volume) { }
-    public void SetPitch(int voice, float pitch) { }
-    public bool IsPlaying(int voice) => m_voices.TryGetValue(voice, out var v) && !v.paused && (v.loop || v.endsAt > Now);
+    public void Pause(int voice) { if (m_voices.TryGetValue(voice, out var v)) v.Paused = true; }
+    public void Resume(int voice) { if (m_voices.TryGetValue(voice, out var v)) v.Paused = false; }
+    public void SetVolume(int voice, float volume) { if (m_voices.TryGetValue(voice, out var v)) v.Volume = volume; }
+    public void SetPitch(int voice, float pitch) { if (m_voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
+    public bool IsPlaying(int voice) => m_voices.TryGetValue(voice, out var v) && !v.Paused && (v.Loop || v.EndsAt > Now);
     public void Update() { }
+
+    /// <summary>The volume a voice sounds at now; none when it was stopped (or never started).</summary>
+    public float? VolumeOf(int voice) => m_voices.TryGetValue(voice, out var v) ? v.Volume : null;
+    /// <summary>True while a voice is paused.</summary>
+    public bool IsPaused(int voice) => m_voices.TryGetValue(voice, out var v) && v.Paused;
+    /// <summary>The voices that are sounding now (not paused, not ended), with their clips.</summary>
+    public IEnumerable<(int Voice, string Clip)> Sounding() =>
+        m_voices.Where(p => IsPlaying(p.Key)).Select(p => (p.Key, p.Value.Clip.Name));
 }
 
 /// <summary>
@@ -94,6 +116,8 @@ public sealed class AudioSource : Component
     private float EffectiveVolume => m_mute ? 0f : m_volume;
 
     public bool IsPlaying => m_voice != 0 && !m_paused && World.Audio.IsPlaying(m_voice);
+    /// <summary>The backend's id of the sound this voice plays (0: none).</summary>
+    public int VoiceId => m_voice;
     /// <summary>A delayed play is waiting.</summary>
     public bool IsScheduled => m_playAt >= 0;
 
