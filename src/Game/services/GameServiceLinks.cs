@@ -86,7 +86,11 @@ public sealed class LocalAchievements
     /// <summary>Reports progress (in percent); 100 unlocks. <paramref name="done"/> hears whether it was kept.</summary>
     public void ReportProgress(string id, double percent, Action<bool>? done)
     {
-        if (percent >= 100.0) m_world.Store.SetInt(StoreKey(id), 1);
+        if (percent >= 100.0 && !IsUnlocked(id))
+        {
+            m_world.Store.SetInt(StoreKey(id), 1);
+            m_world.Log.Line("achievement unlocked: " + id);
+        }
         done?.Invoke(true);
     }
 }
