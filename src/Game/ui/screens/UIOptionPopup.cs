@@ -40,7 +40,7 @@ public sealed class UIOptionPopup : UIPopupWindow
 
     protected override string TitleKey => "ui.popup.option";
     protected override string TitleFallback => "Settings";
-    protected override Vector2 ViewSize => new(640, 860);
+    protected override Vector2 ViewSize => new(640, 780);
 
     /// <summary>True when local notifications are wanted (the current world's "push" is 1).</summary>
     public static bool Push => PushIn(World.Current);
