@@ -92,6 +92,8 @@ public static class DesktopHost
                 commitWarned = true;
                 Warn($"could not write the save ({e.Message}); trying again every frame");
             };
+            Kestrel.Native.TovaNative.UseClipboard(world, new RaylibClipboard());
+            Kestrel.Native.TovaNative.UseImagePicker(world, new SystemImagePicker());
             (start ?? GameApp.Run)(world);
             int code = Loop(world, painter, audio, options);
             world.NotifyQuit();
