@@ -31,24 +31,31 @@ public interface IAudioBackend
 }
 
 /// <summary>No device: everything succeeds silently. Keeps a record of what would have played (for tests):
-/// every start with its volume, pitch and loop, and each voice's volume now.</summary>
+/// every start with its volume, pitch and loop, and each voice's volume now. With <see cref="Record"/> off
+/// (benchmarks) it keeps no record and a steady game allocates nothing here.</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
     /// <summary>One voice started: its id, clip, the volume and pitch it started with, and whether it loops.</summary>
     public readonly record struct PlayRecord(int Voice, string Clip, float Volume, float Pitch, bool Loop);
 
-    private sealed class VoiceState
+    private struct VoiceState
     {
-        public required AudioClip Clip;
+        public AudioClip Clip;
         public double EndsAt;
         public bool Loop, Paused;
         public float Volume, Pitch;
     }
 
+    /// <summary>Past this many voices, the ones that have ended are forgotten.</summary>
+    private const int PruneAbove = 256;
+
     private int m_next;
     private readonly Dictionary<int, VoiceState> m_voices = new();
+    private readonly List<int> m_ended = new();
     public List<string> Played { get; } = new();
     public List<PlayRecord> Plays { get; } = new();
+    /// <summary>Whether <see cref="Played"/> and <see cref="Plays"/> are kept.</summary>
+    public bool Record { get; set; } = true;
     public bool Available => false;
     public double Now { get; set; }
 
@@ -57,17 +64,40 @@ public sealed class NullAudioBackend : IAudioBackend
     public AudioClip? LoadClip(string path) => null;
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        Played.Add(clip.Name);
         int id = ++m_next;
-        Plays.Add(new PlayRecord(id, clip.Name, volume, pitch, loop));
+        if (Record)
+        {
+            Played.Add(clip.Name);
+            Plays.Add(new PlayRecord(id, clip.Name, volume, pitch, loop));
+        }
+        if (m_voices.Count > PruneAbove) Prune();
         m_voices[id] = new VoiceState { Clip = clip, EndsAt = Now + clip.Length / MathF.Max(pitch, 0.01f), Loop = loop, Volume = volume, Pitch = pitch };
         return id;
     }
+
+    private void Prune()
+    {
+        m_ended.Clear();
+        foreach (var (id, v) in m_voices) if (!v.Loop && v.EndsAt <= Now) m_ended.Add(id);
+        foreach (var id in m_ended) m_voices.Remove(id);
+    }
+
+    private void Change(int voice, Func<VoiceState, VoiceState> change)
+    {
+        if (m_voices.TryGetValue(voice, out var v)) m_voices[voice] = change(v);
+    }
+
     public void Stop(int voice) => m_voices.Remove(voice);
-    public void Pause(int voice) { if (m_voices.TryGetValue(voice, out var v)) v.Paused = true; }
-    public void Resume(int voice) { if (m_voices.TryGetValue(voice, out var v)) v.Paused = false; }
-    public void SetVolume(int voice, float volume) { if (m_voices.TryGetValue(voice, out var v)) v.Volume = volume; }
-    public void SetPitch(int voice, float pitch) { if (m_voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
+    public void Pause(int voice) => Change(voice, static v => { v.Paused = true; return v; });
+    public void Resume(int voice) => Change(voice, static v => { v.Paused = false; return v; });
+    public void SetVolume(int voice, float volume)
+    {
+        if (m_voices.TryGetValue(voice, out var v)) { v.Volume = volume; m_voices[voice] = v; }
+    }
+    public void SetPitch(int voice, float pitch)
+    {
+        if (m_voices.TryGetValue(voice, out var v)) { v.Pitch = pitch; m_voices[voice] = v; }
+    }
     public bool IsPlaying(int voice) => m_voices.TryGetValue(voice, out var v) && !v.Paused && (v.Loop || v.EndsAt > Now);
     public void Update() { }
 
