@@ -231,5 +231,8 @@ public sealed class SoundManager : TMonoSingleton<SoundManager>, ISound
 /// <summary>The device's vibration, gated by the sound manager's setting.</summary>
 public static class Vibration
 {
-    public static void PlayVibrate(int milliseconds) => SoundManager.Instance.PlayVibrate(milliseconds);
+    public static void PlayVibrate(int milliseconds)
+    {
+        if (SoundManager.Exists) SoundManager.Instance.PlayVibrate(milliseconds);
+    }
 }
