@@ -80,4 +80,48 @@ public sealed class SoundInTheGameTests : IDisposable
         Assert.Equal(SoundManager.MusicVolume, Device.VolumeOf(music) ?? 0f, 3);
         Assert.False(Sound.BGMMute || Sound.SFXMute || Sound.ENVMute);
     }
+
+    /// <summary>What the player does, the effect it starts and where the music is afterwards.</summary>
+    public static TheoryData<string, string?, string, bool> Actions => new()
+    {
+        // action, effect started, music on the music voice, music sounding
+        { "a stage battle starts", null, "battle", true },
+        { "the level-up popup", "levelup", "hud", false },
+        { "a stage clear", "clear", "hud", false },
+        { "a stage failed", "fail", "hud", false },
+        { "a new pet", "newmonster", "hud", false },
+        { "the main screen comes back", null, "hud", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void Each_action_plays_its_effect_and_leaves_the_music_as_it_should(string action, string? effect, string music, bool sounding)
+    {
+        var m = UIManager.Instance;
+        int before = Device.Plays.Count;
+        switch (action)
+        {
+            case "a stage battle starts": m.uiGame.dungeonType = DUNGEON_TYPE.NORMAL; m.uiGame.SetGameUI(); break;
+            case "the level-up popup": m.levelupPopup.SetPopup(null); break;
+            case "a stage clear": m.clearPopup.SetResultPopup(UIResultPopup.ResultType.CLEAR, 1, null); break;
+            case "a stage failed": m.failPopup.SetResultPopup(UIResultPopup.ResultType.FAIL, 1, null); break;
+            case "a new pet": m.uiMain.SummonPet(2, false); break;
+            case "the main screen comes back":
+                m.uiGame.dungeonType = DUNGEON_TYPE.NORMAL;
+                m.uiGame.SetGameUI();
+                m.uiMain.SetMain();
+                break;
+        }
+        m_host.RunFrames(3);
+        var started = Device.Plays.Skip(before).Where(p => !p.Loop).Select(p => p.Clip).ToArray();
+        if (effect is not null)
+        {
+            Assert.Contains(effect, started);
+            Assert.Contains(effect, On(Sound.SFXPlayer));
+        }
+        var voice = Sound.BGMPlayer.Voices[0];
+        Assert.Equal(music, voice.Clip?.Name);
+        Assert.Equal(sounding, voice.IsPlaying);
+        Assert.Equal(!sounding, Device.IsPaused(voice.VoiceId));
+    }
 }
