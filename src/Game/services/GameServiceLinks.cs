@@ -76,7 +76,7 @@ public sealed class LocalAchievements
     public static LocalAchievements Of(World world) => world.Services.GetOrAdd(() => new LocalAchievements(world));
 
     /// <summary>The save key that holds whether an achievement is unlocked (1) or not.</summary>
-    public static string StoreKey(string id) => "achievement_" + id;
+    public static string StoreKey(string id) => "unlocked_" + id;
 
     /// <summary>A local player is always signed in.</summary>
     public bool IsSignedIn => true;
