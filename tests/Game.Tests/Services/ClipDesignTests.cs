@@ -12,7 +12,7 @@ public sealed class ClipDesignTests
     /// <summary>The longest each clip may last (seconds), and the shortest for the music.</summary>
     public static TheoryData<AudioClipType, float, float> Lengths => new()
     {
-        { AudioClipType.hud, 12f, 40f },
+        { AudioClipType.hud, 12f, 45f },
         { AudioClipType.battle, 8f, 40f },
         { AudioClipType.touch, 0.03f, 0.15f },      // every button: short and out of the way
         { AudioClipType.open, 0.1f, 0.4f },

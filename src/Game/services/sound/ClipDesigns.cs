@@ -242,19 +242,25 @@ public static class ClipDesigns
 
     // ---- Music ------------------------------------------------------------------------------
 
-    /// <summary>The meadow: a calm tune in F major at 96 beats a minute, eight bars of a mallet over a
-    /// warm pad, a round bass and a soft shaker.</summary>
+    /// <summary>The meadow: a calm tune in F major at 96 beats a minute, sixteen bars (a theme and an
+    /// answer that climbs and settles back) of a mallet over a warm pad, a round bass and a soft shaker.</summary>
     private static SynthBuffer Hud()
     {
         const float bpm = 96f;
         float beat = 60f / bpm, step = beat / 2f;
-        var b = new SynthBuffer(beat * 4 * 8);
-        Line(b, Pad, beat * 4, "F3+A3+C4 D3+F3+A3 Bb2+D3+F3 C3+E3+G3 F3+A3+C4 D3+F3+A3 Bb2+D3+F3 C3+E3+G3", 0.16f, 1f);
-        Line(b, SoftBass, beat, "F2 . C2 . D2 . A1 . Bb1 . F2 . C2 . G2 . F2 . C2 . D2 . A1 . Bb1 . F2 . C2 . E2 .", 0.4f);
+        var b = new SynthBuffer(beat * 4 * 16);
+        Line(b, Pad, beat * 4,
+            "F3+A3+C4 D3+F3+A3 Bb2+D3+F3 C3+E3+G3 F3+A3+C4 D3+F3+A3 Bb2+D3+F3 C3+E3+G3 " +
+            "Bb2+D3+F3 C3+E3+G3 A2+C3+E3 D3+F3+A3 G2+Bb2+D3 C3+E3+G3 F3+A3+C4 C3+E3+G3", 0.16f, 1f);
+        Line(b, SoftBass, beat,
+            "F2 . C2 . | D2 . A1 . | Bb1 . F2 . | C2 . G2 . | F2 . C2 . | D2 . A1 . | Bb1 . F2 . | C2 . E2 . | " +
+            "Bb1 . F2 . | C2 . G2 . | A1 . E2 . | D2 . A1 . | G1 . D2 . | C2 . G2 . | F2 . C2 . | C2 . G1 .", 0.4f);
         Line(b, Mallet, step,
             "C5 . F5 . A5 . G5 F5 | A5 - - . F5 . D5 . | D5 . F5 . Bb5 . A5 G5 | G5 - - . E5 . C5 . | " +
-            "C5 . F5 . A5 . C6 . | D6 . C6 . A5 . F5 . | G5 . Bb5 . A5 . G5 . | E5 - - . G5 - - .", 0.3f);
-        for (int i = 0; i < 64; i++)
+            "C5 . F5 . A5 . C6 . | D6 . C6 . A5 . F5 . | G5 . Bb5 . A5 . G5 . | E5 - - . G5 - - . | " +
+            "D6 . C6 . Bb5 . F5 . | E5 . G5 . C6 - - . | C6 . B5 . A5 . E5 . | F5 . A5 . D6 - - . | " +
+            "D6 . Bb5 . G5 . D5 . | E5 . G5 . Bb5 . C6 . | A5 - - . C6 . A5 . | G5 - - . E5 - G5 .", 0.3f);
+        for (int i = 0; i < 128; i++)
         {
             if (i % 2 == 1) b.Noise(i * step, 0.07f, 7000f, 6000f, 0.08f, attack: 0.01f, wrap: true);
             if (i % 4 == 0) b.Note(Kick with { Decay = 0.15f }, i * step, 0.08f, 55f, 0.18f, wrap: true);
@@ -263,25 +269,33 @@ public static class ClipDesigns
         return Finish(b, 0.72f, loop: true);
     }
 
-    /// <summary>The battle: a driving tune in A minor at 140 beats a minute, eight bars of a square lead
-    /// over a pumping saw bass, chords and a full beat.</summary>
+    /// <summary>The battle: a driving tune in A minor at 140 beats a minute, sixteen bars (a theme and a
+    /// rising answer that ends on a fill) of a square lead over a pumping saw bass, chords and a full beat.</summary>
     private static SynthBuffer Battle()
     {
         const float bpm = 140f;
         float beat = 60f / bpm, step = beat / 2f;
-        var b = new SynthBuffer(beat * 4 * 8);
-        Line(b, PowerPad, beat * 4, "A3+C4+E4 F3+A3+C4 C4+E4+G4 G3+B3+D4 A3+C4+E4 F3+A3+C4 G3+B3+D4 E3+G#3+B3", 0.09f, 0.95f);
+        var b = new SynthBuffer(beat * 4 * 16);
+        Line(b, PowerPad, beat * 4,
+            "A3+C4+E4 F3+A3+C4 C4+E4+G4 G3+B3+D4 A3+C4+E4 F3+A3+C4 G3+B3+D4 E3+G#3+B3 " +
+            "F3+A3+C4 G3+B3+D4 E3+G3+B3 A3+C4+E4 F3+A3+C4 G3+B3+D4 E3+G#3+B3 E3+G#3+B3", 0.09f, 0.95f);
         Line(b, DriveBass, step,
             "A1 A1 A2 A1 A1 A1 A2 A1 | F1 F1 F2 F1 F1 F1 F2 F1 | C2 C2 C3 C2 C2 C2 C3 C2 | G1 G1 G2 G1 G1 G1 G2 G1 | " +
-            "A1 A1 A2 A1 A1 A1 A2 A1 | F1 F1 F2 F1 F1 F1 F2 F1 | G1 G1 G2 G1 G1 G1 G2 G1 | E1 E1 E2 E1 E1 E1 E2 E1", 0.32f, 0.8f);
+            "A1 A1 A2 A1 A1 A1 A2 A1 | F1 F1 F2 F1 F1 F1 F2 F1 | G1 G1 G2 G1 G1 G1 G2 G1 | E1 E1 E2 E1 E1 E1 E2 E1 | " +
+            "F1 F1 F2 F1 F1 F1 F2 F1 | G1 G1 G2 G1 G1 G1 G2 G1 | E1 E1 E2 E1 E1 E1 E2 E1 | A1 A1 A2 A1 A1 A1 A2 A1 | " +
+            "F1 F1 F2 F1 F1 F1 F2 F1 | G1 G1 G2 G1 G1 G1 G2 G1 | E1 E1 E2 E1 E1 E1 E2 E1 | E1 E2 E1 E2 E1 E2 E1 E2", 0.32f, 0.8f);
         Line(b, Lead, step,
             "A4 . C5 E5 A5 . G5 E5 | F5 . E5 C5 A4 . C5 . | G4 . C5 E5 G5 . E5 C5 | D5 . G5 . B4 - D5 . | " +
-            "A5 . G5 E5 A5 . C6 B5 | A5 . F5 . C5 . F5 A5 | G5 . D5 . B4 . G5 . | G#5 - E5 . B4 . G#4 .", 0.2f, 0.85f);
-        for (int i = 0; i < 64; i++)
+            "A5 . G5 E5 A5 . C6 B5 | A5 . F5 . C5 . F5 A5 | G5 . D5 . B4 . G5 . | G#5 - E5 . B4 . G#4 . | " +
+            "C6 . A5 . F5 . A5 C6 | D6 . B5 . G5 . B5 D6 | E6 - D6 . B5 . G5 . | A5 - - . E5 . A5 . | " +
+            "F5 . A5 . C6 . A5 . | G5 . B5 . D6 . B5 . | G#5 . B5 . E6 - - . | D6 . B5 . G#5 . E5 .", 0.2f, 0.85f);
+        for (int i = 0; i < 128; i++)
         {
             float t = i * step;
             if (i % 2 == 0) b.Note(Kick, t, 0.1f, 52f, 0.75f, wrap: true);
-            if (i % 4 == 2) { b.Noise(t, 0.15f, 1900f, 1100f, 0.4f, q: 0.6f, wrap: true); b.Note(Bubble with { Decay = 0.08f, PitchFrom = 1.5f }, t, 0.05f, 200f, 0.25f, wrap: true); }
+            bool fill = i >= 124;   // the last beats of the loop roll into its start
+            if (i % 4 == 2 || fill) { b.Noise(t, 0.15f, 1900f, 1100f, fill ? 0.3f : 0.4f, q: 0.6f, wrap: true); b.Note(Bubble with { Decay = 0.08f, PitchFrom = 1.5f }, t, 0.05f, 200f, 0.25f, wrap: true); }
+            if (fill) b.Noise(t + step * 0.5f, 0.1f, 1900f, 1100f, 0.25f, q: 0.6f, wrap: true);
             b.Noise(t, i % 2 == 1 ? 0.1f : 0.04f, 7500f, 7000f, i % 2 == 1 ? 0.05f : 0.035f, attack: 0.001f, wrap: true);
         }
         b.Reverb(0.15f, 0.5f, loop: true);

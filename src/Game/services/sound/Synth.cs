@@ -72,57 +72,80 @@ public sealed class SynthBuffer
         float total = hold + ins.Release;
         int count = (int)(total * Rate);
         float dt = 1f / Rate;
-        double phase = 0, phase2 = 0, modPhase = 0;
-        float lp = 0f, lp2 = 0f;
+        float phase = 0f, phase2 = 0f, modPhase = 0f;
+        float lp = 0f, lp2 = 0f, a = 1f;
+        int attackN = (int)(ins.Attack * Rate), holdN = (int)(hold * Rate);
+        float invAttack = attackN > 0 ? 1f / attackN : 0f, invRelease = 1f / MathF.Max(ins.Release * Rate, 1f);
         float relStart = -1f;
         float detune = MathF.Pow(2f, ins.DetuneCents / 1200f);
         float glideRate = ins.PitchTime > 0 ? 1f / ins.PitchTime : 1000f;
         float decayRate = ins.Decay > 0 ? 1f / ins.Decay : 1000f;
+        // The exponential curves advance by one multiplication a sample: the envelope's fall (to 1 % over
+        // the decay), the pitch glide, and the fade of the modulation and the filter sweep (twice as slow).
+        float fall = 1f, fallStep = MathF.Exp(-decayRate * 4.6f * dt);
+        float glide = 1f, glideStep = MathF.Exp(-glideRate * 4.6f * dt);
+        float fade = 1f, fadeStep = MathF.Exp(-decayRate * 2.3f * dt);
+        float vibrato = ins.VibratoCents / 1731f, vibratoRate = ins.VibratoRate;
+        float sustain = ins.Sustain, pitchFrom = ins.PitchFrom - 1f;
+        float fmRatio = ins.FmRatio, fmIndex = ins.FmIndex, fmIndexEnd = ins.FmIndexEnd;
+        float cutoff = ins.Cutoff, cutoffEnd = ins.CutoffEnd, maxCut = Rate * 0.45f;
+        bool twin = ins.DetuneCents != 0f;
+        var wave = ins.Wave;
         var data = Data;
         int n = data.Length;
         for (int i = 0; i < count; i++)
         {
-            float t = i * dt;
-            // Envelope: linear attack, exponential fall to the sustain level, exponential release.
+            // Envelope: linear attack, exponential fall to the sustain level, quadratic release.
             float env;
-            if (t < ins.Attack) env = t / ins.Attack;
-            else env = ins.Sustain + (1f - ins.Sustain) * MathF.Exp(-(t - ins.Attack) * decayRate * 4.6f) ;
-            if (t >= hold)
+            if (i < attackN) env = i * invAttack;
+            else
+            {
+                env = sustain + (1f - sustain) * fall;
+                fall *= fallStep;
+            }
+            if (i >= holdN)
             {
                 if (relStart < 0) relStart = env;
-                float r = (t - hold) / MathF.Max(ins.Release, 1e-4f);
+                float r = (i - holdN) * invRelease;
                 env = relStart * (1f - r) * (1f - r);
             }
-            // Pitch glide and vibrato.
-            float f = freq * (1f + (ins.PitchFrom - 1f) * MathF.Exp(-t * glideRate * 4.6f));
-            if (ins.VibratoCents != 0f)
-                f *= 1f + ins.VibratoCents / 1731f * MathF.Sin(MathF.Tau * ins.VibratoRate * t) * MathF.Min(1f, t * 3f);
-            float s;
-            if (ins.FmRatio > 0f)
+            float f = freq * (1f + pitchFrom * glide);
+            glide *= glideStep;
+            if (vibrato != 0f)
             {
-                float fade = MathF.Exp(-t * decayRate * 2.3f);
-                float index = ins.FmIndexEnd + (ins.FmIndex - ins.FmIndexEnd) * fade;
-                modPhase += f * ins.FmRatio * dt;
-                s = MathF.Sin((float)(MathF.Tau * phase) + index * MathF.Sin((float)(MathF.Tau * (modPhase - Math.Floor(modPhase)))));
+                float t = i * dt;
+                f *= 1f + vibrato * MathF.Sin(MathF.Tau * vibratoRate * t) * MathF.Min(1f, t * 3f);
             }
-            else s = Osc(ins.Wave, phase, f * dt);
-            if (ins.DetuneCents != 0f)
+            float s;
+            if (fmRatio > 0f)
             {
-                s = 0.5f * (s + Osc(ins.Wave, phase2, f * detune * dt));
+                float index = fmIndexEnd + (fmIndex - fmIndexEnd) * fade;
+                modPhase += f * fmRatio * dt;
+                if (modPhase >= 1f) modPhase -= MathF.Floor(modPhase);
+                s = MathF.Sin(MathF.Tau * phase + index * MathF.Sin(MathF.Tau * modPhase));
+            }
+            else s = Osc(wave, phase, f * dt);
+            if (twin)
+            {
+                s = 0.5f * (s + Osc(wave, phase2, f * detune * dt));
                 phase2 += f * detune * dt;
-                if (phase2 >= 1) phase2 -= 1;
+                if (phase2 >= 1f) phase2 -= 1f;
             }
             phase += f * dt;
-            if (phase >= 1) phase -= Math.Floor(phase);
-            if (ins.Cutoff > 0f)
+            if (phase >= 1f) phase -= MathF.Floor(phase);
+            if (cutoff > 0f)
             {
-                float fade = MathF.Exp(-t * decayRate * 2.3f);
-                float cut = ins.CutoffEnd + (ins.Cutoff - ins.CutoffEnd) * fade;
-                float a = 1f - MathF.Exp(-MathF.Tau * MathF.Min(cut, Rate * 0.45f) * dt);
+                // The cutoff moves slowly: its coefficient is worked out every 16 samples.
+                if ((i & 15) == 0)
+                {
+                    float cut = cutoffEnd + (cutoff - cutoffEnd) * fade;
+                    a = 1f - MathF.Exp(-MathF.Tau * MathF.Min(cut, maxCut) * dt);
+                }
                 lp += a * (s - lp);
                 lp2 += a * (lp - lp2);   // two poles: a gentler, rounder top
                 s = lp2;
             }
+            fade *= fadeStep;
             int k = start + i;
             if (k >= n)
             {
@@ -133,9 +156,9 @@ public sealed class SynthBuffer
         }
     }
 
-    private float Osc(Wave wave, double phase, float inc)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private float Osc(Wave wave, float p, float inc)
     {
-        float p = (float)phase;
         switch (wave)
         {
             case Wave.Sine: return MathF.Sin(MathF.Tau * p);
