@@ -35,7 +35,7 @@ public sealed record LaunchOptions
           --screenshot FILE     after --seconds (default 3), write the window as a PNG to FILE and quit
           --seconds S           run S seconds of game time at a fixed frame step, then quit
           --ranking-url URL     the ranking service's address (https://, or http:// to this machine only;
-                                default: the data folder's ranking-url file, else http://127.0.0.1:5080/)
+                                default: the data folder's ranking-url file, else http://localhost:5000/)
           --check-data          load and cross-check every data file, asset and text; print the tables
                                 or each error, exit 1 on any error
           -h, --help            show this help and quit

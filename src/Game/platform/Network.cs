@@ -54,7 +54,7 @@ public sealed class MemoryProtectedStore : IProtectedStore
 public static class RankingAddress
 {
     /// <summary>The ranking server's own default when it runs on this machine.</summary>
-    public const string Default = "http://127.0.0.1:5080/";
+    public const string Default = "http://localhost:5000/";
 
     /// <summary>The base address written in <paramref name="text"/>, ending in "/" so request paths go
     /// below it; none, with what is wrong, when it is not an address the game may use.</summary>
