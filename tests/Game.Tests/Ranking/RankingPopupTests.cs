@@ -165,6 +165,27 @@ public sealed class RankingPopupTests : MainScreenTest
     }
 
     [Fact]
+    public void Ok_pressed_again_while_the_answer_is_awaited_sends_nothing_more()
+    {
+        StartAtStage(5);
+        Ranking.OpenFromMain();
+        WaitOpened(Nickname);
+        TypeName("abcd");
+        m_service.Hold = true;
+        Tap(Nickname.OkButton);
+        Tap(Nickname.OkButton);
+        Host.PressBack();
+        Assert.True(Nickname.IsWaiting);
+        Assert.Equal(new[] { "", "abcd" }, SentNicknames());
+        m_service.ReleaseHeld();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Nickname.IsWaiting && waited.Elapsed < TimeSpan.FromSeconds(20)) { Thread.Sleep(1); Host.Step(); }
+        m_service.Hold = false;
+        WaitOpened(Ranking);
+        Assert.Equal(new[] { "", "abcd" }, SentNicknames());
+    }
+
+    [Fact]
     public void The_back_key_is_the_nickname_popup_ok()
     {
         StartAtStage(5);
@@ -228,6 +249,17 @@ public sealed class RankingPopupTests : MainScreenTest
         Assert.Equal(UIPalette.RankOther, RankColour(11));
         Assert.Equal(UIPalette.RankTop, RankColour(9));
         Assert.Equal(UIPalette.RankOther, Ranking.MyCell.RankText.Color);
+    }
+
+    [Fact]
+    public void Nicknames_from_the_service_are_shown_as_written_not_read_as_markup()
+    {
+        m_service.FillRows(2, (3, "me", 5));
+        m_service.Rows[0] = (1, "<b>big</b>", 9);
+        m_service.Rows[1] = (2, "<color=#FF0000>red", 8);
+        OpenRankingWithNickname();
+        Assert.NotNull(Host.Screen.FindText("<b>big</b>"));
+        Assert.NotNull(Host.Screen.FindText("<color=#FF0000>red"));
     }
 
     [Fact]
