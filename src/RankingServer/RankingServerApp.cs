@@ -103,6 +103,8 @@ public static class RankingServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        // https:// addresses take their certificate from the configuration (Kestrel__Certificates__Default__*).
+        builder.WebHost.UseKestrelHttpsConfiguration();
         AddRateLimits(builder.Services, settings);
 
         var app = builder.Build();
