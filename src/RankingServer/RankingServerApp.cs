@@ -33,6 +33,10 @@ public static class RankingServerApp
             Console.Error.WriteLine($"ranking server: {e.Message}");
             return 2;
         }
+        // SQLite is called synchronously on pool threads: have enough of them from the start rather than
+        // waiting for the pool to add them one by one under the first burst.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount * 4), io);
         RunningServer server;
         try
         {
@@ -99,6 +103,8 @@ public static class RankingServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        // https:// addresses take their certificate from the configuration (Kestrel__Certificates__Default__*).
+        builder.WebHost.UseKestrelHttpsConfiguration();
         AddRateLimits(builder.Services, settings);
 
         var app = builder.Build();
@@ -138,19 +144,17 @@ public static class RankingServerApp
     static void AddRateLimits(IServiceCollection services, ServerSettings settings)
     {
         var limiters = new List<PartitionedRateLimiter<HttpContext>>();
+        int stripes = Math.Max(8, Environment.ProcessorCount * 2);
         if (settings.AddressRequestsPerMinute > 0)
-            limiters.Add(PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                RateLimitPartition.GetTokenBucketLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "",
-                    _ => PerMinute(settings.AddressRequestsPerMinute))));
+            limiters.Add(new StripedRateLimiter(ctx => ctx.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => PerMinute(settings.AddressRequestsPerMinute), stripes));
         if (settings.PlayerRequestsPerMinute > 0)
-            limiters.Add(PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+            limiters.Add(new StripedRateLimiter(ctx =>
             {
                 // A request without a well-formed id is answered 400 anyway; it makes no partition.
-                string? id = ctx.Request.Query["user_id"].Count == 1 ? ctx.Request.Query["user_id"][0] : null;
-                return id is not null && RequestRules.IsToken(id)
-                    ? RateLimitPartition.GetTokenBucketLimiter(id, _ => PerMinute(settings.PlayerRequestsPerMinute))
-                    : RateLimitPartition.GetNoLimiter("");
-            }));
+                var ids = ctx.Request.Query["user_id"];
+                return ids.Count == 1 && ids[0] is { } id && RequestRules.IsToken(id) ? id : null;
+            }, _ => PerMinute(settings.PlayerRequestsPerMinute), stripes));
         if (limiters.Count == 0) return;
         services.AddRateLimiter(o =>
         {
@@ -171,7 +175,7 @@ public static class RankingServerApp
         TokensPerPeriod = Math.Max(1, (perMinute + 59) / 60),
         ReplenishmentPeriod = TimeSpan.FromSeconds(1),
         QueueLimit = 0,
-        AutoReplenishment = true,
+        AutoReplenishment = false,   // the partitioned limiter refills them all from one timer
     };
 }
 

@@ -14,13 +14,22 @@ public static class Backends
 public sealed class Served : IAsyncDisposable
 {
     public RankingTestServer Server { get; }
-    public HttpClient Http { get; }
-    public RankingWire Wire { get; }
+    public HttpClient Http { get; private set; }
+    public RankingWire Wire { get; private set; }
 
     Served(RankingTestServer server)
     {
         Server = server;
         Http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        Wire = new RankingWire(Http);
+    }
+
+    /// <summary>Starts the killed server again on its storage (on a new port) and talks to it from now on.</summary>
+    public async Task RestartAsync()
+    {
+        await Server.StartAgainAsync();
+        Http.Dispose();
+        Http = new HttpClient { BaseAddress = Server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
         Wire = new RankingWire(Http);
     }
 

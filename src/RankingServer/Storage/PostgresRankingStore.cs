@@ -107,31 +107,73 @@ public sealed class PostgresRankingStore : IRankingStore
         }
     }
 
+    // Two round trips: the first begins the transaction and locks the player's row, the second makes every
+    // change and commits, so the rows of the counts are held only while the commit is written.
     async Task<UpdateOutcome> TryUpdateAsync(PlayerUpdate u, CancellationToken cancel)
     {
         await using var c = await m_source.OpenConnectionAsync(cancel);
-        await using var tx = await c.BeginTransactionAsync(cancel);
+        try
+        {
+            return await UpdateOnAsync(c, u, cancel);
+        }
+        catch
+        {
+            if (c.FullState == System.Data.ConnectionState.Open)
+            {
+                try
+                {
+                    await using var rollback = new NpgsqlCommand("ROLLBACK", c);
+                    await rollback.ExecuteNonQueryAsync(CancellationToken.None);
+                }
+                catch (Exception e) when (e is NpgsqlException or InvalidOperationException)
+                {
+                    // The connection is broken; the server rolls back on its own.
+                }
+            }
+            throw;
+        }
+    }
+
+    async Task<UpdateOutcome> UpdateOnAsync(NpgsqlConnection c, PlayerUpdate u, CancellationToken cancel)
+    {
         long pid = 0;
         var status = UpdateStatus.Updated;
         bool nicknameChanged = false;
+        int? oldScore = null;
+        bool begun = false;
         while (pid == 0)
         {
-            await using (var find = new NpgsqlCommand("SELECT pid, salt, secret_hash, nickname FROM players WHERE user_id = $1 FOR UPDATE", c, tx))
+            await using (var find = new NpgsqlBatch(c))
             {
-                find.Parameters.Add(new NpgsqlParameter<string> { TypedValue = u.UserId });
+                if (!begun) find.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+                begun = true;
+                var select = new NpgsqlBatchCommand("""
+                    SELECT p.pid, p.salt, p.secret_hash, p.nickname, s.score
+                    FROM players p LEFT JOIN scores s ON s.season = $2 AND s.pid = p.pid
+                    WHERE p.user_id = $1
+                    FOR UPDATE OF p
+                    """);
+                select.Parameters.Add(new NpgsqlParameter<string> { TypedValue = u.UserId });
+                select.Parameters.Add(new NpgsqlParameter<int> { TypedValue = u.Season });
+                find.BatchCommands.Add(select);
                 await using var rd = await find.ExecuteReaderAsync(cancel);
                 if (await rd.ReadAsync(cancel))
                 {
                     pid = rd.GetInt64(0);
                     if (!SecretHash.Matches((byte[])rd.GetValue(1), (byte[])rd.GetValue(2), u.Secret))
+                    {
+                        await rd.DisposeAsync();
+                        await ExecAsync(c, "ROLLBACK", cancel);
                         return new UpdateOutcome(UpdateStatus.WrongSecret, pid, 0, false, false);
+                    }
                     nicknameChanged = u.Nickname.Length > 0 && rd.GetString(3) != u.Nickname;
+                    oldScore = rd.IsDBNull(4) ? null : rd.GetInt32(4);
                     break;
                 }
             }
             var salt = SecretHash.NewSalt();
             await using var add = new NpgsqlCommand(
-                "INSERT INTO players (user_id, salt, secret_hash, nickname) VALUES ($1, $2, $3, $4) ON CONFLICT (user_id) DO NOTHING RETURNING pid", c, tx);
+                "INSERT INTO players (user_id, salt, secret_hash, nickname) VALUES ($1, $2, $3, $4) ON CONFLICT (user_id) DO NOTHING RETURNING pid", c);
             add.Parameters.Add(new NpgsqlParameter<string> { TypedValue = u.UserId });
             add.Parameters.Add(new NpgsqlParameter<byte[]> { TypedValue = salt });
             add.Parameters.Add(new NpgsqlParameter<byte[]> { TypedValue = SecretHash.Compute(salt, u.Secret) });
@@ -141,58 +183,60 @@ public sealed class PostgresRankingStore : IRankingStore
                 pid = added;
                 status = UpdateStatus.Registered;
             }
-            // else another request registered this id in the meantime: read it again and check the secret.
+            // else another request registered this id in the meantime: read it again, locked, and check the secret.
         }
+
+        await using var change = new NpgsqlBatch(c);
         if (nicknameChanged)
         {
-            await using var rename = new NpgsqlCommand("UPDATE players SET nickname = $2 WHERE pid = $1", c, tx);
+            var rename = new NpgsqlBatchCommand("UPDATE players SET nickname = $2 WHERE pid = $1");
             rename.Parameters.Add(new NpgsqlParameter<long> { TypedValue = pid });
             rename.Parameters.Add(new NpgsqlParameter<string> { TypedValue = u.Nickname });
-            await rename.ExecuteNonQueryAsync(cancel);
+            change.BatchCommands.Add(rename);
         }
-
-        int? oldScore;
-        await using (var find = new NpgsqlCommand("SELECT score FROM scores WHERE season = $1 AND pid = $2", c, tx))
-        {
-            find.Parameters.Add(new NpgsqlParameter<int> { TypedValue = u.Season });
-            find.Parameters.Add(new NpgsqlParameter<long> { TypedValue = pid });
-            oldScore = await find.ExecuteScalarAsync(cancel) is int s ? s : null;
-        }
-        var outcome = new UpdateOutcome(status, pid, Math.Max(u.Score, oldScore ?? int.MinValue), oldScore is null || u.Score > oldScore, nicknameChanged);
+        bool raised = oldScore is null || u.Score > oldScore;
         if (oldScore is null)
         {
-            await using var ins = new NpgsqlCommand(
-                "INSERT INTO scores (season, pid, score, reached) VALUES ($1, $2, $3, nextval('score_reached'))", c, tx);
-            ins.Parameters.Add(new NpgsqlParameter<int> { TypedValue = u.Season });
-            ins.Parameters.Add(new NpgsqlParameter<long> { TypedValue = pid });
-            ins.Parameters.Add(new NpgsqlParameter<int> { TypedValue = u.Score });
-            await ins.ExecuteNonQueryAsync(cancel);
-            await CountAsync(c, tx, u.Season, u.Score, +1, cancel);
+            change.BatchCommands.Add(ScoreCommand(
+                "INSERT INTO scores (season, pid, score, reached) VALUES ($1, $2, $3, nextval('score_reached'))", u.Season, pid, u.Score));
+            change.BatchCommands.Add(CountCommand(u.Season, u.Score, +1));
         }
-        else if (u.Score > oldScore)
+        else if (raised)
         {
-            await using var raise = new NpgsqlCommand(
-                "UPDATE scores SET score = $3, reached = nextval('score_reached') WHERE season = $1 AND pid = $2", c, tx);
-            raise.Parameters.Add(new NpgsqlParameter<int> { TypedValue = u.Season });
-            raise.Parameters.Add(new NpgsqlParameter<long> { TypedValue = pid });
-            raise.Parameters.Add(new NpgsqlParameter<int> { TypedValue = u.Score });
-            await raise.ExecuteNonQueryAsync(cancel);
-            await CountAsync(c, tx, u.Season, oldScore.Value, -1, cancel);   // the lower score first
-            await CountAsync(c, tx, u.Season, u.Score, +1, cancel);
+            change.BatchCommands.Add(ScoreCommand(
+                "UPDATE scores SET score = $3, reached = nextval('score_reached') WHERE season = $1 AND pid = $2", u.Season, pid, u.Score));
+            change.BatchCommands.Add(CountCommand(u.Season, oldScore!.Value, -1));   // the lower score first
+            change.BatchCommands.Add(CountCommand(u.Season, u.Score, +1));
         }
-        await tx.CommitAsync(cancel);
-        return outcome;
+        change.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+        await change.ExecuteNonQueryAsync(cancel);
+        return new UpdateOutcome(status, pid, raised ? u.Score : oldScore!.Value, raised, nicknameChanged);
     }
 
-    static async Task CountAsync(NpgsqlConnection c, NpgsqlTransaction tx, int season, int score, int change, CancellationToken cancel)
+    static NpgsqlBatchCommand ScoreCommand(string sql, int season, long pid, int score)
     {
-        await using var cmd = new NpgsqlCommand("""
+        var cmd = new NpgsqlBatchCommand(sql);
+        cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = season });
+        cmd.Parameters.Add(new NpgsqlParameter<long> { TypedValue = pid });
+        cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = score });
+        return cmd;
+    }
+
+    static NpgsqlBatchCommand CountCommand(int season, int score, int change)
+    {
+        var cmd = new NpgsqlBatchCommand("""
             INSERT INTO score_counts (season, score, players) VALUES ($1, $2, $3)
             ON CONFLICT (season, score) DO UPDATE SET players = score_counts.players + excluded.players
-            """, c, tx);
+            """);
         cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = season });
         cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = score });
         cmd.Parameters.Add(new NpgsqlParameter<long> { TypedValue = change });
+        return cmd;
+    }
+
+    static async Task ExecAsync(NpgsqlConnection c, string sql, CancellationToken cancel)
+    {
+        await using var cmd = new NpgsqlCommand(sql, c);
         await cmd.ExecuteNonQueryAsync(cancel);
     }
 

@@ -62,7 +62,7 @@ public sealed class SqliteRankingStore : IRankingStore
             string mode = Scalar(writer, "PRAGMA journal_mode = WAL")?.ToString() ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 throw new StoreOpenException($"the ranking database {full} cannot use a write-ahead log (journal mode {mode})");
-            Execute(writer, "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000;");
+            Execute(writer, "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA cache_size = -131072;");
             long version = Convert.ToInt64(Scalar(writer, "PRAGMA user_version"));
             if (version > SchemaVersion)
                 throw new StoreOpenException($"the ranking database {full} was made by a newer server (format {version})");
@@ -410,7 +410,8 @@ public sealed class SqliteRankingStore : IRankingStore
         {
             Connection = new SqliteConnection(connectionString);
             Connection.Open();
-            Execute(Connection, "PRAGMA busy_timeout = 10000;");
+            // Memory-mapped reads: a million players is a few hundred megabytes, shared by all the readers.
+            Execute(Connection, "PRAGMA busy_timeout = 10000; PRAGMA mmap_size = 1073741824; PRAGMA cache_size = -8192;");
             Find = Command(Connection, null, """
                 SELECT p.pid, p.salt, p.secret_hash, p.nickname, COALESCE(s.score, 0),
                        (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c
