@@ -24,7 +24,7 @@ public static class Stages
         new("stage", "the stage popup for stage 5: the boss, the damage per second needed against the pets' own", 1.6f, StagePopup),
         new("dungeons", "the dungeon list: two open dungeons and a resting one counting down", 2f, Dungeons),
         new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
-        new("nickname", "the nickname entry of a first ranking visit, a name being typed", 1.6f, Nickname),
+        new("nickname", "the nickname entry of a first ranking visit, a name being typed", 1.9f, Nickname),
         new("ranking", "the ranking: a full list of the 100 best, the player's own row far below, the daily reward", 2f, Ranking),
     };
 
