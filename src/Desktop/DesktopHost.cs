@@ -67,6 +67,7 @@ public static class DesktopHost
             return 1;
         }
 
+        using var ranking = new HttpClientTransport();
         var audio = new RaylibAudio(Warn);
         var painter = new RaylibPainter(Warn);
         World? world = null;
@@ -92,6 +93,7 @@ public static class DesktopHost
                 commitWarned = true;
                 Warn($"could not write the save ({e.Message}); trying again every frame");
             };
+            ConnectRanking(world, options, folder, ranking);
             (start ?? GameApp.Run)(world);
             int code = Loop(world, painter, audio, options);
             world.NotifyQuit();
@@ -131,6 +133,17 @@ public static class DesktopHost
             audio.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Gives the world its ranking service (the address from the option, the data folder's setting or
+    /// the default) and its protected store in the data folder. A refused address is said once; the game then
+    /// runs without the ranking.</summary>
+    public static void ConnectRanking(World world, LaunchOptions options, string folder, IHttpTransport transport)
+    {
+        RankingConnection.UseSecrets(world, new ProtectedFileStore(folder, Warn));
+        var (address, source) = RankingSettings.Resolve(options.RankingUrl, folder, Warn);
+        if (RankingConnection.Use(world, transport, address) is { } problem)
+            Warn($"{problem} (from {source}); the game runs without the ranking");
     }
 
     /// <summary>Takes the save folder for this process (<see cref="SaveLock"/>) and opens the save in it.

@@ -15,6 +15,8 @@ using Kestrel.Engine;
 //   DesktopProbe stage-clears FOLDER [--restore-only]
 //                                            the game without a window on the save in FOLDER, clearing stage after
 //                                            stage until killed (see StageClears); with --restore-only it ends once started
+//   DesktopProbe ranking FOLDER URL SECONDS  run the window host with the game for SECONDS, visiting the ranking at URL
+//                                            as a player does the first time (see RankingVisit)
 return args.Length > 0 ? args[0] switch
 {
     "save-frames" when args.Length >= 2 => SaveFrames(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40),
@@ -23,6 +25,7 @@ return args.Length > 0 ? args[0] switch
     "fill" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 1 }, FillingGame.Start),
     "stage-clears" when args.Length is 2 or 3 => StageClears.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "scene" => RunScene(args[1..]),
+    "ranking" when args.Length == 4 => RankingVisit.Run(args[1], args[2], double.Parse(args[3], CultureInfo.InvariantCulture)),
     "data" when args.Length == 4 => RunWithData(args[1], args[2], args[3]),
     _ => Usage(),
 } : Usage();

@@ -28,7 +28,7 @@ public static class GameWiring
         s.Missions = NotAvailable.Missions;
         s.Sound = NotAvailable.Sound;
         s.Analytics = NotAvailable.Analytics;
-        s.Ranking = NotAvailable.Ranking;
+        s.Ranking = RankingManager.In(world);
         s.RewardPopups = NotAvailable.RewardPopups;
         s.Reminders = NotAvailable.Reminders;
         s.Trash = NotAvailable.Trash;
