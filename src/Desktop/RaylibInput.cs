@@ -9,7 +9,8 @@ namespace Kestrel.Desktop;
 /// back key, typed characters and editing keys go to text fields. The host polls the window about
 /// every millisecond between frames (<see cref="Collect"/> after each poll) and hands the frame
 /// everything that happened since the last one (<see cref="Feed"/>), so a click shorter than a frame
-/// is not lost: it is seen as held for one frame and released in the next. Key presses come from
+/// is not lost: it is handed over as a click between frames, which the world sees as held for one
+/// frame and released in the next, at the point where it was pressed. Key presses come from
 /// raylib's queue, which keeps a press even when the key was let go within the same poll.
 /// </summary>
 internal sealed class RaylibInput
@@ -55,9 +56,18 @@ internal sealed class RaylibInput
     {
         var f = input.Feed;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // A press released before this frame still counts as held now, where it was pressed.
-        f.PointerPosition = m_pressed && !down ? m_pressedAt : Raylib.GetMousePosition();
-        f.PointerHeld = down || m_pressed;
+        if (m_pressed && !down)
+        {
+            // Pressed and let go since the last frame: the world replays it as a click where it was pressed.
+            f.PointerPosition = m_pressedAt;
+            f.PointerHeld = false;
+            f.PointerClickedBetweenFrames = true;
+        }
+        else
+        {
+            f.PointerPosition = Raylib.GetMousePosition();
+            f.PointerHeld = down;
+        }
         f.BackHeld = Raylib.IsKeyDown(KeyboardKey.Escape);
         if (m_back) { f.BackPressedBetweenFrames = true; input.PressKey(Key.Escape); }
         f.WheelDelta += m_wheel;

@@ -14,6 +14,10 @@ public enum Key { Backspace, Delete, Enter, Left, Right, Home, End, Escape, Tab 
 public sealed class InputState
 {
     private bool m_prevHeld, m_prevBack;
+    // Pointer states still to show for clicks that came and went between frames, oldest first, and
+    // where those clicks were.
+    private readonly Queue<bool> m_clickStates = new();
+    private Vector2 m_clickAt;
     private readonly StringBuilder m_typed = new();
     private readonly HashSet<Key> m_keysDown = new();
     private string m_typedThisFrame = "";
@@ -26,6 +30,11 @@ public sealed class InputState
         public bool PointerHeld;
         public bool BackHeld;
         public bool BackPressedBetweenFrames;
+        /// <summary>The pointer went down and came back up at <see cref="PointerPosition"/> since the last
+        /// frame (a fast click or a touchpad tap): the world sees it held for one frame and released in
+        /// the next, so it still counts as a click. The world clears it.</summary>
+        public bool PointerClickedBetweenFrames;
+        /// <summary>Notches the wheel turned since the last frame (positive: away from the user, up the list).</summary>
         public float WheelDelta;
     }
 
@@ -54,10 +63,20 @@ public sealed class InputState
     internal void BeginFrame()
     {
         var f = Feed;
-        var pos = f.PointerPosition;
+        if (f.PointerClickedBetweenFrames)
+        {
+            f.PointerClickedBetweenFrames = false;
+            // Let go first when the pointer was held, then down for one frame and up again.
+            if (m_clickStates.Count == 0 && m_prevHeld) m_clickStates.Enqueue(false);
+            m_clickStates.Enqueue(true);
+            m_clickStates.Enqueue(false);
+            m_clickAt = f.PointerPosition;
+        }
+        bool replaying = m_clickStates.Count > 0;
+        var pos = replaying ? m_clickAt : f.PointerPosition;
         PointerDelta = pos - PointerPosition;
         PointerPosition = pos;
-        bool held = f.PointerHeld;
+        bool held = replaying ? m_clickStates.Dequeue() : f.PointerHeld;
         PointerDown = held && !m_prevHeld;
         PointerUp = !held && m_prevHeld;
         PointerHeld = held;

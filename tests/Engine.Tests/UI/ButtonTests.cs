@@ -195,4 +195,23 @@ public class ButtonTests
         b.Click();
         Assert.Equal(1, runs);
     }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]   // one fast click every frame: none is lost
+    public void A_click_pressed_and_released_between_two_frames_still_counts(int clicks)
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var b = MakeButton(f, "OK", new Vector2(100, 100), log);
+        var other = MakeButton(f, "Other", new Vector2(100, 400), log);
+        f.Step();
+        var c = UiFixture.CenterOf(b);
+        f.Host.MovePointer(UiFixture.CenterOf(other));
+        for (int i = 0; i < clicks; i++) f.Host.QuickClick(c);
+        // The pointer is already elsewhere when the frames see the clicks: they count where they happened.
+        f.Host.MovePointer(UiFixture.CenterOf(other));
+        f.Step(2 * clicks);
+        Assert.Equal(Enumerable.Repeat("OK", clicks), log);
+        Assert.False(f.World.Input.PointerHeld);
+    }
 }
