@@ -23,8 +23,19 @@ internal sealed class RaylibInput
         (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Tab, Key.Tab),
     };
 
+    /// <summary>The keys buttons can carry as shortcuts: a press counts once (no key repeat).</summary>
+    private static readonly (KeyboardKey raylib, Key key)[] s_shortcutKeys = ShortcutKeys();
+
+    private static (KeyboardKey, Key)[] ShortcutKeys()
+    {
+        var keys = new List<(KeyboardKey, Key)> { (KeyboardKey.Space, Key.Space) };
+        for (int i = 0; i < 26; i++) keys.Add((KeyboardKey.A + i, Key.A + i));
+        return keys.ToArray();
+    }
+
     private readonly StringBuilder m_typed = new();
     private readonly bool[] m_keys = new bool[s_editKeys.Length];
+    private readonly bool[] m_shortcuts = new bool[s_shortcutKeys.Length];
     private bool m_pressed, m_back;
     private System.Numerics.Vector2 m_pressedAt;
     private float m_wheel;
@@ -46,6 +57,7 @@ internal sealed class RaylibInput
         {
             if (k == KeyboardKey.Escape) m_back = true;
             for (int i = 0; i < s_editKeys.Length; i++) if (s_editKeys[i].raylib == k) m_keys[i] = true;
+            for (int i = 0; i < s_shortcutKeys.Length; i++) if (s_shortcutKeys[i].raylib == k) m_shortcuts[i] = true;
         }
         for (int i = 0; i < s_editKeys.Length; i++)
             if (Raylib.IsKeyPressedRepeat(s_editKeys[i].raylib)) m_keys[i] = true;
@@ -74,6 +86,9 @@ internal sealed class RaylibInput
         if (m_typed.Length > 0) input.Type(m_typed.ToString());
         for (int i = 0; i < m_keys.Length; i++)
             if (m_keys[i]) { input.PressKey(s_editKeys[i].key); m_keys[i] = false; }
+        for (int i = 0; i < m_shortcuts.Length; i++)
+            if (m_shortcuts[i]) { input.PressKey(s_shortcutKeys[i].key); m_shortcuts[i] = false; }
+        f.PointerHovering = Raylib.IsCursorOnScreen();
         m_pressed = m_back = false;
         m_wheel = 0;
         m_typed.Clear();

@@ -3,8 +3,13 @@ using System.Text;
 
 namespace Kestrel.Engine;
 
-/// <summary>Keys the game reads beside typed text.</summary>
-public enum Key { Backspace, Delete, Enter, Left, Right, Home, End, Escape, Tab }
+/// <summary>Keys the game reads beside typed text: the editing keys, then the keys buttons can
+/// carry as shortcuts.</summary>
+public enum Key
+{
+    Backspace, Delete, Enter, Left, Right, Home, End, Escape, Tab,
+    Space, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
 
 /// <summary>
 /// Input as the game reads it: the primary pointer, the back key, typed text and a few editing keys.
@@ -34,6 +39,8 @@ public sealed class InputState
         /// frame (a fast click or a touchpad tap): the world sees it held for one frame and released in
         /// the next, so it still counts as a click. The world clears it.</summary>
         public bool PointerClickedBetweenFrames;
+        /// <summary>The pointer is a mouse over the window: it can hover over controls without pressing.</summary>
+        public bool PointerHovering;
         /// <summary>Notches the wheel turned since the last frame (positive: away from the user, up the list).</summary>
         public float WheelDelta;
     }
@@ -45,6 +52,8 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+    /// <summary>The pointer can hover (a mouse over the window, not a finger).</summary>
+    public bool PointerHovering { get; private set; }
     public float WheelDelta { get; private set; }
     public bool BackHeld { get; private set; }
     /// <summary>The back key (Escape) went down this frame.</summary>
@@ -81,6 +90,7 @@ public sealed class InputState
         PointerUp = !held && m_prevHeld;
         PointerHeld = held;
         m_prevHeld = held;
+        PointerHovering = f.PointerHovering;
 
         bool back = f.BackHeld;
         BackDown = (back && !m_prevBack) || f.BackPressedBetweenFrames;

@@ -214,4 +214,37 @@ public class ButtonTests
         Assert.Equal(Enumerable.Repeat("OK", clicks), log);
         Assert.False(f.World.Input.PointerHeld);
     }
+    [Fact]
+    public void A_mouse_resting_on_a_button_highlights_it_and_a_finger_never_does()
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var b = MakeButton(f, "OK", new Vector2(100, 100), log);
+        b.FadeDuration = 0;
+        var face = b.GetComponent<Image>()!;
+        f.Step();
+        var c = UiFixture.CenterOf(b);
+
+        f.Host.MovePointer(c);
+        f.Step(2);
+        Assert.False(b.IsHovered);                               // a touch screen: nothing hovers
+        Assert.Equal(b.NormalTint, face.Tint);
+
+        f.World.Input.Feed.PointerHovering = true;
+        f.Step(2);
+        Assert.True(b.IsHovered);
+        Assert.Same(face, f.World.Events.HoveredWidget);
+        Assert.Equal(b.HighlightedTint, face.Tint);
+
+        f.Host.Press(c);
+        f.Step();
+        Assert.False(b.IsHovered);                               // held: it shows pressed
+        Assert.Equal(b.PressedTint, face.Tint);
+        f.Host.Release();
+        f.Host.MovePointer(new Vector2(700, 1200));
+        f.Step(2);
+        Assert.False(b.IsHovered);
+        Assert.Equal(b.NormalTint, face.Tint);
+        Assert.Equal(new[] { "OK" }, log);
+    }
 }
