@@ -92,8 +92,12 @@ public static class DesktopHost
                 commitWarned = true;
                 Warn($"could not write the save ({e.Message}); trying again every frame");
             };
+            // Reminders show through the desktop's notification service at their time (the log where there is none).
+            var notifications = DesktopNotifications.Create(world, Warn);
+            Platform.UseNotifications(world, notifications);
             (start ?? GameApp.Run)(world);
             int code = Loop(world, painter, audio, options);
+            (notifications.Sink as IDisposable)?.Dispose();
             world.NotifyQuit();
             world.Dispose();   // writes what is left
             closed = true;
@@ -206,6 +210,7 @@ public static class DesktopHost
             else if (nowFocused != focused) { focused = nowFocused; world.NotifyPause(!nowFocused); }
 
             input.Feed(world.Input);
+            (Platform.NotificationsOf(world) as TimedNotificationService)?.Poll(world.Device.Now);
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
 
