@@ -194,6 +194,8 @@ public static class DesktopHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref stop, true); });
         bool? focused = null;
         bool timed = options.Seconds is not null;
+        // A timed run shows the same picture wherever the mouse happens to rest: no hover, no tooltips.
+        input.Hover = !timed;
         // Frames are paced here rather than by raylib, so that the window is polled while waiting.
         Raylib.SetTargetFPS(0);
         var clock = Stopwatch.StartNew();

@@ -41,6 +41,9 @@ internal sealed class RaylibInput
     private float m_wheel;
     private int m_monitor = -1;
 
+    /// <summary>The mouse hovers over controls (highlights, tooltips) while it is over the window.</summary>
+    public bool Hover { get; set; } = true;
+
     /// <summary>Notes what the last poll of the window brought. Call after every poll.</summary>
     public void Collect()
     {
@@ -88,7 +91,7 @@ internal sealed class RaylibInput
             if (m_keys[i]) { input.PressKey(s_editKeys[i].key); m_keys[i] = false; }
         for (int i = 0; i < m_shortcuts.Length; i++)
             if (m_shortcuts[i]) { input.PressKey(s_shortcutKeys[i].key); m_shortcuts[i] = false; }
-        f.PointerHovering = Raylib.IsCursorOnScreen();
+        f.PointerHovering = Hover && Raylib.IsCursorOnScreen();
         m_pressed = m_back = false;
         m_wheel = 0;
         m_typed.Clear();
