@@ -88,7 +88,8 @@ public sealed class NotificationServiceTests : IDisposable, IClassFixture<Window
             Assert.True(r.ExitCode == 0, r.ToString());
             var calls = fake.Calls.ToArray();
             Assert.True(calls.Length >= 1, $"no call reached the service\n{r}");
-            Assert.Equal("Notify Petforge Meadow | 0 | Probe | Come back soon! -> 41", calls[0]);
+            // The body is markup to the service: the ampersand comes escaped.
+            Assert.Equal("Notify Petforge Meadow | 0 | Probe | Come back soon &amp; collect! -> 41", calls[0]);
             // The game's start-up cancels every notification of an earlier run, this one included.
             Assert.Equal(new[] { "CloseNotification 41" }, calls[1..]);
             Assert.DoesNotContain("notification 1:", r.Stderr);           // not the log's

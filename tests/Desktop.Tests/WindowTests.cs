@@ -83,7 +83,7 @@ public sealed class WindowTests : IDisposable, IClassFixture<WindowDisplay>
         var r = Child.Run(Child.InWindow(psi), Timeout);
 
         Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Equal(1, Count(r.Stderr, "notification 1: Probe: Come back soon!"));
+        Assert.Equal(1, Count(r.Stderr, "notification 1: Probe: Come back soon & collect!"));
         Assert.True(Count(r.Stderr, "no desktop notification service") <= 1, r.Stderr);
     }
 

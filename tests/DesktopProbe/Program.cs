@@ -29,7 +29,7 @@ return args.Length > 0 ? args[0] switch
     {
         Kestrel.Game.GameApp.Run(world);
         world.MakeCurrent();
-        Kestrel.Game.LocalNotification.SendNotification(7, 0.5, "Probe", "Come back <color=#ffcc00>soon</color>!");
+        Kestrel.Game.LocalNotification.SendNotification(7, 0.5, "Probe", "Come back <color=#ffcc00>soon</color> & collect!");
     }),
     _ => Usage(),
 } : Usage();
