@@ -30,7 +30,7 @@ public static class GameWiring
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = RankingManager.In(world);
         s.RewardPopups = NotAvailable.RewardPopups;
-        s.Reminders = NotAvailable.Reminders;
+        s.Reminders = new GameReminders(world);
         s.Trash = NotAvailable.Trash;
         s.Application = NotAvailable.Application;
     }
