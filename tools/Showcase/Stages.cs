@@ -24,6 +24,10 @@ public static partial class Stages
         new("stage", "the stage popup for stage 5: the boss, the damage per second needed against the pets' own", 1.6f, StagePopup),
         new("dungeons", "the dungeon list: two open dungeons and a resting one counting down", 2f, Dungeons),
         new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
+        new("nickname", "the nickname entry of a first ranking visit, a name being typed", 1.9f, Nickname),
+        new("ranking", "the ranking: a full list of the 100 best, the player's own row far below, the daily reward", 2f, Ranking),
+        new("alert", "the alert with two buttons: leave the battle? (OK and Cancel)", 1.2f, s => Alert(s, twoButtons: true)),
+        new("alert-ok", "the alert with one button: the network failed (OK)", 1.2f, s => Alert(s, twoButtons: false)),
         new("options", "the options popup: sound on, vibration off, notifications on, the language and the pages", 1.5f, OptionsPopup),
         new("achievements", "the options' achievements view after stage 12: three of five unlocked", 1.5f, AchievementsView),
         new("language", "the language popup with the current language marked", 1.5f, LanguagePopup),
@@ -131,6 +135,22 @@ public static partial class Stages
         for (int i = 0; i < 8; i++) Field.SummonAnimalNoEvent(chain[i % 6].id, false);
         Refresh(s.Main);
         s.Main.OnClickUpgradeBt();
+        yield break;
+    }
+
+    private static IEnumerator Alert(Stager s, bool twoButtons)
+    {
+        var chain = Chain;
+        int top = chain[Math.Min(5, chain.Count - 1)].id;
+        User.LastEnabledPetId = top;
+        Collect(s.World, top);
+        User.Gold = 18_500;
+        User.Jewel = 95;
+        for (int i = 0; i < 8; i++) Field.SummonAnimalNoEvent(chain[i % 5].id, false);
+        Refresh(s.Main);
+        var alert = UIManager.Instance.alertPopup;
+        if (twoButtons) alert.DrawPopup(UIText.Get("ui.game.exit", "Leave this battle?"), true, null, null, null, null);
+        else alert.DrawPopup(UIText.Get("ui.network.fail", "Network failed."), false, null, null, null, null);
         yield break;
     }
 
@@ -246,6 +266,31 @@ public static partial class Stages
         yield break;
     }
 
+    private static IEnumerator Nickname(Stager s)
+    {
+        RankingConnection.Use(s.World, new StagedRankingService(), StagedRankingService.Address);
+        User.LastClearStage = 12;
+        var ui = UIManager.Instance;
+        ui.rankingPopup.OpenFromMain();
+        while (!ui.nicknamePopup.CanPress) yield return null;
+        foreach (var c in "Mochi_7")
+        {
+            s.World.Input.Type(c.ToString());
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Ranking(Stager s)
+    {
+        RankingConnection.Use(s.World, new StagedRankingService(), StagedRankingService.Address);
+        User.LastClearStage = 57;
+        User.Jewel = 120;
+        s.World.Store.SetString(RankingManager.ms_nicknameKey, "Mochi_7");
+        Refresh(s.Main);
+        UIManager.Instance.rankingPopup.OpenFromMain();
+        yield break;
+    }
+
     private static IEnumerator PlainMain(Stager s)
     {
         var chain = Chain;
@@ -258,6 +303,42 @@ public static partial class Stages
         Field.SummonAnimalNoEvent(chain[2].id, false);
         Refresh(s.Main);
         yield break;
+    }
+}
+
+/// <summary>
+/// A ranking service the showcase stages in memory: the update is taken, the ranking is a full list of
+/// the 100 best (some sharing a place) and the player's own row far below them.
+/// </summary>
+public sealed class StagedRankingService : IHttpTransport
+{
+    public const string Address = "https://ranking.showcase/";
+    private static readonly string[] s_names =
+    {
+        "Luna", "하늘", "さくら", "Max_99", "Pixel", "Mochi", "小龙", "Zoë", "Bramble", "Taro_2", "Nova", "별빛", "Ember", "Kiwi",
+        "Juniper", "ひかり", "Rex", "Olive", "木兰", "Sunny", "Biscuit", "Maple", "달님", "Pebble", "Clover",
+    };
+
+    public string Own { get; set; } = "Mochi_7";
+    public int OwnScore { get; set; } = 57;
+    public int OwnRank { get; set; } = 342;
+
+    public Task<HttpReply> GetAsync(Uri address, TimeSpan timeout)
+    {
+        if (!address.AbsolutePath.EndsWith("/user_ranking_dev", StringComparison.Ordinal)) return Task.FromResult(HttpReply.Of(200, "ok"));
+        var sb = new System.Text.StringBuilder("[");
+        int score = 298, rank = 1;
+        for (int i = 0; i < 100; i++)
+        {
+            if (i > 0 && i % 7 != 3) score -= 1 + i % 3;   // every seventh shares the place above
+            if (i > 0 && i % 7 != 3) rank = i + 1;
+            var name = s_names[i % s_names.Length] + (i >= s_names.Length ? (i / s_names.Length).ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $"{{\"pid\":{i + 1},\"nickname\":\"{name}\",\"score\":{score},\"rank\":{rank},\"seasonGroup\":4}},");
+        }
+        sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+            $"{{\"pid\":4242,\"nickname\":\"{Own}\",\"score\":{OwnScore},\"rank\":{OwnRank},\"seasonGroup\":4}}]");
+        return Task.FromResult(HttpReply.Of(200, sb.ToString()));
     }
 }
 

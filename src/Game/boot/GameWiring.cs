@@ -28,9 +28,9 @@ public static class GameWiring
         s.Tutorial = NotAvailable.Tutorial;
         s.Missions = NotAvailable.Missions;
         s.Analytics = NotAvailable.Analytics;
-        s.Ranking = NotAvailable.Ranking;
+        s.Ranking = RankingManager.In(world);
         s.RewardPopups = NotAvailable.RewardPopups;
-        s.Reminders = NotAvailable.Reminders;
+        s.Reminders = new GameReminders(world);
         s.Trash = NotAvailable.Trash;
         s.Application = NotAvailable.Application;
     }
