@@ -16,6 +16,8 @@ using Kestrel.Engine;
 //   DesktopProbe stage-clears FOLDER [--restore-only]
 //                                            the game without a window on the save in FOLDER, clearing stage after
 //                                            stage until killed (see StageClears); with --restore-only it ends once started
+//   DesktopProbe clipboard FOLDER            run the window host with the game, put a text on the clipboard through the
+//                                            device bridge and print what the window system's clipboard then holds
 //   DesktopProbe ranking FOLDER URL SECONDS  run the window host with the game for SECONDS, visiting the ranking at URL
 //                                            as a player does the first time (see RankingVisit)
 return args.Length > 0 ? args[0] switch
@@ -26,6 +28,7 @@ return args.Length > 0 ? args[0] switch
     "fill" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 1 }, FillingGame.Start),
     "stage-clears" when args.Length is 2 or 3 => StageClears.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "scene" => RunScene(args[1..]),
+    "clipboard" when args.Length == 2 => ClipboardVisit.Run(args[1]),
     "ranking" when args.Length == 4 => RankingVisit.Run(args[1], args[2], double.Parse(args[3], CultureInfo.InvariantCulture)),
     "data" when args.Length == 4 => RunWithData(args[1], args[2], args[3]),
     "remind" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 4 }, world =>

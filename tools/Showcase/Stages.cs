@@ -8,7 +8,7 @@ namespace Kestrel.Showcase;
 /// <summary>A moment of the game to put on screen: what to set up, and how long after to take the picture.</summary>
 public sealed record Stage(string Name, string Description, float ShotAfter, Func<Stager, IEnumerator> Play);
 
-public static class Stages
+public static partial class Stages
 {
     public static readonly Stage[] All =
     {
@@ -28,6 +28,10 @@ public static class Stages
         new("ranking", "the ranking: a full list of the 100 best, the player's own row far below, the daily reward", 2f, Ranking),
         new("alert", "the alert with two buttons: leave the battle? (OK and Cancel)", 1.2f, s => Alert(s, twoButtons: true)),
         new("alert-ok", "the alert with one button: the network failed (OK)", 1.2f, s => Alert(s, twoButtons: false)),
+        new("options", "the options popup: sound on, vibration off, notifications on, the language and the pages", 1.5f, OptionsPopup),
+        new("achievements", "the options' achievements view after stage 12: three of five unlocked", 1.5f, AchievementsView),
+        new("language", "the language popup with the current language marked", 1.5f, LanguagePopup),
+        new("quit", "the quit popup the back key opens on the main screen", 1.5f, QuitPopup),
     };
 
     public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);
@@ -358,5 +362,38 @@ public sealed class Stager : Component
         RandomUtility.Seed(World, 4242);
         Log.Line($"showcase: staging '{Stage.Name}' at {World.Clock.UnscaledTime:0.00} s");
         yield return StartRoutine(Stage.Play(this));
+    }
+}
+
+public static partial class Stages
+{
+    private static IEnumerator OptionsPopup(Stager s)
+    {
+        SoundManager.Instance.Vibrate = false;
+        var options = UIManager.Instance.optionPopup;
+        options.Show();
+        yield break;
+    }
+
+    private static IEnumerator AchievementsView(Stager s)
+    {
+        User.LastClearStage = 12;
+        var options = UIManager.Instance.optionPopup;
+        options.Show();
+        while (!options.CanPress) yield return null;
+        options.OnClickAchievementsButton();
+    }
+
+    private static IEnumerator LanguagePopup(Stager s)
+    {
+        UIManager.Instance.languagePopup.Show();
+        yield break;
+    }
+
+    private static IEnumerator QuitPopup(Stager s)
+    {
+        // As the back key on the main screen does.
+        UIManager.Instance.AndroidBackButtonClicked();
+        yield break;
     }
 }
