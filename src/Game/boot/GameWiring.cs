@@ -22,10 +22,10 @@ public static class GameWiring
         s.Ads = new RewardedActions(world);
         s.Projectiles = new BattleProjectiles(world);
         s.Progression = new UserLevelProgression(world);
+        s.Missions = new MissionSteps(world);
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
-        s.Missions = NotAvailable.Missions;
         s.Sound = NotAvailable.Sound;
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = NotAvailable.Ranking;
@@ -105,6 +105,12 @@ public static class GameWiring
         {
             if (UIManager.ExistsIn(world)) UIManager.In(world).uiGame.FireProjectile(kind, template, start, rotation, aim, damage);
         }
+    }
+
+    /// <summary>The mission chain of the world, made on the first step it hears (after the tables are loaded).</summary>
+    private sealed class MissionSteps(World world) : IMissions
+    {
+        public void AddMissionCount(MISSION_TYPE type, int param) => MissionManager.In(world).AddMissionCount(type, param);
     }
 
     private sealed class SystemBackKey(World world) : IBackKey

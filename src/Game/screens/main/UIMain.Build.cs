@@ -98,6 +98,7 @@ public sealed partial class UIMain
         TotalMonsterText.Counter.Enabled = false;
         APText = MainWidgets.Chip(Stats.Transform, "AttackPower", MainIcons.Sword, new Vector2(300, ChipHeight));
         BuildLevel();
+        BuildMissionStrip();
     }
 
     private void BuildBottom()
@@ -286,6 +287,7 @@ public sealed partial class UIMain
             left += level + gap;
             Row(Display, GoldText, JewelText, left, 22f);
             Row(Stats, TotalMonsterText, APText, left + rowWidth + margin, 22f);
+            LayoutMissionStrip(w, wide, 22f + ChipHeight + 14f);
         }
         else
         {
@@ -294,6 +296,7 @@ public sealed partial class UIMain
             left += level + gap;
             Row(Display, GoldText, JewelText, left, 22f);
             Row(Stats, TotalMonsterText, APText, left, 22f + ChipHeight + 16f);
+            LayoutMissionStrip(w, wide, 22f + 2f * ChipHeight + 16f + 14f);
         }
 
         // Bottom tray and its buttons; the summon button stands up out of the tray.

@@ -81,6 +81,7 @@ public sealed partial class UIMain : UIScreenWindow
         StringBagStorage.LanguageChanged += ChangeLanguage;
         RavuDivAnimalSystem.SummonPetEvent += SummonPetEvent;
         World.ApplicationPause += OnApplicationPause;
+        if (LogicDataManager.ExistsIn(World)) SubscribeMissions();
     }
 
     private void Unsubscribe()
@@ -95,6 +96,7 @@ public sealed partial class UIMain : UIScreenWindow
         RavuDivAnimalSystem.SummonPetEvent -= SummonPetEvent;
         if (m_subscribedWorld is not null) m_subscribedWorld.ApplicationPause -= OnApplicationPause;
         m_subscribedWorld = null;
+        UnsubscribeMissions();
     }
 
     private void SubscribeCurrencies()
@@ -178,6 +180,7 @@ public sealed partial class UIMain : UIScreenWindow
         CheckMainRedDot();
         SetSummonButton();
         SetSpecialSummonButton();
+        SetMissionCount();
     }
 
     private void OnBottomBarArrived()
@@ -269,6 +272,7 @@ public sealed partial class UIMain : UIScreenWindow
         RefreshBoosterLocks();
         m_specialState = SpecialState.Unknown;
         SetSpecialSummonButton();
+        SetMissionCount();
     }
 
     // ---- Gains ----------------------------------------------------------------------------------
