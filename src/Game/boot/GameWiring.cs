@@ -23,6 +23,7 @@ public static class GameWiring
         s.Projectiles = new BattleProjectiles(world);
         s.Progression = new UserLevelProgression(world);
         s.Missions = new MissionSteps(world);
+        s.Trash = new ReleaseMode(world);
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
@@ -31,7 +32,6 @@ public static class GameWiring
         s.Ranking = NotAvailable.Ranking;
         s.RewardPopups = NotAvailable.RewardPopups;
         s.Reminders = NotAvailable.Reminders;
-        s.Trash = NotAvailable.Trash;
         s.Application = NotAvailable.Application;
     }
 
@@ -111,6 +111,15 @@ public static class GameWiring
     private sealed class MissionSteps(World world) : IMissions
     {
         public void AddMissionCount(MISSION_TYPE type, int param) => MissionManager.In(world).AddMissionCount(type, param);
+    }
+
+    /// <summary>A pet touched in release mode: the overlay asks about it; nothing while there is no screen owner.</summary>
+    private sealed class ReleaseMode(World world) : ITrash
+    {
+        public void ShowTrashPopup(AnimalComponent pet)
+        {
+            if (UIManager.ExistsIn(world)) UIManager.In(world).trash.ShowPopup(pet);
+        }
     }
 
     private sealed class SystemBackKey(World world) : IBackKey

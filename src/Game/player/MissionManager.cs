@@ -35,6 +35,14 @@ public sealed class MissionManager : TMonoSingleton<MissionManager>, IMissions
 
     public override void Initialize() => EnsureLoaded();
 
+    /// <summary>Reads the current mission from the save again (after the save was changed underneath, as a staged scene does).</summary>
+    public void Reload()
+    {
+        m_loaded = false;
+        EnsureLoaded();
+        Changed?.Invoke();
+    }
+
     /// <summary>Reads the current mission once the tables are there (the manager may be made before them).</summary>
     private void EnsureLoaded()
     {

@@ -21,6 +21,8 @@ public static class FeatureIcons
     public static readonly Sprite Growth = new("icon_growth", DrawSprout, new Vector2(96, 96));
     public static readonly Sprite Board = new("icon_board", DrawBoard, new Vector2(96, 96));
     public static readonly Sprite Pointer = new("icon_pointer", DrawPointer, new Vector2(64, 64));
+    /// <summary>The same pointer turned to point up.</summary>
+    public static readonly Sprite PointerUp = new("icon_pointerup", DrawPointerUp, new Vector2(64, 64));
 
     private static float Size(RectF r) => MathF.Min(r.Width, r.Height) * 0.5f;
     private static Color W(Color tint) => Color.White.WithAlpha(tint.A);
@@ -158,7 +160,8 @@ public static class FeatureIcons
         var ring = UIPalette.IconCalendarRing * tint;
         p.FillRoundedRect(new RectF(c.X - s * 0.46f, c.Y - s * 0.8f, s * 0.16f, s * 0.36f), s * 0.08f, ring);
         p.FillRoundedRect(new RectF(c.X + s * 0.3f, c.Y - s * 0.8f, s * 0.16f, s * 0.36f), s * 0.08f, ring);
-        DungeonIcons.Tick.Draw(p, new RectF(c.X - s * 0.46f, c.Y - s * 0.14f, s * 0.92f, s * 0.86f), tint);
+        p.FillCircle(c + new Vector2(0, s * 0.3f), s * 0.36f, UIPalette.MissionClaimFill * tint);
+        DungeonIcons.Tick.Draw(p, new RectF(c.X - s * 0.3f, c.Y, s * 0.6f, s * 0.6f), tint);
     }
 
     /// <summary>A sprout in a pot with a rising arrow.</summary>
@@ -207,6 +210,20 @@ public static class FeatureIcons
             var col = pass == 0 ? UIPalette.NumberOutline.WithAlpha(tint.A) : UIPalette.PointerFill * tint;
             p.FillRect(new RectF(c.X - s * 0.9f - g, c.Y - s * 0.26f - g, s * 0.95f + g, s * 0.52f + 2 * g), col);
             p.FillTriangle(c + new Vector2(s * 0.0f - g, -s * 0.7f - 1.4f * g), c + new Vector2(s * 0.92f + 1.6f * g, 0), c + new Vector2(s * 0.0f - g, s * 0.7f + 1.4f * g), col);
+        }
+    }
+
+    private static void DrawPointerUp(IPainter p, RectF r, Color tint)
+    {
+        var c = r.Center;
+        float s = Size(r);
+        if (s < 1f) return;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float g = pass == 0 ? s * 0.14f : 0f;
+            var col = pass == 0 ? UIPalette.NumberOutline.WithAlpha(tint.A) : UIPalette.PointerFill * tint;
+            p.FillRect(new RectF(c.X - s * 0.26f - g, c.Y - g, s * 0.52f + 2 * g, s * 0.9f + g), col);
+            p.FillTriangle(c + new Vector2(-s * 0.7f - 1.4f * g, g), c + new Vector2(0, -s * 0.92f - 1.6f * g), c + new Vector2(s * 0.7f + 1.4f * g, g), col);
         }
     }
 }

@@ -79,6 +79,7 @@ public sealed partial class UIMain
         BuildBottom();
         BuildSides();
         BuildStageButton();
+        BuildMenus();
         BuildEffects();
         BuildPopupTop();
         UpdateLayout();
@@ -339,5 +340,6 @@ public sealed partial class UIMain
         Label(AutoButton, OuterButtonX * unit, middle, rim);
         m_summonLabel.FontSize = SummonLabelSize * textScale;
         m_summonLabel.RectTransform.SizeDelta = new Vector2(2f * summonEdge - 6f, m_summonLabel.FontSize * 1.25f);
+        LayoutMenus(size, barScale);
     }
 }

@@ -73,7 +73,9 @@ public sealed partial class UIMain
 
         MissionComplete = BuildStrip(strip, "MissionComplete", UIPalette.MissionClaimFill, UIPalette.MissionClaimOutline, out MissionCompleteDesc, missionCompleteRewardList, raycast: true);
         var tick = UIStyle.Node("Complete", MissionComplete.Transform).Place(new Vector2(0f, 0.5f), new Vector2(12, -2), new Vector2(40, 40), new Vector2(0f, 0.5f));
-        var tickDisc = UIStyle.Shape(tick.Transform, "Disc", Color.White, 17f);
+        var tickDisc = UIStyle.Shape(tick.Transform, "Disc", UIPalette.MissionBarFill, 20f);
+        tickDisc.OutlineWidth = 3f;
+        tickDisc.OutlineColor = Color.White;
         tickDisc.RectTransform.Stretch();
         var tickImg = UIStyle.Node("Tick", tick.Transform).Stretch(5, 5, 5, 5).GameObject.AddComponent<Image>();
         tickImg.Sprite = DungeonIcons.Tick;
@@ -98,12 +100,13 @@ public sealed partial class UIMain
         fx.GameObject.SetActive(false);
         MissionEffect = fx.GameObject;
 
-        var pointer = UIStyle.Node("MissionCompletePointer", strip.Transform).Place(new Vector2(0f, 0.5f), new Vector2(-60, 0), new Vector2(56, 56), new Vector2(1f, 0.5f));
+        // Under the strip, pointing up at it: the sides of the screen hold the feature buttons.
+        var pointer = UIStyle.Node("MissionCompletePointer", strip.Transform).Place(new Vector2(0.3f, 1f), new Vector2(0, 40), new Vector2(60, 60), new Vector2(0.5f, 0f));
         var pointerImg = pointer.GameObject.AddComponent<Image>();
-        pointerImg.Sprite = FeatureIcons.Pointer;
+        pointerImg.Sprite = FeatureIcons.PointerUp;
         pointerImg.PreserveAspect = true;
         pointerImg.RaycastTarget = false;
-        pointer.GameObject.AddComponent<UISlide>().Distance = new Vector2(30, 0);
+        pointer.GameObject.AddComponent<UISlide>().Distance = new Vector2(0, -30);
         pointer.GameObject.SetActive(false);
         MissionCompletePointer = pointer.GameObject;
 
