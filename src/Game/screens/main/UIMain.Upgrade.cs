@@ -93,8 +93,11 @@ public sealed partial class UIMain
         var store = World.Store;
         int lep = u.LastEnabledPetId;
         bool any = false;
-        foreach (var p in data.GetAllPassiveList())
+        // By index: the badges run every frame and a list behind an interface would box its enumerator.
+        var all = data.GetAllPassiveList();
+        for (int i = 0; i < all.Count; i++)
         {
+            var p = all[i];
             int level = store.GetInt(PassiveDataStorage.LevelKey(p.skilltype), 0);
             if (level >= p.maxlevel) continue;
             double price = PassiveDataStorage.GetPrice(p, level);
