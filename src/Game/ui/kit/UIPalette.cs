@@ -575,6 +575,10 @@ public static class UIPalette
     public static readonly Color ShopCardRim = Color.Hex("#E2C596");
     public static readonly Color ShopGlow = new(1f, 0.86f, 0.3f, 0.45f);
 
+    /// <summary>The rebirth effect's wash over the screen and its rings of light.</summary>
+    public static readonly Color RebirthWash = Color.Hex("#FFF6DC");
+    public static readonly Color RebirthGlow = Color.Hex("#FFE08A");
+
     /// <summary>The release mode's banner.</summary>
     public static readonly Color TrashBanner = new(0.16f, 0.09f, 0.05f, 0.78f);
 }
