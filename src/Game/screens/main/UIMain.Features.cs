@@ -78,8 +78,8 @@ public sealed partial class UIMain
             if (t is null) continue;
             MainWidgets.PlaceUnder(t, MenuCellWidth - 2f);
             t.FontSize = MenuLabelSize;
-            t.MinFontSize = 14f;
-            t.RectTransform.SizeDelta = new Vector2(MenuCellWidth - 2f, 2.1f * MenuLabelSize);
+            t.MinFontSize = 13f;
+            t.RectTransform.SizeDelta = new Vector2(MenuCellWidth - 2f, 2.4f * MenuLabelSize);
         }
         var rt = b.Root.GetComponent<RectTransform>()!;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;

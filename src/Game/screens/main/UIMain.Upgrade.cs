@@ -19,6 +19,8 @@ public sealed partial class UIMain
         UpgradeButton = MainWidgets.RoundButton(LeftButtons.Transform, "UpgradeButton", 108f, UIPalette.UpgradeButtonFace, UIPalette.UpgradeButtonLip,
             ProgressIcons.Upgrade, "ui.popup.upgrade", "Upgrade", OnClickUpgradeBt);
         MainWidgets.PlaceUnder(UpgradeButton.Label!, 124f);
+        // A long word ("Verbesserungen") shrinks a little more than the bottom bar's words may: the column is narrow.
+        UpgradeButton.Label!.MinFontSize = 14f;
         UpgradeRedDot = UpgradeButton.RedDot;
         UpgradeSummonRedDot = MarkBubble(UpgradeButton, "UpgradeSummonRedDot", ProgressIcons.SummonGrade);
         UpgradeAtk2RedDot = MarkBubble(UpgradeButton, "UpgradeAtk2RedDot", MainIcons.Fireball);
