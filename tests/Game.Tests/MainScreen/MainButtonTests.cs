@@ -154,6 +154,26 @@ public sealed class MainButtonTests : MainScreenTest
         Assert.True(Host.RunUntil(() => Manager.shopPopup.IsShown, 200));
     }
 
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(15, true)]
+    [InlineData(5, false)]
+    [InlineData(9, false)]
+    [InlineData(12, false)]
+    public void Coming_back_from_every_fifth_stage_from_the_tenth_on_offers_the_rating(int cleared, bool offered)
+    {
+        Start(Reached(3));
+        int offers = 0;
+        Links.OfferRatingPopup = () => offers++;
+        User.LastClearStage = cleared;
+        Manager.Status = GAMESTATUS.CLEAR;
+        Manager.uiGame.dungeonType = DUNGEON_TYPE.NORMAL;
+        Manager.uiGame.Show();
+        Main.SetMain();
+        Assert.Equal(offered ? 1 : 0, offers);
+        Assert.Equal(GAMESTATUS.MAIN, Manager.Status);
+    }
+
     [Fact]
     public void Pause_and_resume_credit_the_time_away()
     {
