@@ -35,7 +35,7 @@ public static class GameWiring
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = NotAvailable.Ranking;
         s.RewardPopups = NotAvailable.RewardPopups;
-        s.Reminders = NotAvailable.Reminders;
+        s.Reminders = new GameReminders(world);
         s.Application = NotAvailable.Application;
     }
 

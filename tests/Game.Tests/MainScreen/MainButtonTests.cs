@@ -90,6 +90,18 @@ public sealed class MainButtonTests : MainScreenTest
     }
 
     [Fact]
+    public void Resting_on_a_feature_button_names_it_and_says_whether_it_is_coming()
+    {
+        Start(Reached(3));
+        Host.Step();
+        string Tip(MainButton b) => b.Root.GetComponent<UITooltipSource>()!.TooltipText;
+        Assert.Equal(En("ui.popup.collection"), Tip(Main.CollectionBt));
+        Assert.Equal(En("ui.popup.growth") + "\n" + En("message.coming.soon"), Tip(Main.GrowthBt));
+        Register(MainFeature.Growth);
+        Assert.Equal(En("ui.popup.growth"), Tip(Main.GrowthBt));
+    }
+
+    [Fact]
     public void The_knights_button_waits_for_its_stage()
     {
         Start(Reached(3, s => s.SetInt(UserManager.LastClearStageKey, 1)));

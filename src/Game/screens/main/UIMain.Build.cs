@@ -82,6 +82,7 @@ public sealed partial class UIMain
         BuildMenus();
         BuildEffects();
         BuildPopupTop();
+        AddShortcuts();
         UpdateLayout();
     }
 

@@ -68,6 +68,24 @@ public sealed partial class UIMain
         ADRewardDot = ADRewardBt.RedDot;
         AttendanceRedDot = AttendanceBt.RedDot;
         ADRewardBt.Show(false);
+        foreach (var (b, f) in new (MainButton, MainFeature?)[]
+        {
+            (CollectionBt, null), (ShopBt, null), (TrashBt, null), (DKBt, MainFeature.Equipment), (GrowthBt, MainFeature.Growth),
+            (OptionBt, MainFeature.Options), (RankingBt, MainFeature.Ranking), (AttendanceBt, MainFeature.Attendance),
+            (DailyRewardBt, MainFeature.DailyReward), (ADRewardBt, MainFeature.Board),
+        })
+            Tip(b, f);
+    }
+
+    /// <summary>The button's name when the pointer rests on it; a feature that is not there says it is coming.</summary>
+    private void Tip(MainButton b, MainFeature? feature)
+    {
+        var tip = b.Root.AddComponent<UITooltipSource>();
+        tip.TextSource = () =>
+        {
+            var name = b.Label?.GetComponent<UILocalizedText>() is { } l ? UIText.Get(l.Key, l.Fallback) : b.Label?.Value ?? "";
+            return feature is { } f && !Features.IsAvailable(f) ? name + "\n" + UIText.Get("message.coming.soon", "Coming soon!") : name;
+        };
     }
 
     private static MainButton MenuButton(RectTransform parent, string name, Color face, Color lip, Sprite icon, string key, string fallback, Action onClick)
