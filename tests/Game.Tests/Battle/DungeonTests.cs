@@ -107,6 +107,43 @@ public sealed class DungeonTests : DungeonTest
     }
 
     [Fact]
+    public void Every_saved_frame_holds_the_run_with_its_payout_paid_or_owed_never_one_without_the_other()
+    {
+        Start(Progress(2));
+        Place(3, 3, 3);
+        Host.Step();
+        double gold = User.Gold;
+        (bool resting, int owedType, int owedLevels, double gold) Saved() => (
+            Backend.Data.TryGetValue("dungeongoldremainingtime", out var r) && r.Int > 0,
+            Backend.Data.TryGetValue(UserManager.PendingDungeonTypeKey, out var t) ? (int)t.Int : 0,
+            Backend.Data.TryGetValue(UserManager.PendingDungeonLevelsKey, out var l) ? (int)l.Int : 0,
+            Backend.Data.TryGetValue(UserManager.GoldKey, out var g) ? g.Text!.ToCurrencyDouble() : 0);
+        var frames = new List<(bool, int, int, double)> { Saved() };
+        EnterDungeon(DUNGEON_TYPE.GOLD);
+        var clear = Manager.dungeonClearPopup;
+        bool claimed = false;
+        Assert.True(Host.RunUntil(() =>
+        {
+            frames.Add(Saved());
+            if (!claimed && clear.CanPress) { clear.OnClickOkBt(); claimed = true; }
+            return claimed && Manager.Status == GAMESTATUS.MAIN;
+        }, 3000), "the run did not end with its payout claimed");
+        frames.Add(Saved());
+
+        // Before the run; resting from its start; the end of the run owing its payout, in the frame the last
+        // level falls; the payout paid and nothing owed, in the frame of OK. No other kind of frame.
+        var before = (false, 0, 0, gold);
+        var running = (true, 0, 0, gold);
+        var owing = (true, (int)DUNGEON_TYPE.GOLD, 3, gold);
+        var paid = (true, 0, 0, gold + 60);
+        Assert.All(frames, f => Assert.True(f == before || f == running || f == owing || f == paid, $"a saved frame holds {f}"));
+        int firstOwing = frames.IndexOf(owing), firstPaid = frames.IndexOf(paid);
+        Assert.True(frames.IndexOf(running) > 0 && firstOwing > frames.LastIndexOf(running) && firstPaid > frames.LastIndexOf(owing),
+            string.Join(", ", frames.Distinct()));
+        Assert.Equal(paid, frames[^1]);
+    }
+
+    [Fact]
     public void Leaving_the_fight_still_spends_the_rest()
     {
         Start(Progress(2));
