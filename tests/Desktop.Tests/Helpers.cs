@@ -26,10 +26,7 @@ public sealed record ChildResult(int ExitCode, string Stdout, string Stderr)
 public static class Child
 {
     /// <summary>The dotnet host that runs these tests, to run the other built programs with.</summary>
-    public static string DotnetHost =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p
-        : Environment.ProcessPath is { } self && System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
-        : "dotnet";
+    public static string DotnetHost => ChildKill.DotnetHost;
 
     /// <summary>A program built next to the test assembly.</summary>
     public static string Built(string assembly)

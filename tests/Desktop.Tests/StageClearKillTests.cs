@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Kestrel.DesktopProbe;
 using Kestrel.Engine;
 using Kestrel.Game;
@@ -73,19 +72,14 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
     /// <paramref name="clears"/>-th clear. A probe that ends by itself fails the test at once.</summary>
     private Outcome KillAfterClears(int clears, double delayMs, string where)
     {
-        using var p = new Process { StartInfo = Child.Dotnet("DesktopProbe", "stage-clears", m_dir.Path), EnableRaisingEvents = true };
         (int, double, double, int)? restored = null;
         int clearedSeen = 0, lastCleared = 0, lastClaimed = 0;
         double? window = null;
         var clock = Stopwatch.StartNew();
         double clearedAt = 0;
-        using var enough = new ManualResetEventSlim();
-        using var exited = new ManualResetEventSlim();
-        var errors = new StringBuilder();
         var gate = new object();
-        p.OutputDataReceived += (_, e) =>
+        string errors = ChildKill.KillAfter(Child.Dotnet("DesktopProbe", "stage-clears", m_dir.Path), line =>
         {
-            if (e.Data is not { } line) return;
             var parts = line.Split(' ');
             lock (gate)
             {
@@ -95,37 +89,16 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
                 {
                     lastCleared = Int(c);
                     clearedAt = clock.Elapsed.TotalMilliseconds;
-                    if (++clearedSeen == clears) enough.Set();
+                    return ++clearedSeen == clears;
                 }
                 else if (parts is ["claimed", var d])
                 {
                     lastClaimed = Int(d);
                     if (lastClaimed == lastCleared) window = clock.Elapsed.TotalMilliseconds - clearedAt;
                 }
+                return false;
             }
-        };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        p.Exited += (_, _) => exited.Set();
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        string Stopped(string what)
-        {
-            p.WaitForExit();   // drains the output readers
-            lock (errors) return $"{where}: the probe {what} (exit {p.ExitCode})\n{errors}";
-        }
-        try
-        {
-            if (WaitHandle.WaitAny([enough.WaitHandle, exited.WaitHandle], TimeSpan.FromSeconds(90)) != 0)
-                Assert.Fail(exited.IsSet ? Stopped("ended before it had cleared enough") : $"{where}: the probe cleared too little within 90 s\n{errors}");
-            if (exited.Wait(TimeSpan.FromMilliseconds(delayMs))) Assert.Fail(Stopped("stopped by itself"));
-            p.Kill();   // SIGKILL: no chance to finish the frame or close the database
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-        }
+        }, TimeSpan.FromMilliseconds(delayMs), where, $"clear {clears}", TimeSpan.FromSeconds(90));
         lock (gate)
         {
             if (restored is not { } r) throw new Xunit.Sdk.XunitException($"{where}: no restore report\n{errors}");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Kestrel.DesktopProbe;
 using Kestrel.Engine;
@@ -44,41 +43,13 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
     private int KillWhileSaving(int millis, int run)
     {
         var psi = Child.Dotnet("DesktopProbe", "save-frames", m_dir.Path, Keys.ToString(CultureInfo.InvariantCulture));
-        using var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
         int last = -1;
-        using var started = new ManualResetEventSlim();
-        using var exited = new ManualResetEventSlim();
-        var errors = new System.Text.StringBuilder();
-        p.OutputDataReceived += (_, e) =>
+        ChildKill.KillAfter(psi, line =>
         {
-            if (e.Data is { } line && line.StartsWith("committed ", StringComparison.Ordinal))
-            {
-                Volatile.Write(ref last, int.Parse(line.AsSpan(10), CultureInfo.InvariantCulture));
-                started.Set();
-            }
-        };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        p.Exited += (_, _) => exited.Set();
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        string Stopped(string what)
-        {
-            p.WaitForExit();   // drains the output readers
-            lock (errors) return $"run {run} (seed {Seed}): the probe {what} (exit {p.ExitCode})\n{errors}";
-        }
-        try
-        {
-            if (WaitHandle.WaitAny([started.WaitHandle, exited.WaitHandle], TimeSpan.FromSeconds(60)) != 0)
-                Assert.Fail(exited.IsSet ? Stopped("ended before it saved anything") : $"run {run}: the probe saved nothing within a minute\n{errors}");
-            if (exited.Wait(millis)) Assert.Fail(Stopped("stopped by itself"));
-            p.Kill();   // SIGKILL: no chance to finish the frame or close the database
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-        }
+            if (!line.StartsWith("committed ", StringComparison.Ordinal)) return false;
+            Volatile.Write(ref last, int.Parse(line.AsSpan(10), CultureInfo.InvariantCulture));
+            return true;
+        }, TimeSpan.FromMilliseconds(millis), $"run {run} (seed {Seed})", "its first commit", TimeSpan.FromSeconds(60));
         return Volatile.Read(ref last);
     }
 
