@@ -98,29 +98,58 @@ public static class StageClears
     }
 
     /// <summary>The shipped stage table with bosses that fall to one hit and the probe's rewards.</summary>
-    public static string StageTable(string shipped)
+    public static string StageTable(string shipped) => Edit(shipped, (_, set) =>
     {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
-        using var reader = XmlReader.Create(new StringReader(shipped), settings);
-        var doc = XDocument.Load(reader);
-        var records = doc.Root!.Element("dict")!.Elements("dict");
-        foreach (var record in records)
+        set("bosshp", "string", "1");
+        set("reward1type", "integer", "2");
+        set("reward1amount", "double", GoldPerStage.ToString(CultureInfo.InvariantCulture));
+        set("reward2type", "integer", "1");
+        set("reward2amount", "double", JewelPerStage.ToString(CultureInfo.InvariantCulture));
+        set("reward3type", "integer", "0");
+        return true;
+    });
+
+    /// <summary>
+    /// A shipped table with each record changed by <paramref name="edit"/>, which gets the record's values by
+    /// key and a way to set one (key, value kind, text), and keeps the record by returning true.
+    /// </summary>
+    public static string Edit(string shipped, Func<IReadOnlyDictionary<string, XElement>, Action<string, string, string>, bool> edit)
+    {
+        var doc = Load(shipped);
+        foreach (var record in doc.Root!.Element("dict")!.Elements("dict").ToList())
         {
             var values = new Dictionary<string, XElement>();
             foreach (var key in record.Elements("key").ToList())
                 if (key.ElementsAfterSelf().FirstOrDefault() is { } value) values[key.Value] = value;
             void Set(string key, string kind, string text)
             {
-                if (values.TryGetValue(key, out var old)) old.ReplaceWith(new XElement(kind, text));
-                else record.Add(new XElement("key", key), new XElement(kind, text));
+                if (values.TryGetValue(key, out var old)) old.ReplaceWith(values[key] = new XElement(kind, text));
+                else record.Add(new XElement("key", key), values[key] = new XElement(kind, text));
             }
-            Set("bosshp", "string", "1");
-            Set("reward1type", "integer", "2");
-            Set("reward1amount", "double", GoldPerStage.ToString(CultureInfo.InvariantCulture));
-            Set("reward2type", "integer", "1");
-            Set("reward2amount", "double", JewelPerStage.ToString(CultureInfo.InvariantCulture));
-            Set("reward3type", "integer", "0");
+            if (edit(values, Set)) continue;
+            record.ElementsBeforeSelf("key").LastOrDefault()?.Remove();
+            record.Remove();
         }
-        return "<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n" + doc.Root.ToString();
+        return Write(doc);
     }
+
+    /// <summary>A shipped asset with one of its top-level values set.</summary>
+    public static string SetTopLevel(string shipped, string key, string kind, string text)
+    {
+        var doc = Load(shipped);
+        var top = doc.Root!.Element("dict")!;
+        if (top.Elements("key").FirstOrDefault(k => k.Value == key)?.ElementsAfterSelf().FirstOrDefault() is { } old)
+            old.ReplaceWith(new XElement(kind, text));
+        else top.Add(new XElement("key", key), new XElement(kind, text));
+        return Write(doc);
+    }
+
+    private static XDocument Load(string text)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        return XDocument.Load(reader);
+    }
+
+    private static string Write(XDocument doc) => "<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n" + doc.Root!.ToString();
 }

@@ -48,7 +48,8 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     public const string PendingDungeonLevelsKey = "pendingdungeonlevels";
     private readonly StoredInt m_pendingDungeonLevels = new(PendingDungeonLevelsKey, 0, AtLeast(0));
     /// <summary>0, or a trial of the dragon-trial table (a data update may drop trials).</summary>
-    private readonly StoredInt m_lastClearDragon = new("lastcleardragon", 0, static v =>
+    public const string LastClearDragonKey = "lastcleardragon";
+    private readonly StoredInt m_lastClearDragon = new(LastClearDragonKey, 0, static v =>
         v < 0 ? "below 0" : v == 0 || Data.DragonTrialsDataStorage.GetDragonData(v) is not null ? null : "a trial the dragon-trial table does not have");
     public const string SpecialCountKey = "specialcount";
     private readonly StoredInt m_specialCount = new(SpecialCountKey, static s => s.Consts.firstSpecialSummon);
