@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrel.Engine;
 using Kestrel.Game.Tests.Data;
 
@@ -12,7 +13,7 @@ namespace Kestrel.Game.Tests.Battle;
 /// </summary>
 public abstract class DungeonTest : BattleTest
 {
-    protected DungeonTest()
+    protected DungeonTest(int width = 540, int height = 960) : base(width, height)
     {
         Consts.DungeonCondition = 2;
         Consts.DragonTrialsCondition = 3;
@@ -365,4 +366,66 @@ public sealed class DragonTrialTests : DungeonTest
     [InlineData(0f, "0%")]
     public void A_bonus_reads_as_a_plain_percentage(float value, string text) =>
         Assert.Equal(text, UIDragonTrialsPopup.Percent(value));
+}
+
+public sealed class BossPreviewTests : DungeonTest
+{
+    /// <summary>The drawn figure's top, its feet and both sides, projected through the view's camera.</summary>
+    private static (Vector2 top, Vector2 feet, Vector2 left, Vector2 right) Projected(UIModelView view, GameObject boss)
+    {
+        var rect = view.LastScreenRect;
+        var cam = view.Fit(boss, rect);
+        var (up, side) = AnimalComponent.DrawnExtent(boss.GetComponentInChildren<CreatureRenderer>()!);
+        float s = boss.Transform.LossyScale.Y;
+        var feet = boss.Transform.Position;
+        var across = Vector3.Transform(Vector3.UnitX, cam.Transform.Rotation) * side * s;
+        return (cam.WorldToScreen(feet + new Vector3(0, up * s, 0)), cam.WorldToScreen(feet),
+            cam.WorldToScreen(feet - across), cam.WorldToScreen(feet + across));
+    }
+
+    [Theory]
+    [InlineData("stage", 540, 960)]
+    [InlineData("stage", 1280, 720)]
+    [InlineData("dungeon", 540, 960)]
+    [InlineData("dungeon", 1280, 720)]
+    [InlineData("trial", 540, 960)]
+    [InlineData("trial", 1280, 720)]
+    [InlineData("trial", 1600, 600)]
+    public void The_whole_boss_is_drawn_inside_its_preview_box_and_fills_it(string popup, int width, int height)
+    {
+        Start(Progress(popup == "stage" ? 2 : 3));   // the last stage cleared leaves no stage to show
+        Place(3, 3, 3);
+        Host.Resize(width, height);
+        Host.RunFrames(2);
+        UIModelView view;
+        GameObject? boss;
+        switch (popup)
+        {
+            case "stage":
+                Tap(Main.StageBt);
+                WaitOpen(Host, StagePopup, "the stage popup");
+                (view, boss) = (StagePopup.Preview, StagePopup.Preview.Target);
+                break;
+            case "dungeon":
+                Tap(Main.DungeonBt);
+                WaitOpen(Host, Dungeons, "the dungeon list");
+                Tap(Cell(DUNGEON_TYPE.GOLD).bt);
+                Assert.True(Host.RunUntil(() => Dungeons.CanPressReady, 400), "the ready panel did not open");
+                (view, boss) = (Dungeons.Preview, Dungeons.Boss);
+                break;
+            default:
+                Tap(Main.DragonBt);
+                WaitOpen(Host, Trials, "the trial ladder");
+                (view, boss) = (Trials.Preview, Trials.beforeAnimalObject);
+                break;
+        }
+        Host.RunFrames(2);
+        Assert.NotNull(boss);
+        var rect = view.LastScreenRect;
+        var (top, feet, left, right) = Projected(view, boss!);
+        string where = $"box {rect}, figure top {top}, feet {feet}, sides {left} {right}";
+        Assert.True(top.Y >= rect.Y && feet.Y <= rect.Bottom && left.X >= rect.X && right.X <= rect.Right, where);
+        // Fitted, not lost in the box: it reaches most of the way across it one way or the other.
+        Assert.True(feet.Y - top.Y >= 0.6f * rect.Height || right.X - left.X >= 0.6f * rect.Width, where);
+    }
 }

@@ -73,16 +73,7 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
         StageText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(560, 64), new Vector2(0.5f, 0f));
         BuildLadder(content);
 
-        var stage = UIStyle.Shape(content.Transform, "BossStage", UIPalette.StagePreviewBack, 30f);
-        stage.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(560, 250), new Vector2(0.5f, 0f));
-        stage.OutlineWidth = 3f; stage.OutlineColor = UIPalette.PanelOutline;
-        stage.GameObject.AddComponent<RectMask>();
-        var spot = UIStyle.Shape(stage.Transform, "Spot", UIPalette.StagePreviewSpot, 200f);
-        spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(300, 52), new Vector2(0.5f, 0.5f));
-        var view = UIStyle.Node("Preview", stage.Transform).Stretch(10, 10, 10, 10);
-        Preview = view.GameObject.AddComponent<UIModelView>();
-        Preview.ViewHeight = 3.4f;
-        Preview.LookHeight = 1.2f;
+        Preview = BossPreview.Stage(content.Transform, new Vector2(0, 200), new Vector2(560, 250));
 
         RecommandText = StatRow(content, "Recommand", 464, MainIcons.Sword, "ui.stage.recommand", "Required DPS", UIPalette.StageNeedText);
         APText = StatRow(content, "AP", 530, MainIcons.Paw, "ui.stage.mydps", "Your DPS", Color.White);

@@ -75,16 +75,7 @@ public sealed class UIDungeonPopup : UIPopupWindow
         m_readyTitleText = ReadyTitle.GameObject.GetComponent<UILocalizedText>();
         var c = parts.Content;
 
-        var stage = UIStyle.Shape(c.Transform, "BossStage", UIPalette.StagePreviewBack, 30f);
-        stage.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(520, 300), new Vector2(0.5f, 0f));
-        stage.OutlineWidth = 3f; stage.OutlineColor = UIPalette.PanelOutline;
-        stage.GameObject.AddComponent<RectMask>();
-        var spot = UIStyle.Shape(stage.Transform, "Spot", UIPalette.StagePreviewSpot, 200f);
-        spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(300, 56), new Vector2(0.5f, 0.5f));
-        var view = UIStyle.Node("Preview", stage.Transform).Stretch(10, 10, 10, 10);
-        Preview = view.GameObject.AddComponent<UIModelView>();
-        Preview.ViewHeight = 3.4f;
-        Preview.LookHeight = 1.2f;
+        Preview = BossPreview.Stage(c.Transform, new Vector2(0, 10), new Vector2(520, 300));
 
         ReadyDesc = UIStyle.Label(c.Transform, "ReadyDesc", "", 34f, UIPalette.TextDark, TextAnchor.MiddleCenter);
         ReadyDesc.Wrap = true;

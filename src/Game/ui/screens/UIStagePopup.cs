@@ -44,16 +44,7 @@ public sealed class UIStagePopup : UIPopupWindow
         StageText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(560, 70), new Vector2(0.5f, 0f));
 
         // The boss on a stage of its own.
-        var stage = UIStyle.Shape(content.Transform, "BossStage", UIPalette.StagePreviewBack, 30f);
-        stage.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(560, 300), new Vector2(0.5f, 0f));
-        stage.OutlineWidth = 3f; stage.OutlineColor = UIPalette.PanelOutline;
-        stage.GameObject.AddComponent<RectMask>();
-        var spot = UIStyle.Shape(stage.Transform, "Spot", UIPalette.StagePreviewSpot, 200f);
-        spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(320, 60), new Vector2(0.5f, 0.5f));
-        var view = UIStyle.Node("Preview", stage.Transform).Stretch(10, 10, 10, 10);
-        Preview = view.GameObject.AddComponent<UIModelView>();
-        Preview.ViewHeight = 3.4f;
-        Preview.LookHeight = 1.2f;
+        Preview = BossPreview.Stage(content.Transform, new Vector2(0, 84), new Vector2(560, 300));
 
         // The two numbers: what the boss needs, and what the pets do.
         RecommandText = StatRow(content, "Recommand", 400, MainIcons.Sword, UIText.Get("ui.stage.recommand", "Required DPS"), UIPalette.StageNeedText);
