@@ -207,7 +207,13 @@ public sealed class ProjectileMover : Component
             var sound = World.Game().Sound;
             if (!critical && !skill)
             {
-                DamageTextManager.Instance.ShowDamageText(damage, p, DamageTextType.Basic, "");
+                // Beside the boss, so the many small numbers never hide it.
+                if (other is CapsuleCollider body)
+                {
+                    float width = MathF.Abs(body.Radius) * MathF.Max(MathF.Abs(body.Transform.LossyScale.X), MathF.Abs(body.Transform.LossyScale.Z));
+                    DamageTextManager.Instance.ShowDamageBeside(damage, p, body.WorldCenter.X, width, DamageTextType.Basic);
+                }
+                else DamageTextManager.Instance.ShowDamageText(damage, p, DamageTextType.Basic, "");
                 sound.PlaySound("hit");
             }
             else

@@ -71,6 +71,40 @@ public sealed class BattleLookTests : BattleTest
             }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Hit_numbers_are_large_enough_to_read_and_stand_beside_the_boss(int width, int height)
+    {
+        Start(Reached(5, s => s.SetInt("lastclearstage", 1)));   // stage 2: a boss that lasts
+        Place(2, 2, 2, 3, 3, 3);
+        Host.Resize(width, height);
+        Host.RunFrames(2);
+        PlayStage();
+        var cam = Field.FieldCamera!;
+        var boss = Game.BossObject!.GetComponent<AnimalComponent>()!;
+        var numbers = new List<ScreenText>();
+        Assert.True(Host.RunUntil(() =>
+        {
+            numbers.Clear();
+            numbers.AddRange(Host.Screen.Texts.Where(t => t.Source?.GetComponent<DamageNumber>() is not null));
+            return numbers.Count >= 3;
+        }, 900), "no hits were shown");
+        // The boss's body on the screen, from its feet up and from side to side.
+        float half = boss.Capsule!.Radius * MathF.Abs(boss.Transform.LossyScale.X);
+        var feet = cam.WorldToScreen(UIGame.BossPosition);
+        float left = cam.WorldToScreen(UIGame.BossPosition - new Vector3(half, 0, 0)).X;
+        float right = cam.WorldToScreen(UIGame.BossPosition + new Vector3(half, 0, 0)).X;
+        float top = cam.WorldToScreen(UIGame.BossPosition + new Vector3(0, boss.BossDrawnTop(), 0)).Y;
+        foreach (var n in numbers)
+        {
+            string where = $"{width}x{height}: \"{n.Text}\" at {n.Rect}, the boss's body {left}..{right} across, {top}..{feet.Y} down";
+            Assert.True(n.Rect.Height >= 0.045f * Math.Min(width, height), where);
+            bool overBody = n.Rect.Right > left + 1 && n.Rect.X < right - 1 && n.Rect.Bottom > top && n.Rect.Y < feet.Y;
+            Assert.False(overBody, where);
+        }
+    }
+
     [Fact]
     public void The_boss_is_drawn_larger_than_any_pet_and_its_body_is_what_is_drawn()
     {
