@@ -42,6 +42,7 @@ public sealed class DamageNumber : Renderer
     private DamageNumberTemplate? m_template;
     private Vector3 m_start;
     private float m_age, m_drift, m_align;
+    private int m_row;
     /// <summary>The game's rounded face (numbers and unit letters are Latin in every language); the host's
     /// own face until the fonts are loaded.</summary>
     private FontRef? m_font;
@@ -55,9 +56,11 @@ public sealed class DamageNumber : Renderer
     public DamageNumber() { SortingOrder = 100; }
 
     /// <summary>Shows <paramref name="value"/> from <paramref name="position"/>: centred on it, or with
-    /// <paramref name="align"/> 1 starting there (left edge), -1 ending there (right edge).</summary>
-    public void Play(DamageNumberTemplate template, string value, Vector3 position, float drift = 0f, float align = 0f)
+    /// <paramref name="align"/> 1 starting there (left edge), -1 ending there (right edge), and
+    /// <paramref name="row"/> text lines above it.</summary>
+    public void Play(DamageNumberTemplate template, string value, Vector3 position, float drift = 0f, float align = 0f, int row = 0)
     {
+        m_row = row;
         m_drift = drift;
         m_align = align;
         m_font ??= FontChanger.FontFile_en;
@@ -89,7 +92,7 @@ public sealed class DamageNumber : Renderer
         var p = camera.WorldToScreen(Transform.Position);
         float px = SizeOn(m_template, camera.PixelsPerUnit(), MathF.Min(painter.Width, painter.Height)) * pop;
         var measured = painter.MeasureText(Value, m_font, px);
-        var at = p - new Vector2(measured.X * 0.5f * (1f - m_align), measured.Y * 0.5f);
+        var at = p - new Vector2(measured.X * 0.5f * (1f - m_align), measured.Y * (0.5f + 0.9f * m_row));
         // A thick dark rim all round: the number reads on the meadow, the boss and the shots alike.
         var rim = m_template.outline.WithAlpha(alpha);
         float o = MathF.Max(1.5f, px * 0.09f), d = o * 0.7071f;
@@ -230,10 +233,12 @@ public sealed class DamageTextManager : Component
     {
         var (number, template) = Take((int)type);
         float side = hit.X >= middleX ? 1f : -1f;
-        // Clear of the outline, and spread up the body's side so that numbers in a row do not stack.
+        // Clear of the outline, and in turn on one of a few rows up the body's side, so that numbers in a
+        // row do not stack.
+        int lane = (side > 0 ? m_rightLane++ : m_leftLane++) % BesideLanes;
         var at = new Vector3(middleX + side * (halfWidth + BesideGap + CommonLogic.GetRandomValue(0f, Spread.X)),
-            hit.Y + CommonLogic.GetRandomValue(-Spread.Y, BesideClimb), hit.Z);
-        number.Play(template, NumberTexts.In(World).Currency(damage), at, side * CommonLogic.GetRandomValue(0.2f, 0.6f), side);
+            hit.Y + CommonLogic.GetRandomValue(-0.15f, 0.15f), hit.Z);
+        number.Play(template, NumberTexts.In(World).Currency(damage), at, side * CommonLogic.GetRandomValue(0.2f, 0.6f), side, lane);
         return number;
     }
 
@@ -249,8 +254,11 @@ public sealed class DamageTextManager : Component
         return (number, template);
     }
 
-    /// <summary>World units between a body's side and the numbers beside it, and the most they start above the hit.</summary>
-    public const float BesideGap = 0.35f, BesideClimb = 2.2f;
+    /// <summary>World units between a body's side and the numbers beside it.</summary>
+    public const float BesideGap = 0.35f;
+    /// <summary>The rows (a text line each) up each side of a body that numbers beside it take in turn.</summary>
+    public const int BesideLanes = 4;
+    private int m_leftLane, m_rightLane;
 
     /// <summary>How far a number lands from its hit, world units across and up.</summary>
     public static readonly Vector2 Spread = new(1.1f, 0.6f);

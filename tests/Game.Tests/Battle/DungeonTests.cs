@@ -383,6 +383,52 @@ public sealed class BossPreviewTests : DungeonTest
             cam.WorldToScreen(feet - across), cam.WorldToScreen(feet + across));
     }
 
+    /// <summary>Opens one of the three popups with a boss preview; returns its view, its boss and the popup's node.</summary>
+    private (UIModelView view, GameObject? boss, GameObject popup) Open(string popup, int width, int height)
+    {
+        Start(Progress(popup == "stage" ? 2 : 3));   // the last stage cleared leaves no stage to show
+        Place(3, 3, 3);
+        Host.Resize(width, height);
+        Host.RunFrames(2);
+        switch (popup)
+        {
+            case "stage":
+                Tap(Main.StageBt);
+                WaitOpen(Host, StagePopup, "the stage popup");
+                Host.RunFrames(2);
+                return (StagePopup.Preview, StagePopup.Preview.Target, StagePopup.GameObject);
+            case "dungeon":
+                Tap(Main.DungeonBt);
+                WaitOpen(Host, Dungeons, "the dungeon list");
+                Tap(Cell(DUNGEON_TYPE.GOLD).bt);
+                Assert.True(Host.RunUntil(() => Dungeons.CanPressReady, 400), "the ready panel did not open");
+                Host.RunFrames(2);
+                return (Dungeons.Preview, Dungeons.Boss, Dungeons.ReadyView);
+            default:
+                Tap(Main.DragonBt);
+                WaitOpen(Host, Trials, "the trial ladder");
+                Host.RunFrames(2);
+                return (Trials.Preview, Trials.beforeAnimalObject, Trials.GameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData("stage", 540, 960)]
+    [InlineData("stage", 1280, 720)]
+    [InlineData("dungeon", 540, 960)]
+    [InlineData("dungeon", 1280, 720)]
+    [InlineData("trial", 540, 960)]
+    [InlineData("trial", 1280, 720)]
+    public void The_play_button_stands_clear_of_the_boosts_above_it(string popup, int width, int height)
+    {
+        var (_, _, root) = Open(popup, width, height);
+        var boosts = root.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "Boosts" && r.GameObject.ActiveInHierarchy);
+        float boostsBottom = boosts.GameObject.GetComponentsInChildren<Widget>().Max(w => w.LastScreenRect.Bottom);
+        var play = root.GetComponentsInChildren<Button>().First(b => b.GameObject.Name is "PlayButton" or "StartButton" && b.GameObject.ActiveInHierarchy);
+        float playTop = play.GameObject.GetComponentsInChildren<Widget>().Min(w => w.LastScreenRect.Y);
+        Assert.True(playTop >= boostsBottom + 4, $"{popup} at {width}x{height}: the boosts reach {boostsBottom}, the button starts at {playTop}");
+    }
+
     [Theory]
     [InlineData("stage", 540, 960)]
     [InlineData("stage", 1280, 720)]
@@ -393,33 +439,7 @@ public sealed class BossPreviewTests : DungeonTest
     [InlineData("trial", 1600, 600)]
     public void The_whole_boss_is_drawn_inside_its_preview_box_and_fills_it(string popup, int width, int height)
     {
-        Start(Progress(popup == "stage" ? 2 : 3));   // the last stage cleared leaves no stage to show
-        Place(3, 3, 3);
-        Host.Resize(width, height);
-        Host.RunFrames(2);
-        UIModelView view;
-        GameObject? boss;
-        switch (popup)
-        {
-            case "stage":
-                Tap(Main.StageBt);
-                WaitOpen(Host, StagePopup, "the stage popup");
-                (view, boss) = (StagePopup.Preview, StagePopup.Preview.Target);
-                break;
-            case "dungeon":
-                Tap(Main.DungeonBt);
-                WaitOpen(Host, Dungeons, "the dungeon list");
-                Tap(Cell(DUNGEON_TYPE.GOLD).bt);
-                Assert.True(Host.RunUntil(() => Dungeons.CanPressReady, 400), "the ready panel did not open");
-                (view, boss) = (Dungeons.Preview, Dungeons.Boss);
-                break;
-            default:
-                Tap(Main.DragonBt);
-                WaitOpen(Host, Trials, "the trial ladder");
-                (view, boss) = (Trials.Preview, Trials.beforeAnimalObject);
-                break;
-        }
-        Host.RunFrames(2);
+        var (view, boss, _) = Open(popup, width, height);
         Assert.NotNull(boss);
         var rect = view.LastScreenRect;
         var (top, feet, left, right) = Projected(view, boss!);

@@ -73,13 +73,13 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
         StageText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(560, 64), new Vector2(0.5f, 0f));
         BuildLadder(content);
 
-        Preview = BossPreview.Stage(content.Transform, new Vector2(0, 200), new Vector2(560, 250));
+        Preview = BossPreview.Stage(content.Transform, new Vector2(0, 200), new Vector2(560, 236));
 
-        RecommandText = StatRow(content, "Recommand", 464, MainIcons.Sword, "ui.stage.recommand", "Required DPS", UIPalette.StageNeedText);
-        APText = StatRow(content, "AP", 530, MainIcons.Paw, "ui.stage.mydps", "Your DPS", Color.White);
+        RecommandText = StatRow(content, "Recommand", 450, MainIcons.Sword, "ui.stage.recommand", "Required DPS", UIPalette.StageNeedText);
+        APText = StatRow(content, "AP", 516, MainIcons.Paw, "ui.stage.mydps", "Your DPS", Color.White);
         BuildBonus(content);
 
-        var boosts = UIStyle.Node("Boosts", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 760), new Vector2(560, 64), new Vector2(0.5f, 0f));
+        var boosts = UIStyle.Node("Boosts", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 744), new Vector2(560, 64), new Vector2(0.5f, 0f));
         var layout = boosts.GameObject.AddComponent<HorizontalLayout>();
         layout.Spacing = 14f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -154,7 +154,7 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
     private void BuildBonus(RectTransform content)
     {
         var panel = UIStyle.Shape(content.Transform, "Skill", UIPalette.TrialBonusFill, 28f);
-        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 600), new Vector2(560, 144), new Vector2(0.5f, 0f));
+        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 586), new Vector2(560, 144), new Vector2(0.5f, 0f));
         panel.OutlineWidth = 3f; panel.OutlineColor = UIPalette.TrialBonusOutline;
         Skill = panel.GameObject;
         var caption = UIStyle.LocalizedLabel(panel.Transform, "Caption", "ui.dragon.bonus", "Trial bonus", 26f, UIPalette.TrialBonusNow, TextAnchor.MiddleCenter);

@@ -44,21 +44,21 @@ public sealed class UIStagePopup : UIPopupWindow
         StageText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(560, 70), new Vector2(0.5f, 0f));
 
         // The boss on a stage of its own.
-        Preview = BossPreview.Stage(content.Transform, new Vector2(0, 84), new Vector2(560, 300));
+        Preview = BossPreview.Stage(content.Transform, new Vector2(0, 84), new Vector2(560, 276));
 
         // The two numbers: what the boss needs, and what the pets do.
-        RecommandText = StatRow(content, "Recommand", 400, MainIcons.Sword, UIText.Get("ui.stage.recommand", "Required DPS"), UIPalette.StageNeedText);
-        APText = StatRow(content, "AP", 468, MainIcons.Paw, UIText.Get("ui.stage.mydps", "Your DPS"), Color.White);
+        RecommandText = StatRow(content, "Recommand", 376, MainIcons.Sword, UIText.Get("ui.stage.recommand", "Required DPS"), UIPalette.StageNeedText);
+        APText = StatRow(content, "AP", 444, MainIcons.Paw, UIText.Get("ui.stage.mydps", "Your DPS"), Color.White);
         var bar = UIStyle.Shape(content.Transform, "PowerTrack", UIPalette.BossHpTrack, 10f);
-        bar.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 540), new Vector2(520, 20), new Vector2(0.5f, 0f));
+        bar.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 516), new Vector2(520, 20), new Vector2(0.5f, 0f));
         m_powerBar = UIStyle.Shape(bar.Transform, "Power", UIPalette.BattleClockBar, 10f);
         m_powerBar.RectTransform.AnchorMin = Vector2.Zero; m_powerBar.RectTransform.AnchorMax = new Vector2(1, 1);
         m_powerBar.RectTransform.Stretch();
         m_verdict = UIStyle.Label(content.Transform, "Verdict", "", 30f, UIPalette.TextDark, TextAnchor.MiddleCenter);
-        m_verdict.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 564), new Vector2(560, 40), new Vector2(0.5f, 0f));
+        m_verdict.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 540), new Vector2(560, 40), new Vector2(0.5f, 0f));
 
         // The boosts: always on.
-        var boosts = UIStyle.Node("Boosts", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 612), new Vector2(560, 64), new Vector2(0.5f, 0f));
+        var boosts = UIStyle.Node("Boosts", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 588), new Vector2(560, 64), new Vector2(0.5f, 0f));
         var layout = boosts.GameObject.AddComponent<HorizontalLayout>();
         layout.Spacing = 14f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
