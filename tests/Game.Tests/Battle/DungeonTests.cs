@@ -368,7 +368,8 @@ public sealed class DragonTrialTests : DungeonTest
         Assert.Equal(text, UIDragonTrialsPopup.Percent(value));
 }
 
-public sealed class BossPreviewTests : DungeonTest
+/// <summary>The stage popup, the dungeon's ready panel and the trial ladder: the boss preview, the boosts, the play button.</summary>
+public sealed class BattlePopupLayoutTests : DungeonTest
 {
     /// <summary>The drawn figure's top, its feet and both sides, projected through the view's camera.</summary>
     private static (Vector2 top, Vector2 feet, Vector2 left, Vector2 right) Projected(UIModelView view, GameObject boss)
@@ -410,6 +411,21 @@ public sealed class BossPreviewTests : DungeonTest
                 Host.RunFrames(2);
                 return (Trials.Preview, Trials.beforeAnimalObject, Trials.GameObject);
         }
+    }
+
+    [Theory]
+    [InlineData("stage")]
+    [InlineData("dungeon")]
+    [InlineData("trial")]
+    public void Every_boost_shows_as_always_on_and_takes_no_press(string popup)
+    {
+        var (_, _, root) = Open(popup, 540, 960);
+        var row = root.GetComponentsInChildren<UIBoostRow>().Single(r => r.GameObject.ActiveInHierarchy);
+        Assert.Equal(3, row.Buttons.Count);
+        Assert.All(row.Buttons, b => Assert.False(b.Interactable));
+        Assert.All(new[] { row.PowerInfinite, row.SpeedInfinite, row.TimeInfinite }, g => Assert.True(g.ActiveSelf));
+        Assert.All(new[] { row.PowerAdIcon, row.SpeedAdIcon, row.TimeAdIcon }, g => Assert.False(g.ActiveSelf));
+        Assert.All(new[] { row.PowerDuration, row.SpeedDuration, row.TimeDuration }, t => Assert.Equal("", t.Value));
     }
 
     [Theory]

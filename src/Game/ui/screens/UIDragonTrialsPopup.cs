@@ -32,9 +32,8 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
     public GameObject? beforeAnimalObject;
     public List<Button> ADButtons = new();
     public bool isPower, isSpeed, isTime;
-    public GameObject PowerAdIcon = null!, SpeedAdIcon = null!, TimeAdIcon = null!;
-    public Text PowerDuration = null!, SpeedDuration = null!, TimeDuration = null!;
-    public GameObject PowerInfinite = null!, SpeedInfinite = null!, TimeInfinite = null!;
+    /// <summary>The boost rows: power, speed and time, always on.</summary>
+    public UIBoostRow Boosts = null!;
     /// <summary>The play button and its words (the lifecycle owns the name "Start").</summary>
     public Button StartButton = null!;
     public Text StartText = null!;
@@ -79,14 +78,8 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
         APText = StatRow(content, "AP", 516, MainIcons.Paw, "ui.stage.mydps", "Your DPS", Color.White);
         BuildBonus(content);
 
-        var boosts = UIStyle.Node("Boosts", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 744), new Vector2(560, 64), new Vector2(0.5f, 0f));
-        var layout = boosts.GameObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 14f;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        (PowerAdIcon, PowerDuration, PowerInfinite) = UIStagePopup.BoostRow(boosts.Transform, "Power", MainIcons.Sword);
-        (SpeedAdIcon, SpeedDuration, SpeedInfinite) = UIStagePopup.BoostRow(boosts.Transform, "Speed", MainIcons.Double);
-        (TimeAdIcon, TimeDuration, TimeInfinite) = UIStagePopup.BoostRow(boosts.Transform, "Time", MainIcons.Clock);
-        foreach (var b in boosts.GameObject.GetComponentsInChildren<Button>(true)) ADButtons.Add(b);
+        Boosts = UIBoostRow.Build(content.Transform, new Vector2(0, 744));
+        ADButtons.AddRange(Boosts.Buttons);
 
         StartButton = LocalizedBottomButton(content, "PlayButton", UIButtonColor.Green, "ui.stage.play", "Play", OnClickPlayButton);
         StartText = UIStyle.ButtonLabel(StartButton)!;
@@ -198,7 +191,6 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
         Desc.Value = currentDragonData is null ? ""
             : UIText.Get(string.Format(CultureInfo.InvariantCulture, "passive_{0}_desc", currentDragonData.skillid), "");
         for (int i = 0; i < ADButtons.Count; i++) ADButtons[i].Interactable = false;
-        RefreshBoosts();
 
         CurrentSkillText.Value = cleared <= 0 || trials.GetDragonData(cleared) is not { } held ? "0%" : Percent(held.skillvalue);
         bool next = !(cleared > 0 && level == lastLevel);
@@ -291,18 +283,6 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
         var go = BossPreview.Make(World, monster, Parent);
         beforeAnimalObject = go;
         Preview.Target = go;
-    }
-
-    private void RefreshBoosts()
-    {
-        PowerAdIcon.SetActive(false); SpeedAdIcon.SetActive(false); TimeAdIcon.SetActive(false);
-        PowerDuration.Value = SpeedDuration.Value = TimeDuration.Value = "";
-        PowerInfinite.SetActive(true); SpeedInfinite.SetActive(true); TimeInfinite.SetActive(true);
-    }
-
-    protected override void Update()
-    {
-        if (IsShown) RefreshBoosts();
     }
 
     /// <summary>Play: when the popup has closed, the main screen leaves and the trial's battle is set up.</summary>
