@@ -15,15 +15,11 @@ namespace Kestrel.Desktop.Tests;
 /// each dungeon whole runs paid with at most the last run's payout still owed; the next start pays what
 /// is owed and nothing more.
 /// </summary>
-public sealed class DungeonRunKillTests(ITestOutputHelper output) : IDisposable
+public sealed class DungeonRunKillTests(ITestOutputHelper output) : SaveKillTest
 {
     private const int Kills = 12;
-    // The moments of the kills come from this seed, so a failing run can be repeated.
     private const int Seed = 20270312;
     private static readonly DUNGEON_TYPE[] Types = { DUNGEON_TYPE.GOLD, DUNGEON_TYPE.JEWEL, DUNGEON_TYPE.SUMMON };
-    private readonly TempFolder m_dir = new();
-
-    public void Dispose() => m_dir.Dispose();
 
     /// <summary>What the save holds: the trials beaten, each dungeon's currency, and the run whose payout is owed.</summary>
     private sealed record Save(int Trial, double Gold, double Jewel, double Summons, int OwedType, int OwedLevels)
@@ -90,7 +86,7 @@ public sealed class DungeonRunKillTests(ITestOutputHelper output) : IDisposable
         }
 
         // A last start pays what is owed; the save then holds every run's payout once and owes nothing.
-        var last = Child.Run(Child.Dotnet("DesktopProbe", "dungeon-runs", m_dir.Path, "--restore-only"), TimeSpan.FromSeconds(60));
+        var last = Child.Run(Child.Dotnet("DesktopProbe", "dungeon-runs", Dir.Path, "--restore-only"), TimeSpan.FromSeconds(60));
         Assert.True(last.ExitCode == 0, last.ToString());
         var end = ReadSave();
         output.WriteLine($"after the last start: {end}");
@@ -113,7 +109,7 @@ public sealed class DungeonRunKillTests(ITestOutputHelper output) : IDisposable
         var clock = Stopwatch.StartNew();
         double ranAt = 0;
         var gate = new object();
-        string errors = ChildKill.KillAfter(Child.Dotnet("DesktopProbe", "dungeon-runs", m_dir.Path), line =>
+        string errors = ChildKill.KillAfter(Child.Dotnet("DesktopProbe", "dungeon-runs", Dir.Path), line =>
         {
             var parts = line.Split(' ');
             lock (gate)
@@ -149,12 +145,8 @@ public sealed class DungeonRunKillTests(ITestOutputHelper output) : IDisposable
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
     private static double Number(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 
-    private Save ReadSave()
-    {
-        using var backend = new SqliteStoreBackend(m_dir.Path, w => Assert.Fail("warning on reopen: " + w));
-        var store = new KeyValueStore(backend);
-        return new Save(store.GetInt(UserManager.LastClearDragonKey), store.GetString(UserManager.GoldKey, "0").ToCurrencyDouble(),
+    private Save ReadSave() => ReadSave(store =>
+        new Save(store.GetInt(UserManager.LastClearDragonKey), store.GetString(UserManager.GoldKey, "0").ToCurrencyDouble(),
             store.GetString(UserManager.JewelKey, "0").ToCurrencyDouble(), store.GetInt(UserManager.SpecialCountKey),
-            store.GetInt(UserManager.PendingDungeonTypeKey), store.GetInt(UserManager.PendingDungeonLevelsKey));
-    }
+            store.GetInt(UserManager.PendingDungeonTypeKey), store.GetInt(UserManager.PendingDungeonLevelsKey)));
 }

@@ -14,14 +14,10 @@ namespace Kestrel.Desktop.Tests;
 /// save alone must agree: the stages cleared, the gold and jewels of their rewards, and at most the
 /// last stage's reward still owed; the next start pays what is owed and nothing more.
 /// </summary>
-public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
+public sealed class StageClearKillTests(ITestOutputHelper output) : SaveKillTest
 {
     private const int Kills = 12;
-    // The moments of the kills come from this seed, so a failing run can be repeated.
     private const int Seed = 20270311;
-    private readonly TempFolder m_dir = new();
-
-    public void Dispose() => m_dir.Dispose();
 
     [Fact]
     public void A_killed_game_keeps_every_clear_with_its_reward_paid_exactly_once()
@@ -56,7 +52,7 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
         }
 
         // A last start pays what is owed; the save then holds every reward once and owes nothing.
-        var last = Child.Run(Child.Dotnet("DesktopProbe", "stage-clears", m_dir.Path, "--restore-only"), TimeSpan.FromSeconds(60));
+        var last = Child.Run(Child.Dotnet("DesktopProbe", "stage-clears", Dir.Path, "--restore-only"), TimeSpan.FromSeconds(60));
         Assert.True(last.ExitCode == 0, last.ToString());
         var end = ReadSave();
         output.WriteLine($"after the last start: stage {end.Stage}, gold {end.Gold}, jewel {end.Jewel}, owed {end.Owed}");
@@ -78,7 +74,7 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
         var clock = Stopwatch.StartNew();
         double clearedAt = 0;
         var gate = new object();
-        string errors = ChildKill.KillAfter(Child.Dotnet("DesktopProbe", "stage-clears", m_dir.Path), line =>
+        string errors = ChildKill.KillAfter(Child.Dotnet("DesktopProbe", "stage-clears", Dir.Path), line =>
         {
             var parts = line.Split(' ');
             lock (gate)
@@ -109,11 +105,7 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 
     /// <summary>The stages cleared, the gold and jewels, and the stage whose reward is owed, from the save alone.</summary>
-    private (int Stage, double Gold, double Jewel, int Owed) ReadSave()
-    {
-        using var backend = new SqliteStoreBackend(m_dir.Path, w => Assert.Fail("warning on reopen: " + w));
-        var store = new KeyValueStore(backend);
-        return (store.GetInt(UserManager.LastClearStageKey), store.GetString(UserManager.GoldKey, "0").ToCurrencyDouble(),
-            store.GetString(UserManager.JewelKey, "0").ToCurrencyDouble(), store.GetInt(UserManager.PendingStageRewardKey));
-    }
+    private (int Stage, double Gold, double Jewel, int Owed) ReadSave() => ReadSave(store =>
+        (store.GetInt(UserManager.LastClearStageKey), store.GetString(UserManager.GoldKey, "0").ToCurrencyDouble(),
+            store.GetString(UserManager.JewelKey, "0").ToCurrencyDouble(), store.GetInt(UserManager.PendingStageRewardKey)));
 }

@@ -10,14 +10,10 @@ namespace Kestrel.Desktop.Tests;
 /// to the frame number, frame after frame; it is killed without warning at random moments, and each
 /// time the save holds one whole frame, never older than the last frame the probe saw committed.
 /// </summary>
-public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
+public sealed class StoreKillTests(ITestOutputHelper output) : SaveKillTest
 {
     private const int Keys = 60, Kills = 8;
-    // The moments of the kills come from this seed, so a failing run can be repeated.
     private const int Seed = 20261224;
-    private readonly TempFolder m_dir = new();
-
-    public void Dispose() => m_dir.Dispose();
 
     [Fact]
     public void A_killed_game_leaves_one_whole_frame_every_time()
@@ -35,14 +31,14 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
             Assert.True(frame > previous, $"run {run} (seed {Seed}): the save went from frame {previous} to {frame}");
             previous = frame;
         }
-        Assert.Empty(Directory.GetFiles(m_dir.Path, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(Dir.Path, "*.corrupt-*"));
     }
 
     /// <summary>Starts the probe, lets it save for a while, kills it; returns the last frame it reported committed.
     /// A probe that ends by itself fails the test at once.</summary>
     private int KillWhileSaving(int millis, int run)
     {
-        var psi = Child.Dotnet("DesktopProbe", "save-frames", m_dir.Path, Keys.ToString(CultureInfo.InvariantCulture));
+        var psi = Child.Dotnet("DesktopProbe", "save-frames", Dir.Path, Keys.ToString(CultureInfo.InvariantCulture));
         int last = -1;
         ChildKill.KillAfter(psi, line =>
         {
@@ -53,10 +49,8 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
         return Volatile.Read(ref last);
     }
 
-    private (int frame, bool consistent, string detail) ReadSave()
+    private (int frame, bool consistent, string detail) ReadSave() => ReadSave(store =>
     {
-        using var backend = new SqliteStoreBackend(m_dir.Path, w => Assert.Fail("warning on reopen: " + w));
-        var store = new KeyValueStore(backend);
         int frame = store.GetInt(ProbeKeys.Frame);
         var odd = new List<string>();
         for (int i = 0; i < Keys; i++)
@@ -64,5 +58,5 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
         if (store.GetString(ProbeKeys.Text) != ProbeKeys.TextOf(frame)) odd.Add($"text='{store.GetString(ProbeKeys.Text)}'");
         if (store.GetFloat(ProbeKeys.Float) != ProbeKeys.FloatOf(frame)) odd.Add($"float={store.GetFloat(ProbeKeys.Float)}");
         return (frame, odd.Count == 0, $"frame={frame} " + string.Join(", ", odd));
-    }
+    });
 }

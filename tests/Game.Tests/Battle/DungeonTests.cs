@@ -428,13 +428,16 @@ public sealed class BattlePopupLayoutTests : DungeonTest
         Assert.All(new[] { row.PowerDuration, row.SpeedDuration, row.TimeDuration }, t => Assert.Equal("", t.Value));
     }
 
+    /// <summary>Each popup on a tall and a wide window, and the trial ladder on a very wide one.</summary>
+    public static readonly TheoryData<string, int, int> PopupsAndWindows = new()
+    {
+        { "stage", 540, 960 }, { "stage", 1280, 720 },
+        { "dungeon", 540, 960 }, { "dungeon", 1280, 720 },
+        { "trial", 540, 960 }, { "trial", 1280, 720 }, { "trial", 1600, 600 },
+    };
+
     [Theory]
-    [InlineData("stage", 540, 960)]
-    [InlineData("stage", 1280, 720)]
-    [InlineData("dungeon", 540, 960)]
-    [InlineData("dungeon", 1280, 720)]
-    [InlineData("trial", 540, 960)]
-    [InlineData("trial", 1280, 720)]
+    [MemberData(nameof(PopupsAndWindows))]
     public void The_play_button_stands_clear_of_the_boosts_above_it(string popup, int width, int height)
     {
         var (_, _, root) = Open(popup, width, height);
@@ -446,13 +449,7 @@ public sealed class BattlePopupLayoutTests : DungeonTest
     }
 
     [Theory]
-    [InlineData("stage", 540, 960)]
-    [InlineData("stage", 1280, 720)]
-    [InlineData("dungeon", 540, 960)]
-    [InlineData("dungeon", 1280, 720)]
-    [InlineData("trial", 540, 960)]
-    [InlineData("trial", 1280, 720)]
-    [InlineData("trial", 1600, 600)]
+    [MemberData(nameof(PopupsAndWindows))]
     public void The_whole_boss_is_drawn_inside_its_preview_box_and_fills_it(string popup, int width, int height)
     {
         var (view, boss, _) = Open(popup, width, height);
