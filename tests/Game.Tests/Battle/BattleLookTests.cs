@@ -29,6 +29,22 @@ public sealed class BattleLookTests : BattleTest
     }
 
     [Theory]
+    [InlineData(0, GAMESTATUS.CLEAR)]
+    [InlineData(1, GAMESTATUS.FAIL)]   // stage 2: a boss no pet can beat
+    public void The_result_popup_takes_the_place_of_the_battle_banner(int cleared, GAMESTATUS result)
+    {
+        Start(Reached(5, s => s.SetInt("lastclearstage", cleared)));
+        Place(2, 2, 2);
+        PlayStage();
+        Assert.True(Host.RunUntil(() => Manager.Status == result, 3000), $"the fight did not end as {result}");
+        Assert.True(Game.Banner.GameObject.ActiveInHierarchy, "no banner for the end of the fight");
+        UIPopupWindow popup = result == GAMESTATUS.CLEAR ? Manager.clearPopup : Manager.failPopup;
+        Assert.True(Host.RunUntil(() => popup.IsShown, 200), "no result popup");
+        Host.Step();
+        Assert.False(Game.Banner.GameObject.ActiveInHierarchy, "the banner shows through the result popup");
+    }
+
+    [Theory]
     [InlineData(540, 960, false)]
     [InlineData(1000, 1000, false)]
     [InlineData(1280, 720, true)]

@@ -279,7 +279,9 @@ public sealed partial class UIGame
     {
         float real = World.Clock.UnscaledDeltaTime;
         if (WantsWideLayout() != IsWideLayout) ApplyLayout(!IsWideLayout);
-        // Banner: pops in, holds, fades.
+        // Banner: pops in, holds, fades; a popup over the fight (its result) takes its place, so the two
+        // never show one through the other.
+        if (m_bannerRt.GameObject.ActiveSelf && Owner is { } owner && owner.IsPopupOpended()) m_bannerRt.GameObject.SetActive(false);
         if (m_bannerRt.GameObject.ActiveSelf)
         {
             m_bannerAge += real;
