@@ -22,15 +22,15 @@ public static class GameWiring
         s.Ads = new RewardedActions(world);
         s.Projectiles = new BattleProjectiles(world);
         s.Progression = new UserLevelProgression(world);
+        s.Sound = new SoundService(world);
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
         s.Missions = NotAvailable.Missions;
-        s.Sound = NotAvailable.Sound;
         s.Analytics = NotAvailable.Analytics;
-        s.Ranking = NotAvailable.Ranking;
+        s.Ranking = RankingManager.In(world);
         s.RewardPopups = NotAvailable.RewardPopups;
-        s.Reminders = NotAvailable.Reminders;
+        s.Reminders = new GameReminders(world);
         s.Trash = NotAvailable.Trash;
         s.Application = NotAvailable.Application;
     }
@@ -39,8 +39,8 @@ public static class GameWiring
     private sealed class GameBootSteps(World world) : IBootSteps
     {
         public void CreateData() => LogicDataManager.Create(world);
-        public void CreateSound() { }
-        public void LoadAudioClips(Action<bool, float> progress) => progress(true, 1f);
+        public void CreateSound() => SoundManager.Create(world);
+        public void LoadAudioClips(Action<bool, float> progress) => AudioClipBox.In(world).LoadAudioClips(progress);
         public void SetDefaultFonts() => FontChanger.SetDefaultFontFile();
         public void ReadLocalization() => LocalizationManager.Read("Localization");
         public void CreateUser() => UserManager.Create(world);
@@ -115,5 +115,17 @@ public static class GameWiring
         {
             if (SystemManager.ExistsIn(world)) SystemManager.In(world).OnBackPressedCallback -= listener;
         }
+    }
+
+    /// <summary>The world's sound manager once the boot has made it; silent before (and in worlds without a boot).</summary>
+    private sealed class SoundService(World world) : ISound
+    {
+        private SoundManager? Manager => SoundManager.ExistsIn(world) ? SoundManager.In(world) : null;
+
+        public void PlaySound(string clip) => Manager?.PlaySound(clip);
+        public void PlayMusic(string clip) => Manager?.PlayMusic(clip);
+        public void PauseMusic() => Manager?.PauseMusic();
+        public void ResumeMusic() => Manager?.ResumeMusic();
+        public void Vibrate(int milliseconds) => Manager?.PlayVibrate(milliseconds);
     }
 }

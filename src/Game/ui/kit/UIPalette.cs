@@ -503,4 +503,15 @@ public static class UIPalette
     public static readonly Color LoadingBarFill = new(0.55f, 0.84f, 0.36f);
     /// <summary>The loading percentage under the bar.</summary>
     public static readonly Color LoadingText = new(1f, 0.96f, 0.84f);
+
+    // ---- Ranking ---------------------------------------------------------------------------
+
+    /// <summary>The ten best places, and every other place, in the ranking's rows.</summary>
+    public static readonly Color RankTop = Color.Hex("#E0501F");
+    public static readonly Color RankOther = Color.Hex("#7A5A40");
+    /// <summary>The well behind the ranking's list.</summary>
+    public static readonly Color RankingListFill = Color.Hex("#EAD6B6");
+    /// <summary>The player's own row under the list.</summary>
+    public static readonly Color RankingOwnFill = Color.Hex("#FFF1B8");
+    public static readonly Color RankingOwnOutline = Color.Hex("#E3A23B");
 }
