@@ -41,8 +41,7 @@ public sealed class DamageNumber : Renderer
 {
     private DamageNumberTemplate? m_template;
     private Vector3 m_start;
-    private float m_age, m_drift, m_align;
-    private int m_row;
+    private float m_age, m_drift, m_align, m_rows, m_rise = 1f;
     /// <summary>The game's rounded face (numbers and unit letters are Latin in every language); the host's
     /// own face until the fonts are loaded.</summary>
     private FontRef? m_font;
@@ -55,12 +54,20 @@ public sealed class DamageNumber : Renderer
 
     public DamageNumber() { SortingOrder = 100; }
 
+    /// <summary>Which row beside a body the number stands in (see <see cref="DamageTextManager.ShowDamageBeside"/>);
+    /// <see cref="int.MinValue"/> for a number shown anywhere else.</summary>
+    public int Lane { get; private set; } = int.MinValue;
+
     /// <summary>Shows <paramref name="value"/> from <paramref name="position"/>: centred on it, or with
     /// <paramref name="align"/> 1 starting there (left edge), -1 ending there (right edge), and
-    /// <paramref name="row"/> text lines above it.</summary>
-    public void Play(DamageNumberTemplate template, string value, Vector3 position, float drift = 0f, float align = 0f, int row = 0)
+    /// <paramref name="rows"/> text lines above it (below when negative); it rises by <paramref name="rise"/>
+    /// times its kind's rise.</summary>
+    public void Play(DamageNumberTemplate template, string value, Vector3 position, float drift = 0f, float align = 0f,
+        float rows = 0f, float rise = 1f, int lane = int.MinValue)
     {
-        m_row = row;
+        m_rows = rows;
+        m_rise = rise;
+        Lane = lane;
         m_drift = drift;
         m_align = align;
         m_font ??= FontChanger.FontFile_en;
@@ -79,7 +86,7 @@ public sealed class DamageNumber : Renderer
         float t = m_template.lifetime > 0 ? m_age / m_template.lifetime : 1f;
         if (t >= 1f) { GameObject.SetActive(false); return; }
         float eased = 1f - (1f - t) * (1f - t);
-        Transform.Position = m_start + new Vector3(m_drift * eased, m_template.rise * eased, 0);
+        Transform.Position = m_start + new Vector3(m_drift * eased, m_template.rise * m_rise * eased, 0);
     }
 
     public override void Draw(IPainter painter, Camera camera)
@@ -92,7 +99,8 @@ public sealed class DamageNumber : Renderer
         var p = camera.WorldToScreen(Transform.Position);
         float px = SizeOn(m_template, camera.PixelsPerUnit(), MathF.Min(painter.Width, painter.Height)) * pop;
         var measured = painter.MeasureText(Value, m_font, px);
-        var at = p - new Vector2(measured.X * 0.5f * (1f - m_align), measured.Y * (0.5f + 0.9f * m_row));
+        // Rows are a line of the settled size apart, so a number landing big never reaches into its neighbours.
+        var at = p - new Vector2(measured.X * 0.5f * (1f - m_align), measured.Y * 0.5f + measured.Y / pop * LinePitch * m_rows);
         // A thick dark rim all round: the number reads on the meadow, the boss and the shots alike.
         var rim = m_template.outline.WithAlpha(alpha);
         float o = MathF.Max(1.5f, px * 0.09f), d = o * 0.7071f;
@@ -108,6 +116,10 @@ public sealed class DamageNumber : Renderer
         painter.DrawText(Value, at, m_font, px, face);
         World.ScreenRecord.AddText(Value, new RectF(at.X, at.Y, measured.X, measured.Y), face, GameObject);
     }
+
+    /// <summary>Lines of a number's settled text height from one row beside a body to the next: enough for
+    /// two numbers landing big side by side.</summary>
+    public const float LinePitch = 1.35f;
 
     /// <summary>A number's text height in pixels: its world size at <paramref name="pixelsPerUnit"/>, and never
     /// less than its share of a window whose shorter side is <paramref name="shorterSide"/> pixels.</summary>
@@ -226,20 +238,47 @@ public sealed class DamageTextManager : Component
 
     /// <summary>
     /// Shows a hit's number beside the body it hit rather than over it: on the side of the body the hit
-    /// landed on, <paramref name="halfWidth"/> (world units) from its middle <paramref name="middleX"/>,
-    /// at the hit's height, starting there and drifting outwards as it rises.
+    /// landed on, <paramref name="halfWidth"/> (world units) from its middle <paramref name="middle"/>, in
+    /// one of a few rows that stand still up that side (a critical's rows below the plain ones), drifting
+    /// outwards as it fades. A number landing in a row still taken makes the one there give way, so the
+    /// numbers of a fast fight stay a tidy column on each side and never cover each other.
     /// </summary>
-    public DamageNumber ShowDamageBeside(double damage, Vector3 hit, float middleX, float halfWidth, DamageTextType type)
+    public DamageNumber ShowDamageBeside(double damage, Vector3 hit, Vector3 middle, float halfWidth, DamageTextType type)
     {
         var (number, template) = Take((int)type);
-        float side = hit.X >= middleX ? 1f : -1f;
-        // Clear of the outline, and in turn on one of a few rows up the body's side, so that numbers in a
-        // row do not stack.
-        int lane = (side > 0 ? m_rightLane++ : m_leftLane++) % BesideLanes;
-        var at = new Vector3(middleX + side * (halfWidth + BesideGap + CommonLogic.GetRandomValue(0f, Spread.X)),
-            hit.Y + CommonLogic.GetRandomValue(-0.15f, 0.15f), hit.Z);
-        number.Play(template, NumberTexts.In(World).Currency(damage), at, side * CommonLogic.GetRandomValue(0.2f, 0.6f), side, lane);
+        float side = hit.X >= middle.X ? 1f : -1f;
+        bool critical = type == DamageTextType.BigNumbers;
+        int lanes = critical ? MaxCriticalShown : BesideLanes;
+        int sideIndex = side > 0 ? 1 : 0;
+        int kindIndex = critical ? 1 : 0;
+        int lane = m_nextLane[sideIndex, kindIndex]++ % lanes;
+        if (m_nextLane[sideIndex, kindIndex] >= lanes) m_nextLane[sideIndex, kindIndex] = 0;
+        ref var occupant = ref m_laneOccupant[sideIndex, kindIndex * BesideLanes + lane];
+        if (occupant is { IsAlive: true } o && o != number && o.GameObject.ActiveSelf && o.Lane == LaneId(sideIndex, kindIndex, lane))
+            o.GameObject.SetActive(false);
+        // The rows stand on the height the side's first number took, while any number shows there: a body
+        // that breathes or flinches under the hits must not shift one row into the next.
+        if (!AnyShowingBeside(sideIndex)) m_besideAnchorY[sideIndex] = middle.Y;
+        occupant = number;
+        // Plain rows climb from the body's middle, critical rows hang below it.
+        float rows = critical ? -(lane + 0.6f) : lane + 0.4f;
+        var at = new Vector3(middle.X + side * (halfWidth + BesideGap + CommonLogic.GetRandomValue(0f, BesideJitter)),
+            m_besideAnchorY[sideIndex], middle.Z);
+        number.Play(template, NumberTexts.In(World).Currency(damage), at, side * CommonLogic.GetRandomValue(0.2f, 0.6f), side,
+            rows, rise: 0f, lane: LaneId(sideIndex, kindIndex, lane));
         return number;
+    }
+
+    private static int LaneId(int side, int kind, int lane) => (side * 2 + kind) * BesideLanes + lane;
+
+    private bool AnyShowingBeside(int side)
+    {
+        for (int kind = 0; kind < 2; kind++)
+            for (int lane = 0; lane < BesideLanes; lane++)
+                if (m_laneOccupant[side, kind * BesideLanes + lane] is { IsAlive: true } o && o.GameObject.ActiveSelf
+                    && o.Lane == LaneId(side, kind, lane))
+                    return true;
+        return false;
     }
 
     /// <summary>A number of the kind to show: a hidden one, or past the cap the oldest showing, which makes
@@ -256,9 +295,13 @@ public sealed class DamageTextManager : Component
 
     /// <summary>World units between a body's side and the numbers beside it.</summary>
     public const float BesideGap = 0.35f;
-    /// <summary>The rows (a text line each) up each side of a body that numbers beside it take in turn.</summary>
+    /// <summary>The rows (a text line each) up each side of a body that plain numbers beside it take in turn.</summary>
     public const int BesideLanes = 4;
-    private int m_leftLane, m_rightLane;
+    /// <summary>How much further out than <see cref="BesideGap"/> a number beside a body may land, world units.</summary>
+    public const float BesideJitter = 0.5f;
+    private readonly int[,] m_nextLane = new int[2, 2];
+    private readonly DamageNumber?[,] m_laneOccupant = new DamageNumber?[2, BesideLanes * 2];
+    private readonly float[] m_besideAnchorY = new float[2];
 
     /// <summary>How far a number lands from its hit, world units across and up.</summary>
     public static readonly Vector2 Spread = new(1.1f, 0.6f);

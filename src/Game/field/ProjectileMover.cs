@@ -194,7 +194,7 @@ public sealed class ProjectileMover : Component
         {
             var s = body.Transform.LossyScale;
             float width = MathF.Abs(body.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
-            DamageTextManager.Instance.ShowDamageBeside(damage, p, body.WorldCenter.X, width, kind);
+            DamageTextManager.Instance.ShowDamageBeside(damage, p, body.WorldCenter, width, kind);
         }
         else DamageTextManager.Instance.ShowDamageText(damage, p, kind, "");
     }

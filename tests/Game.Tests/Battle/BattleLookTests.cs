@@ -121,6 +121,34 @@ public sealed class BattleLookTests : BattleTest
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Hit_numbers_of_a_busy_fight_never_cover_each_other(int width, int height)
+    {
+        Start(Reached(5, s => s.SetInt("lastclearstage", 1)));
+        Place(2, 2, 2, 3, 3, 3, 3, 3, 2, 2, 2, 3);
+        Host.Resize(width, height);
+        Host.RunFrames(2);
+        PlayStage();
+        int busiest = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            Host.Step();
+            var numbers = Host.Screen.Texts.Where(t => t.Source?.GetComponent<DamageNumber>() is not null).ToList();
+            busiest = Math.Max(busiest, numbers.Count);
+            for (int i = 0; i < numbers.Count; i++)
+                for (int j = i + 1; j < numbers.Count; j++)
+                {
+                    RectF a = numbers[i].Rect, b = numbers[j].Rect;
+                    bool overlap = a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+                    Assert.False(overlap, $"{width}x{height}, frame {frame}: \"{numbers[i].Text}\" at {a} covers \"{numbers[j].Text}\" at {b} (rows {Lane(numbers[i])} and {Lane(numbers[j])})");
+                }
+        }
+        Assert.True(busiest >= 4, $"the fight showed at most {busiest} numbers at once");
+        static int Lane(ScreenText t) => t.Source!.GetComponent<DamageNumber>()!.Lane;
+    }
+
     [Fact]
     public void The_boss_is_drawn_larger_than_any_pet_and_its_body_is_what_is_drawn()
     {
