@@ -37,6 +37,8 @@ public static class WindowScenario
             code = DesktopHost.Run(options, world =>
             {
                 if (screenshot is not null) { CommonLogic.UseRandom(world, new Random(20240601)); probe.Seconds = double.PositiveInfinity; }
+                // First of everything that runs before a frame is drawn: the renderers that keep pictures hook in later.
+                world.BeforeRender += probe.PicturesStart;
                 GameApp.Run(world);
                 var go = new GameObject(world, "WindowBenchProbe");
                 go.DontDestroyOnLoad();
@@ -54,7 +56,8 @@ public static class WindowScenario
         double total = probe.Intervals.Sum();
         Console.WriteLine($"window, {probe.Pets} pets{(unpaced ? ", unpaced" : ", paced at 60")}: {ms.Length / (total / 1000):0.0} fps over {total / 1000:0.0} s; " +
             $"frame time median {Percentile(ms, 0.5):0.00} ms, p99 {Percentile(ms, 0.99):0.00} ms, worst {ms[^1]:0.00} ms; " +
-            $"{probe.PetCount} pets on the field; bringing pictures up to date {probe.PictureTime * 1000.0 / Stopwatch.Frequency / ms.Length:0.00} ms a frame");
+            $"{probe.PetCount} pets on the field; bringing pictures up to date {probe.PictureTime * 1000.0 / Stopwatch.Frequency / Math.Max(1, probe.PictureFrames):0.00} ms a frame; " +
+            $"resident {probe.Resident}");
         return 0;
     }
 
@@ -70,7 +73,21 @@ public static class WindowScenario
             public int Pets;
             public readonly List<double> Intervals = new(4096);
             public int PetCount;
+            /// <summary>Time spent before the measured frames were drawn, bringing offscreen pictures up to date.</summary>
             public long PictureTime;
+            public int PictureFrames;
+            public bool Measuring;
+            public string Resident = "unknown";
+            private long m_picturesFrom;
+
+            public void PicturesStart(IPainter _) => m_picturesFrom = Stopwatch.GetTimestamp();
+
+            /// <summary>Re-hooked every frame so that it runs after everything else hooked in before drawing.</summary>
+            public void PicturesEnd(IPainter _)
+            {
+                if (Measuring && m_picturesFrom != 0) { PictureTime += Stopwatch.GetTimestamp() - m_picturesFrom; PictureFrames++; }
+                m_picturesFrom = 0;
+            }
         }
 
         private Settings m_s = null!;
@@ -98,16 +115,36 @@ public static class WindowScenario
                 m_measureFrom = now + 3000;   // the summons' effects end, pets settle into wandering
                 return;
             }
-            if (m_gameFrames == 1)
-            {
-                // Whatever brings offscreen pictures up to date runs between these two marks.
-                World.BeforeRender += _ => m_s.PictureTime -= Stopwatch.GetTimestamp();
-            }
-            if (m_gameFrames == 60) World.BeforeRender += _ => m_s.PictureTime += Stopwatch.GetTimestamp();
-            if (m_gameFrames < 5 || now < m_measureFrom) { m_last = now; if (m_gameFrames >= 60) m_s.PictureTime = 0; return; }
+            World.BeforeRender -= m_s.PicturesEnd;
+            World.BeforeRender += m_s.PicturesEnd;
+            m_s.Measuring = m_gameFrames > 5 && now >= m_measureFrom;
+            if (!m_s.Measuring) { m_last = now; return; }
             m_s.Intervals.Add(now - m_last);
             m_last = now;
-            if (now - m_measureFrom >= m_s.Seconds * 1000) World.RequestQuit();
+            if (now - m_measureFrom >= m_s.Seconds * 1000)
+            {
+                m_s.Resident = ReadResident();
+                World.RequestQuit();
+            }
+        }
+
+        /// <summary>The process's resident size now and at its peak (from /proc on Linux).</summary>
+        private static string ReadResident()
+        {
+            try
+            {
+                string rss = "", peak = "";
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                {
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Mib(line);
+                    else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Mib(line);
+                }
+                return $"{rss} MiB (peak {peak} MiB)";
+            }
+            catch (IOException) { return "unknown"; }
+            catch (UnauthorizedAccessException) { return "unknown"; }
+
+            static string Mib(string line) => (long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0).ToString("0");
         }
     }
 }
