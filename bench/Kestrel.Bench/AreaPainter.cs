@@ -57,6 +57,21 @@ public sealed class AreaPainter : IPainter
         AddPolygon(q, 2);
     }
 
+    public void DrawPictureOutline(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
+    {
+        if (!m_pictureKinds.TryGetValue(picture.Id, out var kind)) m_pictureKinds[picture.Id] = kind = $"picture {picture.Width}x{picture.Height}";
+        m_kind = kind;
+        float r = rotationDeg * MathF.PI / 180, cos = MathF.Cos(r), sin = MathF.Sin(r);
+        float kx = size.X / source.Width, ky = size.Y / source.Height;
+        Span<Vector2> q = stackalloc Vector2[Math.Min(outline.Length, 64)];
+        for (int i = 0; i < q.Length; i++)
+        {
+            float x = (outline[i].X - source.X) * kx - pivot.X, y = (outline[i].Y - source.Y) * ky - pivot.Y;
+            q[i] = position + new Vector2(x * cos - y * sin, x * sin + y * cos);
+        }
+        AddPolygon(q, q.Length - 2);
+    }
+
     // Only what falls on the screen costs fill: shapes are clipped to it before their area counts.
     private readonly Vector2[] m_a = new Vector2[1024], m_b = new Vector2[1024];
 

@@ -63,17 +63,21 @@ internal sealed unsafe class ShapeBatch : IDisposable
         m_white = whiteUv;
     }
 
-    /// <summary>A textured quad, corners in order (top-left, top-right, bottom-right, bottom-left) with their
-    /// texture coordinates, from the texture in use.</summary>
-    public void Quad(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
+    /// <summary>A textured convex polygon, corners in order (either winding) with their texture coordinates,
+    /// from the texture in use; a quad's corners go top-left, top-right, bottom-right, bottom-left.</summary>
+    public void TexturedFan(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
     {
-        int b = Reserve(4, 6);
+        int n = corners.Length;
+        if (n < 3 || n > MaxVertices) return;
+        int b = Reserve(n, 3 * (n - 2));
         uint c = Pack(tint);
-        for (int i = 0; i < 4; i++) m_vertices[b + i] = new Vertex { Position = corners[i], TexCoord = uvs[i], Color = c };
+        for (int i = 0; i < n; i++) m_vertices[b + i] = new Vertex { Position = corners[i], TexCoord = uvs[i], Color = c };
         int k = m_indexCount;
-        m_indices[k++] = (ushort)b; m_indices[k++] = (ushort)(b + 1); m_indices[k++] = (ushort)(b + 2);
-        m_indices[k++] = (ushort)b; m_indices[k++] = (ushort)(b + 2); m_indices[k++] = (ushort)(b + 3);
-        m_vertexCount += 4;
+        for (int i = 1; i < n - 1; i++)
+        {
+            m_indices[k++] = (ushort)b; m_indices[k++] = (ushort)(b + i); m_indices[k++] = (ushort)(b + i + 1);
+        }
+        m_vertexCount += n;
         m_indexCount = k;
     }
 
@@ -253,13 +257,14 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public void Flush() => Flush(BlendMode.AlphaPremultiply);
 
     /// <summary>Draws what has been collected blending in <paramref name="mode"/> (a custom mode takes the
-    /// factors set last).</summary>
-    public void Flush(BlendMode mode)
+    /// factors set last), or, when <paramref name="opaque"/>, writing it over what is there unblended.</summary>
+    public void Flush(BlendMode mode, bool opaque = false)
     {
         if (m_indexCount == 0) { m_vertexCount = 0; return; }
         Rlgl.DrawRenderBatchActive();
         // (raylib draws its own batch when the mode changes, so the mode is set before anything is bound)
         Rlgl.SetBlendMode(mode);
+        if (opaque) Rlgl.DisableColorBlend();
         var chunk = Upload();
         uint shader = Rlgl.GetShaderIdDefault();
         int* locs = Rlgl.GetShaderLocsDefault();
@@ -275,6 +280,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        if (opaque) Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(RestoreBlend);
         Draws++;
         m_vertexCount = 0;

@@ -156,6 +156,17 @@ public sealed class WindowTests : IDisposable
         Is(DrawingScene.Red, pc.X + ps / 4, pc.Y, "turned picture: its top is on the right");
         Is(DrawingScene.Blue, pc.X - ps / 4, pc.Y, "turned picture: its bottom is on the left");
 
+        // An opaque picture is copied pixel for pixel (its halves meet without a blurred row) and what is
+        // drawn after it blends again; a picture drawn through an outline leaves what lies outside it.
+        var oa = DrawingScene.OpaqueAt;
+        const int k = DrawingScene.SmallPicture;
+        Is(DrawingScene.Yellow, oa.X + k / 2, oa.Y + k / 2 - 1, "opaque picture's last yellow row", 0);
+        Is(DrawingScene.Violet, oa.X + k / 2, oa.Y + k / 2, "opaque picture's first violet row", 0);
+        Is(Color.Lerp(DrawingScene.Violet, Color.White, 0.5f), DrawingScene.OverOpaque.Center.X, DrawingScene.OverOpaque.Center.Y, "half white over the opaque picture", 10);
+        var oo = DrawingScene.OutlineAt;
+        Is(DrawingScene.Green, oo.X + 8, oo.Y + 8, "inside the outline a picture is drawn through");
+        Is(bg, oo.X + k - 6, oo.Y + k - 6, "outside the outline a picture is drawn through");
+
         var t = DrawingScene.Texture;
         Is(Color.FromBytes(255, 0, 0), t.X + t.Width * 0.25f, t.Y + t.Height * 0.25f, "picture's top-left texel", 10);
         Is(Color.FromBytes(0, 255, 0), t.X + t.Width * 0.75f, t.Y + t.Height * 0.25f, "picture's top-right texel", 10);

@@ -240,7 +240,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         }
         else rotation = (pose.Lean - pose.Fall) * dir;
         var tint = frame.Tint.WithAlpha(frame.Tint.A * pose.Alpha);
-        painter.DrawPicture(s.Picture, s.Content, origin, size, anchor, rotation, tint);
+        painter.DrawPictureOutline(s.Picture, s.Content, s.Outline.AsSpan(0, s.OutlineCorners), origin, size, anchor, rotation, tint);
         return true;
     }
 
@@ -250,7 +250,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         if (rx <= 0 || color.A <= 0.004f) return;
         if (!page.ShadowReady) { DrawFigureLayers(painter, pose, frame, FigureLayers.Shadow); return; }
         float ry = rx * 0.3f;
-        painter.DrawPicture(page.Picture, page.ShadowRect, centre, new Vector2(2 * rx, 2 * ry), new Vector2(rx, ry), 0, color);
+        painter.DrawPictureOutline(page.Picture, page.ShadowRect, page.ShadowOutline, centre, new Vector2(2 * rx, 2 * ry), new Vector2(rx, ry), 0, color);
     }
 
     /// <summary>The shadow's centre, half width and colour (see <see cref="CreaturePainter.Shadow"/>).</summary>
@@ -292,6 +292,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         }
         sprite.Unit = frame.Unit;
         sprite.Content = reach;
+        sprite.OutlineCorners = bounds.Outline(sprite.Outline, 1.5f);
         sprite.Anchor = feet - new Vector2(reach.X, reach.Y);
         sprite.Key = DiscreteKey(m_spritePose, frame);
         sprite.DrawnAt = frame.Time;

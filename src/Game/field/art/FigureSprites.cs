@@ -196,6 +196,8 @@ public sealed class FigureSprites
         }
 
         public readonly RectF ShadowRect;
+        /// <summary>The octagon round the shadow's disc: its clear corners are not drawn.</summary>
+        public readonly Vector2[] ShadowOutline = new Vector2[8];
         public bool ShadowReady;
         /// <summary>Slots handed out and not given back (the shadow's not counted).</summary>
         private int m_used;
@@ -204,6 +206,11 @@ public sealed class FigureSprites
         {
             Picture = picture;
             Take(ShadowSide, out ShadowRect);
+            // The sides of the slot and the tangents of its inscribed disc at 45 degrees.
+            var c = ShadowRect.Center;
+            float h = ShadowRect.Width * 0.5f, t = h * (MathF.Sqrt(2f) - 1f);
+            ReadOnlySpan<Vector2> octagon = [new(-t, -h), new(t, -h), new(h, -t), new(h, t), new(t, h), new(-t, h), new(-h, t), new(-h, -t)];
+            for (int i = 0; i < 8; i++) ShadowOutline[i] = c + octagon[i];
         }
 
         public bool TryTake(int slotClass, out RectF rect)
@@ -272,6 +279,10 @@ internal sealed class FigureSprite
     public Vector2 Anchor;
     /// <summary>The part of the slot the figure can reach (the anchor counts from its top-left).</summary>
     public RectF Content;
+    /// <summary>The octagon inside <see cref="Content"/> round what was drawn (picture pixels): only that is
+    /// drawn back, the clear corners cost no filling.</summary>
+    public readonly Vector2[] Outline = new Vector2[8];
+    public int OutlineCorners;
     public int Key;
     /// <summary>The figure's clock when the slot was last drawn.</summary>
     public float DrawnAt;
