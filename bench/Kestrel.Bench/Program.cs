@@ -65,9 +65,10 @@ if (args.Length > 0 && args[0] == "draw-hash")
 
 if (args.Length > 0 && args[0] == "sprite-stats")
 {
-    // `-- sprite-stats [pets]`: how often the pets of the full meadow draw from their sprites, over ten seconds.
+    // `-- sprite-stats [pets] [WxH]`: how often the pets of the full meadow draw from their sprites, over ten seconds.
     using var state = FieldScenario.Build(args.Length > 1 && int.TryParse(args[1], out var sp) ? sp : 150);
     var area = new AreaPainter();
+    if (args.Length > 2 && args[2].Split('x') is [var sw, var sh]) { area.Width = int.Parse(sw); area.Height = int.Parse(sh); state.Host.Resize(area.Width, area.Height); }
     for (int i = 0; i < 180; i++) { state.Host.Step(); state.Host.World.Render(area); }
     var figures = new List<CreatureRenderer>();
     foreach (var list in RavuDivAnimalSystem.Instance.animals.Values)
@@ -81,7 +82,7 @@ if (args.Length > 0 && args[0] == "sprite-stats")
         foreach (var f in figures) if (f.DrewSprite) sprite++; else vector++;
     }
     Console.WriteLine($"{figures.Count} pets: {sprite / 600.0:0.0} drawn from sprites and {vector / 600.0:0.0} from vectors per frame; " +
-        $"{(cache.Redraws - redraws) / 600.0:0.0} sprites redrawn per frame (at most {cache.RedrawBudget})");
+        $"{(cache.Redraws - redraws) / 600.0:0.0} sprites redrawn per frame (at most {cache.RedrawBudget}); {cache.SpritesInUse} sprites in {cache.Pages} pictures");
     return 0;
 }
 

@@ -57,7 +57,7 @@ public static class WindowScenario
         Console.WriteLine($"window, {probe.Pets} pets{(unpaced ? ", unpaced" : ", paced at 60")}: {ms.Length / (total / 1000):0.0} fps over {total / 1000:0.0} s; " +
             $"frame time median {Percentile(ms, 0.5):0.00} ms, p99 {Percentile(ms, 0.99):0.00} ms, worst {ms[^1]:0.00} ms; " +
             $"{probe.PetCount} pets on the field; bringing pictures up to date {probe.PictureTime * 1000.0 / Stopwatch.Frequency / Math.Max(1, probe.PictureFrames):0.00} ms a frame; " +
-            $"resident {probe.Resident}");
+            $"{probe.CpuMs / ms.Length:0.00} ms of processor time a frame, all threads; resident {probe.Resident}");
         return 0;
     }
 
@@ -78,6 +78,8 @@ public static class WindowScenario
             public int PictureFrames;
             public bool Measuring;
             public string Resident = "unknown";
+            /// <summary>Processor time of every thread (the software renderer's too) over the measured frames.</summary>
+            public double CpuMs;
             private long m_picturesFrom;
 
             public void PicturesStart(IPainter _) => m_picturesFrom = Stopwatch.GetTimestamp();
@@ -93,7 +95,13 @@ public static class WindowScenario
         private Settings m_s = null!;
         private readonly Stopwatch m_clock = Stopwatch.StartNew();
         private int m_gameFrames = -1;
-        private double m_measureFrom, m_last;
+        private double m_measureFrom, m_last, m_cpuFrom;
+
+        private static double ProcessorMs()
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.TotalProcessorTime.TotalMilliseconds;
+        }
 
         public void Use(Settings s) => m_s = s;
 
@@ -117,12 +125,15 @@ public static class WindowScenario
             }
             World.BeforeRender -= m_s.PicturesEnd;
             World.BeforeRender += m_s.PicturesEnd;
+            bool was = m_s.Measuring;
             m_s.Measuring = m_gameFrames > 5 && now >= m_measureFrom;
             if (!m_s.Measuring) { m_last = now; return; }
+            if (!was) m_cpuFrom = ProcessorMs();
             m_s.Intervals.Add(now - m_last);
             m_last = now;
             if (now - m_measureFrom >= m_s.Seconds * 1000)
             {
+                m_s.CpuMs = ProcessorMs() - m_cpuFrom;
                 m_s.Resident = ReadResident();
                 World.RequestQuit();
             }

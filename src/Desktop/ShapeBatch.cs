@@ -70,6 +70,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         int n = corners.Length;
         if (n < 3 || n > MaxVertices) return;
         int b = Reserve(n, 3 * (n - 2));
+        m_textured = true;
         uint c = Pack(tint);
         for (int i = 0; i < n; i++) m_vertices[b + i] = new Vertex { Position = corners[i], TexCoord = uvs[i], Color = c };
         int k = m_indexCount;
@@ -260,31 +261,81 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// factors set last), or, when <paramref name="opaque"/>, writing it over what is there unblended.</summary>
     public void Flush(BlendMode mode, bool opaque = false)
     {
-        if (m_indexCount == 0) { m_vertexCount = 0; return; }
+        if (m_indexCount == 0) { m_vertexCount = 0; m_textured = false; return; }
         Rlgl.DrawRenderBatchActive();
         // (raylib draws its own batch when the mode changes, so the mode is set before anything is bound)
         Rlgl.SetBlendMode(mode);
         if (opaque) Rlgl.DisableColorBlend();
         var chunk = Upload();
-        uint shader = Rlgl.GetShaderIdDefault();
-        int* locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(shader);
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp],
-            Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        var white = new Vector4(1, 1, 1, 1);
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(m_texture != 0 ? m_texture : Rlgl.GetTextureIdDefault());
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        // Flat shapes alone need no texture: a software renderer fills them for far less without one.
+        bool flat = !m_textured && FlatShader() is not null;
+        if (flat)
+        {
+            Rlgl.EnableShader(m_flat.Id);
+            Rlgl.SetUniformMatrix(m_flatMvp, mvp);
+        }
+        else
+        {
+            int* locs = Rlgl.GetShaderLocsDefault();
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+            var white = new Vector4(1, 1, 1, 1);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(m_texture != 0 ? m_texture : Rlgl.GetTextureIdDefault());
+        }
         Rlgl.EnableVertexArray(chunk.Vao);
         Rlgl.DrawVertexArrayElements(0, m_indexCount, null);
         Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
+        if (!flat) Rlgl.DisableTexture();
         Rlgl.DisableShader();
         if (opaque) Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(RestoreBlend);
         Draws++;
         m_vertexCount = 0;
         m_indexCount = 0;
+        m_textured = false;
+    }
+
+    // ---- The shader of flat shapes ----------------------------------------------------------------
+
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private Shader m_flat;
+    private int m_flatMvp = -1;
+    private bool m_flatTried;
+    /// <summary>Whether what is collected holds pictures (else flat shapes alone).</summary>
+    private bool m_textured;
+
+    /// <summary>The shader that colours flat shapes without a texture, made on first use; none when the driver
+    /// refuses it (the default shader with its white texel then draws them as before).</summary>
+    private Shader? FlatShader()
+    {
+        if (!m_flatTried)
+        {
+            m_flatTried = true;
+            var shader = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                m_flat = shader;
+                m_flatMvp = Raylib.GetShaderLocation(shader, "mvp");
+            }
+        }
+        return m_flat.Id != 0 && m_flatMvp >= 0 ? m_flat : null;
     }
 
     /// <summary>Puts the collected points and indices into the next buffers of the ring, growing them when short.</summary>
@@ -338,6 +389,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     public void Dispose()
     {
+        if (m_flat.Id != 0) Raylib.UnloadShader(m_flat);
+        m_flat = default;
         foreach (var c in m_ring) if (c is not null) Release(c);
     }
 }

@@ -396,6 +396,33 @@ public class FigureSpriteTests
         Assert.False(giant.DrewSprite);
         Assert.True(painter.ScreenShapes > 10);
     }
+
+    [Fact]
+    public void A_meadow_of_creatures_of_every_size_shares_one_picture_and_a_second_one_goes_once_it_empties()
+    {
+        using var scene = Scene(out var painter);
+        var sprites = FigureSprites.For(painter, scene.World);
+        // As the field's: forty kinds of the chain, small ones to glowing ones, at the field's size.
+        var meadow = new List<FigureRenderer>();
+        for (int i = 0; i < 150; i++)
+            meadow.Add(scene.Figure(CreatureCatalog.Chain[i % 40].Template, new Vector3(-3 + i % 15 * 0.42f, 0, -4.5f + i / 15 * 0.45f), 0.75f));
+        for (int i = 0; i < 40; i++) Frame(scene, painter);   // a budget of redraws a frame
+        Assert.All(meadow, f => Assert.True(f.DrewSprite));
+        Assert.Equal(1, painter.PicturesMade);
+
+        // Twice as many again need another picture; when they go, it goes with them.
+        var more = new List<GameObject>();
+        for (int i = 0; i < 150; i++)
+            more.Add(scene.Figure(CreatureCatalog.Chain[i % 40].Template, new Vector3(-3 + i % 15 * 0.42f, 0, 0.5f + i / 15 * 0.45f), 0.75f).GameObject);
+        for (int i = 0; i < 20; i++) Frame(scene, painter);   // a budget of redraws a frame
+        Assert.Equal(2, painter.PicturesMade);
+        Assert.Equal(300, sprites.SpritesInUse);
+        foreach (var go in more) go.Destroy();
+        Frame(scene, painter);
+        Assert.Equal(1, painter.PicturesLive);
+        Assert.Equal(150, sprites.SpritesInUse);
+        Assert.All(meadow, f => Assert.True(f.DrewSprite));
+    }
 }
 
 public class GroundPictureTests

@@ -24,14 +24,18 @@ public sealed class FigureSprites
     /// <summary>Sprite pixels per screen pixel: finer than the screen smooths the edges when drawn back,
     /// while every extra pixel costs filling at each redraw.</summary>
     public const float Supersample = 1.25f;
-    /// <summary>Slot sides in sprite pixels; a creature takes the smallest that holds it.</summary>
-    private static readonly int[] s_classes = { 64, 96, 128, 160, 192, 224, 256, 320, 384, 512 };
-    /// <summary>Pictures are this many pixels square; slots of every size share them, in rows of one size.</summary>
-    public const int PageSide = 2048;
+    /// <summary>Slot sides in sprite pixels; a creature takes the smallest that holds it. Close steps waste
+    /// little of each slot, so a meadow's creatures share one picture.</summary>
+    private static readonly int[] s_classes =
+        { 64, 80, 96, 112, 128, 144, 160, 176, 192, 208, 224, 240, 256, 288, 320, 352, 384, 448, 512 };
+    /// <summary>Pictures are this many pixels wide and high; slots of every size share them, in rows of one
+    /// size. One wide picture rather than two square ones: drawing the meadow from one picture never
+    /// switches between them.</summary>
+    public const int PageWidth = 4096, PageHeight = 2048;
     /// <summary>Clear pixels between slots, so smoothing never reads a neighbour.</summary>
     private const int Gap = 4;
-    /// <summary>Pictures at most (each sixteen megabytes).</summary>
-    public const int MaxPages = 4;
+    /// <summary>Pictures at most (each thirty-two megabytes).</summary>
+    public const int MaxPages = 3;
     /// <summary>Sprites redrawn per frame at most; the rest wait their turn.</summary>
     public int RedrawBudget { get; set; } = 12;
 
@@ -50,6 +54,8 @@ public sealed class FigureSprites
 
     public long Redraws { get; private set; }
     public int SpritesInUse { get; private set; }
+    /// <summary>Pictures made so far (diagnostics).</summary>
+    public int Pages => m_pages.Count;
 
     private FigureSprites(IPainter painter)
     {
@@ -87,7 +93,7 @@ public sealed class FigureSprites
         foreach (var page in m_pages)
             if (page.TryTake(slotClass, out var rect)) return Make(page, rect, owner);
         if (m_exhausted || m_pages.Count >= MaxPages) return null;
-        var picture = m_painter.CreatePicture(PageSide, PageSide);
+        var picture = m_painter.CreatePicture(PageWidth, PageHeight);
         if (picture is null) { m_exhausted = true; return null; }
         var fresh = new Page(picture);
         m_pages.Add(fresh);
@@ -104,8 +110,11 @@ public sealed class FigureSprites
     {
         if (sprite.Released) return;
         sprite.Released = true;
-        sprite.Page.Give(sprite.Rect);
         SpritesInUse--;
+        if (!sprite.Page.Give(sprite.Rect) || m_pages.Count < 2) return;
+        // A picture beyond the first that empties (the old sizes after a zoom or a new window size) goes.
+        m_pages.Remove(sprite.Page);
+        m_painter.ReleasePicture(sprite.Page.Picture);
     }
 
     /// <summary>Asks for the sprite to be redrawn before the next frame: urgent ones first, then the others
@@ -220,24 +229,46 @@ public sealed class FigureSprites
             return true;
         }
 
+        /// <summary>A slot of <paramref name="slotClass"/>, or a little bigger from a row already cut rather
+        /// than a new row (a quarter bigger at most while the picture has room for rows, then up to the
+        /// 1.6 times a sprite keeps).</summary>
         private bool Take(int slotClass, out RectF rect)
         {
+            if (TakeFromRows(slotClass, slotClass, out rect) || TakeFromRows(slotClass + 1, slotClass * 5 / 4, out rect)) return true;
             int step = slotClass + Gap;
+            if (m_nextRowY + step <= PageHeight)
+            {
+                var fresh = new Row { Y = m_nextRowY, Class = slotClass, NextX = step };
+                m_nextRowY += step;
+                m_rows.Add(fresh);
+                rect = new RectF(Gap / 2, fresh.Y + Gap / 2, slotClass, slotClass);
+                return true;
+            }
+            return TakeFromRows(slotClass * 5 / 4 + 1, slotClass * 8 / 5, out rect);
+        }
+
+        /// <summary>A slot from the row with the smallest class between <paramref name="least"/> and
+        /// <paramref name="most"/> that has one free.</summary>
+        private bool TakeFromRows(int least, int most, out RectF rect)
+        {
+            Row? best = null;
             foreach (var row in m_rows)
             {
-                if (row.Class != slotClass) continue;
-                if (row.Free.TryPop(out rect)) return true;
-                if (row.NextX + step <= PageSide) { rect = new RectF(row.NextX + Gap / 2, row.Y + Gap / 2, slotClass, slotClass); row.NextX += step; return true; }
+                if (row.Class < least || row.Class > most || (best is not null && row.Class >= best.Class)) continue;
+                if (row.Free.Count > 0 || row.NextX + row.Class + Gap <= PageWidth) best = row;
             }
-            if (m_nextRowY + step > PageSide) { rect = default; return false; }
-            var fresh = new Row { Y = m_nextRowY, Class = slotClass, NextX = step };
-            m_nextRowY += step;
-            m_rows.Add(fresh);
-            rect = new RectF(Gap / 2, fresh.Y + Gap / 2, slotClass, slotClass);
+            rect = default;
+            if (best is null) return false;
+            if (!best.Free.TryPop(out rect))
+            {
+                rect = new RectF(best.NextX + Gap / 2, best.Y + Gap / 2, best.Class, best.Class);
+                best.NextX += best.Class + Gap;
+            }
             return true;
         }
 
-        public void Give(RectF rect)
+        /// <summary>Takes a slot back; true when the picture is empty again.</summary>
+        public bool Give(RectF rect)
         {
             if (--m_used == 0)
             {
@@ -246,10 +277,11 @@ public sealed class FigureSprites
                 m_rows.Clear();
                 m_nextRowY = 0;
                 Take(ShadowSide, out _);
-                return;
+                return true;
             }
             foreach (var row in m_rows)
-                if (rect.Y >= row.Y && rect.Y < row.Y + row.Class + Gap) { row.Free.Push(rect); return; }
+                if (rect.Y >= row.Y && rect.Y < row.Y + row.Class + Gap) { row.Free.Push(rect); break; }
+            return false;
         }
     }
 }
