@@ -35,15 +35,15 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     public RaylibPainter(Action<string>? warn = null)
     {
         m_warn = warn ?? (m => Console.Error.WriteLine("warning: " + m));
-        // raylib's own batch (text, pictures from files) refills one buffer each time it draws; a graphics
-        // driver still drawing from that buffer, as a software one usually is, makes the refill wait for
-        // the whole frame so far. Buffers in turn let the drawing run on while the frame is built.
+        // raylib's own batch (text, pictures from files) refills one buffer each time it draws: a few in
+        // turn, so that a refill need not wait for a card still drawing from the last one. Each holds its
+        // points twice (in memory and in the driver), so many cost memory for nothing.
         m_batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *m_batch = Rlgl.LoadRenderBatch(BatchBuffers, 2048);
         Rlgl.SetRenderBatchActive(m_batch);
     }
 
-    private const int BatchBuffers = 64;
+    private const int BatchBuffers = 4;
 
     /// <summary>How many times glyph atlases have been built, all fonts together (diagnostics: it stays
     /// still while the same texts are on screen).</summary>

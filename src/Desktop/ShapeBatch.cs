@@ -32,8 +32,10 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public const int MaxVertices = 65535;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const int PositionAttribute = 0, TexCoordAttribute = 1, ColorAttribute = 3;   // raylib's default shader locations
-    // Buffers in turn, so refilling one never waits for the card to finish drawing from it.
-    private const int Ring = 128;
+    // A few buffers in turn, so that refilling one need not wait for a card still drawing from it. (A
+    // software renderer takes the points when the draw is made.) Each grows to the largest draw it has
+    // held and is kept, so more of them cost memory for nothing.
+    private const int Ring = 8;
 
     private sealed class Chunk
     {

@@ -423,6 +423,53 @@ public class FigureSpriteTests
         Assert.Equal(150, sprites.SpritesInUse);
         Assert.All(meadow, f => Assert.True(f.DrewSprite));
     }
+
+    [Fact]
+    public void Creatures_in_a_later_picture_move_into_the_first_when_it_has_room_and_the_later_one_goes()
+    {
+        using var scene = Scene(out var painter);
+        var sprites = FigureSprites.For(painter, scene.World);
+        void Frames(int n) { for (int i = 0; i < n; i++) Frame(scene, painter); }
+        GameObject Add(int i) => scene.Figure("bunny_01", new Vector3(-3 + i % 15 * 0.4f, 0, -3 + i / 15 * 0.5f), 1.4f).GameObject;
+
+        // Big creatures fill the first picture; the last of them overflow into more.
+        var first = new List<GameObject>();
+        for (int i = 0; i < 150; i++) first.Add(Add(i));
+        Frames(50);
+        Assert.True(painter.PicturesLive > 1, $"{painter.PicturesLive} picture for 150 big creatures");
+        Assert.Equal(150, sprites.SpritesInUse);
+
+        // Room comes free in the first: those beyond it move over, one redraw each, and the others go.
+        // (every other one goes, so some of those left are in each picture)
+        for (int i = 0; i < first.Count; i += 2) first[i].Destroy();
+        Frames(20);
+        Assert.Equal(1, painter.PicturesLive);
+        Assert.Equal(75, sprites.SpritesInUse);
+        Assert.All(first.Where((_, i) => i % 2 == 1), go => Assert.True(go.GetComponent<CreatureRenderer>()!.DrewSprite));
+
+    }
+
+    [Fact]
+    public void Rows_left_empty_are_cut_again_for_other_sizes_in_the_same_picture()
+    {
+        using var scene = Scene(out var painter);
+        void Frames(int n) { for (int i = 0; i < n; i++) Frame(scene, painter); }
+        var keep = scene.Figure("chick_01", new Vector3(0, 0, -4), 0.7f);
+        var big = new List<GameObject>();
+        for (int i = 0; i < 150; i++) big.Add(scene.Figure("bunny_01", new Vector3(-3 + i % 15 * 0.4f, 0, -3 + i / 15 * 0.5f), 1.4f).GameObject);
+        Frames(50);
+        foreach (var go in big) go.Destroy();
+        Frames(2);
+        Assert.Equal(1, painter.PicturesLive);
+
+        // The first picture still holds one creature, so its rows stay as they were cut; emptied, they take new sizes.
+        var mid = new List<FigureRenderer>();
+        for (int i = 0; i < 150; i++) mid.Add(scene.Figure("puppy_01", new Vector3(-3 + i % 15 * 0.4f, 0, -3 + i / 15 * 0.5f), 0.9f));
+        Frames(50);
+        Assert.Equal(1, painter.PicturesLive);
+        Assert.True(keep.DrewSprite);
+        Assert.All(mid, f => Assert.True(f.DrewSprite));
+    }
 }
 
 public class GroundPictureTests

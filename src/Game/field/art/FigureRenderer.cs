@@ -193,7 +193,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
             ReleaseSprite();
             s = m_sprite = fresh;
         }
-        if (s is null || s.Class < wanted || s.Class > wanted * 1.6f)
+        if (s is null || s.Class < wanted || s.Class > wanted * 1.6f || sprites.ShouldMove(s, wanted))
         {
             var next = m_nextSprite;
             if (next is not null && (next.Released || next.Class < wanted || next.Class > wanted * 1.6f)) { next.Release(); next = m_nextSprite = null; }

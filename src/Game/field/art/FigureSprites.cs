@@ -28,14 +28,16 @@ public sealed class FigureSprites
     /// little of each slot, so a meadow's creatures share one picture.</summary>
     private static readonly int[] s_classes =
         { 64, 80, 96, 112, 128, 144, 160, 176, 192, 208, 224, 240, 256, 288, 320, 352, 384, 448, 512 };
-    /// <summary>Pictures are this many pixels wide and high; slots of every size share them, in rows of one
-    /// size. One wide picture rather than two square ones: drawing the meadow from one picture never
-    /// switches between them.</summary>
+    /// <summary>The first picture is this many pixels wide and high; slots of every size share it, in rows of
+    /// one size. One wide picture holds a meadow's creatures, so drawing them never switches between pictures
+    /// (32 MB).</summary>
     public const int PageWidth = 4096, PageHeight = 2048;
+    /// <summary>Pictures after the first, for what overflows it, are a quarter as large (8 MB each).</summary>
+    public const int MorePageWidth = 2048, MorePageHeight = 1024;
+    /// <summary>Pixels of all pictures together at most: three times the first.</summary>
+    public const long MaxPixels = 3L * PageWidth * PageHeight;
     /// <summary>Clear pixels between slots, so smoothing never reads a neighbour.</summary>
     private const int Gap = 4;
-    /// <summary>Pictures at most (each thirty-two megabytes).</summary>
-    public const int MaxPages = 3;
     /// <summary>Sprites redrawn per frame at most; the rest wait their turn.</summary>
     public int RedrawBudget { get; set; } = 12;
 
@@ -92,8 +94,12 @@ public sealed class FigureSprites
         if (slotClass <= 0) return null;
         foreach (var page in m_pages)
             if (page.TryTake(slotClass, out var rect)) return Make(page, rect, owner);
-        if (m_exhausted || m_pages.Count >= MaxPages) return null;
-        var picture = m_painter.CreatePicture(PageWidth, PageHeight);
+        if (m_exhausted) return null;
+        int w = m_pages.Count == 0 ? PageWidth : MorePageWidth, h = m_pages.Count == 0 ? PageHeight : MorePageHeight;
+        long pixels = (long)w * h;
+        foreach (var page in m_pages) pixels += (long)page.Picture.Width * page.Picture.Height;
+        if (pixels > MaxPixels) return null;
+        var picture = m_painter.CreatePicture(w, h);
         if (picture is null) { m_exhausted = true; return null; }
         var fresh = new Page(picture);
         m_pages.Add(fresh);
@@ -105,6 +111,11 @@ public sealed class FigureSprites
         SpritesInUse++;
         return new FigureSprite(this, page, rect, owner);
     }
+
+    /// <summary>Whether the sprite lives in a later picture while the first has room for a slot of
+    /// <paramref name="slotClass"/>: moved there, it lets the later picture empty and go.</summary>
+    internal bool ShouldMove(FigureSprite sprite, int slotClass) =>
+        m_pages.Count > 1 && !ReferenceEquals(sprite.Page, m_pages[0]) && m_pages[0].HasRoom(slotClass);
 
     internal void Release(FigureSprite sprite)
     {
@@ -198,10 +209,13 @@ public sealed class FigureSprites
         private readonly List<Row> m_rows = new();
         private int m_nextRowY;
 
+        /// <summary>A band of the picture cut into slots of one size side by side.</summary>
         private sealed class Row
         {
-            public int Y, Class, NextX;
+            public int Y, Height, Class, NextX, Used;
             public readonly Stack<RectF> Free = new();
+            public int Width;
+            public bool HasRoom => Free.Count > 0 || NextX + Class + Gap <= Width;
         }
 
         public readonly RectF ShadowRect;
@@ -231,20 +245,55 @@ public sealed class FigureSprites
 
         /// <summary>A slot of <paramref name="slotClass"/>, or a little bigger from a row already cut rather
         /// than a new row (a quarter bigger at most while the picture has room for rows, then up to the
-        /// 1.6 times a sprite keeps).</summary>
+        /// 1.6 times a sprite keeps). Rows that have emptied are cut afresh for the sizes wanted now.</summary>
         private bool Take(int slotClass, out RectF rect)
         {
             if (TakeFromRows(slotClass, slotClass, out rect) || TakeFromRows(slotClass + 1, slotClass * 5 / 4, out rect)) return true;
             int step = slotClass + Gap;
-            if (m_nextRowY + step <= PageHeight)
+            if (m_nextRowY + step <= Picture.Height)
             {
-                var fresh = new Row { Y = m_nextRowY, Class = slotClass, NextX = step };
+                var fresh = new Row { Y = m_nextRowY, Height = step, Class = slotClass, Width = Picture.Width };
                 m_nextRowY += step;
                 m_rows.Add(fresh);
-                rect = new RectF(Gap / 2, fresh.Y + Gap / 2, slotClass, slotClass);
-                return true;
+                return TakeFrom(fresh, out rect);
+            }
+            if (EmptyRun(step, out int first, out int count))
+            {
+                // Empty rows side by side, cut again as one row of this size (and one of what is left over).
+                int y = m_rows[first].Y, span = m_rows[first + count - 1].Y + m_rows[first + count - 1].Height - y;
+                m_rows.RemoveRange(first, count);
+                var fresh = new Row { Y = y, Height = step, Class = slotClass, Width = Picture.Width };
+                m_rows.Insert(first, fresh);
+                if (span - step >= s_classes[0] + Gap) m_rows.Insert(first + 1, new Row { Y = y + step, Height = span - step, Class = span - step - Gap, Width = Picture.Width });
+                return TakeFrom(fresh, out rect);
             }
             return TakeFromRows(slotClass * 5 / 4 + 1, slotClass * 8 / 5, out rect);
+        }
+
+        /// <summary>Whether <see cref="TryTake"/> would find a slot of <paramref name="slotClass"/>.</summary>
+        public bool HasRoom(int slotClass)
+        {
+            if (m_nextRowY + slotClass + Gap <= Picture.Height) return true;
+            foreach (var row in m_rows)
+                if (row.Class >= slotClass && row.Class <= slotClass * 8 / 5 && row.HasRoom) return true;
+            return EmptyRun(slotClass + Gap, out _, out _);
+        }
+
+        /// <summary>The first run of rows next to each other with nothing in them that spans <paramref name="height"/>.</summary>
+        private bool EmptyRun(int height, out int first, out int count)
+        {
+            for (int i = 0; i < m_rows.Count; i++)
+            {
+                if (m_rows[i].Used > 0) continue;
+                int span = 0;
+                for (int j = i; j < m_rows.Count && m_rows[j].Used == 0; j++)
+                {
+                    span += m_rows[j].Height;
+                    if (span >= height) { first = i; count = j - i + 1; return true; }
+                }
+            }
+            first = count = 0;
+            return false;
         }
 
         /// <summary>A slot from the row with the smallest class between <paramref name="least"/> and
@@ -253,17 +302,19 @@ public sealed class FigureSprites
         {
             Row? best = null;
             foreach (var row in m_rows)
-            {
-                if (row.Class < least || row.Class > most || (best is not null && row.Class >= best.Class)) continue;
-                if (row.Free.Count > 0 || row.NextX + row.Class + Gap <= PageWidth) best = row;
-            }
+                if (row.Class >= least && row.Class <= most && (best is null || row.Class < best.Class) && row.HasRoom) best = row;
             rect = default;
-            if (best is null) return false;
-            if (!best.Free.TryPop(out rect))
+            return best is not null && TakeFrom(best, out rect);
+        }
+
+        private static bool TakeFrom(Row row, out RectF rect)
+        {
+            if (!row.Free.TryPop(out rect))
             {
-                rect = new RectF(best.NextX + Gap / 2, best.Y + Gap / 2, best.Class, best.Class);
-                best.NextX += best.Class + Gap;
+                rect = new RectF(row.NextX + Gap / 2, row.Y + Gap / 2, row.Class, row.Class);
+                row.NextX += row.Class + Gap;
             }
+            row.Used++;
             return true;
         }
 
@@ -280,7 +331,13 @@ public sealed class FigureSprites
                 return true;
             }
             foreach (var row in m_rows)
-                if (rect.Y >= row.Y && rect.Y < row.Y + row.Class + Gap) { row.Free.Push(rect); break; }
+                if (rect.Y >= row.Y && rect.Y < row.Y + row.Height)
+                {
+                    // A row with nothing left in it starts over, free to be cut for another size.
+                    if (--row.Used == 0) { row.Free.Clear(); row.NextX = 0; }
+                    else row.Free.Push(rect);
+                    break;
+                }
             return false;
         }
     }
