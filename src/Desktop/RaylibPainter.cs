@@ -34,6 +34,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public RaylibPainter(Action<string>? warn = null)
     {
+        ReturnLargeBlocks();
         m_warn = warn ?? (m => Console.Error.WriteLine("warning: " + m));
         // raylib's own batch (text, pictures from files) refills one buffer each time it draws: a few in
         // turn, so that a refill need not wait for a card still drawing from the last one. Each holds its
@@ -44,6 +45,24 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     }
 
     private const int BatchBuffers = 4;
+
+    /// <summary>
+    /// glibc's allocator raises the size from which it maps blocks of their own each time such a block is
+    /// freed, after which the large, short-lived blocks of a software renderer (pictures, shader builds)
+    /// are carved from its heap and stay resident once freed. A fixed size (its starting one) gives them
+    /// back to the system.
+    /// </summary>
+    private static void ReturnLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int MmapThreshold = -3;   // M_MMAP_THRESHOLD
+        try { Mallopt(MmapThreshold, 128 * 1024); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "mallopt")]
+    private static extern int Mallopt(int param, int value);
 
     /// <summary>How many times glyph atlases have been built, all fonts together (diagnostics: it stays
     /// still while the same texts are on screen).</summary>
