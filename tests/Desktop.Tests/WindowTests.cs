@@ -190,6 +190,12 @@ public sealed class WindowTests : IDisposable
         var builds = r.Stdout.Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith("font-builds ", StringComparison.Ordinal)).Split(' ');
         Assert.True(builds[1] == builds[2] && int.Parse(builds[1], CultureInfo.InvariantCulture) is > 0 and <= 3,
             $"glyph atlases were built {builds[1]} times by the 5th frame and {builds[2]} by the 25th");
+        // Small text comes from the atlas's smaller sizes: bright strokes inside its box, none below it.
+        var small = Measured(r.Stdout, "small");
+        var sa = DrawingScene.SmallTextAt;
+        Assert.True(Count(png, Color.White, sa.X, sa.Y, sa.X + small.X, sa.Y + small.Y, 90) > 25, "the small text was not drawn");
+        Assert.Equal(0, Count(png, Color.White, sa.X, sa.Y + small.Y + 2, sa.X + small.X, DrawingScene.Size, 90));
+
         var def = Measured(r.Stdout, "default");
         Assert.True(def.X > 40, $"the default font's text measures {def.X}");
         Assert.True(Count(png, DrawingScene.Yellow, DrawingScene.DefaultTextAt.X, DrawingScene.DefaultTextAt.Y, DrawingScene.DefaultTextAt.X + def.X, DrawingScene.DefaultTextAt.Y + def.Y) > 30,

@@ -83,6 +83,9 @@ public static class DrawingScene
     public const float TextSize = 24;
     public const string TextLatin = "Meadow ", TextHangul = "한국", TextThai = " ไทย";
     public static readonly Vector2 DefaultTextAt = new(260, 345);
+    /// <summary>Text far smaller than the size its glyphs are made at, drawn from the atlas's smaller sizes.</summary>
+    public static readonly Vector2 SmallTextAt = new(262, 376);
+    public const float SmallTextSize = 11;
 
     /// <summary>An offscreen picture (64 square: red over blue, with a clear corner and two half-seen squares),
     /// drawn as it is at <see cref="PictureAt"/> and turned a quarter clockwise about its centre at <see cref="PictureTurnedCentre"/>.</summary>
@@ -166,6 +169,7 @@ public static class DrawingScene
             p.DrawTexture(new TextureRef("no-such-picture.png"), default, new RectF(0, 0, 10, 10), Color.White);
             p.DrawText(TextLatin + TextHangul + TextThai, TextAt, m_font, TextSize, Color.White);
             p.DrawText("default", DefaultTextAt, null, 20, Yellow);
+            p.DrawText(TextLatin + TextLatin, SmallTextAt, m_font, SmallTextSize, Color.White);
             DrawPictures(p);
             // Once every text has been seen, the glyph atlases must stay as they are.
             m_draws++;
@@ -179,6 +183,7 @@ public static class DrawingScene
                 Report("latin", p.MeasureText(TextLatin, m_font, TextSize));
                 Report("hangul", p.MeasureText(TextLatin + TextHangul, m_font, TextSize));
                 Report("default", p.MeasureText("default", null, 20));
+                Report("small", p.MeasureText(TextLatin + TextLatin, m_font, SmallTextSize));
             }
         }
 
