@@ -26,6 +26,14 @@ internal sealed class PicturePainter : IPainter
     public void Reset() { ScreenShapes = PictureShapes = Clears = 0; Drawn.Clear(); Outlines.Clear(); }
 
     private void Shape() { if (m_open is null) ScreenShapes++; else PictureShapes++; }
+    private void Shape(RectF box)
+    {
+        Shape();
+        if (m_open is not null) PictureLog.Add((m_open, false, box));
+    }
+
+    /// <summary>What was done to pictures, in order: regions cleared and boxes of the shapes drawn.</summary>
+    public readonly List<(PictureRef Picture, bool Cleared, RectF Box)> PictureLog = new();
 
     public PictureRef? CreatePicture(int width, int height)
     {
@@ -48,7 +56,11 @@ internal sealed class PicturePainter : IPainter
     public void ClearPicture(ReadOnlySpan<RectF> regions)
     {
         Assert.NotNull(m_open);
-        foreach (var r in regions) Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= m_open!.Width && r.Bottom <= m_open.Height, $"clearing {r} outside {m_open}");
+        foreach (var r in regions)
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= m_open!.Width && r.Bottom <= m_open.Height, $"clearing {r} outside {m_open}");
+            PictureLog.Add((m_open, true, r));
+        }
     }
 
     public void EndPicture() { Assert.NotNull(m_open); m_open = null; }
@@ -90,17 +102,24 @@ internal sealed class PicturePainter : IPainter
     }
 
     public void Clear(Color color) => Clears++;
-    public void FillRect(RectF r, Color c) => Shape();
-    public void FillRectGradient(RectF r, Color top, Color bottom) => Shape();
-    public void FillRoundedRect(RectF r, float radius, Color c) => Shape();
-    public void StrokeRoundedRect(RectF r, float radius, float t, Color c) => Shape();
-    public void FillCircle(Vector2 p, float r, Color c) => Shape();
-    public void FillEllipse(Vector2 p, float rx, float ry, Color c) => Shape();
-    public void StrokeCircle(Vector2 p, float r, float t, Color c) => Shape();
-    public void FillRing(Vector2 p, float ri, float ro, float s, float e, Color c) => Shape();
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color col) => Shape();
-    public void FillPolygon(ReadOnlySpan<Vector2> pts, Color c) => Shape();
-    public void Line(Vector2 a, Vector2 b, float t, Color c) => Shape();
+    public void FillRect(RectF r, Color c) => Shape(r);
+    public void FillRectGradient(RectF r, Color top, Color bottom) => Shape(r);
+    public void FillRoundedRect(RectF r, float radius, Color c) => Shape(r);
+    public void StrokeRoundedRect(RectF r, float radius, float t, Color c) => Shape(r);
+    public void FillCircle(Vector2 p, float r, Color c) => Shape(new RectF(p.X - r, p.Y - r, 2 * r, 2 * r));
+    public void FillEllipse(Vector2 p, float rx, float ry, Color c) => Shape(new RectF(p.X - rx, p.Y - ry, 2 * rx, 2 * ry));
+    public void StrokeCircle(Vector2 p, float r, float t, Color c) => Shape(new RectF(p.X - r, p.Y - r, 2 * r, 2 * r));
+    public void FillRing(Vector2 p, float ri, float ro, float s, float e, Color c) => Shape(new RectF(p.X - ro, p.Y - ro, 2 * ro, 2 * ro));
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color col) => Shape(Around([a, b, c], 0));
+    public void FillPolygon(ReadOnlySpan<Vector2> pts, Color c) => Shape(Around(pts, 0));
+    public void Line(Vector2 a, Vector2 b, float t, Color c) => Shape(Around([a, b], t / 2));
+
+    private static RectF Around(ReadOnlySpan<Vector2> pts, float grow)
+    {
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        return new RectF(min.X - grow, min.Y - grow, max.X - min.X + 2 * grow, max.Y - min.Y + 2 * grow);
+    }
     public void DrawTexture(TextureRef texture, RectF source, RectF dest, Color tint) => Shape();
     public void DrawText(string text, Vector2 position, FontRef? font, float size, Color color) => Shape();
     public Vector2 MeasureText(string text, FontRef? font, float size) => NullPainter.MeasureApprox(text, size);
@@ -469,6 +488,36 @@ public class FigureSpriteTests
         Assert.Equal(1, painter.PicturesLive);
         Assert.True(keep.DrewSprite);
         Assert.All(mid, f => Assert.True(f.DrewSprite));
+    }
+
+    [Fact]
+    public void A_redraw_clears_what_the_slot_last_held_and_no_more()
+    {
+        using var scene = Scene(out var painter);
+        // A cat's tail moves at rest: its sprite is redrawn a few times a second.
+        scene.Figure("kitten_02", Vector3.Zero, 1.2f).ShowShadow = false;
+        for (int i = 0; i < 90; i++) Frame(scene, painter);
+
+        // The log split into redraws (each begins with its clears), the soft shadow's own drawing left out.
+        var redraws = new List<(List<RectF> Clears, List<RectF> Shapes)>();
+        foreach (var (_, cleared, box) in painter.PictureLog)
+        {
+            if (cleared)
+            {
+                if (redraws.Count == 0 || redraws[^1].Shapes.Count > 0) redraws.Add((new(), new()));
+                redraws[^1].Clears.Add(box);
+            }
+            else if (redraws.Count > 0) redraws[^1].Shapes.Add(box);
+        }
+        redraws.RemoveAll(r => r.Clears.All(c => c.Width == FigureSprites.ShadowSide));
+        Assert.True(redraws.Count >= 5, $"{redraws.Count} redraws in a second and a half");
+        for (int k = 0; k + 1 < redraws.Count; k++)
+            foreach (var shape in redraws[k].Shapes)
+                Assert.True(redraws[k + 1].Clears.Any(c => c.X <= shape.X + 1e-3f && c.Y <= shape.Y + 1e-3f && c.Right >= shape.Right - 1e-3f && c.Bottom >= shape.Bottom - 1e-3f),
+                    $"redraw {k + 1} does not clear {shape}, drawn by redraw {k}");
+        float Area(List<RectF> rs) => rs.Sum(r => r.Width * r.Height);
+        // The first clears the whole slot (it may hold another's pixels); later ones only what was drawn.
+        Assert.True(Area(redraws[^1].Clears) < 0.85f * Area(redraws[0].Clears), "every redraw clears the whole slot");
     }
 }
 

@@ -190,13 +190,19 @@ public sealed class FigureSprites
                 if (ReferenceEquals(s.Page, page))
                 {
                     if (n == m_clears.Length) Array.Resize(ref m_clears, n * 2);
-                    m_clears[n++] = s.Rect;
+                    m_clears[n++] = s.Dirty;
                 }
             if (n == 0) continue;
             painter.BeginPicture(page.Picture);
             painter.ClearPicture(m_clears.AsSpan(0, n));
             foreach (var s in m_batch)
-                if (ReferenceEquals(s.Page, page)) { s.Valid = s.Drawer.DrawSprite(painter, s); Redraws++; }
+                if (ReferenceEquals(s.Page, page))
+                {
+                    s.Valid = s.Drawer.DrawSprite(painter, s);
+                    // Only what was drawn needs clearing next time; a drawing that failed may have reached anywhere.
+                    s.Dirty = s.Valid ? s.Content.Intersect(s.Rect) : s.Rect;
+                    Redraws++;
+                }
             painter.EndPicture();
         }
         m_batch.Clear();
@@ -368,6 +374,9 @@ internal sealed class FigureSprite
     public Vector2 Anchor;
     /// <summary>The part of the slot the figure can reach (the anchor counts from its top-left).</summary>
     public RectF Content;
+    /// <summary>The part of the slot that may hold pixels: all of it until something is drawn there (a slot
+    /// handed on may hold its last owner's), then what was drawn.</summary>
+    public RectF Dirty;
     /// <summary>The octagon inside <see cref="Content"/> round what was drawn (picture pixels): only that is
     /// drawn back, the clear corners cost no filling.</summary>
     public readonly Vector2[] Outline = new Vector2[8];
@@ -378,7 +387,7 @@ internal sealed class FigureSprite
 
     public FigureSprite(FigureSprites owner, FigureSprites.Page page, RectF rect, ISpriteOwner drawer)
     {
-        Cache = owner; Page = page; Rect = rect; Drawer = drawer;
+        Cache = owner; Page = page; Rect = rect; Drawer = drawer; Dirty = rect;
     }
     public int Class => (int)Rect.Width;
 
