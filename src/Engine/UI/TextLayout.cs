@@ -9,7 +9,8 @@ namespace Kestrel.Engine;
 internal sealed class TextShape
 {
     private const float MeasureSize = 32f;
-    private static readonly Dictionary<int, string> s_glyphs = new();
+    // Shared by every world and thread; a hit allocates nothing.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> s_glyphs = new();
 
     private string? m_source;
     private bool m_rich;

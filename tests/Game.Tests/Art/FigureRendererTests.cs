@@ -171,7 +171,10 @@ public class FigureRendererTests
         scene.World.ScreenRecord.Enabled = false;
         foreach (var f in figs) f.Animator!.Play(CreatureAnimStates.Walk);
         scene.Host.RunFrames(3);
-        foreach (var f in figs) f.Draw(painter, scene.Camera);
+        // Warm up on every path the measured draws take: this thread's scratch buffers may be new
+        // (tests run on many threads), and they are made on first use.
+        for (int frame = 0; frame < 20; frame++)
+            foreach (var f in figs) f.Draw(painter, scene.Camera);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < 20; frame++)
             foreach (var f in figs) f.Draw(painter, scene.Camera);
