@@ -134,9 +134,10 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
 
         if (newFrame)
         {
-            var heading = camera.WorldToScreen(pos + tr.Forward) - camera.WorldToScreen(pos);
+            var at = camera.WorldToScreen(pos);
+            var heading = camera.WorldToScreen(pos + tr.Forward) - at;
             var worldMove = firstFrame ? Vector3.Zero : pos - m_lastWorld;
-            var moveOnScreen = camera.WorldToScreen(pos + worldMove) - camera.WorldToScreen(pos);
+            var moveOnScreen = worldMove == Vector3.Zero ? Vector2.Zero : camera.WorldToScreen(pos + worldMove) - at;
             float speed = dt > 0 ? new Vector2(worldMove.X, worldMove.Z).Length() / dt / MathF.Max(scale, 1e-3f) : 0;
             if (firstFrame) m_motion.Snap(heading);
             m_motion.Advance(dt, moveOnScreen, heading, speed);

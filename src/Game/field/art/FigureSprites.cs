@@ -114,8 +114,21 @@ public sealed class FigureSprites
 
     /// <summary>Whether the sprite lives in a later picture while the first has room for a slot of
     /// <paramref name="slotClass"/>: moved there, it lets the later picture empty and go.</summary>
-    internal bool ShouldMove(FigureSprite sprite, int slotClass) =>
-        m_pages.Count > 1 && !ReferenceEquals(sprite.Page, m_pages[0]) && m_pages[0].HasRoom(slotClass);
+    internal bool ShouldMove(FigureSprite sprite, int slotClass)
+    {
+        if (m_pages.Count < 2 || ReferenceEquals(sprite.Page, m_pages[0])) return false;
+        // A first picture without room for a size stays so until it gives a slot back: ask it again only then.
+        var first = m_pages[0];
+        int k = Array.IndexOf(s_classes, slotClass);
+        if (k >= 0 && m_firstFullAt[k] == first.Returns) return false;
+        if (first.HasRoom(slotClass)) return true;
+        if (k >= 0) m_firstFullAt[k] = first.Returns;
+        return false;
+    }
+
+    /// <summary>By slot size: how many slots the first picture had given back when it last had no room for one.</summary>
+    private readonly long[] m_firstFullAt = NewFullAt();
+    private static long[] NewFullAt() { var a = new long[s_classes.Length]; Array.Fill(a, -1); return a; }
 
     internal void Release(FigureSprite sprite)
     {
@@ -324,9 +337,13 @@ public sealed class FigureSprites
             return true;
         }
 
+        /// <summary>Slots given back so far.</summary>
+        public long Returns { get; private set; }
+
         /// <summary>Takes a slot back; true when the picture is empty again.</summary>
         public bool Give(RectF rect)
         {
+            Returns++;
             if (--m_used == 0)
             {
                 // Empty again: its rows are cut afresh for whatever sizes come next (after a close-up, say).
