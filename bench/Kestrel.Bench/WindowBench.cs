@@ -7,10 +7,12 @@ namespace Kestrel.Bench;
 
 /// <summary>
 /// The real desktop window with a full meadow: the game starts on a fresh save, 150 pets are summoned
-/// once the field is up, and after they settle every frame's start is timed for a while. Run it
-/// under a virtual display: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
-/// --project bench/Kestrel.Bench -- window [seconds] [--unpaced]</c>. Paced, the window aims at
-/// its usual 60 frames a second; unpaced, it draws as fast as it can, which shows the headroom.
+/// once the field is up, and after they settle every frame's start is timed for a while, with the
+/// processor time all threads spent on those frames (under a software renderer, the pixels) and the
+/// resident size at the end. Run it under a virtual display: <c>xvfb-run -a -s "-screen 0 1920x1080x24"
+/// dotnet run -c Release --project bench/Kestrel.Bench -- window [seconds] [--unpaced] [--pets N] [--size WxH]</c>.
+/// Paced, the window aims at its usual 60 frames a second; unpaced, it draws as fast as it can, which
+/// shows the headroom.
 /// </summary>
 public static class WindowScenario
 {
