@@ -196,6 +196,7 @@ public static class DesktopHost
         double frameStart = clock.Elapsed.TotalSeconds, last = frameStart;
         bool first = true;
         var profile = FrameProfile.FromEnvironment();
+        var timing = StartupTiming.FromEnvironment();
 
         while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stop) && !world.QuitRequested)
         {
@@ -231,6 +232,7 @@ public static class DesktopHost
             }
             Raylib.EndDrawing();   // shows the frame and polls the window once
             profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp(), painter.ShapeDraws);
+            timing?.Presented(world);
             input.Collect();
             audio.Update();
             if (finalFrame) break;

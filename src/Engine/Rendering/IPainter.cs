@@ -37,6 +37,13 @@ public sealed class PictureRef
     /// pixels, which never reach it): flat shapes drawn between pieces of this picture take their colour
     /// from it, so a host can draw both in one go.</summary>
     public RectF White { get; init; }
+    /// <summary>Set by the picture's maker when everything it draws there is opaque and fills the whole
+    /// picture: drawn back with an opaque tint it hides what lies under it, so a host may copy it
+    /// without blending.</summary>
+    public bool Opaque { get; set; }
+    /// <summary>Set by the picture's maker for a picture drawn back at its own size (which no scaling
+    /// smooths): shapes drawn into it get soft edges of their own, as on screen.</summary>
+    public bool SmoothEdges { get; set; }
     public PictureRef(int id, int width, int height) { Id = id; Width = width; Height = height; }
     public override string ToString() => $"picture {Id} ({Width}x{Height})";
 }
@@ -88,6 +95,14 @@ public interface IPainter
     /// <paramref name="position"/>, turned <paramref name="rotationDeg"/> clockwise about it; the tint
     /// multiplies every pixel (its alpha fades the picture).</summary>
     void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) { }
+    /// <summary>As <see cref="DrawPicture"/>, but only the part of the quad inside <paramref name="outline"/>, a
+    /// convex polygon in the picture's pixels within <paramref name="source"/>: a picture whose corners are
+    /// clear costs a host fewer pixels to fill. Hosts without a use for it draw the whole quad.</summary>
+    void DrawPictureOutline(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) =>
+        DrawPicture(picture, source, position, size, pivot, rotationDeg, tint);
+    /// <summary>Pixels of the display per pixel of this painter (2 on a high-density display): a picture drawn
+    /// back at its own size is sharpest made this many times finer.</summary>
+    float PixelDensity => 1f;
 }
 
 /// <summary>A painter that draws nothing and measures text by a fixed advance per character

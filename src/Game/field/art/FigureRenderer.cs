@@ -134,9 +134,10 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
 
         if (newFrame)
         {
-            var heading = camera.WorldToScreen(pos + tr.Forward) - camera.WorldToScreen(pos);
+            var at = camera.WorldToScreen(pos);
+            var heading = camera.WorldToScreen(pos + tr.Forward) - at;
             var worldMove = firstFrame ? Vector3.Zero : pos - m_lastWorld;
-            var moveOnScreen = camera.WorldToScreen(pos + worldMove) - camera.WorldToScreen(pos);
+            var moveOnScreen = worldMove == Vector3.Zero ? Vector2.Zero : camera.WorldToScreen(pos + worldMove) - at;
             float speed = dt > 0 ? new Vector2(worldMove.X, worldMove.Z).Length() / dt / MathF.Max(scale, 1e-3f) : 0;
             if (firstFrame) m_motion.Snap(heading);
             m_motion.Advance(dt, moveOnScreen, heading, speed);
@@ -193,7 +194,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
             ReleaseSprite();
             s = m_sprite = fresh;
         }
-        if (s is null || s.Class < wanted || s.Class > wanted * 1.6f)
+        if (s is null || s.Class < wanted || s.Class > wanted * 1.6f || sprites.ShouldMove(s, wanted))
         {
             var next = m_nextSprite;
             if (next is not null && (next.Released || next.Class < wanted || next.Class > wanted * 1.6f)) { next.Release(); next = m_nextSprite = null; }
@@ -240,7 +241,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         }
         else rotation = (pose.Lean - pose.Fall) * dir;
         var tint = frame.Tint.WithAlpha(frame.Tint.A * pose.Alpha);
-        painter.DrawPicture(s.Picture, s.Content, origin, size, anchor, rotation, tint);
+        painter.DrawPictureOutline(s.Picture, s.Content, s.Outline.AsSpan(0, s.OutlineCorners), origin, size, anchor, rotation, tint);
         return true;
     }
 
@@ -250,7 +251,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         if (rx <= 0 || color.A <= 0.004f) return;
         if (!page.ShadowReady) { DrawFigureLayers(painter, pose, frame, FigureLayers.Shadow); return; }
         float ry = rx * 0.3f;
-        painter.DrawPicture(page.Picture, page.ShadowRect, centre, new Vector2(2 * rx, 2 * ry), new Vector2(rx, ry), 0, color);
+        painter.DrawPictureOutline(page.Picture, page.ShadowRect, page.ShadowOutline, centre, new Vector2(2 * rx, 2 * ry), new Vector2(rx, ry), 0, color);
     }
 
     /// <summary>The shadow's centre, half width and colour (see <see cref="CreaturePainter.Shadow"/>).</summary>
@@ -292,6 +293,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         }
         sprite.Unit = frame.Unit;
         sprite.Content = reach;
+        sprite.OutlineCorners = bounds.Outline(sprite.Outline, 1.5f);
         sprite.Anchor = feet - new Vector2(reach.X, reach.Y);
         sprite.Key = DiscreteKey(m_spritePose, frame);
         sprite.DrawnAt = frame.Time;
