@@ -72,6 +72,8 @@ public sealed class AreaPainter : IPainter
         AddPolygon(q, q.Length - 2);
     }
 
+    public bool WashesPictures => true;
+
     // Only what falls on the screen costs fill: shapes are clipped to it before their area counts.
     private readonly Vector2[] m_a = new Vector2[1024], m_b = new Vector2[1024];
 

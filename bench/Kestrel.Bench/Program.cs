@@ -110,43 +110,55 @@ if (args.Length > 0 && args[0] == "draw-hash")
 
 if (args.Length > 0 && args[0] == "sprite-stats")
 {
-    // `-- sprite-stats [pets] [WxH]`: how often the pets of the full meadow draw from their sprites, over ten seconds.
-    using var state = FieldScenario.Build(args.Length > 1 && int.TryParse(args[1], out var sp) ? sp : 150);
+    // `-- sprite-stats [pets] [WxH] [--battle]`: how often the pets of the full meadow (or the pets and the
+    // boss of the steady battle) draw from their sprites, over ten seconds.
+    bool fight = args.Contains("--battle");
     var area = new AreaPainter();
-    if (args.Length > 2 && args[2].Split('x') is [var sw, var sh]) { area.Width = int.Parse(sw); area.Height = int.Parse(sh); state.Host.Resize(area.Width, area.Height); }
-    for (int i = 0; i < 180; i++) { state.Host.Step(); state.Host.World.Render(area); }
+    if (args.Length > 2 && args[2].Split('x') is [var sw, var sh]) { area.Width = int.Parse(sw); area.Height = int.Parse(sh); }
+    int statPets = args.Length > 1 && int.TryParse(args[1], out var sp) ? sp : 150;
+    using var state = fight ? BattleScenario.Build(statPets, area) : FieldScenario.Build(statPets);
+    state.Host.Resize(area.Width, area.Height);
+    void Step() { if (fight) BattleScenario.Sustain(state); state.Host.Step(); }
+    for (int i = 0; i < 180; i++) { Step(); state.Host.World.Render(area); }
     var figures = new List<CreatureRenderer>();
-    foreach (var list in RavuDivAnimalSystem.Instance.animals.Values)
-        foreach (var a in list) if (a.GetComponentInChildren<CreatureRenderer>() is { } r) figures.Add(r);
-    long sprite = 0, vector = 0;
+    var bosses = new List<CreatureRenderer>();
+    foreach (var go in state.Host.World.AllObjects())
+        if (go.GetComponent<CreatureRenderer>() is { } r) (r.Look.IsBoss ? bosses : figures).Add(r);
+    long sprite = 0, vector = 0, bossSprite = 0, bossVector = 0;
     var cache = FigureSprites.For(area, state.Host.World);
     long redraws = cache.Redraws;
     for (int i = 0; i < 600; i++)
     {
-        state.Host.Step(); state.Host.World.Render(area);
+        Step(); state.Host.World.Render(area);
         foreach (var f in figures) if (f.DrewSprite) sprite++; else vector++;
+        foreach (var b in bosses) if (b.DrewSprite) bossSprite++; else if (b.IsActiveAndEnabled) bossVector++;
     }
     Console.WriteLine($"{figures.Count} pets: {sprite / 600.0:0.0} drawn from sprites and {vector / 600.0:0.0} from vectors per frame; " +
-        $"{(cache.Redraws - redraws) / 600.0:0.0} sprites redrawn per frame (at most {cache.RedrawBudget}); {cache.SpritesInUse} sprites in {cache.Pages} pictures");
+        $"{(cache.Redraws - redraws) / 600.0:0.0} sprites redrawn per frame (at most {cache.RedrawBudget}); {cache.SpritesInUse} sprites in {cache.Pages} pictures" +
+        (bosses.Count > 0 ? $"; the boss from its sprite in {bossSprite / 6.0:0}% of frames, from vectors in {bossVector / 6.0:0}%" : ""));
     return 0;
 }
 
 if (args.Length > 0 && args[0] == "draw-loop")
 {
-    // `-- draw-loop [frames] [pets]`: what a frame of the full meadow asks of a rasterizer at the window
-    // sizes that matter (a phone's, a tall and a wide window), then only draws, for a profiler to watch.
+    // `-- draw-loop [frames] [pets] [--battle]`: what a frame of the full meadow (or of the steady battle)
+    // asks of a rasterizer at the window sizes that matter (a phone's, a tall and a wide window), then
+    // only draws, for a profiler to watch.
     int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 5000;
-    using var state = FieldScenario.Build(args.Length > 2 && int.TryParse(args[2], out var pets) ? pets : 150);
+    int loopPets = args.Length > 2 && int.TryParse(args[2], out var pets) ? pets : 150;
+    bool fight = args.Contains("--battle");
+    using var state = fight ? BattleScenario.Build(loopPets) : FieldScenario.Build(loopPets);
+    void Step() { if (fight) BattleScenario.Sustain(state); state.Host.Step(); }
     foreach (var (w, h) in new[] { (540, 960), (720, 1280), (1920, 1080) })
         foreach (bool pictures in new[] { false, true })
         {
             // Averaged over two seconds of play after the pictures have settled, as redraws come and go.
             var area = new AreaPainter { Width = w, Height = h, Pictures = pictures };
             state.Host.Resize(w, h);
-            for (int i = 0; i < 120; i++) { state.Host.Step(); state.Host.World.Render(area); }
+            for (int i = 0; i < 120; i++) { Step(); state.Host.World.Render(area); }
             area.Reset();
             const int sample = 120;
-            for (int i = 0; i < sample; i++) { state.Host.Step(); state.Host.World.Render(area); }
+            for (int i = 0; i < sample; i++) { Step(); state.Host.World.Render(area); }
             if (pictures && Environment.GetEnvironmentVariable("KESTREL_SHOW_LARGE") == "1") { area.ShowLarge = true; state.Host.World.Render(area); area.ShowLarge = false; }
             double screen = (double)w * h * sample;
             Console.WriteLine($"{w}x{h}{(pictures ? ", with pictures" : ", vectors only")}: {area.Shapes / sample} shapes, ~{area.Triangles / sample} triangles, " +

@@ -545,6 +545,20 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         if (opaque) m_shapes.Flush(BlendMode.AlphaPremultiply, opaque: true);
     }
 
+    public bool WashesPictures => m_shapes.CanWash;
+
+    public void DrawPictureWashed(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, EColor tint, EColor wash, float amount, EColor spare)
+    {
+        if (amount <= 0 || !m_shapes.CanWash) { DrawPictureOutline(picture, source, outline, position, size, pivot, rotationDeg, tint); return; }
+        // A draw of its own, with the wash shader: what came before is drawn first, and nothing after joins it.
+        m_shapes.Flush();
+        m_shapes.Wash = new Vector4(wash.R, wash.G, wash.B, Math.Clamp(amount, 0f, 1f));
+        m_shapes.Spare = new Vector4(spare.R, spare.G, spare.B, spare.A > 0 ? 1 : 0);
+        DrawPictureOutline(picture, source, outline, position, size, pivot, rotationDeg, tint);
+        m_shapes.Flush();
+        m_shapes.Wash = null;
+    }
+
     private static bool IsWhole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
 
     /// <summary>Display pixels per painter pixel: the window's drawing size over its size (pictures: 1).</summary>

@@ -272,10 +272,22 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         // Flat shapes alone need no texture: a software renderer fills them for far less without one.
         bool flat = !m_textured && FlatShader() is not null;
+        bool washed = !flat && Wash is { } wash && WashShader() is not null;
         if (flat)
         {
             Rlgl.EnableShader(m_flat.Id);
             Rlgl.SetUniformMatrix(m_flatMvp, mvp);
+        }
+        else if (washed)
+        {
+            var w = Wash!.Value;
+            Rlgl.EnableShader(m_wash.Id);
+            Rlgl.SetUniformMatrix(m_washMvp, mvp);
+            Rlgl.SetUniform(m_washColor, &w, (int)ShaderUniformDataType.Vec4, 1);
+            var spare = Spare;
+            Rlgl.SetUniform(m_washSpare, &spare, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(m_texture != 0 ? m_texture : Rlgl.GetTextureIdDefault());
         }
         else
         {
@@ -340,6 +352,67 @@ internal sealed unsafe class ShapeBatch : IDisposable
         return m_flat.Id != 0 && m_flatMvp >= 0 ? m_flat : null;
     }
 
+    // ---- The shader of washed pictures -------------------------------------------------------------
+
+    private const string WashVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+    // Pictures hold premultiplied colour: the wash colour is weighted by the pixel's own alpha. A pixel
+    // near the spared colour (the ink of an outline) is washed the less the nearer it is.
+    private const string WashFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 wash;
+        uniform vec4 spare;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            vec3 own = t.a > 0.0 ? t.rgb / t.a : vec3(0.0);
+            float k = wash.a * (1.0 - spare.a * (1.0 - smoothstep(0.06, 0.2, distance(own, spare.rgb))));
+            finalColor = vec4(mix(t.rgb, wash.rgb * t.a, k), t.a) * fragColor;
+        }
+        """;
+
+    private Shader m_wash;
+    private int m_washMvp = -1, m_washColor = -1, m_washSpare = -1;
+    private bool m_washTried;
+
+    /// <summary>While set, what is collected is drawn with every texel pulled towards the colour (x, y, z) by w
+    /// (the painter flushes before and after a washed picture).</summary>
+    public Vector4? Wash { get; set; }
+    /// <summary>With <see cref="Wash"/>: the colour (x, y, z) the wash spares, when w is 1.</summary>
+    public Vector4 Spare { get; set; }
+
+    /// <summary>Whether washed pictures can be drawn (the driver took the shader).</summary>
+    public bool CanWash => WashShader() is not null;
+
+    private Shader? WashShader()
+    {
+        if (!m_washTried)
+        {
+            m_washTried = true;
+            var shader = Raylib.LoadShaderFromMemory(WashVertex, WashFragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                m_wash = shader;
+                m_washMvp = Raylib.GetShaderLocation(shader, "mvp");
+                m_washColor = Raylib.GetShaderLocation(shader, "wash");
+                m_washSpare = Raylib.GetShaderLocation(shader, "spare");
+            }
+        }
+        return m_wash.Id != 0 && m_washMvp >= 0 && m_washColor >= 0 && m_washSpare >= 0 ? m_wash : null;
+    }
+
     /// <summary>Puts the collected points and indices into the next buffers of the ring, growing them when short.</summary>
     private Chunk Upload()
     {
@@ -393,6 +466,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     {
         if (m_flat.Id != 0) Raylib.UnloadShader(m_flat);
         m_flat = default;
+        if (m_wash.Id != 0) Raylib.UnloadShader(m_wash);
+        m_wash = default;
         foreach (var c in m_ring) if (c is not null) Release(c);
     }
 }

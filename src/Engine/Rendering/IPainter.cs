@@ -103,6 +103,15 @@ public interface IPainter
     /// <summary>Pixels of the display per pixel of this painter (2 on a high-density display): a picture drawn
     /// back at its own size is sharpest made this many times finer.</summary>
     float PixelDensity => 1f;
+    /// <summary>Whether <see cref="DrawPictureWashed"/> washes; a painter that cannot leaves a washed figure
+    /// to be drawn some other way.</summary>
+    bool WashesPictures => false;
+    /// <summary>As <see cref="DrawPictureOutline"/>, with every pixel's colour first pulled towards
+    /// <paramref name="wash"/> by <paramref name="amount"/> (0..1), its alpha kept: a flash of white or red
+    /// over a picture that holds the figure unflashed. Pixels of the colour <paramref name="spare"/> (the
+    /// figure's ink; none when its alpha is 0) keep their colour, as a drawn outline does through a flash.</summary>
+    void DrawPictureWashed(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint, Color wash, float amount, Color spare) =>
+        DrawPictureOutline(picture, source, outline, position, size, pivot, rotationDeg, tint);
 }
 
 /// <summary>A painter that draws nothing and measures text by a fixed advance per character
@@ -157,6 +166,7 @@ public sealed class NullPainter : IPainter
     public void EndPicture() => InPicture = false;
 
     public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) => DrawCalls++;
+    public bool WashesPictures => true;
 
     public static Vector2 MeasureApprox(string text, float size)
     {

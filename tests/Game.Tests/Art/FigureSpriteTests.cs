@@ -16,6 +16,9 @@ internal sealed class PicturePainter : IPainter
     public int Clears { get; private set; }
     public bool Offers { get; set; } = true;
     public float PixelDensity { get; set; } = 1;
+    public bool WashesPictures { get; set; } = true;
+    /// <summary>The wash each drawn picture was drawn with (none: amount 0), by the index in <see cref="Drawn"/>.</summary>
+    public readonly List<(Color Wash, float Amount, Color Spare)> Washes = new();
     public readonly List<(PictureRef Picture, RectF Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Rotation, Color Tint)> Drawn = new();
     /// <summary>The outline each drawn picture was drawn through (its source's corners when drawn whole), by the index in <see cref="Drawn"/>.</summary>
     public readonly List<Vector2[]> Outlines = new();
@@ -23,7 +26,7 @@ internal sealed class PicturePainter : IPainter
     private PictureRef? m_open;
     private int m_next;
 
-    public void Reset() { ScreenShapes = PictureShapes = Clears = 0; Drawn.Clear(); Outlines.Clear(); }
+    public void Reset() { ScreenShapes = PictureShapes = Clears = 0; Drawn.Clear(); Outlines.Clear(); Washes.Clear(); }
 
     private void Shape() { if (m_open is null) ScreenShapes++; else PictureShapes++; }
     private void Shape(RectF box)
@@ -77,6 +80,14 @@ internal sealed class PicturePainter : IPainter
             Assert.True(q.X >= source.X - 1e-3f && q.X <= source.Right + 1e-3f && q.Y >= source.Y - 1e-3f && q.Y <= source.Bottom + 1e-3f, $"outline corner {q} outside {source}");
         Drawn.Add((picture, source, position, size, pivot, rotationDeg, tint));
         Outlines.Add(outline.ToArray());
+        Washes.Add((Color.White, 0, default));
+    }
+
+    public void DrawPictureWashed(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint, Color wash, float amount, Color spare)
+    {
+        Assert.True(WashesPictures, "a washed picture drawn by a painter that does not wash");
+        DrawPictureOutline(picture, source, outline, position, size, pivot, rotationDeg, tint);
+        Washes[^1] = (wash, amount, spare);
     }
 
     /// <summary>Where a point of a drawn picture (in the picture's pixels) lands on screen.</summary>
@@ -303,17 +314,31 @@ public class FigureSpriteTests
     }
 
     [Fact]
-    public void Flashes_and_turns_draw_the_vectors_and_so_does_a_painter_without_pictures()
+    public void A_flash_washes_the_sprite_as_it_is_drawn_back_and_a_painter_without_the_wash_or_pictures_draws_the_vectors()
     {
         using var scene = Scene(out var painter);
         var fig = scene.Figure("piglet_01", Vector3.Zero);
         for (int i = 0; i < 3; i++) Frame(scene, painter);
         Assert.True(fig.DrewSprite);
+        Assert.Equal(0, painter.Washes[^1].Amount);
 
+        // The blow: the body is drawn from the sprite, pulled towards white as it is drawn back.
         fig.Animator!.Play(CreatureAnimStates.TakeDamage);
         Frame(scene, painter);
+        Assert.True(fig.DrewSprite);
+        Assert.Equal(0, painter.ScreenShapes);
+        var (wash, amount, spare) = painter.Washes[^1];
+        Assert.Equal(Color.White, wash);
+        Assert.InRange(amount, 0.5f, 1f);
+        // The outlines keep their ink through the flash, as drawn outlines do.
+        Assert.Equal(((CreatureRenderer)fig).Look.Palette.Outline, spare);
+        // What the slot holds stays unflashed: nothing of the flash was drawn into it.
+        Assert.Equal(0, painter.PictureShapes);
+
+        var noWash = new PicturePainter { WashesPictures = false };
+        for (int i = 0; i < 3; i++) { fig.Animator.Play(CreatureAnimStates.TakeDamage); Frame(scene, noWash); }
         Assert.False(fig.DrewSprite);
-        Assert.True(painter.ScreenShapes > 10);
+        Assert.True(noWash.ScreenShapes > 10);
 
         var bare = new PicturePainter { Offers = false };
         scene.Host.RunSeconds(1f);
@@ -321,6 +346,24 @@ public class FigureSpriteTests
         Assert.False(fig.DrewSprite);
         Assert.Empty(bare.Drawn);
         Assert.True(bare.ScreenShapes > 10);
+    }
+
+    [Fact]
+    public void A_boss_under_a_hail_of_blows_stays_on_its_sprite_every_frame()
+    {
+        using var scene = Scene(out var painter);
+        var boss = scene.Figure(CreatureCatalog.Bosses[0].Template, Vector3.Zero, 1f / CreatureCatalog.BossSize * 1.5f);
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+        Assert.True(boss.DrewSprite);
+        int washed = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            if (i % 4 == 0) boss.Animator!.Play(CreatureAnimStates.TakeDamage);
+            Frame(scene, painter);
+            Assert.True(boss.DrewSprite, $"frame {i} drew the boss from vectors");
+            if (painter.Washes[^1].Amount > 0) washed++;
+        }
+        Assert.True(washed > 20, $"{washed} of 60 frames flashed");
     }
 
     [Fact]

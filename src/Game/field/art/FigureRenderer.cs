@@ -92,6 +92,8 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
     protected virtual bool MovesAtRest => true;
     /// <summary>Height above the feet (body units) the body spins about when it rolls.</summary>
     protected virtual float SpinPivot => 1f;
+    /// <summary>The colour of the figure's outlines, which a flash leaves as it is (none: alpha 0).</summary>
+    protected virtual Color Ink => default;
 
     /// <summary>Whether the last draw went through the sprite (diagnostics and tests).</summary>
     public bool DrewSprite { get; private set; }
@@ -171,8 +173,10 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
 
     private bool TryDrawSprite(IPainter painter, in CreaturePose pose, in FigureFrame frame)
     {
-        // Turning round (a three-quarter view in between) and flashes change every frame: draw those directly.
-        if (MathF.Abs(frame.Facing) < 0.999f || pose.Flash > 0.001f) return false;
+        // Turning round (a three-quarter view in between) changes every frame: draw it directly. A flash is the
+        // sprite washed towards its colour as it is drawn back, where the painter can wash pictures.
+        bool flash = pose.Flash > 0.001f;
+        if (MathF.Abs(frame.Facing) < 0.999f || (flash && !painter.WashesPictures)) return false;
         var sprites = FigureSprites.For(painter, World);
         var (side, up, down) = SpriteExtents;
         float fine = frame.Unit * FigureSprites.Supersample * m_spriteRoom;
@@ -241,7 +245,9 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         }
         else rotation = (pose.Lean - pose.Fall) * dir;
         var tint = frame.Tint.WithAlpha(frame.Tint.A * pose.Alpha);
-        painter.DrawPictureOutline(s.Picture, s.Content, s.Outline.AsSpan(0, s.OutlineCorners), origin, size, anchor, rotation, tint);
+        var outline = s.Outline.AsSpan(0, s.OutlineCorners);
+        if (flash) painter.DrawPictureWashed(s.Picture, s.Content, outline, origin, size, anchor, rotation, tint, pose.FlashColor, pose.Flash, Ink);
+        else painter.DrawPictureOutline(s.Picture, s.Content, outline, origin, size, anchor, rotation, tint);
         return true;
     }
 
@@ -366,6 +372,7 @@ public sealed class CreatureRenderer : FigureRenderer
         }
     }
     protected override float SpinPivot => CreaturePainter.SpinPivot(Look);
+    protected override Color Ink => Look.Palette.Outline;
     protected override CreaturePose Pose(CreatureState state, float phase, float seconds, float time) =>
         Look.IsBoss ? CreaturePose.EvaluateBoss(state, phase, seconds, time, Flies) : base.Pose(state, phase, seconds, time);
     protected override bool MovesAtRest => Look.MovesAtRest;
