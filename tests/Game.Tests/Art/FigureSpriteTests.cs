@@ -742,9 +742,8 @@ public class ProjectileHeadTests
         for (int i = 0; i < 3; i++) Frame();
         Assert.Equal(5, painter.Drawn.Count);
         Assert.Single(painter.Drawn.Select(d => d.Picture.Id).Distinct());
-        // Trails are still lines: what is drawn beside the pictures is the trails and the star bodies.
-        int trails = painter.ScreenShapes - 5 * shapesPerHead;
-        Assert.True(trails >= 0 && trails % 2 == 0, $"{painter.ScreenShapes} shapes beside five heads");
+        // Heads that stay put leave no trail: what is drawn beside the pictures is the star bodies.
+        Assert.Equal(5 * shapesPerHead, painter.ScreenShapes);
         Assert.Equal(1, ProjectileHeads.Of(scene.World).Redraws);
 
         // The picture's cells stand for a head of about this size; a much bigger head has them drawn again.
@@ -753,5 +752,42 @@ public class ProjectileHeadTests
         Frame();
         Assert.Equal(2, ProjectileHeads.Of(scene.World).Redraws);
         Assert.Equal(5, painter.Drawn.Count);
+    }
+
+    [Fact]
+    public void Trails_come_from_the_heads_picture_one_quad_when_straight_a_quad_a_piece_when_bending()
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        var painter = new PicturePainter();
+        var go = new GameObject("Projectile");
+        go.Transform.Position = new Vector3(-3, 0.5f, 0);
+        var shot = go.AddComponent<ProjectileRenderer>();
+        shot.Kind = 1;
+        shot.Look = ProjectileTemplates.LookOf(1);
+        shot.ResetTrail(go.Transform.Position);
+        void Frame(Vector3 step) { go.Transform.Position += step; scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
+
+        // Straight flight: the trail is one quad from the head back to the oldest point, from the same picture.
+        for (int i = 0; i < 20; i++) Frame(new Vector3(0.05f, 0, 0));
+        Assert.Equal(0, painter.ScreenShapes);
+        Assert.Equal(2, painter.Drawn.Count);
+        Assert.Single(painter.Drawn.Select(d => d.Picture.Id).Distinct());
+        var trail = painter.Drawn[0];
+        var head = painter.Drawn[1];
+        Assert.Equal(head.Position.X, trail.Position.X, 2);
+        // The strip lies below the heads' cells and is stretched over the trail's length.
+        Assert.True(trail.Source.Y >= head.Source.Bottom - 1e-3f);
+        Assert.True(trail.Size.X > 30, $"a trail of {trail.Size.X} px");
+
+        // A bend: a quad for each piece between the points it passed.
+        for (int i = 0; i < 5; i++) Frame(new Vector3(0, 0, 0.12f));
+        Assert.Equal(0, painter.ScreenShapes);
+        Assert.Equal(1 + ProjectileRenderer.TrailLength - 1, painter.Drawn.Count);
+
+        // A painter without pictures draws the trail's lines.
+        var bare = new PicturePainter { Offers = false };
+        scene.World.Render(bare);
+        Assert.True(bare.ScreenShapes >= 2 * (ProjectileRenderer.TrailLength - 1), $"{bare.ScreenShapes} shapes");
     }
 }

@@ -104,24 +104,31 @@ public sealed class ProjectileRenderer : Renderer
 
         if (Kind == ProjectileTemplates.FireballKind) { DrawComet(painter, camera, look, hp, r); return; }
 
-        // Trail: from the newest point back, thinner and fainter.
-        var prev = hp;
-        for (int i = 1; i < m_count; i++)
-        {
-            int idx = (m_head - i + TrailPoints) % TrailPoints;
-            var p3 = camera.WorldToScreen(m_trail[idx]);
-            float k = 1f - i / (float)TrailPoints;
-            float w = MathF.Max(1f, look.TrailWidth * ppu * 2f * k);
-            painter.Line(prev, p3, w * 1.8f, look.Glow.WithAlpha(look.Glow.A * k * 0.6f));
-            painter.Line(prev, p3, w, look.Body.WithAlpha(k * 0.85f));
-            prev = p3;
-        }
+        // Trail: from the newest point back, thinner and fainter; from the heads' picture where it can.
+        Span<Vector2> points = stackalloc Vector2[TrailPoints];
+        points[0] = hp;
+        for (int i = 1; i < m_count; i++) points[i] = camera.WorldToScreen(m_trail[(m_head - i + TrailPoints) % TrailPoints]);
+        var heads = ProjectileHeads.Of(World);
+        if (!heads.TryDrawTrail(painter, Kind, look, points[..m_count], r))
+            for (int i = 1; i < m_count; i++) DrawTrailPiece(painter, look, points[i - 1], points[i], i, ppu);
 
         // The glow and, for a round body, the whole head come from the world's picture of the heads.
-        var heads = ProjectileHeads.Of(World);
         if (heads.TryDraw(painter, Kind, look, hp, r)) { if (look.Points > 0) DrawStar(painter, look, hp, r); return; }
         DrawHead(painter, look, hp, r, glow: true, body: true, m_spin);
     }
+
+    /// <summary>Piece <paramref name="i"/> of the trail (1 next to the head) from vectors: a glow and a body line,
+    /// thinner and fainter the further back it is.</summary>
+    internal static void DrawTrailPiece(IPainter painter, in ProjectileLook look, Vector2 from, Vector2 to, int i, float ppu)
+    {
+        float k = 1f - i / (float)TrailPoints;
+        float w = MathF.Max(1f, look.TrailWidth * ppu * 2f * k);
+        painter.Line(from, to, w * 1.8f, look.Glow.WithAlpha(look.Glow.A * k * 0.6f));
+        painter.Line(from, to, w, look.Body.WithAlpha(k * 0.85f));
+    }
+
+    /// <summary>Points a trail keeps: the head and those it passed.</summary>
+    public const int TrailLength = TrailPoints;
 
     /// <summary>The head from vectors: its two glows, then the body and core.</summary>
     internal static void DrawHead(IPainter painter, in ProjectileLook look, Vector2 hp, float r, bool glow, bool body, float spin = 0)
@@ -336,6 +343,57 @@ public sealed class ProjectileHeads
         return true;
     }
 
+    /// <summary>Draws the trail through <paramref name="points"/> (the head first, then the points it passed) of
+    /// a head of body radius <paramref name="r"/> from the strip of its kind in the picture: one quad when
+    /// the points lie on a line, else a quad per piece. False when the picture cannot serve it.</summary>
+    public bool TryDrawTrail(IPainter painter, int kind, in ProjectileLook look, ReadOnlySpan<Vector2> points, float r)
+    {
+        if (points.Length < 2) return true;
+        if (m_picture is null || !ReferenceEquals(painter, m_painter) || r > m_radius || r < m_radius * 0.45f) return false;
+        if (kind < 0 || kind >= Kinds || ProjectileTemplates.LookOf(kind) != look) return false;
+        float k = r / m_radius, height = m_strip * k;
+        float x0 = kind * m_cell + StripPad;
+        int pieces = points.Length - 1;
+        if (Straight(points))
+        {
+            DrawStrip(painter, new RectF(x0, m_cell, pieces * m_piece, m_strip), points[0], points[^1], height);
+            return true;
+        }
+        for (int i = 0; i < pieces; i++)
+            DrawStrip(painter, new RectF(x0 + i * m_piece, m_cell, m_piece, m_strip), points[i], points[i + 1], height);
+        return true;
+    }
+
+    private void DrawStrip(IPainter painter, RectF source, Vector2 from, Vector2 to, float height)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length < 1e-3f) return;
+        float angle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        painter.DrawPicture(m_picture!, source, from, new Vector2(length, height), new Vector2(0, height * 0.5f), angle, Color.White);
+    }
+
+    /// <summary>Whether every point lies within a third of a pixel of the line from the first to the last.</summary>
+    private static bool Straight(ReadOnlySpan<Vector2> points)
+    {
+        var a = points[0];
+        var d = points[^1] - a;
+        float length = d.Length();
+        if (length < 1e-3f) return false;
+        var n = new Vector2(-d.Y, d.X) / length;
+        for (int i = 1; i < points.Length - 1; i++)
+            if (MathF.Abs(Vector2.Dot(points[i] - a, n)) > 0.33f) return false;
+        return true;
+    }
+
+    /// <summary>Below the heads, a strip per kind holds its trail laid out flat, the pieces side by side from
+    /// the head back; they are this many pixels long, the strip this many high.</summary>
+    private float m_piece, m_strip;
+    private const float StripPad = 2;
+
+    private static float TrailWidthAt(in ProjectileLook look, int piece, float ppu) =>
+        MathF.Max(1f, look.TrailWidth * ppu * 2f * (1f - piece / (float)ProjectileRenderer.TrailLength));
+
     private void Refresh(IPainter painter)
     {
         float largest = m_largest;
@@ -347,18 +405,32 @@ public sealed class ProjectileHeads
         if (largest > radius) return;
         // The widest glow reaches 1.9 radii; a pixel of clear around it keeps the smoothing inside the cell.
         int cell = (int)MathF.Ceiling(2 * 1.9f * radius + 4);
+        // The widest trail piece (the glow next to the head), with a pixel of clear above and below for the smoothing.
+        float widest = 0;
+        for (int kind = 0; kind < Kinds; kind++)
+        {
+            var look = ProjectileTemplates.LookOf(kind);
+            widest = MathF.Max(widest, TrailWidthAt(look, 1, radius / look.Radius) * 1.8f);
+        }
+        int strip = (int)MathF.Ceiling(widest + 4);
         if (m_picture is not null && m_painter is not null) m_painter.ReleasePicture(m_picture);
-        m_picture = painter.CreatePicture(cell * Kinds, cell);
+        m_picture = painter.CreatePicture(cell * Kinds, cell + strip);
         m_painter = painter;
         if (m_picture is null) return;
         m_radius = radius;
         m_cell = cell;
+        m_strip = strip;
+        int pieces = ProjectileRenderer.TrailLength - 1;
+        m_piece = (cell - 2 * StripPad) / pieces;
         painter.BeginPicture(m_picture);
         painter.ClearPicture([new RectF(0, 0, m_picture.Width, m_picture.Height)]);
         for (int kind = 0; kind < Kinds; kind++)
         {
             var look = ProjectileTemplates.LookOf(kind);
             ProjectileRenderer.DrawHead(painter, look, new Vector2(kind * cell + cell * 0.5f, cell * 0.5f), radius, glow: true, body: look.Points == 0);
+            float y = cell + strip * 0.5f, x = kind * cell + StripPad;
+            for (int i = 1; i <= pieces; i++)
+                ProjectileRenderer.DrawTrailPiece(painter, look, new Vector2(x + (i - 1) * m_piece, y), new Vector2(x + i * m_piece, y), i, radius / look.Radius);
         }
         painter.EndPicture();
         Redraws++;
