@@ -231,7 +231,7 @@ public static class DesktopHost
                 if (!Capture(options.Screenshot)) { Raylib.EndDrawing(); return 1; }
             }
             Raylib.EndDrawing();   // shows the frame and polls the window once
-            profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp(), painter.ShapeDraws);
+            profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp(), painter.ShapeDraws, painter.ShapeTriangles);
             timing?.Presented(world);
             input.Collect();
             audio.Update();

@@ -81,6 +81,8 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     /// <summary>Draws sent to the graphics driver so far (diagnostics).</summary>
     public long ShapeDraws => m_shapes.Draws;
+    /// <summary>Triangles of the shape batch so far (diagnostics; raylib's own text and textures not counted).</summary>
+    public long ShapeTriangles => m_shapes.Triangles;
 
     /// <summary>Call after BeginDrawing.</summary>
     public void BeginFrame()

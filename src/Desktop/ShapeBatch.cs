@@ -54,6 +54,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public int VertexCount => m_vertexCount;
     /// <summary>Draws made so far (diagnostics).</summary>
     public long Draws { get; private set; }
+    /// <summary>Triangles drawn so far, on screen and into pictures (diagnostics).</summary>
+    public long Triangles { get; private set; }
 
     /// <summary>Draws from <paramref name="texture"/> from now on (0: none), flat shapes taking the texel at
     /// <paramref name="whiteUv"/>; what was collected from another texture is drawn first.</summary>
@@ -307,6 +309,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         if (opaque) Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(RestoreBlend);
         Draws++;
+        Triangles += m_indexCount / 3;
         m_vertexCount = 0;
         m_indexCount = 0;
         m_textured = false;
