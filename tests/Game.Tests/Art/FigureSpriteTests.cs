@@ -755,6 +755,40 @@ public class ProjectileHeadTests
     }
 
     [Fact]
+    public void Bursts_of_hits_come_from_a_flipbook_one_turned_quad_each_after_the_first_frame()
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        var painter = new PicturePainter();
+        var sparks = ProjectileSparks.Of(scene.World, null);
+        void Frame() { scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
+        for (int i = 0; i < 4; i++) sparks.Play(new Vector3(-1.5f + i, 0.5f, 0), 1 + i, big: i % 2 == 1);
+
+        Frame();   // the flipbook is drawn for the bursts seen in this frame
+        Assert.Empty(painter.Drawn);
+        Assert.True(painter.ScreenShapes >= 4 * 8, $"{painter.ScreenShapes} shapes for four bursts from vectors");
+        Frame();
+        Assert.Equal(0, painter.ScreenShapes);
+        Assert.Equal(4, painter.Drawn.Count);
+        Assert.Single(painter.Drawn.Select(d => d.Picture.Id).Distinct());
+        // Each is turned by its own angle, and the big ones come from bigger cells.
+        Assert.True(painter.Drawn.Select(d => d.Rotation).Distinct().Count() > 1);
+        Assert.True(painter.Drawn[1].Size.X > painter.Drawn[0].Size.X);
+        // A burst grows through its life: a later moment comes from a later, larger part of its cell.
+        var early = painter.Drawn[0];
+        for (int i = 0; i < 12; i++) Frame();
+        Assert.Equal(4, painter.Drawn.Count);
+        Assert.True(painter.Drawn[0].Size.X > early.Size.X);
+        Assert.True(painter.Drawn[0].Source.X > early.Source.X);
+        Assert.Equal(1, SparkFrames.Of(scene.World).Redraws);
+
+        var bare = new PicturePainter { Offers = false };
+        scene.World.Render(bare);
+        Assert.Empty(bare.Drawn);
+        Assert.True(bare.ScreenShapes >= 4 * 8);
+    }
+
+    [Fact]
     public void Trails_come_from_the_heads_picture_one_quad_when_straight_a_quad_a_piece_when_bending()
     {
         using var scene = new ArtScene();

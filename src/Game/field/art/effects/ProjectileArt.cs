@@ -251,41 +251,171 @@ public sealed class ProjectileSparks : Renderer
 
     public override void Draw(IPainter painter, Camera camera)
     {
-        Span<Vector2> pts = stackalloc Vector2[8];
+        var frames = SparkFrames.Of(World);
         for (int i = 0; i < m_live; i++)
         {
             ref var b = ref m_bursts[i];
-            var look = ProjectileTemplates.LookOf(b.Kind);
             var sp = camera.WorldToScreenPoint(b.At);
             var c = new Vector2(sp.X, sp.Y);
             float ppu = camera.PixelsPerUnit(sp.Z);
             float t = b.Age / b.Life;
-            float ease = 1f - (1f - t) * (1f - t);
-            float size = (b.Big ? 1.25f : 0.7f) * ppu;
-            float alpha = 1f - t;
-            if (t < 0.35f) painter.FillCircle(c, size * (0.35f + ease * 0.5f), look.Core.WithAlpha(alpha));
-            painter.StrokeCircle(c, size * (0.3f + ease * 0.9f), MathF.Max(1.5f, size * 0.12f * alpha), look.Body.WithAlpha(alpha));
-            int rays = b.Big ? 10 : 6;
-            for (int k = 0; k < rays; k++)
+            // From the world's flipbook of bursts where it can, else from vectors.
+            if (frames.TryDraw(painter, b.Kind, b.Big, t, c, ppu, b.Angle)) continue;
+            DrawBurst(painter, ProjectileTemplates.LookOf(b.Kind), c, ppu, t, b.Angle, b.Big);
+        }
+    }
+
+    /// <summary>How far a burst reaches from its centre, in its own size (the rays' far ends and their width).</summary>
+    internal const float Reach = 1.75f;
+
+    /// <summary>How far a burst of <paramref name="size"/> pixels reaches <paramref name="t"/> through its life:
+    /// the ring's outer edge or the rays' far ends, whichever is further, and a big one's star.</summary>
+    internal static float ReachAt(float size, float t, bool big)
+    {
+        float ease = 1f - (1f - t) * (1f - t), alpha = 1f - t;
+        float ring = size * (0.3f + ease * 0.9f);
+        float rays = size * (0.55f + ease * 1.1f) + MathF.Max(1.5f, size * 0.09f * alpha) * 0.5f;
+        float star = big && t < 0.6f ? size * (0.6f + ease * 0.5f) : 0;
+        return MathF.Max(ring, MathF.Max(rays, star));
+    }
+
+    /// <summary>Size of a burst (pixels) for <paramref name="ppu"/> pixels per world unit.</summary>
+    internal static float SizeOf(bool big, float ppu) => (big ? 1.25f : 0.7f) * ppu;
+
+    /// <summary>A burst <paramref name="t"/> (0..1) through its life from vectors: the core, the ring, the rays,
+    /// the star of a big one, all turned by <paramref name="angleDeg"/>.</summary>
+    internal static void DrawBurst(IPainter painter, in ProjectileLook look, Vector2 c, float ppu, float t, float angleDeg, bool big)
+    {
+        Span<Vector2> pts = stackalloc Vector2[8];
+        float ease = 1f - (1f - t) * (1f - t);
+        float size = SizeOf(big, ppu);
+        float alpha = 1f - t;
+        if (t < 0.35f) painter.FillCircle(c, size * (0.35f + ease * 0.5f), look.Core.WithAlpha(alpha));
+        painter.StrokeCircle(c, size * (0.3f + ease * 0.9f), MathF.Max(1.5f, size * 0.12f * alpha), look.Body.WithAlpha(alpha));
+        int rays = big ? 10 : 6;
+        for (int k = 0; k < rays; k++)
+        {
+            float a = (angleDeg + k * 360f / rays) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var from = c + dir * size * (0.25f + ease * 0.6f);
+            var to = c + dir * size * (0.55f + ease * 1.1f);
+            painter.Line(from, to, MathF.Max(1.5f, size * 0.09f * alpha), look.Core.WithAlpha(alpha));
+        }
+        if (big && t < 0.6f)
+        {
+            float r = size * (0.6f + ease * 0.5f);
+            for (int k = 0; k < 8; k++)
             {
-                float a = (b.Angle + k * 360f / rays) * MathF.PI / 180f;
-                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                var from = c + dir * size * (0.25f + ease * 0.6f);
-                var to = c + dir * size * (0.55f + ease * 1.1f);
-                painter.Line(from, to, MathF.Max(1.5f, size * 0.09f * alpha), look.Core.WithAlpha(alpha));
+                float a = (angleDeg + k * 45f) * MathF.PI / 180f;
+                float rr = k % 2 == 0 ? r : r * 0.28f;
+                pts[k] = c + new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr);
             }
-            if (b.Big && t < 0.6f)
+            painter.FillPolygon(pts, Color.White.WithAlpha(alpha * 0.9f));
+        }
+    }
+}
+
+/// <summary>
+/// The bursts of hits drawn once into a picture as a flipbook: for every kind, small and big, a row of
+/// cells, each the burst at one moment of its life, unturned. A battle shows dozens of bursts at once,
+/// each a ring, a core and rays of thin shapes; from the picture each is one quad, turned by its own
+/// angle. The cells are drawn for the largest bursts seen in a frame, with room to spare, and again when
+/// bursts outgrow them or shrink well below; until then, and on a painter without pictures, bursts draw
+/// their vectors.
+/// </summary>
+public sealed class SparkFrames
+{
+    /// <summary>Moments of a burst's life held, evenly spaced; each shows the middle of its span.</summary>
+    public const int Frames = 12;
+    private const int Kinds = ProjectileTemplates.FireballKind + 1;
+    private const float Headroom = 1.15f, MaxPpu = 80f;
+    private readonly Action<IPainter> m_beforeRender;
+    private IPainter? m_painter;
+    private PictureRef? m_picture;
+    private float m_ppu;          // pixels per world unit the cells are drawn for
+    private float m_largest;      // the largest asked for since the cells were checked
+    private int m_small, m_big;   // cell sides of the small and the big bursts
+
+    /// <summary>Times the cells were drawn (diagnostics and tests).</summary>
+    public int Redraws { get; private set; }
+
+    private SparkFrames(World world)
+    {
+        m_beforeRender = Refresh;
+        world.BeforeRender += m_beforeRender;
+    }
+
+    /// <summary>The world's flipbook, made on first use.</summary>
+    public static SparkFrames Of(World world)
+    {
+        if (world.Services.TryGet<SparkFrames>() is { } f) return f;
+        f = new SparkFrames(world);
+        world.Services.Set(f);
+        return f;
+    }
+
+    /// <summary>Draws the burst of <paramref name="kind"/> <paramref name="t"/> (0..1) through its life at
+    /// <paramref name="at"/>, turned by <paramref name="angleDeg"/>; false when the picture cannot serve it.</summary>
+    public bool TryDraw(IPainter painter, int kind, bool big, float t, Vector2 at, float ppu, float angleDeg)
+    {
+        m_largest = MathF.Max(m_largest, ppu);
+        if (m_picture is null || !ReferenceEquals(painter, m_painter) || ppu > m_ppu || ppu < m_ppu * 0.45f) return false;
+        if (kind < 0 || kind >= Kinds) return false;
+        int frame = Math.Clamp((int)(t * Frames), 0, Frames - 1);
+        // Only as much of the cell as the burst covers at that moment, through the octagon round its disc.
+        var c = Cell(kind, big, frame).Center;
+        float r = MathF.Min((big ? m_bigReach : m_smallReach)[frame], (big ? m_big : m_small) * 0.5f);
+        var source = new RectF(c.X - r, c.Y - r, 2 * r, 2 * r);
+        float h = r, s = r * (MathF.Sqrt(2f) - 1f);
+        ReadOnlySpan<Vector2> octagon = [c + new Vector2(-s, -h), c + new Vector2(s, -h), c + new Vector2(h, -s), c + new Vector2(h, s),
+            c + new Vector2(s, h), c + new Vector2(-s, h), c + new Vector2(-h, s), c + new Vector2(-h, -s)];
+        var size = new Vector2(2 * r * (ppu / m_ppu));
+        painter.DrawPictureOutline(m_picture, source, octagon, at, size, size * 0.5f, angleDeg, Color.White);
+        return true;
+    }
+
+    /// <summary>By frame: how far the small and the big bursts reach in their cells, with two pixels for the smoothing.</summary>
+    private readonly float[] m_smallReach = new float[Frames], m_bigReach = new float[Frames];
+
+    /// <summary>Rows of the small bursts of every kind first, then of the big ones.</summary>
+    private RectF Cell(int kind, bool big, int frame) =>
+        big ? new RectF(frame * m_big, Kinds * m_small + kind * m_big, m_big, m_big) : new RectF(frame * m_small, kind * m_small, m_small, m_small);
+
+    private void Refresh(IPainter painter)
+    {
+        float largest = m_largest;
+        m_largest = 0;
+        if (largest <= 0) return;
+        bool fits = m_picture is not null && ReferenceEquals(painter, m_painter) && largest <= m_ppu && largest >= m_ppu * 0.45f;
+        if (fits) return;
+        float ppu = MathF.Min(MathF.Ceiling(largest * Headroom), MaxPpu);
+        if (largest > ppu) return;
+        // Two pixels of clear round the furthest reach keep the smoothing inside the cell.
+        int small = (int)MathF.Ceiling(2 * ProjectileSparks.Reach * ProjectileSparks.SizeOf(false, ppu) + 4);
+        int big = (int)MathF.Ceiling(2 * ProjectileSparks.Reach * ProjectileSparks.SizeOf(true, ppu) + 4);
+        if (m_picture is not null && m_painter is not null) m_painter.ReleasePicture(m_picture);
+        m_picture = painter.CreatePicture(Frames * big, Kinds * (small + big));
+        m_painter = painter;
+        if (m_picture is null) return;
+        m_ppu = ppu;
+        m_small = small;
+        m_big = big;
+        painter.BeginPicture(m_picture);
+        painter.ClearPicture([new RectF(0, 0, m_picture.Width, m_picture.Height)]);
+        for (int kind = 0; kind < Kinds; kind++)
+        {
+            var look = ProjectileTemplates.LookOf(kind);
+            for (int frame = 0; frame < Frames; frame++)
             {
-                float r = size * (0.6f + ease * 0.5f);
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = (b.Angle + k * 45f) * MathF.PI / 180f;
-                    float rr = k % 2 == 0 ? r : r * 0.28f;
-                    pts[k] = c + new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr);
-                }
-                painter.FillPolygon(pts, Color.White.WithAlpha(alpha * 0.9f));
+                float t = (frame + 0.5f) / Frames;
+                m_smallReach[frame] = ProjectileSparks.ReachAt(ProjectileSparks.SizeOf(false, ppu), t, false) + 2;
+                m_bigReach[frame] = ProjectileSparks.ReachAt(ProjectileSparks.SizeOf(true, ppu), t, true) + 2;
+                ProjectileSparks.DrawBurst(painter, look, Cell(kind, false, frame).Center, ppu, t, 0, false);
+                ProjectileSparks.DrawBurst(painter, look, Cell(kind, true, frame).Center, ppu, t, 0, true);
             }
         }
+        painter.EndPicture();
+        Redraws++;
     }
 }
 
@@ -356,22 +486,31 @@ public sealed class ProjectileHeads
         int pieces = points.Length - 1;
         if (Straight(points))
         {
-            DrawStrip(painter, new RectF(x0, m_cell, pieces * m_piece, m_strip), points[0], points[^1], height);
+            DrawStrip(painter, kind, 0, pieces, points[0], points[^1], height);
             return true;
         }
         for (int i = 0; i < pieces; i++)
-            DrawStrip(painter, new RectF(x0 + i * m_piece, m_cell, m_piece, m_strip), points[i], points[i + 1], height);
+            DrawStrip(painter, kind, i, i + 1, points[i], points[i + 1], height);
         return true;
     }
 
-    private void DrawStrip(IPainter painter, RectF source, Vector2 from, Vector2 to, float height)
+    /// <summary>Pieces <paramref name="first"/> to <paramref name="end"/> (exclusive) of the strip stretched from
+    /// <paramref name="from"/> to <paramref name="to"/>, through a band that narrows with the trail.</summary>
+    private void DrawStrip(IPainter painter, int kind, int first, int end, Vector2 from, Vector2 to, float height)
     {
         var d = to - from;
         float length = d.Length();
         if (length < 1e-3f) return;
         float angle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
-        painter.DrawPicture(m_picture!, source, from, new Vector2(length, height), new Vector2(0, height * 0.5f), angle, Color.White);
+        float x0 = kind * m_cell + StripPad + first * m_piece, x1 = kind * m_cell + StripPad + end * m_piece, mid = m_cell + m_strip * 0.5f;
+        float h0 = MathF.Min(m_strip * 0.5f, m_halfWidth[kind, first]), h1 = MathF.Min(m_strip * 0.5f, m_halfWidth[kind, end - 1]);
+        ReadOnlySpan<Vector2> band = [new(x0, mid - h0), new(x1, mid - h1), new(x1, mid + h1), new(x0, mid + h0)];
+        painter.DrawPictureOutline(m_picture!, new RectF(x0, m_cell, x1 - x0, m_strip), band, from, new Vector2(length, height), new Vector2(0, height * 0.5f), angle, Color.White);
     }
+
+    /// <summary>By kind and piece (0 next to the head): half the width the piece's glow takes in the strip, with
+    /// two pixels for the smoothing.</summary>
+    private readonly float[,] m_halfWidth = new float[Kinds, ProjectileRenderer.TrailLength];
 
     /// <summary>Whether every point lies within a third of a pixel of the line from the first to the last.</summary>
     private static bool Straight(ReadOnlySpan<Vector2> points)
@@ -430,7 +569,10 @@ public sealed class ProjectileHeads
             ProjectileRenderer.DrawHead(painter, look, new Vector2(kind * cell + cell * 0.5f, cell * 0.5f), radius, glow: true, body: look.Points == 0);
             float y = cell + strip * 0.5f, x = kind * cell + StripPad;
             for (int i = 1; i <= pieces; i++)
+            {
                 ProjectileRenderer.DrawTrailPiece(painter, look, new Vector2(x + (i - 1) * m_piece, y), new Vector2(x + i * m_piece, y), i, radius / look.Radius);
+                m_halfWidth[kind, i - 1] = TrailWidthAt(look, i, radius / look.Radius) * 0.9f + 2;
+            }
         }
         painter.EndPicture();
         Redraws++;
