@@ -782,10 +782,26 @@ public class ProjectileHeadTests
         Assert.True(painter.Drawn[0].Source.X > early.Source.X);
         Assert.Equal(1, SparkFrames.Of(scene.World).Redraws);
 
+        // Once the bursts are over, the flipbook stays a while for the next hits, then lets its picture go.
+        int live = painter.PicturesLive;
+        for (int i = 0; i < 60 * 5; i++) Frame();
+        Assert.Equal(0, sparks.LiveCount);
+        Assert.Equal(live, painter.PicturesLive);
+        for (int i = 0; i < 60 * 6; i++) Frame();
+        Assert.Equal(live - 1, painter.PicturesLive);
+        // New hits draw it again.
+        sparks.Play(Vector3.Zero, 1, big: false);
+        Frame();
+        Frame();
+        Assert.Single(painter.Drawn);
+        Assert.Equal(2, SparkFrames.Of(scene.World).Redraws);
+
         var bare = new PicturePainter { Offers = false };
+        for (int i = 0; i < 4; i++) sparks.Play(new Vector3(-1.5f + i, 0.5f, 0), 1 + i, big: i % 2 == 1);
+        scene.Host.Step();
         scene.World.Render(bare);
         Assert.Empty(bare.Drawn);
-        Assert.True(bare.ScreenShapes >= 4 * 8);
+        Assert.True(bare.ScreenShapes >= 5 * 8);
     }
 
     [Fact]

@@ -381,11 +381,25 @@ public sealed class SparkFrames
     private RectF Cell(int kind, bool big, int frame) =>
         big ? new RectF(frame * m_big, Kinds * m_small + kind * m_big, m_big, m_big) : new RectF(frame * m_small, kind * m_small, m_small, m_small);
 
+    /// <summary>Frames in a row without a burst; after this many (ten seconds at sixty a frame) the picture goes,
+    /// so the meadow does not keep a battle's megabytes.</summary>
+    private const int IdleFrames = 600;
+    private int m_idle;
+
     private void Refresh(IPainter painter)
     {
         float largest = m_largest;
         m_largest = 0;
-        if (largest <= 0) return;
+        if (largest <= 0)
+        {
+            if (m_picture is not null && ++m_idle >= IdleFrames && ReferenceEquals(painter, m_painter))
+            {
+                painter.ReleasePicture(m_picture);
+                m_picture = null;
+            }
+            return;
+        }
+        m_idle = 0;
         bool fits = m_picture is not null && ReferenceEquals(painter, m_painter) && largest <= m_ppu && largest >= m_ppu * 0.45f;
         if (fits) return;
         float ppu = MathF.Min(MathF.Ceiling(largest * Headroom), MaxPpu);
