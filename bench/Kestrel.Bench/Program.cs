@@ -136,6 +136,7 @@ if (args.Length > 0 && args[0] == "sprite-stats")
     Console.WriteLine($"{figures.Count} pets: {sprite / 600.0:0.0} drawn from sprites and {vector / 600.0:0.0} from vectors per frame; " +
         $"{(cache.Redraws - redraws) / 600.0:0.0} sprites redrawn per frame (at most {cache.RedrawBudget}); {cache.SpritesInUse} sprites in {cache.Pages} pictures" +
         (bosses.Count > 0 ? $"; the boss from its sprite in {bossSprite / 6.0:0}% of frames, from vectors in {bossVector / 6.0:0}%" : ""));
+    if (args.Contains("--layout")) Console.WriteLine("  " + cache.Layout());
     return 0;
 }
 

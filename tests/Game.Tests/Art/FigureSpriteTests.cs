@@ -486,6 +486,26 @@ public class FigureSpriteTests
     }
 
     [Fact]
+    public void A_big_creature_the_first_picture_has_no_room_for_gets_a_picture_of_its_own_size()
+    {
+        using var scene = Scene(out var painter);
+        var sprites = FigureSprites.For(painter, scene.World);
+        // A meadow of big pets cuts the first picture into rows down to its foot.
+        var pets = new List<FigureRenderer>();
+        for (int i = 0; i < 130; i++) pets.Add(scene.Figure("bunny_01", new Vector3(-4.5f + i % 13 * 0.75f, 0, -3 + i / 13 * 0.8f), 1.2f));
+        for (int i = 0; i < 16; i++) Frame(scene, painter);
+        Assert.Equal(130, sprites.SpritesInUse);
+        Assert.Equal(1, painter.PicturesMade);
+        // The boss comes: it needs a row the first picture has no height left for.
+        var boss = scene.Figure(CreatureCatalog.Bosses[0].Template, new Vector3(0, 0, 2), 0.75f);
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+        Assert.True(boss.DrewSprite, sprites.Layout());
+        Assert.Equal(2, painter.PicturesMade);
+        var lone = painter.Drawn.Select(d => d.Picture).First(p => p.Id != painter.Drawn[0].Picture.Id);
+        Assert.True(lone.Width < FigureSprites.MorePageWidth && lone.Height < FigureSprites.MorePageHeight, $"{lone} for the boss alone; {sprites.Layout()}");
+    }
+
+    [Fact]
     public void A_meadow_of_creatures_of_every_size_shares_one_picture_and_a_second_one_goes_once_it_empties()
     {
         using var scene = Scene(out var painter);

@@ -36,6 +36,8 @@ public sealed class FigureSprites
     public const int MorePageWidth = 2048, MorePageHeight = 1024;
     /// <summary>Pixels of all pictures together at most: three times the first.</summary>
     public const long MaxPixels = 3L * PageWidth * PageHeight;
+    /// <summary>Slots from this side up that overflow the first picture get a picture of their own size.</summary>
+    public const int LoneClass = 384;
     /// <summary>Clear pixels between slots, so smoothing never reads a neighbour.</summary>
     private const int Gap = 4;
     /// <summary>Sprites redrawn per frame at most; the rest wait their turn.</summary>
@@ -58,6 +60,9 @@ public sealed class FigureSprites
     public int SpritesInUse { get; private set; }
     /// <summary>Pictures made so far (diagnostics).</summary>
     public int Pages => m_pages.Count;
+
+    /// <summary>How the pictures are cut (diagnostics): for each, its size and its rows as slot side × slots in use.</summary>
+    public string Layout() => string.Join("; ", m_pages.Select(p => p.Layout()));
 
     private FigureSprites(IPainter painter)
     {
@@ -96,6 +101,13 @@ public sealed class FigureSprites
             if (page.TryTake(slotClass, out var rect)) return Make(page, rect, owner);
         if (m_exhausted) return null;
         int w = m_pages.Count == 0 ? PageWidth : MorePageWidth, h = m_pages.Count == 0 ? PageHeight : MorePageHeight;
+        if (m_pages.Count > 0 && slotClass >= LoneClass)
+        {
+            // A slot this big that the first picture has no room for (a boss after the meadow's rows were cut)
+            // gets a picture of its own size: its row and the shadow's above it, not a quarter picture.
+            w = slotClass + Gap;
+            h = ShadowSide + Gap + slotClass + Gap;
+        }
         long pixels = (long)w * h;
         foreach (var page in m_pages) pixels += (long)page.Picture.Width * page.Picture.Height;
         if (pixels > MaxPixels) return null;
@@ -339,6 +351,9 @@ public sealed class FigureSprites
 
         /// <summary>Slots given back so far.</summary>
         public long Returns { get; private set; }
+
+        public string Layout() =>
+            $"{Picture.Width}x{Picture.Height}: " + string.Join(" ", m_rows.Select(r => $"{r.Class}x{r.Used}")) + $" (rows to {m_nextRowY})";
 
         /// <summary>Takes a slot back; true when the picture is empty again.</summary>
         public bool Give(RectF rect)

@@ -265,9 +265,6 @@ public sealed class ProjectileSparks : Renderer
         }
     }
 
-    /// <summary>How far a burst reaches from its centre, in its own size (the rays' far ends and their width).</summary>
-    internal const float Reach = 1.75f;
-
     /// <summary>How far a burst of <paramref name="size"/> pixels reaches <paramref name="t"/> through its life:
     /// the ring's outer edge or the rays' far ends, whichever is further, and a big one's star.</summary>
     internal static float ReachAt(float size, float t, bool big)
@@ -334,7 +331,7 @@ public sealed class SparkFrames
     private PictureRef? m_picture;
     private float m_ppu;          // pixels per world unit the cells are drawn for
     private float m_largest;      // the largest asked for since the cells were checked
-    private int m_small, m_big;   // cell sides of the small and the big bursts
+    private int m_smallRow, m_bigRow;   // heights of the rows of the small and the big bursts
 
     /// <summary>Times the cells were drawn (diagnostics and tests).</summary>
     public int Redraws { get; private set; }
@@ -364,7 +361,7 @@ public sealed class SparkFrames
         int frame = Math.Clamp((int)(t * Frames), 0, Frames - 1);
         // Only as much of the cell as the burst covers at that moment, through the octagon round its disc.
         var c = Cell(kind, big, frame).Center;
-        float r = MathF.Min((big ? m_bigReach : m_smallReach)[frame], (big ? m_big : m_small) * 0.5f);
+        float r = (big ? m_bigReach : m_smallReach)[frame];
         var source = new RectF(c.X - r, c.Y - r, 2 * r, 2 * r);
         float h = r, s = r * (MathF.Sqrt(2f) - 1f);
         ReadOnlySpan<Vector2> octagon = [c + new Vector2(-s, -h), c + new Vector2(s, -h), c + new Vector2(h, -s), c + new Vector2(h, s),
@@ -374,12 +371,18 @@ public sealed class SparkFrames
         return true;
     }
 
-    /// <summary>By frame: how far the small and the big bursts reach in their cells, with two pixels for the smoothing.</summary>
+    /// <summary>By frame: how far the small and the big bursts reach in their cells, with two pixels for the
+    /// smoothing, and where their cells start along the row (a burst grows, so later cells are wider).</summary>
     private readonly float[] m_smallReach = new float[Frames], m_bigReach = new float[Frames];
+    private readonly int[] m_smallX = new int[Frames + 1], m_bigX = new int[Frames + 1];
 
     /// <summary>Rows of the small bursts of every kind first, then of the big ones.</summary>
-    private RectF Cell(int kind, bool big, int frame) =>
-        big ? new RectF(frame * m_big, Kinds * m_small + kind * m_big, m_big, m_big) : new RectF(frame * m_small, kind * m_small, m_small, m_small);
+    private RectF Cell(int kind, bool big, int frame)
+    {
+        var x = big ? m_bigX : m_smallX;
+        float side = x[frame + 1] - x[frame];
+        return new RectF(x[frame], big ? Kinds * m_smallRow + kind * m_bigRow : kind * m_smallRow, side, side);
+    }
 
     /// <summary>Frames in a row without a burst; after this many (ten seconds at sixty a frame) the picture goes,
     /// so the meadow does not keep a battle's megabytes.</summary>
@@ -404,16 +407,24 @@ public sealed class SparkFrames
         if (fits) return;
         float ppu = MathF.Min(MathF.Ceiling(largest * Headroom), MaxPpu);
         if (largest > ppu) return;
-        // Two pixels of clear round the furthest reach keep the smoothing inside the cell.
-        int small = (int)MathF.Ceiling(2 * ProjectileSparks.Reach * ProjectileSparks.SizeOf(false, ppu) + 4);
-        int big = (int)MathF.Ceiling(2 * ProjectileSparks.Reach * ProjectileSparks.SizeOf(true, ppu) + 4);
+        // Each moment's cell is as wide as the burst is then, with two pixels of clear for the smoothing.
+        m_smallRow = m_bigRow = 0;
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            float t = (frame + 0.5f) / Frames;
+            m_smallReach[frame] = ProjectileSparks.ReachAt(ProjectileSparks.SizeOf(false, ppu), t, false) + 2;
+            m_bigReach[frame] = ProjectileSparks.ReachAt(ProjectileSparks.SizeOf(true, ppu), t, true) + 2;
+            int small = (int)MathF.Ceiling(2 * m_smallReach[frame]), big = (int)MathF.Ceiling(2 * m_bigReach[frame]);
+            m_smallX[frame + 1] = m_smallX[frame] + small;
+            m_bigX[frame + 1] = m_bigX[frame] + big;
+            m_smallRow = Math.Max(m_smallRow, small);
+            m_bigRow = Math.Max(m_bigRow, big);
+        }
         if (m_picture is not null && m_painter is not null) m_painter.ReleasePicture(m_picture);
-        m_picture = painter.CreatePicture(Frames * big, Kinds * (small + big));
+        m_picture = painter.CreatePicture(Math.Max(m_smallX[Frames], m_bigX[Frames]), Kinds * (m_smallRow + m_bigRow));
         m_painter = painter;
         if (m_picture is null) return;
         m_ppu = ppu;
-        m_small = small;
-        m_big = big;
         painter.BeginPicture(m_picture);
         painter.ClearPicture([new RectF(0, 0, m_picture.Width, m_picture.Height)]);
         for (int kind = 0; kind < Kinds; kind++)
@@ -422,8 +433,6 @@ public sealed class SparkFrames
             for (int frame = 0; frame < Frames; frame++)
             {
                 float t = (frame + 0.5f) / Frames;
-                m_smallReach[frame] = ProjectileSparks.ReachAt(ProjectileSparks.SizeOf(false, ppu), t, false) + 2;
-                m_bigReach[frame] = ProjectileSparks.ReachAt(ProjectileSparks.SizeOf(true, ppu), t, true) + 2;
                 ProjectileSparks.DrawBurst(painter, look, Cell(kind, false, frame).Center, ppu, t, 0, false);
                 ProjectileSparks.DrawBurst(painter, look, Cell(kind, true, frame).Center, ppu, t, 0, true);
             }
