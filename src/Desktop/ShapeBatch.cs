@@ -274,7 +274,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         // Flat shapes alone need no texture: a software renderer fills them for far less without one.
         bool flat = !m_textured && FlatShader() is not null;
-        bool washed = !flat && Wash is { } wash && WashShader() is not null;
+        bool washed = !flat && Wash is not null && WashShader() is not null;
         if (flat)
         {
             Rlgl.EnableShader(m_flat.Id);
