@@ -20,12 +20,21 @@ public sealed class AreaPainter : IPainter
     private PictureRef? m_target;
     private int m_lastPicture;
 
-    public void Reset() { Shapes = Triangles = 0; Pixels = 0; PictureShapes = PictureTriangles = 0; PicturePixels = 0; }
+    /// <summary>The screen's pixels by what fills them: clears, flat shapes, text, and each picture drawn
+    /// back (named by its size).</summary>
+    public readonly Dictionary<string, double> PixelsByKind = new();
+    private string m_kind = "shapes";
+    private readonly Dictionary<int, string> m_pictureKinds = new();
+
+    public void Reset() { Shapes = Triangles = 0; Pixels = 0; PictureShapes = PictureTriangles = 0; PicturePixels = 0; PixelsByKind.Clear(); }
 
     private void Add(int triangles, double area)
     {
+        var kind = m_kind;
+        m_kind = "shapes";
         if (m_target is not null) { PictureShapes++; PictureTriangles += triangles; PicturePixels += Math.Abs(area); return; }
         Shapes++; Triangles += triangles; Pixels += Math.Abs(area);
+        PixelsByKind[kind] = PixelsByKind.GetValueOrDefault(kind) + Math.Abs(area);
         if (ShowLarge && Math.Abs(area) > Width * Height * 0.05) Console.WriteLine($"  large shape: {Math.Abs(area) / (Width * Height):0.00} screens, {triangles} triangles\n{Environment.StackTrace.Split('\n').Skip(3).Take(4).Aggregate((a, b) => a + "\n" + b)}");
     }
 
@@ -39,12 +48,31 @@ public sealed class AreaPainter : IPainter
     public void ClearPicture(ReadOnlySpan<RectF> regions) { foreach (var r in regions) AddRect(r, 2); }
     public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
     {
+        if (!m_pictureKinds.TryGetValue(picture.Id, out var kind)) m_pictureKinds[picture.Id] = kind = $"picture {picture.Width}x{picture.Height}";
+        m_kind = kind;
         float r = rotationDeg * MathF.PI / 180, cos = MathF.Cos(r), sin = MathF.Sin(r);
         Span<Vector2> q = stackalloc Vector2[4];
         ReadOnlySpan<Vector2> corners = [new(-pivot.X, -pivot.Y), new(size.X - pivot.X, -pivot.Y), new(size.X - pivot.X, size.Y - pivot.Y), new(-pivot.X, size.Y - pivot.Y)];
         for (int i = 0; i < 4; i++) q[i] = position + new Vector2(corners[i].X * cos - corners[i].Y * sin, corners[i].X * sin + corners[i].Y * cos);
         AddPolygon(q, 2);
     }
+
+    public void DrawPictureOutline(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
+    {
+        if (!m_pictureKinds.TryGetValue(picture.Id, out var kind)) m_pictureKinds[picture.Id] = kind = $"picture {picture.Width}x{picture.Height}";
+        m_kind = kind;
+        float r = rotationDeg * MathF.PI / 180, cos = MathF.Cos(r), sin = MathF.Sin(r);
+        float kx = size.X / source.Width, ky = size.Y / source.Height;
+        Span<Vector2> q = stackalloc Vector2[Math.Min(outline.Length, 64)];
+        for (int i = 0; i < q.Length; i++)
+        {
+            float x = (outline[i].X - source.X) * kx - pivot.X, y = (outline[i].Y - source.Y) * ky - pivot.Y;
+            q[i] = position + new Vector2(x * cos - y * sin, x * sin + y * cos);
+        }
+        AddPolygon(q, q.Length - 2);
+    }
+
+    public bool WashesPictures => true;
 
     // Only what falls on the screen costs fill: shapes are clipped to it before their area counts.
     private readonly Vector2[] m_a = new Vector2[1024], m_b = new Vector2[1024];
@@ -99,7 +127,7 @@ public sealed class AreaPainter : IPainter
         return Math.Clamp((int)MathF.Ceiling(MathF.Tau / step), 12, 720);
     }
 
-    public void Clear(Color color) => Add(2, Width * Height);
+    public void Clear(Color color) { m_kind = "clear"; Add(2, Width * Height); }
     public void FillRect(RectF r, Color color) => AddRect(r, 2);
     public void FillRectGradient(RectF r, Color top, Color bottom) => AddRect(r, 2);
     public void FillRoundedRect(RectF r, float radius, Color color) => AddRect(r, Segments(radius) + 4);
@@ -118,7 +146,7 @@ public sealed class AreaPainter : IPainter
     public void FillPolygon(ReadOnlySpan<Vector2> p, Color color) => AddPolygon(p, p.Length - 2);
     public void Line(Vector2 a, Vector2 b, float thickness, Color color) => Add(2, Vector2.Distance(a, b) * thickness);
     public void DrawTexture(TextureRef texture, RectF source, RectF dest, Color tint) => AddRect(dest, 2);
-    public void DrawText(string text, Vector2 position, FontRef? font, float size, Color color) => Add(2 * text.Length, text.Length * size * size * 0.5);
+    public void DrawText(string text, Vector2 position, FontRef? font, float size, Color color) { m_kind = "text"; Add(2 * text.Length, text.Length * size * size * 0.5); }
     public Vector2 MeasureText(string text, FontRef? font, float size) => NullPainter.MeasureApprox(text, size);
     public void PushClip(RectF rect) { }
     public void PopClip() { }

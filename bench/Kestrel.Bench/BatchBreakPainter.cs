@@ -76,4 +76,14 @@ public sealed class BatchBreakPainter : IPainter
         if (picture.Id != m_texture) { Break($"picture {picture.Id}"); m_texture = picture.Id; }
         m_pending = true;
     }
+    public bool WashesPictures => true;
+    /// <summary>A washed picture is drawn with a shader of its own: a draw before it and one of its own.</summary>
+    public void DrawPictureWashed(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint, Color wash, float amount, Color spare)
+    {
+        if (m_target is not null) return;
+        m_pending = true;
+        Break("washed picture");
+        m_pending = true;
+        Break("washed picture");
+    }
 }

@@ -134,63 +134,83 @@ if (args.Length > 0 && args[0] == "draw-hash")
 
 if (args.Length > 0 && args[0] == "sprite-stats")
 {
-    // `-- sprite-stats`: how often the pets of the full meadow draw from their sprites, over ten seconds.
-    using var state = FieldScenario.Build(150);
+    // `-- sprite-stats [pets] [WxH] [--battle]`: how often the pets of the full meadow (or the pets and the
+    // boss of the steady battle) draw from their sprites, over ten seconds.
+    bool fight = args.Contains("--battle");
     var area = new AreaPainter();
-    for (int i = 0; i < 180; i++) { state.Host.Step(); state.Host.World.Render(area); }
+    if (args.Length > 2 && args[2].Split('x') is [var sw, var sh]) { area.Width = int.Parse(sw); area.Height = int.Parse(sh); }
+    int statPets = args.Length > 1 && int.TryParse(args[1], out var sp) ? sp : 150;
+    using var state = fight ? BattleScenario.Build(statPets, area) : FieldScenario.Build(statPets);
+    state.Host.Resize(area.Width, area.Height);
+    void Step() { if (fight) BattleScenario.Sustain(state); state.Host.Step(); }
+    for (int i = 0; i < 180; i++) { Step(); state.Host.World.Render(area); }
     var figures = new List<CreatureRenderer>();
-    foreach (var list in RavuDivAnimalSystem.Instance.animals.Values)
-        foreach (var a in list) if (a.GetComponentInChildren<CreatureRenderer>() is { } r) figures.Add(r);
-    long sprite = 0, vector = 0;
+    var bosses = new List<CreatureRenderer>();
+    foreach (var go in state.Host.World.AllObjects())
+        if (go.GetComponent<CreatureRenderer>() is { } r) (r.Look.IsBoss ? bosses : figures).Add(r);
+    long sprite = 0, vector = 0, bossSprite = 0, bossVector = 0;
     var cache = FigureSprites.For(area, state.Host.World);
     long redraws = cache.Redraws;
     for (int i = 0; i < 600; i++)
     {
-        state.Host.Step(); state.Host.World.Render(area);
+        Step(); state.Host.World.Render(area);
         foreach (var f in figures) if (f.DrewSprite) sprite++; else vector++;
+        foreach (var b in bosses) if (b.DrewSprite) bossSprite++; else if (b.IsActiveAndEnabled) bossVector++;
     }
     Console.WriteLine($"{figures.Count} pets: {sprite / 600.0:0.0} drawn from sprites and {vector / 600.0:0.0} from vectors per frame; " +
-        $"{(cache.Redraws - redraws) / 600.0:0.0} sprites redrawn per frame (at most {cache.RedrawBudget})");
+        $"{(cache.Redraws - redraws) / 600.0:0.0} sprites redrawn per frame (at most {cache.RedrawBudget}); {cache.SpritesInUse} sprites in {cache.Pages} pictures" +
+        (bosses.Count > 0 ? $"; the boss from its sprite in {bossSprite / 6.0:0}% of frames, from vectors in {bossVector / 6.0:0}%" : ""));
+    if (args.Contains("--layout")) Console.WriteLine("  " + cache.Layout());
     return 0;
 }
 
 if (args.Length > 0 && args[0] == "draw-loop")
 {
-    // `-- draw-loop [frames] [pets]` only draws the full meadow, for a profiler to watch.
+    // `-- draw-loop [frames] [pets] [--battle]`: what a frame of the full meadow (or of the steady battle)
+    // asks of a rasterizer at the window sizes that matter (a phone's, a tall and a wide window), then
+    // only draws, for a profiler to watch.
     int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 5000;
-    using var state = FieldScenario.Build(args.Length > 2 && int.TryParse(args[2], out var pets) ? pets : 150);
-    foreach (var (w, h) in new[] { (540, 960), (507, 901) })
+    int loopPets = args.Length > 2 && int.TryParse(args[2], out var pets) ? pets : 150;
+    bool fight = args.Contains("--battle");
+    using var state = fight ? BattleScenario.Build(loopPets) : FieldScenario.Build(loopPets);
+    void Step() { if (fight) BattleScenario.Sustain(state); state.Host.Step(); }
+    foreach (var (w, h) in new[] { (540, 960), (720, 1280), (1920, 1080) })
         foreach (bool pictures in new[] { false, true })
         {
             // Averaged over two seconds of play after the pictures have settled, as redraws come and go.
             var area = new AreaPainter { Width = w, Height = h, Pictures = pictures };
             state.Host.Resize(w, h);
-            for (int i = 0; i < 120; i++) { state.Host.Step(); state.Host.World.Render(area); }
+            for (int i = 0; i < 120; i++) { Step(); state.Host.World.Render(area); }
             area.Reset();
             const int sample = 120;
-            for (int i = 0; i < sample; i++) { state.Host.Step(); state.Host.World.Render(area); }
+            for (int i = 0; i < sample; i++) { Step(); state.Host.World.Render(area); }
             if (pictures && Environment.GetEnvironmentVariable("KESTREL_SHOW_LARGE") == "1") { area.ShowLarge = true; state.Host.World.Render(area); area.ShowLarge = false; }
+            double screen = (double)w * h * sample;
             Console.WriteLine($"{w}x{h}{(pictures ? ", with pictures" : ", vectors only")}: {area.Shapes / sample} shapes, ~{area.Triangles / sample} triangles, " +
-                $"{area.Pixels / sample / (w * h):0.00} screens of pixels per frame" +
-                (pictures ? $"; into pictures {area.PictureShapes / sample} shapes, ~{area.PictureTriangles / sample} triangles, {area.PicturePixels / sample / (w * h):0.00} screens" : ""));
+                $"{area.Pixels / screen:0.00} screens of pixels per frame" +
+                (pictures ? $"; into pictures {area.PictureShapes / sample} shapes, ~{area.PictureTriangles / sample} triangles, {area.PicturePixels / screen:0.00} screens" : ""));
+            Console.WriteLine("  of which " + string.Join(", ", area.PixelsByKind.Where(k => k.Value > 0).Select(k => $"{k.Key} {k.Value / screen:0.00}")));
         }
+    state.Host.Resize(540, 960);
+    state.Painter.Width = 540; state.Painter.Height = 960;
     var sw = Stopwatch.StartNew();
     for (int i = 0; i < frames; i++) state.Host.World.Render(state.Painter);
     Console.WriteLine($"{sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame over {frames} frames");
     return 0;
 }
 
+// The quick harness; `-- --split` also times the step and the drawing of the same frames apart,
+// `-- --pets N` fills the meadow with N pets instead of 150.
+int meadowPets = Array.IndexOf(args, "--pets") is var mp and >= 0 && mp + 1 < args.Length && int.TryParse(args[mp + 1], out var np) ? np : 150;
 DataLoadScenario.Quick();
 Quick.Run("frame loop, 500 objects with a routine and a tween", () => FrameLoopScenario.Build(500), h => h.Step(), frames: args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000);
-Quick.Run("meadow with 150 pets, step and draw", () => FieldScenario.Build(150), s => s.Frame(), frames: 3000);
-Quick.Run("the same with every badge and the mission strip live", () => { var s = FieldScenario.Build(150); FieldScenario.LightEverything(s); return s; }, s => s.Frame(), frames: 3000);
+Quick.Run($"meadow with {meadowPets} pets, step and draw", () => FieldScenario.Build(meadowPets), s => s.Frame(), frames: 3000);
+Quick.Run("the same with every badge and the mission strip live", () => { var s = FieldScenario.Build(meadowPets); FieldScenario.LightEverything(s); return s; }, s => s.Frame(), frames: 3000);
 if (args.Contains("--split"))
 {
-    Quick.Run("  of which step", () => FieldScenario.Build(150), s => s.Host.Step(), frames: 3000);
-    Quick.Run("  of which draw", () => FieldScenario.Build(150), s => s.Host.World.Render(s.Painter), frames: 3000);
-    Quick.Run("  draw with no pets", () => FieldScenario.Build(0), s => s.Host.World.Render(s.Painter), frames: 3000);
-    Quick.Run("  step with every badge live", () => { var s = FieldScenario.Build(150); FieldScenario.LightEverything(s); return s; }, s => s.Host.Step(), frames: 3000);
-    Quick.Run("  draw with every badge live", () => { var s = FieldScenario.Build(150); FieldScenario.LightEverything(s); return s; }, s => s.Host.World.Render(s.Painter), frames: 3000);
+    Quick.Split($"meadow with {meadowPets} pets", () => FieldScenario.Build(meadowPets), frames: 3000);
+    Quick.Split("meadow with no pets", () => FieldScenario.Build(0), frames: 3000);
+    Quick.Split("meadow with every badge live", () => { var s = FieldScenario.Build(meadowPets); FieldScenario.LightEverything(s); return s; }, frames: 3000);
 }
 return 0;
 
@@ -209,5 +229,26 @@ static class Quick
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Console.WriteLine($"{name}: {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame, {bytes / (double)frames:0.##} bytes allocated/frame over {frames} frames");
+    }
+
+    /// <summary>Times the step and the drawing of the same frames apart, so the two parts add up to the whole.</summary>
+    public static void Split(string name, Func<FieldScenario.State> setup, int frames)
+    {
+        using var state = setup();
+        for (int i = 0; i < 3000; i++) state.Frame();
+        GC.Collect();
+        long step = 0, draw = 0, stepBytes = 0, drawBytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
+            state.Host.Step();
+            long b1 = GC.GetAllocatedBytesForCurrentThread(), t1 = Stopwatch.GetTimestamp();
+            state.Host.World.Render(state.Painter);
+            long b2 = GC.GetAllocatedBytesForCurrentThread(), t2 = Stopwatch.GetTimestamp();
+            step += t1 - t0; draw += t2 - t1; stepBytes += b1 - b0; drawBytes += b2 - b1;
+        }
+        double us = 1e6 / Stopwatch.Frequency / frames;
+        Console.WriteLine($"{name}, the same frames apart: step {step * us:0.0} us + draw {draw * us:0.0} us = {(step + draw) * us:0.0} us/frame; " +
+            $"allocated {stepBytes / (double)frames:0.##} + {drawBytes / (double)frames:0.##} bytes/frame over {frames} frames");
     }
 }

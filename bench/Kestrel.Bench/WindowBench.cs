@@ -7,12 +7,13 @@ namespace Kestrel.Bench;
 
 /// <summary>
 /// The real desktop window with a full meadow: the game starts on a fresh save, 150 pets are summoned
-/// once the field is up, and after they settle every frame's start is timed for a while. Run it
-/// under a virtual display: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
-/// --project bench/Kestrel.Bench -- window [seconds] [--unpaced] [--battle]</c>. Paced, the window aims at
-/// its usual 60 frames a second; unpaced, it draws as fast as it can, which shows the headroom. With
-/// <c>--battle</c> the pets fight stage 10's boss, one that cannot fall on a clock that does not run
-/// out (as the headless battle bench does), and the fight is timed instead of the meadow.
+/// once the field is up, and after they settle every frame's start is timed for a while, with the
+/// processor time all threads spent on those frames (under a software renderer, the pixels) and the
+/// resident size at the end. Run it under a virtual display: <c>xvfb-run -a -s "-screen 0 1920x1080x24"
+/// dotnet run -c Release --project bench/Kestrel.Bench -- window [seconds] [--unpaced] [--pets N] [--size WxH] [--battle]</c>.
+/// Paced, the window aims at its usual 60 frames a second; unpaced, it draws as fast as it can, which
+/// shows the headroom. With <c>--battle</c> the pets fight stage 10's boss, one that cannot fall on a
+/// clock that does not run out (as the headless battle bench does), and the fight is timed instead of the meadow.
 /// </summary>
 public static class WindowScenario
 {
@@ -39,6 +40,8 @@ public static class WindowScenario
             code = DesktopHost.Run(options, world =>
             {
                 if (screenshot is not null) { CommonLogic.UseRandom(world, new Random(20240601)); probe.Seconds = double.PositiveInfinity; }
+                // First of everything that runs before a frame is drawn: the renderers that keep pictures hook in later.
+                world.BeforeRender += probe.PicturesStart;
                 GameApp.Run(world);
                 var go = new GameObject(world, "WindowBenchProbe");
                 go.DontDestroyOnLoad();
@@ -57,7 +60,8 @@ public static class WindowScenario
         if (battle && probe.Status != GAMESTATUS.GAME) { Console.Error.WriteLine($"error: the battle was not running to the end ({probe.Status})"); return 1; }
         Console.WriteLine($"window{(battle ? ", battle" : "")} {probe.Width}x{probe.Height}, {probe.Pets} pets{(unpaced ? ", unpaced" : ", paced at 60")}: {ms.Length / (total / 1000):0.0} fps over {total / 1000:0.0} s; " +
             $"frame time median {Percentile(ms, 0.5):0.00} ms, p99 {Percentile(ms, 0.99):0.00} ms, worst {ms[^1]:0.00} ms; " +
-            $"{probe.PetCount} pets on the field; bringing pictures up to date {probe.PictureTime * 1000.0 / Stopwatch.Frequency / ms.Length:0.00} ms a frame");
+            $"{probe.PetCount} pets on the field; bringing pictures up to date {probe.PictureTime * 1000.0 / Stopwatch.Frequency / Math.Max(1, probe.PictureFrames):0.00} ms a frame; " +
+            $"{probe.CpuMs / ms.Length:0.00} ms of processor time a frame, all threads; resident {probe.Resident}");
         return 0;
     }
 
@@ -73,16 +77,38 @@ public static class WindowScenario
             public int Pets;
             public readonly List<double> Intervals = new(4096);
             public int PetCount;
+            /// <summary>Time spent before the measured frames were drawn, bringing offscreen pictures up to date.</summary>
             public long PictureTime;
+            public int PictureFrames;
+            public bool Measuring;
+            public string Resident = "unknown";
+            /// <summary>Processor time of every thread (the software renderer's too) over the measured frames.</summary>
+            public double CpuMs;
             public bool Battle;
             public GAMESTATUS Status;
             public int Width, Height;
+            private long m_picturesFrom;
+
+            public void PicturesStart(IPainter _) => m_picturesFrom = Stopwatch.GetTimestamp();
+
+            /// <summary>Re-hooked every frame so that it runs after everything else hooked in before drawing.</summary>
+            public void PicturesEnd(IPainter _)
+            {
+                if (Measuring && m_picturesFrom != 0) { PictureTime += Stopwatch.GetTimestamp() - m_picturesFrom; PictureFrames++; }
+                m_picturesFrom = 0;
+            }
         }
 
         private Settings m_s = null!;
         private readonly Stopwatch m_clock = Stopwatch.StartNew();
         private int m_gameFrames = -1;
-        private double m_measureFrom, m_last;
+        private double m_measureFrom, m_last, m_cpuFrom;
+
+        private static double ProcessorMs()
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.TotalProcessorTime.TotalMilliseconds;
+        }
 
         public void Use(Settings s) => m_s = s;
 
@@ -122,16 +148,39 @@ public static class WindowScenario
                 m_s.Status = UIManager.Instance.Status;
             }
             m_s.Width = World.Screen.Width; m_s.Height = World.Screen.Height;
-            if (m_gameFrames == 1)
-            {
-                // Whatever brings offscreen pictures up to date runs between these two marks.
-                World.BeforeRender += _ => m_s.PictureTime -= Stopwatch.GetTimestamp();
-            }
-            if (m_gameFrames == 60) World.BeforeRender += _ => m_s.PictureTime += Stopwatch.GetTimestamp();
-            if (m_gameFrames < 5 || now < m_measureFrom) { m_last = now; if (m_gameFrames >= 60) m_s.PictureTime = 0; return; }
+            World.BeforeRender -= m_s.PicturesEnd;
+            World.BeforeRender += m_s.PicturesEnd;
+            bool was = m_s.Measuring;
+            m_s.Measuring = m_gameFrames > 5 && now >= m_measureFrom;
+            if (!m_s.Measuring) { m_last = now; return; }
+            if (!was) m_cpuFrom = ProcessorMs();
             m_s.Intervals.Add(now - m_last);
             m_last = now;
-            if (now - m_measureFrom >= m_s.Seconds * 1000) World.RequestQuit();
+            if (now - m_measureFrom >= m_s.Seconds * 1000)
+            {
+                m_s.CpuMs = ProcessorMs() - m_cpuFrom;
+                m_s.Resident = ReadResident();
+                World.RequestQuit();
+            }
+        }
+
+        /// <summary>The process's resident size now and at its peak (from /proc on Linux).</summary>
+        private static string ReadResident()
+        {
+            try
+            {
+                string rss = "", peak = "";
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                {
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Mib(line);
+                    else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Mib(line);
+                }
+                return $"{rss} MiB (peak {peak} MiB)";
+            }
+            catch (IOException) { return "unknown"; }
+            catch (UnauthorizedAccessException) { return "unknown"; }
+
+            static string Mib(string line) => (long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0).ToString("0");
         }
     }
 }

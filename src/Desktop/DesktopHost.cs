@@ -217,6 +217,7 @@ public static class DesktopHost
         double frameStart = clock.Elapsed.TotalSeconds, last = frameStart;
         bool first = true;
         var profile = FrameProfile.FromEnvironment();
+        var timing = StartupTiming.FromEnvironment();
 
         while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stop) && !world.QuitRequested)
         {
@@ -252,7 +253,8 @@ public static class DesktopHost
                 if (!Capture(options.Screenshot)) { Raylib.EndDrawing(); return 1; }
             }
             Raylib.EndDrawing();   // shows the frame and polls the window once
-            profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp(), painter.ShapeDraws);
+            profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp(), painter.ShapeDraws, painter.ShapeTriangles);
+            timing?.Presented(world);
             input.Collect();
             audio.Update();
             if (finalFrame) break;

@@ -95,25 +95,84 @@ internal sealed unsafe class FontFace : IDisposable
         if (m_codepoints.Length < m_wanted.Count) m_codepoints = new int[Math.Max(m_wanted.Count, m_codepoints.Length * 2)];
         int n = 0;
         foreach (var c in m_wanted) m_codepoints[n++] = c;
-        Font font;
-        fixed (int* cps = m_codepoints)
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(m_path + "\0");
-            fixed (byte* p = bytes) font = Raylib.LoadFontEx((sbyte*)p, BaseSize, cps, n);
-        }
+        var font = Rasterise(m_path, m_codepoints, n);
         Builds++;
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
+            if (font.Glyphs is not null) Raylib.UnloadFont(font);
             warn($"could not rasterise the font {m_path}");
             return;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         if (m_ownsFont) Raylib.UnloadFont(m_font);
         m_font = font;
         m_ownsFont = true;
         m_loaded.Clear();
         for (int i = 0; i < font.GlyphCount; i++) m_loaded.Add(font.Glyphs[i].Value);
+    }
+
+    /// <summary>The characters' glyphs packed into an atlas, as raylib's own font loading does, with the
+    /// atlas's smaller sizes worked out here: a software renderer makes them by drawing, which costs a
+    /// first frame a tenth of a second, where averaging the pixels takes a moment.</summary>
+    private static Font Rasterise(string path, int[] codepoints, int count)
+    {
+        var font = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = 4 };
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, count, FontType.Default);
+        if (font.Glyphs is null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, count, BaseSize, font.GlyphPadding, 0);
+        font.Recs = recs;
+        font.Texture = LoadWithMipmaps(atlas);
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>Uploads the image with every smaller size below it, each pixel the mean of the four above it.</summary>
+    private static Texture2D LoadWithMipmaps(Image image)
+    {
+        int channels = image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8 => 3,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (channels == 0 || image.Data is null || image.Width <= 0 || image.Height <= 0) return Raylib.LoadTextureFromImage(image);
+        int levels = 1, total = 0;
+        for (int w = image.Width, h = image.Height; ; levels++)
+        {
+            total += w * h * channels;
+            if (w == 1 && h == 1) break;
+            w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
+        }
+        var pixels = new byte[total];
+        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels).CopyTo(pixels);
+        int from = 0, fw = image.Width, fh = image.Height;
+        for (int level = 1; level < levels; level++)
+        {
+            int tw = Math.Max(1, fw / 2), th = Math.Max(1, fh / 2), to = from + fw * fh * channels;
+            for (int y = 0; y < th; y++)
+                for (int x = 0; x < tw; x++)
+                {
+                    int x0 = Math.Min(2 * x, fw - 1), x1 = Math.Min(2 * x + 1, fw - 1), y0 = Math.Min(2 * y, fh - 1), y1 = Math.Min(2 * y + 1, fh - 1);
+                    for (int c = 0; c < channels; c++)
+                    {
+                        int sum = pixels[from + (y0 * fw + x0) * channels + c] + pixels[from + (y0 * fw + x1) * channels + c]
+                            + pixels[from + (y1 * fw + x0) * channels + c] + pixels[from + (y1 * fw + x1) * channels + c];
+                        pixels[to + (y * tw + x) * channels + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            from = to; fw = tw; fh = th;
+        }
+        uint id;
+        fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, image.Width, image.Height, image.Format, levels);
+        return new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
     }
 
     private int DefaultIndex(int codepoint)

@@ -34,16 +34,35 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public RaylibPainter(Action<string>? warn = null)
     {
+        ReturnLargeBlocks();
         m_warn = warn ?? (m => Console.Error.WriteLine("warning: " + m));
-        // raylib's own batch (text, pictures from files) refills one buffer each time it draws; a graphics
-        // driver still drawing from that buffer, as a software one usually is, makes the refill wait for
-        // the whole frame so far. Buffers in turn let the drawing run on while the frame is built.
+        // raylib's own batch (text, pictures from files) refills one buffer each time it draws: a few in
+        // turn, so that a refill need not wait for a card still drawing from the last one. Each holds its
+        // points twice (in memory and in the driver), so many cost memory for nothing.
         m_batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *m_batch = Rlgl.LoadRenderBatch(BatchBuffers, 2048);
         Rlgl.SetRenderBatchActive(m_batch);
     }
 
-    private const int BatchBuffers = 64;
+    private const int BatchBuffers = 4;
+
+    /// <summary>
+    /// glibc's allocator raises the size from which it maps blocks of their own each time such a block is
+    /// freed, after which the large, short-lived blocks of a software renderer (pictures, shader builds)
+    /// are carved from its heap and stay resident once freed. A fixed size (its starting one) gives them
+    /// back to the system.
+    /// </summary>
+    private static void ReturnLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int MmapThreshold = -3;   // M_MMAP_THRESHOLD
+        try { Mallopt(MmapThreshold, 128 * 1024); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "mallopt")]
+    private static extern int Mallopt(int param, int value);
 
     /// <summary>How many times glyph atlases have been built, all fonts together (diagnostics: it stays
     /// still while the same texts are on screen).</summary>
@@ -62,6 +81,8 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     /// <summary>Draws sent to the graphics driver so far (diagnostics).</summary>
     public long ShapeDraws => m_shapes.Draws;
+    /// <summary>Triangles of the shape batch so far (diagnostics; raylib's own text and textures not counted).</summary>
+    public long ShapeTriangles => m_shapes.Triangles;
 
     /// <summary>Call after BeginDrawing.</summary>
     public void BeginFrame()
@@ -348,7 +369,9 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     private int m_lastPicture;
     private PictureRef? m_target;
     private RectF m_targetRegion;
-    private readonly Vector2[] m_quad = new Vector2[4], m_quadUv = new Vector2[4];
+    private Vector2[] m_outline = new Vector2[8], m_outlineUv = new Vector2[8];
+    /// <summary>How each picture is sampled now (bilinear unless set otherwise).</summary>
+    private readonly Dictionary<int, TextureFilter> m_filters = new();
 
     // Drawing into a picture builds premultiplied colour: colour weighted by alpha, alpha accumulated.
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -359,7 +382,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         m_shapes.Flush();
         // A column beyond the picture's own width holds a white spot that shapes drawn between pieces of
         // the picture take their colour from; drawing into the picture never reaches it.
-        var rt = Raylib.LoadRenderTexture(width + WhiteColumn, Math.Max(height, WhiteColumn));
+        var rt = LoadColorTarget(width + WhiteColumn, Math.Max(height, WhiteColumn));
         if (rt.Id == 0) { m_warn($"could not make an offscreen picture of {width}x{height}"); return null; }
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
@@ -377,8 +400,33 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     private const int WhiteColumn = 4;
 
+    /// <summary>A target of colour alone: raylib's own render textures carry a depth buffer as large again,
+    /// which 2D drawing never reads but which costs its memory and its clears.</summary>
+    private static RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = tex != 0 && Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            if (tex != 0) Rlgl.UnloadTexture(tex);
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
     public void ReleasePicture(PictureRef picture)
     {
+        m_filters.Remove(picture.Id);
         if (!m_pictures.Remove(picture.Id, out var rt)) return;
         m_shapes.UseTexture(0, new Vector2(0.5f, 0.5f));
         Raylib.UnloadRenderTexture(rt);
@@ -398,7 +446,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         m_shapes.RestoreBlend = BlendMode.CustomSeparate;
-        m_shapes.Smooth = SmoothPictures;
+        m_shapes.Smooth = SmoothPictures || picture.SmoothEdges;
         PictureScissor(m_targetRegion);
     }
 
@@ -406,8 +454,9 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     /// off when the window smooths them itself (multisampling).</summary>
     public bool SmoothShapes { get => m_smoothScreen; set { m_smoothScreen = value; if (m_target is null) m_shapes.Smooth = value; } }
     private bool m_smoothScreen = true;
-    /// <summary>Whether shapes drawn into pictures get soft edges (off by default: the game draws its pictures
-    /// finer than the screen, and drawing them back smaller smooths them).</summary>
+    /// <summary>Whether shapes drawn into every picture get soft edges (off by default: the game draws most of
+    /// its pictures finer than the screen, and drawing them back smaller smooths them; a picture can ask for
+    /// them itself, <see cref="PictureRef.SmoothEdges"/>).</summary>
     public bool SmoothPictures { get; set; }
 
     public void ClearPicture(ReadOnlySpan<RectF> regions)
@@ -455,20 +504,74 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, EColor tint)
     {
-        if (size.X == 0 || size.Y == 0 || tint.A <= 0) return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new Vector2(source.X, source.Y); corners[1] = new Vector2(source.Right, source.Y);
+        corners[2] = new Vector2(source.Right, source.Bottom); corners[3] = new Vector2(source.X, source.Bottom);
+        DrawPictureOutline(picture, source, corners, position, size, pivot, rotationDeg, tint);
+    }
+
+    public void DrawPictureOutline(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, EColor tint)
+    {
+        if (size.X == 0 || size.Y == 0 || tint.A <= 0 || source.Width <= 0 || source.Height <= 0 || outline.Length < 3) return;
         if (ReferenceEquals(picture, m_target) || !m_pictures.TryGetValue(picture.Id, out var rt)) return;
         float w = rt.Texture.Width, h = rt.Texture.Height;
+        // Drawn back pixel for pixel, the nearest texel is the exact one and the cheapest to fetch.
+        float density = PixelDensity;
+        bool exact = rotationDeg == 0 && MathF.Abs(size.X * density - source.Width) < 1e-3f && MathF.Abs(size.Y * density - source.Height) < 1e-3f
+            && IsWhole((position.X - pivot.X) * density) && IsWhole((position.Y - pivot.Y) * density) && IsWhole(source.X) && IsWhole(source.Y);
+        var filter = exact ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (m_filters.GetValueOrDefault(picture.Id, TextureFilter.Bilinear) != filter)
+        {
+            m_shapes.Flush();
+            Raylib.SetTextureFilter(rt.Texture, filter);
+            m_filters[picture.Id] = filter;
+        }
+        // An opaque picture drawn opaque is copied rather than blended.
+        bool opaque = picture.Opaque && tint.A >= 1f;
+        if (opaque) m_shapes.Flush();
         var white = picture.White;
         m_shapes.UseTexture(rt.Texture.Id, new Vector2((white.X + white.Width * 0.5f) / w, 1 - (white.Y + white.Height * 0.5f) / h));
         float r = rotationDeg * (MathF.PI / 180f), cos = MathF.Cos(r), sin = MathF.Sin(r);
-        float l = -pivot.X, t = -pivot.Y, rr = size.X - pivot.X, b = size.Y - pivot.Y;
-        m_quad[0] = Turn(l, t); m_quad[1] = Turn(rr, t); m_quad[2] = Turn(rr, b); m_quad[3] = Turn(l, b);
-        // The picture's rows are stored bottom-up.
-        float u0 = source.X / w, u1 = source.Right / w, v0 = 1 - source.Y / h, v1 = 1 - source.Bottom / h;
-        m_quadUv[0] = new Vector2(u0, v0); m_quadUv[1] = new Vector2(u1, v0); m_quadUv[2] = new Vector2(u1, v1); m_quadUv[3] = new Vector2(u0, v1);
-        m_shapes.Quad(m_quad, m_quadUv, ToRaylib(tint));
+        float kx = size.X / source.Width, ky = size.Y / source.Height;
+        int n = outline.Length;
+        if (m_outline.Length < n) { m_outline = new Vector2[n]; m_outlineUv = new Vector2[n]; }
+        for (int i = 0; i < n; i++)
+        {
+            var q = outline[i];
+            float x = (q.X - source.X) * kx - pivot.X, y = (q.Y - source.Y) * ky - pivot.Y;
+            m_outline[i] = new Vector2(position.X + x * cos - y * sin, position.Y + x * sin + y * cos);
+            // The picture's rows are stored bottom-up.
+            m_outlineUv[i] = new Vector2(q.X / w, 1 - q.Y / h);
+        }
+        m_shapes.TexturedFan(m_outline.AsSpan(0, n), m_outlineUv.AsSpan(0, n), ToRaylib(tint));
+        if (opaque) m_shapes.Flush(BlendMode.AlphaPremultiply, opaque: true);
+    }
 
-        Vector2 Turn(float x, float y) => new(position.X + x * cos - y * sin, position.Y + x * sin + y * cos);
+    public bool WashesPictures => m_shapes.CanWash;
+
+    public void DrawPictureWashed(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, EColor tint, EColor wash, float amount, EColor spare)
+    {
+        if (amount <= 0 || !m_shapes.CanWash) { DrawPictureOutline(picture, source, outline, position, size, pivot, rotationDeg, tint); return; }
+        // A draw of its own, with the wash shader: what came before is drawn first, and nothing after joins it.
+        m_shapes.Flush();
+        m_shapes.Wash = new Vector4(wash.R, wash.G, wash.B, Math.Clamp(amount, 0f, 1f));
+        m_shapes.Spare = new Vector4(spare.R, spare.G, spare.B, spare.A > 0 ? 1 : 0);
+        DrawPictureOutline(picture, source, outline, position, size, pivot, rotationDeg, tint);
+        m_shapes.Flush();
+        m_shapes.Wash = null;
+    }
+
+    private static bool IsWhole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
+
+    /// <summary>Display pixels per painter pixel: the window's drawing size over its size (pictures: 1).</summary>
+    public float PixelDensity
+    {
+        get
+        {
+            if (m_target is not null) return 1f;
+            int sw = Raylib.GetScreenWidth(), rw = Raylib.GetRenderWidth();
+            return sw > 0 && rw > 0 ? (float)rw / sw : 1f;
+        }
     }
 
     // ---- Geometry helpers -----------------------------------------------------------------------

@@ -32,8 +32,10 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public const int MaxVertices = 65535;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const int PositionAttribute = 0, TexCoordAttribute = 1, ColorAttribute = 3;   // raylib's default shader locations
-    // Buffers in turn, so refilling one never waits for the card to finish drawing from it.
-    private const int Ring = 128;
+    // A few buffers in turn, so that refilling one need not wait for a card still drawing from it. (A
+    // software renderer takes the points when the draw is made.) Each grows to the largest draw it has
+    // held and is kept, so more of them cost memory for nothing.
+    private const int Ring = 8;
 
     private sealed class Chunk
     {
@@ -52,6 +54,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public int VertexCount => m_vertexCount;
     /// <summary>Draws made so far (diagnostics).</summary>
     public long Draws { get; private set; }
+    /// <summary>Triangles drawn so far, on screen and into pictures (diagnostics).</summary>
+    public long Triangles { get; private set; }
 
     /// <summary>Draws from <paramref name="texture"/> from now on (0: none), flat shapes taking the texel at
     /// <paramref name="whiteUv"/>; what was collected from another texture is drawn first.</summary>
@@ -63,17 +67,22 @@ internal sealed unsafe class ShapeBatch : IDisposable
         m_white = whiteUv;
     }
 
-    /// <summary>A textured quad, corners in order (top-left, top-right, bottom-right, bottom-left) with their
-    /// texture coordinates, from the texture in use.</summary>
-    public void Quad(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
+    /// <summary>A textured convex polygon, corners in order (either winding) with their texture coordinates,
+    /// from the texture in use; a quad's corners go top-left, top-right, bottom-right, bottom-left.</summary>
+    public void TexturedFan(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
     {
-        int b = Reserve(4, 6);
+        int n = corners.Length;
+        if (n < 3 || n > MaxVertices) return;
+        int b = Reserve(n, 3 * (n - 2));
+        m_textured = true;
         uint c = Pack(tint);
-        for (int i = 0; i < 4; i++) m_vertices[b + i] = new Vertex { Position = corners[i], TexCoord = uvs[i], Color = c };
+        for (int i = 0; i < n; i++) m_vertices[b + i] = new Vertex { Position = corners[i], TexCoord = uvs[i], Color = c };
         int k = m_indexCount;
-        m_indices[k++] = (ushort)b; m_indices[k++] = (ushort)(b + 1); m_indices[k++] = (ushort)(b + 2);
-        m_indices[k++] = (ushort)b; m_indices[k++] = (ushort)(b + 2); m_indices[k++] = (ushort)(b + 3);
-        m_vertexCount += 4;
+        for (int i = 1; i < n - 1; i++)
+        {
+            m_indices[k++] = (ushort)b; m_indices[k++] = (ushort)(b + i); m_indices[k++] = (ushort)(b + i + 1);
+        }
+        m_vertexCount += n;
         m_indexCount = k;
     }
 
@@ -253,32 +262,158 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public void Flush() => Flush(BlendMode.AlphaPremultiply);
 
     /// <summary>Draws what has been collected blending in <paramref name="mode"/> (a custom mode takes the
-    /// factors set last).</summary>
-    public void Flush(BlendMode mode)
+    /// factors set last), or, when <paramref name="opaque"/>, writing it over what is there unblended.</summary>
+    public void Flush(BlendMode mode, bool opaque = false)
     {
-        if (m_indexCount == 0) { m_vertexCount = 0; return; }
+        if (m_indexCount == 0) { m_vertexCount = 0; m_textured = false; return; }
         Rlgl.DrawRenderBatchActive();
         // (raylib draws its own batch when the mode changes, so the mode is set before anything is bound)
         Rlgl.SetBlendMode(mode);
+        if (opaque) Rlgl.DisableColorBlend();
         var chunk = Upload();
-        uint shader = Rlgl.GetShaderIdDefault();
-        int* locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(shader);
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp],
-            Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        var white = new Vector4(1, 1, 1, 1);
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(m_texture != 0 ? m_texture : Rlgl.GetTextureIdDefault());
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        // Flat shapes alone need no texture: a software renderer fills them for far less without one.
+        bool flat = !m_textured && FlatShader() is not null;
+        bool washed = !flat && Wash is not null && WashShader() is not null;
+        if (flat)
+        {
+            Rlgl.EnableShader(m_flat.Id);
+            Rlgl.SetUniformMatrix(m_flatMvp, mvp);
+        }
+        else if (washed)
+        {
+            var w = Wash!.Value;
+            Rlgl.EnableShader(m_wash.Id);
+            Rlgl.SetUniformMatrix(m_washMvp, mvp);
+            Rlgl.SetUniform(m_washColor, &w, (int)ShaderUniformDataType.Vec4, 1);
+            var spare = Spare;
+            Rlgl.SetUniform(m_washSpare, &spare, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(m_texture != 0 ? m_texture : Rlgl.GetTextureIdDefault());
+        }
+        else
+        {
+            int* locs = Rlgl.GetShaderLocsDefault();
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+            var white = new Vector4(1, 1, 1, 1);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(m_texture != 0 ? m_texture : Rlgl.GetTextureIdDefault());
+        }
         Rlgl.EnableVertexArray(chunk.Vao);
         Rlgl.DrawVertexArrayElements(0, m_indexCount, null);
         Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
+        if (!flat) Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        if (opaque) Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(RestoreBlend);
         Draws++;
+        Triangles += m_indexCount / 3;
         m_vertexCount = 0;
         m_indexCount = 0;
+        m_textured = false;
+    }
+
+    // ---- The shader of flat shapes ----------------------------------------------------------------
+
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private Shader m_flat;
+    private int m_flatMvp = -1;
+    private bool m_flatTried;
+    /// <summary>Whether what is collected holds pictures (else flat shapes alone).</summary>
+    private bool m_textured;
+
+    /// <summary>The shader that colours flat shapes without a texture, made on first use; none when the driver
+    /// refuses it (the default shader with its white texel then draws them as before).</summary>
+    private Shader? FlatShader()
+    {
+        if (!m_flatTried)
+        {
+            m_flatTried = true;
+            var shader = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                m_flat = shader;
+                m_flatMvp = Raylib.GetShaderLocation(shader, "mvp");
+            }
+        }
+        return m_flat.Id != 0 && m_flatMvp >= 0 ? m_flat : null;
+    }
+
+    // ---- The shader of washed pictures -------------------------------------------------------------
+
+    private const string WashVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+    // Pictures hold premultiplied colour: the wash colour is weighted by the pixel's own alpha. A pixel
+    // near the spared colour (the ink of an outline) is washed the less the nearer it is.
+    private const string WashFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 wash;
+        uniform vec4 spare;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            vec3 own = t.a > 0.0 ? t.rgb / t.a : vec3(0.0);
+            float k = wash.a * (1.0 - spare.a * (1.0 - smoothstep(0.06, 0.2, distance(own, spare.rgb))));
+            finalColor = vec4(mix(t.rgb, wash.rgb * t.a, k), t.a) * fragColor;
+        }
+        """;
+
+    private Shader m_wash;
+    private int m_washMvp = -1, m_washColor = -1, m_washSpare = -1;
+    private bool m_washTried;
+
+    /// <summary>While set, what is collected is drawn with every texel pulled towards the colour (x, y, z) by w
+    /// (the painter flushes before and after a washed picture).</summary>
+    public Vector4? Wash { get; set; }
+    /// <summary>With <see cref="Wash"/>: the colour (x, y, z) the wash spares, when w is 1.</summary>
+    public Vector4 Spare { get; set; }
+
+    /// <summary>Whether washed pictures can be drawn (the driver took the shader).</summary>
+    public bool CanWash => WashShader() is not null;
+
+    private Shader? WashShader()
+    {
+        if (!m_washTried)
+        {
+            m_washTried = true;
+            var shader = Raylib.LoadShaderFromMemory(WashVertex, WashFragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                m_wash = shader;
+                m_washMvp = Raylib.GetShaderLocation(shader, "mvp");
+                m_washColor = Raylib.GetShaderLocation(shader, "wash");
+                m_washSpare = Raylib.GetShaderLocation(shader, "spare");
+            }
+        }
+        return m_wash.Id != 0 && m_washMvp >= 0 && m_washColor >= 0 && m_washSpare >= 0 ? m_wash : null;
     }
 
     /// <summary>Puts the collected points and indices into the next buffers of the ring, growing them when short.</summary>
@@ -332,6 +467,10 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     public void Dispose()
     {
+        if (m_flat.Id != 0) Raylib.UnloadShader(m_flat);
+        m_flat = default;
+        if (m_wash.Id != 0) Raylib.UnloadShader(m_wash);
+        m_wash = default;
         foreach (var c in m_ring) if (c is not null) Release(c);
     }
 }

@@ -248,6 +248,17 @@ public sealed class WindowTests : IDisposable, IClassFixture<WindowDisplay>
         Is(DrawingScene.Red, pc.X + ps / 4, pc.Y, "turned picture: its top is on the right");
         Is(DrawingScene.Blue, pc.X - ps / 4, pc.Y, "turned picture: its bottom is on the left");
 
+        // An opaque picture is copied pixel for pixel (its halves meet without a blurred row) and what is
+        // drawn after it blends again; a picture drawn through an outline leaves what lies outside it.
+        var oa = DrawingScene.OpaqueAt;
+        const int k = DrawingScene.SmallPicture;
+        Is(DrawingScene.Yellow, oa.X + k / 2, oa.Y + k / 2 - 1, "opaque picture's last yellow row", 0);
+        Is(DrawingScene.Violet, oa.X + k / 2, oa.Y + k / 2, "opaque picture's first violet row", 0);
+        Is(Color.Lerp(DrawingScene.Violet, Color.White, 0.5f), DrawingScene.OverOpaque.Center.X, DrawingScene.OverOpaque.Center.Y, "half white over the opaque picture", 10);
+        var oo = DrawingScene.OutlineAt;
+        Is(DrawingScene.Green, oo.X + 8, oo.Y + 8, "inside the outline a picture is drawn through");
+        Is(bg, oo.X + k - 6, oo.Y + k - 6, "outside the outline a picture is drawn through");
+
         var t = DrawingScene.Texture;
         Is(Color.FromBytes(255, 0, 0), t.X + t.Width * 0.25f, t.Y + t.Height * 0.25f, "picture's top-left texel", 10);
         Is(Color.FromBytes(0, 255, 0), t.X + t.Width * 0.75f, t.Y + t.Height * 0.25f, "picture's top-right texel", 10);
@@ -271,6 +282,12 @@ public sealed class WindowTests : IDisposable, IClassFixture<WindowDisplay>
         var builds = r.Stdout.Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith("font-builds ", StringComparison.Ordinal)).Split(' ');
         Assert.True(builds[1] == builds[2] && int.Parse(builds[1], CultureInfo.InvariantCulture) is > 0 and <= 3,
             $"glyph atlases were built {builds[1]} times by the 5th frame and {builds[2]} by the 25th");
+        // Small text comes from the atlas's smaller sizes: bright strokes inside its box, none below it.
+        var small = Measured(r.Stdout, "small");
+        var sa = DrawingScene.SmallTextAt;
+        Assert.True(Count(png, Color.White, sa.X, sa.Y, sa.X + small.X, sa.Y + small.Y, 90) > 25, "the small text was not drawn");
+        Assert.Equal(0, Count(png, Color.White, sa.X, sa.Y + small.Y + 2, sa.X + small.X, DrawingScene.Size, 90));
+
         var def = Measured(r.Stdout, "default");
         Assert.True(def.X > 40, $"the default font's text measures {def.X}");
         Assert.True(Count(png, DrawingScene.Yellow, DrawingScene.DefaultTextAt.X, DrawingScene.DefaultTextAt.Y, DrawingScene.DefaultTextAt.X + def.X, DrawingScene.DefaultTextAt.Y + def.Y) > 30,

@@ -109,12 +109,22 @@ public static class DrawingScene
     public const float TextSize = 24;
     public const string TextLatin = "Meadow ", TextHangul = "한국", TextThai = " ไทย";
     public static readonly Vector2 DefaultTextAt = new(260, 345);
+    /// <summary>Text far smaller than the size its glyphs are made at, drawn from the atlas's smaller sizes.</summary>
+    public static readonly Vector2 SmallTextAt = new(262, 376);
+    public const float SmallTextSize = 11;
 
     /// <summary>An offscreen picture (64 square: red over blue, with a clear corner and two half-seen squares),
     /// drawn as it is at <see cref="PictureAt"/> and turned a quarter clockwise about its centre at <see cref="PictureTurnedCentre"/>.</summary>
     public const int PictureSide = 64;
     public static readonly Vector2 PictureAt = new(160, 250), PictureTurnedCentre = new(300, 282);
     public static readonly Color Blue = Color.FromBytes(40, 60, 220);
+
+    /// <summary>Small pictures: an opaque one (yellow over violet) copied pixel for pixel at <see cref="OpaqueAt"/>
+    /// with half white drawn over its lower edge after it, and a green one drawn at <see cref="OutlineAt"/>
+    /// through a triangle, its top-left half.</summary>
+    public const int SmallPicture = 40;
+    public static readonly Vector2 OpaqueAt = new(350, 215), OutlineAt = new(350, 262);
+    public static readonly RectF OverOpaque = new(350, 245, 40, 10);
 
     /// <summary>2x2 picture: red, green / blue, white.</summary>
     public const string TextureFile = "probe-texture.png";
@@ -185,6 +195,7 @@ public static class DrawingScene
             p.DrawTexture(new TextureRef("no-such-picture.png"), default, new RectF(0, 0, 10, 10), Color.White);
             p.DrawText(TextLatin + TextHangul + TextThai, TextAt, m_font, TextSize, Color.White);
             p.DrawText("default", DefaultTextAt, null, 20, Yellow);
+            p.DrawText(TextLatin + TextLatin, SmallTextAt, m_font, SmallTextSize, Color.White);
             DrawPictures(p);
             // Once every text has been seen, the glyph atlases must stay as they are.
             m_draws++;
@@ -198,6 +209,7 @@ public static class DrawingScene
                 Report("latin", p.MeasureText(TextLatin, m_font, TextSize));
                 Report("hangul", p.MeasureText(TextLatin + TextHangul, m_font, TextSize));
                 Report("default", p.MeasureText("default", null, 20));
+                Report("small", p.MeasureText(TextLatin + TextLatin, m_font, SmallTextSize));
             }
         }
 
@@ -222,7 +234,30 @@ public static class DrawingScene
             var all = new RectF(0, 0, n, n);
             p.DrawPicture(m_picture, all, PictureAt, new Vector2(n, n), Vector2.Zero, 0, Color.White);
             p.DrawPicture(m_picture, all, PictureTurnedCentre, new Vector2(n, n), new Vector2(n / 2f, n / 2f), 90, Color.White);
+
+            const int k = SmallPicture;
+            if (m_opaque is null || m_outlined is null)
+            {
+                m_opaque = p.CreatePicture(k, k);
+                m_outlined = p.CreatePicture(k, k);
+                if (m_opaque is null || m_outlined is null) return;
+                m_opaque.Opaque = true;
+                p.BeginPicture(m_opaque);
+                p.FillRect(new RectF(0, 0, k, k / 2), Yellow);
+                p.FillRect(new RectF(0, k / 2, k, k / 2), Violet);
+                p.EndPicture();
+                p.BeginPicture(m_outlined);
+                p.FillRect(new RectF(0, 0, k, k), Green);
+                p.EndPicture();
+            }
+            var small = new RectF(0, 0, k, k);
+            p.DrawPicture(m_opaque, small, OpaqueAt, new Vector2(k, k), Vector2.Zero, 0, Color.White);
+            p.FillRect(OverOpaque, Color.White.WithAlpha(0.5f));
+            ReadOnlySpan<Vector2> triangle = [new(0, 0), new(k, 0), new(0, k)];
+            p.DrawPictureOutline(m_outlined, small, triangle, OutlineAt, new Vector2(k, k), Vector2.Zero, 0, Color.White);
         }
+
+        private PictureRef? m_opaque, m_outlined;
 
         private static void Report(string name, Vector2 size) =>
             Console.WriteLine(FormattableString.Invariant($"measure {name} {size.X:0.###} {size.Y:0.###}"));

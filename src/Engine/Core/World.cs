@@ -478,11 +478,16 @@ public sealed class World : IDisposable
         bool cleared = false;
         foreach (var cam in m_cameraOrder)
         {
-            if (cam.ClearFlags == CameraClear.SolidColor || !cleared) { painter.Clear(cam.Background); cleared = true; }
             m_drawList.Clear();
             foreach (var r in m_renderers)
                 if (r.IsActiveAndEnabled && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0) { r.m_sortDepth = r.SortDepth(cam); m_drawList.Add(r); }
             m_drawList.Sort(Renderer.DrawOrder);
+            // A view its first renderer covers whole needs no clear under it: a full screen of pixels saved.
+            if (cam.ClearFlags == CameraClear.SolidColor || !cleared)
+            {
+                if (m_drawList.Count == 0 || !m_drawList[0].CoversView(painter, cam)) painter.Clear(cam.Background);
+                cleared = true;
+            }
             foreach (var r in m_drawList) r.Draw(painter, cam);
             foreach (var cv in m_canvases)
                 if (cv.IsActiveAndEnabled && cv.WorldCamera == cam && cv.IsRootCanvas) m_canvasOrder.Add(cv);

@@ -37,6 +37,13 @@ public sealed class PictureRef
     /// pixels, which never reach it): flat shapes drawn between pieces of this picture take their colour
     /// from it, so a host can draw both in one go.</summary>
     public RectF White { get; init; }
+    /// <summary>Set by the picture's maker when everything it draws there is opaque and fills the whole
+    /// picture: drawn back with an opaque tint it hides what lies under it, so a host may copy it
+    /// without blending.</summary>
+    public bool Opaque { get; set; }
+    /// <summary>Set by the picture's maker for a picture drawn back at its own size (which no scaling
+    /// smooths): shapes drawn into it get soft edges of their own, as on screen.</summary>
+    public bool SmoothEdges { get; set; }
     public PictureRef(int id, int width, int height) { Id = id; Width = width; Height = height; }
     public override string ToString() => $"picture {Id} ({Width}x{Height})";
 }
@@ -88,6 +95,23 @@ public interface IPainter
     /// <paramref name="position"/>, turned <paramref name="rotationDeg"/> clockwise about it; the tint
     /// multiplies every pixel (its alpha fades the picture).</summary>
     void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) { }
+    /// <summary>As <see cref="DrawPicture"/>, but only the part of the quad inside <paramref name="outline"/>, a
+    /// convex polygon in the picture's pixels within <paramref name="source"/>: a picture whose corners are
+    /// clear costs a host fewer pixels to fill. Hosts without a use for it draw the whole quad.</summary>
+    void DrawPictureOutline(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) =>
+        DrawPicture(picture, source, position, size, pivot, rotationDeg, tint);
+    /// <summary>Pixels of the display per pixel of this painter (2 on a high-density display): a picture drawn
+    /// back at its own size is sharpest made this many times finer.</summary>
+    float PixelDensity => 1f;
+    /// <summary>Whether <see cref="DrawPictureWashed"/> washes; a painter that cannot leaves a washed figure
+    /// to be drawn some other way.</summary>
+    bool WashesPictures => false;
+    /// <summary>As <see cref="DrawPictureOutline"/>, with every pixel's colour first pulled towards
+    /// <paramref name="wash"/> by <paramref name="amount"/> (0..1), its alpha kept: a flash of white or red
+    /// over a picture that holds the figure unflashed. Pixels of the colour <paramref name="spare"/> (the
+    /// figure's ink; none when its alpha is 0) keep their colour, as a drawn outline does through a flash.</summary>
+    void DrawPictureWashed(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint, Color wash, float amount, Color spare) =>
+        DrawPictureOutline(picture, source, outline, position, size, pivot, rotationDeg, tint);
 }
 
 /// <summary>A painter that draws nothing and measures text by a fixed advance per character
@@ -142,6 +166,7 @@ public sealed class NullPainter : IPainter
     public void EndPicture() => InPicture = false;
 
     public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) => DrawCalls++;
+    public bool WashesPictures => true;
 
     public static Vector2 MeasureApprox(string text, float size)
     {

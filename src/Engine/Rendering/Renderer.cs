@@ -14,6 +14,11 @@ public abstract class Renderer : Component
 
     public abstract void Draw(IPainter painter, Camera camera);
 
+    /// <summary>Whether this frame's <see cref="Draw"/> through <paramref name="camera"/> will cover the whole
+    /// view with opaque colour, so that the camera need not clear under it. Asked of the first renderer
+    /// a camera draws, before anything is drawn.</summary>
+    public virtual bool CoversView(IPainter painter, Camera camera) => false;
+
     internal static readonly Comparison<Renderer> DrawOrder = (a, b) =>
     {
         int c = a.SortingOrder.CompareTo(b.SortingOrder);

@@ -228,17 +228,19 @@ public sealed class FieldGround : Renderer
 
     private Vector2 P(Camera cam, float x, float z) => (cam.WorldToScreen(Transform.TransformPoint(new Vector3(x, 0, z))) + m_drawShift) * m_drawScale;
 
-    // The still part of the ground (everything but the swaying grass and flowers) is drawn once into a
-    // picture twice as fine as the screen, and only again when the view or the window changes. The
+    // The still part of the ground (everything but the swaying grass and flowers) is drawn once into an
+    // opaque picture of the screen's own pixels, on the camera's background, and only again when the view
+    // or the window changes; drawn back pixel for pixel it stands in for the camera's clear as well. The
     // picture reaches a little beyond the window on every side, so a view that only slides by less than
     // that (the shake of a critical hit) draws the same picture moved instead of drawing it again.
-    private const float FinestScale = 2f, LargestPicture = 4096, SlideMargin = 0.03f;
-    /// <summary>Picture pixels per screen pixel: twice as fine, or as fine as a picture may be for a big window.</summary>
-    private float m_stillScale = FinestScale;
+    private const float LargestPicture = 4096, SlideMargin = 0.03f;
+    /// <summary>Picture pixels per screen pixel: the display's own pixels (finer on a high-density display).</summary>
+    private float m_stillScale = 1;
     private PictureRef? m_still;
     private IPainter? m_stillPainter;
     private Vector2 m_stillOrigin, m_stillEx, m_stillEz;
     private int m_stillW, m_stillH, m_stillMargin;
+    private Color m_stillBackground;
     private bool m_stillValid;
     private Camera? m_stillCamera;
     private Action<IPainter>? m_beforeRender;
@@ -277,12 +279,12 @@ public sealed class FieldGround : Renderer
         }
         int w = painter.Width, h = painter.Height;
         if (w <= 0 || h <= 0) return;
+        if (StillFits(painter, cam)) return;
         var origin = P(cam, 0, 0);
         var ex = P(cam, 1, 0) - origin;
         var ez = P(cam, 0, 1) - origin;
-        if (StillFits(w, h, origin, ex, ez)) return;
         int margin = (int)MathF.Ceiling(SlideMargin * Math.Max(w, h));
-        m_stillScale = MathF.Min(FinestScale, LargestPicture / (Math.Max(w, h) + 2 * margin));
+        m_stillScale = Math.Clamp(painter.PixelDensity, 1f, LargestPicture / (Math.Max(w, h) + 2 * margin));
         int pw = (int)MathF.Ceiling((w + 2 * margin) * m_stillScale), ph = (int)MathF.Ceiling((h + 2 * margin) * m_stillScale);
         if (m_still is null || m_still.Width != pw || m_still.Height != ph)
         {
@@ -290,9 +292,13 @@ public sealed class FieldGround : Renderer
             m_still = painter.CreatePicture(pw, ph);
             m_stillPainter = painter;
             if (m_still is null) { m_stillValid = false; return; }
+            // Everything is drawn on the background, and drawn back at its own size no scaling smooths the edges.
+            m_still.Opaque = true;
+            m_still.SmoothEdges = true;
         }
         painter.BeginPicture(m_still);
-        painter.ClearPicture(stackalloc RectF[] { new RectF(0, 0, pw, ph) });
+        // Past the edges, so that no soft edge of the fill comes inside.
+        painter.FillRect(new RectF(-2, -2, pw + 4, ph + 4), cam.Background.WithAlpha(1));
         m_drawScale = m_stillScale;
         m_drawShift = new Vector2(margin, margin);
         DrawStill(painter, cam);
@@ -303,13 +309,34 @@ public sealed class FieldGround : Renderer
         m_stillValid = true;
         m_stillW = w; m_stillH = h; m_stillMargin = margin;
         m_stillOrigin = origin; m_stillEx = ex; m_stillEz = ez;
+        m_stillBackground = cam.Background;
     }
 
+    /// <summary>Whether the picture of the still ground serves what <paramref name="camera"/> sees in
+    /// <paramref name="painter"/> now: the same window, background and axes, the origin slid by no more
+    /// than the picture's margin (so that it still covers the whole window).</summary>
+    private bool StillFits(IPainter painter, Camera camera)
+    {
+        if (!m_stillValid || m_still is null || !ReferenceEquals(painter, m_stillPainter) || !ReferenceEquals(camera, m_stillCamera)) return false;
+        if (painter.Width != m_stillW || painter.Height != m_stillH || camera.Background != m_stillBackground) return false;
+        var origin = P(camera, 0, 0);
+        if (!Near(P(camera, 1, 0) - origin, m_stillEx) || !Near(P(camera, 0, 1) - origin, m_stillEz)) return false;
+        var slide = origin - m_stillOrigin;
+        return MathF.Abs(slide.X) <= m_stillMargin && MathF.Abs(slide.Y) <= m_stillMargin;
+    }
+
+    /// <summary>The ground drawn from its picture covers the whole view: the camera need not clear under it.</summary>
+    public override bool CoversView(IPainter painter, Camera camera) => StillFits(painter, camera);
+
     // The grass tufts and flowers sway, each on its own: each is drawn upright once into a cell of its
-    // own picture (with the still ground, at the same fineness) and the frame only turns it about its foot.
+    // own picture, twice as fine as the screen, and the frame only turns it about its foot, drawing no
+    // more of the cell than the decoration covers.
+    private const float DecorScale = 2f;
     private PictureRef? m_decor;
-    private float m_decorCell;
+    private float m_decorCell, m_decorScale = DecorScale;
     private bool m_decorValid;
+    /// <summary>The part of each decoration's cell it covers (picture pixels).</summary>
+    private RectF[] m_decorRects = Array.Empty<RectF>();
     /// <summary>Sway at the tip, as a turn about the foot (degrees at full sway).</summary>
     private const float TuftSwayDeg = 6.9f, FlowerSwayDeg = 3.6f;
 
@@ -318,10 +345,11 @@ public sealed class FieldGround : Renderer
         m_decorValid = false;
         int n = m_tufts.Length + m_flowers.Length;
         if (n == 0) return;
+        m_decorScale = MathF.Max(DecorScale, painter.PixelDensity);
         float tallest = 0;
         foreach (var t in m_tufts) tallest = MathF.Max(tallest, t.Size * 1.7f);
         foreach (var f in m_flowers) tallest = MathF.Max(tallest, f.Size * 3.6f);
-        float cell = MathF.Ceiling((tallest * unitX + 4) * m_stillScale);
+        float cell = MathF.Ceiling((tallest * unitX + 4) * m_decorScale);
         int cols = (int)MathF.Ceiling(MathF.Sqrt(n));
         int side = (int)(cols * cell);
         if (side > 4096 || cell < 4) return;
@@ -332,14 +360,22 @@ public sealed class FieldGround : Renderer
             if (m_decor is null) return;
         }
         m_decorCell = cell;
+        if (m_decorRects.Length != n) m_decorRects = new RectF[n];
         painter.BeginPicture(m_decor);
         painter.ClearPicture(stackalloc RectF[] { new RectF(0, 0, m_decor.Width, m_decor.Height) });
-        float u = unitX * m_stillScale;
+        float u = unitX * m_decorScale;
+        var bounds = new BoundsPainter();
         for (int i = 0; i < n; i++)
         {
-            var foot = DecorFoot(i) * m_stillScale;
-            if (i < m_tufts.Length) DrawTuft(painter, foot, ref m_tufts[i], u, 0);
-            else DrawFlower(painter, foot, ref m_flowers[i - m_tufts.Length], u, 0);
+            var foot = DecorFoot(i) * m_decorScale;
+            bounds.Begin(painter);
+            if (i < m_tufts.Length) DrawTuft(bounds, foot, ref m_tufts[i], u, 0);
+            else DrawFlower(bounds, foot, ref m_flowers[i - m_tufts.Length], u, 0);
+            // A pixel round what was drawn, for the smoothing of the turned copy.
+            var c = DecorCell(i);
+            var b = bounds.Bounds;
+            m_decorRects[i] = b.Width <= 0 ? new RectF(foot.X, foot.Y, 0, 0)
+                : new RectF(b.X - 2, b.Y - 2, b.Width + 4, b.Height + 4).Intersect(c);
         }
         painter.EndPicture();
         m_decorValid = true;
@@ -356,31 +392,22 @@ public sealed class FieldGround : Renderer
     private Vector2 DecorFoot(int i)
     {
         var c = DecorCell(i);
-        return new Vector2(c.X + c.Width * 0.5f, c.Bottom - 2 * m_stillScale) / m_stillScale;
+        return new Vector2(c.X + c.Width * 0.5f, c.Bottom - 2 * m_decorScale) / m_decorScale;
     }
 
     private void DrawDecor(IPainter painter, Camera camera, float time)
     {
-        var size = new Vector2(m_decorCell / m_stillScale);
         for (int i = 0; i < m_tufts.Length + m_flowers.Length; i++)
         {
             bool tuft = i < m_tufts.Length;
             var pos = tuft ? m_tufts[i].Pos : m_flowers[i - m_tufts.Length].Pos;
             float angle = tuft ? TuftSwayDeg * MathF.Sin(time * 1.6f + m_tufts[i].Phase)
                 : FlowerSwayDeg * MathF.Sin(time * 1.3f + m_flowers[i - m_tufts.Length].Phase);
-            var cell = DecorCell(i);
-            var pivot = DecorFoot(i) - new Vector2(cell.X, cell.Y) / m_stillScale;
-            painter.DrawPicture(m_decor!, cell, P(camera, pos.X, pos.Y), size, pivot, angle, Color.White);
+            var r = m_decorRects[i];
+            if (r.Width <= 0) continue;
+            var pivot = DecorFoot(i) - new Vector2(r.X, r.Y) / m_decorScale;
+            painter.DrawPicture(m_decor!, r, P(camera, pos.X, pos.Y), new Vector2(r.Width, r.Height) / m_decorScale, pivot, angle, Color.White);
         }
-    }
-
-    /// <summary>Whether the picture of the still ground serves a view with this origin and these axes on a
-    /// window of this size: the same axes, the origin slid by no more than the picture's margin.</summary>
-    private bool StillFits(int w, int h, Vector2 origin, Vector2 ex, Vector2 ez)
-    {
-        if (!m_stillValid || w != m_stillW || h != m_stillH || !Near(ex, m_stillEx) || !Near(ez, m_stillEz)) return false;
-        var slide = origin - m_stillOrigin;
-        return MathF.Abs(slide.X) <= m_stillMargin && MathF.Abs(slide.Y) <= m_stillMargin;
     }
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f;
@@ -389,8 +416,7 @@ public sealed class FieldGround : Renderer
     {
         var origin = P(camera, 0, 0);
         var ex = P(camera, 1, 0) - origin;
-        var ez = P(camera, 0, 1) - origin;
-        float unitX = ex.Length(), unitZ = ez.Length();
+        float unitX = ex.Length();
         if (unitX < 1e-4f) return;
         float time = World.Clock.Time;
 
@@ -403,10 +429,12 @@ public sealed class FieldGround : Renderer
             m_hooked = World;
             World.BeforeRender += m_beforeRender;
         }
-        DrewFromPicture = m_still is not null && ReferenceEquals(painter, m_stillPainter) && StillFits(painter.Width, painter.Height, origin, ex, ez);
+        DrewFromPicture = StillFits(painter, camera);
         if (DrewFromPicture)
         {
+            // Slid by whole pixels of the picture, it is still copied pixel for pixel (crisp, and cheapest).
             var at = origin - m_stillOrigin - new Vector2(m_stillMargin, m_stillMargin);
+            at = new Vector2(MathF.Round(at.X * m_stillScale), MathF.Round(at.Y * m_stillScale)) / m_stillScale;
             var size = new Vector2(m_still!.Width, m_still.Height) / m_stillScale;
             painter.DrawPicture(m_still, new RectF(0, 0, m_still.Width, m_still.Height), at, size, Vector2.Zero, 0, Color.White);
         }
@@ -475,8 +503,20 @@ public sealed class FieldGround : Renderer
         {
             float z0 = -d + 2 * d * i / strips, z1 = -d + 2 * d * (i + 1) / strips;
             q[0] = P(cam, -w, z0); q[1] = P(cam, w, z0); q[2] = P(cam, w, z1); q[3] = P(cam, -w, z1);
+            if (i + 1 < strips) OverlapNext(q);
             painter.FillPolygon(q, Color.Lerp(OuterNear, OuterFar, (i + 0.5f) / strips));
         }
+    }
+
+    /// <summary>Runs a strip (near edge q0 q1, far edge q2 q3) a pixel on under the next one, drawn after it:
+    /// two soft edges meeting side by side would let what lies beneath show through as a faint line.</summary>
+    private void OverlapNext(Span<Vector2> q)
+    {
+        var along = (q[2] + q[3] - q[0] - q[1]) * 0.5f;
+        float length = along.Length();
+        if (length < 1e-3f) return;
+        var step = along * (m_drawScale / length);
+        q[2] += step; q[3] += step;
     }
 
     private void DrawRoundedRect(IPainter painter, Camera cam, float w, float d, float r, Color color)
@@ -506,6 +546,7 @@ public sealed class FieldGround : Renderer
             float z0 = m_stripZ[i], z1 = m_stripZ[i + 1];
             float w0 = HalfWidthAt(z0), w1 = HalfWidthAt(z1);
             q[0] = P(cam, -w0, z0); q[1] = P(cam, w0, z0); q[2] = P(cam, w1, z1); q[3] = P(cam, -w1, z1);
+            if (i + 2 < m_stripZ.Length) OverlapNext(q);
             float t = ((z0 + z1) * 0.5f + d) / (2 * d);
             // Gentle light in the middle of the field, warm near, cool far.
             var col = Color.Lerp(MeadowNear, MeadowFar, t).Shade(0.06f * (1f - MathF.Abs(t - 0.45f) * 2f));

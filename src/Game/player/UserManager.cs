@@ -234,23 +234,28 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         set
         {
             m_dailyRewardTime.Set(Store, value);
-            StampDailyRewardTime(Now);
+            StampDailyRewardTime(Now, Store.GetInt(m_dailyRewardTime.Key));
             if (World.Game().Screens.IsMainScreenShown) World.Game().MainScreen.CheckMainRedDot();
         }
     }
 
-    private long m_dailyStampSecond = long.MinValue;
+    /// <summary>The stored play time and the clock when the play time was last stamped.</summary>
+    private int m_dailyStampedSeconds;
+    private DateTime m_dailyStampedAt = DateTime.MinValue;
 
     /// <summary>
-    /// Stamps when play time was last counted. The stamp is only compared with whole-hour reset
-    /// times, so the first stamp of each second tells the same as the latest; stamping once a second
-    /// keeps the save from being written every frame.
+    /// Stamps when play time was last counted. The stamp is only ever compared with the daily reset
+    /// time, so it need not follow every frame: it is written in the frame in which the stored play
+    /// time (whole seconds) changes, so that the two land in the save together, once a second, and
+    /// at once when the clock has passed a reset since the last stamp (or gone back), so that a
+    /// comparison with any reset time tells the same as the latest moment counted would.
     /// </summary>
-    private void StampDailyRewardTime(DateTime now)
+    private void StampDailyRewardTime(DateTime now, int storedSeconds)
     {
-        long second = now.Ticks / TimeSpan.TicksPerSecond;
-        if (second == m_dailyStampSecond && Store.HasKey(m_dailyRewardCountedTime.Key)) return;
-        m_dailyStampSecond = second;
+        if (storedSeconds == m_dailyStampedSeconds && now >= m_dailyStampedAt
+            && m_dailyStampedAt >= CommonLogic.GetLastResetTime(now, DailyResetHour) && Store.HasKey(m_dailyRewardCountedTime.Key)) return;
+        m_dailyStampedSeconds = storedSeconds;
+        m_dailyStampedAt = now;
         m_dailyRewardCountedTime.Set(Store, now);
     }
 

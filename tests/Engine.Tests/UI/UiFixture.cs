@@ -30,9 +30,10 @@ internal sealed class RecordingPainter : IPainter
 {
     public readonly List<(string text, Vector2 pos, float size, Color color)> Texts = new();
     public readonly List<RectF> Rects = new();
+    public readonly List<Color> Clears = new();
     public int Width { get; set; } = 750;
     public int Height { get; set; } = 1334;
-    public void Clear(Color color) { }
+    public void Clear(Color color) => Clears.Add(color);
     public void FillRect(RectF rect, Color color) => Rects.Add(rect);
     public void FillRectGradient(RectF rect, Color top, Color bottom) => Rects.Add(rect);
     public void FillRoundedRect(RectF rect, float radius, Color color) => Rects.Add(rect);

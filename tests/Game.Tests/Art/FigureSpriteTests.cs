@@ -13,15 +13,30 @@ internal sealed class PicturePainter : IPainter
     public int PictureShapes { get; private set; }
     public int PicturesMade { get; private set; }
     public int PicturesLive => m_live.Count;
+    public int Clears { get; private set; }
     public bool Offers { get; set; } = true;
+    public float PixelDensity { get; set; } = 1;
+    public bool WashesPictures { get; set; } = true;
+    /// <summary>The wash each drawn picture was drawn with (none: amount 0), by the index in <see cref="Drawn"/>.</summary>
+    public readonly List<(Color Wash, float Amount, Color Spare)> Washes = new();
     public readonly List<(PictureRef Picture, RectF Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Rotation, Color Tint)> Drawn = new();
+    /// <summary>The outline each drawn picture was drawn through (its source's corners when drawn whole), by the index in <see cref="Drawn"/>.</summary>
+    public readonly List<Vector2[]> Outlines = new();
     private readonly HashSet<int> m_live = new();
     private PictureRef? m_open;
     private int m_next;
 
-    public void Reset() { ScreenShapes = PictureShapes = 0; Drawn.Clear(); }
+    public void Reset() { ScreenShapes = PictureShapes = Clears = 0; Drawn.Clear(); Outlines.Clear(); Washes.Clear(); }
 
     private void Shape() { if (m_open is null) ScreenShapes++; else PictureShapes++; }
+    private void Shape(RectF box)
+    {
+        Shape();
+        if (m_open is not null) PictureLog.Add((m_open, false, box));
+    }
+
+    /// <summary>What was done to pictures, in order: regions cleared and boxes of the shapes drawn.</summary>
+    public readonly List<(PictureRef Picture, bool Cleared, RectF Box)> PictureLog = new();
 
     public PictureRef? CreatePicture(int width, int height)
     {
@@ -44,16 +59,43 @@ internal sealed class PicturePainter : IPainter
     public void ClearPicture(ReadOnlySpan<RectF> regions)
     {
         Assert.NotNull(m_open);
-        foreach (var r in regions) Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= m_open!.Width && r.Bottom <= m_open.Height, $"clearing {r} outside {m_open}");
+        foreach (var r in regions)
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= m_open!.Width && r.Bottom <= m_open.Height, $"clearing {r} outside {m_open}");
+            PictureLog.Add((m_open, true, r));
+        }
     }
 
     public void EndPicture() { Assert.NotNull(m_open); m_open = null; }
 
-    public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
+    public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) =>
+        DrawPictureOutline(picture, source, [new(source.X, source.Y), new(source.Right, source.Y), new(source.Right, source.Bottom), new(source.X, source.Bottom)],
+            position, size, pivot, rotationDeg, tint);
+
+    public void DrawPictureOutline(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
     {
         Assert.Null(m_open);
         Assert.Contains(picture.Id, m_live);
+        foreach (var q in outline)
+            Assert.True(q.X >= source.X - 1e-3f && q.X <= source.Right + 1e-3f && q.Y >= source.Y - 1e-3f && q.Y <= source.Bottom + 1e-3f, $"outline corner {q} outside {source}");
         Drawn.Add((picture, source, position, size, pivot, rotationDeg, tint));
+        Outlines.Add(outline.ToArray());
+        Washes.Add((Color.White, 0, default));
+    }
+
+    public void DrawPictureWashed(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint, Color wash, float amount, Color spare)
+    {
+        Assert.True(WashesPictures, "a washed picture drawn by a painter that does not wash");
+        DrawPictureOutline(picture, source, outline, position, size, pivot, rotationDeg, tint);
+        Washes[^1] = (wash, amount, spare);
+    }
+
+    /// <summary>Where a point of a drawn picture (in the picture's pixels) lands on screen.</summary>
+    public static Vector2 OnScreen((PictureRef Picture, RectF Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Rotation, Color Tint) d, Vector2 q)
+    {
+        float r = d.Rotation * MathF.PI / 180, cos = MathF.Cos(r), sin = MathF.Sin(r);
+        var l = (q - new Vector2(d.Source.X, d.Source.Y)) * (d.Size / new Vector2(d.Source.Width, d.Source.Height)) - d.Pivot;
+        return d.Position + new Vector2(l.X * cos - l.Y * sin, l.X * sin + l.Y * cos);
     }
 
     /// <summary>The screen box a drawn picture covers.</summary>
@@ -70,18 +112,25 @@ internal sealed class PicturePainter : IPainter
         return (min, max);
     }
 
-    public void Clear(Color color) { }
-    public void FillRect(RectF r, Color c) => Shape();
-    public void FillRectGradient(RectF r, Color top, Color bottom) => Shape();
-    public void FillRoundedRect(RectF r, float radius, Color c) => Shape();
-    public void StrokeRoundedRect(RectF r, float radius, float t, Color c) => Shape();
-    public void FillCircle(Vector2 p, float r, Color c) => Shape();
-    public void FillEllipse(Vector2 p, float rx, float ry, Color c) => Shape();
-    public void StrokeCircle(Vector2 p, float r, float t, Color c) => Shape();
-    public void FillRing(Vector2 p, float ri, float ro, float s, float e, Color c) => Shape();
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color col) => Shape();
-    public void FillPolygon(ReadOnlySpan<Vector2> pts, Color c) => Shape();
-    public void Line(Vector2 a, Vector2 b, float t, Color c) => Shape();
+    public void Clear(Color color) => Clears++;
+    public void FillRect(RectF r, Color c) => Shape(r);
+    public void FillRectGradient(RectF r, Color top, Color bottom) => Shape(r);
+    public void FillRoundedRect(RectF r, float radius, Color c) => Shape(r);
+    public void StrokeRoundedRect(RectF r, float radius, float t, Color c) => Shape(r);
+    public void FillCircle(Vector2 p, float r, Color c) => Shape(new RectF(p.X - r, p.Y - r, 2 * r, 2 * r));
+    public void FillEllipse(Vector2 p, float rx, float ry, Color c) => Shape(new RectF(p.X - rx, p.Y - ry, 2 * rx, 2 * ry));
+    public void StrokeCircle(Vector2 p, float r, float t, Color c) => Shape(new RectF(p.X - r, p.Y - r, 2 * r, 2 * r));
+    public void FillRing(Vector2 p, float ri, float ro, float s, float e, Color c) => Shape(new RectF(p.X - ro, p.Y - ro, 2 * ro, 2 * ro));
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color col) => Shape(Around([a, b, c], 0));
+    public void FillPolygon(ReadOnlySpan<Vector2> pts, Color c) => Shape(Around(pts, 0));
+    public void Line(Vector2 a, Vector2 b, float t, Color c) => Shape(Around([a, b], t / 2));
+
+    private static RectF Around(ReadOnlySpan<Vector2> pts, float grow)
+    {
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        return new RectF(min.X - grow, min.Y - grow, max.X - min.X + 2 * grow, max.Y - min.Y + 2 * grow);
+    }
     public void DrawTexture(TextureRef texture, RectF source, RectF dest, Color tint) => Shape();
     public void DrawText(string text, Vector2 position, FontRef? font, float size, Color color) => Shape();
     public Vector2 MeasureText(string text, FontRef? font, float size) => NullPainter.MeasureApprox(text, size);
@@ -130,6 +179,114 @@ public class FigureSpriteTests
         Assert.InRange(max.Y, vectors.MaxY - 1, vectors.MaxY + 3);
     }
 
+    /// <summary>Remembers points along the edge of every shape drawn (enough of them to stand for its curves).</summary>
+    private sealed class PointPainter : IPainter
+    {
+        public readonly List<Vector2> Points = new();
+        public int Width => 540;
+        public int Height => 960;
+        private void Ellipse(Vector2 c, float rx, float ry)
+        {
+            for (int i = 0; i < 32; i++) Points.Add(c + new Vector2(MathF.Cos(i * MathF.Tau / 32) * rx, MathF.Sin(i * MathF.Tau / 32) * ry));
+        }
+        private void Box(RectF r) { Points.Add(new(r.X, r.Y)); Points.Add(new(r.Right, r.Y)); Points.Add(new(r.Right, r.Bottom)); Points.Add(new(r.X, r.Bottom)); }
+        public void Clear(Color color) { }
+        public void FillRect(RectF r, Color c) => Box(r);
+        public void FillRectGradient(RectF r, Color top, Color bottom) => Box(r);
+        public void FillRoundedRect(RectF r, float radius, Color c) => Box(r);
+        public void StrokeRoundedRect(RectF r, float radius, float t, Color c) => Box(r);
+        public void FillCircle(Vector2 p, float r, Color c) => Ellipse(p, r, r);
+        public void FillEllipse(Vector2 p, float rx, float ry, Color c) => Ellipse(p, rx, ry);
+        public void StrokeCircle(Vector2 p, float r, float t, Color c) => Ellipse(p, r, r);
+        public void FillRing(Vector2 p, float ri, float ro, float s, float e, Color c) => Ellipse(p, ro, ro);
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color col) { Points.Add(a); Points.Add(b); Points.Add(c); }
+        public void FillPolygon(ReadOnlySpan<Vector2> pts, Color c) { foreach (var p in pts) Points.Add(p); }
+        public void Line(Vector2 a, Vector2 b, float t, Color c) { Ellipse(a, t / 2, t / 2); Ellipse(b, t / 2, t / 2); }
+        public void DrawTexture(TextureRef texture, RectF source, RectF dest, Color tint) => Box(dest);
+        public void DrawText(string text, Vector2 position, FontRef? font, float size, Color color) => Box(new RectF(position.X, position.Y, MeasureText(text, font, size).X, size));
+        public Vector2 MeasureText(string text, FontRef? font, float size) => NullPainter.MeasureApprox(text, size);
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+    }
+
+    /// <summary>How far <paramref name="p"/> lies outside the convex polygon (0 inside; either winding).</summary>
+    private static float Outside(ReadOnlySpan<Vector2> polygon, Vector2 p)
+    {
+        float area = 0;
+        for (int i = 0; i < polygon.Length; i++) { var a = polygon[i]; var b = polygon[(i + 1) % polygon.Length]; area += a.X * b.Y - b.X * a.Y; }
+        float side = area > 0 ? 1 : -1, worst = 0;
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            var a = polygon[i]; var e = polygon[(i + 1) % polygon.Length] - a;
+            // Distance beyond edge i, outward.
+            float d = -side * (e.X * (p.Y - a.Y) - e.Y * (p.X - a.X)) / e.Length();
+            worst = MathF.Max(worst, d);
+        }
+        return worst;
+    }
+
+    private static float Area(ReadOnlySpan<Vector2> polygon)
+    {
+        float area = 0;
+        for (int i = 0; i < polygon.Length; i++) { var a = polygon[i]; var b = polygon[(i + 1) % polygon.Length]; area += a.X * b.Y - b.X * a.Y; }
+        return MathF.Abs(area) / 2;
+    }
+
+    public static TheoryData<string> Looks() => new()
+    {
+        CreatureCatalog.Chain[0].Template, CreatureCatalog.Chain[17].Template, CreatureCatalog.Chain[31].Template, CreatureCatalog.Chain[46].Template,
+        CreatureCatalog.Chain[^1].Template, CreatureCatalog.Epics[0].Template, CreatureCatalog.Bosses[^1].Template,
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void A_sprite_is_drawn_through_an_octagon_that_holds_all_of_the_creature_and_cuts_its_clear_corners(string look)
+    {
+        using var scene = Scene(out var painter);
+        // A boss is drawn about three times a pet's size: here it stands at a pet's.
+        bool boss = look.StartsWith("boss_", StringComparison.Ordinal);
+        var fig = scene.Figure(look, new Vector3(0.3f, 0, 0.5f), boss ? 1.1f / CreatureCatalog.BossSize : 1.1f);
+        fig.ShowShadow = false;
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+
+        var points = new PointPainter();
+        fig.Draw(points, scene.Camera);
+        painter.Reset();
+        scene.World.Render(painter);
+        Assert.True(fig.DrewSprite);
+        var drawn = Assert.Single(painter.Drawn);
+        var outline = painter.Outlines[0].Select(q => PicturePainter.OnScreen(drawn, q)).ToArray();
+        Assert.InRange(outline.Length, 5, 8);
+        float worst = points.Points.Max(p => Outside(outline, p));
+        // The sprite may show the pose of a frame ago: a pixel of play for the body's breathing (a boss
+        // breathes deeper).
+        Assert.True(worst <= (boss ? 3.5f : 1.5f), $"the creature reaches {worst} px outside the outline it is drawn through");
+        var (min, max) = PicturePainter.Box(drawn);
+        Assert.True(Area(outline) < 0.93f * (max.X - min.X) * (max.Y - min.Y), "the outline cuts nothing off its box");
+    }
+
+    [Fact]
+    public void A_shadow_is_drawn_through_an_octagon_round_its_soft_disc()
+    {
+        using var scene = Scene(out var painter);
+        var fig = scene.Figure("bunny_02", Vector3.Zero, 1.2f);
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+        int shadow = painter.Drawn.FindIndex(d => d.Source.Width == FigureSprites.ShadowSide);
+        Assert.True(shadow >= 0, "no shadow was drawn from the pictures");
+        var d = painter.Drawn[shadow];
+        var outline = painter.Outlines[shadow].Select(q => PicturePainter.OnScreen(d, q)).ToArray();
+        Assert.Equal(8, outline.Length);
+        // The disc reaches a pixel short of its slot's edges: squashed into the shadow's ellipse, all of it is inside.
+        var centre = PicturePainter.OnScreen(d, d.Source.Center);
+        var radius = d.Size * 0.5f * (FigureSprites.ShadowSide / 2f - 1) / (FigureSprites.ShadowSide / 2f);
+        for (int i = 0; i < 64; i++)
+        {
+            var p = centre + new Vector2(MathF.Cos(i * MathF.Tau / 64) * radius.X, MathF.Sin(i * MathF.Tau / 64) * radius.Y);
+            Assert.True(Outside(outline, p) < 0.01f, $"the shadow's rim at {p} is outside its outline");
+        }
+        Assert.InRange(Area(outline) / (d.Size.X * d.Size.Y), 0.8f, 0.86f);
+    }
+
     [Theory]
     [InlineData(CreatureAnimStates.Walk, 0.2f)]
     [InlineData(CreatureAnimStates.Roll, 0.25f)]
@@ -157,17 +314,31 @@ public class FigureSpriteTests
     }
 
     [Fact]
-    public void Flashes_and_turns_draw_the_vectors_and_so_does_a_painter_without_pictures()
+    public void A_flash_washes_the_sprite_as_it_is_drawn_back_and_a_painter_without_the_wash_or_pictures_draws_the_vectors()
     {
         using var scene = Scene(out var painter);
         var fig = scene.Figure("piglet_01", Vector3.Zero);
         for (int i = 0; i < 3; i++) Frame(scene, painter);
         Assert.True(fig.DrewSprite);
+        Assert.Equal(0, painter.Washes[^1].Amount);
 
+        // The blow: the body is drawn from the sprite, pulled towards white as it is drawn back.
         fig.Animator!.Play(CreatureAnimStates.TakeDamage);
         Frame(scene, painter);
+        Assert.True(fig.DrewSprite);
+        Assert.Equal(0, painter.ScreenShapes);
+        var (wash, amount, spare) = painter.Washes[^1];
+        Assert.Equal(Color.White, wash);
+        Assert.InRange(amount, 0.5f, 1f);
+        // The outlines keep their ink through the flash, as drawn outlines do.
+        Assert.Equal(((CreatureRenderer)fig).Look.Palette.Outline, spare);
+        // What the slot holds stays unflashed: nothing of the flash was drawn into it.
+        Assert.Equal(0, painter.PictureShapes);
+
+        var noWash = new PicturePainter { WashesPictures = false };
+        for (int i = 0; i < 3; i++) { fig.Animator.Play(CreatureAnimStates.TakeDamage); Frame(scene, noWash); }
         Assert.False(fig.DrewSprite);
-        Assert.True(painter.ScreenShapes > 10);
+        Assert.True(noWash.ScreenShapes > 10);
 
         var bare = new PicturePainter { Offers = false };
         scene.Host.RunSeconds(1f);
@@ -175,6 +346,24 @@ public class FigureSpriteTests
         Assert.False(fig.DrewSprite);
         Assert.Empty(bare.Drawn);
         Assert.True(bare.ScreenShapes > 10);
+    }
+
+    [Fact]
+    public void A_boss_under_a_hail_of_blows_stays_on_its_sprite_every_frame()
+    {
+        using var scene = Scene(out var painter);
+        var boss = scene.Figure(CreatureCatalog.Bosses[0].Template, Vector3.Zero, 1f / CreatureCatalog.BossSize * 1.5f);
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+        Assert.True(boss.DrewSprite);
+        int washed = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            if (i % 4 == 0) boss.Animator!.Play(CreatureAnimStates.TakeDamage);
+            Frame(scene, painter);
+            Assert.True(boss.DrewSprite, $"frame {i} drew the boss from vectors");
+            if (painter.Washes[^1].Amount > 0) washed++;
+        }
+        Assert.True(washed > 20, $"{washed} of 60 frames flashed");
     }
 
     [Fact]
@@ -295,6 +484,130 @@ public class FigureSpriteTests
         Assert.False(giant.DrewSprite);
         Assert.True(painter.ScreenShapes > 10);
     }
+
+    [Fact]
+    public void A_big_creature_the_first_picture_has_no_room_for_gets_a_picture_of_its_own_size()
+    {
+        using var scene = Scene(out var painter);
+        var sprites = FigureSprites.For(painter, scene.World);
+        // A meadow of big pets cuts the first picture into rows down to its foot.
+        var pets = new List<FigureRenderer>();
+        for (int i = 0; i < 130; i++) pets.Add(scene.Figure("bunny_01", new Vector3(-4.5f + i % 13 * 0.75f, 0, -3 + i / 13 * 0.8f), 1.2f));
+        for (int i = 0; i < 16; i++) Frame(scene, painter);
+        Assert.Equal(130, sprites.SpritesInUse);
+        Assert.Equal(1, painter.PicturesMade);
+        // The boss comes: it needs a row the first picture has no height left for.
+        var boss = scene.Figure(CreatureCatalog.Bosses[0].Template, new Vector3(0, 0, 2), 0.75f);
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+        Assert.True(boss.DrewSprite, sprites.Layout());
+        Assert.Equal(2, painter.PicturesMade);
+        var lone = painter.Drawn.Select(d => d.Picture).First(p => p.Id != painter.Drawn[0].Picture.Id);
+        Assert.True(lone.Width < FigureSprites.MorePageWidth && lone.Height < FigureSprites.MorePageHeight, $"{lone} for the boss alone; {sprites.Layout()}");
+    }
+
+    [Fact]
+    public void A_meadow_of_creatures_of_every_size_shares_one_picture_and_a_second_one_goes_once_it_empties()
+    {
+        using var scene = Scene(out var painter);
+        var sprites = FigureSprites.For(painter, scene.World);
+        // As the field's: forty kinds of the chain, small ones to glowing ones, at the field's size.
+        var meadow = new List<FigureRenderer>();
+        for (int i = 0; i < 150; i++)
+            meadow.Add(scene.Figure(CreatureCatalog.Chain[i % 40].Template, new Vector3(-3 + i % 15 * 0.42f, 0, -4.5f + i / 15 * 0.45f), 0.75f));
+        for (int i = 0; i < 40; i++) Frame(scene, painter);   // a budget of redraws a frame
+        Assert.All(meadow, f => Assert.True(f.DrewSprite));
+        Assert.Equal(1, painter.PicturesMade);
+
+        // Twice as many again need another picture; when they go, it goes with them.
+        var more = new List<GameObject>();
+        for (int i = 0; i < 150; i++)
+            more.Add(scene.Figure(CreatureCatalog.Chain[i % 40].Template, new Vector3(-3 + i % 15 * 0.42f, 0, 0.5f + i / 15 * 0.45f), 0.75f).GameObject);
+        for (int i = 0; i < 20; i++) Frame(scene, painter);   // a budget of redraws a frame
+        Assert.Equal(2, painter.PicturesMade);
+        Assert.Equal(300, sprites.SpritesInUse);
+        foreach (var go in more) go.Destroy();
+        Frame(scene, painter);
+        Assert.Equal(1, painter.PicturesLive);
+        Assert.Equal(150, sprites.SpritesInUse);
+        Assert.All(meadow, f => Assert.True(f.DrewSprite));
+    }
+
+    [Fact]
+    public void Creatures_in_a_later_picture_move_into_the_first_when_it_has_room_and_the_later_one_goes()
+    {
+        using var scene = Scene(out var painter);
+        var sprites = FigureSprites.For(painter, scene.World);
+        void Frames(int n) { for (int i = 0; i < n; i++) Frame(scene, painter); }
+        GameObject Add(int i) => scene.Figure("bunny_01", new Vector3(-3 + i % 15 * 0.4f, 0, -3 + i / 15 * 0.5f), 1.4f).GameObject;
+
+        // Big creatures fill the first picture; the last of them overflow into more.
+        var first = new List<GameObject>();
+        for (int i = 0; i < 150; i++) first.Add(Add(i));
+        Frames(50);
+        Assert.True(painter.PicturesLive > 1, $"{painter.PicturesLive} picture for 150 big creatures");
+        Assert.Equal(150, sprites.SpritesInUse);
+
+        // Room comes free in the first: those beyond it move over, one redraw each, and the others go.
+        // (every other one goes, so some of those left are in each picture)
+        for (int i = 0; i < first.Count; i += 2) first[i].Destroy();
+        Frames(20);
+        Assert.Equal(1, painter.PicturesLive);
+        Assert.Equal(75, sprites.SpritesInUse);
+        Assert.All(first.Where((_, i) => i % 2 == 1), go => Assert.True(go.GetComponent<CreatureRenderer>()!.DrewSprite));
+
+    }
+
+    [Fact]
+    public void Rows_left_empty_are_cut_again_for_other_sizes_in_the_same_picture()
+    {
+        using var scene = Scene(out var painter);
+        void Frames(int n) { for (int i = 0; i < n; i++) Frame(scene, painter); }
+        var keep = scene.Figure("chick_01", new Vector3(0, 0, -4), 0.7f);
+        var big = new List<GameObject>();
+        for (int i = 0; i < 150; i++) big.Add(scene.Figure("bunny_01", new Vector3(-3 + i % 15 * 0.4f, 0, -3 + i / 15 * 0.5f), 1.4f).GameObject);
+        Frames(50);
+        foreach (var go in big) go.Destroy();
+        Frames(2);
+        Assert.Equal(1, painter.PicturesLive);
+
+        // The first picture still holds one creature, so its rows stay as they were cut; emptied, they take new sizes.
+        var mid = new List<FigureRenderer>();
+        for (int i = 0; i < 150; i++) mid.Add(scene.Figure("puppy_01", new Vector3(-3 + i % 15 * 0.4f, 0, -3 + i / 15 * 0.5f), 0.9f));
+        Frames(50);
+        Assert.Equal(1, painter.PicturesLive);
+        Assert.True(keep.DrewSprite);
+        Assert.All(mid, f => Assert.True(f.DrewSprite));
+    }
+
+    [Fact]
+    public void A_redraw_clears_what_the_slot_last_held_and_no_more()
+    {
+        using var scene = Scene(out var painter);
+        // A cat's tail moves at rest: its sprite is redrawn a few times a second.
+        scene.Figure("kitten_02", Vector3.Zero, 1.2f).ShowShadow = false;
+        for (int i = 0; i < 90; i++) Frame(scene, painter);
+
+        // The log split into redraws (each begins with its clears), the soft shadow's own drawing left out.
+        var redraws = new List<(List<RectF> Clears, List<RectF> Shapes)>();
+        foreach (var (_, cleared, box) in painter.PictureLog)
+        {
+            if (cleared)
+            {
+                if (redraws.Count == 0 || redraws[^1].Shapes.Count > 0) redraws.Add((new(), new()));
+                redraws[^1].Clears.Add(box);
+            }
+            else if (redraws.Count > 0) redraws[^1].Shapes.Add(box);
+        }
+        redraws.RemoveAll(r => r.Clears.All(c => c.Width == FigureSprites.ShadowSide));
+        Assert.True(redraws.Count >= 5, $"{redraws.Count} redraws in a second and a half");
+        for (int k = 0; k + 1 < redraws.Count; k++)
+            foreach (var shape in redraws[k].Shapes)
+                Assert.True(redraws[k + 1].Clears.Any(c => c.X <= shape.X + 1e-3f && c.Y <= shape.Y + 1e-3f && c.Right >= shape.Right - 1e-3f && c.Bottom >= shape.Bottom - 1e-3f),
+                    $"redraw {k + 1} does not clear {shape}, drawn by redraw {k}");
+        float Area(List<RectF> rs) => rs.Sum(r => r.Width * r.Height);
+        // The first clears the whole slot (it may hold another's pixels); later ones only what was drawn.
+        Assert.True(Area(redraws[^1].Clears) < 0.85f * Area(redraws[0].Clears), "every redraw clears the whole slot");
+    }
 }
 
 public class GroundPictureTests
@@ -366,6 +679,59 @@ public class GroundPictureTests
         Assert.Empty(bare.Drawn);
         Assert.True(bare.ScreenShapes > 300);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]   // a high-density display
+    public void The_still_ground_is_an_opaque_picture_of_the_displays_own_pixels_that_stands_in_for_the_clear(float density)
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        new GameObject("FieldGround").AddComponent<FieldGround>();
+        var painter = new PicturePainter { PixelDensity = density };
+        void Frame() { scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
+
+        Frame();
+        Assert.Equal(1, painter.Clears);   // the first frame draws the ground's shapes over a clear
+        Frame();
+        Assert.Equal(0, painter.Clears);
+        var still = painter.Drawn[0];
+        // The window and a margin on every side (for a shaking view), pixel for pixel of the display.
+        const int margin = 29;   // 3% of the window's longer side, rounded up
+        Assert.Equal(((540 + 2 * margin) * density, (960 + 2 * margin) * density), (still.Picture.Width, still.Picture.Height));
+        Assert.True(still.Picture.Opaque && still.Picture.SmoothEdges);
+        Assert.Equal((new Vector2(-margin), new Vector2(540 + 2 * margin, 960 + 2 * margin), Vector2.Zero, 0f), (still.Position, still.Size, still.Pivot, still.Rotation));
+
+        var bare = new PicturePainter { Offers = false };
+        scene.World.Render(bare);
+        Assert.Equal(1, bare.Clears);
+    }
+
+    [Fact]
+    public void Each_swaying_decoration_is_drawn_from_no_more_of_its_cell_than_it_covers()
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        new GameObject("FieldGround").AddComponent<FieldGround>();
+        var painter = new PicturePainter();
+        for (int i = 0; i < 2; i++) { scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
+
+        var decor = painter.Drawn.Skip(1).ToList();
+        var picture = decor[0].Picture;
+        int n = decor.Count, cols = (int)MathF.Ceiling(MathF.Sqrt(n));
+        float cell = picture.Width / (float)cols, area = 0;
+        foreach (var d in decor)
+        {
+            Assert.Same(picture, d.Picture);
+            float cx = MathF.Floor(d.Source.X / cell) * cell, cy = MathF.Floor(d.Source.Y / cell) * cell;
+            Assert.True(d.Source.Right <= cx + cell + 1e-3f && d.Source.Bottom <= cy + cell + 1e-3f, $"{d.Source} reaches out of its cell");
+            // The foot it sways about is inside what is drawn.
+            Assert.InRange(d.Pivot.X, 0, d.Size.X);
+            Assert.InRange(d.Pivot.Y, 0, d.Size.Y);
+            area += d.Source.Width * d.Source.Height;
+        }
+        Assert.True(area < 0.45f * n * cell * cell, $"the decorations take {area / (n * cell * cell):P0} of their cells");
+    }
 }
 
 public class ProjectileHeadTests
@@ -396,9 +762,8 @@ public class ProjectileHeadTests
         for (int i = 0; i < 3; i++) Frame();
         Assert.Equal(5, painter.Drawn.Count);
         Assert.Single(painter.Drawn.Select(d => d.Picture.Id).Distinct());
-        // Trails are still lines: what is drawn beside the pictures is the trails and the star bodies.
-        int trails = painter.ScreenShapes - 5 * shapesPerHead;
-        Assert.True(trails >= 0 && trails % 2 == 0, $"{painter.ScreenShapes} shapes beside five heads");
+        // Heads that stay put leave no trail: what is drawn beside the pictures is the star bodies.
+        Assert.Equal(5 * shapesPerHead, painter.ScreenShapes);
         Assert.Equal(1, ProjectileHeads.Of(scene.World).Redraws);
 
         // The picture's cells stand for a head of about this size; a much bigger head has them drawn again.
@@ -407,5 +772,92 @@ public class ProjectileHeadTests
         Frame();
         Assert.Equal(2, ProjectileHeads.Of(scene.World).Redraws);
         Assert.Equal(5, painter.Drawn.Count);
+    }
+
+    [Fact]
+    public void Bursts_of_hits_come_from_a_flipbook_one_turned_quad_each_after_the_first_frame()
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        var painter = new PicturePainter();
+        var sparks = ProjectileSparks.Of(scene.World, null);
+        void Frame() { scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
+        for (int i = 0; i < 4; i++) sparks.Play(new Vector3(-1.5f + i, 0.5f, 0), 1 + i, big: i % 2 == 1);
+
+        Frame();   // the flipbook is drawn for the bursts seen in this frame
+        Assert.Empty(painter.Drawn);
+        Assert.True(painter.ScreenShapes >= 4 * 8, $"{painter.ScreenShapes} shapes for four bursts from vectors");
+        Frame();
+        Assert.Equal(0, painter.ScreenShapes);
+        Assert.Equal(4, painter.Drawn.Count);
+        Assert.Single(painter.Drawn.Select(d => d.Picture.Id).Distinct());
+        // Each is turned by its own angle, and the big ones come from bigger cells.
+        Assert.True(painter.Drawn.Select(d => d.Rotation).Distinct().Count() > 1);
+        Assert.True(painter.Drawn[1].Size.X > painter.Drawn[0].Size.X);
+        // A burst grows through its life: a later moment comes from a later, larger part of its cell.
+        var early = painter.Drawn[0];
+        for (int i = 0; i < 12; i++) Frame();
+        Assert.Equal(4, painter.Drawn.Count);
+        Assert.True(painter.Drawn[0].Size.X > early.Size.X);
+        Assert.True(painter.Drawn[0].Source.X > early.Source.X);
+        Assert.Equal(1, SparkFrames.Of(scene.World).Redraws);
+
+        // Once the bursts are over, the flipbook stays a while for the next hits, then lets its picture go.
+        int live = painter.PicturesLive;
+        for (int i = 0; i < 60 * 5; i++) Frame();
+        Assert.Equal(0, sparks.LiveCount);
+        Assert.Equal(live, painter.PicturesLive);
+        for (int i = 0; i < 60 * 6; i++) Frame();
+        Assert.Equal(live - 1, painter.PicturesLive);
+        // New hits draw it again.
+        sparks.Play(Vector3.Zero, 1, big: false);
+        Frame();
+        Frame();
+        Assert.Single(painter.Drawn);
+        Assert.Equal(2, SparkFrames.Of(scene.World).Redraws);
+
+        var bare = new PicturePainter { Offers = false };
+        for (int i = 0; i < 4; i++) sparks.Play(new Vector3(-1.5f + i, 0.5f, 0), 1 + i, big: i % 2 == 1);
+        scene.Host.Step();
+        scene.World.Render(bare);
+        Assert.Empty(bare.Drawn);
+        Assert.True(bare.ScreenShapes >= 5 * 8);
+    }
+
+    [Fact]
+    public void Trails_come_from_the_heads_picture_one_quad_when_straight_a_quad_a_piece_when_bending()
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        var painter = new PicturePainter();
+        var go = new GameObject("Projectile");
+        go.Transform.Position = new Vector3(-3, 0.5f, 0);
+        var shot = go.AddComponent<ProjectileRenderer>();
+        shot.Kind = 1;
+        shot.Look = ProjectileTemplates.LookOf(1);
+        shot.ResetTrail(go.Transform.Position);
+        void Frame(Vector3 step) { go.Transform.Position += step; scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
+
+        // Straight flight: the trail is one quad from the head back to the oldest point, from the same picture.
+        for (int i = 0; i < 20; i++) Frame(new Vector3(0.05f, 0, 0));
+        Assert.Equal(0, painter.ScreenShapes);
+        Assert.Equal(2, painter.Drawn.Count);
+        Assert.Single(painter.Drawn.Select(d => d.Picture.Id).Distinct());
+        var trail = painter.Drawn[0];
+        var head = painter.Drawn[1];
+        Assert.Equal(head.Position.X, trail.Position.X, 2);
+        // The strip lies below the heads' cells and is stretched over the trail's length.
+        Assert.True(trail.Source.Y >= head.Source.Bottom - 1e-3f);
+        Assert.True(trail.Size.X > 30, $"a trail of {trail.Size.X} px");
+
+        // A bend: a quad for each piece between the points it passed.
+        for (int i = 0; i < 5; i++) Frame(new Vector3(0, 0, 0.12f));
+        Assert.Equal(0, painter.ScreenShapes);
+        Assert.Equal(1 + ProjectileRenderer.TrailLength - 1, painter.Drawn.Count);
+
+        // A painter without pictures draws the trail's lines.
+        var bare = new PicturePainter { Offers = false };
+        scene.World.Render(bare);
+        Assert.True(bare.ScreenShapes >= 2 * (ProjectileRenderer.TrailLength - 1), $"{bare.ScreenShapes} shapes");
     }
 }

@@ -187,8 +187,7 @@ public class TimerTests : PlayerTest
         Assert.InRange(user.DailyRewardTime, 4.4f, 4.6f);
         Assert.Equal(4, Store.GetInt("dailyrewardtime"));
         var counted = new DateTime(long.Parse(Store.GetString("lastdailyeewardtime")));
-        Assert.Equal(Device.Now.Ticks / TimeSpan.TicksPerSecond, counted.Ticks / TimeSpan.TicksPerSecond);   // within this second
-        Assert.True(counted <= Device.Now);
+        Assert.InRange((Device.Now - counted).TotalSeconds, 0, 1);   // stamped with the last whole second counted
     }
 
     [Theory]
@@ -220,6 +219,33 @@ public class TimerTests : PlayerTest
         var stamped = new DateTime(long.Parse(Store.GetString("lastplaytime")));
         Assert.InRange((stamped - checkedAt).TotalSeconds, 9.9, 10.2);
         Assert.Equal(10f, user.remainingSaveLastPlayedTimeDelay, 0.5f);
+    }
+
+    [Fact]
+    public void AnIdleGameWritesItsSaveOnceASecondWithThePlayTimeAndItsStampTogether()
+    {
+        // The clock's seconds and the play time's whole seconds turn over at different moments.
+        Device.Now = new DateTime(2026, 1, 5, 12, 0, 0, 400, DateTimeKind.Local);
+        Store.SetInt("dailyrewardtime", 396);
+        Store.SetString("lastdailyeewardtime", Ticks(Device.Now));
+        var user = Start();
+        user.CheckOfflineReward(false);
+        Host.RunSeconds(1.3f);
+        int commits = Backend.Commits, together = 0, apart = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            int seconds = Store.GetInt("dailyrewardtime");
+            string stamp = Store.GetString("lastdailyeewardtime");
+            Host.Step();
+            bool counted = Store.GetInt("dailyrewardtime") != seconds, stamped = Store.GetString("lastdailyeewardtime") != stamp;
+            if (counted && stamped) together++;
+            else if (counted || stamped) apart++;
+        }
+        Assert.Equal(0, apart);
+        Assert.InRange(together, 9, 10);
+        // Ten seconds of play and one play-time stamp.
+        Assert.InRange(Backend.Commits - commits, 10, 11);
+        Assert.InRange(user.DailyRewardTime, 407.2f, 407.4f);
     }
 
     [Fact]

@@ -92,6 +92,8 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
     protected virtual bool MovesAtRest => true;
     /// <summary>Height above the feet (body units) the body spins about when it rolls.</summary>
     protected virtual float SpinPivot => 1f;
+    /// <summary>The colour of the figure's outlines, which a flash leaves as it is (none: alpha 0).</summary>
+    protected virtual Color Ink => default;
 
     /// <summary>Whether the last draw went through the sprite (diagnostics and tests).</summary>
     public bool DrewSprite { get; private set; }
@@ -134,9 +136,10 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
 
         if (newFrame)
         {
-            var heading = camera.WorldToScreen(pos + tr.Forward) - camera.WorldToScreen(pos);
+            var at = camera.WorldToScreen(pos);
+            var heading = camera.WorldToScreen(pos + tr.Forward) - at;
             var worldMove = firstFrame ? Vector3.Zero : pos - m_lastWorld;
-            var moveOnScreen = camera.WorldToScreen(pos + worldMove) - camera.WorldToScreen(pos);
+            var moveOnScreen = worldMove == Vector3.Zero ? Vector2.Zero : camera.WorldToScreen(pos + worldMove) - at;
             float speed = dt > 0 ? new Vector2(worldMove.X, worldMove.Z).Length() / dt / MathF.Max(scale, 1e-3f) : 0;
             if (firstFrame) m_motion.Snap(heading);
             m_motion.Advance(dt, moveOnScreen, heading, speed);
@@ -170,8 +173,10 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
 
     private bool TryDrawSprite(IPainter painter, in CreaturePose pose, in FigureFrame frame)
     {
-        // Turning round (a three-quarter view in between) and flashes change every frame: draw those directly.
-        if (MathF.Abs(frame.Facing) < 0.999f || pose.Flash > 0.001f) return false;
+        // Turning round (a three-quarter view in between) changes every frame: draw it directly. A flash is the
+        // sprite washed towards its colour as it is drawn back, where the painter can wash pictures.
+        bool flash = pose.Flash > 0.001f;
+        if (MathF.Abs(frame.Facing) < 0.999f || (flash && !painter.WashesPictures)) return false;
         var sprites = FigureSprites.For(painter, World);
         var (side, up, down) = SpriteExtents;
         float fine = frame.Unit * FigureSprites.Supersample * m_spriteRoom;
@@ -193,7 +198,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
             ReleaseSprite();
             s = m_sprite = fresh;
         }
-        if (s is null || s.Class < wanted || s.Class > wanted * 1.6f)
+        if (s is null || s.Class < wanted || s.Class > wanted * 1.6f || sprites.ShouldMove(s, wanted))
         {
             var next = m_nextSprite;
             if (next is not null && (next.Released || next.Class < wanted || next.Class > wanted * 1.6f)) { next.Release(); next = m_nextSprite = null; }
@@ -240,7 +245,9 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         }
         else rotation = (pose.Lean - pose.Fall) * dir;
         var tint = frame.Tint.WithAlpha(frame.Tint.A * pose.Alpha);
-        painter.DrawPicture(s.Picture, s.Content, origin, size, anchor, rotation, tint);
+        var outline = s.Outline.AsSpan(0, s.OutlineCorners);
+        if (flash) painter.DrawPictureWashed(s.Picture, s.Content, outline, origin, size, anchor, rotation, tint, pose.FlashColor, pose.Flash, Ink);
+        else painter.DrawPictureOutline(s.Picture, s.Content, outline, origin, size, anchor, rotation, tint);
         return true;
     }
 
@@ -250,7 +257,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         if (rx <= 0 || color.A <= 0.004f) return;
         if (!page.ShadowReady) { DrawFigureLayers(painter, pose, frame, FigureLayers.Shadow); return; }
         float ry = rx * 0.3f;
-        painter.DrawPicture(page.Picture, page.ShadowRect, centre, new Vector2(2 * rx, 2 * ry), new Vector2(rx, ry), 0, color);
+        painter.DrawPictureOutline(page.Picture, page.ShadowRect, page.ShadowOutline, centre, new Vector2(2 * rx, 2 * ry), new Vector2(rx, ry), 0, color);
     }
 
     /// <summary>The shadow's centre, half width and colour (see <see cref="CreaturePainter.Shadow"/>).</summary>
@@ -292,6 +299,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         }
         sprite.Unit = frame.Unit;
         sprite.Content = reach;
+        sprite.OutlineCorners = bounds.Outline(sprite.Outline, 1.5f);
         sprite.Anchor = feet - new Vector2(reach.X, reach.Y);
         sprite.Key = DiscreteKey(m_spritePose, frame);
         sprite.DrawnAt = frame.Time;
@@ -364,6 +372,7 @@ public sealed class CreatureRenderer : FigureRenderer
         }
     }
     protected override float SpinPivot => CreaturePainter.SpinPivot(Look);
+    protected override Color Ink => Look.Palette.Outline;
     protected override CreaturePose Pose(CreatureState state, float phase, float seconds, float time) =>
         Look.IsBoss ? CreaturePose.EvaluateBoss(state, phase, seconds, time, Flies) : base.Pose(state, phase, seconds, time);
     protected override bool MovesAtRest => Look.MovesAtRest;

@@ -24,14 +24,22 @@ public sealed class FigureSprites
     /// <summary>Sprite pixels per screen pixel: finer than the screen smooths the edges when drawn back,
     /// while every extra pixel costs filling at each redraw.</summary>
     public const float Supersample = 1.25f;
-    /// <summary>Slot sides in sprite pixels; a creature takes the smallest that holds it.</summary>
-    private static readonly int[] s_classes = { 64, 96, 128, 160, 192, 224, 256, 320, 384, 512 };
-    /// <summary>Pictures are this many pixels square; slots of every size share them, in rows of one size.</summary>
-    public const int PageSide = 2048;
+    /// <summary>Slot sides in sprite pixels; a creature takes the smallest that holds it. Close steps waste
+    /// little of each slot, so a meadow's creatures share one picture.</summary>
+    private static readonly int[] s_classes =
+        { 64, 80, 96, 112, 128, 144, 160, 176, 192, 208, 224, 240, 256, 288, 320, 352, 384, 448, 512 };
+    /// <summary>The first picture is this many pixels wide and high; slots of every size share it, in rows of
+    /// one size. One wide picture holds a meadow's creatures, so drawing them never switches between pictures
+    /// (32 MB).</summary>
+    public const int PageWidth = 4096, PageHeight = 2048;
+    /// <summary>Pictures after the first, for what overflows it, are a quarter as large (8 MB each).</summary>
+    public const int MorePageWidth = 2048, MorePageHeight = 1024;
+    /// <summary>Pixels of all pictures together at most: three times the first.</summary>
+    public const long MaxPixels = 3L * PageWidth * PageHeight;
+    /// <summary>Slots from this side up that overflow the first picture get a picture of their own size.</summary>
+    public const int LoneClass = 384;
     /// <summary>Clear pixels between slots, so smoothing never reads a neighbour.</summary>
     private const int Gap = 4;
-    /// <summary>Pictures at most (each sixteen megabytes).</summary>
-    public const int MaxPages = 4;
     /// <summary>Sprites redrawn per frame at most; the rest wait their turn.</summary>
     public int RedrawBudget { get; set; } = 12;
 
@@ -50,6 +58,11 @@ public sealed class FigureSprites
 
     public long Redraws { get; private set; }
     public int SpritesInUse { get; private set; }
+    /// <summary>Pictures made so far (diagnostics).</summary>
+    public int Pages => m_pages.Count;
+
+    /// <summary>How the pictures are cut (diagnostics): for each, its size and its rows as slot side × slots in use.</summary>
+    public string Layout() => string.Join("; ", m_pages.Select(p => p.Layout()));
 
     private FigureSprites(IPainter painter)
     {
@@ -86,8 +99,19 @@ public sealed class FigureSprites
         if (slotClass <= 0) return null;
         foreach (var page in m_pages)
             if (page.TryTake(slotClass, out var rect)) return Make(page, rect, owner);
-        if (m_exhausted || m_pages.Count >= MaxPages) return null;
-        var picture = m_painter.CreatePicture(PageSide, PageSide);
+        if (m_exhausted) return null;
+        int w = m_pages.Count == 0 ? PageWidth : MorePageWidth, h = m_pages.Count == 0 ? PageHeight : MorePageHeight;
+        if (m_pages.Count > 0 && slotClass >= LoneClass)
+        {
+            // A slot this big that the first picture has no room for (a boss after the meadow's rows were cut)
+            // gets a picture of its own size: its row and the shadow's above it, not a quarter picture.
+            w = slotClass + Gap;
+            h = ShadowSide + Gap + slotClass + Gap;
+        }
+        long pixels = (long)w * h;
+        foreach (var page in m_pages) pixels += (long)page.Picture.Width * page.Picture.Height;
+        if (pixels > MaxPixels) return null;
+        var picture = m_painter.CreatePicture(w, h);
         if (picture is null) { m_exhausted = true; return null; }
         var fresh = new Page(picture);
         m_pages.Add(fresh);
@@ -100,12 +124,33 @@ public sealed class FigureSprites
         return new FigureSprite(this, page, rect, owner);
     }
 
+    /// <summary>Whether the sprite lives in a later picture while the first has room for a slot of
+    /// <paramref name="slotClass"/>: moved there, it lets the later picture empty and go.</summary>
+    internal bool ShouldMove(FigureSprite sprite, int slotClass)
+    {
+        if (m_pages.Count < 2 || ReferenceEquals(sprite.Page, m_pages[0])) return false;
+        // A first picture without room for a size stays so until it gives a slot back: ask it again only then.
+        var first = m_pages[0];
+        int k = Array.IndexOf(s_classes, slotClass);
+        if (k >= 0 && m_firstFullAt[k] == first.Returns) return false;
+        if (first.HasRoom(slotClass)) return true;
+        if (k >= 0) m_firstFullAt[k] = first.Returns;
+        return false;
+    }
+
+    /// <summary>By slot size: how many slots the first picture had given back when it last had no room for one.</summary>
+    private readonly long[] m_firstFullAt = NewFullAt();
+    private static long[] NewFullAt() { var a = new long[s_classes.Length]; Array.Fill(a, -1); return a; }
+
     internal void Release(FigureSprite sprite)
     {
         if (sprite.Released) return;
         sprite.Released = true;
-        sprite.Page.Give(sprite.Rect);
         SpritesInUse--;
+        if (!sprite.Page.Give(sprite.Rect) || m_pages.Count < 2) return;
+        // A picture beyond the first that empties (the old sizes after a zoom or a new window size) goes.
+        m_pages.Remove(sprite.Page);
+        m_painter.ReleasePicture(sprite.Page.Picture);
     }
 
     /// <summary>Asks for the sprite to be redrawn before the next frame: urgent ones first, then the others
@@ -162,20 +207,6 @@ public sealed class FigureSprites
             m_batch.Add(s);
         }
         if (m_batch.Count == 0) return;
-        // A sprite about to be redrawn moves to an earlier picture that has room for it: figures drawn one
-        // after another from different pictures cannot be drawn in one go, so they gather on the first.
-        foreach (var s in m_batch)
-        {
-            if (ReferenceEquals(s.Page, m_pages[0])) continue;
-            foreach (var page in m_pages)
-            {
-                if (ReferenceEquals(page, s.Page)) break;
-                if (!page.TryTake(s.Class, out var rect)) continue;
-                s.Page.Give(s.Rect);
-                s.MoveTo(page, rect);
-                break;
-            }
-        }
         // Picture by picture: clear every slot about to be redrawn in one go, then draw them all.
         foreach (var page in m_pages)
         {
@@ -184,13 +215,19 @@ public sealed class FigureSprites
                 if (ReferenceEquals(s.Page, page))
                 {
                     if (n == m_clears.Length) Array.Resize(ref m_clears, n * 2);
-                    m_clears[n++] = s.Rect;
+                    m_clears[n++] = s.Dirty;
                 }
             if (n == 0) continue;
             painter.BeginPicture(page.Picture);
             painter.ClearPicture(m_clears.AsSpan(0, n));
             foreach (var s in m_batch)
-                if (ReferenceEquals(s.Page, page)) { s.Valid = s.Drawer.DrawSprite(painter, s); Redraws++; }
+                if (ReferenceEquals(s.Page, page))
+                {
+                    s.Valid = s.Drawer.DrawSprite(painter, s);
+                    // Only what was drawn needs clearing next time; a drawing that failed may have reached anywhere.
+                    s.Dirty = s.Valid ? s.Content.Intersect(s.Rect) : s.Rect;
+                    Redraws++;
+                }
             painter.EndPicture();
         }
         m_batch.Clear();
@@ -203,15 +240,18 @@ public sealed class FigureSprites
         private readonly List<Row> m_rows = new();
         private int m_nextRowY;
 
+        /// <summary>A band of the picture cut into slots of one size side by side.</summary>
         private sealed class Row
         {
-            /// <summary>Height is the pixels the row was first cut for; a row left empty may be cut again
-            /// for slots of another size that fit in it.</summary>
             public int Y, Height, Class, NextX, Used;
             public readonly Stack<RectF> Free = new();
+            public int Width;
+            public bool HasRoom => Free.Count > 0 || NextX + Class + Gap <= Width;
         }
 
         public readonly RectF ShadowRect;
+        /// <summary>The octagon round the shadow's disc: its clear corners are not drawn.</summary>
+        public readonly Vector2[] ShadowOutline = new Vector2[8];
         public bool ShadowReady;
         /// <summary>Slots handed out and not given back (the shadow's not counted).</summary>
         private int m_used;
@@ -220,6 +260,11 @@ public sealed class FigureSprites
         {
             Picture = picture;
             Take(ShadowSide, out ShadowRect);
+            // The sides of the slot and the tangents of its inscribed disc at 45 degrees.
+            var c = ShadowRect.Center;
+            float h = ShadowRect.Width * 0.5f, t = h * (MathF.Sqrt(2f) - 1f);
+            ReadOnlySpan<Vector2> octagon = [new(-t, -h), new(t, -h), new(h, -t), new(h, t), new(t, h), new(-t, h), new(-h, t), new(-h, -t)];
+            for (int i = 0; i < 8; i++) ShadowOutline[i] = c + octagon[i];
         }
 
         public bool TryTake(int slotClass, out RectF rect)
@@ -229,36 +274,91 @@ public sealed class FigureSprites
             return true;
         }
 
+        /// <summary>A slot of <paramref name="slotClass"/>, or a little bigger from a row already cut rather
+        /// than a new row (a quarter bigger at most while the picture has room for rows, then up to the
+        /// 1.6 times a sprite keeps). Rows that have emptied are cut afresh for the sizes wanted now.</summary>
         private bool Take(int slotClass, out RectF rect)
         {
+            if (TakeFromRows(slotClass, slotClass, out rect) || TakeFromRows(slotClass + 1, slotClass * 5 / 4, out rect)) return true;
             int step = slotClass + Gap;
-            foreach (var row in m_rows)
+            if (m_nextRowY + step <= Picture.Height)
             {
-                if (row.Class != slotClass) continue;
-                if (row.Free.TryPop(out rect)) { row.Used++; return true; }
-                if (row.NextX + step <= PageSide) { rect = new RectF(row.NextX + Gap / 2, row.Y + Gap / 2, slotClass, slotClass); row.NextX += step; row.Used++; return true; }
+                var fresh = new Row { Y = m_nextRowY, Height = step, Class = slotClass, Width = Picture.Width };
+                m_nextRowY += step;
+                m_rows.Add(fresh);
+                return TakeFrom(fresh, out rect);
             }
-            // An empty row of another size (the pets were another size before a zoom) is cut afresh.
-            foreach (var row in m_rows)
+            if (EmptyRun(step, out int first, out int count))
             {
-                if (row.Used > 0 || row.Height < step) continue;
-                row.Class = slotClass;
-                row.Free.Clear();
-                row.NextX = step;
-                row.Used = 1;
-                rect = new RectF(Gap / 2, row.Y + Gap / 2, slotClass, slotClass);
-                return true;
+                // Empty rows side by side, cut again as one row of this size (and one of what is left over).
+                int y = m_rows[first].Y, span = m_rows[first + count - 1].Y + m_rows[first + count - 1].Height - y;
+                m_rows.RemoveRange(first, count);
+                var fresh = new Row { Y = y, Height = step, Class = slotClass, Width = Picture.Width };
+                m_rows.Insert(first, fresh);
+                if (span - step >= s_classes[0] + Gap) m_rows.Insert(first + 1, new Row { Y = y + step, Height = span - step, Class = span - step - Gap, Width = Picture.Width });
+                return TakeFrom(fresh, out rect);
             }
-            if (m_nextRowY + step > PageSide) { rect = default; return false; }
-            var fresh = new Row { Y = m_nextRowY, Height = step, Class = slotClass, NextX = step, Used = 1 };
-            m_nextRowY += step;
-            m_rows.Add(fresh);
-            rect = new RectF(Gap / 2, fresh.Y + Gap / 2, slotClass, slotClass);
+            return TakeFromRows(slotClass * 5 / 4 + 1, slotClass * 8 / 5, out rect);
+        }
+
+        /// <summary>Whether <see cref="TryTake"/> would find a slot of <paramref name="slotClass"/>.</summary>
+        public bool HasRoom(int slotClass)
+        {
+            if (m_nextRowY + slotClass + Gap <= Picture.Height) return true;
+            foreach (var row in m_rows)
+                if (row.Class >= slotClass && row.Class <= slotClass * 8 / 5 && row.HasRoom) return true;
+            return EmptyRun(slotClass + Gap, out _, out _);
+        }
+
+        /// <summary>The first run of rows next to each other with nothing in them that spans <paramref name="height"/>.</summary>
+        private bool EmptyRun(int height, out int first, out int count)
+        {
+            for (int i = 0; i < m_rows.Count; i++)
+            {
+                if (m_rows[i].Used > 0) continue;
+                int span = 0;
+                for (int j = i; j < m_rows.Count && m_rows[j].Used == 0; j++)
+                {
+                    span += m_rows[j].Height;
+                    if (span >= height) { first = i; count = j - i + 1; return true; }
+                }
+            }
+            first = count = 0;
+            return false;
+        }
+
+        /// <summary>A slot from the row with the smallest class between <paramref name="least"/> and
+        /// <paramref name="most"/> that has one free.</summary>
+        private bool TakeFromRows(int least, int most, out RectF rect)
+        {
+            Row? best = null;
+            foreach (var row in m_rows)
+                if (row.Class >= least && row.Class <= most && (best is null || row.Class < best.Class) && row.HasRoom) best = row;
+            rect = default;
+            return best is not null && TakeFrom(best, out rect);
+        }
+
+        private static bool TakeFrom(Row row, out RectF rect)
+        {
+            if (!row.Free.TryPop(out rect))
+            {
+                rect = new RectF(row.NextX + Gap / 2, row.Y + Gap / 2, row.Class, row.Class);
+                row.NextX += row.Class + Gap;
+            }
+            row.Used++;
             return true;
         }
 
-        public void Give(RectF rect)
+        /// <summary>Slots given back so far.</summary>
+        public long Returns { get; private set; }
+
+        public string Layout() =>
+            $"{Picture.Width}x{Picture.Height}: " + string.Join(" ", m_rows.Select(r => $"{r.Class}x{r.Used}")) + $" (rows to {m_nextRowY})";
+
+        /// <summary>Takes a slot back; true when the picture is empty again.</summary>
+        public bool Give(RectF rect)
         {
+            Returns++;
             if (--m_used == 0)
             {
                 // Empty again: its rows are cut afresh for whatever sizes come next (after a close-up, say).
@@ -266,10 +366,17 @@ public sealed class FigureSprites
                 m_rows.Clear();
                 m_nextRowY = 0;
                 Take(ShadowSide, out _);
-                return;
+                return true;
             }
             foreach (var row in m_rows)
-                if (rect.Y >= row.Y && rect.Y < row.Y + row.Height) { row.Free.Push(rect); row.Used--; return; }
+                if (rect.Y >= row.Y && rect.Y < row.Y + row.Height)
+                {
+                    // A row with nothing left in it starts over, free to be cut for another size.
+                    if (--row.Used == 0) { row.Free.Clear(); row.NextX = 0; }
+                    else row.Free.Push(rect);
+                    break;
+                }
+            return false;
         }
     }
 }
@@ -286,8 +393,8 @@ internal interface ISpriteOwner
 internal sealed class FigureSprite
 {
     public readonly FigureSprites Cache;
-    public FigureSprites.Page Page { get; private set; }
-    public RectF Rect { get; private set; }
+    public readonly FigureSprites.Page Page;
+    public readonly RectF Rect;
     public readonly ISpriteOwner Drawer;
     public bool Released, Queued, Urgent;
     public int Round;
@@ -299,18 +406,23 @@ internal sealed class FigureSprite
     public Vector2 Anchor;
     /// <summary>The part of the slot the figure can reach (the anchor counts from its top-left).</summary>
     public RectF Content;
+    /// <summary>The part of the slot that may hold pixels: all of it until something is drawn there (a slot
+    /// handed on may hold its last owner's), then what was drawn.</summary>
+    public RectF Dirty;
+    /// <summary>The octagon inside <see cref="Content"/> round what was drawn (picture pixels): only that is
+    /// drawn back, the clear corners cost no filling.</summary>
+    public readonly Vector2[] Outline = new Vector2[8];
+    public int OutlineCorners;
     public int Key;
     /// <summary>The figure's clock when the slot was last drawn.</summary>
     public float DrawnAt;
 
     public FigureSprite(FigureSprites owner, FigureSprites.Page page, RectF rect, ISpriteOwner drawer)
     {
-        Cache = owner; Page = page; Rect = rect; Drawer = drawer;
+        Cache = owner; Page = page; Rect = rect; Drawer = drawer; Dirty = rect;
     }
     public int Class => (int)Rect.Width;
 
-    /// <summary>Moves the slot to <paramref name="rect"/> of <paramref name="page"/> (what it showed is gone).</summary>
-    public void MoveTo(FigureSprites.Page page, RectF rect) { Page = page; Rect = rect; Valid = false; }
 
     public PictureRef Picture => Page.Picture;
     public void Release() => Cache.Release(this);

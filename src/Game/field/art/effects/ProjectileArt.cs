@@ -104,24 +104,31 @@ public sealed class ProjectileRenderer : Renderer
 
         if (Kind == ProjectileTemplates.FireballKind) { DrawComet(painter, camera, look, hp, r); return; }
 
-        // Trail: from the newest point back, thinner and fainter.
-        var prev = hp;
-        for (int i = 1; i < m_count; i++)
-        {
-            int idx = (m_head - i + TrailPoints) % TrailPoints;
-            var p3 = camera.WorldToScreen(m_trail[idx]);
-            float k = 1f - i / (float)TrailPoints;
-            float w = MathF.Max(1f, look.TrailWidth * ppu * 2f * k);
-            painter.Line(prev, p3, w * 1.8f, look.Glow.WithAlpha(look.Glow.A * k * 0.6f));
-            painter.Line(prev, p3, w, look.Body.WithAlpha(k * 0.85f));
-            prev = p3;
-        }
+        // Trail: from the newest point back, thinner and fainter; from the heads' picture where it can.
+        Span<Vector2> points = stackalloc Vector2[TrailPoints];
+        points[0] = hp;
+        for (int i = 1; i < m_count; i++) points[i] = camera.WorldToScreen(m_trail[(m_head - i + TrailPoints) % TrailPoints]);
+        var heads = ProjectileHeads.Of(World);
+        if (!heads.TryDrawTrail(painter, Kind, look, points[..m_count], r))
+            for (int i = 1; i < m_count; i++) DrawTrailPiece(painter, look, points[i - 1], points[i], i, ppu);
 
         // The glow and, for a round body, the whole head come from the world's picture of the heads.
-        var heads = ProjectileHeads.Of(World);
         if (heads.TryDraw(painter, Kind, look, hp, r)) { if (look.Points > 0) DrawStar(painter, look, hp, r); return; }
         DrawHead(painter, look, hp, r, glow: true, body: true, m_spin);
     }
+
+    /// <summary>Piece <paramref name="i"/> of the trail (1 next to the head) from vectors: a glow and a body line,
+    /// thinner and fainter the further back it is.</summary>
+    internal static void DrawTrailPiece(IPainter painter, in ProjectileLook look, Vector2 from, Vector2 to, int i, float ppu)
+    {
+        float k = 1f - i / (float)TrailPoints;
+        float w = MathF.Max(1f, look.TrailWidth * ppu * 2f * k);
+        painter.Line(from, to, w * 1.8f, look.Glow.WithAlpha(look.Glow.A * k * 0.6f));
+        painter.Line(from, to, w, look.Body.WithAlpha(k * 0.85f));
+    }
+
+    /// <summary>Points a trail keeps: the head and those it passed.</summary>
+    public const int TrailLength = TrailPoints;
 
     /// <summary>The head from vectors: its two glows, then the body and core.</summary>
     internal static void DrawHead(IPainter painter, in ProjectileLook look, Vector2 hp, float r, bool glow, bool body, float spin = 0)
@@ -244,41 +251,194 @@ public sealed class ProjectileSparks : Renderer
 
     public override void Draw(IPainter painter, Camera camera)
     {
-        Span<Vector2> pts = stackalloc Vector2[8];
+        var frames = SparkFrames.Of(World);
         for (int i = 0; i < m_live; i++)
         {
             ref var b = ref m_bursts[i];
-            var look = ProjectileTemplates.LookOf(b.Kind);
             var sp = camera.WorldToScreenPoint(b.At);
             var c = new Vector2(sp.X, sp.Y);
             float ppu = camera.PixelsPerUnit(sp.Z);
             float t = b.Age / b.Life;
-            float ease = 1f - (1f - t) * (1f - t);
-            float size = (b.Big ? 1.25f : 0.7f) * ppu;
-            float alpha = 1f - t;
-            if (t < 0.35f) painter.FillCircle(c, size * (0.35f + ease * 0.5f), look.Core.WithAlpha(alpha));
-            painter.StrokeCircle(c, size * (0.3f + ease * 0.9f), MathF.Max(1.5f, size * 0.12f * alpha), look.Body.WithAlpha(alpha));
-            int rays = b.Big ? 10 : 6;
-            for (int k = 0; k < rays; k++)
+            // From the world's flipbook of bursts where it can, else from vectors.
+            if (frames.TryDraw(painter, b.Kind, b.Big, t, c, ppu, b.Angle)) continue;
+            DrawBurst(painter, ProjectileTemplates.LookOf(b.Kind), c, ppu, t, b.Angle, b.Big);
+        }
+    }
+
+    /// <summary>How far a burst of <paramref name="size"/> pixels reaches <paramref name="t"/> through its life:
+    /// the ring's outer edge or the rays' far ends, whichever is further, and a big one's star.</summary>
+    internal static float ReachAt(float size, float t, bool big)
+    {
+        float ease = 1f - (1f - t) * (1f - t), alpha = 1f - t;
+        float ring = size * (0.3f + ease * 0.9f);
+        float rays = size * (0.55f + ease * 1.1f) + MathF.Max(1.5f, size * 0.09f * alpha) * 0.5f;
+        float star = big && t < 0.6f ? size * (0.6f + ease * 0.5f) : 0;
+        return MathF.Max(ring, MathF.Max(rays, star));
+    }
+
+    /// <summary>Size of a burst (pixels) for <paramref name="ppu"/> pixels per world unit.</summary>
+    internal static float SizeOf(bool big, float ppu) => (big ? 1.25f : 0.7f) * ppu;
+
+    /// <summary>A burst <paramref name="t"/> (0..1) through its life from vectors: the core, the ring, the rays,
+    /// the star of a big one, all turned by <paramref name="angleDeg"/>.</summary>
+    internal static void DrawBurst(IPainter painter, in ProjectileLook look, Vector2 c, float ppu, float t, float angleDeg, bool big)
+    {
+        Span<Vector2> pts = stackalloc Vector2[8];
+        float ease = 1f - (1f - t) * (1f - t);
+        float size = SizeOf(big, ppu);
+        float alpha = 1f - t;
+        if (t < 0.35f) painter.FillCircle(c, size * (0.35f + ease * 0.5f), look.Core.WithAlpha(alpha));
+        painter.StrokeCircle(c, size * (0.3f + ease * 0.9f), MathF.Max(1.5f, size * 0.12f * alpha), look.Body.WithAlpha(alpha));
+        int rays = big ? 10 : 6;
+        for (int k = 0; k < rays; k++)
+        {
+            float a = (angleDeg + k * 360f / rays) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var from = c + dir * size * (0.25f + ease * 0.6f);
+            var to = c + dir * size * (0.55f + ease * 1.1f);
+            painter.Line(from, to, MathF.Max(1.5f, size * 0.09f * alpha), look.Core.WithAlpha(alpha));
+        }
+        if (big && t < 0.6f)
+        {
+            float r = size * (0.6f + ease * 0.5f);
+            for (int k = 0; k < 8; k++)
             {
-                float a = (b.Angle + k * 360f / rays) * MathF.PI / 180f;
-                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                var from = c + dir * size * (0.25f + ease * 0.6f);
-                var to = c + dir * size * (0.55f + ease * 1.1f);
-                painter.Line(from, to, MathF.Max(1.5f, size * 0.09f * alpha), look.Core.WithAlpha(alpha));
+                float a = (angleDeg + k * 45f) * MathF.PI / 180f;
+                float rr = k % 2 == 0 ? r : r * 0.28f;
+                pts[k] = c + new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr);
             }
-            if (b.Big && t < 0.6f)
+            painter.FillPolygon(pts, Color.White.WithAlpha(alpha * 0.9f));
+        }
+    }
+}
+
+/// <summary>
+/// The bursts of hits drawn once into a picture as a flipbook: for every kind, small and big, a row of
+/// cells, each the burst at one moment of its life, unturned. A battle shows dozens of bursts at once,
+/// each a ring, a core and rays of thin shapes; from the picture each is one quad, turned by its own
+/// angle. The cells are drawn for the largest bursts seen in a frame, with room to spare, and again when
+/// bursts outgrow them or shrink well below; until then, and on a painter without pictures, bursts draw
+/// their vectors.
+/// </summary>
+public sealed class SparkFrames
+{
+    /// <summary>Moments of a burst's life held, evenly spaced; each shows the middle of its span.</summary>
+    public const int Frames = 12;
+    private const int Kinds = ProjectileTemplates.FireballKind + 1;
+    private const float Headroom = 1.15f, MaxPpu = 80f;
+    private readonly Action<IPainter> m_beforeRender;
+    private IPainter? m_painter;
+    private PictureRef? m_picture;
+    private float m_ppu;          // pixels per world unit the cells are drawn for
+    private float m_largest;      // the largest asked for since the cells were checked
+    private int m_smallRow, m_bigRow;   // heights of the rows of the small and the big bursts
+
+    /// <summary>Times the cells were drawn (diagnostics and tests).</summary>
+    public int Redraws { get; private set; }
+
+    private SparkFrames(World world)
+    {
+        m_beforeRender = Refresh;
+        world.BeforeRender += m_beforeRender;
+    }
+
+    /// <summary>The world's flipbook, made on first use.</summary>
+    public static SparkFrames Of(World world)
+    {
+        if (world.Services.TryGet<SparkFrames>() is { } f) return f;
+        f = new SparkFrames(world);
+        world.Services.Set(f);
+        return f;
+    }
+
+    /// <summary>Draws the burst of <paramref name="kind"/> <paramref name="t"/> (0..1) through its life at
+    /// <paramref name="at"/>, turned by <paramref name="angleDeg"/>; false when the picture cannot serve it.</summary>
+    public bool TryDraw(IPainter painter, int kind, bool big, float t, Vector2 at, float ppu, float angleDeg)
+    {
+        m_largest = MathF.Max(m_largest, ppu);
+        if (m_picture is null || !ReferenceEquals(painter, m_painter) || ppu > m_ppu || ppu < m_ppu * 0.45f) return false;
+        if (kind < 0 || kind >= Kinds) return false;
+        int frame = Math.Clamp((int)(t * Frames), 0, Frames - 1);
+        // Only as much of the cell as the burst covers at that moment, through the octagon round its disc.
+        var c = Cell(kind, big, frame).Center;
+        float r = (big ? m_bigReach : m_smallReach)[frame];
+        var source = new RectF(c.X - r, c.Y - r, 2 * r, 2 * r);
+        float h = r, s = r * (MathF.Sqrt(2f) - 1f);
+        ReadOnlySpan<Vector2> octagon = [c + new Vector2(-s, -h), c + new Vector2(s, -h), c + new Vector2(h, -s), c + new Vector2(h, s),
+            c + new Vector2(s, h), c + new Vector2(-s, h), c + new Vector2(-h, s), c + new Vector2(-h, -s)];
+        var size = new Vector2(2 * r * (ppu / m_ppu));
+        painter.DrawPictureOutline(m_picture, source, octagon, at, size, size * 0.5f, angleDeg, Color.White);
+        return true;
+    }
+
+    /// <summary>By frame: how far the small and the big bursts reach in their cells, with two pixels for the
+    /// smoothing, and where their cells start along the row (a burst grows, so later cells are wider).</summary>
+    private readonly float[] m_smallReach = new float[Frames], m_bigReach = new float[Frames];
+    private readonly int[] m_smallX = new int[Frames + 1], m_bigX = new int[Frames + 1];
+
+    /// <summary>Rows of the small bursts of every kind first, then of the big ones.</summary>
+    private RectF Cell(int kind, bool big, int frame)
+    {
+        var x = big ? m_bigX : m_smallX;
+        float side = x[frame + 1] - x[frame];
+        return new RectF(x[frame], big ? Kinds * m_smallRow + kind * m_bigRow : kind * m_smallRow, side, side);
+    }
+
+    /// <summary>Frames in a row without a burst; after this many (ten seconds at sixty a frame) the picture goes,
+    /// so the meadow does not keep a battle's megabytes.</summary>
+    private const int IdleFrames = 600;
+    private int m_idle;
+
+    private void Refresh(IPainter painter)
+    {
+        float largest = m_largest;
+        m_largest = 0;
+        if (largest <= 0)
+        {
+            if (m_picture is not null && ++m_idle >= IdleFrames && ReferenceEquals(painter, m_painter))
             {
-                float r = size * (0.6f + ease * 0.5f);
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = (b.Angle + k * 45f) * MathF.PI / 180f;
-                    float rr = k % 2 == 0 ? r : r * 0.28f;
-                    pts[k] = c + new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr);
-                }
-                painter.FillPolygon(pts, Color.White.WithAlpha(alpha * 0.9f));
+                painter.ReleasePicture(m_picture);
+                m_picture = null;
+            }
+            return;
+        }
+        m_idle = 0;
+        bool fits = m_picture is not null && ReferenceEquals(painter, m_painter) && largest <= m_ppu && largest >= m_ppu * 0.45f;
+        if (fits) return;
+        float ppu = MathF.Min(MathF.Ceiling(largest * Headroom), MaxPpu);
+        if (largest > ppu) return;
+        // Each moment's cell is as wide as the burst is then, with two pixels of clear for the smoothing.
+        m_smallRow = m_bigRow = 0;
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            float t = (frame + 0.5f) / Frames;
+            m_smallReach[frame] = ProjectileSparks.ReachAt(ProjectileSparks.SizeOf(false, ppu), t, false) + 2;
+            m_bigReach[frame] = ProjectileSparks.ReachAt(ProjectileSparks.SizeOf(true, ppu), t, true) + 2;
+            int small = (int)MathF.Ceiling(2 * m_smallReach[frame]), big = (int)MathF.Ceiling(2 * m_bigReach[frame]);
+            m_smallX[frame + 1] = m_smallX[frame] + small;
+            m_bigX[frame + 1] = m_bigX[frame] + big;
+            m_smallRow = Math.Max(m_smallRow, small);
+            m_bigRow = Math.Max(m_bigRow, big);
+        }
+        if (m_picture is not null && m_painter is not null) m_painter.ReleasePicture(m_picture);
+        m_picture = painter.CreatePicture(Math.Max(m_smallX[Frames], m_bigX[Frames]), Kinds * (m_smallRow + m_bigRow));
+        m_painter = painter;
+        if (m_picture is null) return;
+        m_ppu = ppu;
+        painter.BeginPicture(m_picture);
+        painter.ClearPicture([new RectF(0, 0, m_picture.Width, m_picture.Height)]);
+        for (int kind = 0; kind < Kinds; kind++)
+        {
+            var look = ProjectileTemplates.LookOf(kind);
+            for (int frame = 0; frame < Frames; frame++)
+            {
+                float t = (frame + 0.5f) / Frames;
+                ProjectileSparks.DrawBurst(painter, look, Cell(kind, false, frame).Center, ppu, t, 0, false);
+                ProjectileSparks.DrawBurst(painter, look, Cell(kind, true, frame).Center, ppu, t, 0, true);
             }
         }
+        painter.EndPicture();
+        Redraws++;
     }
 }
 
@@ -336,6 +496,66 @@ public sealed class ProjectileHeads
         return true;
     }
 
+    /// <summary>Draws the trail through <paramref name="points"/> (the head first, then the points it passed) of
+    /// a head of body radius <paramref name="r"/> from the strip of its kind in the picture: one quad when
+    /// the points lie on a line, else a quad per piece. False when the picture cannot serve it.</summary>
+    public bool TryDrawTrail(IPainter painter, int kind, in ProjectileLook look, ReadOnlySpan<Vector2> points, float r)
+    {
+        if (points.Length < 2) return true;
+        if (m_picture is null || !ReferenceEquals(painter, m_painter) || r > m_radius || r < m_radius * 0.45f) return false;
+        if (kind < 0 || kind >= Kinds || ProjectileTemplates.LookOf(kind) != look) return false;
+        float k = r / m_radius, height = m_strip * k;
+        float x0 = kind * m_cell + StripPad;
+        int pieces = points.Length - 1;
+        if (Straight(points))
+        {
+            DrawStrip(painter, kind, 0, pieces, points[0], points[^1], height);
+            return true;
+        }
+        for (int i = 0; i < pieces; i++)
+            DrawStrip(painter, kind, i, i + 1, points[i], points[i + 1], height);
+        return true;
+    }
+
+    /// <summary>Pieces <paramref name="first"/> to <paramref name="end"/> (exclusive) of the strip stretched from
+    /// <paramref name="from"/> to <paramref name="to"/>, through a band that narrows with the trail.</summary>
+    private void DrawStrip(IPainter painter, int kind, int first, int end, Vector2 from, Vector2 to, float height)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length < 1e-3f) return;
+        float angle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        float x0 = kind * m_cell + StripPad + first * m_piece, x1 = kind * m_cell + StripPad + end * m_piece, mid = m_cell + m_strip * 0.5f;
+        float h0 = MathF.Min(m_strip * 0.5f, m_halfWidth[kind, first]), h1 = MathF.Min(m_strip * 0.5f, m_halfWidth[kind, end - 1]);
+        ReadOnlySpan<Vector2> band = [new(x0, mid - h0), new(x1, mid - h1), new(x1, mid + h1), new(x0, mid + h0)];
+        painter.DrawPictureOutline(m_picture!, new RectF(x0, m_cell, x1 - x0, m_strip), band, from, new Vector2(length, height), new Vector2(0, height * 0.5f), angle, Color.White);
+    }
+
+    /// <summary>By kind and piece (0 next to the head): half the width the piece's glow takes in the strip, with
+    /// two pixels for the smoothing.</summary>
+    private readonly float[,] m_halfWidth = new float[Kinds, ProjectileRenderer.TrailLength];
+
+    /// <summary>Whether every point lies within a third of a pixel of the line from the first to the last.</summary>
+    private static bool Straight(ReadOnlySpan<Vector2> points)
+    {
+        var a = points[0];
+        var d = points[^1] - a;
+        float length = d.Length();
+        if (length < 1e-3f) return false;
+        var n = new Vector2(-d.Y, d.X) / length;
+        for (int i = 1; i < points.Length - 1; i++)
+            if (MathF.Abs(Vector2.Dot(points[i] - a, n)) > 0.33f) return false;
+        return true;
+    }
+
+    /// <summary>Below the heads, a strip per kind holds its trail laid out flat, the pieces side by side from
+    /// the head back; they are this many pixels long, the strip this many high.</summary>
+    private float m_piece, m_strip;
+    private const float StripPad = 2;
+
+    private static float TrailWidthAt(in ProjectileLook look, int piece, float ppu) =>
+        MathF.Max(1f, look.TrailWidth * ppu * 2f * (1f - piece / (float)ProjectileRenderer.TrailLength));
+
     private void Refresh(IPainter painter)
     {
         float largest = m_largest;
@@ -347,18 +567,35 @@ public sealed class ProjectileHeads
         if (largest > radius) return;
         // The widest glow reaches 1.9 radii; a pixel of clear around it keeps the smoothing inside the cell.
         int cell = (int)MathF.Ceiling(2 * 1.9f * radius + 4);
+        // The widest trail piece (the glow next to the head), with a pixel of clear above and below for the smoothing.
+        float widest = 0;
+        for (int kind = 0; kind < Kinds; kind++)
+        {
+            var look = ProjectileTemplates.LookOf(kind);
+            widest = MathF.Max(widest, TrailWidthAt(look, 1, radius / look.Radius) * 1.8f);
+        }
+        int strip = (int)MathF.Ceiling(widest + 4);
         if (m_picture is not null && m_painter is not null) m_painter.ReleasePicture(m_picture);
-        m_picture = painter.CreatePicture(cell * Kinds, cell);
+        m_picture = painter.CreatePicture(cell * Kinds, cell + strip);
         m_painter = painter;
         if (m_picture is null) return;
         m_radius = radius;
         m_cell = cell;
+        m_strip = strip;
+        int pieces = ProjectileRenderer.TrailLength - 1;
+        m_piece = (cell - 2 * StripPad) / pieces;
         painter.BeginPicture(m_picture);
         painter.ClearPicture([new RectF(0, 0, m_picture.Width, m_picture.Height)]);
         for (int kind = 0; kind < Kinds; kind++)
         {
             var look = ProjectileTemplates.LookOf(kind);
             ProjectileRenderer.DrawHead(painter, look, new Vector2(kind * cell + cell * 0.5f, cell * 0.5f), radius, glow: true, body: look.Points == 0);
+            float y = cell + strip * 0.5f, x = kind * cell + StripPad;
+            for (int i = 1; i <= pieces; i++)
+            {
+                ProjectileRenderer.DrawTrailPiece(painter, look, new Vector2(x + (i - 1) * m_piece, y), new Vector2(x + i * m_piece, y), i, radius / look.Radius);
+                m_halfWidth[kind, i - 1] = TrailWidthAt(look, i, radius / look.Radius) * 0.9f + 2;
+            }
         }
         painter.EndPicture();
         Redraws++;
