@@ -239,7 +239,7 @@ public sealed class DamageTextManager : Component
     /// <summary>
     /// Shows a hit's number beside the body it hit rather than over it: on the side of the body the hit
     /// landed on, <paramref name="halfWidth"/> (world units) from its middle <paramref name="middle"/>, in
-    /// one of a few rows that stand still up that side (a critical's rows below the plain ones), drifting
+    /// one of a few rows that stand still on that side (a critical's rows below the plain ones), drifting
     /// outwards as it fades. A number landing in a row still taken makes the one there give way, so the
     /// numbers of a fast fight stay a tidy column on each side and never cover each other.
     /// </summary>
@@ -260,8 +260,9 @@ public sealed class DamageTextManager : Component
         // that breathes or flinches under the hits must not shift one row into the next.
         if (!AnyShowingBeside(sideIndex)) m_besideAnchorY[sideIndex] = middle.Y;
         occupant = number;
-        // Plain rows climb from the body's middle, critical rows hang below it.
-        float rows = critical ? -(lane + 0.6f) : lane + 0.4f;
+        // Plain rows stand about the body's middle (the top one a line above it, clear of the bars over the
+        // boss), critical rows below them.
+        float rows = critical ? -(lane + 2.5f) : 0.9f - lane;
         var at = new Vector3(middle.X + side * (halfWidth + BesideGap + CommonLogic.GetRandomValue(0f, BesideJitter)),
             m_besideAnchorY[sideIndex], middle.Z);
         number.Play(template, NumberTexts.In(World).Currency(damage), at, side * CommonLogic.GetRandomValue(0.2f, 0.6f), side,
