@@ -29,7 +29,7 @@ public static class GameWiring
         s.Sound = NotAvailable.Sound;
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = NotAvailable.Ranking;
-        s.RewardPopups = NotAvailable.RewardPopups;
+        s.RewardPopups = new RetentionRewardPopups(world);
         s.Reminders = NotAvailable.Reminders;
         s.Trash = NotAvailable.Trash;
         s.Application = NotAvailable.Application;

@@ -338,12 +338,16 @@ public sealed partial class UIMain : UIScreenWindow
     /// <summary>Schedules the offline-reward reminder when the game goes to the background.</summary>
     public void RegistOfflineRewardPush() => World.Game().Reminders.ScheduleNotifications();
 
+    /// <summary>Schedules the morning and evening gift reminders (the game goes away, or the player quits).</summary>
+    public void RegistDailyRewardPush() => RetentionManager.In(World).RegistDailyRewardPush();
+
     private void OnApplicationPause(bool paused)
     {
         if (!Live()) return;
         if (paused)
         {
             RegistOfflineRewardPush();
+            RegistDailyRewardPush();
             return;
         }
         World.Game().Reminders.CancelNotifications();
