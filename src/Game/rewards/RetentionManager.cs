@@ -241,12 +241,13 @@ public static class StorePage
     {
         string format = c?.storePageUrl is { Length: > 0 } f ? f : DefaultUrlFormat;
         string id = c?.storePackageId is { Length: > 0 } p ? p : DefaultPackageId;
+        string fallback = string.Format(CultureInfo.InvariantCulture, DefaultUrlFormat, Uri.EscapeDataString(id));
         string url;
         try { url = string.Format(CultureInfo.InvariantCulture, format, Uri.EscapeDataString(id)); }
-        catch (FormatException) { url = string.Format(CultureInfo.InvariantCulture, DefaultUrlFormat, Uri.EscapeDataString(id)); }
+        catch (FormatException) { return fallback; }
         return Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp)
             ? u.AbsoluteUri
-            : string.Format(CultureInfo.InvariantCulture, DefaultUrlFormat, Uri.EscapeDataString(DefaultPackageId));
+            : fallback;
     }
 }
 

@@ -327,12 +327,12 @@ public sealed partial class UIMain : UIScreenWindow
 
     // ---- Offline reward and pausing -------------------------------------------------------------
 
-    /// <summary>The offline check found a long absence: the reward popup is queued with the rewards and minutes.</summary>
+    /// <summary>The offline check found a long absence: the reward popups keep the minutes owed in this
+    /// frame's save and queue the popup themselves.</summary>
     public void GiveOfflineRewardEvent(IReadOnlyList<Reward> rewards, int minute)
     {
         if (!Live()) return;
-        if (Manager is { } m) m.ShowPopup(() => World.Game().RewardPopups.ShowOfflineReward(rewards, minute), false);
-        else World.Game().RewardPopups.ShowOfflineReward(rewards, minute);
+        World.Game().RewardPopups.ShowOfflineReward(rewards, minute);
     }
 
     /// <summary>Schedules the offline-reward reminder when the game goes to the background.</summary>
