@@ -92,8 +92,12 @@ public static class DesktopHost
                 commitWarned = true;
                 Warn($"could not write the save ({e.Message}); trying again every frame");
             };
+            // Reminders show through the desktop's notification service at their time (the log where there is none).
+            var notifications = DesktopNotifications.Create(world, Warn);
+            Platform.UseNotifications(world, notifications);
             (start ?? GameApp.Run)(world);
             int code = Loop(world, painter, audio, options);
+            (notifications.Sink as IDisposable)?.Dispose();
             world.NotifyQuit();
             world.Dispose();   // writes what is left
             closed = true;
@@ -190,6 +194,8 @@ public static class DesktopHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref stop, true); });
         bool? focused = null;
         bool timed = options.Seconds is not null;
+        // A timed run shows the same picture wherever the mouse happens to rest: no hover, no tooltips.
+        input.Hover = !timed;
         // Frames are paced here rather than by raylib, so that the window is polled while waiting.
         Raylib.SetTargetFPS(0);
         var clock = Stopwatch.StartNew();
@@ -206,6 +212,7 @@ public static class DesktopHost
             else if (nowFocused != focused) { focused = nowFocused; world.NotifyPause(!nowFocused); }
 
             input.Feed(world.Input);
+            (Platform.NotificationsOf(world) as TimedNotificationService)?.Poll(world.Device.Now);
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
 

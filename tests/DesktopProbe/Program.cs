@@ -12,6 +12,7 @@ using Kestrel.Engine;
 //   DesktopProbe hold-save FOLDER            print "ready", wait for a line on standard input, open the save in
 //                                            FOLDER as the game does, print "holding" and keep it until the input ends
 //   DesktopProbe fill FOLDER                 run the window host for a second with a game that saves a lot every frame
+//   DesktopProbe remind FOLDER               run the window host with the game for 4 s, with a reminder due after 0.5 s
 //   DesktopProbe stage-clears FOLDER [--restore-only]
 //                                            the game without a window on the save in FOLDER, clearing stage after
 //                                            stage until killed (see StageClears); with --restore-only it ends once started
@@ -24,6 +25,12 @@ return args.Length > 0 ? args[0] switch
     "stage-clears" when args.Length is 2 or 3 => StageClears.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "scene" => RunScene(args[1..]),
     "data" when args.Length == 4 => RunWithData(args[1], args[2], args[3]),
+    "remind" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 4 }, world =>
+    {
+        Kestrel.Game.GameApp.Run(world);
+        world.MakeCurrent();
+        Kestrel.Game.LocalNotification.SendNotification(7, 0.5, "Probe", "Come back <color=#ffcc00>soon</color> & collect!");
+    }),
     _ => Usage(),
 } : Usage();
 

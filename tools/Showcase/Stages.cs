@@ -24,6 +24,8 @@ public static class Stages
         new("stage", "the stage popup for stage 5: the boss, the damage per second needed against the pets' own", 1.6f, StagePopup),
         new("dungeons", "the dungeon list: two open dungeons and a resting one counting down", 2f, Dungeons),
         new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
+        new("alert", "the alert with two buttons: leave the battle? (OK and Cancel)", 1.2f, s => Alert(s, twoButtons: true)),
+        new("alert-ok", "the alert with one button: the network failed (OK)", 1.2f, s => Alert(s, twoButtons: false)),
     };
 
     public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);
@@ -127,6 +129,22 @@ public static class Stages
         for (int i = 0; i < 8; i++) Field.SummonAnimalNoEvent(chain[i % 6].id, false);
         Refresh(s.Main);
         s.Main.OnClickUpgradeBt();
+        yield break;
+    }
+
+    private static IEnumerator Alert(Stager s, bool twoButtons)
+    {
+        var chain = Chain;
+        int top = chain[Math.Min(5, chain.Count - 1)].id;
+        User.LastEnabledPetId = top;
+        Collect(s.World, top);
+        User.Gold = 18_500;
+        User.Jewel = 95;
+        for (int i = 0; i < 8; i++) Field.SummonAnimalNoEvent(chain[i % 5].id, false);
+        Refresh(s.Main);
+        var alert = UIManager.Instance.alertPopup;
+        if (twoButtons) alert.DrawPopup(UIText.Get("ui.game.exit", "Leave this battle?"), true, null, null, null, null);
+        else alert.DrawPopup(UIText.Get("ui.network.fail", "Network failed."), false, null, null, null, null);
         yield break;
     }
 

@@ -30,7 +30,7 @@ public static class GameWiring
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = NotAvailable.Ranking;
         s.RewardPopups = new RetentionRewardPopups(world);
-        s.Reminders = NotAvailable.Reminders;
+        s.Reminders = new GameReminders(world);
         s.Trash = NotAvailable.Trash;
         s.Application = NotAvailable.Application;
     }

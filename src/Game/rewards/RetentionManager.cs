@@ -223,7 +223,7 @@ public sealed class RetentionManager : TMonoSingleton<RetentionManager>
     /// </summary>
     public void RegistDailyRewardPush()
     {
-        if (!UserManager.ExistsIn(World) || !UserManager.In(World).Push) return;
+        if (!new GameReminders(World).Allowed) return;
         foreach (var n in DailyPushes.Schedule(World.Device.Now, RewardsObject.Instance))
             LocalNotification.SendNotification(n.id, n.delay, UIMain.GetString(n.titleKey),
                 n.eveningAmount is { } a ? UIMain.GetString(n.MessageKey, a) : UIMain.GetString(n.MessageKey));

@@ -160,7 +160,7 @@ public sealed class RewardPopupTests : RetentionTest
             && n.notification.Title == En("push.evening.title"));
         Assert.InRange(service.Scheduled[0].notification.FireTime, At(2026, 1, 6, 8, 59).AddSeconds(58), At(2026, 1, 6, 9).AddSeconds(1));   // the next 09:00
         service.CancelAll();
-        User.Push = false;
+        World.Store.SetInt(GameReminders.PushKey, 0);
         Main.RegistDailyRewardPush();
         Assert.Empty(service.Scheduled);
     }

@@ -81,6 +81,7 @@ public sealed partial class UIMain
         BuildStageButton();
         BuildEffects();
         BuildPopupTop();
+        AddShortcuts();
         UpdateLayout();
     }
 
