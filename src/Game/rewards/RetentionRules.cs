@@ -287,6 +287,19 @@ public static class ADRewardRules
         return string.Format(CultureInfo.InvariantCulture, "{0:#00}:{1:00}", s / 60, s % 60);
     }
 
+    /// <summary>
+    /// The main screen's jewel button, once a frame: while the rest runs it runs down by
+    /// <paramref name="dt"/> and the label shows it ("{0:#00}:{1:00}"); once over, the label shows this
+    /// claim's jewels and <c>ready</c> is true (the reward mark shows).
+    /// </summary>
+    public static (bool ready, string label) JewelButton(UserManager user, ConstValueObject c, float dt)
+    {
+        if (user.MainADJewelTime <= 0f)
+            return (true, JewelBonus(c, JewelCount(user.World.Store)).ToString(CultureInfo.InvariantCulture));
+        user.MainADJewelTime -= dt;
+        return (false, CooldownLabel(user.MainADJewelTime));
+    }
+
     /// <summary>Pays the jewel bonus after a granted rewarded action: cooldown, jewels and count in one save.</summary>
     public static int ClaimJewelBonus(World world, ConstValueObject c)
     {

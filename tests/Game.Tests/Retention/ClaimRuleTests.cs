@@ -250,11 +250,23 @@ public sealed class ClaimRuleTests : RetentionTest
     [Theory]
     [InlineData(180f, "03:00")]
     [InlineData(179.4f, "02:59")]
-    [InlineData(59.5f, "01:00")]
+    [InlineData(59.5f, "01:00")]     // never "00:60"
+    [InlineData(59.4f, "00:59")]
     [InlineData(0f, "00:00")]
     [InlineData(6000f, "100:00")]
     public void The_jewel_cooldown_reads_minutes_and_seconds(float seconds, string expected) =>
         Assert.Equal(expected, ADRewardRules.CooldownLabel(seconds));
+
+    [Fact]
+    public void The_jewel_button_counts_its_rest_down_then_offers_the_bonus()
+    {
+        Start(s => s.SetInt(ADRewardRules.JewelCountKey, 1));
+        User.MainADJewelTime = 61f;
+        Assert.Equal((false, "01:00"), ADRewardRules.JewelButton(User, Consts, 0.75f));
+        Assert.Equal(60.25f, User.MainADJewelTime);
+        Assert.Equal((false, "00:00"), ADRewardRules.JewelButton(User, Consts, 61f));
+        Assert.Equal((true, (Consts.mainADJewel + Consts.mainADJewelIncrease).ToString()), ADRewardRules.JewelButton(User, Consts, 0.5f));
+    }
 
     [Fact]
     public void Claiming_the_jewel_bonus_starts_the_cooldown_and_raises_the_next_bonus()
