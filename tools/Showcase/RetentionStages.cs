@@ -76,6 +76,17 @@ internal static class RetentionStages
         yield break;
     }
 
+    /// <summary>Forty minutes of play today: two gifts claimed, two to claim, two still locked.</summary>
+    public static IEnumerator DailyGifts(Stager s)
+    {
+        Player(s, 12);
+        User.DailyRewardTime = 40 * 60 + 12;
+        var rows = LogicDataManager.Instance.DailyRewardDataStorage.GetDailyRewardList();
+        for (int i = 0; i < 2 && i < rows.Count; i++) s.World.Store.SetInt(PlayTimeRewards.FlagKey(rows[i].id), 1);
+        Screens.dailyRewardPopup.SetPopup();
+        yield break;
+    }
+
     /// <summary>Back after two and a half hours: the offline gifts counting up.</summary>
     public static IEnumerator Offline(Stager s)
     {

@@ -29,6 +29,7 @@ public static class Stages
         new("attendance", "the attendance calendar: nine days ticked, today's glowing, the last day's pet on show", 1.6f, RetentionStages.Attendance),
         new("growth", "the growth track after stage 23: claimed rows ticked, open rewards glowing, rows ahead dimmed", 1.6f, RetentionStages.Growth),
         new("board", "the event board: four days left, one tier claimed, two to claim, three ahead", 1.6f, RetentionStages.Board),
+        new("dailygifts", "the play-time gifts after forty minutes of play: two claimed, two to claim, two locked", 1.6f, RetentionStages.DailyGifts),
         new("offline", "the offline reward after two and a half hours away, the gifts counting up", 1.8f, RetentionStages.Offline),
     };
 

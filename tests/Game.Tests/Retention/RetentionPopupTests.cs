@@ -43,6 +43,7 @@ public sealed class RetentionPopupTests : RetentionTest
         User.DailyRewardTime = 3599;
         Open(board, board.SetPopup);
         Assert.Equal("59m 59s", board.TimeText.Value);
+        Assert.True(board.DailyBoardHasClaim());
         Assert.Equal(new[] { ClaimState.Claimable, ClaimState.Claimable, ClaimState.Locked }, board.cells.Take(3).Select(c => c.State));
         Assert.False(board.cells[3].GameObject.ActiveSelf);   // three gifts in the table
         double gold = User.Gold;
@@ -108,7 +109,7 @@ public sealed class RetentionPopupTests : RetentionTest
         Start(s => s.SetInt(ADManager.AdRewardCountKey(1), 5));
         var board = Manager.adrewardPopup;
         Open(board, board.ShowPopup);
-        Assert.True(board.DailyBoardHasClaim());
+        Assert.True(board.BoardHasClaim());
         board.OnClickItem(2);
         Assert.Equal(ClaimState.Claimed, board.itemList[1].State);
         board.OnClickItem(3);

@@ -72,7 +72,7 @@ public sealed class UIADRewardPopup : UIBoardPopup
     public bool EventActive() => ADRewardRules.EventActive(World);
 
     /// <summary>True while a reached tier of the running event is unclaimed.</summary>
-    public bool DailyBoardHasClaim() => ADRewardRules.BoardHasClaim(World);
+    public bool BoardHasClaim() => ADRewardRules.BoardHasClaim(World);
 
     /// <summary>Opens the board of the running event; with none it stays hidden.</summary>
     public void ShowPopup()

@@ -47,6 +47,9 @@ public sealed class UIDailyReward : UIBoardPopup
 
     protected override void OnCloseButtonPressed() => OnClickOKBt();
 
+    /// <summary>True while an open cell is unclaimed (the main screen's badge).</summary>
+    public bool DailyBoardHasClaim() => PlayTimeRewards.HasClaim(World);
+
     /// <summary>Opens the board.</summary>
     public void SetPopup()
     {
