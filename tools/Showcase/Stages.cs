@@ -38,6 +38,11 @@ public static partial class Stages
         new("achievements", "the options' achievements view after stage 12: three of five unlocked", 1.5f, AchievementsView),
         new("language", "the language popup with the current language marked", 1.5f, LanguagePopup),
         new("quit", "the quit popup the back key opens on the main screen", 1.5f, QuitPopup),
+        new("attendance", "the attendance calendar: nine days ticked, today's glowing, the last day's pet on show", 1.6f, RetentionStages.Attendance),
+        new("growth", "the growth track after stage 23: claimed rows ticked, open rewards glowing, rows ahead dimmed", 1.6f, RetentionStages.Growth),
+        new("board", "the event board: four days left, one tier claimed, two to claim, three ahead", 1.6f, RetentionStages.Board),
+        new("dailygifts", "the play-time gifts after forty minutes of play: two claimed, two to claim, two locked", 1.6f, RetentionStages.DailyGifts),
+        new("offline", "the offline reward after two and a half hours away, the gifts counting up", 1.8f, RetentionStages.Offline),
     };
 
     public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);

@@ -32,12 +32,16 @@ public static class GameWiring
         features.Register(MainFeature.Options, () => UIManager.In(world).optionPopup.Show());
         features.Register(MainFeature.Ranking, () => UIManager.In(world).rankingPopup.SetPopup());
         features.Register(MainFeature.Nickname, () => UIManager.In(world).nicknamePopup.SetPopup());
+        features.Register(MainFeature.DailyReward, () => UIManager.In(world).dailyRewardPopup.SetPopup());
+        features.Register(MainFeature.Attendance, () => UIManager.In(world).attendancePopup.SetPopup());
+        features.Register(MainFeature.Growth, () => UIManager.In(world).growthPopup.SetPopup());
+        features.Register(MainFeature.Board, () => UIManager.In(world).adrewardPopup.ShowPopup());
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = RankingManager.In(world);
-        s.RewardPopups = NotAvailable.RewardPopups;
+        s.RewardPopups = new RetentionRewardPopups(world);
         s.Reminders = new GameReminders(world);
         s.Application = NotAvailable.Application;
     }

@@ -68,6 +68,30 @@ public sealed class MainButtonTests : MainScreenTest
         Assert.Empty(m_opened);
     }
 
+    [Theory]
+    [InlineData("DailyReward")]
+    [InlineData("Attendance")]
+    [InlineData("Growth")]
+    [InlineData("Board")]
+    [InlineData("DK")]
+    public void The_shipped_daily_features_and_the_knight_open_their_own_popups(string name)
+    {
+        Start(Reached(3, s => s.SetInt(UserManager.LastClearStageKey, 5)));
+        var b = Button(name);
+        Assert.False(b.IsLocked, $"{name} is padlocked");
+        TapAndSettle(b);
+        Host.RunSeconds(0.6f);
+        UIPopupWindow popup = name switch
+        {
+            "DailyReward" => Manager.dailyRewardPopup,
+            "Attendance" => Manager.attendancePopup,
+            "Growth" => Manager.growthPopup,
+            "Board" => Manager.adrewardPopup,
+            _ => Manager.dkPopup,
+        };
+        Assert.True(popup.IsShown, $"{name} did not open its popup");
+    }
+
     [Fact]
     public void The_shipped_options_and_ranking_open_their_own_popups()
     {
@@ -118,6 +142,8 @@ public sealed class MainButtonTests : MainScreenTest
     public void Resting_on_a_feature_button_names_it_and_says_whether_it_is_coming()
     {
         Start(Reached(3));
+        MainFeatures.Of(World).Withdraw(MainFeature.Growth);
+        Main.SetMain();
         Host.Step();
         string Tip(MainButton b) => b.Root.GetComponent<UITooltipSource>()!.TooltipText;
         Assert.Equal(En("ui.popup.collection"), Tip(Main.CollectionBt));
