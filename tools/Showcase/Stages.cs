@@ -28,7 +28,7 @@ public static class Stages
         new("equip-screen", "the Dragon Knight screen: the knight in a heroic piece, the summon level, the grid of items owned", 2.2f, EquipScreen),
         new("equip-item", "the detail of an item with enough copies to merge", 2.6f, EquipItem),
         new("knight", "the Dragon Knight among the pets, wearing a mythic piece (grade 6)", 2f, s => Knight(s, 24)),
-        new("knight-heroic", "the Dragon Knight wearing a heroic piece (grade 4)", 2f, s => Knight(s, 15)),
+        new("knight-heroic", "the Dragon Knight wearing a heroic piece (grade 4), the lancer", 2f, s => Knight(s, 13)),
         new("knight-squire", "the Dragon Knight wearing a plain early piece (grade 2)", 2f, s => Knight(s, 6)),
     };
 
@@ -326,7 +326,7 @@ public static class Stages
         User.AddWeapon(equipId);
         User.WearWeapon(equipId);
         var knight = Field.CreateKnight(equipId) ?? throw new InvalidOperationException($"no knight for equipment {equipId}");
-        knight.Transform.Position = Field.MeadowPoint(0.5f, 0.5f);
+        knight.Transform.Position = Field.MeadowPoint(0.42f, 0.72f);
         s.Main.SetPassiveUpgrade();
         yield break;
     }

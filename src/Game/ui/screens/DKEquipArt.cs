@@ -196,6 +196,8 @@ public sealed class UIDKCardFx : Widget
     /// <summary>The resting glow of a settled card (0 for none).</summary>
     public float Ambient { get; set; }
     public Color AmbientColor { get; set; } = Color.White;
+    /// <summary>When set, the light stays inside where this widget was drawn (the stage the card stands on).</summary>
+    public Widget? ClipTo { get; set; }
 
     private float m_time;
 
@@ -206,6 +208,14 @@ public sealed class UIDKCardFx : Widget
     public override void Draw(IPainter painter, RectF rect, float alpha)
     {
         if (alpha <= 0.01f) return;
+        bool clip = ClipTo is { IsAlive: true } && ClipTo.LastScreenRect.Width > 0;
+        if (clip) painter.PushClip(ClipTo!.LastScreenRect);
+        DrawLight(painter, rect, alpha);
+        if (clip) painter.PopClip();
+    }
+
+    private void DrawLight(IPainter painter, RectF rect, float alpha)
+    {
         var c = rect.Center;
         float size = MathF.Min(rect.Width, rect.Height);
         float glow = MathF.Max(Glow, Ambient * (0.75f + 0.25f * MathF.Sin(m_time * 2.6f)));
