@@ -81,8 +81,8 @@ public sealed class UIDKPopup : UIPopupWindow
         spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(200, 44), new Vector2(0.5f, 0.5f));
         var view = UIStyle.Node("Preview", stage.Transform).Stretch(6, 6, 6, 6);
         Preview = view.GameObject.AddComponent<UIModelView>();
-        Preview.ViewHeight = 2.35f;
-        Preview.LookHeight = 1.3f;
+        Preview.ViewHeight = 2.9f;
+        Preview.LookHeight = 1.05f;
         var fx = UIStyle.Node("ChangeEffect", stage.Transform).Stretch();
         ChangeEffect = fx.GameObject.AddComponent<UIDKChangeEffect>();
         fx.GameObject.SetActive(false);
