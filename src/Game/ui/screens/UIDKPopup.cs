@@ -247,8 +247,13 @@ public sealed class UIDKPopup : UIPopupWindow
     {
         var passive = LogicDataManager.In(world).PassiveDataStorage.GetPassiveData((PASSIVE_TYPE)d.skillid);
         string desc = passive is null ? "" : UIText.Get(passive.desc, passive.desc);
-        return (desc, string.Format(CultureInfo.InvariantCulture, "+{0}%", d.skillvalue * 100));
+        return (desc, PercentText(d.skillvalue));
     }
+
+    /// <summary>"+5%" for 0.05: the value as a percentage, to fifteen significant digits so that 0.082 reads
+    /// "+8.2%" and not the last binary digit of 8.200000000000001.</summary>
+    public static string PercentText(double value) =>
+        "+" + (value * 100).ToString("G15", CultureInfo.InvariantCulture) + "%";
 
     private void RemovePreview()
     {
@@ -287,7 +292,8 @@ public sealed class UIDKPopup : UIPopupWindow
     {
         var game = World.Game();
         game.Sound.PlayTouch();
-        bool free = game.Tutorial.IsTutorial && !multi;
+        // The tutorial's draw is free.
+        bool free = game.Tutorial.IsTutorial;
         var items = User.DrawEquipment(multi, free);
         if (items is null)
         {

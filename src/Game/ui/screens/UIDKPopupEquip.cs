@@ -168,7 +168,7 @@ public sealed class UIDKPopupEquip : UIDKSubPopup
     {
         if (isMerge || data is null) return;
         if (User.GetWeaponCount(data.id) < UserManager.MergeCopies) return;
-        World.Game().Sound.PlaySound("merge");
+        StartRoutine(MergeSound());
         var next = User.MergeWeapon(data.id);
         if (next is null) return;
         isMerge = true;
@@ -182,13 +182,18 @@ public sealed class UIDKPopupEquip : UIDKSubPopup
         Owner.Refresh();
     }
 
+    /// <summary>The merge's sound comes a moment after the press, with the light.</summary>
+    private System.Collections.IEnumerator MergeSound()
+    {
+        yield return new WaitForSeconds(0.3f);
+        World.Game().Sound.PlaySound("merge");
+    }
+
     /// <summary>Puts the item on the knight: the attack and the knight on the field change at once; the
     /// detail closes and the screen plays the costume change.</summary>
     public void OnClickEquipBt()
     {
         if (!CanPress || data is null || isMerge) return;
-        var tutorial = World.Game().Tutorial;
-        if (tutorial.IsTutorial) tutorial.ReportTutorial("DKEquipButtonClicked");
         if (!User.WearWeapon(data.id)) return;
         Owner.SetFieldKnight();
         MergeEffect.SetActive(false);
