@@ -25,6 +25,7 @@ public static class Stages
         new("dungeons", "the dungeon list: two open dungeons and a resting one counting down", 2f, Dungeons),
         new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
         new("equip-draw", "the Dragon Knight's multi draw the moment a mythic (grade 6) card bursts open", 12f, EquipDraw),
+        new("equip-result", "the same draw once every card has settled: the mythic card glowing, draw again and OK offered", 14f, EquipResult),
         new("equip-screen", "the Dragon Knight screen: the knight in a heroic piece, the summon level, the grid of items owned", 2.2f, EquipScreen),
         new("equip-item", "the detail of an item with enough copies to merge", 2.6f, EquipItem),
         new("knight", "the Dragon Knight among the pets, wearing a mythic piece (grade 6)", 2f, s => Knight(s, 24)),
@@ -317,6 +318,15 @@ public static class Stages
                 }
             yield return null;
         }
+    }
+
+    private static IEnumerator EquipResult(Stager s)
+    {
+        yield return OpenDragonKnight(s, 15, 9);
+        var dk = UIManager.Instance.dkPopup;
+        RandomUtility.Seed(s.World, SeedWithMythic(s.World));
+        dk.OnClickSummonBt(true);
+        while (!dk.ResultPopup.Buttons.ActiveSelf) yield return null;
     }
 
     /// <summary>A meadow of pets with the knight wearing equipment <paramref name="equipId"/> in the middle.</summary>
