@@ -233,7 +233,7 @@ public sealed class UIDKCardFx : Widget
                 float half = 0.09f;
                 var d1 = new Vector2(MathF.Cos(a - half), MathF.Sin(a - half));
                 var d2 = new Vector2(MathF.Cos(a + half), MathF.Sin(a + half));
-                painter.FillTriangle(c, c + d1 * len, c + d2 * len, glowColor.WithAlpha(alpha * 0.22f * rays));
+                painter.FillTriangle(c, c + d1 * len, c + d2 * len, glowColor.WithAlpha(alpha * 0.3f * MathF.Min(1f, rays)));
             }
             drew = true;
         }
@@ -243,7 +243,7 @@ public sealed class UIDKCardFx : Widget
             {
                 float k = i / 4f;
                 painter.FillRoundedRect(Grow(rect, size * 0.22f * k * (0.6f + 0.4f * glow)), size * (0.12f + 0.2f * k),
-                    glowColor.WithAlpha(alpha * glow * 0.2f * (1.15f - k)));
+                    glowColor.WithAlpha(alpha * MathF.Min(1f, glow) * 0.32f * (1.15f - k)));
             }
             drew = true;
         }

@@ -342,7 +342,9 @@ public sealed class UIDKPopupResultCell : Component
             Glow = n < turnAt ? build * strength : strength * (1f - 0.7f * after),
             Rays = n < turnAt ? build * build * strength : strength * (1f - 0.8f * after),
             Shake = n < turnAt ? (2f + 9f * strength * build) * build : 0f,
-            Flash = Peak(n, turnAt + 0.07f, 0.1f) * MathF.Min(1f, 0.55f + 0.45f * strength),
+            // The back brightens as the light builds, then the turn flashes.
+            Flash = MathF.Max(Peak(n, turnAt + 0.07f, 0.1f) * MathF.Min(1f, 0.55f + 0.45f * strength),
+                n < turnAt ? build * build * 0.3f * MathF.Min(1f, strength) : 0f),
             Burst = n < turnAt + 0.06f ? 0f : Ramp(n, turnAt + 0.06f, 1f),
             Pop = 0.22f * strength * Peak(n, turnAt + 0.12f, 0.18f),
             Sparks = sparks,
