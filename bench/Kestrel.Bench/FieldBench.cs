@@ -23,6 +23,7 @@ public static class FieldScenario
         var host = new HeadlessHost(assetRoot: AssetRoot()) { Render = false };
         if (seed is { } s) CommonLogic.UseRandom(host.World, new Random(s));
         host.World.ScreenRecord.Enabled = false;
+        host.Audio.Record = false;   // the sounds play on voices as in the game, without a test's record of them
         GameApp.Run(host.World);
         for (int i = 0; i < 600 && host.World.ActiveScene.Name != "Game"; i++) host.Step();
         host.RunFrames(5);
@@ -31,6 +32,30 @@ public static class FieldScenario
         for (int i = 0; i < pets; i++) field.SummonAnimalNoEvent(chain[i % 40].id, false);
         host.RunFrames(180);   // effects of the summons end, pets settle into wandering
         return new State { Host = host, Painter = new NullPainter { Width = host.World.Screen.Width, Height = host.World.Screen.Height } };
+    }
+
+    /// <summary>
+    /// Makes every badge of the main screen and the mission strip live: the badges' gate open, every
+    /// feature around the main screen there (openers that do nothing), the battles and the knight
+    /// unlocked, currencies, draws and a running mission, so each frame evaluates every badge's condition.
+    /// </summary>
+    public static void LightEverything(State state)
+    {
+        var world = state.Host.World;
+        world.Store.SetInt("tutorial_missionreward", 1);
+        var features = MainFeatures.Of(world);
+        foreach (var f in Enum.GetValues<MainFeature>()) features.Register(f, static () => { });
+        var user = UserManager.Instance;
+        user.LastClearStage = 60;
+        user.EquipSummon = 3;
+        user.Jewel = 50_000;
+        user.Gold = 1e12;
+        user.LastAttendanceTime = world.Device.Now.AddDays(-1);
+        user.LastRankingReward = world.Device.Now.AddDays(-1);
+        MissionManager.Instance.AddMissionCount(MISSION_TYPE.SUMMON, 0);
+        var main = UIManager.Instance.uiMain;
+        main.SetMain();
+        state.Host.RunFrames(120);
     }
 
     private static string AssetRoot()

@@ -6,7 +6,7 @@ using Kestrel.Game;
 
 // `dotnet run -c Release --project bench/Kestrel.Bench` runs the quick harness (a few seconds);
 // `... -- bdn [BenchmarkDotNet options]` runs the BenchmarkDotNet suite; `-- alloc`, `-- draw-hash`,
-// `-- draw-loop`, `-- battle`, `-- window` and `-- window-shot` are described where they are handled below.
+// `-- draw-loop`, `-- battle`, `-- sounds`, `-- window` and `-- window-shot` are described where they are handled below.
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args[1..]);
@@ -15,9 +15,11 @@ if (args.Length > 0 && args[0] == "bdn")
 
 if (args.Length > 0 && args[0] == "alloc")
 {
-    // `-- alloc [frames]` samples what a steady-state step of the full meadow allocates, by type.
+    // `-- alloc [frames]` samples what a steady-state step of the full meadow allocates, by type, with
+    // every badge of the main screen and the mission strip live.
     int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 200_000;
     using var state = FieldScenario.Build(150);
+    FieldScenario.LightEverything(state);
     for (int i = 0; i < 3000; i++) state.Frame();
     using var sampler = new AllocationSampler();
     long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -32,6 +34,26 @@ if (args.Length > 0 && args[0] == "alloc")
     for (int i = 0; i < 600; i++) state.Host.Step();
     Console.WriteLine($"store: {backend.Commits - commits} commits over 600 frames; keys changed:");
     foreach (var (k, v) in backend.Data) if (!before.TryGetValue(k, out var o) || o != v) Console.WriteLine($"  {k} = {v}");
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "sounds")
+{
+    // `-- sounds [runs]`: renders every clip of the sound table on this thread, one after another (one core),
+    // and prints the time of each and the total, best of the runs; the boot renders them the same way in the
+    // background while the logo (1.9 s) plays.
+    int runs = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
+    var best = new Dictionary<AudioClipType, double>();
+    double bestTotal = double.MaxValue;
+    for (int run = 0; run < runs; run++)
+    {
+        var watch = Stopwatch.StartNew();
+        var clips = ClipRendering.RenderAll();
+        bestTotal = Math.Min(bestTotal, watch.Elapsed.TotalMilliseconds);
+        foreach (var c in clips) best[c.Type] = Math.Min(best.GetValueOrDefault(c.Type, double.MaxValue), c.RenderTime.TotalMilliseconds);
+    }
+    foreach (var (type, ms) in best) Console.WriteLine($"  {type,-12} {ms,8:0.0} ms");
+    Console.WriteLine($"all clips: {bestTotal:0} ms on one thread (best of {runs}); the logo lasts {AudioClipBox.LogoSeconds * 1000:0} ms");
     return 0;
 }
 
@@ -54,6 +76,8 @@ if (args.Length > 0 && args[0] == "battle")
     int pool = 0, flying = 0;
     if (fight.projectPool is { } pp) foreach (var (_, list) in pp) foreach (var pr in list) { pool++; if (pr.Active()) flying++; }
     Console.WriteLine($"{RavuDivAnimalSystem.Instance.CountPets()} pets, status {UIManager.Instance.Status}, {pool} projectiles made, {flying} in flight");
+    var music = SoundManager.Instance.BGMPlayer.Voices[0];
+    Console.WriteLine($"music: {music.Clip?.Name ?? "none"} ({(music.IsPlaying ? "playing" : "silent")}), {SoundManager.Instance.SFXPlayer.Voices.Count} effect voices");
     Console.WriteLine($"battle steps: {(GC.GetAllocatedBytesForCurrentThread() - b0) / (double)(frames * 10):0.##} bytes/frame over {frames * 10} frames; allocation ticks by type:");
     sampler.Print(Console.Out);
     return 0;
@@ -159,11 +183,14 @@ if (args.Length > 0 && args[0] == "draw-loop")
 DataLoadScenario.Quick();
 Quick.Run("frame loop, 500 objects with a routine and a tween", () => FrameLoopScenario.Build(500), h => h.Step(), frames: args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000);
 Quick.Run("meadow with 150 pets, step and draw", () => FieldScenario.Build(150), s => s.Frame(), frames: 3000);
+Quick.Run("the same with every badge and the mission strip live", () => { var s = FieldScenario.Build(150); FieldScenario.LightEverything(s); return s; }, s => s.Frame(), frames: 3000);
 if (args.Contains("--split"))
 {
     Quick.Run("  of which step", () => FieldScenario.Build(150), s => s.Host.Step(), frames: 3000);
     Quick.Run("  of which draw", () => FieldScenario.Build(150), s => s.Host.World.Render(s.Painter), frames: 3000);
     Quick.Run("  draw with no pets", () => FieldScenario.Build(0), s => s.Host.World.Render(s.Painter), frames: 3000);
+    Quick.Run("  step with every badge live", () => { var s = FieldScenario.Build(150); FieldScenario.LightEverything(s); return s; }, s => s.Host.Step(), frames: 3000);
+    Quick.Run("  draw with every badge live", () => { var s = FieldScenario.Build(150); FieldScenario.LightEverything(s); return s; }, s => s.Host.World.Render(s.Painter), frames: 3000);
 }
 return 0;
 

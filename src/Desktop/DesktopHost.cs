@@ -67,6 +67,7 @@ public static class DesktopHost
             return 1;
         }
 
+        using var ranking = new HttpClientTransport();
         var audio = new RaylibAudio(Warn);
         var painter = new RaylibPainter(Warn);
         World? world = null;
@@ -92,8 +93,15 @@ public static class DesktopHost
                 commitWarned = true;
                 Warn($"could not write the save ({e.Message}); trying again every frame");
             };
+            ConnectRanking(world, options, folder, ranking);
+            // Reminders show through the desktop's notification service at their time (the log where there is none).
+            var notifications = DesktopNotifications.Create(world, Warn);
+            Platform.UseNotifications(world, notifications);
+            Kestrel.Native.TovaNative.UseClipboard(world, new RaylibClipboard());
+            Kestrel.Native.TovaNative.UseImagePicker(world, new SystemImagePicker());
             (start ?? GameApp.Run)(world);
             int code = Loop(world, painter, audio, options);
+            (notifications.Sink as IDisposable)?.Dispose();
             world.NotifyQuit();
             world.Dispose();   // writes what is left
             closed = true;
@@ -131,6 +139,17 @@ public static class DesktopHost
             audio.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Gives the world its ranking service (the address from the option, the data folder's setting or
+    /// the default) and its protected store in the data folder. A refused address is said once; the game then
+    /// runs without the ranking.</summary>
+    public static void ConnectRanking(World world, LaunchOptions options, string folder, IHttpTransport transport)
+    {
+        RankingConnection.UseSecrets(world, new ProtectedFileStore(folder, Warn));
+        var (address, source) = RankingSettings.Resolve(options.RankingUrl, folder, Warn);
+        if (RankingConnection.Use(world, transport, address) is { } problem)
+            Warn($"{problem} (from {source}); the game runs without the ranking");
     }
 
     /// <summary>Takes the save folder for this process (<see cref="SaveLock"/>) and opens the save in it.
@@ -190,6 +209,8 @@ public static class DesktopHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref stop, true); });
         bool? focused = null;
         bool timed = options.Seconds is not null;
+        // A timed run shows the same picture wherever the mouse happens to rest: no hover, no tooltips.
+        input.Hover = !timed;
         // Frames are paced here rather than by raylib, so that the window is polled while waiting.
         Raylib.SetTargetFPS(0);
         var clock = Stopwatch.StartNew();
@@ -206,6 +227,7 @@ public static class DesktopHost
             else if (nowFocused != focused) { focused = nowFocused; world.NotifyPause(!nowFocused); }
 
             input.Feed(world.Input);
+            (Platform.NotificationsOf(world) as TimedNotificationService)?.Poll(world.Device.Now);
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
 

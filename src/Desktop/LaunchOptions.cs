@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     /// <summary>Language code used instead of the system language ("ko", "pt-BR").</summary>
     public string? Language { get; init; }
     public bool Help { get; init; }
+    /// <summary>Base address of the ranking service, instead of the data folder's setting or the default.</summary>
+    public string? RankingUrl { get; init; }
     /// <summary>Check every data file, asset and text file, print a line per table or each error, and quit.</summary>
     public bool CheckData { get; init; }
 
@@ -32,6 +34,8 @@ public sealed record LaunchOptions
           --window-size WxH     open the window at this size in pixels (default: 540x960, fitted to the screen)
           --screenshot FILE     after --seconds (default 3), write the window as a PNG to FILE and quit
           --seconds S           run S seconds of game time at a fixed frame step, then quit
+          --ranking-url URL     the ranking service's address (https://, or http:// to this machine only;
+                                default: the data folder's ranking-url file, else http://localhost:5000/)
           --check-data          load and cross-check every data file, asset and text; print the tables
                                 or each error, exit 1 on any error
           -h, --help            show this help and quit
@@ -54,7 +58,7 @@ public sealed record LaunchOptions
 
             if (name is "-h" or "--help" && inline is null) { o = o with { Help = true }; continue; }
             if (name is "--check-data" && inline is null) { o = o with { CheckData = true }; continue; }
-            if (name is not ("--data-dir" or "--screenshot" or "--seconds" or "--window-size" or "--language"))
+            if (name is not ("--data-dir" or "--screenshot" or "--seconds" or "--window-size" or "--language" or "--ranking-url"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                 return null;
@@ -90,6 +94,9 @@ public sealed record LaunchOptions
                         return null;
                     }
                     o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                case "--ranking-url":
+                    o = o with { RankingUrl = value };
                     break;
                 case "--language":
                     if (!IsLanguageCode(value))

@@ -6,12 +6,14 @@ public sealed class LaunchOptionsTests
     public void Every_option_is_read_in_both_spellings()
     {
         var o = LaunchOptions.Parse(["--data-dir", "/tmp/save", "--screenshot=shot.png", "--seconds", "2.5",
-            "--window-size=800x600", "--language", "pt_BR"], out var error);
+            "--window-size=800x600", "--language", "pt_BR", "--ranking-url", "https://rank.example.com/"], out var error);
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
             DataDir = "/tmp/save", Screenshot = "shot.png", Seconds = 2.5, WindowWidth = 800, WindowHeight = 600, Language = "pt-BR",
+            RankingUrl = "https://rank.example.com/",
         }, o);
+        Assert.Equal("http://127.0.0.1:5080/", LaunchOptions.Parse(["--ranking-url=http://127.0.0.1:5080/"], out _)!.RankingUrl);
     }
 
     [Fact]
@@ -36,6 +38,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--window-size 10x10", "--window-size wants WIDTHxHEIGHT between 120 and 16384 pixels (e.g. 540x960), not '10x10'")]
     [InlineData("--window-size -540x960", "--window-size wants WIDTHxHEIGHT between 120 and 16384 pixels (e.g. 540x960), not '-540x960'")]
     [InlineData("--language ../../etc", "--language wants a language code such as 'en', 'ko' or 'pt-BR', not '../../etc'")]
+    [InlineData("--ranking-url", "--ranking-url needs a value")]
     [InlineData("--language e", "--language wants a language code such as 'en', 'ko' or 'pt-BR', not 'e'")]
     public void A_wrong_command_line_is_refused_with_a_clear_message(string args, string message)
     {
@@ -57,7 +60,7 @@ public sealed class LaunchOptionsTests
     {
         var r = Child.Run(Child.Dotnet("Kestrel.Desktop", "--help"), TimeSpan.FromSeconds(60));
         Assert.True(r.ExitCode == 0, r.ToString());
-        foreach (var option in new[] { "--data-dir", "--screenshot", "--seconds", "--window-size", "--language", "--help" })
+        foreach (var option in new[] { "--data-dir", "--screenshot", "--seconds", "--window-size", "--language", "--ranking-url", "--help" })
             Assert.Contains(option, r.Stdout);
     }
 

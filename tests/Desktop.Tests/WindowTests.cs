@@ -71,6 +71,32 @@ public sealed class WindowTests : IDisposable, IClassFixture<WindowDisplay>
         Assert.True(store.GetString(FillingGame.Blob) == FillingGame.BlobOf(frame), $"the save mixes frames (frame {frame})");
     }
 
+    [SkippableTheory]
+    [InlineData(null)]                                   // no session bus named at all
+    [InlineData("unix:path=/nonexistent/kestrel-bus")]   // a bus that is not there
+    public void Without_a_notification_service_the_game_runs_and_its_reminders_go_to_the_log(string? bus)
+    {
+        var psi = Child.Dotnet("DesktopProbe", "remind", m_dir.File("save"));
+        if (bus is null) psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        else psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = bus;
+        psi.Environment["XDG_RUNTIME_DIR"] = Directory.CreateDirectory(m_dir.File("runtime")).FullName;
+        var r = Child.Run(Child.InWindow(psi), Timeout);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal(1, Count(r.Stderr, "notification 1: Probe: Come back soon & collect!"));
+        Assert.True(Count(r.Stderr, "no desktop notification service") <= 1, r.Stderr);
+    }
+
+    [SkippableFact]
+    public void The_bridge_puts_text_on_the_window_system_clipboard()
+    {
+        var r = Child.Run(Child.InWindow("DesktopProbe", "clipboard", m_dir.File("save")), Timeout);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("clipboard kind: " + nameof(RaylibClipboard), r.Stderr);
+        Assert.Contains("clipboard: " + ClipboardVisit.Text, r.Stderr);
+    }
+
     private static int Count(string text, string fragment)
     {
         int n = 0;

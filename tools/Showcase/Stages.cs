@@ -8,7 +8,7 @@ namespace Kestrel.Showcase;
 /// <summary>A moment of the game to put on screen: what to set up, and how long after to take the picture.</summary>
 public sealed record Stage(string Name, string Description, float ShotAfter, Func<Stager, IEnumerator> Play);
 
-public static class Stages
+public static partial class Stages
 {
     public static readonly Stage[] All =
     {
@@ -24,6 +24,20 @@ public static class Stages
         new("stage", "the stage popup for stage 5: the boss, the damage per second needed against the pets' own", 1.6f, StagePopup),
         new("dungeons", "the dungeon list: two open dungeons and a resting one counting down", 2f, Dungeons),
         new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
+        new("dungeon-ready", "the ready panel of the gold dungeon: its boss, what it pays, the start", 2.4f, DungeonReady),
+        new("nickname", "the nickname entry of a first ranking visit, a name being typed", 1.9f, Nickname),
+        new("ranking", "the ranking: a full list of the 100 best, the player's own row far below, the daily reward", 2f, Ranking),
+        new("badges", "the whole main screen with its badges lit and a mission to claim", 2f, Badges),
+        new("missions", "the mission strip part-way through a merge mission", 2f, MissionStrip),
+        new("collection", "the collection: pets to buy, the highest ones not for sale, shadows beyond, epic pets", 2f, Collection),
+        new("trash", "release mode asking whether to let a pet go", 2f, Trash),
+        new("shop", "the shop's gold packs for jewels", 2f, Shop),
+        new("alert", "the alert with two buttons: leave the battle? (OK and Cancel)", 1.2f, s => Alert(s, twoButtons: true)),
+        new("alert-ok", "the alert with one button: the network failed (OK)", 1.2f, s => Alert(s, twoButtons: false)),
+        new("options", "the options popup: sound on, vibration off, notifications on, the language and the pages", 1.5f, OptionsPopup),
+        new("achievements", "the options' achievements view after stage 12: three of five unlocked", 1.5f, AchievementsView),
+        new("language", "the language popup with the current language marked", 1.5f, LanguagePopup),
+        new("quit", "the quit popup the back key opens on the main screen", 1.5f, QuitPopup),
         new("equip-draw", "the Dragon Knight's multi draw the moment a mythic (grade 6) card bursts open", 12f, EquipDraw),
         new("equip-result", "the same draw once every card has settled: the mythic card glowing, draw again and OK offered", 14f, EquipResult),
         new("equip-screen", "the Dragon Knight screen: the knight in a heroic piece, the summon level, the grid of items owned", 2.2f, EquipScreen),
@@ -137,6 +151,22 @@ public static class Stages
         yield break;
     }
 
+    private static IEnumerator Alert(Stager s, bool twoButtons)
+    {
+        var chain = Chain;
+        int top = chain[Math.Min(5, chain.Count - 1)].id;
+        User.LastEnabledPetId = top;
+        Collect(s.World, top);
+        User.Gold = 18_500;
+        User.Jewel = 95;
+        for (int i = 0; i < 8; i++) Field.SummonAnimalNoEvent(chain[i % 5].id, false);
+        Refresh(s.Main);
+        var alert = UIManager.Instance.alertPopup;
+        if (twoButtons) alert.DrawPopup(UIText.Get("ui.game.exit", "Leave this battle?"), true, null, null, null, null);
+        else alert.DrawPopup(UIText.Get("ui.network.fail", "Network failed."), false, null, null, null, null);
+        yield break;
+    }
+
     private static IEnumerator LevelUp(Stager s)
     {
         var chain = Chain;
@@ -241,11 +271,102 @@ public static class Stages
         yield break;
     }
 
+    private static IEnumerator DungeonReady(Stager s)
+    {
+        Veteran(s, ConstValueObject.Instance?.DungeonCondition ?? 30);
+        s.Main.OnClickDungeonBt();
+        var list = UIManager.Instance.dungeonPopup;
+        while (!list.CanPressList) yield return null;
+        list.Cells.First(c => c.type == DUNGEON_TYPE.GOLD).OnClickStart();
+    }
+
     private static IEnumerator Trials(Stager s)
     {
         Veteran(s, (ConstValueObject.Instance?.DragonTrialsCondition ?? 50) + 5);
         User.LastClearDragon = 7;
         s.Main.OnClickDragonBt();
+        yield break;
+    }
+
+    private static IEnumerator Nickname(Stager s)
+    {
+        RankingConnection.Use(s.World, new StagedRankingService(), StagedRankingService.Address);
+        User.LastClearStage = 12;
+        var ui = UIManager.Instance;
+        ui.rankingPopup.OpenFromMain();
+        while (!ui.nicknamePopup.CanPress) yield return null;
+        foreach (var c in "Mochi_7")
+        {
+            s.World.Input.Type(c.ToString());
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Ranking(Stager s)
+    {
+        RankingConnection.Use(s.World, new StagedRankingService(), StagedRankingService.Address);
+        User.LastClearStage = 57;
+        User.Jewel = 120;
+        s.World.Store.SetString(RankingManager.ms_nicknameKey, "Mochi_7");
+        Refresh(s.Main);
+        UIManager.Instance.rankingPopup.OpenFromMain();
+        yield break;
+    }
+
+    private static IEnumerator Badges(Stager s)
+    {
+        Veteran(s, (ConstValueObject.Instance?.DragonTrialsCondition ?? 50) + 5);
+        s.World.Store.SetInt("tutorial_missionreward", 1);
+        User.Jewel = 4_200;
+        User.Gold = 9_800_000;
+        User.PurchaseAnimalCount = 5;
+        User.SpecialCount = 2;
+        s.World.Store.SetInt(MissionManager.LastMissionKey, 2);
+        Refresh(s.Main);
+        s.Main.CheckMainRedDot();
+        MissionManager.Instance.Reload();
+        yield break;
+    }
+
+    private static IEnumerator MissionStrip(Stager s)
+    {
+        Veteran(s, 6);
+        s.World.Store.SetInt(MissionManager.LastMissionKey, 3);
+        s.World.Store.SetInt(MissionManager.MissionCountKey, 37);
+        Refresh(s.Main);
+        MissionManager.Instance.Reload();
+        yield break;
+    }
+
+    private static IEnumerator Collection(Stager s)
+    {
+        Veteran(s, 12);
+        User.Jewel = 900;
+        s.World.Store.SetInt(UICollectionCell.PurchaseCountKey(chainId(2)), 3);
+        var epics = LogicDataManager.Instance.MonsterDataStorage.GetMonsterDataList(3);
+        if (epics.Count > 1) s.World.Store.SetInt(UserManager.CollectKey(epics[1].id), 1);
+        s.Main.OnClickCollectionButton();
+        yield return new WaitForSeconds(0.5f);
+        // Down to where the reached pets meet the shadows.
+        var popup = UIManager.Instance.collectionPopup;
+        popup.scrollRect.ScrollTo(UICollectionPopup.CellHeight * 2.2f);
+        static int chainId(int i) => Chain[i].id;
+    }
+
+    private static IEnumerator Trash(Stager s)
+    {
+        Veteran(s, 8);
+        s.Main.OnClickTrashBt();
+        yield return new WaitForSeconds(0.8f);
+        var pet = Field.GetPets(Chain[9].id)?.FirstOrDefault() ?? Field.AllCreatures().First(c => c != Field.knight);
+        UIManager.Instance.trash.ShowPopup(pet);
+    }
+
+    private static IEnumerator Shop(Stager s)
+    {
+        Veteran(s, 14);
+        User.EquipSummon = 3;
+        s.Main.OnClickShopBt();
         yield break;
     }
 
@@ -356,6 +477,42 @@ public static class Stages
     }
 }
 
+/// <summary>
+/// A ranking service the showcase stages in memory: the update is taken, the ranking is a full list of
+/// the 100 best (some sharing a place) and the player's own row far below them.
+/// </summary>
+public sealed class StagedRankingService : IHttpTransport
+{
+    public const string Address = "https://ranking.showcase/";
+    private static readonly string[] s_names =
+    {
+        "Luna", "하늘", "さくら", "Max_99", "Pixel", "Mochi", "小龙", "Zoë", "Bramble", "Taro_2", "Nova", "별빛", "Ember", "Kiwi",
+        "Juniper", "ひかり", "Rex", "Olive", "木兰", "Sunny", "Biscuit", "Maple", "달님", "Pebble", "Clover",
+    };
+
+    public string Own { get; set; } = "Mochi_7";
+    public int OwnScore { get; set; } = 57;
+    public int OwnRank { get; set; } = 342;
+
+    public Task<HttpReply> GetAsync(Uri address, TimeSpan timeout)
+    {
+        if (!address.AbsolutePath.EndsWith("/user_ranking_dev", StringComparison.Ordinal)) return Task.FromResult(HttpReply.Of(200, "ok"));
+        var sb = new System.Text.StringBuilder("[");
+        int score = 298, rank = 1;
+        for (int i = 0; i < 100; i++)
+        {
+            if (i > 0 && i % 7 != 3) score -= 1 + i % 3;   // every seventh shares the place above
+            if (i > 0 && i % 7 != 3) rank = i + 1;
+            var name = s_names[i % s_names.Length] + (i >= s_names.Length ? (i / s_names.Length).ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $"{{\"pid\":{i + 1},\"nickname\":\"{name}\",\"score\":{score},\"rank\":{rank},\"seasonGroup\":4}},");
+        }
+        sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+            $"{{\"pid\":4242,\"nickname\":\"{Own}\",\"score\":{OwnScore},\"rank\":{OwnRank},\"seasonGroup\":4}}]");
+        return Task.FromResult(HttpReply.Of(200, sb.ToString()));
+    }
+}
+
 /// <summary>Waits for the meadow to be up, then plays its stage at <see cref="StageAt"/> seconds of game time.</summary>
 public sealed class Stager : Component
 {
@@ -376,5 +533,38 @@ public sealed class Stager : Component
         RandomUtility.Seed(World, 4242);
         Log.Line($"showcase: staging '{Stage.Name}' at {World.Clock.UnscaledTime:0.00} s");
         yield return StartRoutine(Stage.Play(this));
+    }
+}
+
+public static partial class Stages
+{
+    private static IEnumerator OptionsPopup(Stager s)
+    {
+        SoundManager.Instance.Vibrate = false;
+        var options = UIManager.Instance.optionPopup;
+        options.Show();
+        yield break;
+    }
+
+    private static IEnumerator AchievementsView(Stager s)
+    {
+        User.LastClearStage = 12;
+        var options = UIManager.Instance.optionPopup;
+        options.Show();
+        while (!options.CanPress) yield return null;
+        options.OnClickAchievementsButton();
+    }
+
+    private static IEnumerator LanguagePopup(Stager s)
+    {
+        UIManager.Instance.languagePopup.Show();
+        yield break;
+    }
+
+    private static IEnumerator QuitPopup(Stager s)
+    {
+        // As the back key on the main screen does.
+        UIManager.Instance.AndroidBackButtonClicked();
+        yield break;
     }
 }

@@ -354,7 +354,8 @@ public sealed class World : IDisposable
         BecomeCurrent();
         Clock.Advance(deltaSeconds);
         Input.BeginFrame();
-        while (m_mainThreadQueue.TryDequeue(out var work)) work();
+        // Only what was queued before this step began: work queued by that work waits for the next step.
+        for (int queued = m_mainThreadQueue.Count; queued > 0 && m_mainThreadQueue.TryDequeue(out var work); queued--) work();
 
         Events.Process();
         Physics.Step();

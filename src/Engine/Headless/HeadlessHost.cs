@@ -78,6 +78,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Lifts the pointer where it is and steps one frame.</summary>
     public void Release() { World.Input.Feed.PointerHeld = false; Step(); }
 
+    /// <summary>Presses and releases at a point between two frames, as a fast click or a touchpad tap
+    /// does, and steps one frame.</summary>
+    public void QuickClick(Vector2 p)
+    {
+        MovePointer(p);
+        World.Input.Feed.PointerClickedBetweenFrames = true;
+        Step();
+    }
+
     /// <summary>Press and release at a point (two frames).</summary>
     public void Tap(Vector2 p) { Press(p); Release(); }
 

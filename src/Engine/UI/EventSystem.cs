@@ -31,6 +31,7 @@ public sealed class EventSystem
     private readonly List<(Widget w, RectF rect)> m_building = new();
     private readonly PointerEvent m_event = new();
     private GameObject? m_pressObject;
+    private Widget? m_hovered;
     private object? m_pressHandler, m_clickHandler, m_dragHandler;
     private bool m_dragging;
 
@@ -76,6 +77,16 @@ public sealed class EventSystem
     /// <summary>The object the held pointer went down on (none when the pointer is up or pressed on nothing).</summary>
     public GameObject? PressedObject => m_pressObject;
 
+    /// <summary>The topmost widget under a hovering pointer (a mouse), worked out once a frame; none while
+    /// the pointer is held, or cannot hover, or is over nothing.</summary>
+    public Widget? HoveredWidget => m_hovered is { IsAlive: true } w ? w : null;
+
+    /// <summary>True when the hovering pointer is over <paramref name="root"/>'s object or something under it.</summary>
+    public bool IsHovered(Transform root) => HoveredWidget is { } w && w.Transform.IsChildOf(root);
+
+    /// <summary>The text field being typed into, if any (keys typed then belong to it).</summary>
+    public InputField? FocusedField { get; internal set; }
+
     /// <summary>The held pointer has moved past the drag threshold and is dragging something.</summary>
     public bool IsDragging => m_dragging;
 
@@ -94,7 +105,9 @@ public sealed class EventSystem
     {
         var input = m_world.Input;
         var pos = input.PointerPosition;
-        input.PointerOverControl = HitTest(pos) is not null;
+        var over = HitTest(pos);
+        input.PointerOverControl = over is not null;
+        m_hovered = input.PointerHovering && !input.PointerHeld && !input.PointerUp ? over : null;
         m_event.Position = pos;
         m_event.Delta = input.PointerDelta;
         if (input.PointerDown)

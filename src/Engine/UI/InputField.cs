@@ -109,6 +109,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         m_caretWidget?.Transform.SetAsLastSibling();
         if (m_focused) return;
         m_focused = true;
+        World.Events.FocusedField = this;
         m_caret = m_text.Length;
         ResetBlink();
         FocusChanged?.Invoke(true);
@@ -119,6 +120,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (!m_focused) return;
         m_focused = false;
+        if (World.Events.FocusedField == this) World.Events.FocusedField = null;
         FocusChanged?.Invoke(false);
         EndEdit?.Invoke(m_text);
     }

@@ -32,6 +32,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public Color NormalTint { get; set; } = Color.White;
     public Color PressedTint { get; set; } = new(0.85f, 0.85f, 0.85f, 1f);
+    /// <summary>Tint while a mouse hovers over it (a little brighter; a tint above 1 lightens).</summary>
+    public Color HighlightedTint { get; set; } = new(1.1f, 1.1f, 1.1f, 1f);
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 1f);
     /// <summary>Seconds a tint change takes.</summary>
     public float FadeDuration { get; set; } = 0.08f;
@@ -42,6 +44,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     /// <summary>Held by the pointer, which is still over it and not dragging something else.</summary>
     public bool IsPressed => m_wasPressed;
+
+    /// <summary>A mouse hovers over it (and it takes presses).</summary>
+    public bool IsHovered { get; private set; }
 
     protected virtual Widget? DefaultTargetGraphic => GetComponent<Widget>();
 
@@ -67,6 +72,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         m_held = false;
         m_wasPressed = false;
+        IsHovered = false;
         if (m_scaling) { ScaleTransform.LocalScale = m_baseScale; m_scaling = false; }
         m_from = m_to = m_t = 1f;
     }
@@ -83,8 +89,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         var events = World.Events;
         bool pressed = m_held && !events.IsDragging && events.IsPointOver(Transform, World.Input.PointerPosition);
         float dt = World.Clock.UnscaledDeltaTime;
+        IsHovered = interactable && !pressed && events.IsHovered(Transform);
 
-        var want = !interactable ? DisabledTint : pressed ? PressedTint : NormalTint;
+        var want = !interactable ? DisabledTint : pressed ? PressedTint : IsHovered ? HighlightedTint : NormalTint;
         if (!m_tintSnapped || FadeDuration <= 0) { m_tint = want; m_tintSnapped = true; }
         else m_tint = MoveTowards(m_tint, want, dt / FadeDuration);
         if (TargetGraphic is { } g) g.Tint = m_tint;

@@ -61,6 +61,8 @@ public sealed class UIManager : TMonoSingleton<UIManager>, IScreenOwner
     public Transform MapTrans = null!;
     public List<Template> Maps = new();
     public GameObject? map;
+    /// <summary>The ranking service's client of this world.</summary>
+    public RankingManager RankingManager => RankingManager.In(World);
     /// <summary>A test overlay, hidden at start (none in this build).</summary>
     public GameObject? TestCanvas;
 

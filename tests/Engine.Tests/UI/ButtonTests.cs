@@ -195,4 +195,56 @@ public class ButtonTests
         b.Click();
         Assert.Equal(1, runs);
     }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]   // one fast click every frame: none is lost
+    public void A_click_pressed_and_released_between_two_frames_still_counts(int clicks)
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var b = MakeButton(f, "OK", new Vector2(100, 100), log);
+        var other = MakeButton(f, "Other", new Vector2(100, 400), log);
+        f.Step();
+        var c = UiFixture.CenterOf(b);
+        f.Host.MovePointer(UiFixture.CenterOf(other));
+        for (int i = 0; i < clicks; i++) f.Host.QuickClick(c);
+        // The pointer is already elsewhere when the frames see the clicks: they count where they happened.
+        f.Host.MovePointer(UiFixture.CenterOf(other));
+        f.Step(2 * clicks);
+        Assert.Equal(Enumerable.Repeat("OK", clicks), log);
+        Assert.False(f.World.Input.PointerHeld);
+    }
+    [Fact]
+    public void A_mouse_resting_on_a_button_highlights_it_and_a_finger_never_does()
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var b = MakeButton(f, "OK", new Vector2(100, 100), log);
+        b.FadeDuration = 0;
+        var face = b.GetComponent<Image>()!;
+        f.Step();
+        var c = UiFixture.CenterOf(b);
+
+        f.Host.MovePointer(c);
+        f.Step(2);
+        Assert.False(b.IsHovered);                               // a touch screen: nothing hovers
+        Assert.Equal(b.NormalTint, face.Tint);
+
+        f.World.Input.Feed.PointerHovering = true;
+        f.Step(2);
+        Assert.True(b.IsHovered);
+        Assert.Same(face, f.World.Events.HoveredWidget);
+        Assert.Equal(b.HighlightedTint, face.Tint);
+
+        f.Host.Press(c);
+        f.Step();
+        Assert.False(b.IsHovered);                               // held: it shows pressed
+        Assert.Equal(b.PressedTint, face.Tint);
+        f.Host.Release();
+        f.Host.MovePointer(new Vector2(700, 1200));
+        f.Step(2);
+        Assert.False(b.IsHovered);
+        Assert.Equal(b.NormalTint, face.Tint);
+        Assert.Equal(new[] { "OK" }, log);
+    }
 }

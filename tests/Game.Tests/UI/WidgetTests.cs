@@ -67,6 +67,26 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_forgotten_indicator_gives_the_screen_back_to_the_player_after_its_time_out()
+    {
+        var ui = Ui();
+        var canvas = new GameObject("Under");
+        canvas.AddComponent<Canvas>();
+        int clicks = 0;
+        var b = UIStyle.Button(canvas.Transform, "Under", new Vector2(300, 120), UIButtonColor.Green, "Under", () => clicks++);
+        b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 120));
+        ui.Host.Step();
+        var at = b.GetComponent<Image>()!.LastScreenRect.Center;
+        UIIndicator.Display(true, false);                // shown, and its hide never comes
+        ui.Host.Step();
+        ui.Host.Tap(at);
+        Assert.Equal(0, clicks);
+        ui.Host.RunSeconds(UIIndicator.TimeOutSeconds + 0.1f);
+        ui.Host.Tap(at);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Indicator_blocks_presses_visibly_with_the_spinner_and_invisibly_without()
     {
         var ui = Ui();

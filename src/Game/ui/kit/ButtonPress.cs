@@ -6,7 +6,8 @@ namespace Kestrel.Game;
 /// <summary>
 /// Press and hold: the action runs once when the press starts, and after 0.5 s of holding it repeats
 /// every 0.04 s until the press ends (real time, so a paused game does not hold it up). Put it on an
-/// object with a widget that takes presses.
+/// object with a widget that takes presses. A press that becomes a drag (of the list the button
+/// sits in) stops at once.
 /// </summary>
 public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -45,6 +46,8 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
 
     protected override void Update()
     {
+        // A press that turned into a drag (the list under the button scrolls) stops repeating.
+        if (buttonPressed && World.Events.IsDragging) { PressUp(); return; }
         if (!buttonPressed || eventOn) return;
         wait += World.Clock.UnscaledDeltaTime;
         if (wait >= HoldDelay)

@@ -180,6 +180,9 @@ public sealed class UIScrollView : Widget, IBeginDragHandler, IDragHandler, IEnd
     /// <summary>How far a list pulled <paramref name="over"/> past an end moves: less and less, never a whole view.</summary>
     private static float Rubber(float over, float view) => (1f - 1f / (over * 0.55f / view + 1f)) * view;
 
+    /// <summary>The bar shows for a moment when the list appears, so a list that scrolls says so.</summary>
+    protected override void OnEnable() => m_barShown = 0f;
+
     protected override void OnDisable()
     {
         m_dragging = false;

@@ -133,6 +133,8 @@ public static class UIStyle
         var b = rt.GameObject.AddComponent<Button>();
         b.PlaysClickSound = false;
         b.AddListener(onClick);
+        // Escape (the back key) closes the popup on top: the hover tooltip says so.
+        rt.GameObject.AddComponent<UITooltipSource>().Text = "[" + UIShortcut.KeyLabel(Key.Escape) + "]";
         return b;
     }
 

@@ -20,8 +20,10 @@ public sealed class UIUpgradePopup : UIPopupWindow
     private Vector2 m_viewSize = new(680, 1080);
 
     public readonly List<UIUpgradePopupItem> items = new();
-    /// <summary>The rows' holder.</summary>
+    /// <summary>The rows' holder: the content of <see cref="Scroll"/>.</summary>
     public RectTransform ListView = null!;
+    /// <summary>The list's viewport: the rows scroll in it when the window is too short for all of them.</summary>
+    public UIScrollView Scroll = null!;
     /// <summary>The give-up confirmation for the second attack.</summary>
     public GameObject DeletePopup = null!;
     public PopupAnimator deleteAnimator = null!;
@@ -36,7 +38,9 @@ public sealed class UIUpgradePopup : UIPopupWindow
     protected override void BuildContent(RectTransform content)
     {
         Backdrop.RectTransform.Stretch(-3000, -3000, -3000, -3000);
-        ListView = UIStyle.Node("ListView", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(600, 0), new Vector2(0.5f, 0f));
+        Scroll = UIScrollView.Create(content.Transform, "Scroll");
+        Scroll.RectTransform.Stretch(-20, 0, -20, 0);
+        ListView = Scroll.Content;
         BuildDeletePopup();
     }
 
@@ -93,19 +97,47 @@ public sealed class UIUpgradePopup : UIPopupWindow
     {
         if (!LogicDataManager.ExistsIn(World)) return;
         var list = LogicDataManager.In(World).PassiveDataStorage.GetPassiveList();
-        ListView.SizeDelta = new Vector2(600, list.Count * (RowHeight + RowGap));
-        // The panel is as tall as its rows (title, margins and the list).
-        m_viewSize = new Vector2(680, 84 + 40 + 10 + MathF.Max(3, list.Count) * (RowHeight + RowGap));
-        if (View.GetComponent<RectTransform>() is { } view && view.SizeDelta != m_viewSize) view.SizeDelta = m_viewSize;
+        Scroll.ContentHeight = 4 + list.Count * (RowHeight + RowGap);
+        FitPanel(list.Count);
         for (int i = 0; i < list.Count; i++)
         {
             if (i >= items.Count) items.Add(UIUpgradePopupItem.Create(ListView, this, i));
             var item = items[i];
-            item.RectTransform.AnchoredPosition = new Vector2(0, i * (RowHeight + RowGap));
+            item.RectTransform.AnchoredPosition = new Vector2(0, 4 + i * (RowHeight + RowGap));
             if (!item.GameObject.ActiveSelf) item.GameObject.SetActive(true);
             item.SetItem(list[i]);
         }
         for (int i = list.Count; i < items.Count; i++) items[i].GameObject.SetActive(false);
+    }
+
+    /// <summary>The panel is as tall as its rows (title, margins and the list), but no taller than the
+    /// window leaves room for at full size; then the rows scroll.</summary>
+    private void FitPanel(int rows)
+    {
+        float full = 84 + 40 + 10 + MathF.Max(3, rows) * (RowHeight + RowGap);
+        float room = GetComponent<RectTransform>() is { } root ? root.Rect.Height - PanelRoomMargin : full;
+        float least = 84 + 40 + 10 + 3 * (RowHeight + RowGap);
+        m_viewSize = new Vector2(680, MathF.Max(least, MathF.Min(full, room)));
+        if (View.GetComponent<RectTransform>() is { } view && view.SizeDelta != m_viewSize) view.SizeDelta = m_viewSize;
+    }
+
+    /// <summary>Canvas units of the window kept free around a panel at full size (see <see cref="UIPopupWindow.FitToWindow"/>).</summary>
+    private const float PanelRoomMargin = 150f + 24f + 110f;
+
+    protected override void LateUpdate()
+    {
+        if (IsShown && items.Count > 0) FitPanel(ActiveRows);
+        base.LateUpdate();
+    }
+
+    private int ActiveRows
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < items.Count; i++) if (items[i].GameObject.ActiveSelf) n++;
+            return n;
+        }
     }
 
     protected override void OnCloseButtonPressed() => OnClickCloseButton();

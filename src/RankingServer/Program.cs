@@ -1,0 +1,1 @@
+return await Kestrel.RankingServer.RankingServerApp.RunAsync(args);

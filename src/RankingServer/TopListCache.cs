@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Kestrel.RankingServer.Storage;
+
+namespace Kestrel.RankingServer;
+
+/// <summary>
+/// The season's best players, kept ready as the JSON of their rows. It is read again from the store after
+/// <see cref="ServerSettings.ListCacheTime"/>, and at once after an update through this server that could
+/// change it (a score that reaches the list, or any change of a listed player).
+/// </summary>
+public sealed class TopListCache(IRankingStore store, int length, TimeSpan keepFor)
+{
+    public sealed class Entry(int season, long generation, long readAt, byte[] rowsJson, int count, int lowestScore, HashSet<long> pids)
+    {
+        public int Season { get; } = season;
+        public long Generation { get; } = generation;
+        public long ReadAt { get; } = readAt;
+        /// <summary>The listed rows, comma-separated, without the brackets of the array.</summary>
+        public byte[] RowsJson { get; } = rowsJson;
+        public int Count { get; } = count;
+        public int LowestScore { get; } = lowestScore;
+        public HashSet<long> Pids { get; } = pids;
+    }
+
+    readonly long m_keepTicks = (long)(keepFor.TotalSeconds * Stopwatch.Frequency);
+    readonly SemaphoreSlim m_refresh = new(1, 1);
+    volatile Entry? m_current;
+    long m_generation;
+
+    public async ValueTask<Entry> GetAsync(int season, CancellationToken cancel)
+    {
+        var e = m_current;
+        if (Fresh(e, season)) return e!;
+        await m_refresh.WaitAsync(cancel);
+        try
+        {
+            e = m_current;
+            if (Fresh(e, season)) return e!;
+            long generation = Interlocked.Read(ref m_generation);
+            long readAt = Stopwatch.GetTimestamp();
+            var rows = await store.TopAsync(season, length, cancel);
+            e = Build(season, generation, readAt, rows);
+            m_current = e;
+            return e;
+        }
+        finally
+        {
+            m_refresh.Release();
+        }
+    }
+
+    bool Fresh(Entry? e, int season) =>
+        e is not null && e.Season == season && e.Generation == Interlocked.Read(ref m_generation)
+        && Stopwatch.GetTimestamp() - e.ReadAt < m_keepTicks;
+
+    /// <summary>Called after an update through this server has been stored.</summary>
+    public void Updated(int season, long pid, int score, bool scoreChanged, bool nicknameChanged)
+    {
+        if (!scoreChanged && !nicknameChanged) return;
+        var e = m_current;
+        if (e is null || e.Season != season) return;
+        if (e.Pids.Contains(pid) || (scoreChanged && (e.Count < length || score >= e.LowestScore)))
+            Interlocked.Increment(ref m_generation);
+    }
+
+    static Entry Build(int season, long generation, long readAt, IReadOnlyList<TopRow> rows)
+    {
+        var buffer = new MemoryStream();
+        var pids = new HashSet<long>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            // Written as an array and the brackets cut off, so the writer puts the commas.
+            w.WriteStartArray();
+            int rank = 0;
+            for (int i = 0; i < rows.Count; i++)
+            {
+                // Ties share a rank: the first row of a score has one more than the players above it.
+                if (i == 0 || rows[i].Score != rows[i - 1].Score) rank = i + 1;
+                RankingJson.WriteRow(w, rows[i].Pid, rows[i].Nickname, rows[i].Score, rank, season);
+                pids.Add(rows[i].Pid);
+            }
+            w.WriteEndArray();
+        }
+        var all = buffer.ToArray();
+        var inner = all.AsSpan(1, all.Length - 2).ToArray();
+        return new Entry(season, generation, readAt, inner, rows.Count, rows.Count > 0 ? rows[^1].Score : 0, pids);
+    }
+}
+
+/// <summary>The rows of a ranking reply, with the keys the game reads.</summary>
+public static class RankingJson
+{
+    public static void WriteRow(Utf8JsonWriter w, long pid, string nickname, int score, long rank, int season)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("pid", pid);
+        w.WriteString("nickname", nickname);
+        w.WriteNumber("score", score);
+        w.WriteNumber("rank", rank);
+        w.WriteNumber("seasonGroup", season);
+        w.WriteEndObject();
+    }
+}

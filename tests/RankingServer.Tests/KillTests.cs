@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Net;
+using Kestrel.RankingServer.Testing;
+
+namespace Kestrel.RankingServer.Tests;
+
+/// <summary>The server killed with SIGKILL in the middle of a burst of updates.</summary>
+public class KillTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
+    public async Task No_update_answered_with_success_is_lost_when_the_server_is_killed(RankingBackend backend)
+    {
+        await using var s = await Served.StartAsync(backend, "--max-score", "1000000");
+        const int Players = 24;
+        var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(i => s.RegisterAsync($"k{i}", 0)));
+        var acknowledged = new int[Players];
+        var sent = new int[Players];
+        using var stop = new CancellationTokenSource();
+        var burst = Enumerable.Range(0, Players).Select(i => Task.Run(async () =>
+        {
+            // Each player reports ever higher scores, one after another, until the server is gone.
+            for (int score = 1; !stop.IsCancellationRequested && score < 1_000_000; score++)
+            {
+                Volatile.Write(ref sent[i], score);
+                WireReply reply;
+                try
+                {
+                    reply = await s.Wire.UpdateAsync(players[i].Id, players[i].Secret, "", score);
+                }
+                catch (HttpRequestException)
+                {
+                    return;
+                }
+                if (reply.Status != HttpStatusCode.OK) return;
+                Volatile.Write(ref acknowledged[i], score);
+            }
+        })).ToArray();
+
+        // Kill once the burst is well under way, while updates are in flight.
+        var clock = Stopwatch.StartNew();
+        while (acknowledged.Sum() < 2000 && clock.Elapsed < TimeSpan.FromSeconds(20)) await Task.Delay(10);
+        await s.Server.KillAsync();
+        var killedAt = acknowledged.ToArray();
+        await Task.WhenAll(burst).WaitAsync(TimeSpan.FromSeconds(60));
+        stop.Cancel();
+        Assert.True(killedAt.Sum() >= 2000, $"only {killedAt.Sum()} updates were answered before the kill");
+        Console.WriteLine($"{backend}: {killedAt.Sum()} updates answered in {clock.Elapsed.TotalSeconds:0.0} s before the kill");
+
+        await s.RestartAsync();
+        for (int i = 0; i < Players; i++)
+        {
+            var own = (await s.RankingAsync(players[i]))[^1];
+            Assert.True(own.Score >= acknowledged[i], $"player {i}: {acknowledged[i]} was answered with success, {own.Score} is stored");
+            Assert.True(own.Score <= sent[i], $"player {i}: {own.Score} is stored but only {sent[i]} was sent");
+        }
+        await Storage.AssertCountsMatchAsync(s.Server);
+        // The restarted server takes updates again.
+        Assert.Equal(HttpStatusCode.OK, (await s.Wire.UpdateAsync(players[0].Id, players[0].Secret, "", 999_999)).Status);
+    }
+}
