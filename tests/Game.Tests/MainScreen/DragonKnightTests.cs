@@ -94,6 +94,28 @@ public sealed class DragonKnightTests : MainScreenTest
     }
 
     [Fact]
+    public void The_main_screens_knight_button_opens_the_screen_and_its_badge_follows_the_tickets()
+    {
+        Start(store =>
+        {
+            store.SetInt("equipsummon", 3);
+            store.SetInt(UserManager.LastClearStageKey, 40);
+            store.SetInt("tutorial_missionreward", 1);   // past the tutorial: the badges show
+        });
+        Main.SetMain();
+        Host.Step();
+        Assert.False(Main.DKBt.IsLocked);
+        Assert.True(Main.EquipSummonRedDot.ActiveSelf);
+        Tap(Main.DKBt);
+        Assert.True(Host.RunUntil(() => DK.CanPress, 200), "the button did not open the Dragon Knight screen");
+
+        Tap(DK.MultiButton);
+        Assert.Equal(0, User.EquipSummon);
+        Host.Step();
+        Assert.False(Main.EquipSummonRedDot.ActiveSelf);
+    }
+
+    [Fact]
     public void A_draw_without_the_tickets_opens_the_shop_with_a_toast_and_changes_nothing()
     {
         Open(2);
