@@ -457,7 +457,7 @@ public static partial class Stages
         User.AddWeapon(equipId);
         User.WearWeapon(equipId);
         var knight = Field.CreateKnight(equipId) ?? throw new InvalidOperationException($"no knight for equipment {equipId}");
-        knight.Transform.Position = Field.MeadowPoint(0.42f, 0.72f);
+        knight.Transform.Position = Field.MeadowPoint(0.6f, 0.32f);
         s.Main.SetPassiveUpgrade();
         yield break;
     }
