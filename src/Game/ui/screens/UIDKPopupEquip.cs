@@ -168,7 +168,7 @@ public sealed class UIDKPopupEquip : UIDKSubPopup
     {
         if (isMerge || data is null) return;
         if (User.GetWeaponCount(data.id) < UserManager.MergeCopies) return;
-        StartRoutine(MergeSound());
+        World.Game().Sound.PlaySound("merge");   // the sound service starts it 0.3 s late, with the light
         var next = User.MergeWeapon(data.id);
         if (next is null) return;
         isMerge = true;
@@ -180,13 +180,6 @@ public sealed class UIDKPopupEquip : UIDKSubPopup
             ShowPopup(next.id);
         });
         Owner.Refresh();
-    }
-
-    /// <summary>The merge's sound comes a moment after the press, with the light.</summary>
-    private System.Collections.IEnumerator MergeSound()
-    {
-        yield return new WaitForSeconds(0.3f);
-        World.Game().Sound.PlaySound("merge");
     }
 
     /// <summary>Puts the item on the knight: the attack and the knight on the field change at once; the
