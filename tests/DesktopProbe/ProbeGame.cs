@@ -50,13 +50,18 @@ public sealed class ProbeGame : IDisposable
             store.SetInt(UserManager.LastEnabledPetIdKey, LastPet);
             fresh?.Invoke(store);
         }
-        // The daily gifts and the rating request would pay on their own: dated far ahead, none comes.
+        QuietDailyGifts(store);
+        GameApp.Run(World);
+        return RunUntil(() => World.ActiveScene.Name == "Game" && UIManager.ExistsIn(World) && UIManager.In(World).Status == GAMESTATUS.MAIN, 1200);
+    }
+
+    /// <summary>The daily gifts and the rating request would pay and open on their own: dated far ahead, none comes.</summary>
+    public static void QuietDailyGifts(KeyValueStore store)
+    {
         long farAhead = new DateTime(9000, 1, 1, 0, 0, 0, DateTimeKind.Local).Ticks;
         store.SetString("lastdailyrewardreceivedtime", farAhead);
         store.SetString("lastdailyeveningrewardreceivedtime", farAhead);
         store.SetInt("ratingpopup", 1);
-        GameApp.Run(World);
-        return RunUntil(() => World.ActiveScene.Name == "Game" && UIManager.ExistsIn(World) && UIManager.In(World).Status == GAMESTATUS.MAIN, 1200);
     }
 
     /// <summary>One frame, stepped, drawn and saved.</summary>

@@ -27,6 +27,9 @@ using Kestrel.Engine;
 //                                            the game without a window on the save in FOLDER, claiming the daily loop's
 //                                            rewards until killed (see Claims); with --restore-only it ends once what was
 //                                            owed is paid
+//   DesktopProbe equipment FOLDER [--restore-only]
+//                                            the game without a window on the save in FOLDER, drawing and merging
+//                                            equipment until killed (see EquipmentRuns); with --restore-only it ends once started
 return args.Length > 0 ? args[0] switch
 {
     "save-frames" when args.Length >= 2 => SaveFrames(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40),
@@ -36,6 +39,7 @@ return args.Length > 0 ? args[0] switch
     "stage-clears" when args.Length is 2 or 3 => StageClears.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "dungeon-runs" when args.Length is 2 or 3 => DungeonRuns.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "claims" when args.Length is 2 or 3 => Claims.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
+    "equipment" when args.Length is 2 or 3 => EquipmentRuns.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "scene" => RunScene(args[1..]),
     "clipboard" when args.Length == 2 => ClipboardVisit.Run(args[1]),
     "ranking" when args.Length == 4 => RankingVisit.Run(args[1], args[2], double.Parse(args[3], CultureInfo.InvariantCulture)),
@@ -51,7 +55,7 @@ return args.Length > 0 ? args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE | hold-save FOLDER | fill FOLDER | stage-clears FOLDER [--restore-only] | dungeon-runs FOLDER [--restore-only]");
+    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE | hold-save FOLDER | fill FOLDER | stage-clears FOLDER [--restore-only] | dungeon-runs FOLDER [--restore-only] | equipment FOLDER [--restore-only]");
     return 2;
 }
 

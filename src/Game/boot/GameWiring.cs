@@ -36,6 +36,7 @@ public static class GameWiring
         features.Register(MainFeature.Attendance, () => UIManager.In(world).attendancePopup.SetPopup());
         features.Register(MainFeature.Growth, () => UIManager.In(world).growthPopup.SetPopup());
         features.Register(MainFeature.Board, () => UIManager.In(world).adrewardPopup.ShowPopup());
+        features.Register(MainFeature.Equipment, () => UIManager.In(world).dkPopup.ShowPopup());
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
