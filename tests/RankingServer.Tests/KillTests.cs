@@ -59,3 +59,37 @@ public class KillTests
         Assert.Equal(HttpStatusCode.OK, (await s.Wire.UpdateAsync(players[0].Id, players[0].Secret, "", 999_999)).Status);
     }
 }
+
+/// <summary>The database going away under a running server.</summary>
+public class StorageFailureTests
+{
+    [SkippableFact]
+    public async Task A_database_that_went_away_gets_503_with_a_short_message_and_the_server_recovers()
+    {
+        await using var s = await Served.StartAsync(RankingBackend.Postgres);
+        var me = await s.RegisterAsync("Kept", 12);
+        string admin = TestPostgres.RequireAdminConnection();
+        string database = new Npgsql.NpgsqlConnectionStringBuilder(s.Server.PostgresConnection).Database!;
+        // Every connection of the server is cut, and new ones are refused while the database is closed.
+        await using (var c = new Npgsql.NpgsqlConnection(admin))
+        {
+            await c.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand(
+                $"ALTER DATABASE {database} ALLOW_CONNECTIONS false; SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{database}'", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        foreach (var reply in new[] { await s.Wire.UpdateAsync(me.Id, me.Secret, "Kept", 13), await s.Wire.RankingAsync(me.Id, me.Secret) })
+        {
+            Assert.True(reply.Status == HttpStatusCode.ServiceUnavailable, reply.ToString());
+            Assert.Equal("ranking storage unavailable\n", reply.Body);
+        }
+        await using (var c = new Npgsql.NpgsqlConnection(admin))
+        {
+            await c.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand($"ALTER DATABASE {database} ALLOW_CONNECTIONS true", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var own = (await s.RankingAsync(me))[^1];
+        Assert.Equal(("Kept", 12), (own.Nickname, own.Score));
+    }
+}
