@@ -240,6 +240,9 @@ public sealed class SqliteRankingStore : IRankingStore
                 using (var tx = m_writer.BeginTransaction())
                 {
                     m_commands.Use(tx);
+                    // The write lock is held from here to the commit, so the order counter can be kept in
+                    // memory for the batch (numbers of an update that is rolled back are simply skipped).
+                    m_reached = Convert.ToInt64(m_commands.ReadReached.ExecuteScalar());
                     foreach (var p in batch)
                     {
                         m_commands.Savepoint.ExecuteNonQuery();
@@ -255,6 +258,8 @@ public sealed class SqliteRankingStore : IRankingStore
                             m_commands.Release.ExecuteNonQuery();
                         }
                     }
+                    m_commands.Reached.Value = m_reached;
+                    m_commands.WriteReached.ExecuteNonQuery();
                     tx.Commit();
                 }
                 foreach (var p in batch)
@@ -268,6 +273,8 @@ public sealed class SqliteRankingStore : IRankingStore
             }
         }
     }
+
+    long m_reached;
 
     UpdateOutcome Apply(in PlayerUpdate u)
     {
@@ -308,6 +315,7 @@ public sealed class SqliteRankingStore : IRankingStore
         c.ScoreSeason.Value = u.Season;
         c.ScorePid.Value = pid;
         c.NewScore.Value = u.Score;
+        c.Reached.Value = ++m_reached;
         object? old = c.FindScore.ExecuteScalar();
         if (old is null or DBNull)
         {
@@ -335,9 +343,9 @@ public sealed class SqliteRankingStore : IRankingStore
     sealed class WriterCommands
     {
         public readonly SqliteCommand Savepoint, Release, RollbackToSavepoint;
-        public readonly SqliteCommand FindPlayer, AddPlayer, Rename, FindScore, InsertScore, RaiseScore, Count;
+        public readonly SqliteCommand FindPlayer, AddPlayer, Rename, FindScore, InsertScore, RaiseScore, Count, ReadReached, WriteReached;
         public readonly SqliteParameter FindUser, AddUser, AddSalt, AddHash, AddNickname, AddTime, RenamePid, RenameNickname;
-        public readonly SqliteParameter ScoreSeason, ScorePid, NewScore, CountSeason, CountScore, CountChange;
+        public readonly SqliteParameter ScoreSeason, ScorePid, NewScore, Reached, CountSeason, CountScore, CountChange;
         readonly SqliteCommand[] m_all;
 
         public WriterCommands(SqliteConnection c)
@@ -360,23 +368,20 @@ public sealed class SqliteRankingStore : IRankingStore
             FindScore = Command(c, null, "SELECT score FROM scores WHERE season = $s AND pid = $p");
             ScoreSeason = FindScore.Parameters.Add("$s", SqliteType.Integer);
             ScorePid = FindScore.Parameters.Add("$p", SqliteType.Integer);
-            InsertScore = Command(c, null, """
-                INSERT INTO scores (season, pid, score, reached)
-                VALUES ($s, $p, $score, (SELECT value + 1 FROM counters WHERE name = 'reached'));
-                UPDATE counters SET value = value + 1 WHERE name = 'reached';
-                """);
-            RaiseScore = Command(c, null, """
-                UPDATE scores SET score = $score, reached = (SELECT value + 1 FROM counters WHERE name = 'reached')
-                WHERE season = $s AND pid = $p;
-                UPDATE counters SET value = value + 1 WHERE name = 'reached';
-                """);
+            InsertScore = Command(c, null, "INSERT INTO scores (season, pid, score, reached) VALUES ($s, $p, $score, $r)");
+            RaiseScore = Command(c, null, "UPDATE scores SET score = $score, reached = $r WHERE season = $s AND pid = $p");
             NewScore = new SqliteParameter("$score", SqliteType.Integer);
+            Reached = new SqliteParameter("$r", SqliteType.Integer);
             foreach (var cmd in new[] { InsertScore, RaiseScore })
             {
                 cmd.Parameters.Add(ScoreSeason);
                 cmd.Parameters.Add(ScorePid);
                 cmd.Parameters.Add(NewScore);
+                cmd.Parameters.Add(Reached);
             }
+            ReadReached = Command(c, null, "SELECT value FROM counters WHERE name = 'reached'");
+            WriteReached = Command(c, null, "UPDATE counters SET value = $r WHERE name = 'reached'");
+            WriteReached.Parameters.Add(Reached);
             Count = Command(c, null, """
                 INSERT INTO score_counts (season, score, players) VALUES ($s, $score, $change)
                 ON CONFLICT (season, score) DO UPDATE SET players = players + excluded.players
@@ -384,7 +389,7 @@ public sealed class SqliteRankingStore : IRankingStore
             CountSeason = Count.Parameters.Add("$s", SqliteType.Integer);
             CountScore = Count.Parameters.Add("$score", SqliteType.Integer);
             CountChange = Count.Parameters.Add("$change", SqliteType.Integer);
-            m_all = [Savepoint, Release, RollbackToSavepoint, FindPlayer, AddPlayer, Rename, FindScore, InsertScore, RaiseScore, Count];
+            m_all = [Savepoint, Release, RollbackToSavepoint, FindPlayer, AddPlayer, Rename, FindScore, InsertScore, RaiseScore, Count, ReadReached, WriteReached];
         }
 
         public void Use(SqliteTransaction tx)
