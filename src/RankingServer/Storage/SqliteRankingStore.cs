@@ -39,6 +39,31 @@ public sealed class SqliteRankingStore : IRankingStore
         m_commands = new WriterCommands(writer);
         m_writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "ranking writer" };
         m_writerThread.Start();
+        m_checkpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "ranking checkpoints" };
+        m_checkpointThread.Start();
+    }
+
+    readonly Thread m_checkpointThread;
+    readonly ManualResetEventSlim m_stopping = new();
+
+    /// <summary>Copies the log into the database file twice a second, beside the writer.</summary>
+    void CheckpointLoop()
+    {
+        using var c = new SqliteConnection(m_connectionString);
+        c.Open();
+        Execute(c, "PRAGMA busy_timeout = 10000; PRAGMA synchronous = FULL;");
+        using var checkpoint = Command(c, null, "PRAGMA wal_checkpoint(PASSIVE)");
+        while (!m_stopping.Wait(500))
+        {
+            try
+            {
+                checkpoint.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // Tried again at the next turn; the log keeps everything until then.
+            }
+        }
     }
 
     /// <summary>Opens the file, making it with its tables when it does not exist.</summary>
@@ -62,7 +87,9 @@ public sealed class SqliteRankingStore : IRankingStore
             string mode = Scalar(writer, "PRAGMA journal_mode = WAL")?.ToString() ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 throw new StoreOpenException($"the ranking database {full} cannot use a write-ahead log (journal mode {mode})");
-            Execute(writer, "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA cache_size = -131072;");
+            // Checkpoints are left to a thread of their own, so the writer never waits for one.
+            Execute(writer, "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA cache_size = -131072; " +
+                            "PRAGMA mmap_size = 1073741824; PRAGMA wal_autocheckpoint = 0;");
             long version = Convert.ToInt64(Scalar(writer, "PRAGMA user_version"));
             if (version > SchemaVersion)
                 throw new StoreOpenException($"the ranking database {full} was made by a newer server (format {version})");
@@ -462,6 +489,8 @@ public sealed class SqliteRankingStore : IRankingStore
         if (Interlocked.Exchange(ref m_disposed, 1) != 0) return ValueTask.CompletedTask;
         m_queue.Writer.TryComplete();
         m_writerThread.Join();
+        m_stopping.Set();
+        m_checkpointThread.Join();
         m_commands.Dispose();
         m_writer.Dispose();
         while (m_readers.TryTake(out var r)) r.Dispose();
