@@ -68,7 +68,7 @@ public sealed class RankingEndpoints(IRankingStore store, ServerSettings setting
         var top = await m_top.GetAsync(season, ctx.RequestAborted);
 
         var own = new ArrayBufferWriter<byte>(160);
-        using (var w = new Utf8JsonWriter(own))
+        using (var w = new Utf8JsonWriter(own, RankingJson.Options))
             RankingJson.WriteRow(w, me.Pid, me.Nickname, me.Score, me.PlayersAhead + 1, season);
 
         // "[" the kept rows "," the own row "]", straight into the response without another copy.

@@ -100,8 +100,13 @@ public class WireTests
         {
             var reply = await s.Wire.UpdateAsync(me.Id, me.Secret, nickname, 1);
             Assert.True(reply.Status == (accepted ? HttpStatusCode.OK : HttpStatusCode.BadRequest), $"\"{nickname}\": {reply}");
-            string expected = accepted ? nickname : (await s.RankingAsync(me))[^1].Nickname;
-            Assert.Equal(expected, (await s.RankingAsync(me))[^1].Nickname);
+            var ranking = await s.Wire.RankingAsync(me.Id, me.Secret);
+            if (accepted)
+            {
+                Assert.Equal(nickname, ranking.Rows![^1].Nickname);
+                Assert.Contains($"\"nickname\":\"{nickname}\"", ranking.Body);   // letters as they are, not \u escapes
+            }
+            else Assert.NotEqual(nickname, ranking.Rows![^1].Nickname);
         }
         // An empty nickname (the game's report before one is chosen) keeps the chosen one.
         Assert.Equal(HttpStatusCode.OK, (await s.Wire.UpdateAsync(me.Id, me.Secret, "", 2)).Status);
