@@ -222,5 +222,23 @@ public class WireTests
             Assert.Equal(HttpStatusCode.TooManyRequests, refused.Status);
             Assert.Equal(4, (await Storage.QueryAsync(s.Server, "SELECT pid FROM players")).Count);
         }
+        // Behind a trusted load balancer each client's own address counts; without one the header is ignored.
+        foreach (var trusted in new[] { true, false })
+        {
+            string[] args = trusted ? ["--address-limit", "2", "--trust-proxy", "127.0.0.1"] : ["--address-limit", "2"];
+            await using var s = await Served.StartAsync(RankingBackend.Sqlite, args);
+            async Task<HttpStatusCode> From(string address)
+            {
+                var (id, secret) = RankingWire.NewIdentity();
+                using var request = new HttpRequestMessage(HttpMethod.Get, RankingWire.UpdateQuery(id, secret, "", 1));
+                request.Headers.Add("X-Forwarded-For", address);
+                using var reply = await s.Http.SendAsync(request);
+                return reply.StatusCode;
+            }
+            var codes = new[] { await From("203.0.113.7"), await From("203.0.113.7"), await From("203.0.113.7"), await From("198.51.100.9") };
+            Assert.Equal(trusted
+                ? [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.OK]
+                : [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], codes);
+        }
     }
 }

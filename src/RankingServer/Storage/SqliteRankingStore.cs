@@ -214,7 +214,9 @@ public sealed class SqliteRankingStore : IRankingStore
         var sp = addScore.Parameters.Add("$p", SqliteType.Integer);
         var ss = addScore.Parameters.Add("$score", SqliteType.Integer);
         var sr = addScore.Parameters.Add("$r", SqliteType.Integer);
-        long reached = Convert.ToInt64(Command(c, tx, "SELECT value FROM counters WHERE name = 'reached'").ExecuteScalar());
+        long reached;
+        using (var read = Command(c, tx, "SELECT value FROM counters WHERE name = 'reached'"))
+            reached = Convert.ToInt64(read.ExecuteScalar());
         addPlayer.Prepare();
         addScore.Prepare();
         foreach (var p in players)
