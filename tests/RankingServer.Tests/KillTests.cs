@@ -16,11 +16,13 @@ public class KillTests
         var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(i => s.RegisterAsync($"k{i}", 0)));
         var acknowledged = new int[Players];
         var sent = new int[Players];
+        int answered = 0;
         using var stop = new CancellationTokenSource();
         var burst = Enumerable.Range(0, Players).Select(i => Task.Run(async () =>
         {
-            // Each player reports ever higher scores, one after another, until the server is gone.
-            for (int score = 1; !stop.IsCancellationRequested && score < 1_000_000; score++)
+            // Each player reports ever higher scores, one after another, until the server is gone; each in a
+            // range of its own, so that they do not all queue for the same rows of the per-score counts.
+            for (int score = 1 + i * 10_000; !stop.IsCancellationRequested && score < (i + 1) * 10_000; score++)
             {
                 Volatile.Write(ref sent[i], score);
                 WireReply reply;
@@ -34,18 +36,19 @@ public class KillTests
                 }
                 if (reply.Status != HttpStatusCode.OK) return;
                 Volatile.Write(ref acknowledged[i], score);
+                Interlocked.Increment(ref answered);
             }
         })).ToArray();
 
         // Kill once the burst is well under way, while updates are in flight.
         var clock = Stopwatch.StartNew();
-        while (acknowledged.Sum() < 2000 && clock.Elapsed < TimeSpan.FromSeconds(20)) await Task.Delay(10);
+        while (Volatile.Read(ref answered) < 2000 && clock.Elapsed < TimeSpan.FromSeconds(20)) await Task.Delay(10);
         await s.Server.KillAsync();
-        var killedAt = acknowledged.ToArray();
+        int answeredBeforeKill = Volatile.Read(ref answered);
         await Task.WhenAll(burst).WaitAsync(TimeSpan.FromSeconds(60));
         stop.Cancel();
-        Assert.True(killedAt.Sum() >= 2000, $"only {killedAt.Sum()} updates were answered before the kill");
-        Console.WriteLine($"{backend}: {killedAt.Sum()} updates answered in {clock.Elapsed.TotalSeconds:0.0} s before the kill");
+        Assert.True(answeredBeforeKill >= 2000, $"only {answeredBeforeKill} updates were answered before the kill");
+        Console.WriteLine($"{backend}: {answeredBeforeKill} updates answered in {clock.Elapsed.TotalSeconds:0.0} s before the kill");
 
         await s.RestartAsync();
         for (int i = 0; i < Players; i++)
