@@ -163,10 +163,11 @@ public sealed class SqliteRankingStore : IRankingStore
         {
             r.FindUser.Value = userId;
             r.FindSeason.Value = season;
-            using var rd = r.Find.ExecuteReader();
             PlayerLookup? found = null;
-            if (rd.Read())
-                found = new PlayerLookup(rd.GetInt64(0), (byte[])rd.GetValue(1), (byte[])rd.GetValue(2), rd.GetString(3), rd.GetInt32(4), rd.GetInt64(5));
+            // The data reader is closed before the connection goes back for another request to use.
+            using (var rd = r.Find.ExecuteReader())
+                if (rd.Read())
+                    found = new PlayerLookup(rd.GetInt64(0), (byte[])rd.GetValue(1), (byte[])rd.GetValue(2), rd.GetString(3), rd.GetInt32(4), rd.GetInt64(5));
             GiveBack(r);
             return Task.FromResult(found);
         }
