@@ -34,10 +34,7 @@ ci_postgres_start() {
     rm -f "$log"; return 1
   fi
 
-  local port password
-  for port in $(seq 55432 55532); do
-    (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null || break
-  done
+  local port password attempt started=""
   password=$(head -c 18 /dev/urandom | od -An -tx1 | tr -d ' \n')
   ci_postgres_dir=$(mktemp -d /tmp/kestrel-ci-postgres.XXXXXX)
   printf '%s\n' "$password" >"$ci_postgres_dir/pw"
@@ -49,8 +46,20 @@ ci_postgres_start() {
     rm -f "$log"; return 1
   fi
   rm -f "$ci_postgres_dir/pw"
-  if ! ci_postgres_as_owner "$ci_postgres_bin/pg_ctl" -D "$ci_postgres_dir/data" -l "$ci_postgres_dir/server.log" -w -t 60 \
+  # A free port from a random place in the range; another run starting at the same moment may take the
+  # same one first, and then the next try takes another.
+  port=$((55432 + RANDOM % 2000))
+  for attempt in 1 2 3 4 5 6 7 8; do
+    rm -f "$ci_postgres_dir/server.log"
+    while (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; do port=$((port + 1)); done
+    if ci_postgres_as_owner "$ci_postgres_bin/pg_ctl" -D "$ci_postgres_dir/data" -l "$ci_postgres_dir/server.log" -w -t 60 \
          -o "-c listen_addresses=127.0.0.1 -c port=$port -c unix_socket_directories=$ci_postgres_dir -c max_connections=400" start >"$log" 2>&1; then
+      started=1; break
+    fi
+    grep -q "could not create any TCP/IP sockets" "$ci_postgres_dir/server.log" 2>/dev/null || break
+    port=$((port + 1 + RANDOM % 50))
+  done
+  if [ -z "$started" ]; then
     ci_postgres_problem="the PostgreSQL server did not start: $(tail -n 3 "$ci_postgres_dir/server.log" 2>/dev/null | tr '\n' ' ')"
     rm -f "$log"; return 1
   fi

@@ -11,7 +11,10 @@ using Npgsql;
 // loopback. Prints requests per second and p50/p99 latency for each, per store.
 //
 //   dotnet run -c Release --project bench/RankingLoad -- [--players N] [--seconds S] [--clients C]
-//       [--store sqlite|postgres|both] [--postgres CONNECTION]
+//       [--store sqlite|postgres|both] [--postgres CONNECTION] [--client wrk|dotnet] [--player-limit N]
+//
+// The load comes from wrk when it is installed (Debian: apt-get install wrk), which leaves more of the
+// machine to the server, else from .NET HttpClients.
 //
 // PostgreSQL needs a role that may create databases, from --postgres or KESTREL_TEST_POSTGRES; the bench
 // makes its own database and drops it afterwards.
@@ -19,7 +22,8 @@ using Npgsql;
 // limit at its default: the clients spread their requests over all the players, so no player comes near it.
 
 var options = Options.Parse(args);
-Console.WriteLine($"ranking load: {options.Players:N0} players, {options.Seconds} s a phase, {options.Clients} clients, " +
+Console.WriteLine($"ranking load: {options.Players:N0} players, {options.Seconds} s a phase, {options.Clients} connections from " +
+                  $"{(options.Wrk is null ? "HttpClient" : "wrk")}, " +
                   $"{Environment.ProcessorCount} cores; server: --address-limit 0, --player-limit at its default (60)");
 foreach (var store in options.Stores)
 {
@@ -34,7 +38,7 @@ foreach (var store in options.Stores)
 }
 return 0;
 
-sealed record Options(int Players, int Seconds, int Clients, RankingBackend[] Stores, string? Postgres, long MaxRequests, string[] ServerArgs)
+sealed record Options(int Players, int Seconds, int Clients, RankingBackend[] Stores, string? Postgres, long MaxRequests, string[] ServerArgs, string? Wrk)
 {
     public static Options Parse(string[] args)
     {
@@ -42,6 +46,7 @@ sealed record Options(int Players, int Seconds, int Clients, RankingBackend[] St
         string? postgres = Environment.GetEnvironmentVariable(TestPostgres.Variable);
         string store = "";
         var serverArgs = new List<string>();
+        string client = "";
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -53,6 +58,7 @@ sealed record Options(int Players, int Seconds, int Clients, RankingBackend[] St
                 case "--store": store = Next(); break;
                 case "--postgres": postgres = Next(); break;
                 case "--player-limit": serverArgs.AddRange(["--player-limit", Next()]); break;
+                case "--client": client = Next(); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -66,8 +72,17 @@ sealed record Options(int Players, int Seconds, int Clients, RankingBackend[] St
         };
         if (stores.Contains(RankingBackend.Postgres) && postgres is null)
             throw new ArgumentException($"PostgreSQL needs --postgres CONNECTION or {TestPostgres.Variable}");
-        // However fast the machine, a phase sends at most this many requests.
-        return new Options(players, seconds, clients, stores, postgres, MaxRequests: 5_000_000L, [.. serverArgs]);
+        string? wrk = Environment.GetEnvironmentVariable("PATH")?.Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, "wrk")).FirstOrDefault(File.Exists);
+        wrk = client switch
+        {
+            "dotnet" => null,
+            "wrk" => wrk ?? throw new ArgumentException("--client wrk: wrk is not installed (Debian: apt-get install wrk)"),
+            "" => wrk,
+            _ => throw new ArgumentException($"--client {client}: wrk or dotnet"),
+        };
+        // However fast the machine, a phase sends at most this many requests (the .NET clients; wrk is bounded by time).
+        return new Options(players, seconds, clients, stores, postgres, MaxRequests: 5_000_000L, [.. serverArgs], wrk);
     }
 }
 
@@ -117,9 +132,20 @@ static class Bench
             }) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
 
             await Phase(http, o with { Seconds = 2 }, (_, _) => RankingQuery(o.Players, Random.Shared), print: null);
-            await Phase(http, o, (_, r) => RankingQuery(o.Players, r), $"{backend} ranking");
-            await Phase(http, o, (_, r) => UpdateQuery(scores, r), $"{backend} updates");
+            if (o.Wrk is { } wrk)
+            {
+                await WrkPhase(wrk, server.BaseAddress, o, RankingScript(o.Players), $"{backend} ranking");
+                await WrkPhase(wrk, server.BaseAddress, o, UpdateScript(o.Players), $"{backend} updates");
+            }
+            else
+            {
+                await Phase(http, o, (_, r) => RankingQuery(o.Players, r), $"{backend} ranking");
+                await Phase(http, o, (_, r) => UpdateQuery(scores, r), $"{backend} updates");
+            }
             await server.KillAsync();
+            var failures = server.Output.Split('\n').Where(l => l.Contains(" fail: ") || l.Contains(" warn: ")).ToArray();
+            if (failures.Length > 0)
+                Console.WriteLine($"{backend}: the server logged {failures.Length} failures, the first: {failures[0][..Math.Min(300, failures[0].Length)]}");
         }
         finally
         {
@@ -132,13 +158,16 @@ static class Bench
     static string UserId(int i) => "bench" + i.ToString("D7", CultureInfo.InvariantCulture);
     static string Secret(int i) => "secret" + i.ToString("D7", CultureInfo.InvariantCulture);
 
-    /// <summary>Players with scores spread over the stages (fixed seed), each with a salted hash of its secret.</summary>
+    /// <summary>A seeded player's score: spread over the stages by a formula the wrk script repeats.</summary>
+    static int SeedScore(int i) => (int)((i * 7919L) % (MaxScore - 20));
+
+    /// <summary>Players with scores spread over the stages, each with a salted hash of its secret (fixed seed).</summary>
     static IEnumerable<ImportedPlayer> Seed(int count, int[] scores)
     {
         var random = new Random(20261224);
         for (int i = 0; i < count; i++)
         {
-            int score = random.Next(0, MaxScore - 20);
+            int score = SeedScore(i);
             scores[i] = score;
             var salt = new byte[SecretHash.SaltLength];
             random.NextBytes(salt);
@@ -203,6 +232,84 @@ static class Bench
         double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine($"{print,-18} {all.Length / seconds,9:N0} req/s   p50 {Ms(0.50),6:0.00} ms   p99 {Ms(0.99),6:0.00} ms   " +
                           $"({all.Length:N0} requests in {seconds:0.0} s, {errors:N0} not answered 200{(errors > 0 ? ": " + string.Join(", ", statuses.Select(kv => $"{kv.Key} x{kv.Value}")) : "")})");
+    }
+
+    static string RankingScript(int players) => $$"""
+        local counter = 0
+        function setup(thread)
+          thread:set("tid", counter)
+          counter = counter + 1
+        end
+        function init(args)
+          math.randomseed(7 + tid)
+        end
+        request = function()
+          local i = math.random(0, {{players - 1}})
+          return wrk.format("GET", string.format("/user_ranking_dev?user_id=bench%07d&user_secret=secret%07d", i, i))
+        end
+        """;
+
+    /// <summary>
+    /// Each wrk thread raises random players one stage at a time from the seeded scores, keeping what it
+    /// sent; two threads seldom pick the same one of a million (and a repeat is answered 200 all the same).
+    /// </summary>
+    static string UpdateScript(int players) => $$"""
+        local counter = 0
+        function setup(thread)
+          thread:set("tid", counter)
+          counter = counter + 1
+        end
+        function init(args)
+          math.randomseed(11 + tid)
+          scores = {}
+        end
+        request = function()
+          while true do
+            local i = math.random(0, {{players - 1}})
+            local s = (scores[i] or ((i * 7919) % {{MaxScore - 20}})) + 1
+            if s <= {{MaxScore}} then
+              scores[i] = s
+              return wrk.format("GET", string.format("/user_update_dev?user_id=bench%07d&user_secret=secret%07d&nickname=p%d&score=%d", i, i, i % 100000, s))
+            end
+            scores[i] = s
+          end
+        end
+        """;
+
+    static async Task WrkPhase(string wrk, Uri server, Options o, string script, string print)
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"ranking-load-{Guid.NewGuid():N}.lua");
+        await File.WriteAllTextAsync(file, script);
+        try
+        {
+            var psi = new ProcessStartInfo(wrk) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-t", Math.Min(8, o.Clients).ToString(CultureInfo.InvariantCulture), "-c", o.Clients.ToString(CultureInfo.InvariantCulture),
+                                      "-d", $"{o.Seconds}s", "--timeout", "10s", "--latency", "-s", file, server.ToString().TrimEnd('/') })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            string output = await p.StandardOutput.ReadToEndAsync();
+            string errors = await p.StandardError.ReadToEndAsync();
+            await p.WaitForExitAsync();
+            double Latency(string q)
+            {
+                var m = System.Text.RegularExpressions.Regex.Match(output, $@"^\s*{q}%\s+([\d.]+)(us|ms|s)\s*$", System.Text.RegularExpressions.RegexOptions.Multiline);
+                if (!m.Success) return double.NaN;
+                double v = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                return m.Groups[2].Value switch { "us" => v / 1000, "s" => v * 1000, _ => v };
+            }
+            var rate = System.Text.RegularExpressions.Regex.Match(output, @"Requests/sec:\s+([\d.]+)");
+            var total = System.Text.RegularExpressions.Regex.Match(output, @"(\d+) requests in ([\d.]+)s");
+            var non2xx = System.Text.RegularExpressions.Regex.Match(output, @"Non-2xx or 3xx responses: (\d+)");
+            var socket = System.Text.RegularExpressions.Regex.Match(output, @"Socket errors: (.*)");
+            if (!rate.Success) throw new InvalidOperationException($"wrk said:\n{output}{errors}");
+            Console.WriteLine($"{print,-18} {double.Parse(rate.Groups[1].Value, CultureInfo.InvariantCulture),9:N0} req/s   p50 {Latency("50"),6:0.00} ms   p99 {Latency("99"),6:0.00} ms   " +
+                              $"({long.Parse(total.Groups[1].Value, CultureInfo.InvariantCulture):N0} requests in {total.Groups[2].Value} s, " +
+                              $"{(non2xx.Success ? non2xx.Groups[1].Value : "0")} not answered 200{(socket.Success ? "; socket errors " + socket.Groups[1].Value : "")})");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     static async Task AdminAsync(string admin, string sql)

@@ -67,18 +67,21 @@ public sealed class RankingEndpoints(IRankingStore store, ServerSettings setting
         }
         var top = await m_top.GetAsync(season, ctx.RequestAborted);
 
-        var body = new ArrayBufferWriter<byte>(top.RowsJson.Length + 160);
+        var own = new ArrayBufferWriter<byte>(160);
+        using (var w = new Utf8JsonWriter(own, RankingJson.Options))
+            RankingJson.WriteRow(w, me.Pid, me.Nickname, me.Score, me.PlayersAhead + 1, season);
+
+        // "[" the kept rows "," the own row "]", straight into the response without another copy.
+        ctx.Response.StatusCode = StatusCodes.Status200OK;
+        ctx.Response.ContentType = "application/json; charset=utf-8";
+        ctx.Response.ContentLength = 2 + top.RowsJson.Length + (top.Count > 0 ? 1 : 0) + own.WrittenCount;
+        var body = ctx.Response.BodyWriter;
         body.Write("["u8);
         body.Write(top.RowsJson);
         if (top.Count > 0) body.Write(","u8);
-        using (var w = new Utf8JsonWriter(body))
-            RankingJson.WriteRow(w, me.Pid, me.Nickname, me.Score, me.PlayersAhead + 1, season);
+        body.Write(own.WrittenSpan);
         body.Write("]"u8);
-
-        ctx.Response.StatusCode = StatusCodes.Status200OK;
-        ctx.Response.ContentType = "application/json; charset=utf-8";
-        ctx.Response.ContentLength = body.WrittenCount;
-        await ctx.Response.Body.WriteAsync(body.WrittenMemory, ctx.RequestAborted);
+        await body.FlushAsync(ctx.RequestAborted);
     }
 
     internal static Task TextAsync(HttpContext ctx, int status, string text)

@@ -58,6 +58,23 @@ public static class RankingServerApp
             Console.WriteLine($"ranking server: {server.StoreDescription}");
             foreach (var url in server.Urls) Console.WriteLine($"ranking server listening on {url}");
             Console.Out.Flush();
+            if (settings.StopWhenInputEnds)
+            {
+                var lifetime = server.App.Lifetime;
+                _ = Task.Run(async () =>
+                {
+                    var input = Console.OpenStandardInput();
+                    var buffer = new byte[256];
+                    try
+                    {
+                        while (await input.ReadAsync(buffer) > 0) { }
+                    }
+                    catch (IOException)
+                    {
+                    }
+                    lifetime.StopApplication();
+                });
+            }
             await server.App.WaitForShutdownAsync();
         }
         return 0;

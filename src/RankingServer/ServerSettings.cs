@@ -39,6 +39,9 @@ public sealed record ServerSettings
     /// <summary>Arguments for ASP.NET Core itself (<c>--urls</c>, <c>--environment</c>).</summary>
     public IReadOnlyList<string> HostArguments { get; init; } = [];
 
+    /// <summary>Stop when standard input ends: a test harness's server then ends with the harness however it ends.</summary>
+    public bool StopWhenInputEnds { get; init; }
+
     /// <summary>The clock seasons are read from; tests set their own.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
@@ -64,6 +67,7 @@ public sealed record ServerSettings
                                   (default 1000); changes through this server show at once
           --trust-proxy ADDRESS   a load balancer whose X-Forwarded-For names the client (may be repeated)
           --environment NAME      ASP.NET Core's environment name
+          --stop-when-input-ends  stop when standard input is closed (for test harnesses that start the server)
           -h, --help              this text
 
         Exit codes: 0 after a normal stop, 1 when the database cannot be opened, 2 for a wrong command line.
@@ -125,6 +129,10 @@ public sealed record ServerSettings
                     break;
                 case "--list-cache-ms":
                     s = s with { ListCacheTime = TimeSpan.FromMilliseconds(Number(arg, Value(), 0, 3_600_000)) };
+                    break;
+                case "--stop-when-input-ends":
+                    if (inline is not null) throw new ArgumentException("--stop-when-input-ends takes no value");
+                    s = s with { StopWhenInputEnds = true };
                     break;
                 case "--trust-proxy":
                     string a = Value();

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 using Kestrel.RankingServer.Storage;
 
 namespace Kestrel.RankingServer;
@@ -68,7 +70,7 @@ public sealed class TopListCache(IRankingStore store, int length, TimeSpan keepF
     {
         var buffer = new MemoryStream();
         var pids = new HashSet<long>();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, RankingJson.Options))
         {
             // Written as an array and the brackets cut off, so the writer puts the commas.
             w.WriteStartArray();
@@ -91,6 +93,9 @@ public sealed class TopListCache(IRankingStore store, int length, TimeSpan keepF
 /// <summary>The rows of a ranking reply, with the keys the game reads.</summary>
 public static class RankingJson
 {
+    /// <summary>Letters of every script written as they are (UTF-8), not as \u escapes; quotes and the like still escaped.</summary>
+    public static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+
     public static void WriteRow(Utf8JsonWriter w, long pid, string nickname, int score, long rank, int season)
     {
         w.WriteStartObject();

@@ -62,6 +62,8 @@ public sealed partial class RankingServerProcess : IAsyncDisposable
         psi.ArgumentList.Add(ServerAssembly);
         psi.ArgumentList.Add("--urls");
         psi.ArgumentList.Add("http://127.0.0.1:0");
+        // Standard input stays open as long as this process lives: a test run that dies leaves no server behind.
+        psi.ArgumentList.Add("--stop-when-input-ends");
         foreach (var a in arguments) psi.ArgumentList.Add(a);
         psi.Environment.Remove(ServerSettings.PostgresVariable);
         if (environment is not null)
@@ -110,6 +112,14 @@ public sealed partial class RankingServerProcess : IAsyncDisposable
     }
 
     public bool HasExited => m_process.HasExited;
+
+    /// <summary>Closes the server's standard input, as the end of the test process does; the server then stops.</summary>
+    public async Task<int> CloseInputAndWaitAsync(TimeSpan timeout)
+    {
+        m_process.StandardInput.Close();
+        await m_process.WaitForExitAsync().WaitAsync(timeout);
+        return m_process.ExitCode;
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -16,11 +16,13 @@ public class KillTests
         var players = await Task.WhenAll(Enumerable.Range(0, Players).Select(i => s.RegisterAsync($"k{i}", 0)));
         var acknowledged = new int[Players];
         var sent = new int[Players];
+        int answered = 0;
         using var stop = new CancellationTokenSource();
         var burst = Enumerable.Range(0, Players).Select(i => Task.Run(async () =>
         {
-            // Each player reports ever higher scores, one after another, until the server is gone.
-            for (int score = 1; !stop.IsCancellationRequested && score < 1_000_000; score++)
+            // Each player reports ever higher scores, one after another, until the server is gone; each in a
+            // range of its own, so that they do not all queue for the same rows of the per-score counts.
+            for (int score = 1 + i * 10_000; !stop.IsCancellationRequested && score < (i + 1) * 10_000; score++)
             {
                 Volatile.Write(ref sent[i], score);
                 WireReply reply;
@@ -34,18 +36,19 @@ public class KillTests
                 }
                 if (reply.Status != HttpStatusCode.OK) return;
                 Volatile.Write(ref acknowledged[i], score);
+                Interlocked.Increment(ref answered);
             }
         })).ToArray();
 
         // Kill once the burst is well under way, while updates are in flight.
         var clock = Stopwatch.StartNew();
-        while (acknowledged.Sum() < 2000 && clock.Elapsed < TimeSpan.FromSeconds(20)) await Task.Delay(10);
+        while (Volatile.Read(ref answered) < 2000 && clock.Elapsed < TimeSpan.FromSeconds(20)) await Task.Delay(10);
         await s.Server.KillAsync();
-        var killedAt = acknowledged.ToArray();
+        int answeredBeforeKill = Volatile.Read(ref answered);
         await Task.WhenAll(burst).WaitAsync(TimeSpan.FromSeconds(60));
         stop.Cancel();
-        Assert.True(killedAt.Sum() >= 2000, $"only {killedAt.Sum()} updates were answered before the kill");
-        Console.WriteLine($"{backend}: {killedAt.Sum()} updates answered in {clock.Elapsed.TotalSeconds:0.0} s before the kill");
+        Assert.True(answeredBeforeKill >= 2000, $"only {answeredBeforeKill} updates were answered before the kill");
+        Console.WriteLine($"{backend}: {answeredBeforeKill} updates answered in {clock.Elapsed.TotalSeconds:0.0} s before the kill");
 
         await s.RestartAsync();
         for (int i = 0; i < Players; i++)
@@ -57,5 +60,39 @@ public class KillTests
         await Storage.AssertCountsMatchAsync(s.Server);
         // The restarted server takes updates again.
         Assert.Equal(HttpStatusCode.OK, (await s.Wire.UpdateAsync(players[0].Id, players[0].Secret, "", 999_999)).Status);
+    }
+}
+
+/// <summary>The database going away under a running server.</summary>
+public class StorageFailureTests
+{
+    [SkippableFact]
+    public async Task A_database_that_went_away_gets_503_with_a_short_message_and_the_server_recovers()
+    {
+        await using var s = await Served.StartAsync(RankingBackend.Postgres);
+        var me = await s.RegisterAsync("Kept", 12);
+        string admin = TestPostgres.RequireAdminConnection();
+        string database = new Npgsql.NpgsqlConnectionStringBuilder(s.Server.PostgresConnection).Database!;
+        // Every connection of the server is cut, and new ones are refused while the database is closed.
+        await using (var c = new Npgsql.NpgsqlConnection(admin))
+        {
+            await c.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand(
+                $"ALTER DATABASE {database} ALLOW_CONNECTIONS false; SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{database}'", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        foreach (var reply in new[] { await s.Wire.UpdateAsync(me.Id, me.Secret, "Kept", 13), await s.Wire.RankingAsync(me.Id, me.Secret) })
+        {
+            Assert.True(reply.Status == HttpStatusCode.ServiceUnavailable, reply.ToString());
+            Assert.Equal("ranking storage unavailable\n", reply.Body);
+        }
+        await using (var c = new Npgsql.NpgsqlConnection(admin))
+        {
+            await c.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand($"ALTER DATABASE {database} ALLOW_CONNECTIONS true", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var own = (await s.RankingAsync(me))[^1];
+        Assert.Equal(("Kept", 12), (own.Nickname, own.Score));
     }
 }

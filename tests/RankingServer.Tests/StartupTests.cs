@@ -65,6 +65,13 @@ public class StartupTests : IDisposable
         Assert.Contains("--season-months", Run("--help").Output);
     }
 
+    [Fact]
+    public async Task A_server_started_by_a_test_stops_when_the_test_process_goes()
+    {
+        await using var server = await RankingServerProcess.StartAsync(["--database", Path.Combine(m_folder, "r.db")]);
+        Assert.Equal(0, await server.CloseInputAndWaitAsync(TimeSpan.FromSeconds(30)));
+    }
+
     sealed class ManualClock(DateTimeOffset now) : TimeProvider
     {
         public DateTimeOffset Now = now;

@@ -100,8 +100,13 @@ public class WireTests
         {
             var reply = await s.Wire.UpdateAsync(me.Id, me.Secret, nickname, 1);
             Assert.True(reply.Status == (accepted ? HttpStatusCode.OK : HttpStatusCode.BadRequest), $"\"{nickname}\": {reply}");
-            string expected = accepted ? nickname : (await s.RankingAsync(me))[^1].Nickname;
-            Assert.Equal(expected, (await s.RankingAsync(me))[^1].Nickname);
+            var ranking = await s.Wire.RankingAsync(me.Id, me.Secret);
+            if (accepted)
+            {
+                Assert.Equal(nickname, ranking.Rows![^1].Nickname);
+                Assert.Contains($"\"nickname\":\"{nickname}\"", ranking.Body);   // letters as they are, not \u escapes
+            }
+            else Assert.NotEqual(nickname, ranking.Rows![^1].Nickname);
         }
         // An empty nickname (the game's report before one is chosen) keeps the chosen one.
         Assert.Equal(HttpStatusCode.OK, (await s.Wire.UpdateAsync(me.Id, me.Secret, "", 2)).Status);
@@ -216,6 +221,24 @@ public class WireTests
             var refused = await s.Wire.UpdateAsync(id, secret, "a4", 1);
             Assert.Equal(HttpStatusCode.TooManyRequests, refused.Status);
             Assert.Equal(4, (await Storage.QueryAsync(s.Server, "SELECT pid FROM players")).Count);
+        }
+        // Behind a trusted load balancer each client's own address counts; without one the header is ignored.
+        foreach (var trusted in new[] { true, false })
+        {
+            string[] args = trusted ? ["--address-limit", "2", "--trust-proxy", "127.0.0.1"] : ["--address-limit", "2"];
+            await using var s = await Served.StartAsync(RankingBackend.Sqlite, args);
+            async Task<HttpStatusCode> From(string address)
+            {
+                var (id, secret) = RankingWire.NewIdentity();
+                using var request = new HttpRequestMessage(HttpMethod.Get, RankingWire.UpdateQuery(id, secret, "", 1));
+                request.Headers.Add("X-Forwarded-For", address);
+                using var reply = await s.Http.SendAsync(request);
+                return reply.StatusCode;
+            }
+            var codes = new[] { await From("203.0.113.7"), await From("203.0.113.7"), await From("203.0.113.7"), await From("198.51.100.9") };
+            Assert.Equal(trusted
+                ? [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.OK]
+                : [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], codes);
         }
     }
 }

@@ -39,6 +39,31 @@ public sealed class SqliteRankingStore : IRankingStore
         m_commands = new WriterCommands(writer);
         m_writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "ranking writer" };
         m_writerThread.Start();
+        m_checkpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "ranking checkpoints" };
+        m_checkpointThread.Start();
+    }
+
+    readonly Thread m_checkpointThread;
+    readonly ManualResetEventSlim m_stopping = new();
+
+    /// <summary>Copies the log into the database file twice a second, beside the writer.</summary>
+    void CheckpointLoop()
+    {
+        using var c = new SqliteConnection(m_connectionString);
+        c.Open();
+        Execute(c, "PRAGMA busy_timeout = 10000; PRAGMA synchronous = FULL;");
+        using var checkpoint = Command(c, null, "PRAGMA wal_checkpoint(PASSIVE)");
+        while (!m_stopping.Wait(500))
+        {
+            try
+            {
+                checkpoint.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // Tried again at the next turn; the log keeps everything until then.
+            }
+        }
     }
 
     /// <summary>Opens the file, making it with its tables when it does not exist.</summary>
@@ -62,7 +87,9 @@ public sealed class SqliteRankingStore : IRankingStore
             string mode = Scalar(writer, "PRAGMA journal_mode = WAL")?.ToString() ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 throw new StoreOpenException($"the ranking database {full} cannot use a write-ahead log (journal mode {mode})");
-            Execute(writer, "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA cache_size = -131072;");
+            // Checkpoints are left to a thread of their own, so the writer never waits for one.
+            Execute(writer, "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA cache_size = -131072; " +
+                            "PRAGMA mmap_size = 1073741824; PRAGMA wal_autocheckpoint = 0;");
             long version = Convert.ToInt64(Scalar(writer, "PRAGMA user_version"));
             if (version > SchemaVersion)
                 throw new StoreOpenException($"the ranking database {full} was made by a newer server (format {version})");
@@ -136,10 +163,11 @@ public sealed class SqliteRankingStore : IRankingStore
         {
             r.FindUser.Value = userId;
             r.FindSeason.Value = season;
-            using var rd = r.Find.ExecuteReader();
             PlayerLookup? found = null;
-            if (rd.Read())
-                found = new PlayerLookup(rd.GetInt64(0), (byte[])rd.GetValue(1), (byte[])rd.GetValue(2), rd.GetString(3), rd.GetInt32(4), rd.GetInt64(5));
+            // The data reader is closed before the connection goes back for another request to use.
+            using (var rd = r.Find.ExecuteReader())
+                if (rd.Read())
+                    found = new PlayerLookup(rd.GetInt64(0), (byte[])rd.GetValue(1), (byte[])rd.GetValue(2), rd.GetString(3), rd.GetInt32(4), rd.GetInt64(5));
             GiveBack(r);
             return Task.FromResult(found);
         }
@@ -187,7 +215,9 @@ public sealed class SqliteRankingStore : IRankingStore
         var sp = addScore.Parameters.Add("$p", SqliteType.Integer);
         var ss = addScore.Parameters.Add("$score", SqliteType.Integer);
         var sr = addScore.Parameters.Add("$r", SqliteType.Integer);
-        long reached = Convert.ToInt64(Command(c, tx, "SELECT value FROM counters WHERE name = 'reached'").ExecuteScalar());
+        long reached;
+        using (var read = Command(c, tx, "SELECT value FROM counters WHERE name = 'reached'"))
+            reached = Convert.ToInt64(read.ExecuteScalar());
         addPlayer.Prepare();
         addScore.Prepare();
         foreach (var p in players)
@@ -240,6 +270,9 @@ public sealed class SqliteRankingStore : IRankingStore
                 using (var tx = m_writer.BeginTransaction())
                 {
                     m_commands.Use(tx);
+                    // The write lock is held from here to the commit, so the order counter can be kept in
+                    // memory for the batch (numbers of an update that is rolled back are simply skipped).
+                    m_reached = Convert.ToInt64(m_commands.ReadReached.ExecuteScalar());
                     foreach (var p in batch)
                     {
                         m_commands.Savepoint.ExecuteNonQuery();
@@ -255,6 +288,8 @@ public sealed class SqliteRankingStore : IRankingStore
                             m_commands.Release.ExecuteNonQuery();
                         }
                     }
+                    m_commands.Reached.Value = m_reached;
+                    m_commands.WriteReached.ExecuteNonQuery();
                     tx.Commit();
                 }
                 foreach (var p in batch)
@@ -268,6 +303,8 @@ public sealed class SqliteRankingStore : IRankingStore
             }
         }
     }
+
+    long m_reached;
 
     UpdateOutcome Apply(in PlayerUpdate u)
     {
@@ -308,6 +345,7 @@ public sealed class SqliteRankingStore : IRankingStore
         c.ScoreSeason.Value = u.Season;
         c.ScorePid.Value = pid;
         c.NewScore.Value = u.Score;
+        c.Reached.Value = ++m_reached;
         object? old = c.FindScore.ExecuteScalar();
         if (old is null or DBNull)
         {
@@ -335,9 +373,9 @@ public sealed class SqliteRankingStore : IRankingStore
     sealed class WriterCommands
     {
         public readonly SqliteCommand Savepoint, Release, RollbackToSavepoint;
-        public readonly SqliteCommand FindPlayer, AddPlayer, Rename, FindScore, InsertScore, RaiseScore, Count;
+        public readonly SqliteCommand FindPlayer, AddPlayer, Rename, FindScore, InsertScore, RaiseScore, Count, ReadReached, WriteReached;
         public readonly SqliteParameter FindUser, AddUser, AddSalt, AddHash, AddNickname, AddTime, RenamePid, RenameNickname;
-        public readonly SqliteParameter ScoreSeason, ScorePid, NewScore, CountSeason, CountScore, CountChange;
+        public readonly SqliteParameter ScoreSeason, ScorePid, NewScore, Reached, CountSeason, CountScore, CountChange;
         readonly SqliteCommand[] m_all;
 
         public WriterCommands(SqliteConnection c)
@@ -360,23 +398,20 @@ public sealed class SqliteRankingStore : IRankingStore
             FindScore = Command(c, null, "SELECT score FROM scores WHERE season = $s AND pid = $p");
             ScoreSeason = FindScore.Parameters.Add("$s", SqliteType.Integer);
             ScorePid = FindScore.Parameters.Add("$p", SqliteType.Integer);
-            InsertScore = Command(c, null, """
-                INSERT INTO scores (season, pid, score, reached)
-                VALUES ($s, $p, $score, (SELECT value + 1 FROM counters WHERE name = 'reached'));
-                UPDATE counters SET value = value + 1 WHERE name = 'reached';
-                """);
-            RaiseScore = Command(c, null, """
-                UPDATE scores SET score = $score, reached = (SELECT value + 1 FROM counters WHERE name = 'reached')
-                WHERE season = $s AND pid = $p;
-                UPDATE counters SET value = value + 1 WHERE name = 'reached';
-                """);
+            InsertScore = Command(c, null, "INSERT INTO scores (season, pid, score, reached) VALUES ($s, $p, $score, $r)");
+            RaiseScore = Command(c, null, "UPDATE scores SET score = $score, reached = $r WHERE season = $s AND pid = $p");
             NewScore = new SqliteParameter("$score", SqliteType.Integer);
+            Reached = new SqliteParameter("$r", SqliteType.Integer);
             foreach (var cmd in new[] { InsertScore, RaiseScore })
             {
                 cmd.Parameters.Add(ScoreSeason);
                 cmd.Parameters.Add(ScorePid);
                 cmd.Parameters.Add(NewScore);
+                cmd.Parameters.Add(Reached);
             }
+            ReadReached = Command(c, null, "SELECT value FROM counters WHERE name = 'reached'");
+            WriteReached = Command(c, null, "UPDATE counters SET value = $r WHERE name = 'reached'");
+            WriteReached.Parameters.Add(Reached);
             Count = Command(c, null, """
                 INSERT INTO score_counts (season, score, players) VALUES ($s, $score, $change)
                 ON CONFLICT (season, score) DO UPDATE SET players = players + excluded.players
@@ -384,7 +419,7 @@ public sealed class SqliteRankingStore : IRankingStore
             CountSeason = Count.Parameters.Add("$s", SqliteType.Integer);
             CountScore = Count.Parameters.Add("$score", SqliteType.Integer);
             CountChange = Count.Parameters.Add("$change", SqliteType.Integer);
-            m_all = [Savepoint, Release, RollbackToSavepoint, FindPlayer, AddPlayer, Rename, FindScore, InsertScore, RaiseScore, Count];
+            m_all = [Savepoint, Release, RollbackToSavepoint, FindPlayer, AddPlayer, Rename, FindScore, InsertScore, RaiseScore, Count, ReadReached, WriteReached];
         }
 
         public void Use(SqliteTransaction tx)
@@ -457,6 +492,8 @@ public sealed class SqliteRankingStore : IRankingStore
         if (Interlocked.Exchange(ref m_disposed, 1) != 0) return ValueTask.CompletedTask;
         m_queue.Writer.TryComplete();
         m_writerThread.Join();
+        m_stopping.Set();
+        m_checkpointThread.Join();
         m_commands.Dispose();
         m_writer.Dispose();
         while (m_readers.TryTake(out var r)) r.Dispose();
