@@ -58,6 +58,8 @@ public static class StageClears
         {
             world.Store.SetString(UserManager.PetIdsKey, Pets);
             world.Store.SetInt(UserManager.LastEnabledPetIdKey, LastPet);
+            // A player past the tutorial: its steps would hold the popups back.
+            foreach (var key in TutorialManager.StepKeys) world.Store.SetInt(key, 1);
         }
         GameApp.Run(world);
         if (!RunUntil(() => world.ActiveScene.Name == "Game" && UIManager.ExistsIn(world) && UIManager.In(world).Status == GAMESTATUS.MAIN, 1200))

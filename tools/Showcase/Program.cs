@@ -65,6 +65,8 @@ public static class Program
                     if (scene.Name != GameScenes.MainScene) return;
                     new GameObject("Showcase").AddComponent<Stager>().Stage = stage;
                 };
+                foreach (var key in TutorialManager.StepKeys)
+                    if (!stage.TutorialLeft.Contains(key)) world.Store.SetInt(key, 1);
                 GameApp.Run(world);
             });
         }

@@ -26,7 +26,7 @@ public static class GameWiring
         s.Trash = new ReleaseMode(world);
 
         // Not built yet: they keep their "not available" form.
-        s.Tutorial = NotAvailable.Tutorial;
+        s.Tutorial = TutorialManager.In(world);
         s.Sound = NotAvailable.Sound;
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = RankingManager.In(world);

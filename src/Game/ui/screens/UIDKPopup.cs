@@ -288,6 +288,7 @@ public sealed class UIDKPopup : UIPopupWindow
         var game = World.Game();
         game.Sound.PlayTouch();
         bool free = game.Tutorial.IsTutorial && !multi;
+        if (free) game.Tutorial.ReportTutorial("DKSummonButtonClicked");
         var items = User.DrawEquipment(multi, free);
         if (items is null)
         {
@@ -481,6 +482,7 @@ public sealed class UIDKPopupCell : Component
     {
         if (data is null) return;
         World.Game().Sound.PlayTouch();
+        if (World.Game().Tutorial.IsTutorial) World.Game().Tutorial.ReportTutorial("EquipCellClicked");
         m_owner.OnClickEquipBt(data.id);
     }
 }
