@@ -22,7 +22,16 @@ public abstract class TutorialWalk : IDisposable
     protected UIMain Main => Screens.uiMain;
     protected UserManager User => UserManager.In(World);
     protected RavuDivAnimalSystem Field => RavuDivAnimalSystem.In(World);
-    protected ConstValueObject Consts => ConstValueObject.Instance!;
+    protected static ConstValueObject Consts => s_consts.Value;
+
+    /// <summary>The shipped constants, read once by a game of their own (saves are written before a boot).</summary>
+    private static readonly Lazy<ConstValueObject> s_consts = new(() =>
+    {
+        using var host = new HeadlessHost(assetRoot: RepoPaths.AssetRoot);
+        GameApp.Run(host.World);
+        Assert.True(host.RunUntil(() => ConstValueObject.Instance is not null, 600));
+        return ConstValueObject.Instance!;
+    });
 
     /// <summary>Starts the game on the save as it is (a restart when it ran before) and waits for the meadow.</summary>
     protected void Boot()

@@ -140,3 +140,121 @@ public sealed class TutorialWalkTests : TutorialWalk
             Assert.True(Started(key), key);
     }
 }
+
+/// <summary>The steps of stage clears, through saves that have cleared them, and a restart in the middle.</summary>
+public sealed class TutorialStageStepTests : TutorialWalk
+{
+    private static readonly string[] s_petSteps =
+    {
+        "tutorial_purchasepet", "tutorial_specialsummon", "tutorial_stage", "tutorial_stagepopup", "tutorial_auto", "tutorial_x2button",
+        "tutorial_upgrade", "tutorial_upgradeitem", "tutorial_upgradesummon", "tutorial_upgradesummonitem",
+    };
+
+    /// <summary>A save at pet 7 with the pet steps done and <paramref name="stage"/> cleared.</summary>
+    private void Veteran(int stage)
+    {
+        SaveDone(s_petSteps);
+        Save(UserManager.LastEnabledPetIdKey, 7);
+        for (int i = 1; i <= 7; i++) Save(UserManager.CollectKey(i), 1);
+        Save(UserManager.LastClearStageKey, stage);
+    }
+
+    /// <summary>Starts the next stage from the meadow and lets the boss win (the pets are few), back to the meadow.</summary>
+    private void LoseABattle()
+    {
+        Assert.True(Host.RunUntil(() => !Screens.IsPopupOpended() && !Tutorial.IsTutorial, 300));
+        Main.OnClickStagePopupBt();
+        Assert.True(Host.RunUntil(() => Screens.stagePopup.IsShown && Screens.stagePopup.CanPress, 300), "the stage popup did not open");
+        Host.Tap(Screens.stagePopup.PlayButton.GameObject.GetComponentsInChildren<Widget>().First(w => w.RaycastTarget).LastScreenRect.Center);
+        Assert.True(Host.RunUntil(() => Screens.failPopup.IsShown || Screens.clearPopup.IsShown, 60 * 200), "the battle never ended");
+        var result = Screens.failPopup.IsShown ? Screens.failPopup : Screens.clearPopup;
+        Assert.True(Host.RunUntil(() => result.CanPress && result.GetButton.GameObject.ActiveInHierarchy, 900));
+        Host.RunFrames(2);
+        Host.Tap(result.GetButton.GameObject.GetComponentsInChildren<Widget>().First(w => w.RaycastTarget && w.IsActiveAndEnabled).LastScreenRect.Center);
+        Assert.True(Host.RunUntil(() => Screens.Status == GAMESTATUS.MAIN, 900), "no way back to the meadow");
+    }
+
+    [Fact]
+    public void The_dragon_knight_chain_starts_with_its_stage_and_runs_from_the_button_to_wearing_a_piece()
+    {
+        Veteran(Consts.DKUnlockCondition);
+        SaveDone("tutorial_missionreward", "tutorial_dungeon");
+        Boot();
+        var dk = WaitForStep("tutorial_dkstart");
+        Assert.Same(Main.DKBt.Root, dk);
+        Assert.False(Tutorial.textMessage.GameObject.ActiveInHierarchy);
+        PressLifted("tutorial_dkstart");
+        Assert.True(Host.RunUntil(() => Screens.dkPopup.IsShown, 300), "the Dragon Knight screen did not open");
+        int tickets = User.EquipSummon;
+        double jewel = User.Jewel;
+        PressLifted("tutorial_dkpopup");
+        Assert.Equal(jewel, User.Jewel);                      // the tutorial's draw is free
+        Assert.Equal(tickets, User.EquipSummon);
+        PressLifted("tutorial_dkresult");
+        var cell = WaitForStep("tutorial_equip");
+        Assert.Same(Screens.dkPopup.EquipTutorialCell!.Button.GameObject, cell);
+        PressLifted("tutorial_equip");
+        Assert.True(Host.RunUntil(() => Screens.dkPopup.EquipPopup.IsShown, 300));
+        int worn = User.EquipWeapon;
+        PressLifted("tutorial_dkequip");
+        Assert.True(Host.RunUntil(() => !Tutorial.IsTutorial && !Tutorial.enableObject.ActiveSelf, 300));
+        Assert.True(User.WeaponIDs.Count > 0);
+        Assert.NotEqual(-1, worn);
+        Assert.Equal(TutorialManager.Type.Nothing, Tutorial.CurrentTutorial);
+    }
+
+    [Fact]
+    public void Back_from_a_battle_past_the_trials_stage_the_three_top_bar_steps_start_and_the_last_one_leads_into_the_trials()
+    {
+        Veteran(Consts.DragonTrialsCondition);
+        SaveDone("tutorial_dkstart", "tutorial_dkpopup", "tutorial_dkresult", "tutorial_equip", "tutorial_dkequip");
+        Boot();
+        Assert.False(Tutorial.IsTutorial);
+        Assert.False(Started("tutorial_missionreward"));
+        Assert.True(Tutorial.CheckTutorial());                // due, but only the top bar's arrival starts them
+        LoseABattle();
+        var trials = WaitForStep("tutorial_dragon", 900);
+        Assert.Same(Main.DragonBt.Root, trials);
+        Assert.True(Started("tutorial_missionreward"));
+        Assert.True(Started("tutorial_dungeon"));
+        Assert.False(Tutorial.CheckTutorial());
+        PressLifted("tutorial_dragon");
+        Assert.True(Host.RunUntil(() => Screens.dragonPopup.IsShown, 300), "the trials did not open");
+        PressLifted("tutorial_dragonpopup");
+        Assert.True(Host.RunUntil(() => !Tutorial.IsTutorial && Screens.Status != GAMESTATUS.MAIN, 300), "the trial did not start");
+        Assert.False(Tutorial.enableObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_restart_in_the_middle_continues_at_the_next_due_step_and_never_repeats_a_started_one()
+    {
+        // The first run stops with the upgrade step on screen and its popup never opened.
+        SaveDone("tutorial_purchasepet", "tutorial_specialsummon", "tutorial_stage", "tutorial_stagepopup");
+        Save(UserManager.LastEnabledPetIdKey, 3);
+        for (int i = 1; i <= 3; i++) Save(UserManager.CollectKey(i), 1);
+        Boot();
+        Arrive(4);
+        CloseNewPetPopups();
+        WaitForStep("tutorial_upgrade");
+        var written = Store.Data.Keys.Where(k => k.StartsWith("tutorial_", StringComparison.Ordinal)).OrderBy(k => k).ToList();
+
+        // Between the runs the player reached pet 5 (long play, through the save).
+        Save(UserManager.LastEnabledPetIdKey, 5);
+        for (int i = 4; i <= 5; i++) Save(UserManager.CollectKey(i), 1);
+        Boot();
+        Assert.Equal(written, Store.Data.Keys.Where(k => k.StartsWith("tutorial_", StringComparison.Ordinal)).OrderBy(k => k).Except(new[] { "tutorial_x2button" }));
+        var shown = new List<string>();
+        for (int i = 0; i < 300; i++)
+        {
+            Host.Step();
+            if (Tutorial.ShownStep.Length > 0 && !shown.Contains(Tutorial.ShownStep)) shown.Add(Tutorial.ShownStep);
+        }
+        Assert.Equal(new[] { "tutorial_x2button" }, shown);   // the next due step, and nothing started before
+        PressLifted("tutorial_x2button");
+        PressLifted("tutorial_x2button_summon");
+        Assert.True(Host.RunUntil(() => !Tutorial.IsTutorial, 120));
+        // The upgrade popup's own step still comes the first time the popup opens.
+        Main.OnClickUpgradeBt();
+        WaitForStep("tutorial_upgradeitem");
+    }
+}
