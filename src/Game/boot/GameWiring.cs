@@ -33,9 +33,6 @@ public static class GameWiring
         s.RewardPopups = NotAvailable.RewardPopups;
         s.Reminders = new GameReminders(world);
         s.Application = NotAvailable.Application;
-
-        // The Dragon Knight's button opens its screen.
-        MainFeatures.Of(world).Register(MainFeature.Equipment, () => UIManager.In(world).dkPopup.ShowPopup());
     }
 
     /// <summary>The start-up steps, each done by its subsystem.</summary>

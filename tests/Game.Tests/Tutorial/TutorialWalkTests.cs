@@ -180,6 +180,10 @@ public sealed class TutorialStageStepTests : TutorialWalk
         Veteran(Consts.DKUnlockCondition);
         SaveDone("tutorial_missionreward", "tutorial_dungeon");
         Boot();
+        // The Dragon Knight's screen joins the main screen's buttons when the branches meet; until then
+        // this world connects it as the wiring will.
+        if (!MainFeatures.Of(World).IsAvailable(MainFeature.Equipment))
+            MainFeatures.Of(World).Register(MainFeature.Equipment, () => Screens.dkPopup.ShowPopup());
         var dk = WaitForStep("tutorial_dkstart");
         Assert.Same(Main.DKBt.Root, dk);
         Assert.False(Tutorial.textMessage.GameObject.ActiveInHierarchy);
@@ -256,5 +260,46 @@ public sealed class TutorialStageStepTests : TutorialWalk
         // The upgrade popup's own step still comes the first time the popup opens.
         Main.OnClickUpgradeBt();
         WaitForStep("tutorial_upgradeitem");
+    }
+
+    [Fact]
+    public void The_first_clear_leads_to_the_mission_reward_and_only_then_the_summon_badges_show()
+    {
+        Veteran(1);
+        Save(MissionManager.MissionCountKey, 100_000);     // the running mission is complete
+        Save(UserManager.SpecialCountKey, 2);
+        Boot();
+        Host.RunFrames(30);
+        Assert.True(User.PurchaseAnimalCount >= 1);
+        Assert.False(Main.SummonRedDot.ActiveSelf);          // no badge before the mission step
+        Assert.False(Main.SPSummonRedDot.ActiveSelf);
+        LoseABattle();
+        var strip = WaitForStep("tutorial_missionreward", 900);
+        Assert.Same(Main.MissionComplete, strip);
+        Assert.Equal(Direction.Right, Tutorial.pointer.Direction);
+        Assert.False(Started("tutorial_dungeon"));
+        Main.CheckMainRedDot();
+        Assert.False(Main.SummonRedDot.ActiveSelf);          // still none while the step runs
+        PressLifted("tutorial_missionreward");
+        Assert.True(Host.RunUntil(() => !Tutorial.IsTutorial, 120));
+        Assert.Equal(2, World.Store.GetInt(MissionManager.LastMissionKey, 1));   // the reward was taken
+        Host.RunFrames(5);
+        Main.CheckMainRedDot();
+        Assert.True(Main.SummonRedDot.ActiveSelf);
+        Assert.True(Main.SPSummonRedDot.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_from_a_battle_at_the_dungeon_stage_the_dungeon_button_is_lifted_and_opens_the_dungeons()
+    {
+        Veteran(Consts.DungeonCondition);
+        SaveDone("tutorial_missionreward", "tutorial_dkstart", "tutorial_dkpopup", "tutorial_dkresult", "tutorial_equip", "tutorial_dkequip");
+        Boot();
+        LoseABattle();
+        Assert.Same(Main.DungeonBt.Root, WaitForStep("tutorial_dungeon", 900));
+        PressLifted("tutorial_dungeon");
+        Assert.True(Host.RunUntil(() => Screens.dungeonPopup.IsShown, 300), "the dungeons did not open");
+        Assert.False(Tutorial.IsTutorial);
+        Assert.False(Tutorial.enableObject.ActiveSelf);
     }
 }
