@@ -96,14 +96,43 @@ public sealed class TutorialShade : Widget
             painter.FillRect(rect, shade);
             return;
         }
-        DrawWithHoles(painter, rect, shade);
-        float pulse = 0.5f + 0.5f * MathF.Sin(World.Clock.UnscaledTime * 4f);
-        foreach (var (c, r) in Holes)
+        if (Enclosing() is { } one)
         {
-            for (int i = 0; i < 4; i++)
-                painter.StrokeCircle(c, r + 2f + i * 3f, 3f, UIPalette.TutorialGlow.WithAlpha((0.55f - i * 0.12f) * (0.6f + 0.4f * pulse) * alpha));
-            painter.StrokeCircle(c, r, 3f, Color.White.WithAlpha(0.85f * alpha));
+            // One window (or two close ones taken as one): a ring from its edge out past the corners.
+            float dx = MathF.Max(MathF.Abs(one.center.X - rect.X), MathF.Abs(rect.Right - one.center.X));
+            float dy = MathF.Max(MathF.Abs(one.center.Y - rect.Y), MathF.Abs(rect.Bottom - one.center.Y));
+            float reach = MathF.Sqrt(dx * dx + dy * dy);
+            painter.FillRing(one.center, one.radius, reach + 8f, 0f, 360f, shade);
         }
+        else DrawWithHoles(painter, rect, shade);
+        float pulse = 0.5f + 0.5f * MathF.Sin(World.Clock.UnscaledTime * 4f);
+        if (Enclosing() is { } e) Ring(painter, e.center, e.radius, pulse, alpha);
+        else foreach (var (c, r) in Holes) Ring(painter, c, r, pulse, alpha);
+    }
+
+    /// <summary>The breathing light around a window.</summary>
+    private static void Ring(IPainter painter, Vector2 c, float r, float pulse, float alpha)
+    {
+        for (int i = 0; i < 4; i++)
+            painter.StrokeCircle(c, r + 2f + i * 3f, 3f, UIPalette.TutorialGlow.WithAlpha((0.55f - i * 0.12f) * (0.6f + 0.4f * pulse) * alpha));
+        painter.StrokeCircle(c, r, 3f, Color.White.WithAlpha(0.85f * alpha));
+    }
+
+    /// <summary>The single round window the shade needs: the one hole, or one around two holes that nearly
+    /// touch; none when two holes lie apart.</summary>
+    private (Vector2 center, float radius)? Enclosing()
+    {
+        if (Holes.Count == 1) return Holes[0];
+        if (Holes.Count != 2) return null;
+        var (a, ra) = Holes[0];
+        var (b, rb) = Holes[1];
+        float d = Vector2.Distance(a, b);
+        if (d > ra + rb + 60f) return null;
+        if (d + rb <= ra) return Holes[0];
+        if (d + ra <= rb) return Holes[1];
+        float r = (d + ra + rb) * 0.5f;
+        var c = d < 1e-3f ? a : a + (b - a) / d * (r - ra);
+        return (c, r);
     }
 
     /// <summary>Fills the shade in horizontal bands, leaving out the round windows: each band is cut at
@@ -177,15 +206,29 @@ public sealed class TutorialShade : Widget
 /// </summary>
 public sealed class TutorialGlow : Widget
 {
+    private RectTransform? m_target;
+    private Widget[] m_widgets = Array.Empty<Widget>();
+
     /// <summary>The control it rings (its rectangle as drawn this frame).</summary>
-    public RectTransform? Target { get; set; }
+    public RectTransform? Target
+    {
+        get => m_target;
+        set
+        {
+            m_target = value;
+            m_widgets = value is null ? Array.Empty<Widget>() : value.GameObject.GetComponentsInChildren<Widget>().ToArray();
+        }
+    }
+
+    /// <summary>Where the control was drawn last (see <see cref="LastDrawnRect"/>).</summary>
+    public RectF TargetRect => m_target is { } t ? DrawnRect(t, m_widgets) : default;
 
     public TutorialGlow() { RaycastTarget = false; }
 
     public override void Draw(IPainter painter, RectF rect, float alpha)
     {
         if (Target is not { IsAlive: true } t || !t.GameObject.ActiveInHierarchy) return;
-        var r = LastDrawnRect(t);
+        var r = DrawnRect(t, m_widgets);
         if (r.Width <= 0 || r.Height <= 0) return;
         float k = MathF.Max(1f, MathF.Min(r.Width, r.Height) / 90f);
         float pulse = 0.5f + 0.5f * MathF.Sin(World.Clock.UnscaledTime * 4.5f);
@@ -204,12 +247,14 @@ public sealed class TutorialGlow : Widget
 
     /// <summary>The rectangle the control was last drawn at: the union of its widgets' rectangles, or its
     /// laid-out rectangle when none of them was drawn.</summary>
-    public static RectF LastDrawnRect(RectTransform t)
+    public static RectF LastDrawnRect(RectTransform t) => DrawnRect(t, t.GameObject.GetComponentsInChildren<Widget>());
+
+    private static RectF DrawnRect(RectTransform t, IReadOnlyList<Widget> widgets)
     {
-        var widgets = t.GameObject.GetComponentsInChildren<Widget>();
         RectF? u = null;
-        foreach (var w in widgets)
+        for (int i = 0; i < widgets.Count; i++)
         {
+            var w = widgets[i];
             if (!w.IsActiveAndEnabled || !w.RaycastTarget) continue;
             var r = w.LastScreenRect;
             if (r.Width <= 0 || r.Height <= 0) continue;

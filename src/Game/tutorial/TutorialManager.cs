@@ -108,7 +108,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
             enableObject = root.GameObject;
             enableObject.Layer = GameLayers.Tutorial;
 
-            imageBackground3D = Shade(root.Transform, "Background3D", 0.6f);
+            imageBackground3D = Shade(root.Transform, "Background3D", 0.68f);
             imageBackground = Shade(root.Transform, "Background", 0.72f);
 
             var glow = UIStyle.Node("Glow", root.Transform).Stretch();
@@ -484,9 +484,9 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     {
         // The lifted control may move with its screen (a bar sliding in, a list scrolling): the pointer
         // and the panel follow it.
-        if (m_pointedControl is { IsAlive: true } c && pointer.IsShown && c.GetComponent<RectTransform>() is { } rt)
+        if (m_pointedControl is { IsAlive: true } c && pointer.IsShown && m_glow.Target is not null)
         {
-            var now = TutorialGlow.LastDrawnRect(rt);
+            var now = m_glow.TargetRect;
             if (Vector2.DistanceSquared(now.Center, m_pointedRect.Center) > 1f)
             {
                 PointAt(c, m_pointDirection, m_missionPlacement);
