@@ -182,7 +182,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         back.RectTransform.Stretch();
         back.OutlineWidth = 5f;
         back.OutlineColor = UIPalette.TutorialBubbleOutline;
-        var text = UIStyle.Label(bubble.Transform, "Text", "", 38f, UIPalette.TutorialBubbleText);
+        var text = UIStyle.Label(bubble.Transform, "Text", "", 44f, UIPalette.TutorialBubbleText);
         text.RectTransform.Stretch(28, 18, 28, 18);
         text.Wrap = true;
         text.BestFit = true;
