@@ -139,6 +139,43 @@ public sealed class TutorialWalkTests : TutorialWalk
         foreach (var key in new[] { "tutorial_stage", "tutorial_stagepopup", "tutorial_upgrade", "tutorial_upgradeitem", "tutorial_x2button", "tutorial_auto", "tutorial_upgradesummon", "tutorial_upgradesummonitem" })
             Assert.True(Started(key), key);
     }
+
+    [Fact]
+    public void Steps_due_under_a_popup_wait_for_it_and_only_the_later_of_two_is_shown()
+    {
+        SaveDone("tutorial_purchasepet", "tutorial_specialsummon", "tutorial_stage", "tutorial_stagepopup", "tutorial_upgrade", "tutorial_upgradeitem");
+        Save(UserManager.LastEnabledPetIdKey, 4);
+        for (int i = 1; i <= 4; i++) Save(UserManager.CollectKey(i), 1);
+        Boot();
+        Main.OnClickCollectionButton();
+        Assert.True(Host.RunUntil(() => Screens.collectionPopup.IsShown, 200));
+        Arrive(5);                                           // double summon, then auto: their new-pet popups wait
+        Arrive(6);
+        Host.RunFrames(30);
+        Assert.False(Tutorial.IsTutorial);
+        Assert.Equal("", Tutorial.ShownStep);
+
+        var shown = new List<string>();
+        Screens.collectionPopup.OnClickCloseButton();
+        for (int i = 0; i < 600 && Tutorial.ShownStep != "tutorial_x2button"; i++)
+        {
+            Host.Step();
+            if (Screens.newPetPopup.IsShown) Assert.Equal("", Tutorial.ShownStep);   // not while a popup is up
+            if (Tutorial.ShownStep.Length > 0 && !shown.Contains(Tutorial.ShownStep)) shown.Add(Tutorial.ShownStep);
+            if (Screens.newPetPopup.IsShown && Screens.newPetPopup.CanPress) CloseNewPetPopups();
+        }
+        // The unlock checks ran under the first new-pet popup, auto's and then double summon's: both were
+        // written, the later one took the waiting place, and only it shows once every popup has closed.
+        if (Tutorial.ShownStep.Length > 0 && !shown.Contains(Tutorial.ShownStep)) shown.Add(Tutorial.ShownStep);
+        Host.RunFrames(3);
+        Assert.True(Started("tutorial_auto"));
+        Assert.Equal(new[] { "tutorial_x2button" }, shown);
+        Assert.False(Screens.IsPopupOpended());
+        Assert.False(Screens.IsWaitPopup());
+        PressLifted("tutorial_x2button");
+        PressLifted("tutorial_x2button_summon");
+        Assert.True(Host.RunUntil(() => !Tutorial.IsTutorial, 120));
+    }
 }
 
 /// <summary>The steps of stage clears, through saves that have cleared them, and a restart in the middle.</summary>
