@@ -252,7 +252,7 @@ public sealed class TutorialStageStepTests : TutorialWalk
         Boot();
         Assert.False(Tutorial.IsTutorial);
         Assert.False(Started("tutorial_missionreward"));
-        Assert.True(Tutorial.CheckTutorial());                // due, but only the top bar's arrival starts them
+        Assert.True(World.Game().Tutorial.CheckTutorial());   // due, but only the top bar's arrival starts them
         LoseABattle();
         var trials = WaitForStep("tutorial_dragon", 900);
         Assert.Same(Main.DragonBt.Root, trials);
@@ -338,5 +338,23 @@ public sealed class TutorialStageStepTests : TutorialWalk
         Assert.True(Host.RunUntil(() => Screens.dungeonPopup.IsShown, 300), "the dungeons did not open");
         Assert.False(Tutorial.IsTutorial);
         Assert.False(Tutorial.enableObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_step_whose_control_is_not_on_screen_ends_at_once_and_the_game_plays_on()
+    {
+        // The first clear with the running mission not complete: the mission step has no claim strip to lift.
+        Veteran(1);
+        Boot();
+        LoseABattle();
+        Assert.True(Host.RunUntil(() => Started("tutorial_missionreward"), 900), "the mission step never started");
+        Host.RunFrames(5);
+        Assert.False(Main.MissionClaimShown);
+        Assert.False(Tutorial.IsTutorial);
+        Assert.False(Tutorial.enableObject.ActiveSelf);
+        Assert.True(World.Log.Contains("finds no \"MissionComplete\" on screen"));
+        // Nothing is held back: the popups and the back key work.
+        Host.PressBack();
+        Assert.True(Host.RunUntil(() => Screens.quitGamePopup.IsShown, 120), "the back key did nothing");
     }
 }
