@@ -348,12 +348,38 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         else holdOnTutorialAction = step;
     }
 
+    /// <summary>Seconds the overlay may stay up with nothing of a step on it (a hand-over or a pointer-off
+    /// waiting for the next screen's step) before it is taken away.</summary>
+    public const float EmptyOverlaySeconds = 2f;
+    private float m_emptyOverlay;
+
     protected override void Update()
     {
+        ClearEmptyOverlay();
         if (holdOnTutorialAction is not { } step) return;
         if (Screens is { } m && (m.IsPopupOpended() || m.IsWaitPopup())) return;
         holdOnTutorialAction = null;
         step();
+    }
+
+    /// <summary>A hand-over or a pointer-off keeps the shade while the next screen comes up, and that
+    /// screen's step takes it over. When none does (its step was shown before, or the screen did not
+    /// open), the shade would take every press for good: after a short while it goes, and the tutorial
+    /// lets go.</summary>
+    private void ClearEmptyOverlay()
+    {
+        bool empty = enableObject.ActiveSelf && ShownStep.Length == 0 && !Is3DTutorial && beforeParents.Count == 0;
+        if (!empty || (Screens is { } m && m.IsWaitPopup()))
+        {
+            m_emptyOverlay = 0f;
+            return;
+        }
+        m_emptyOverlay += World.Clock.UnscaledDeltaTime;
+        if (m_emptyOverlay < EmptyOverlaySeconds) return;
+        m_emptyOverlay = 0f;
+        Log.Warning("Tutorial: no step took over the overlay; it is taken away");
+        DisplayTutorial(false, true);
+        StopTutorial();
     }
 
     private void StartPurchasePet()

@@ -357,4 +357,23 @@ public sealed class TutorialStageStepTests : TutorialWalk
         Host.PressBack();
         Assert.True(Host.RunUntil(() => Screens.quitGamePopup.IsShown, 120), "the back key did nothing");
     }
+
+    [Fact]
+    public void A_pointer_off_that_no_popup_step_takes_over_lets_go_of_the_shade()
+    {
+        // The upgrade popup's step was started in an earlier run; the button's step points at it again.
+        SaveDone("tutorial_purchasepet", "tutorial_specialsummon", "tutorial_stage", "tutorial_stagepopup", "tutorial_upgradeitem");
+        Save(UserManager.LastEnabledPetIdKey, 4);
+        for (int i = 1; i <= 4; i++) Save(UserManager.CollectKey(i), 1);
+        Boot();
+        PressLifted("tutorial_upgrade");
+        Assert.True(Host.RunUntil(() => Screens.upgradePopup.IsShown, 200));
+        Host.RunSeconds(1f);
+        Assert.True(Tutorial.enableObject.ActiveSelf);        // still waiting for a step of the popup
+        Host.RunSeconds(TutorialManager.EmptyOverlaySeconds);
+        Assert.False(Tutorial.enableObject.ActiveSelf);
+        Assert.False(Tutorial.IsTutorial);
+        Host.PressBack();                                     // the popup can be closed again
+        Assert.True(Host.RunUntil(() => !Screens.upgradePopup.IsShown, 200), "the upgrade popup stayed");
+    }
 }
