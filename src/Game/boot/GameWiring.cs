@@ -25,6 +25,10 @@ public static class GameWiring
         s.Missions = new MissionSteps(world);
         s.Trash = new ReleaseMode(world);
 
+        // The main screen's buttons of the features around it open them once they register here, one
+        // line each: MainFeatures.Of(world).Register(MainFeature.Options, () => UIManager.In(world).optionPopup.SetPopup());
+        // Until then their buttons stay padlocked.
+
         // Not built yet: they keep their "not available" form.
         s.Tutorial = TutorialManager.In(world);
         s.Sound = NotAvailable.Sound;

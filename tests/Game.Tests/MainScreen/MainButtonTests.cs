@@ -90,6 +90,18 @@ public sealed class MainButtonTests : MainScreenTest
     }
 
     [Fact]
+    public void Resting_on_a_feature_button_names_it_and_says_whether_it_is_coming()
+    {
+        Start(Reached(3));
+        Host.Step();
+        string Tip(MainButton b) => b.Root.GetComponent<UITooltipSource>()!.TooltipText;
+        Assert.Equal(En("ui.popup.collection"), Tip(Main.CollectionBt));
+        Assert.Equal(En("ui.popup.growth") + "\n" + En("message.coming.soon"), Tip(Main.GrowthBt));
+        Register(MainFeature.Growth);
+        Assert.Equal(En("ui.popup.growth"), Tip(Main.GrowthBt));
+    }
+
+    [Fact]
     public void The_knights_button_waits_for_its_stage()
     {
         Start(Reached(3, s => s.SetInt(UserManager.LastClearStageKey, 1)));
@@ -152,6 +164,26 @@ public sealed class MainButtonTests : MainScreenTest
         Assert.Same(Main.Top.Transform, Main.Display.Transform.Parent);
         TapAndSettle(Main.ShopBt);
         Assert.True(Host.RunUntil(() => Manager.shopPopup.IsShown, 200));
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(15, true)]
+    [InlineData(5, false)]
+    [InlineData(9, false)]
+    [InlineData(12, false)]
+    public void Coming_back_from_every_fifth_stage_from_the_tenth_on_offers_the_rating(int cleared, bool offered)
+    {
+        Start(Reached(3));
+        int offers = 0;
+        Links.OfferRatingPopup = () => offers++;
+        User.LastClearStage = cleared;
+        Manager.Status = GAMESTATUS.CLEAR;
+        Manager.uiGame.dungeonType = DUNGEON_TYPE.NORMAL;
+        Manager.uiGame.Show();
+        Main.SetMain();
+        Assert.Equal(offered ? 1 : 0, offers);
+        Assert.Equal(GAMESTATUS.MAIN, Manager.Status);
     }
 
     [Fact]

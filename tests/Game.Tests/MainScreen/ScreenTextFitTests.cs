@@ -88,6 +88,15 @@ public sealed class ScreenTextFitTests : MainScreenTest
                 if (scene == Scene.Menus && (text.Transform.IsChildOf(Main.LeftMenu.Transform) || text.Transform.IsChildOf(Main.RightMenu.Transform)))
                     menuLines.Add((text, line.Rect));
             }
+            // A label goes onto a second line at a space, or anywhere in a script written without spaces: never inside a word.
+            bool noSpaces = language is SupportLanguage.kThai or SupportLanguage.kJapanese or SupportLanguage.kChineseSC or SupportLanguage.kChineseTC;
+            foreach (var group in drawn.Where(l => menuLines.Any(m => m.text.GameObject == l.Source)).GroupBy(l => l.Source))
+            {
+                var value = group.Key!.GetComponent<Text>()!.Value;
+                var words = group.Select(l => l.Text.Trim()).ToList();
+                Assert.True(string.Join(" ", words) == value || (noSpaces && string.Concat(words) == value),
+                    $"{where}: \"{value}\" is cut as \"{string.Join("|", words)}\"");
+            }
             for (int i = 0; i < menuLines.Count; i++)
                 for (int j = i + 1; j < menuLines.Count; j++)
                     if (menuLines[i].text != menuLines[j].text)

@@ -68,6 +68,24 @@ public sealed partial class UIMain
         ADRewardDot = ADRewardBt.RedDot;
         AttendanceRedDot = AttendanceBt.RedDot;
         ADRewardBt.Show(false);
+        foreach (var (b, f) in new (MainButton, MainFeature?)[]
+        {
+            (CollectionBt, null), (ShopBt, null), (TrashBt, null), (DKBt, MainFeature.Equipment), (GrowthBt, MainFeature.Growth),
+            (OptionBt, MainFeature.Options), (RankingBt, MainFeature.Ranking), (AttendanceBt, MainFeature.Attendance),
+            (DailyRewardBt, MainFeature.DailyReward), (ADRewardBt, MainFeature.Board),
+        })
+            Tip(b, f);
+    }
+
+    /// <summary>The button's name when the pointer rests on it; a feature that is not there says it is coming.</summary>
+    private void Tip(MainButton b, MainFeature? feature)
+    {
+        var tip = b.Root.AddComponent<UITooltipSource>();
+        tip.TextSource = () =>
+        {
+            var name = b.Label?.GetComponent<UILocalizedText>() is { } l ? UIText.Get(l.Key, l.Fallback) : b.Label?.Value ?? "";
+            return feature is { } f && !Features.IsAvailable(f) ? name + "\n" + UIText.Get("message.coming.soon", "Coming soon!") : name;
+        };
     }
 
     private static MainButton MenuButton(RectTransform parent, string name, Color face, Color lip, Sprite icon, string key, string fallback, Action onClick)
@@ -80,6 +98,7 @@ public sealed partial class UIMain
             t.FontSize = MenuLabelSize;
             t.MinFontSize = 13f;
             t.RectTransform.SizeDelta = new Vector2(MenuCellWidth - 2f, 2.4f * MenuLabelSize);
+            t.GameObject.AddComponent<UIWordFit>().BaseSize = MenuLabelSize;
         }
         var rt = b.Root.GetComponent<RectTransform>()!;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
@@ -164,7 +183,8 @@ public sealed partial class UIMain
     private static void ComingLook(MainButton b, bool available)
     {
         if (available) { if (b.IsLocked) b.SetLocked(false); return; }
-        var name = b.Label?.Value ?? "";
+        // The name from the string bag itself: on a change of language the label may not have followed yet.
+        var name = b.Label?.GetComponent<UILocalizedText>() is { } l ? UIText.Get(l.Key, l.Fallback) : b.Label?.Value ?? "";
         if (!b.IsLocked || b.LockText.Value != name) b.SetLocked(true, name);
     }
 
@@ -322,5 +342,48 @@ public sealed partial class UIMain
     {
         MainAnimator.Play(UIAnimations.FullBottom);
         if (TopUI.ActiveSelf) TopAnimator.Play(UIAnimations.FullTop);
+    }
+}
+
+/// <summary>
+/// Keeps a wrapping label from cutting a word in two: when its text changes, the font shrinks (from
+/// <see cref="BaseSize"/>, down to the text's smallest size) until its longest word fits the box's width.
+/// Words of scripts written without spaces may break anywhere and are left alone.
+/// </summary>
+public sealed class UIWordFit : Component
+{
+    public float BaseSize = 24f;
+    private Text? m_text;
+    private string? m_checked;
+    private float m_width = -1f;
+
+    protected override void LateUpdate()
+    {
+        m_text ??= GetComponent<Text>();
+        if (m_text is null) return;
+        float width = m_text.RectTransform.SizeDelta.X;
+        if (ReferenceEquals(m_text.Value, m_checked) && width == m_width) return;
+        m_checked = m_text.Value;
+        m_width = width;
+        var value = m_checked;
+        float size = BaseSize;
+        m_text.FontSize = BaseSize;
+        float longest = 0f;
+        foreach (var word in value.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (HasNoSpaceScript(word)) continue;
+            m_text.Value = word;
+            longest = MathF.Max(longest, m_text.PreferredWidth);
+        }
+        m_text.Value = value;
+        if (longest > width - 2f && longest > 0f) size = MathF.Max(m_text.MinFontSize, BaseSize * (width - 2f) / longest);
+        m_text.FontSize = MathF.Floor(size);
+    }
+
+    private static bool HasNoSpaceScript(string s)
+    {
+        foreach (char c in s)
+            if ((c >= 0x0E00 && c <= 0x0EFF) || (c >= 0x2E80 && c <= 0x9FFF) || (c >= 0xF900 && c <= 0xFAFF) || (c >= 0xFF00 && c <= 0xFFEF)) return true;
+        return false;
     }
 }

@@ -152,6 +152,11 @@ public sealed partial class UIMain : UIScreenWindow
         bool returning = IsShown && m is not null && m.Status != GAMESTATUS.MAIN;
         if (returning)
         {
+            // Every fifth stage from the tenth on, a player back from the fight is asked to rate the game.
+            if (User is { } back && back.LastClearStage > 9 && back.LastClearStage % 5 == 0
+                && m!.uiGame.IsShown && m.uiGame.dungeonType == DUNGEON_TYPE.NORMAL
+                && back.LastClearStage < LogicDataManager.In(World).StageDataStorage.GetLastStage())
+                World.Game().RewardPopups.OfferRatingPopup();
             MainAnimator.Play(UIAnimations.FullBottom);
             m!.Camera(false);
             if (TopUI.ActiveSelf) TopAnimator.Play(UIAnimations.FullTop);

@@ -104,6 +104,17 @@ public sealed class UITrash : UIPopupWindow
         popup.SetActive(false);
     }
 
+    /// <summary>The question shrinks to fit a short window on its own (the banner it opens over is small).</summary>
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (!popup.ActiveSelf || GetComponent<RectTransform>() is not { } root || PopupView.Transform.Parent is not { } frame) return;
+        var size = root.Rect.Size;
+        float outer = MathF.Max(0.05f, View.Transform.Parent!.LocalScale.X);
+        float fit = MathF.Min(1f, MathF.Min((size.Y - 60f) / (640f + 110f), (size.X - 16f) / (560f + 40f))) / outer;
+        if (MathF.Abs(frame.LocalScale.X - fit) > 0.001f) frame.LocalScale = new Vector3(fit, fit, 1f);
+    }
+
     /// <summary>Opens the overlay with no question asked yet.</summary>
     public void InitializePopup()
     {
