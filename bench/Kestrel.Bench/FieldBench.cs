@@ -23,6 +23,7 @@ public static class FieldScenario
         var host = new HeadlessHost(assetRoot: AssetRoot()) { Render = false };
         if (seed is { } s) CommonLogic.UseRandom(host.World, new Random(s));
         host.World.ScreenRecord.Enabled = false;
+        host.Audio.Record = false;   // the sounds play on voices as in the game, without a test's record of them
         GameApp.Run(host.World);
         for (int i = 0; i < 600 && host.World.ActiveScene.Name != "Game"; i++) host.Step();
         host.RunFrames(5);

@@ -6,7 +6,7 @@ using Kestrel.Game;
 
 // `dotnet run -c Release --project bench/Kestrel.Bench` runs the quick harness (a few seconds);
 // `... -- bdn [BenchmarkDotNet options]` runs the BenchmarkDotNet suite; `-- alloc`, `-- draw-hash`,
-// `-- draw-loop`, `-- battle`, `-- window` and `-- window-shot` are described where they are handled below.
+// `-- draw-loop`, `-- battle`, `-- sounds`, `-- window` and `-- window-shot` are described where they are handled below.
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args[1..]);
@@ -37,6 +37,26 @@ if (args.Length > 0 && args[0] == "alloc")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "sounds")
+{
+    // `-- sounds [runs]`: renders every clip of the sound table on this thread, one after another (one core),
+    // and prints the time of each and the total, best of the runs; the boot renders them the same way in the
+    // background while the logo (1.9 s) plays.
+    int runs = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
+    var best = new Dictionary<AudioClipType, double>();
+    double bestTotal = double.MaxValue;
+    for (int run = 0; run < runs; run++)
+    {
+        var watch = Stopwatch.StartNew();
+        var clips = ClipRendering.RenderAll();
+        bestTotal = Math.Min(bestTotal, watch.Elapsed.TotalMilliseconds);
+        foreach (var c in clips) best[c.Type] = Math.Min(best.GetValueOrDefault(c.Type, double.MaxValue), c.RenderTime.TotalMilliseconds);
+    }
+    foreach (var (type, ms) in best) Console.WriteLine($"  {type,-12} {ms,8:0.0} ms");
+    Console.WriteLine($"all clips: {bestTotal:0} ms on one thread (best of {runs}); the logo lasts {AudioClipBox.LogoSeconds * 1000:0} ms");
+    return 0;
+}
+
 if (args.Length > 0 && args[0] == "battle")
 {
     // `-- battle [pets] [frames]`: a steady stage battle, headless: step and draw time and bytes per frame,
@@ -56,6 +76,8 @@ if (args.Length > 0 && args[0] == "battle")
     int pool = 0, flying = 0;
     if (fight.projectPool is { } pp) foreach (var (_, list) in pp) foreach (var pr in list) { pool++; if (pr.Active()) flying++; }
     Console.WriteLine($"{RavuDivAnimalSystem.Instance.CountPets()} pets, status {UIManager.Instance.Status}, {pool} projectiles made, {flying} in flight");
+    var music = SoundManager.Instance.BGMPlayer.Voices[0];
+    Console.WriteLine($"music: {music.Clip?.Name ?? "none"} ({(music.IsPlaying ? "playing" : "silent")}), {SoundManager.Instance.SFXPlayer.Voices.Count} effect voices");
     Console.WriteLine($"battle steps: {(GC.GetAllocatedBytesForCurrentThread() - b0) / (double)(frames * 10):0.##} bytes/frame over {frames * 10} frames; allocation ticks by type:");
     sampler.Print(Console.Out);
     return 0;

@@ -97,6 +97,8 @@ public static class DesktopHost
             // Reminders show through the desktop's notification service at their time (the log where there is none).
             var notifications = DesktopNotifications.Create(world, Warn);
             Platform.UseNotifications(world, notifications);
+            Kestrel.Native.TovaNative.UseClipboard(world, new RaylibClipboard());
+            Kestrel.Native.TovaNative.UseImagePicker(world, new SystemImagePicker());
             (start ?? GameApp.Run)(world);
             int code = Loop(world, painter, audio, options);
             (notifications.Sink as IDisposable)?.Dispose();

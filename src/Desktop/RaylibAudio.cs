@@ -39,6 +39,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly List<ClipData> m_clips = new();
     private readonly Dictionary<int, Voice> m_voices = new();
     private readonly List<int> m_finished = new();
+    // Voices are reused: a battle starts many short sounds a second and the frame allocates nothing for them.
+    private readonly Stack<Voice> m_spare = new();
     private int m_next;
 
     public RaylibAudio(Action<string>? warn = null)
@@ -89,12 +91,16 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (m_silent is not null) return m_silent.Play(clip, volume, pitch, loop);
         if (clip.Handle is not ClipData data) return 0;
-        var v = new Voice { Id = ++m_next, Clip = data };
+        var v = m_spare.Count > 0 ? m_spare.Pop() : new Voice();
+        v.Id = ++m_next;
+        v.Clip = data;
+        v.Paused = false;
+        v.Music = default;
         if (loop)
         {
             v.Slot = -1;
             v.Music = data.File is not null ? Raylib.LoadMusicStream(data.File) : StreamFromMemory(data);
-            if (!Raylib.IsMusicValid(v.Music)) return 0;
+            if (!Raylib.IsMusicValid(v.Music)) { m_spare.Push(v); return 0; }
             v.Music.Looping = true;
             Raylib.SetMusicVolume(v.Music, Math.Clamp(volume, 0f, 1f));
             Raylib.SetMusicPitch(v.Music, ClampPitch(pitch));
@@ -150,6 +156,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!m_voices.Remove(voice, out var v)) return;
         if (v.Slot < 0) { Raylib.StopMusicStream(v.Music); Raylib.UnloadMusicStream(v.Music); }
         else Raylib.StopSound(SoundOf(v.Clip, v.Slot));
+        m_spare.Push(v);
     }
 
     public void Pause(int voice)
@@ -201,7 +208,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             if (v.Slot < 0) Raylib.UpdateMusicStream(v.Music);
             else if (!v.Paused && !Raylib.IsSoundPlaying(SoundOf(v.Clip, v.Slot))) m_finished.Add(v.Id);
         }
-        foreach (var id in m_finished) m_voices.Remove(id);
+        foreach (var id in m_finished)
+            if (m_voices.Remove(id, out var done)) m_spare.Push(done);
     }
 
     /// <summary>Lets the silent fallback's voices end with time (its clock only moves when told).</summary>

@@ -87,6 +87,16 @@ public sealed class WindowTests : IDisposable, IClassFixture<WindowDisplay>
         Assert.True(Count(r.Stderr, "no desktop notification service") <= 1, r.Stderr);
     }
 
+    [SkippableFact]
+    public void The_bridge_puts_text_on_the_window_system_clipboard()
+    {
+        var r = Child.Run(Child.InWindow("DesktopProbe", "clipboard", m_dir.File("save")), Timeout);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("clipboard kind: " + nameof(RaylibClipboard), r.Stderr);
+        Assert.Contains("clipboard: " + ClipboardVisit.Text, r.Stderr);
+    }
+
     private static int Count(string text, string fragment)
     {
         int n = 0;

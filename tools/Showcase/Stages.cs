@@ -13,7 +13,7 @@ public sealed record Stage(string Name, string Description, float ShotAfter, Fun
     public IReadOnlyCollection<string> TutorialLeft => Stages.TutorialLeft(Name);
 }
 
-public static class Stages
+public static partial class Stages
 {
     public static readonly Stage[] All =
     {
@@ -29,20 +29,26 @@ public static class Stages
         new("stage", "the stage popup for stage 5: the boss, the damage per second needed against the pets' own", 1.6f, StagePopup),
         new("dungeons", "the dungeon list: two open dungeons and a resting one counting down", 2f, Dungeons),
         new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
+        new("dungeon-ready", "the ready panel of the gold dungeon: its boss, what it pays, the start", 2.4f, DungeonReady),
         new("nickname", "the nickname entry of a first ranking visit, a name being typed", 1.9f, Nickname),
         new("ranking", "the ranking: a full list of the 100 best, the player's own row far below, the daily reward", 2f, Ranking),
-        new("alert", "the alert with two buttons: leave the battle? (OK and Cancel)", 1.2f, s => Alert(s, twoButtons: true)),
-        new("alert-ok", "the alert with one button: the network failed (OK)", 1.2f, s => Alert(s, twoButtons: false)),
         new("badges", "the whole main screen with its badges lit and a mission to claim", 2f, Badges),
         new("missions", "the mission strip part-way through a merge mission", 2f, MissionStrip),
         new("collection", "the collection: pets to buy, the highest ones not for sale, shadows beyond, epic pets", 2f, Collection),
         new("trash", "release mode asking whether to let a pet go", 2f, Trash),
         new("shop", "the shop's gold packs for jewels", 2f, Shop),
+        new("alert", "the alert with two buttons: leave the battle? (OK and Cancel)", 1.2f, s => Alert(s, twoButtons: true)),
+        new("alert-ok", "the alert with one button: the network failed (OK)", 1.2f, s => Alert(s, twoButtons: false)),
+        new("options", "the options popup: sound on, vibration off, notifications on, the language and the pages", 1.5f, OptionsPopup),
+        new("achievements", "the options' achievements view after stage 12: three of five unlocked", 1.5f, AchievementsView),
+        new("language", "the language popup with the current language marked", 1.5f, LanguagePopup),
+        new("quit", "the quit popup the back key opens on the main screen", 1.5f, QuitPopup),
         new("equip-draw", "the Dragon Knight's multi draw the moment a mythic (grade 6) card bursts open", 12f, EquipDraw),
+        new("equip-result", "the same draw once every card has settled: the mythic card glowing, draw again and OK offered", 14f, EquipResult),
         new("equip-screen", "the Dragon Knight screen: the knight in a heroic piece, the summon level, the grid of items owned", 2.2f, EquipScreen),
         new("equip-item", "the detail of an item with enough copies to merge", 2.6f, EquipItem),
         new("knight", "the Dragon Knight among the pets, wearing a mythic piece (grade 6)", 2f, s => Knight(s, 24)),
-        new("knight-heroic", "the Dragon Knight wearing a heroic piece (grade 4)", 2f, s => Knight(s, 15)),
+        new("knight-heroic", "the Dragon Knight wearing a heroic piece (grade 4), the lancer", 2f, s => Knight(s, 13)),
         new("tutorial-first", "the tutorial's first step on a new save: the summon button lifted over the shade, the pointer and the message", 1.5f, TutorialFirst),
         new("tutorial-field", "the tutorial's field step: two pets lit in the shaded meadow, the pointer travelling from one to the other", 2.4f, TutorialField),
         new("tutorial-upgrade", "the tutorial in the upgrade popup: the first upgrade's buy button lifted, the pointer under it and the message", 2.2f, TutorialUpgrade),
@@ -311,6 +317,15 @@ public static class Stages
         yield break;
     }
 
+    private static IEnumerator DungeonReady(Stager s)
+    {
+        Veteran(s, ConstValueObject.Instance?.DungeonCondition ?? 30);
+        s.Main.OnClickDungeonBt();
+        var list = UIManager.Instance.dungeonPopup;
+        while (!list.CanPressList) yield return null;
+        list.Cells.First(c => c.type == DUNGEON_TYPE.GOLD).OnClickStart();
+    }
+
     private static IEnumerator Trials(Stager s)
     {
         Veteran(s, (ConstValueObject.Instance?.DragonTrialsCondition ?? 50) + 5);
@@ -472,6 +487,15 @@ public static class Stages
         }
     }
 
+    private static IEnumerator EquipResult(Stager s)
+    {
+        yield return OpenDragonKnight(s, 15, 9);
+        var dk = UIManager.Instance.dkPopup;
+        RandomUtility.Seed(s.World, SeedWithMythic(s.World));
+        dk.OnClickSummonBt(true);
+        while (!dk.ResultPopup.Buttons.ActiveSelf) yield return null;
+    }
+
     /// <summary>A meadow of pets with the knight wearing equipment <paramref name="equipId"/> in the middle.</summary>
     private static IEnumerator Knight(Stager s, int equipId)
     {
@@ -479,7 +503,7 @@ public static class Stages
         User.AddWeapon(equipId);
         User.WearWeapon(equipId);
         var knight = Field.CreateKnight(equipId) ?? throw new InvalidOperationException($"no knight for equipment {equipId}");
-        knight.Transform.Position = Field.MeadowPoint(0.5f, 0.5f);
+        knight.Transform.Position = Field.MeadowPoint(0.6f, 0.32f);
         s.Main.SetPassiveUpgrade();
         yield break;
     }
@@ -555,5 +579,38 @@ public sealed class Stager : Component
         RandomUtility.Seed(World, 4242);
         Log.Line($"showcase: staging '{Stage.Name}' at {World.Clock.UnscaledTime:0.00} s");
         yield return StartRoutine(Stage.Play(this));
+    }
+}
+
+public static partial class Stages
+{
+    private static IEnumerator OptionsPopup(Stager s)
+    {
+        SoundManager.Instance.Vibrate = false;
+        var options = UIManager.Instance.optionPopup;
+        options.Show();
+        yield break;
+    }
+
+    private static IEnumerator AchievementsView(Stager s)
+    {
+        User.LastClearStage = 12;
+        var options = UIManager.Instance.optionPopup;
+        options.Show();
+        while (!options.CanPress) yield return null;
+        options.OnClickAchievementsButton();
+    }
+
+    private static IEnumerator LanguagePopup(Stager s)
+    {
+        UIManager.Instance.languagePopup.Show();
+        yield break;
+    }
+
+    private static IEnumerator QuitPopup(Stager s)
+    {
+        // As the back key on the main screen does.
+        UIManager.Instance.AndroidBackButtonClicked();
+        yield break;
     }
 }

@@ -30,12 +30,32 @@ public interface IAudioBackend
     void Update();
 }
 
-/// <summary>No device: everything succeeds silently. Keeps a log of what would have played (for tests).</summary>
+/// <summary>No device: everything succeeds silently. Keeps a record of what would have played (for tests):
+/// every start with its volume, pitch and loop, and each voice's volume now. With <see cref="Record"/> off
+/// (benchmarks) it keeps no record and a steady game allocates nothing here.</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    /// <summary>One voice started: its id, clip, the volume and pitch it started with, and whether it loops.</summary>
+    public readonly record struct PlayRecord(int Voice, string Clip, float Volume, float Pitch, bool Loop);
+
+    private struct VoiceState
+    {
+        public AudioClip Clip;
+        public double EndsAt;
+        public bool Loop, Paused;
+        public float Volume, Pitch;
+    }
+
+    /// <summary>Past this many voices, the ones that have ended are forgotten.</summary>
+    private const int PruneAbove = 256;
+
     private int m_next;
-    private readonly Dictionary<int, (AudioClip clip, double endsAt, bool loop, bool paused)> m_voices = new();
+    private readonly Dictionary<int, VoiceState> m_voices = new();
+    private readonly List<int> m_ended = new();
     public List<string> Played { get; } = new();
+    public List<PlayRecord> Plays { get; } = new();
+    /// <summary>Whether <see cref="Played"/> and <see cref="Plays"/> are kept.</summary>
+    public bool Record { get; set; } = true;
     public bool Available => false;
     public double Now { get; set; }
 
@@ -44,18 +64,50 @@ public sealed class NullAudioBackend : IAudioBackend
     public AudioClip? LoadClip(string path) => null;
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        Played.Add(clip.Name);
         int id = ++m_next;
-        m_voices[id] = (clip, Now + clip.Length / MathF.Max(pitch, 0.01f), loop, false);
+        if (Record)
+        {
+            Played.Add(clip.Name);
+            Plays.Add(new PlayRecord(id, clip.Name, volume, pitch, loop));
+        }
+        if (m_voices.Count > PruneAbove) Prune();
+        m_voices[id] = new VoiceState { Clip = clip, EndsAt = Now + clip.Length / MathF.Max(pitch, 0.01f), Loop = loop, Volume = volume, Pitch = pitch };
         return id;
     }
+
+    private void Prune()
+    {
+        m_ended.Clear();
+        foreach (var (id, v) in m_voices) if (!v.Loop && v.EndsAt <= Now) m_ended.Add(id);
+        foreach (var id in m_ended) m_voices.Remove(id);
+    }
+
+    private void Change(int voice, Func<VoiceState, VoiceState> change)
+    {
+        if (m_voices.TryGetValue(voice, out var v)) m_voices[voice] = change(v);
+    }
+
     public void Stop(int voice) => m_voices.Remove(voice);
-    public void Pause(int voice) { if (m_voices.TryGetValue(voice, out var v)) m_voices[voice] = v with { paused = true }; }
-    public void Resume(int voice) { if (m_voices.TryGetValue(voice, out var v)) m_voices[voice] = v with { paused = false }; }
-    public void SetVolume(int voice, float volume) { }
-    public void SetPitch(int voice, float pitch) { }
-    public bool IsPlaying(int voice) => m_voices.TryGetValue(voice, out var v) && !v.paused && (v.loop || v.endsAt > Now);
+    public void Pause(int voice) => Change(voice, static v => { v.Paused = true; return v; });
+    public void Resume(int voice) => Change(voice, static v => { v.Paused = false; return v; });
+    public void SetVolume(int voice, float volume)
+    {
+        if (m_voices.TryGetValue(voice, out var v)) { v.Volume = volume; m_voices[voice] = v; }
+    }
+    public void SetPitch(int voice, float pitch)
+    {
+        if (m_voices.TryGetValue(voice, out var v)) { v.Pitch = pitch; m_voices[voice] = v; }
+    }
+    public bool IsPlaying(int voice) => m_voices.TryGetValue(voice, out var v) && !v.Paused && (v.Loop || v.EndsAt > Now);
     public void Update() { }
+
+    /// <summary>The volume a voice sounds at now; none when it was stopped (or never started).</summary>
+    public float? VolumeOf(int voice) => m_voices.TryGetValue(voice, out var v) ? v.Volume : null;
+    /// <summary>True while a voice is paused.</summary>
+    public bool IsPaused(int voice) => m_voices.TryGetValue(voice, out var v) && v.Paused;
+    /// <summary>The voices that are sounding now (not paused, not ended), with their clips.</summary>
+    public IEnumerable<(int Voice, string Clip)> Sounding() =>
+        m_voices.Where(p => IsPlaying(p.Key)).Select(p => (p.Key, p.Value.Clip.Name));
 }
 
 /// <summary>
@@ -94,6 +146,8 @@ public sealed class AudioSource : Component
     private float EffectiveVolume => m_mute ? 0f : m_volume;
 
     public bool IsPlaying => m_voice != 0 && !m_paused && World.Audio.IsPlaying(m_voice);
+    /// <summary>The backend's id of the sound this voice plays (0: none).</summary>
+    public int VoiceId => m_voice;
     /// <summary>A delayed play is waiting.</summary>
     public bool IsScheduled => m_playAt >= 0;
 

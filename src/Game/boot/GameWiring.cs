@@ -22,16 +22,20 @@ public static class GameWiring
         s.Ads = new RewardedActions(world);
         s.Projectiles = new BattleProjectiles(world);
         s.Progression = new UserLevelProgression(world);
+        s.Sound = new SoundService(world);
         s.Missions = new MissionSteps(world);
         s.Trash = new ReleaseMode(world);
 
         // The main screen's buttons of the features around it open them once they register here, one
-        // line each: MainFeatures.Of(world).Register(MainFeature.Options, () => UIManager.In(world).optionPopup.SetPopup());
-        // Until then their buttons stay padlocked.
+        // line each; until then their buttons stay padlocked.
+        var features = MainFeatures.Of(world);
+        features.Register(MainFeature.Options, () => UIManager.In(world).optionPopup.Show());
+        features.Register(MainFeature.Ranking, () => UIManager.In(world).rankingPopup.SetPopup());
+        features.Register(MainFeature.Nickname, () => UIManager.In(world).nicknamePopup.SetPopup());
+        features.Register(MainFeature.Equipment, () => UIManager.In(world).dkPopup.ShowPopup());
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = TutorialManager.In(world);
-        s.Sound = NotAvailable.Sound;
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = RankingManager.In(world);
         s.RewardPopups = NotAvailable.RewardPopups;
@@ -43,8 +47,8 @@ public static class GameWiring
     private sealed class GameBootSteps(World world) : IBootSteps
     {
         public void CreateData() => LogicDataManager.Create(world);
-        public void CreateSound() { }
-        public void LoadAudioClips(Action<bool, float> progress) => progress(true, 1f);
+        public void CreateSound() => SoundManager.Create(world);
+        public void LoadAudioClips(Action<bool, float> progress) => AudioClipBox.In(world).LoadAudioClips(progress);
         public void SetDefaultFonts() => FontChanger.SetDefaultFontFile();
         public void ReadLocalization() => LocalizationManager.Read("Localization");
         public void CreateUser() => UserManager.Create(world);
@@ -134,5 +138,17 @@ public static class GameWiring
         {
             if (SystemManager.ExistsIn(world)) SystemManager.In(world).OnBackPressedCallback -= listener;
         }
+    }
+
+    /// <summary>The world's sound manager once the boot has made it; silent before (and in worlds without a boot).</summary>
+    private sealed class SoundService(World world) : ISound
+    {
+        private SoundManager? Manager => SoundManager.ExistsIn(world) ? SoundManager.In(world) : null;
+
+        public void PlaySound(string clip) => Manager?.PlaySound(clip);
+        public void PlayMusic(string clip) => Manager?.PlayMusic(clip);
+        public void PauseMusic() => Manager?.PauseMusic();
+        public void ResumeMusic() => Manager?.ResumeMusic();
+        public void Vibrate(int milliseconds) => Manager?.PlayVibrate(milliseconds);
     }
 }

@@ -25,6 +25,16 @@ public sealed class MemoryClipboard : IClipboard
     public void SetText(string text) => m_text = text ?? "";
 }
 
+/// <summary>
+/// The machine's own way of choosing a picture file (a file dialog). <see cref="PickFile"/> may answer
+/// on any thread: with the chosen path, none when the player cancelled, or an exception when there is
+/// no dialog to show here (<see cref="PlatformNotSupportedException"/>) or it failed.
+/// </summary>
+public interface IImagePicker
+{
+    Task<string?> PickFile();
+}
+
 /// <summary>A picture read from a file by <see cref="TovaNative.LoadImageFromFile"/>, still encoded.</summary>
 public sealed record NativeImage(byte[] Data, string Format, int Width, int Height, string PixelFormat);
 
@@ -67,6 +77,16 @@ public static class TovaNative
     {
         ArgumentNullException.ThrowIfNull(clipboard);
         world.Services.Set<IClipboard>(clipboard);
+    }
+
+    /// <summary>The picture picker of <paramref name="world"/>: the <see cref="IImagePicker"/> its host registered, or none.</summary>
+    public static IImagePicker? ImagePickerOf(World world) => world.Services.TryGet<IImagePicker>();
+
+    /// <summary>Makes <paramref name="picker"/> the way <paramref name="world"/> picks pictures (hosts, tests).</summary>
+    public static void UseImagePicker(World world, IImagePicker picker)
+    {
+        ArgumentNullException.ThrowIfNull(picker);
+        world.Services.Set<IImagePicker>(picker);
     }
 
     /// <summary>The active instance of the current world; none before <see cref="Init()"/>.</summary>
@@ -184,16 +204,57 @@ public abstract class TovaNativeInstance : Component
 /// <summary>
 /// The desktop side: a computer has no mobile network or SIM card, so those codes are empty; the
 /// device code is the region of the system language ("en-US" gives "US"); the clipboard is
-/// its world's (<see cref="TovaNative.ClipboardOf"/>); there is no gallery to pick from.
+/// its world's (<see cref="TovaNative.ClipboardOf"/>: the window's on the desktop); a picture is picked
+/// through the host's file dialog (<see cref="TovaNative.ImagePickerOf"/>), and picking fails with
+/// <see cref="TovaNativeErrorCode.kPickImageNativeError"/> where there is none.
 /// </summary>
 public sealed class TovaNativeDesktopInstance : TovaNativeInstance
 {
+    /// <summary>The size and pixel format a picked picture is read for.</summary>
+    public const int PickedWidth = 512, PickedHeight = 512;
+    public const string PickedFormat = "RGBA32";
+
     public override void GetNetworkContryIso() => SendAnswer(nameof(OnNetworkCountryIso), "");
     public override void GetSimCountryIso() => SendAnswer(nameof(OnSimCountryIso), "");
     public override void GetDeviceCountryIso() => SendAnswer(nameof(OnDeviceCountryIso), RegionOf(World.Device.SystemLanguage));
     public override void SetClipboard(string str) => TovaNative.ClipboardOf(World).SetText(str);
-    public override void PickImage() =>
-        SendAnswer(nameof(OnPickImageFailed), ((int)TovaNativeErrorCode.kPickImageNativeError).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public override void PickImage()
+    {
+        var world = World;
+        if (TovaNative.ImagePickerOf(world) is not { } picker)
+        {
+            SendAnswer(nameof(OnPickImageFailed), Code(TovaNativeErrorCode.kPickImageNativeError));
+            return;
+        }
+        Task<string?> pick;
+        try { pick = picker.PickFile(); }
+        catch (Exception e) { pick = Task.FromException<string?>(e); }
+        // The dialog runs beside the game; its answer comes back as a message on a later frame.
+        pick.ContinueWith(t => world.RunOnMainThread(() =>
+        {
+            var (method, text) = Answer(t);
+            if (world.Find(TovaNative.ObjectName) is { } go) go.SendMessage(method, text);
+        }), TaskScheduler.Default);
+    }
+
+    /// <summary>The message a finished pick sends (worked out on the frame thread, where the file is read):
+    /// the picture in Base64, or the code of what went wrong.</summary>
+    private static (string method, string text) Answer(Task<string?> pick)
+    {
+        if (!pick.IsCompletedSuccessfully)
+        {
+            Log.Warning("TovaNative : no picture dialog: " + (pick.Exception?.GetBaseException().Message ?? "cancelled"));
+            return (nameof(OnPickImageFailed), Code(TovaNativeErrorCode.kPickImageNativeError));
+        }
+        if (string.IsNullOrEmpty(pick.Result)) return (nameof(OnPickImageFailed), Code(TovaNativeErrorCode.kPicImageUserCanceled));
+        var image = TovaNative.LoadImageFromFile(pick.Result, PickedWidth, PickedHeight, PickedFormat);
+        return image is null
+            ? (nameof(OnPickImageFailed), Code(TovaNativeErrorCode.kPickImageLoadFailed))
+            : (nameof(OnPickImageSuccess), Convert.ToBase64String(image.Data));
+    }
+
+    private static string Code(TovaNativeErrorCode code) => ((int)code).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The two-letter region of a culture name ("zh-Hant-TW" gives "TW"); empty when it has none.</summary>
     public static string RegionOf(string? cultureName)

@@ -179,6 +179,7 @@ public sealed class BadgeTests : ProgressionTest
     public void A_feature_that_is_not_there_lights_no_badge()
     {
         Start(Reached(7, s => s.SetInt("tutorial_missionreward", 1)));
+        foreach (var f in Enum.GetValues<MainFeature>()) MainFeatures.Of(World).Withdraw(f);
         User.LastClearStage = 2;
         User.EquipSummon = 3;
         User.DailyRewardTime = 600f;

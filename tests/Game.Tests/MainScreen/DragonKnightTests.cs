@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kestrel.Engine;
 using Kestrel.Game.Tests.Data;
 
@@ -95,6 +94,28 @@ public sealed class DragonKnightTests : MainScreenTest
     }
 
     [Fact]
+    public void The_main_screens_knight_button_opens_the_screen_and_its_badge_follows_the_tickets()
+    {
+        Start(store =>
+        {
+            store.SetInt("equipsummon", 3);
+            store.SetInt(UserManager.LastClearStageKey, 40);
+            store.SetInt("tutorial_missionreward", 1);   // past the tutorial: the badges show
+        });
+        Main.SetMain();
+        Host.Step();
+        Assert.False(Main.DKBt.IsLocked);
+        Assert.True(Main.EquipSummonRedDot.ActiveSelf);
+        Tap(Main.DKBt);
+        Assert.True(Host.RunUntil(() => DK.CanPress, 200), "the button did not open the Dragon Knight screen");
+
+        Tap(DK.MultiButton);
+        Assert.Equal(0, User.EquipSummon);
+        Host.Step();
+        Assert.False(Main.EquipSummonRedDot.ActiveSelf);
+    }
+
+    [Fact]
     public void A_draw_without_the_tickets_opens_the_shop_with_a_toast_and_changes_nothing()
     {
         Open(2);
@@ -170,6 +191,14 @@ public sealed class DragonKnightTests : MainScreenTest
         Assert.All(Result.cells.Where(c => c.GameObject.ActiveSelf), c => Assert.True(c.isEnd && c.isButtonView));
     }
 
+    [Theory]
+    [InlineData(0.05, "+5%")]
+    [InlineData(0.082, "+8.2%")]      // 8.200000000000001 as a double
+    [InlineData(0.281, "+28.1%")]
+    [InlineData(14.615, "+1461.5%")]
+    public void Skill_values_read_as_the_percentages_of_the_table(double value, string text) =>
+        Assert.Equal(text, UIDKPopup.PercentText(value));
+
     // ---- The summon level -------------------------------------------------------------------
 
     [Fact]
@@ -219,7 +248,7 @@ public sealed class DragonKnightTests : MainScreenTest
         // The screen shows the knight in the new piece, with its skill, and marks it in the grid.
         Assert.NotNull(DK.DK);
         Assert.Equal(first.dkprefab, DK.DK!.GetComponentInChildren<FigureRenderer>()!.LookName);
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "+{0}%", first.skillvalue * 100), DK.SkillValueText.Value);
+        Assert.Equal("+13.4%", DK.SkillValueText.Value);   // item 5's 0.134
         Assert.True(DK.cellList[Item(2, 1) - 1].Equip.ActiveSelf);
         Assert.Contains("equip", Links.Sounds);
 

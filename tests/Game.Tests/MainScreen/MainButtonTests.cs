@@ -57,6 +57,8 @@ public sealed class MainButtonTests : MainScreenTest
     public void A_feature_not_in_the_world_keeps_its_button_padlocked_and_says_it_is_coming(string name)
     {
         Start(Reached(3, s => s.SetInt(UserManager.LastClearStageKey, 5)));
+        MainFeatures.Of(World).Withdraw(FeatureOf(name));
+        Main.SetMain();
         var b = Button(name);
         Assert.True(b.IsLocked);
         Assert.True(b.LockGroup.ActiveSelf);
@@ -64,6 +66,29 @@ public sealed class MainButtonTests : MainScreenTest
         Assert.True(OnScreen(En("message.coming.soon")), "no word that it is coming");
         Assert.False(Manager.IsPopupOpended());
         Assert.Empty(m_opened);
+    }
+
+    [Fact]
+    public void The_shipped_options_and_ranking_open_their_own_popups()
+    {
+        Start(Reached(3, s =>
+        {
+            s.SetInt(UserManager.LastClearStageKey, 5);
+            s.SetString(UIGame.RankingNicknameKey, "Moss");
+        }));
+        var service = new Ranking.FakeRankingService();
+        service.FillRows(20, (40, "Moss", 5));
+        Assert.Null(RankingConnection.Use(World, service, Ranking.FakeRankingService.BaseAddress));
+        Assert.False(Main.OptionBt.IsLocked);
+        Assert.False(Main.RankingBt.IsLocked);
+        TapAndSettle(Main.OptionBt);
+        Host.RunSeconds(0.5f);
+        Assert.True(Manager.optionPopup.IsShown, "the options did not open");
+        Manager.optionPopup.OnClickCloseButton();
+        Host.RunSeconds(1f);
+        TapAndSettle(Main.RankingBt);
+        Host.RunSeconds(0.5f);
+        Assert.True(Manager.rankingPopup.IsShown, "the ranking did not open");
     }
 
     [Theory]

@@ -131,4 +131,57 @@ public class CountryCodeTests : PlayerTest
         }
         finally { dir.Delete(true); }
     }
+
+    /// <summary>A file dialog that answers what the test says.</summary>
+    private sealed class Picker(Func<Task<string?>> answer) : IImagePicker
+    {
+        public int Calls;
+        public Task<string?> PickFile() { Calls++; return answer(); }
+    }
+
+    [Fact]
+    public void A_picked_picture_arrives_in_base64_on_a_later_frame_and_every_failure_with_its_code()
+    {
+        var dir = Directory.CreateTempSubdirectory("petforge-");
+        try
+        {
+            var png = Path.Combine(dir.FullName, "pet.png");
+            var bytes = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3 };
+            File.WriteAllBytes(png, bytes);
+            var text = Path.Combine(dir.FullName, "notes.png");
+            File.WriteAllText(text, "not a picture");
+            Host.Step();
+            TovaNative.Init();
+            var bridge = TovaNative.Instance!;
+            string? picked = null, failed = null;
+            bridge.OnPickImageSuccessEvent += d => picked = d;
+            bridge.OnPickImageFailedEvent += c => failed = c;
+
+            var cases = new (Func<Task<string?>> dialog, string? success, TovaNativeErrorCode? failure)[]
+            {
+                (() => Task.FromResult<string?>(png), Convert.ToBase64String(bytes), null),
+                (() => Task.FromResult<string?>(null), null, TovaNativeErrorCode.kPicImageUserCanceled),
+                (() => Task.FromResult<string?>(text), null, TovaNativeErrorCode.kPickImageLoadFailed),
+                (() => Task.FromResult<string?>(Path.Combine(dir.FullName, "gone.jpg")), null, TovaNativeErrorCode.kPickImageLoadFailed),
+                (() => Task.FromException<string?>(new PlatformNotSupportedException("no dialog")), null, TovaNativeErrorCode.kPickImageNativeError),
+                (() => throw new InvalidOperationException("dialog broke"), null, TovaNativeErrorCode.kPickImageNativeError),
+            };
+            foreach (var (dialog, success, failure) in cases)
+            {
+                picked = failed = null;
+                var picker = new Picker(dialog);
+                TovaNative.UseImagePicker(Host.World, picker);
+                bridge.PickImage();
+                Assert.Equal(1, picker.Calls);
+                Assert.True(picked is null && failed is null, "an answer came in the same frame");
+                // The dialog answers from another thread: give it real time, a frame at a time.
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (picked is null && failed is null && waited.Elapsed < TimeSpan.FromSeconds(10)) { Thread.Sleep(1); Host.Step(); }
+                Assert.True(picked is not null || failed is not null, "no answer came");
+                Assert.Equal(success, picked);
+                Assert.Equal(failure is { } f ? ((int)f).ToString() : null, failed);
+            }
+        }
+        finally { dir.Delete(true); }
+    }
 }

@@ -217,10 +217,6 @@ public sealed class TutorialStageStepTests : TutorialWalk
         Veteran(Consts.DKUnlockCondition);
         SaveDone("tutorial_missionreward", "tutorial_dungeon");
         Boot();
-        // The Dragon Knight's screen joins the main screen's buttons when the branches meet; until then
-        // this world connects it as the wiring will.
-        if (!MainFeatures.Of(World).IsAvailable(MainFeature.Equipment))
-            MainFeatures.Of(World).Register(MainFeature.Equipment, () => Screens.dkPopup.ShowPopup());
         var dk = WaitForStep("tutorial_dkstart");
         Assert.Same(Main.DKBt.Root, dk);
         Assert.False(Tutorial.textMessage.GameObject.ActiveInHierarchy);

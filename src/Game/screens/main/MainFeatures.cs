@@ -36,6 +36,9 @@ public sealed class MainFeatures
         m_open[(int)feature] = open;
     }
 
+    /// <summary>Takes the feature out of this world again: its button goes back to its padlock.</summary>
+    public void Withdraw(MainFeature feature) => m_open[(int)feature] = null;
+
     /// <summary>True once the feature has registered its opener.</summary>
     public bool IsAvailable(MainFeature feature) => m_open[(int)feature] is not null;
 

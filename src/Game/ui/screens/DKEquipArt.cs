@@ -196,6 +196,8 @@ public sealed class UIDKCardFx : Widget
     /// <summary>The resting glow of a settled card (0 for none).</summary>
     public float Ambient { get; set; }
     public Color AmbientColor { get; set; } = Color.White;
+    /// <summary>When set, the light stays inside where this widget was drawn (the stage the card stands on).</summary>
+    public Widget? ClipTo { get; set; }
 
     private float m_time;
 
@@ -206,6 +208,14 @@ public sealed class UIDKCardFx : Widget
     public override void Draw(IPainter painter, RectF rect, float alpha)
     {
         if (alpha <= 0.01f) return;
+        bool clip = ClipTo is { IsAlive: true } && ClipTo.LastScreenRect.Width > 0;
+        if (clip) painter.PushClip(ClipTo!.LastScreenRect);
+        DrawLight(painter, rect, alpha);
+        if (clip) painter.PopClip();
+    }
+
+    private void DrawLight(IPainter painter, RectF rect, float alpha)
+    {
         var c = rect.Center;
         float size = MathF.Min(rect.Width, rect.Height);
         float glow = MathF.Max(Glow, Ambient * (0.75f + 0.25f * MathF.Sin(m_time * 2.6f)));
@@ -223,7 +233,7 @@ public sealed class UIDKCardFx : Widget
                 float half = 0.09f;
                 var d1 = new Vector2(MathF.Cos(a - half), MathF.Sin(a - half));
                 var d2 = new Vector2(MathF.Cos(a + half), MathF.Sin(a + half));
-                painter.FillTriangle(c, c + d1 * len, c + d2 * len, glowColor.WithAlpha(alpha * 0.22f * rays));
+                painter.FillTriangle(c, c + d1 * len, c + d2 * len, glowColor.WithAlpha(alpha * 0.3f * MathF.Min(1f, rays)));
             }
             drew = true;
         }
@@ -233,7 +243,7 @@ public sealed class UIDKCardFx : Widget
             {
                 float k = i / 4f;
                 painter.FillRoundedRect(Grow(rect, size * 0.22f * k * (0.6f + 0.4f * glow)), size * (0.12f + 0.2f * k),
-                    glowColor.WithAlpha(alpha * glow * 0.2f * (1.15f - k)));
+                    glowColor.WithAlpha(alpha * MathF.Min(1f, glow) * 0.32f * (1.15f - k)));
             }
             drew = true;
         }

@@ -62,7 +62,7 @@ public sealed class UIDKPopup : UIPopupWindow
 
         EquipPopup = UIDKSubPopup.Create<UIDKPopupEquip>(this, new Vector2(600, 900), "ui.popup.dragonknight", "Dragon Knight");
         InfoPopup = UIDKSubPopup.Create<UIDKPopupInfo>(this, new Vector2(560, 500), "ui.dragonknight.summonlevel", "Summon Level");
-        ResultPopup = UIDKSubPopup.Create<UIDKPopupResult>(this, new Vector2(660, 1060), "ui.dragonknight.result", "Summon Results");
+        ResultPopup = UIDKSubPopup.Create<UIDKPopupResult>(this, new Vector2(660, 980), "ui.dragonknight.result", "Summon Results");
         m_subs.Add(EquipPopup);
         m_subs.Add(InfoPopup);
         m_subs.Add(ResultPopup);
@@ -77,19 +77,19 @@ public sealed class UIDKPopup : UIPopupWindow
         stage.GameObject.AddComponent<RectMask>();
         var light = UIStyle.Node("Light", stage.Transform).Stretch();
         light.GameObject.AddComponent<UIDKStageLight>();
-        var spot = UIStyle.Shape(stage.Transform, "Spot", UIPalette.DKStageSpot.WithAlpha(0.8f), 100f);
+        var spot = UIStyle.Shape(stage.Transform, "Spot", UIPalette.DKStageSpot.WithAlpha(0.8f), 20f);
         spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(200, 44), new Vector2(0.5f, 0.5f));
         var view = UIStyle.Node("Preview", stage.Transform).Stretch(6, 6, 6, 6);
         Preview = view.GameObject.AddComponent<UIModelView>();
-        Preview.ViewHeight = 2.35f;
-        Preview.LookHeight = 1.3f;
+        Preview.ViewHeight = 2.9f;
+        Preview.LookHeight = 1.05f;
         var fx = UIStyle.Node("ChangeEffect", stage.Transform).Stretch();
         ChangeEffect = fx.GameObject.AddComponent<UIDKChangeEffect>();
         fx.GameObject.SetActive(false);
 
         var side = UIStyle.Node("Side", content.Transform).Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(316, 330), new Vector2(1f, 0f));
         // The tickets.
-        var tickets = UIStyle.Shape(side.Transform, "RJewel", UIPalette.ChipFill, 30f);
+        var tickets = UIStyle.Shape(side.Transform, "RJewel", UIPalette.ChipFill, 27f);
         tickets.RectTransform.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(200, 60), Vector2.Zero);
         tickets.OutlineWidth = 3f; tickets.OutlineColor = UIPalette.ChipOutline;
         RJewel = tickets.GameObject;
@@ -100,7 +100,7 @@ public sealed class UIDKPopup : UIPopupWindow
         // The summon level with its info button and gauge.
         var levelName = UIStyle.LocalizedLabel(side.Transform, "SummonLevelName", "ui.dragonknight.summonlevel", "Summon Level", 30f, UIPalette.TextDark, TextAnchor.MiddleLeft);
         levelName.RectTransform.Place(Vector2.Zero, new Vector2(4, 70), new Vector2(200, 44), Vector2.Zero);
-        var levelDisc = UIStyle.Shape(side.Transform, "LevelDisc", UIPalette.DKGaugeFill, 30f);
+        var levelDisc = UIStyle.Shape(side.Transform, "LevelDisc", UIPalette.DKGaugeFill, 23f);
         levelDisc.RectTransform.Place(Vector2.Zero, new Vector2(206, 66), new Vector2(56, 52), Vector2.Zero);
         levelDisc.OutlineWidth = 3f; levelDisc.OutlineColor = UIPalette.DKGaugeTrack;
         SummonLevelText = UIStyle.Label(levelDisc.Transform, "SummonLevelText", "1", 34f, Color.White, TextAnchor.MiddleCenter, UIPalette.NumberOutline);
@@ -152,7 +152,7 @@ public sealed class UIDKPopup : UIPopupWindow
         word.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-6, 8), new Vector2(150, 50), new Vector2(1f, 0f));
         var count = UIStyle.Label(face, "Count", "", 42f, Color.White, TextAnchor.MiddleLeft, UIPalette.TextOutline, 4f);
         count.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(6, 4), new Vector2(110, 56), Vector2.Zero);
-        var pill = UIStyle.Shape(face, "Price", UIPalette.Shadow.WithAlpha(0.3f), 20f);
+        var pill = UIStyle.Shape(face, "Price", UIPalette.Shadow.WithAlpha(0.3f), 17f);
         pill.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(130, 40), new Vector2(0.5f, 1f));
         var icon = UIStyle.Node("Ticket", pill.Transform).Place(new Vector2(0f, 0.5f), new Vector2(-4, 0), new Vector2(52, 52), new Vector2(0f, 0.5f));
         icon.GameObject.AddComponent<Image>().Sprite = MainIcons.Ticket;
@@ -247,8 +247,13 @@ public sealed class UIDKPopup : UIPopupWindow
     {
         var passive = LogicDataManager.In(world).PassiveDataStorage.GetPassiveData((PASSIVE_TYPE)d.skillid);
         string desc = passive is null ? "" : UIText.Get(passive.desc, passive.desc);
-        return (desc, string.Format(CultureInfo.InvariantCulture, "+{0}%", d.skillvalue * 100));
+        return (desc, PercentText(d.skillvalue));
     }
+
+    /// <summary>"+5%" for 0.05: the value as a percentage, to fifteen significant digits so that 0.082 reads
+    /// "+8.2%" and not the last binary digit of 8.200000000000001.</summary>
+    public static string PercentText(double value) =>
+        "+" + (value * 100).ToString("G15", CultureInfo.InvariantCulture) + "%";
 
     private void RemovePreview()
     {
@@ -287,7 +292,8 @@ public sealed class UIDKPopup : UIPopupWindow
     {
         var game = World.Game();
         game.Sound.PlayTouch();
-        bool free = game.Tutorial.IsTutorial && !multi;
+        // The tutorial's draw is free.
+        bool free = game.Tutorial.IsTutorial;
         if (free) game.Tutorial.ReportTutorial("DKSummonButtonClicked");
         var items = User.DrawEquipment(multi, free);
         if (items is null)

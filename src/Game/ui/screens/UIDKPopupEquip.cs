@@ -168,7 +168,7 @@ public sealed class UIDKPopupEquip : UIDKSubPopup
     {
         if (isMerge || data is null) return;
         if (User.GetWeaponCount(data.id) < UserManager.MergeCopies) return;
-        World.Game().Sound.PlaySound("merge");
+        World.Game().Sound.PlaySound("merge");   // the sound service starts it 0.3 s late, with the light
         var next = User.MergeWeapon(data.id);
         if (next is null) return;
         isMerge = true;
@@ -187,8 +187,6 @@ public sealed class UIDKPopupEquip : UIDKSubPopup
     public void OnClickEquipBt()
     {
         if (!CanPress || data is null || isMerge) return;
-        var tutorial = World.Game().Tutorial;
-        if (tutorial.IsTutorial) tutorial.ReportTutorial("DKEquipButtonClicked");
         if (!User.WearWeapon(data.id)) return;
         Owner.SetFieldKnight();
         MergeEffect.SetActive(false);

@@ -137,9 +137,9 @@ public sealed class UIDKPopupResultCell : Component
         cell.Thumb = thumb.GameObject.AddComponent<Image>();
         cell.Thumb.PreserveAspect = true;
         cell.Thumb.RaycastTarget = false;
-        var badge = UIStyle.Shape(face.Transform, "GradeBadge", UIPalette.Shadow.WithAlpha(0.35f), 16f);
-        badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(64, 32), new Vector2(0.5f, 1f));
-        cell.GradeText = UIStyle.Label(badge.Transform, "GradeText", "", 28f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline);
+        var badge = UIStyle.Shape(face.Transform, "GradeBadge", UIPalette.Shadow.WithAlpha(0.35f), 12f);
+        badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(44, 32), new Vector2(0.5f, 1f));
+        cell.GradeText = UIStyle.Label(badge.Transform, "GradeText", "", 26f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline);
         cell.GradeText.RectTransform.Stretch();
         cell.Back = UIStyle.Node("Back", cell.Body.Transform).Stretch().GameObject.AddComponent<Image>();
         cell.Back.Sprite = DKEquipArt.CardBack;
@@ -312,6 +312,10 @@ public sealed class UIDKPopupResultCell : Component
         Body.AnchoredPosition = new Vector2(shake, 0);
         Face.SetActive(face);
         Back.GameObject.SetActive(!face);
+        // The letter shows once the card faces the front squarely.
+        var badge = GradeText.Transform.Parent!.GameObject;
+        bool square = face && width > 0.98f;
+        if (badge.ActiveSelf != square) badge.SetActive(square);
         Flash.Color = Color.White.WithAlpha(Math.Clamp(k.Flash, 0f, 1f));
         Fx.GlowColor = DKEquipArt.GradeColor(UIPalette.DKGradeGlow, glowGrade);
         Fx.Glow = k.Glow;
@@ -338,7 +342,9 @@ public sealed class UIDKPopupResultCell : Component
             Glow = n < turnAt ? build * strength : strength * (1f - 0.7f * after),
             Rays = n < turnAt ? build * build * strength : strength * (1f - 0.8f * after),
             Shake = n < turnAt ? (2f + 9f * strength * build) * build : 0f,
-            Flash = Peak(n, turnAt + 0.07f, 0.1f) * MathF.Min(1f, 0.55f + 0.45f * strength),
+            // The back brightens as the light builds, then the turn flashes.
+            Flash = MathF.Max(Peak(n, turnAt + 0.07f, 0.1f) * MathF.Min(1f, 0.55f + 0.45f * strength),
+                n < turnAt ? build * build * 0.3f * MathF.Min(1f, strength) : 0f),
             Burst = n < turnAt + 0.06f ? 0f : Ramp(n, turnAt + 0.06f, 1f),
             Pop = 0.22f * strength * Peak(n, turnAt + 0.12f, 0.18f),
             Sparks = sparks,
@@ -429,7 +435,6 @@ public sealed class UIDKPopupResult : UIDKSubPopup
         PanelFace.Color = UIPalette.DKStage;
         var stage = UIStyle.Shape(content.Transform, "Stage", Color.Lerp(UIPalette.DKStage, Color.Black, 0.25f), 30f);
         stage.RectTransform.Stretch(-8, -6, -8, 232);
-        stage.GameObject.AddComponent<RectMask>();   // the cards' light stays on the stage
         m_light = UIStyle.Node("StageLight", stage.Transform).Stretch().GameObject.AddComponent<UIDKStageLight>();
 
         GridOne = UIStyle.Node("GridOne", stage.Transform).Stretch(8, 6, 8, 8).GameObject;
@@ -439,6 +444,7 @@ public sealed class UIDKPopupResult : UIDKSubPopup
             var rt = c.GetComponent<RectTransform>()!;
             rt.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 190f, 0f), UIDKPopupResultCell.Size);
             c.Transform.LocalScale = new Vector3(1.28f, 1.28f, 1f);
+            c.Fx.ClipTo = stage;   // the cards' light stays on the stage
             m_oneCards.Add(c);
         }
         GridMulti = UIStyle.Node("GridMulti", stage.Transform).Stretch(8, 6, 8, 8).GameObject;
@@ -448,6 +454,7 @@ public sealed class UIDKPopupResult : UIDKSubPopup
             var c = UIDKPopupResultCell.Build(GridMulti.Transform, $"Card{i}", Owner);
             c.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2((col - 1.5f) * 146f, 14f + row * 184f), UIDKPopupResultCell.Size,
                 new Vector2(0.5f, 0f));
+            c.Fx.ClipTo = stage;
             m_multiCards.Add(c);
         }
 
@@ -574,6 +581,13 @@ public sealed class UIDKStageLight : Widget
     public override void Draw(IPainter painter, RectF rect, float alpha)
     {
         if (alpha <= 0.01f) return;
+        painter.PushClip(rect);
+        DrawLight(painter, rect, alpha);
+        painter.PopClip();
+    }
+
+    private void DrawLight(IPainter painter, RectF rect, float alpha)
+    {
         var c = rect.Center;
         var col = DKEquipArt.GradeColor(UIPalette.DKGradeGlow, Math.Max(Grade, 1));
         // A few slow stars always; the coloured rays only once a high grade has turned.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrel.Engine;
+using Kestrel.Library;
 
 namespace Kestrel.Game;
 
@@ -26,12 +27,13 @@ public sealed class UIQuitGamePopup : UIPopupWindow
 
     protected override void OnCloseButtonPressed() => OnClickCloseButton();
 
-    /// <summary>Leaves the game: the touch sound, then the application's quit (which stores the play
-    /// time and schedules the reminders first).</summary>
+    /// <summary>Leaves the game: the touch sound, the play time stored, the daily reminders scheduled, then the quit.</summary>
     public void OnClickQuitGameButton()
     {
         if (!IsShown) return;
         World.Game().Sound.PlayTouch();
+        if (UserManager.ExistsIn(World)) UserManager.In(World).SetLastPlayTime();
+        World.Game().Reminders.ScheduleNotifications();
         World.Game().Application.Quit(World);
     }
 
