@@ -234,7 +234,8 @@ public sealed class TutorialStageStepTests : TutorialWalk
         Assert.True(Host.RunUntil(() => Screens.dkPopup.EquipPopup.IsShown, 300));
         int worn = User.EquipWeapon;
         PressLifted("tutorial_dkequip");
-        Assert.True(Host.RunUntil(() => !Tutorial.IsTutorial && !Tutorial.enableObject.ActiveSelf, 300));
+        Assert.True(Host.RunUntil(() => !Tutorial.IsTutorial && !Tutorial.enableObject.ActiveSelf, 300),
+            $"step \"{Tutorial.ShownStep}\", tutorial {Tutorial.IsTutorial}, overlay {Tutorial.enableObject.ActiveSelf}, equip shown {Screens.dkPopup.EquipPopup.IsShown}");
         Assert.True(User.WeaponIDs.Count > 0);
         Assert.NotEqual(-1, worn);
         Assert.Equal(TutorialManager.Type.Nothing, Tutorial.CurrentTutorial);
