@@ -76,6 +76,8 @@ public static class Claims
         // No evening gift and no rating request come on their own.
         world.Store.SetString("lastdailyeveningrewardreceivedtime", new DateTime(9000, 1, 1, 0, 0, 0, DateTimeKind.Local).Ticks);
         world.Store.SetInt(RetentionManager.RatingKey, 1);
+        // A player past the tutorial: its steps would hold the popups back.
+        foreach (var key in TutorialManager.StepKeys) world.Store.SetInt(key, 1);
         GameApp.Run(world);
         if (!RunUntil(() => world.ActiveScene.Name == "Game" && UIManager.ExistsIn(world) && UIManager.In(world).Status == GAMESTATUS.MAIN, 1200))
             return Fail("the game did not reach the meadow");

@@ -65,6 +65,8 @@ public static class EquipmentRuns
         {
             world.Store.SetInt("equipsummon", Tickets);
             world.Store.SetInt(UserManager.LastClearStageKey, 60);
+            // A player past the tutorial: its steps would hold the popups back.
+            foreach (var key in TutorialManager.StepKeys) world.Store.SetInt(key, 1);
         }
         ProbeGame.QuietDailyGifts(world.Store);
         GameApp.Run(world);

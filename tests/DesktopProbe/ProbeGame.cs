@@ -48,6 +48,8 @@ public sealed class ProbeGame : IDisposable
         {
             store.SetString(UserManager.PetIdsKey, Pets);
             store.SetInt(UserManager.LastEnabledPetIdKey, LastPet);
+            // A player past the tutorial: its steps would hold the popups back.
+            foreach (var key in TutorialManager.StepKeys) store.SetInt(key, 1);
             fresh?.Invoke(store);
         }
         QuietDailyGifts(store);

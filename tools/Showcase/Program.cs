@@ -69,6 +69,8 @@ public static class Program
                 long received = DateTime.Now.Ticks;
                 world.Store.SetString("lastdailyrewardreceivedtime", received);
                 world.Store.SetString("lastdailyeveningrewardreceivedtime", received);
+                foreach (var key in TutorialManager.StepKeys)
+                    if (!stage.TutorialLeft.Contains(key)) world.Store.SetInt(key, 1);
                 GameApp.Run(world);
             });
         }

@@ -6,7 +6,12 @@ using Kestrel.Game;
 namespace Kestrel.Showcase;
 
 /// <summary>A moment of the game to put on screen: what to set up, and how long after to take the picture.</summary>
-public sealed record Stage(string Name, string Description, float ShotAfter, Func<Stager, IEnumerator> Play);
+public sealed record Stage(string Name, string Description, float ShotAfter, Func<Stager, IEnumerator> Play)
+{
+    /// <summary>The tutorial steps the stage's save has not been through yet; every other scene plays a
+    /// save past the whole tutorial.</summary>
+    public IReadOnlyCollection<string> TutorialLeft => Stages.TutorialLeft(Name);
+}
 
 public static partial class Stages
 {
@@ -49,8 +54,49 @@ public static partial class Stages
         new("equip-item", "the detail of an item with enough copies to merge", 2.6f, EquipItem),
         new("knight", "the Dragon Knight among the pets, wearing a mythic piece (grade 6)", 2f, s => Knight(s, 24)),
         new("knight-heroic", "the Dragon Knight wearing a heroic piece (grade 4), the lancer", 2f, s => Knight(s, 13)),
+        new("tutorial-first", "the tutorial's first step on a new save: the summon button lifted over the shade, the pointer and the message", 1.5f, TutorialFirst),
+        new("tutorial-field", "the tutorial's field step: two pets lit in the shaded meadow, the pointer travelling from one to the other", 2.4f, TutorialField),
+        new("tutorial-upgrade", "the tutorial in the upgrade popup: the first upgrade's buy button lifted, the pointer under it and the message", 2.2f, TutorialUpgrade),
         new("knight-squire", "the Dragon Knight wearing a plain early piece (grade 2)", 2f, s => Knight(s, 6)),
     };
+
+    /// <summary>The tutorial steps a stage leaves to play (none: the save is past the tutorial).</summary>
+    public static IReadOnlyCollection<string> TutorialLeft(string name) => name switch
+    {
+        "tutorial-first" or "tutorial-field" => TutorialManager.StepKeys,
+        "tutorial-upgrade" => new[] { "tutorial_upgrade", "tutorial_upgradeitem" },
+        _ => Array.Empty<string>(),
+    };
+
+    /// <summary>A new player: the first step shows on its own.</summary>
+    private static IEnumerator TutorialFirst(Stager s)
+    {
+        yield break;
+    }
+
+    /// <summary>A new player presses the lifted summon button twice; the field step points at the two pets.</summary>
+    private static IEnumerator TutorialField(Stager s)
+    {
+        var tutorial = TutorialManager.In(s.World);
+        s.Main.OnClickSummonButton();
+        yield return new WaitForSeconds(0.6f);
+        s.Main.OnClickSummonButton();
+        while (!tutorial.Is3DTutorial) yield return null;
+    }
+
+    /// <summary>A player whose fourth pet opened the upgrades: the upgrade button's step, pressed, and the popup's step.</summary>
+    private static IEnumerator TutorialUpgrade(Stager s)
+    {
+        var chain = Chain;
+        User.LastEnabledPetId = chain[3].id;
+        Collect(s.World, chain[3].id);
+        User.Gold = 1_480;
+        User.Jewel = 25;
+        for (int i = 0; i < 5; i++) Field.SummonAnimalNoEvent(chain[i % 4].id, false);
+        Refresh(s.Main);
+        yield return new WaitForSeconds(0.5f);
+        s.Main.OnClickUpgradeBt();
+    }
 
     public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);
     public static IEnumerable<string> Names() => All.Select(s => s.Name);

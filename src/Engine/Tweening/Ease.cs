@@ -11,6 +11,7 @@ public enum Ease
     InBack, OutBack, InOutBack,
     InElastic, OutElastic,
     InBounce, OutBounce,
+    InCirc, OutCirc,
 }
 
 public static class Easing
@@ -56,6 +57,8 @@ public static class Easing
             case Ease.OutElastic: return MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * pi / 3)) + 1;
             case Ease.InBounce: return 1 - OutBounce(1 - t);
             case Ease.OutBounce: return OutBounce(t);
+            case Ease.InCirc: return 1 - MathF.Sqrt(1 - t * t);
+            case Ease.OutCirc: return MathF.Sqrt(1 - (t - 1) * (t - 1));
             default: return t;
         }
     }

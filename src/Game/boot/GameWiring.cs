@@ -39,7 +39,7 @@ public static class GameWiring
         features.Register(MainFeature.Equipment, () => UIManager.In(world).dkPopup.ShowPopup());
 
         // Not built yet: they keep their "not available" form.
-        s.Tutorial = NotAvailable.Tutorial;
+        s.Tutorial = TutorialManager.In(world);
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = RankingManager.In(world);
         s.RewardPopups = new RetentionRewardPopups(world);

@@ -7,6 +7,8 @@ public static class GameLayers
     public const int UI = 5;
     public const int Background = 8;
     public const int FeverAnimal = 9;
+    /// <summary>The tutorial's overlay and the controls it lifts over its shade.</summary>
+    public const int Tutorial = 10;
 
     private static readonly string[] s_names = BuildNames();
 
@@ -17,6 +19,7 @@ public static class GameLayers
         names[UI] = "UI";
         names[Background] = "Background";
         names[FeverAnimal] = "FeverAnimal";
+        names[Tutorial] = "Tutorial";
         return names;
     }
 

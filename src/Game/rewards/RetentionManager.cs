@@ -196,10 +196,12 @@ public sealed class RetentionManager : TMonoSingleton<RetentionManager>
     public static bool RatingDue(KeyValueStore store, DateTime lastShown, DateTime now) =>
         store.GetInt(RatingKey, 0) == 0 && DailyClock.IsNewDay(lastShown, now);
 
-    /// <summary>The rating request: an alert with "rate" (opens the store page) and "later".</summary>
+    /// <summary>The rating request: an alert with "rate" (opens the store page) and "later"; never while a
+    /// tutorial step is due, so the request does not hold the tutorial back.</summary>
     public void OfferRatingPopup()
     {
         if (!UserManager.ExistsIn(World) || Screens is not { } m) return;
+        if (World.Game().Tutorial.CheckTutorial()) return;
         var user = UserManager.In(World);
         var now = World.Device.Now;
         if (!RatingDue(Store, user.LastRatingPopupShownTime, now)) return;

@@ -105,6 +105,8 @@ public interface ITutorial
     void PetMergeStart(AnimalComponent from, AnimalComponent to);
     /// <summary>A merge completed during the tutorial.</summary>
     void PetMergeDone(AnimalComponent from, AnimalComponent to);
+    /// <summary>True while a step of the main screen is due but not started yet (the rating offer waits then).</summary>
+    bool CheckTutorial() => false;
 }
 
 /// <summary>The mission chain's step counter.</summary>

@@ -118,6 +118,22 @@ public sealed class RewardPopupTests : RetentionTest
         Assert.False(alert.IsShown);
     }
 
+    [Fact]
+    public void The_rating_request_waits_while_a_tutorial_step_is_due()
+    {
+        Start();
+        var alert = Manager.alertPopup;
+        User.LastRatingPopupShownTime = At(2026, 1, 4, 10);
+        Links.TutorialDue = () => true;
+        World.Game().RewardPopups.OfferRatingPopup();
+        Host.RunFrames(60);
+        Assert.False(alert.IsShown);
+        Assert.Equal(At(2026, 1, 4, 10), User.LastRatingPopupShownTime);
+        Links.TutorialDue = () => false;
+        World.Game().RewardPopups.OfferRatingPopup();
+        Assert.True(Host.RunUntil(() => alert.CanPress, 90), "the request never came once the tutorial was through");
+    }
+
     [Theory]
     [InlineData("https://store.example/app?id={0}", "com.a.b", "https://store.example/app?id=com.a.b")]
     [InlineData("https://store.example/app?id={0}", "a&b=c d", "https://store.example/app?id=a%26b%3Dc%20d")]

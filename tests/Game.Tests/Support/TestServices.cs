@@ -47,6 +47,7 @@ public sealed class TestServices : IPetField, IScreenState, IMainScreenView, IBa
     public Func<IReadOnlyList<AnimalComponent>> MergePets = static () => Array.Empty<AnimalComponent>();
     public Func<Camera?> TutorialCamera = static () => null;
     public Action<string> StartTutorialStep = static _ => { };
+    public Func<bool> TutorialDue = static () => false;
     public Action<string> ReportTutorial = static _ => { };
     public Action<AnimalComponent, AnimalComponent> PetMergeStart = static (_, _) => { };
     public Action<AnimalComponent, AnimalComponent> PetMergeDone = static (_, _) => { };
@@ -159,6 +160,7 @@ public sealed class TestServices : IPetField, IScreenState, IMainScreenView, IBa
     void IBackKey.RemoveListener(Action listener) => RemoveBackPressedListener(listener);
 
     bool ITutorial.IsTutorial => IsTutorial();
+    bool ITutorial.CheckTutorial() => TutorialDue();
     bool ITutorial.Is3DTutorial => Is3DTutorial();
     IReadOnlyList<AnimalComponent> ITutorial.MergePets => MergePets();
     Camera? ITutorial.TutorialCamera => TutorialCamera();

@@ -16,7 +16,10 @@ public sealed class SideBySideWorldsTests
 
         public Game(DateTime now)
         {
-            Host = new HeadlessHost(device: new FakeDevice { Now = now }, assetRoot: RepoPaths.AssetRoot);
+            // Saves past the tutorial: a step running would keep the back key and the popups idle.
+            var store = new MemoryStoreBackend();
+            foreach (var key in TutorialManager.StepKeys) store.Data[key] = StoredValue.OfInt(1);
+            Host = new HeadlessHost(store: store, device: new FakeDevice { Now = now }, assetRoot: RepoPaths.AssetRoot);
             GameApp.Run(Host.World);
             // Listeners added while this world is current hear this world only.
             UserManager.GoldChanged += () => GoldChanges++;

@@ -9,7 +9,10 @@ public sealed class SoundInTheGameTests : IDisposable
 
     public SoundInTheGameTests()
     {
-        m_host = new HeadlessHost(device: new FakeDevice { SystemLanguage = "en-US" }, assetRoot: RepoPaths.AssetRoot);
+        // A save past the tutorial: a step running would keep the back key and the popups idle.
+        var store = new MemoryStoreBackend();
+        foreach (var key in TutorialManager.StepKeys) store.Data[key] = StoredValue.OfInt(1);
+        m_host = new HeadlessHost(store: store, device: new FakeDevice { SystemLanguage = "en-US" }, assetRoot: RepoPaths.AssetRoot);
         GameApp.Run(m_host.World);
         Assert.True(m_host.RunUntil(() => m_host.World.ActiveScene.Name == "Game", 600), "the boot never reached the main scene");
         Assert.True(m_host.RunUntil(() => UIManager.Instance.Status == GAMESTATUS.MAIN, 600), "the main screen never opened");

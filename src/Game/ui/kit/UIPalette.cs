@@ -657,4 +657,18 @@ public static class UIPalette
     /// <summary>The growth track's elite column.</summary>
     public static readonly Color GrowthEliteFill = Color.Hex("#F3E1FF");
     public static readonly Color GrowthEliteOutline = Color.Hex("#9C5BD1");
+
+    // ---- Tutorial ----------------------------------------------------------------------------
+
+    /// <summary>The tutorial's shade over the window (its darkness is set by the shade).</summary>
+    public static readonly Color TutorialShade = new(0.03f, 0.02f, 0.06f, 1f);
+    /// <summary>The breathing light around the lifted control and the pets of the field step.</summary>
+    public static readonly Color TutorialGlow = Color.Hex("#FFE27A");
+    /// <summary>The pointing arrow: its fill and its outline.</summary>
+    public static readonly Color TutorialPointerFill = Color.Hex("#FFD23F");
+    public static readonly Color TutorialPointerOutline = Color.Hex("#5A2E0E");
+    /// <summary>The speech panel of the tutorial's messages, its rim and its text.</summary>
+    public static readonly Color TutorialBubbleFill = Color.Hex("#FFF8E8");
+    public static readonly Color TutorialBubbleOutline = Color.Hex("#E3A23B");
+    public static readonly Color TutorialBubbleText = Color.Hex("#5A3518");
 }

@@ -294,6 +294,7 @@ public sealed class UIDKPopup : UIPopupWindow
         game.Sound.PlayTouch();
         // The tutorial's draw is free.
         bool free = game.Tutorial.IsTutorial;
+        if (free) game.Tutorial.ReportTutorial("DKSummonButtonClicked");
         var items = User.DrawEquipment(multi, free);
         if (items is null)
         {
@@ -487,6 +488,7 @@ public sealed class UIDKPopupCell : Component
     {
         if (data is null) return;
         World.Game().Sound.PlayTouch();
+        if (World.Game().Tutorial.IsTutorial) World.Game().Tutorial.ReportTutorial("EquipCellClicked");
         m_owner.OnClickEquipBt(data.id);
     }
 }

@@ -187,6 +187,7 @@ public sealed class UIDKPopupEquip : UIDKSubPopup
     public void OnClickEquipBt()
     {
         if (!CanPress || data is null || isMerge) return;
+        if (World.Game().Tutorial.IsTutorial) World.Game().Tutorial.ReportTutorial("DKEquipButtonClicked");
         if (!User.WearWeapon(data.id)) return;
         Owner.SetFieldKnight();
         MergeEffect.SetActive(false);
