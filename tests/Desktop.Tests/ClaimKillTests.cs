@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Kestrel.DesktopProbe;
 using Kestrel.Engine;
 using Kestrel.Game;
@@ -16,14 +15,10 @@ namespace Kestrel.Desktop.Tests;
 /// gold; every gift given is granted whole or still owed, never both; the next start pays what is owed
 /// and nothing more.
 /// </summary>
-public sealed class ClaimKillTests(ITestOutputHelper output) : IDisposable
+public sealed class ClaimKillTests(ITestOutputHelper output) : SaveKillTest
 {
     private const int Kills = 10;
-    // The moments of the kills come from this seed, so a failing run can be repeated.
     private const int Seed = 20261224;
-    private readonly TempFolder m_dir = new();
-
-    public void Dispose() => m_dir.Dispose();
 
     [Fact]
     public void A_game_killed_during_claims_pays_each_reward_exactly_once()
@@ -48,7 +43,7 @@ public sealed class ClaimKillTests(ITestOutputHelper output) : IDisposable
         }
 
         // A last start pays what is owed; the save then holds every reward once and owes nothing.
-        var last = Child.Run(Child.Dotnet("DesktopProbe", "claims", m_dir.Path, "--restore-only"), TimeSpan.FromSeconds(60));
+        var last = Child.Run(Child.Dotnet("DesktopProbe", "claims", Dir.Path, "--restore-only"), TimeSpan.FromSeconds(60));
         Assert.True(last.ExitCode == 0, last.ToString());
         var end = ReadSave();
         output.WriteLine($"after the last start: {end}");
@@ -82,59 +77,31 @@ public sealed class ClaimKillTests(ITestOutputHelper output) : IDisposable
     /// <paramref name="gifts"/>-th gift given; returns the rounds done and the time from a gift to its grant.</summary>
     private (int cycles, double? window) KillAfterGifts(int gifts, double delayMs, string where)
     {
-        using var p = new Process { StartInfo = Child.Dotnet("DesktopProbe", "claims", m_dir.Path), EnableRaisingEvents = true };
         int cycles = 0, given = 0;
         double givenAt = 0;
         double? window = null;
         var clock = Stopwatch.StartNew();
         var gate = new object();
-        using var enough = new ManualResetEventSlim();
-        using var exited = new ManualResetEventSlim();
-        var errors = new StringBuilder();
-        p.OutputDataReceived += (_, e) =>
+        ChildKill.KillAfter(Child.Dotnet("DesktopProbe", "claims", Dir.Path), line =>
         {
-            if (e.Data is not { } line) return;
             lock (gate)
             {
                 if (line == "given")
                 {
                     givenAt = clock.Elapsed.TotalMilliseconds;
-                    if (++given == gifts) enough.Set();
+                    return ++given == gifts;
                 }
-                else if (line == "granted" && given > 0) window = clock.Elapsed.TotalMilliseconds - givenAt;
+                if (line == "granted" && given > 0) window = clock.Elapsed.TotalMilliseconds - givenAt;
                 else if (line.StartsWith("cycle ", StringComparison.Ordinal)) cycles++;
+                return false;
             }
-        };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        p.Exited += (_, _) => exited.Set();
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        string Stopped(string what)
-        {
-            p.WaitForExit();
-            lock (errors) return $"{where}: the probe {what} (exit {p.ExitCode})\n{errors}";
-        }
-        try
-        {
-            if (WaitHandle.WaitAny([enough.WaitHandle, exited.WaitHandle], TimeSpan.FromSeconds(90)) != 0)
-                Assert.Fail(exited.IsSet ? Stopped("ended before it had given enough") : $"{where}: the probe gave too little within 90 s\n{errors}");
-            if (exited.Wait(TimeSpan.FromMilliseconds(delayMs))) Assert.Fail(Stopped("stopped by itself"));
-            p.Kill();   // SIGKILL: no chance to finish the frame or close the database
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-        }
+        }, TimeSpan.FromMilliseconds(delayMs), where, "enough gifts given", TimeSpan.FromSeconds(90));
         lock (gate) return (cycles, window);
     }
 
     /// <summary>What the save alone says was claimed, paid and owed.</summary>
-    private Save ReadSave()
+    private Save ReadSave() => ReadSave(store =>
     {
-        using var backend = new SqliteStoreBackend(m_dir.Path, w => Assert.Fail("warning on reopen: " + w));
-        var store = new KeyValueStore(backend);
         int free = 0, elite = 0;
         for (int n = 1; n <= Claims.Rows; n++)
         {
@@ -146,5 +113,5 @@ public sealed class ClaimKillTests(ITestOutputHelper output) : IDisposable
             free, elite, store.GetString(UserManager.GoldKey, "0").ToCurrencyDouble(), store.GetInt("specialskill", 0), store.GetInt("equipsummon", 0),
             store.GetInt(OwedGifts.DailyKey, 0) == 1, store.GetInt(OwedGifts.OfflineKey, 0),
             store.GetInt(Claims.DailyGivenKey, 0), store.GetInt(Claims.OfflineGivenKey, 0));
-    }
+    });
 }

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Kestrel.DesktopProbe;
 using Kestrel.Engine;
 using Xunit.Abstractions;
@@ -14,14 +12,10 @@ namespace Kestrel.Desktop.Tests;
 /// without warning at random moments. Each time the save alone must agree with itself: three tickets
 /// and eleven experience per draw, and the equipment worth the first item plus eleven per draw.
 /// </summary>
-public sealed class EquipmentKillTests(ITestOutputHelper output) : IDisposable
+public sealed class EquipmentKillTests(ITestOutputHelper output) : SaveKillTest
 {
     private const int Kills = 10;
-    // The moments of the kills come from this seed, so a failing run can be repeated.
     private const int Seed = 20261224;
-    private readonly TempFolder m_dir = new();
-
-    public void Dispose() => m_dir.Dispose();
 
     [Fact]
     public void A_killed_game_keeps_every_draw_and_merge_whole()
@@ -49,7 +43,7 @@ public sealed class EquipmentKillTests(ITestOutputHelper output) : IDisposable
         }
 
         // A last start changes nothing.
-        var last = Child.Run(Child.Dotnet("DesktopProbe", "equipment", m_dir.Path, "--restore-only"), TimeSpan.FromSeconds(60));
+        var last = Child.Run(Child.Dotnet("DesktopProbe", "equipment", Dir.Path, "--restore-only"), TimeSpan.FromSeconds(60));
         Assert.True(last.ExitCode == 0, last.ToString());
         Assert.Equal(saved, ReadSave());
         // The runs did both, many times.
@@ -73,16 +67,11 @@ public sealed class EquipmentKillTests(ITestOutputHelper output) : IDisposable
     /// draw or merge. A probe that ends by itself fails the test at once.</summary>
     private Outcome KillAfter(int ops, double delayMs, string where)
     {
-        using var p = new Process { StartInfo = Child.Dotnet("DesktopProbe", "equipment", m_dir.Path), EnableRaisingEvents = true };
         (int, int, double)? restored = null;
         int draws = 0, merges = 0;
-        using var enough = new ManualResetEventSlim();
-        using var exited = new ManualResetEventSlim();
-        var errors = new StringBuilder();
         var gate = new object();
-        p.OutputDataReceived += (_, e) =>
+        string errors = ChildKill.KillAfter(Child.Dotnet("DesktopProbe", "equipment", Dir.Path), line =>
         {
-            if (e.Data is not { } line) return;
             var parts = line.Split(' ');
             lock (gate)
             {
@@ -90,32 +79,10 @@ public sealed class EquipmentKillTests(ITestOutputHelper output) : IDisposable
                     restored = (Int(t), Int(x), double.Parse(w, CultureInfo.InvariantCulture));
                 else if (parts is ["drew"]) draws++;
                 else if (parts is ["merged", _]) merges++;
-                else return;
-                if (draws + merges == ops) enough.Set();
+                else return false;
+                return draws + merges == ops;
             }
-        };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        p.Exited += (_, _) => exited.Set();
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        string Stopped(string what)
-        {
-            p.WaitForExit();
-            lock (errors) return $"{where}: the probe {what} (exit {p.ExitCode})\n{errors}";
-        }
-        try
-        {
-            if (WaitHandle.WaitAny([enough.WaitHandle, exited.WaitHandle], TimeSpan.FromSeconds(90)) != 0)
-                Assert.Fail(exited.IsSet ? Stopped("ended before it had drawn enough") : $"{where}: the probe did too little within 90 s\n{errors}");
-            if (exited.Wait(TimeSpan.FromMilliseconds(delayMs))) Assert.Fail(Stopped("stopped by itself"));
-            p.Kill();   // SIGKILL: no chance to finish the frame or close the database
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-        }
+        }, TimeSpan.FromMilliseconds(delayMs), where, $"{ops} draws and merges", TimeSpan.FromSeconds(90));
         lock (gate)
         {
             if (restored is not { } r) throw new Xunit.Sdk.XunitException($"{where}: no restore report\n{errors}");
@@ -125,9 +92,5 @@ public sealed class EquipmentKillTests(ITestOutputHelper output) : IDisposable
 
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 
-    private (int Tickets, int Exp, double Worth) ReadSave()
-    {
-        using var backend = new SqliteStoreBackend(m_dir.Path, w => Assert.Fail("warning on reopen: " + w));
-        return EquipmentRuns.Read(new KeyValueStore(backend));
-    }
+    private (int Tickets, int Exp, double Worth) ReadSave() => ReadSave(EquipmentRuns.Read);
 }

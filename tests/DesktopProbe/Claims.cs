@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Kestrel.Desktop;
 using Kestrel.Engine;
 using Kestrel.Game;
 
@@ -32,36 +31,11 @@ public static class Claims
     public const string DailyGivenKey = "probe.dailygiven";
     public const string OfflineGivenKey = "probe.offlinegiven";
     private const string StartedKey = "probe.started";
-    private const float Frame = 1f / 60f;
 
     public static int Run(string folder, bool restoreOnly)
     {
-        using var store = DesktopHost.OpenSave(folder, out var held);
-        using var _ = held;
-        using var world = new World(new WorldOptions
-        {
-            AssetRoot = DesktopHost.AssetRoot,
-            StoreBackend = store,
-            Audio = new NullAudioBackend(),
-            Device = new SystemDevice { LanguageOverride = "en-US", UniqueId = "claims-probe" },
-        });
-        var painter = new NullPainter { Width = world.Screen.Width, Height = world.Screen.Height };
-        void Step()
-        {
-            world.Step(Frame);
-            world.Render(painter);
-            if (world.Store.PendingCount != 0) throw new InvalidOperationException("a frame was not saved");
-        }
-        bool RunUntil(Func<bool> condition, int frames = 3000)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                if (condition()) return true;
-                Step();
-            }
-            return condition();
-        }
-
+        using var game = new ProbeGame(folder, "claims-probe");
+        var world = game.World;
         world.Resources.OverrideText("Logic/Attendance", AttendanceTable());
         world.Resources.OverrideText("Logic/Growth", GrowthTable());
         world.Resources.RegisterAsset(RewardsObject.AssetName, new RewardsObject
@@ -73,14 +47,12 @@ public static class Claims
                 new Reward { type = REWARD_TYPE.EQUIPSUMMON, amount = 50, offlineMaxTime = 600 },
             },
         });
-        // No evening gift and no rating request come on their own.
-        world.Store.SetString("lastdailyeveningrewardreceivedtime", new DateTime(9000, 1, 1, 0, 0, 0, DateTimeKind.Local).Ticks);
-        world.Store.SetInt(RetentionManager.RatingKey, 1);
-        // A player past the tutorial: its steps would hold the popups back.
-        foreach (var key in TutorialManager.StepKeys) world.Store.SetInt(key, 1);
-        GameApp.Run(world);
-        if (!RunUntil(() => world.ActiveScene.Name == "Game" && UIManager.ExistsIn(world) && UIManager.In(world).Status == GAMESTATUS.MAIN, 1200))
+        // The game's own first meadow; the morning gift is the probe's to give. Until the start below is saved
+        // the save counts as fresh, so the tutorial is marked done on every start before it.
+        if (!game.Start(freshKey: StartedKey, meadow: false, quietMorningGift: false))
             return Fail("the game did not reach the meadow");
+        void Step() => game.Step();
+        bool RunUntil(Func<bool> condition, int frames = 3000) => game.RunUntil(condition, frames);
         var user = UserManager.In(world);
         var ui = UIManager.In(world);
         if (!world.Store.HasKey(StartedKey))
@@ -166,11 +138,7 @@ public static class Claims
         }
     }
 
-    private static int Fail(string why)
-    {
-        Console.Error.WriteLine("error: " + why);
-        return 1;
-    }
+    private static int Fail(string why) => ProbeGame.Fail(why);
 
     private static string AttendanceTable()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kestrel.Desktop;
 using Kestrel.Engine;
 using Kestrel.Game;
 
@@ -21,7 +20,6 @@ public static class EquipmentRuns
 {
     public const int Tickets = 30_000;
     public const int DrawCost = 3, DrawItems = 11;
-    private const float Frame = 1f / 60f;
 
     /// <summary>What the save says: tickets, summon experience, and the worth of the owned equipment in copies of item 1.</summary>
     public static (int Tickets, int Exp, double Worth) Read(KeyValueStore store)
@@ -33,45 +31,19 @@ public static class EquipmentRuns
 
     public static int Run(string folder, bool restoreOnly)
     {
-        using var store = DesktopHost.OpenSave(folder, out var held);
-        using var _ = held;
-        using var world = new World(new WorldOptions
-        {
-            AssetRoot = DesktopHost.AssetRoot,
-            StoreBackend = store,
-            Audio = new NullAudioBackend(),
-            Device = new SystemDevice { LanguageOverride = "en-US", UniqueId = "equipment-probe" },
-        });
-        var painter = new NullPainter { Width = world.Screen.Width, Height = world.Screen.Height };
-        void Step()
-        {
-            world.Step(Frame);
-            world.Render(painter);
-            if (world.Store.PendingCount != 0) throw new InvalidOperationException("a frame was not saved");
-        }
-        bool RunUntil(Func<bool> condition, int frames = 3000)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                if (condition()) return true;
-                Step();
-            }
-            return condition();
-        }
-
-        world.Resources.OverrideText("Logic/RandomTable", FirstItemOnly(File.ReadAllText(Path.Combine(DesktopHost.AssetRoot, "Logic", "RandomTable.plist"))));
+        using var game = new ProbeGame(folder, "equipment-probe");
+        var world = game.World;
+        world.Resources.OverrideText("Logic/RandomTable", FirstItemOnly(ProbeGame.Shipped("RandomTable")));
         world.Resources.OverrideText("Logic/SummonLevel", OneLongLevel());
-        if (!world.Store.HasKey("equipsummon"))
+        // The game's own first meadow; a fresh save is one without tickets.
+        bool started = game.Start(store =>
         {
-            world.Store.SetInt("equipsummon", Tickets);
-            world.Store.SetInt(UserManager.LastClearStageKey, 60);
-            // A player past the tutorial: its steps would hold the popups back.
-            foreach (var key in TutorialManager.StepKeys) world.Store.SetInt(key, 1);
-        }
-        ProbeGame.QuietDailyGifts(world.Store);
-        GameApp.Run(world);
-        if (!RunUntil(() => world.ActiveScene.Name == "Game" && UIManager.ExistsIn(world) && UIManager.In(world).Status == GAMESTATUS.MAIN, 1200))
-            return Fail("the game did not reach the meadow");
+            store.SetInt("equipsummon", Tickets);
+            store.SetInt(UserManager.LastClearStageKey, 60);
+        }, freshKey: "equipsummon", meadow: false);
+        if (!started) return Fail("the game did not reach the meadow");
+        void Step() => game.Step();
+        bool RunUntil(Func<bool> condition, int frames = 3000) => game.RunUntil(condition, frames);
         Step();
         var (tickets, exp, worth) = Read(world.Store);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"restored tickets {tickets} exp {exp} worth {worth}"));
@@ -110,11 +82,7 @@ public static class EquipmentRuns
         return Fail("the tickets ran out");
     }
 
-    private static int Fail(string why)
-    {
-        Console.Error.WriteLine("error: " + why);
-        return 1;
-    }
+    private static int Fail(string why) => ProbeGame.Fail(why);
 
     /// <summary>The shipped random tables with every grade table drawing grade 1 and table 201 sub-grade 1.</summary>
     public static string FirstItemOnly(string shipped)

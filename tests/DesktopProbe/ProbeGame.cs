@@ -40,30 +40,37 @@ public sealed class ProbeGame : IDisposable
     public static string Shipped(string name) => File.ReadAllText(Path.Combine(DesktopHost.AssetRoot, "Logic", name + ".plist"));
 
     /// <summary>Gives a fresh save the probe's meadow (and whatever <paramref name="fresh"/> adds), starts the game
-    /// and plays until the meadow is up; false when it never comes.</summary>
-    public bool Start(Action<KeyValueStore>? fresh = null)
+    /// and plays until the meadow is up; false when it never comes. A save is fresh while it lacks
+    /// <paramref name="freshKey"/>. Without <paramref name="meadow"/> a fresh save keeps the game's own first meadow;
+    /// without <paramref name="quietMorningGift"/> the morning gift keeps its date, for a probe that gives it itself.
+    /// Tables and assets a probe overrides go on <see cref="World"/> before this.</summary>
+    public bool Start(Action<KeyValueStore>? fresh = null, string freshKey = UserManager.PetIdsKey, bool meadow = true, bool quietMorningGift = true)
     {
         var store = World.Store;
-        if (!store.HasKey(UserManager.PetIdsKey))
+        if (!store.HasKey(freshKey))
         {
-            store.SetString(UserManager.PetIdsKey, Pets);
-            store.SetInt(UserManager.LastEnabledPetIdKey, LastPet);
+            if (meadow)
+            {
+                store.SetString(UserManager.PetIdsKey, Pets);
+                store.SetInt(UserManager.LastEnabledPetIdKey, LastPet);
+            }
             // A player past the tutorial: its steps would hold the popups back.
             foreach (var key in TutorialManager.StepKeys) store.SetInt(key, 1);
             fresh?.Invoke(store);
         }
-        QuietDailyGifts(store);
+        QuietDailyGifts(store, quietMorningGift);
         GameApp.Run(World);
         return RunUntil(() => World.ActiveScene.Name == "Game" && UIManager.ExistsIn(World) && UIManager.In(World).Status == GAMESTATUS.MAIN, 1200);
     }
 
-    /// <summary>The daily gifts and the rating request would pay and open on their own: dated far ahead, none comes.</summary>
-    public static void QuietDailyGifts(KeyValueStore store)
+    /// <summary>The daily gifts and the rating request would pay and open on their own: dated far ahead, none comes
+    /// (the morning gift only with <paramref name="morning"/>).</summary>
+    public static void QuietDailyGifts(KeyValueStore store, bool morning = true)
     {
         long farAhead = new DateTime(9000, 1, 1, 0, 0, 0, DateTimeKind.Local).Ticks;
-        store.SetString("lastdailyrewardreceivedtime", farAhead);
+        if (morning) store.SetString("lastdailyrewardreceivedtime", farAhead);
         store.SetString("lastdailyeveningrewardreceivedtime", farAhead);
-        store.SetInt("ratingpopup", 1);
+        store.SetInt(RetentionManager.RatingKey, 1);
     }
 
     /// <summary>One frame, stepped, drawn and saved.</summary>

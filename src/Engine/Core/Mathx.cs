@@ -59,6 +59,22 @@ public static class Mathx
     public static float MoveTowards(float cur, float target, float maxDelta) =>
         MathF.Abs(target - cur) <= maxDelta ? target : cur + MathF.Sign(target - cur) * maxDelta;
 
+    /// <summary>
+    /// One step of <paramref name="dt"/> seconds of a critically damped spring from <paramref name="current"/>
+    /// towards <paramref name="target"/>, settling in about <paramref name="smoothTime"/> seconds;
+    /// <paramref name="velocity"/> is carried from step to step.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
+    {
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        return target + (change + temp) * exp;
+    }
+
     public static Vector3 MoveTowards(Vector3 cur, Vector3 target, float maxDelta)
     {
         var d = target - cur;

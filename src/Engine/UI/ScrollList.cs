@@ -283,7 +283,7 @@ public sealed class ScrollList : Widget, IBeginDragHandler, IDragHandler, IEndDr
             {
                 if (Elastic)
                 {
-                    float p = SmoothDamp(m_pos, target, ref m_velocity, MathF.Max(0.01f, Elasticity), dt);
+                    float p = Mathx.SmoothDamp(m_pos, target, ref m_velocity, MathF.Max(0.01f, Elasticity), dt);
                     if (MathF.Abs(p - target) < 0.1f) { p = target; m_velocity = 0; }
                     SetPos(p);
                 }
@@ -304,17 +304,6 @@ public sealed class ScrollList : Widget, IBeginDragHandler, IDragHandler, IEndDr
         }
         m_prevPos = m_pos;
         UpdateCells();
-    }
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        return target + (change + temp) * exp;
     }
 
     // ---- Cells ------------------------------------------------------------------------------

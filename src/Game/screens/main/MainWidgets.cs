@@ -428,14 +428,18 @@ public sealed class UIWrapWhereBreakable : Component
     }
 }
 
-/// <summary>Bobs its object gently up and down (a mark that asks to be pressed).</summary>
-public sealed class UIBob : Component
+/// <summary>
+/// Moves its object about the place it stands in when enabled, on real time, and puts it back there when
+/// disabled; <see cref="Offset"/> says how far from that place it is at each moment since.
+/// </summary>
+public abstract class UIHomeMotion : Component
 {
-    public float Height = 5f;
-    public float Speed = 3.2f;
     private float m_t;
     private Vector2 m_home;
     private RectTransform? m_rt;
+
+    /// <summary>How far from its place the object stands <paramref name="t"/> seconds after it was enabled.</summary>
+    protected abstract Vector2 Offset(float t);
 
     protected override void OnEnable()
     {
@@ -448,11 +452,20 @@ public sealed class UIBob : Component
     {
         if (m_rt is null) return;
         m_t += World.Clock.UnscaledDeltaTime;
-        m_rt.AnchoredPosition = m_home + new Vector2(0, -MathF.Abs(MathF.Sin(m_t * Speed)) * Height);
+        m_rt.AnchoredPosition = m_home + Offset(m_t);
     }
 
     protected override void OnDisable()
     {
         if (m_rt is not null) m_rt.AnchoredPosition = m_home;
     }
+}
+
+/// <summary>Bobs its object gently up and down (a mark that asks to be pressed).</summary>
+public sealed class UIBob : UIHomeMotion
+{
+    public float Height = 5f;
+    public float Speed = 3.2f;
+
+    protected override Vector2 Offset(float t) => new(0, -MathF.Abs(MathF.Sin(t * Speed)) * Height);
 }

@@ -327,30 +327,10 @@ public sealed class UIBurstEffect : Component
 }
 
 /// <summary>Slides its object back and forth by <see cref="Distance"/> from where it was placed (a pointer that asks for a tap).</summary>
-public sealed class UISlide : Component
+public sealed class UISlide : UIHomeMotion
 {
     public Vector2 Distance = new(30, 0);
     public float Speed = 5f;
-    private float m_t;
-    private Vector2 m_home;
-    private RectTransform? m_rt;
 
-    protected override void OnEnable()
-    {
-        m_rt ??= GetComponent<RectTransform>();
-        if (m_rt is not null) m_home = m_rt.AnchoredPosition;
-        m_t = 0f;
-    }
-
-    protected override void Update()
-    {
-        if (m_rt is null) return;
-        m_t += World.Clock.UnscaledDeltaTime;
-        m_rt.AnchoredPosition = m_home + Distance * (0.5f - 0.5f * MathF.Cos(m_t * Speed));
-    }
-
-    protected override void OnDisable()
-    {
-        if (m_rt is not null) m_rt.AnchoredPosition = m_home;
-    }
+    protected override Vector2 Offset(float t) => Distance * (0.5f - 0.5f * MathF.Cos(t * Speed));
 }

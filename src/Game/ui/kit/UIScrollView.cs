@@ -223,7 +223,7 @@ public sealed class UIScrollView : Widget, IBeginDragHandler, IDragHandler, IEnd
             if (m_pos != target)
             {
                 // Past an end: spring back softly, whatever speed it came with.
-                float p = SmoothDamp(m_pos, target, ref m_velocity, SpringSeconds, dt);
+                float p = Mathx.SmoothDamp(m_pos, target, ref m_velocity, SpringSeconds, dt);
                 if (MathF.Abs(p - target) < 0.1f) { p = target; m_velocity = 0f; }
                 SetPos(p);
             }
@@ -237,17 +237,6 @@ public sealed class UIScrollView : Widget, IBeginDragHandler, IDragHandler, IEnd
         m_prevPos = m_pos;
         m_barShown += dt;
         Place();
-    }
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        return target + (change + temp) * exp;
     }
 
     // ---- Layout ----------------------------------------------------------------------------------

@@ -22,6 +22,16 @@ public static class UIStyle
         return go.AddComponent<RectTransform>();
     }
 
+    /// <summary>A row of a scrolled list: a node of <paramref name="size"/> under <paramref name="list"/>, anchored at
+    /// its bottom centre (the list places it), holding a new <typeparamref name="T"/>.</summary>
+    public static T ListRow<T>(RectTransform list, string name, Vector2 size, out RectTransform rt) where T : Component, new()
+    {
+        rt = Node(name, list.Transform);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0f);
+        rt.SizeDelta = size;
+        return rt.GameObject.AddComponent<T>();
+    }
+
     /// <summary>A plain or rounded shape.</summary>
     public static Image Shape(Transform parent, string name, Color color, float radius = 0f, bool raycast = false)
     {

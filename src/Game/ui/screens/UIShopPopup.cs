@@ -152,10 +152,7 @@ public sealed class UIShopPopupItem : Component
 
     public static UIShopPopupItem Create(RectTransform list, UIShopPopup popup, int index)
     {
-        var rt = UIStyle.Node("UIShopPopupItem" + index, list.Transform);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0f);
-        rt.SizeDelta = new Vector2(590, UIShopPopup.CellHeight);
-        var item = rt.GameObject.AddComponent<UIShopPopupItem>();
+        var item = UIStyle.ListRow<UIShopPopupItem>(list, "UIShopPopupItem" + index, new Vector2(590, UIShopPopup.CellHeight), out var rt);
         item.popup = popup;
         item.RectTransform = rt;
         item.Build();

@@ -244,10 +244,7 @@ public sealed class UIUpgradePopupItem : Component
 
     public static UIUpgradePopupItem Create(RectTransform list, UIUpgradePopup popup, int index)
     {
-        var rt = UIStyle.Node("UIUpgradePopupItem" + index, list.Transform);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0f);
-        rt.SizeDelta = new Vector2(600, UIUpgradePopup.RowHeight);
-        var item = rt.GameObject.AddComponent<UIUpgradePopupItem>();
+        var item = UIStyle.ListRow<UIUpgradePopupItem>(list, "UIUpgradePopupItem" + index, new Vector2(600, UIUpgradePopup.RowHeight), out var rt);
         item.popup = popup;
         item.RectTransform = rt;
         item.Build();
