@@ -36,8 +36,8 @@ public sealed partial class UIMain
         pill.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         text.FontSize = 22f;
         textSpecialSummonAdTime = text;
+        // Its tooltip is its shortcut's: the name and the key.
         JewelADBt.Show(false);
-        Tip(JewelADBt, null);
     }
 
     /// <summary>Shows or hides the jewel button with the double-summon unlock.</summary>
