@@ -25,16 +25,18 @@ public sealed partial class UIMain
             "ui.popup.jewelbonus", "Jewel Bonus", OnClickJewelADBt);
         imageSpecialSummonAd = JewelADBt.FreeMark;
         var body = JewelADBt.Face.Transform.Parent!;
-        // The amount or the time sits on the button's top edge, clear of its name below; the gift mark is
-        // smaller than on the big buttons and stands at the right, so the jewel stays in sight.
+        // The amount or the time sits on the lower face, just over the button's name, so nothing reaches into
+        // the grid's cell above; the jewel moves up for it. The gift mark is smaller than on the big buttons
+        // and stands at the right.
+        JewelADBt.Icon.RectTransform.Stretch(16f, 3f, 16f, 25f);
         var mark = imageSpecialSummonAd.GetComponent<RectTransform>()!;
         mark.AnchorMin = mark.AnchorMax = mark.Pivot = new Vector2(1f, 0.5f);
         mark.SizeDelta = new Vector2(38, 38);
-        mark.AnchoredPosition = new Vector2(14, 4);
-        var pill = MainWidgets.Pill(body, "Time", UIPalette.JewelBonusPill, new Vector2(MenuButtonSize + 8f, 30f), new Vector2(0.5f, 0f),
-            new Vector2(0, -6f), out var text);
-        pill.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
-        text.FontSize = 22f;
+        mark.AnchoredPosition = new Vector2(14, -8);
+        var pill = MainWidgets.Pill(body, "Time", UIPalette.JewelBonusPill, new Vector2(MenuButtonSize + 6f, 28f), new Vector2(0.5f, 1f),
+            new Vector2(0, -13f), out var text);
+        pill.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
+        text.FontSize = 21f;
         textSpecialSummonAdTime = text;
         // Its tooltip is its shortcut's: the name and the key.
         JewelADBt.Show(false);
