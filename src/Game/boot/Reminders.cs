@@ -6,7 +6,7 @@ namespace Kestrel.Game;
 /// The reminders the game leaves while it is away: when it goes to the background the offline-reward
 /// reminder (the game's notification 1, after the constant offline-reward time) is scheduled, when
 /// the player allows notifications; when it comes back every scheduled notification is cancelled.
-/// The daily-reward board adds its gift reminders to <see cref="ScheduleNotifications"/>.
+/// The morning and evening gift reminders are the main screen's (<see cref="UIMain.RegistDailyRewardPush"/>).
 /// </summary>
 public sealed class GameReminders(World world) : IReminders
 {

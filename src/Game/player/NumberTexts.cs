@@ -17,6 +17,8 @@ public sealed class NumberTexts
     private readonly Dictionary<double, string> m_exclaimed = new();
     private readonly Dictionary<int, string> m_hundredths = new();
     private readonly Dictionary<int, string> m_whole = new();
+    private readonly Dictionary<int, string> m_plus = new();
+    private readonly Dictionary<int, string> m_clock = new();
 
     public static NumberTexts In(World world) => world.Services.GetOrAdd<NumberTexts>();
 
@@ -58,6 +60,29 @@ public sealed class NumberTexts
         if (m_whole.Count >= Capacity) m_whole.Clear();
         s = value.ToString(CultureInfo.InvariantCulture);
         m_whole[value] = s;
+        return s;
+    }
+
+    /// <summary>A whole number with a plus sign, "+30" (a gain).</summary>
+    public string Plus(int value)
+    {
+        if (m_plus.TryGetValue(value, out var s)) return s;
+        if (m_plus.Count >= Capacity) m_plus.Clear();
+        s = "+" + value.ToString(CultureInfo.InvariantCulture);
+        m_plus[value] = s;
+        return s;
+    }
+
+    /// <summary>The whole seconds a countdown shows: rounded, never below 0.</summary>
+    public static int ClockSeconds(float seconds) => (int)MathF.Round(MathF.Max(0f, seconds), MidpointRounding.AwayFromZero);
+
+    /// <summary>Whole seconds as minutes and seconds, "{0:#00}:{1:00}" ("04:05").</summary>
+    public string Clock(int totalSeconds)
+    {
+        if (m_clock.TryGetValue(totalSeconds, out var s)) return s;
+        if (m_clock.Count >= Capacity) m_clock.Clear();
+        s = string.Format(CultureInfo.InvariantCulture, "{0:#00}:{1:00}", totalSeconds / 60, totalSeconds % 60);
+        m_clock[totalSeconds] = s;
         return s;
     }
 }

@@ -1,4 +1,5 @@
 using Kestrel.Engine;
+using Kestrel.Game.Tests.Data;
 
 namespace Kestrel.Game.Tests.MainScreen;
 
@@ -6,6 +7,11 @@ namespace Kestrel.Game.Tests.MainScreen;
 public abstract class LayoutTest : MainScreenTest
 {
     protected LayoutTest(int w, int h) : base(w, h) { }
+
+    /// <summary>An event of the board runs, so its button takes a place in the grid too.</summary>
+    protected override void AddTables(List<string> monsters) =>
+        World.Resources.OverrideText(LogicDataStorageBase.Folder + "ADReward", Plist.Table(Plist.Record(1, Rows.ADReward,
+            ("starttime", "2026-01-01 00:00:00"), ("endtime", "2026-02-01 00:00:00"), ("rewardcount", new[] { 1, 5 }))));
 
     private RectF ScreenRect => new(0, 0, World.Screen.Width, World.Screen.Height);
 
@@ -39,6 +45,27 @@ public abstract class LayoutTest : MainScreenTest
     }
 
     private static float Overlap(RectF a, RectF b) => MathF.Min(a.Intersect(b).Width, a.Intersect(b).Height);
+
+    [Fact]
+    public void The_jewel_button_has_a_cell_of_its_own_in_the_grid_clear_of_the_mission_strip()
+    {
+        Start(Reached(6));
+        Host.RunSeconds(1f);
+        Assert.True(Main.ADRewardBt.Shown);
+        var jewel = HitArea(Main.JewelADBt.Button);
+        Assert.True(Inside(ScreenRect, jewel), $"the jewel button {jewel} is off the screen");
+        var others = new[] { Main.CollectionBt, Main.ShopBt, Main.TrashBt, Main.DKBt, Main.GrowthBt, Main.OptionBt, Main.RankingBt,
+            Main.AttendanceBt, Main.DailyRewardBt, Main.ADRewardBt, Main.UpgradeButton, Main.DragonBt, Main.DungeonBt, Main.StageBt }.Where(b => b.Shown);
+        foreach (var b in others)
+        {
+            var r = HitArea(b.Button);
+            Assert.False(jewel.Overlaps(r) && Overlap(jewel, r) > 4f, $"the jewel button {jewel} overlaps {b.Root.Name} {r}");
+        }
+        Assert.True(Main.MissionObj.ActiveInHierarchy, "the mission strip is not shown");
+        var strip = Main.MissionObj.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(jewel.Overlaps(strip) && Overlap(jewel, strip) > 4f,
+            $"the jewel button {jewel} overlaps the mission strip {strip}");
+    }
 
     [Fact]
     public void The_new_pet_popup_fits_the_window()

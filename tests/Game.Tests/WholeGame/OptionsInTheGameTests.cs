@@ -209,4 +209,24 @@ public sealed class OptionsInTheGameTests : IDisposable
         Assert.True(m_host.World.QuitRequested);
         Assert.Equal(m_device.Now.Ticks.ToString(), m_host.World.Store.GetString(UserManager.LastPlayTimeKey));
     }
+
+    [Theory]
+    [InlineData(1, 1, 3, 7)]   // the offline reward, three mornings, seven evenings
+    [InlineData(0, 0, 0, 0)]   // notifications switched off
+    public void Quitting_schedules_the_reminders_of_the_gifts_when_the_player_allows_them(int push, int offline, int mornings, int evenings)
+    {
+        var service = new MemoryNotificationService();
+        Platform.UseNotifications(m_host.World, service);
+        m_host.World.Store.SetInt(GameReminders.PushKey, push);
+        var quit = Manager.quitGamePopup;
+        Open(quit);
+        quit.OnClickQuitGameButton();
+        Assert.True(m_host.World.QuitRequested);
+        int Titled(params string[] keys) =>
+            service.Scheduled.Count(n => keys.Any(k => n.notification.Title == TextServices.StringBag!.GetString(k)));
+        Assert.Equal(offline, Titled("push.offlinetitle"));
+        Assert.Equal(mornings, Titled("push.dailytitle"));
+        Assert.Equal(evenings, Titled("push.evening.title", "push.weekend.title"));
+        Assert.Equal(offline + mornings + evenings, service.Scheduled.Count);
+    }
 }

@@ -6,7 +6,7 @@ namespace Kestrel.Game;
 /// <summary>
 /// Pictures of the main screen's feature buttons, drawn by code: the collection book, the shop bag, the
 /// release basket, the knight's shield, the options gear, the ranking trophy, the attendance calendar,
-/// the growth sprout, the event board, and the pointer that asks for a tap. Each draws into any
+/// the growth sprout, the event board, the jewel bonus, and the pointer that asks for a tap. Each draws into any
 /// rectangle, tinted, without allocating.
 /// </summary>
 public static class FeatureIcons
@@ -20,6 +20,7 @@ public static class FeatureIcons
     public static readonly Sprite Attendance = new("icon_attendance", DrawCalendar, new Vector2(96, 96));
     public static readonly Sprite Growth = new("icon_growth", DrawSprout, new Vector2(96, 96));
     public static readonly Sprite Board = new("icon_board", DrawBoard, new Vector2(96, 96));
+    public static readonly Sprite JewelBonus = new("icon_jewelbonus", DrawJewelBonus, new Vector2(96, 96));
     public static readonly Sprite Pointer = new("icon_pointer", DrawPointer, new Vector2(64, 64));
     /// <summary>The same pointer turned to point up.</summary>
     public static readonly Sprite PointerUp = new("icon_pointerup", DrawPointerUp, new Vector2(64, 64));
@@ -27,6 +28,21 @@ public static class FeatureIcons
     private static float Size(RectF r) => MathF.Min(r.Width, r.Height) * 0.5f;
     private static Color W(Color tint) => Color.White.WithAlpha(tint.A);
     private static Color Shade(Color tint) => UIPalette.SymbolShade.WithAlpha(UIPalette.SymbolShade.A * tint.A);
+
+    /// <summary>A jewel with a little plus in a bubble at its lower right: jewels to be had.</summary>
+    private static void DrawJewelBonus(IPainter p, RectF r, Color tint)
+    {
+        var c = r.Center;
+        float s = Size(r);
+        if (s < 1f) return;
+        MainIcons.DrawJewel(p, new RectF(c.X - s * 0.92f, c.Y - s * 0.9f, s * 1.6f, s * 1.6f), tint);
+        var bc = c + new Vector2(s * 0.52f, s * 0.5f);
+        p.FillCircle(bc + new Vector2(0, s * 0.05f), s * 0.4f, Shade(tint));
+        p.FillCircle(bc, s * 0.4f, UIPalette.IconJewelBonusBubble * tint);
+        var plus = W(tint);
+        p.FillRoundedRect(new RectF(bc.X - s * 0.25f, bc.Y - s * 0.07f, s * 0.5f, s * 0.14f), s * 0.05f, plus);
+        p.FillRoundedRect(new RectF(bc.X - s * 0.07f, bc.Y - s * 0.25f, s * 0.14f, s * 0.5f), s * 0.05f, plus);
+    }
 
     /// <summary>An open book with a paw on its right page.</summary>
     private static void DrawBook(IPainter p, RectF r, Color tint)

@@ -92,7 +92,7 @@ public static class MainIcons
         p.FillEllipse(c + new Vector2(-s * 0.36f, -s * 0.46f), s * 0.2f, s * 0.11f, T(Color.White.WithAlpha(0.55f), tint));
     }
 
-    private static void DrawJewel(IPainter p, RectF r, Color tint)
+    internal static void DrawJewel(IPainter p, RectF r, Color tint)
     {
         var c = r.Center + new Vector2(0, Size(r) * 0.04f);
         float s = Size(r);

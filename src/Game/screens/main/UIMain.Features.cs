@@ -59,7 +59,8 @@ public sealed partial class UIMain
         DailyRewardBt = MenuButton(RightMenu, "DailyRewardBt", UIPalette.DailyButtonFace, UIPalette.DailyButtonLip, MainIcons.Gift, "ui.popup.dailyreward", "Daily Gifts", OnClickDailyReawrd);
         ADRewardBt = MenuButton(RightMenu, "ADRewardBt", UIPalette.BoardButtonFace, UIPalette.BoardButtonLip, FeatureIcons.Board, "ui.popup.adreward", "Event Board", OnClickADRewardBt);
         m_leftMenu = new[] { CollectionBt, ShopBt, TrashBt, DKBt, GrowthBt };
-        m_rightMenu = new[] { OptionBt, RankingBt, AttendanceBt, DailyRewardBt, ADRewardBt };
+        BuildJewelButton();
+        m_rightMenu = new[] { OptionBt, RankingBt, AttendanceBt, DailyRewardBt, ADRewardBt, JewelADBt };
         CollectionRedDot = CollectionBt.RedDot;
         EquipSummonRedDot = DKBt.RedDot;
         GrowthDot = GrowthBt.RedDot;
@@ -108,7 +109,8 @@ public sealed partial class UIMain
 
     /// <summary>
     /// Places the side columns between the bars (as the bars shrink on a short window, the columns grow)
-    /// and the feature grids above the big buttons: as many rows as fit, the columns going inwards.
+    /// and the feature grids above the big buttons: as many rows as fit, the columns going inwards (a last
+    /// column that is not full at the bottom).
     /// </summary>
     private void LayoutMenus(Vector2 size, float barScale)
     {
@@ -142,11 +144,15 @@ public sealed partial class UIMain
         int shown = 0;
         foreach (var b in buttons) if (b.Shown) shown++;
         int rows = Math.Max(1, (int)MathF.Floor(room / MenuCellHeight));
+        // A column that is not full keeps to the bottom rows, beside the last buttons of the column before it,
+        // away from the mission strip at the top.
+        int lastCol = (shown - 1) / rows, lastColCount = shown - lastCol * rows;
         int k = 0;
         foreach (var b in buttons)
         {
             if (!b.Shown) continue;
             int col = k / rows, row = k % rows;
+            if (col > 0 && col == lastCol) row += rows - lastColCount;
             k++;
             float x = 14f + MenuCellWidth * (col + 0.5f);
             var rt = b.Root.GetComponent<RectTransform>()!;

@@ -17,6 +17,7 @@ public sealed partial class UIMain
         Shortcut(X2Button, Key.X);
         Shortcut(SpecialButton, Key.E);
         Shortcut(CallButton, Key.C);
+        Shortcut(JewelADBt, Key.J);
     }
 
     private static void Shortcut(MainButton b, Key key) => UIShortcut.Add(b.Button, key, () => b.Label?.Value ?? "");

@@ -270,12 +270,14 @@ public sealed partial class UIMain
         if (unlocked) World.Game().Tutorial.StartTutorialStep("tutorial_auto");
     }
 
-    /// <summary>The double-summon button's unlock check; the first unlock (before any reset) starts its tutorial step.</summary>
+    /// <summary>The double-summon button's unlock check (the jewel button comes with it); the first unlock (before any
+    /// reset) starts its tutorial step.</summary>
     public void Check2XButton()
     {
         if (User is not { } u) return;
         bool unlocked = u.LastEnabledPetId >= Consts.x2ButtonCondition;
         SetBoosterLook(X2Button, unlocked, (int)Consts.x2ButtonCondition);
+        ShowJewelButton(unlocked);
         if (unlocked && u.ResetCount == 0) World.Game().Tutorial.StartTutorialStep("tutorial_x2button");
     }
 
@@ -285,6 +287,7 @@ public sealed partial class UIMain
         if (User is not { } u) return;
         SetBoosterLook(AutoButton, u.LastEnabledPetId >= Consts.autoButtonCondition, (int)Consts.autoButtonCondition);
         SetBoosterLook(X2Button, u.LastEnabledPetId >= Consts.x2ButtonCondition, (int)Consts.x2ButtonCondition);
+        ShowJewelButton(u.LastEnabledPetId >= Consts.x2ButtonCondition);
     }
 
     private void SetBoosterLook(MainButton button, bool unlocked, int condition)

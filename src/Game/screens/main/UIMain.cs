@@ -132,6 +132,7 @@ public sealed partial class UIMain : UIScreenWindow
         UpdatePurchaseAnimal(user, dt);
         UpdateAutoMerge(dt);
         is2XModeEnabled = true;
+        RefreshJewelButton(user, dt);
         SetSpecialSummonButton();
         RefreshPopulationIfChanged(user);
         UpdateSummonGlow(user, World.Clock.UnscaledDeltaTime);

@@ -591,8 +591,13 @@ public static class UIPalette
     public static readonly Color GrowthButtonLip = Color.Hex("#569C3A");
     public static readonly Color BoardButtonFace = Color.Hex("#F5C84C");
     public static readonly Color BoardButtonLip = Color.Hex("#C08E1C");
+    public static readonly Color JewelBonusButtonFace = Color.Hex("#F27BC4");
+    public static readonly Color JewelBonusButtonLip = Color.Hex("#B0468A");
+    /// <summary>The pill with the jewel bonus's amount or time left.</summary>
+    public static readonly Color JewelBonusPill = Color.Hex("#7A2E63");
 
     /// <summary>Parts of the feature pictures.</summary>
+    public static readonly Color IconJewelBonusBubble = Color.Hex("#3FBF5F");
     public static readonly Color IconBookCover = Color.Hex("#C2406E");
     public static readonly Color IconBookLine = Color.Hex("#E9C6D4");
     public static readonly Color IconBag = Color.Hex("#FFF1DC");

@@ -27,13 +27,15 @@ public sealed class UIQuitGamePopup : UIPopupWindow
 
     protected override void OnCloseButtonPressed() => OnClickCloseButton();
 
-    /// <summary>Leaves the game: the touch sound, the play time stored, the daily reminders scheduled, then the quit.</summary>
+    /// <summary>Leaves the game: the touch sound, the play time stored, the reminders (the offline reward and the
+    /// morning and evening gifts) scheduled, then the quit.</summary>
     public void OnClickQuitGameButton()
     {
         if (!IsShown) return;
         World.Game().Sound.PlayTouch();
         if (UserManager.ExistsIn(World)) UserManager.In(World).SetLastPlayTime();
         World.Game().Reminders.ScheduleNotifications();
+        if (UIManager.ExistsIn(World) && UIManager.In(World).uiMain is { IsAlive: true } main) main.RegistDailyRewardPush();
         World.Game().Application.Quit(World);
     }
 
