@@ -24,6 +24,8 @@ public static class FieldScenario
         if (seed is { } s) CommonLogic.UseRandom(host.World, new Random(s));
         host.World.ScreenRecord.Enabled = false;
         host.Audio.Record = false;   // the sounds play on voices as in the game, without a test's record of them
+        // A player past the tutorial: its first step would cover the meadow with its shade and pointer.
+        foreach (var key in TutorialManager.StepKeys) host.World.Store.SetInt(key, 1);
         GameApp.Run(host.World);
         for (int i = 0; i < 600 && host.World.ActiveScene.Name != "Game"; i++) host.Step();
         host.RunFrames(5);
@@ -42,7 +44,6 @@ public static class FieldScenario
     public static void LightEverything(State state)
     {
         var world = state.Host.World;
-        world.Store.SetInt("tutorial_missionreward", 1);
         var features = MainFeatures.Of(world);
         foreach (var f in Enum.GetValues<MainFeature>()) features.Register(f, static () => { });
         var user = UserManager.Instance;

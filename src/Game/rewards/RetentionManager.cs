@@ -180,6 +180,8 @@ public sealed class RetentionManager : TMonoSingleton<RetentionManager>
             return;
         }
         if (m.Status != GAMESTATUS.MAIN || !m.uiMain.IsShown) return;
+        // Most frames owe nothing: the record is read (and its list made) only when there is one.
+        if (!Store.HasKey(OwedPets.Key)) return;
         var owed = OwedPets.Read(Store);
         if (owed.Count == 0) return;
         m_handingPet = owed[0];
