@@ -1,0 +1,689 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kestrel.Engine;
+using Kestrel.Game;
+
+namespace Kestrel.PlayerBot;
+
+/// <summary>
+/// An attentive player on the real game, headless. It plays sessions of the rhythm from one save: a
+/// session starts the game on the save at its time of day, plays through the main screen and the popups,
+/// and closes the game again; the time until the next session is time away, which the game itself
+/// credits when it starts again. The bot never writes the save or the profile: every action is a press
+/// of an on-screen control, through the handler the control calls.
+/// </summary>
+public sealed class Bot : IDisposable
+{
+    private readonly BotSettings m_settings;
+    private readonly string m_assetRoot;
+    private readonly MemoryStoreBackend m_store = new();
+    private HeadlessHost? m_host;
+    private DateTime m_now;
+    private double m_playSeconds;
+    private int m_session;
+    private readonly Stopwatch m_wall = new();
+
+    // Bookkeeping of what the bot spent, so earnings can be told from the balance.
+    private double m_goldSpent, m_jewelSpent, m_lastGold, m_lastJewel, m_goldEarned, m_jewelEarned;
+    private double m_mergeBudget;
+    private double m_nextUpgradeAt;
+    private double m_nextSampleAt;
+    private int m_lastStage = -1;
+    private double m_lastClearAt;
+
+    public BotRecord Record { get; } = new();
+    public DateTime Now => m_now;
+    public double PlayHours => m_playSeconds / 3600;
+    public double GameHours => (m_now - m_settings.Start).TotalHours;
+    /// <summary>Reports after each session (the terminal's progress line).</summary>
+    public Action<Bot>? Progress { get; set; }
+
+    public Bot(BotSettings settings, string assetRoot)
+    {
+        m_settings = settings;
+        m_assetRoot = assetRoot;
+        m_now = settings.Start;
+    }
+
+    // The current world's managers.
+    private World World => m_host!.World;
+    private UserManager User => UserManager.In(World);
+    private UIManager Screens => UIManager.In(World);
+    private UIMain Main => Screens.uiMain;
+    private LogicDataManager Data => LogicDataManager.In(World);
+    private RavuDivAnimalSystem Field => RavuDivAnimalSystem.In(World);
+
+    private static ConstValueObject Consts => ConstValueObject.Instance ?? throw new InvalidOperationException("the constant values are not loaded");
+
+    public int Stage => m_lastStage < 0 ? 0 : m_lastStage;
+    public int LastStage { get; private set; }
+    public int TopPet { get; private set; }
+    public int Trial { get; private set; }
+
+    // ---- Days and sessions ----------------------------------------------------------------------
+
+    /// <summary>Plays <paramref name="days"/> days of the rhythm, or until <paramref name="stop"/> says so after a session.</summary>
+    public void PlayDays(int days, Func<Bot, bool>? stop = null)
+    {
+        m_wall.Start();
+        var firstDay = m_settings.Start.Date;
+        for (int d = 0; d < days; d++)
+        {
+            foreach (var offset in m_settings.Rhythm.SessionStarts())
+            {
+                var at = firstDay.AddDays(d) + offset;
+                if (at > m_now) m_now = at;
+                PlaySession(m_settings.Rhythm.SessionMinutes * 60);
+                Progress?.Invoke(this);
+                if (stop?.Invoke(this) == true) { Finish(); return; }
+            }
+            if (m_settings.CheckRestart) CheckRestart();
+        }
+        Finish();
+    }
+
+    private void Finish()
+    {
+        m_wall.Stop();
+        Record.PlayHours = PlayHours;
+        Record.GameHours = GameHours;
+        Record.WallSeconds = m_wall.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Starts the game on the save at the current time, plays for the given seconds (finishing a
+    /// fight under way), then closes it.</summary>
+    public void PlaySession(double seconds)
+    {
+        Boot();
+        try
+        {
+            double end = m_playSeconds + seconds;
+            double overtime = end + 300;
+            while (m_playSeconds < end || (!AtRest() && m_playSeconds < overtime))
+            {
+                Decide();
+                Advance(m_settings.DecisionSeconds);
+            }
+            // Let merges under way land before the game closes.
+            Advance(2);
+            CheckField("at the end of a session");
+            if (Environment.GetEnvironmentVariable("PLAYERBOT_DEBUG") is not null)
+                Console.Error.WriteLine($"{Stamp()}: " + string.Join(", ", Profile().Select(kv => $"{kv.Key}={kv.Value}")));
+        }
+        catch (Exception e)
+        {
+            Record.Faults.Add($"{Stamp()}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private void Boot()
+    {
+        var device = new FakeDevice { Now = m_now, SystemLanguage = "en-US" };
+        m_host = new HeadlessHost(store: m_store, device: device, assetRoot: m_assetRoot) { Render = false, FrameSeconds = 1f / 20f };
+        CommonLogic.UseRandom(m_host.World, new Random(unchecked(m_settings.Seed * 7919 + m_session)));
+        m_session++;
+        Record.Sessions++;
+        m_host.World.Log.Written += OnLog;
+        GameApp.Run(m_host.World);
+        if (!m_host.RunUntil(() => m_host.World.ActiveScene?.Name == "Game", 2000))
+            throw new InvalidOperationException("the game never reached the main scene");
+        // Saved pets come back one a frame.
+        m_host.RunUntil(() => Field.CountPets() >= User.PetIDs.Count, 400);
+        TickClock();
+        LastStage = Data.StageDataStorage.GetLastStage();
+        m_lastGold = User.Gold;
+        m_lastJewel = User.Jewel;
+        if (m_lastStage < 0) { m_lastStage = User.LastClearStage; m_lastClearAt = m_playSeconds; }
+    }
+
+    private void Close()
+    {
+        if (m_host is null) return;
+        TickClock();
+        m_host.Dispose();
+        m_host = null;
+    }
+
+    private void OnLog(LogLevel level, string text)
+    {
+        if (level != LogLevel.Warning) return;
+        Record.Warnings.TryGetValue(text, out int n);
+        Record.Warnings[text] = n + 1;
+    }
+
+    private DateTime m_sessionClockMark;
+
+    /// <summary>Moves the bot's clocks on by the virtual time the host has run since the last call.</summary>
+    private void TickClock()
+    {
+        var deviceNow = m_host!.Device.Now;
+        if (m_sessionClockMark != default && deviceNow > m_sessionClockMark && deviceNow > m_now)
+        {
+            m_playSeconds += (deviceNow - m_now).TotalSeconds;
+            m_now = deviceNow;
+        }
+        m_sessionClockMark = deviceNow;
+    }
+
+    private void Advance(double seconds)
+    {
+        var host = m_host!;
+        double until = seconds;
+        while (until > 1e-6)
+        {
+            float frame = Screens.Status == GAMESTATUS.GAME ? m_settings.BattleFrameSeconds : m_settings.FieldFrameSeconds;
+            host.FrameSeconds = frame;
+            host.Step();
+            Record.Frames++;
+            until -= frame;
+        }
+        TickClock();
+        m_sessionClockMark = host.Device.Now;
+        Sample();
+    }
+
+    /// <summary>Steps single frames until <paramref name="condition"/> holds (popup animations and the like).</summary>
+    private bool WaitFor(Func<bool> condition, double maxSeconds = 5)
+    {
+        var host = m_host!;
+        double waited = 0;
+        while (!condition())
+        {
+            if (waited > maxSeconds) return false;
+            float frame = Screens.Status == GAMESTATUS.GAME ? m_settings.BattleFrameSeconds : m_settings.FieldFrameSeconds;
+            host.FrameSeconds = frame;
+            host.Step();
+            Record.Frames++;
+            waited += frame;
+        }
+        TickClock();
+        return true;
+    }
+
+    private bool AtRest() => Screens.Status != GAMESTATUS.GAME && !Screens.IsPopupOpended() && !Screens.IsWaitPopup()
+                             && !Screens.isGameWait && !Screens.uiGame.isGame;
+
+    private string Stamp() => string.Format(CultureInfo.InvariantCulture, "day {0:0.00}, play {1:0.00} h, stage {2}", GameHours / 24, PlayHours, Stage);
+
+    // ---- One look at the screen -----------------------------------------------------------------
+
+    private void Decide()
+    {
+        var u = User;
+        CheckBalances(u);
+        CountEarnings(u);
+        TrackProgress(u);
+
+        if (Screens.IsPopupOpended()) { HandlePopups(); return; }
+        if (Screens.IsWaitPopup() || Screens.isGameWait) return;
+        if (Screens.Status == GAMESTATUS.GAME) { Fight(u); return; }
+        if (Screens.Status != GAMESTATUS.MAIN) return;
+
+        Summon(u);
+        Merge();
+        Tap();
+        if (TryStage(u) || TryDungeon(u) || TryTrial(u)) return;
+        if (m_playSeconds >= m_nextUpgradeAt)
+        {
+            m_nextUpgradeAt = m_playSeconds + m_settings.UpgradeEverySeconds;
+            Upgrade();
+        }
+    }
+
+    private void CheckBalances(UserManager u)
+    {
+        if (u.Gold < 0) Record.Faults.Add($"{Stamp()}: gold is negative ({u.Gold})");
+        if (u.Jewel < 0) Record.Faults.Add($"{Stamp()}: jewel is negative ({u.Jewel})");
+        if (u.SpecialCount < 0) Record.Faults.Add($"{Stamp()}: special summons are negative ({u.SpecialCount})");
+        if (u.SpecialSkill < 0) Record.Faults.Add($"{Stamp()}: fireballs are negative ({u.SpecialSkill})");
+        if (u.PurchaseAnimalCount < 0) Record.Faults.Add($"{Stamp()}: the summon stock is negative ({u.PurchaseAnimalCount})");
+    }
+
+    private void CountEarnings(UserManager u)
+    {
+        double gold = u.Gold, jewel = u.Jewel;
+        double g = gold - m_lastGold + m_goldSpent, j = jewel - m_lastJewel + m_jewelSpent;
+        if (g > 0) m_goldEarned += g;
+        if (j > 0) m_jewelEarned += j;
+        m_goldSpent = m_jewelSpent = 0;
+        m_lastGold = gold;
+        m_lastJewel = jewel;
+    }
+
+    private void TrackProgress(UserManager u)
+    {
+        int pet = u.LastEnabledPetId;
+        TopPet = pet;
+        Trial = u.LastClearDragon;
+        Record.WallSecondsSoFar = m_wall.Elapsed.TotalSeconds;
+        Record.Mark($"pet {pet}", PlayHours, GameHours);
+        int stage = u.LastClearStage;
+        if (stage > m_lastStage)
+        {
+            double wait = (m_playSeconds - m_lastClearAt) / 3600;
+            if (wait > Record.LongestWaitHours) { Record.LongestWaitHours = wait; Record.LongestWaitStage = m_lastStage + 1; }
+            for (int s = m_lastStage + 1; s <= stage; s++)
+            {
+                while (Record.StageClearedAt.Count <= s) Record.StageClearedAt.Add(PlayHours);
+                Record.Mark($"stage {s}", PlayHours, GameHours);
+            }
+            m_lastStage = stage;
+            m_lastClearAt = m_playSeconds;
+        }
+        var consts = Consts;
+        if (Main.UpgradeButton.Shown) Record.Mark("upgrades open", PlayHours, GameHours);
+        if (Main.StageBt.Shown) Record.Mark("stages open", PlayHours, GameHours);
+        if (u.LastEnabledPetId >= consts.autoButtonCondition) Record.Mark("auto merge open", PlayHours, GameHours);
+        if (u.LastEnabledPetId >= consts.x2ButtonCondition) Record.Mark("double summon open", PlayHours, GameHours);
+        if (u.LastEnabledPetId >= consts.specialButtonContidion) Record.Mark("special summon open", PlayHours, GameHours);
+        if (stage >= consts.DungeonCondition) Record.Mark("dungeons open", PlayHours, GameHours);
+        if (stage >= consts.DragonTrialsCondition) Record.Mark("dragon trials open", PlayHours, GameHours);
+        if (PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.AUTOSUMMON) is { } key && World.Store.GetInt(key, 0) > 0)
+            Record.Mark("auto summon bought", PlayHours, GameHours);
+    }
+
+    // ---- The meadow -----------------------------------------------------------------------------
+
+    private void Summon(UserManager u)
+    {
+        for (int i = 0; i < 4 && u.PurchaseAnimalCount > 0 && u.PetIDs.Count < u.GetMaximumAnimalCount(); i++)
+        {
+            int before = u.PurchaseAnimalCount;
+            Main.OnClickSummonButton();
+            if (u.PurchaseAnimalCount >= before) break;
+            Record.Use("summon");
+            if (Main.is2XModeEnabled && u.LastEnabledPetId >= Consts.x2ButtonCondition) Record.Use("double summon");
+        }
+        // The special summon: a burst of pets for a charge, or a free charge when the wait is over.
+        if (u.LastEnabledPetId >= Consts.specialButtonContidion && !Main.isSpecialSummon
+            && u.PetIDs.Count + (int)Consts.adButtonPetCount <= u.GetMaximumAnimalCount())
+        {
+            int count = u.SpecialCount;
+            if (count > 0 || u.SpecialSummonADRemainingTime <= 0f)
+            {
+                Main.OnClickSpecialSummonBT();
+                if (u.SpecialCount < count) Record.Use("special summon");
+                else if (u.SpecialCount > count) Record.Use("special summon: free charge");
+            }
+        }
+    }
+
+    private double m_tapBudget;
+    private Random? m_hand;
+
+    /// <summary>Taps a pet now and then: it spins and adds to the summon gauge. A press and a release on
+    /// its place on the screen, through the field's touch.</summary>
+    private void Tap()
+    {
+        m_tapBudget = Math.Min(m_tapBudget + m_settings.TapsPerSecond * m_settings.DecisionSeconds, 2);
+        if (m_tapBudget < 1 || Field.FieldCamera is not { } camera) return;
+        m_hand ??= new Random(m_settings.Seed);
+        var pets = new List<AnimalComponent>();
+        foreach (var (_, list) in Field.animals)
+            foreach (var p in list)
+                if (p.IsAlive && p.isControllable && !p.IsMerging && !p.isSpin) pets.Add(p);
+        if (pets.Count == 0) return;
+        var pet = pets[m_hand.Next(pets.Count)];
+        var point = camera.WorldToScreen(pet.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
+        if (point.X < 0 || point.Y < 0 || point.X > World.Screen.Width || point.Y > World.Screen.Height) return;
+        m_tapBudget -= 1;
+        var host = m_host!;
+        host.FrameSeconds = m_settings.FieldFrameSeconds;
+        host.Press(point);
+        host.Release();
+        Record.Frames += 2;
+        if (pet.isSpin) Record.Use("tap a pet");
+    }
+
+    /// <summary>Drags the highest pair on the meadow together, as many pairs as the hand's pace allows.</summary>
+    private void Merge()
+    {
+        m_mergeBudget = Math.Min(m_mergeBudget + m_settings.MergesPerSecond * m_settings.DecisionSeconds, 3);
+        while (m_mergeBudget >= 1)
+        {
+            AnimalComponent? a = null, b = null;
+            foreach (var (id, list) in Field.animals.Reverse())
+            {
+                a = b = null;
+                foreach (var p in list)
+                {
+                    if (!p.IsAlive || !p.isControllable || p.IsMerging || p.data is null || p.data.nextid == 0) continue;
+                    if (a is null) a = p;
+                    else { b = p; break; }
+                }
+                if (b is not null) break;
+            }
+            if (a is null || b is null) return;
+            // A drop of one pet on the other: the field's own merge of the pair.
+            a.TryMerge(b);
+            if (!a.IsMerging) return;
+            Record.Use("merge");
+            m_mergeBudget -= 1;
+        }
+    }
+
+    // ---- Upgrades -------------------------------------------------------------------------------
+
+    /// <summary>Opens the upgrades and buys, one level at a time, the row with the best value for its price
+    /// in each currency, while any is affordable.</summary>
+    private void Upgrade()
+    {
+        if (!Main.UpgradeButton.Shown) return;
+        var popup = Screens.upgradePopup;
+        Main.OnClickUpgradeBt();
+        if (!WaitFor(() => popup.CanPress)) return;
+        for (int guard = 0; guard < 200; guard++)
+        {
+            var best = BestUpgrade(popup);
+            if (best is null) break;
+            var d = best.data!;
+            int level = World.Store.GetInt(PassiveDataStorage.LevelKey(d.skilltype), 0);
+            double price = PassiveDataStorage.GetPrice(d, level);
+            double gold = User.Gold, jewel = User.Jewel;
+            best.OnClickBuyBt();
+            if (popup.IsDeletePopupShown)
+            {
+                WaitFor(() => !popup.deleteAnimator.IsAnimating);
+                popup.OnClickPopupOKBt();
+                WaitFor(() => !popup.IsDeletePopupShown);
+            }
+            int after = World.Store.GetInt(PassiveDataStorage.LevelKey(d.skilltype), 0);
+            if (after <= level) break;
+            if (d.pricetype == 1) m_jewelSpent += jewel - User.Jewel;
+            else if (d.pricetype == 2) m_goldSpent += gold - User.Gold;
+            _ = price;
+            Record.Use($"upgrade {(PASSIVE_TYPE)d.skilltype}");
+            CountEarnings(User);
+        }
+        popup.OnClickCloseButton();
+        WaitFor(() => !popup.IsShown);
+    }
+
+    private UIUpgradePopupItem? BestUpgrade(UIUpgradePopup popup)
+    {
+        UIUpgradePopupItem? best = null;
+        double bestScore = 0;
+        foreach (var item in popup.items)
+        {
+            if (item.data is not { } d || !item.IsArmed || !item.IsAffordable || !item.GameObject.ActiveInHierarchy) continue;
+            double score = UpgradeValue(d);
+            if (score > bestScore) { bestScore = score; best = item; }
+        }
+        return best;
+    }
+
+    /// <summary>What the next level of an upgrade is worth per unit of its price: the relative gain it
+    /// brings to what it raises (damage, the fight's time, the summon pace, the meadow), over the price as
+    /// a share of the player's balance of that currency.</summary>
+    private double UpgradeValue(PassiveData d)
+    {
+        var type = (PASSIVE_TYPE)d.skilltype;
+        var storage = Data.PassiveDataStorage;
+        int level = World.Store.GetInt(PassiveDataStorage.LevelKey(d.skilltype), 0);
+        double now = storage.GetPassiveValueByLevel(type, level), next = storage.GetPassiveValueByLevel(type, level + 1);
+        double gain = type switch
+        {
+            PASSIVE_TYPE.MONSTERATK => (next - now) / (2 + now),
+            PASSIVE_TYPE.MONSTERSPD => (next - now) / (1.4 + now),
+            PASSIVE_TYPE.BOSSTIME => (next - now) / Math.Max(1, 30 + now),
+            PASSIVE_TYPE.SUMMON_SPEED => next > 0 ? (now - next) / next : 0,
+            PASSIVE_TYPE.SUMMON_SLOT => (next - now) / Math.Max(1, now),
+            PASSIVE_TYPE.MONSTER_SLOT => (next - now) / Math.Max(1, User.GetMaximumAnimalCount()),
+            PASSIVE_TYPE.UPGRADESUMMON => 1.0,
+            PASSIVE_TYPE.AUTOSUMMON => 0.5,
+            PASSIVE_TYPE.ATK2 => 0.5,
+            _ => 0,
+        };
+        if (gain <= 0) return 0;
+        if (d.pricetype == 9) return gain;
+        double price = PassiveDataStorage.GetPrice(d, level);
+        double balance = d.pricetype == 1 ? User.Jewel : User.Gold;
+        return price <= 0 ? gain : gain / (price / Math.Max(1, balance));
+    }
+
+    // ---- Battles --------------------------------------------------------------------------------
+
+    private bool StageWinnable() => Main.StageBt.Shown && Main.StageDotWanted(User);
+
+    private bool TryStage(UserManager u)
+    {
+        if (!StageWinnable()) return false;
+        Main.OnClickStagePopupBt();
+        var popup = Screens.stagePopup;
+        if (!WaitFor(() => popup.CanPress)) return true;
+        popup.OnClickPlayButton();
+        Record.Use("stage");
+        return true;
+    }
+
+    private bool TryDungeon(UserManager u)
+    {
+        if (!Main.DungeonDotWanted(u)) return false;
+        Main.OnClickDungeonBt();
+        var popup = Screens.dungeonPopup;
+        if (!WaitFor(() => popup.CanPressList)) return true;
+        StartOpenDungeon(popup);
+        return true;
+    }
+
+    /// <summary>On the dungeon list: the first dungeon that has rested, through its cell and the ready panel; else closes the list.</summary>
+    private void StartOpenDungeon(UIDungeonPopup popup)
+    {
+        foreach (var cell in popup.Cells)
+        {
+            if (!cell.bt.Interactable) continue;
+            var type = cell.type;
+            cell.OnClickStart();
+            if (!WaitFor(() => popup.CanPressReady)) return;
+            popup.StartDungeon();
+            Record.Use($"dungeon {type}");
+            return;
+        }
+        popup.OnClickCloseBt();
+        WaitFor(() => !popup.IsShown);
+    }
+
+    private bool TryTrial(UserManager u)
+    {
+        if (!Main.DragonDotWanted(u)) return false;
+        Main.OnClickDragonBt();
+        var popup = Screens.dragonPopup;
+        if (!WaitFor(() => popup.CanPress)) return true;
+        popup.OnClickPlayButton();
+        Record.Use("dragon trial");
+        return true;
+    }
+
+    private void Fight(UserManager u)
+    {
+        var game = Screens.uiGame;
+        if (!game.isGame || !game.isSkill) return;
+        if (u.SpecialSkill > 0 && game.FireballCount < Consts.FireBallStageLimit)
+        {
+            int before = u.SpecialSkill;
+            game.OnClickSkillBt();
+            if (u.SpecialSkill < before) Record.Use("fireball");
+        }
+        else if (u.SpecialSkill <= 0 && u.FireBallADRemainingTime <= 0f)
+        {
+            game.OnClickSkillBt();
+            if (u.SpecialSkill > 0) Record.Use("fireball: free charges");
+        }
+    }
+
+    // ---- Popups ---------------------------------------------------------------------------------
+
+    private void HandlePopups()
+    {
+        var m = Screens;
+        if (m.alertPopup.IsShown)
+        {
+            if (m.alertPopup.CanPress) { m.alertPopup.OnClickCancelButton(); Record.Use("alert answered"); }
+            return;
+        }
+        if (m.newPetPopup.IsShown)
+        {
+            if (m.newPetPopup.CanPress && !m.newPetPopup.IsEvolving) { m.newPetPopup.OnClickGetButton(true); Record.Use("new pet claimed"); }
+            return;
+        }
+        if (m.levelupPopup.IsShown)
+        {
+            if (m.levelupPopup.CanPress) { m.levelupPopup.OnClickGetButton(true); Record.Use("level-up claimed"); }
+            return;
+        }
+        if (m.clearPopup.IsShown)
+        {
+            if (!m.clearPopup.CanPress) return;
+            bool tripled = m.clearPopup.x2AdButton.GameObject.ActiveSelf;
+            if (!tripled && !m.clearPopup.NoAdButton.GameObject.ActiveSelf && !m.clearPopup.GetButton.GameObject.ActiveSelf) return;
+            m.clearPopup.OnClickGetBt(tripled);
+            Record.Use(tripled ? "stage clear: tripled" : "stage clear");
+            return;
+        }
+        if (m.failPopup.IsShown)
+        {
+            if (!m.failPopup.CanPress) return;
+            Record.StageFails++;
+            // The continue: more time against the same boss, once a fight.
+            m.failPopup.OnClickGetBt(true);
+            Record.Use("stage fail: continue");
+            return;
+        }
+        if (m.dungeonClearPopup.IsShown)
+        {
+            if (m.dungeonClearPopup.CanPress) { m.dungeonClearPopup.OnClickOkBt(); Record.Use("dungeon paid"); }
+            return;
+        }
+        if (m.dungeonPopup.IsShown)
+        {
+            if (m.dungeonPopup.IsReadyShown) { if (m.dungeonPopup.CanPressReady) m.dungeonPopup.OnClickCloseBt(); return; }
+            if (m.dungeonPopup.CanPressList) StartOpenDungeon(m.dungeonPopup);
+            return;
+        }
+        if (m.dragonClearPopup.IsShown)
+        {
+            if (m.dragonClearPopup.CanPress) { m.dragonClearPopup.OnClickOkBt(); Record.Use("dragon trial cleared"); }
+            return;
+        }
+        if (m.dragonPopup.IsShown)
+        {
+            if (!m.dragonPopup.CanPress) return;
+            if (Main.DragonDotWanted(User)) { m.dragonPopup.OnClickPlayButton(); Record.Use("dragon trial"); }
+            else m.dragonPopup.OnClickCloseBt();
+            return;
+        }
+        if (m.stagePopup.IsShown)
+        {
+            if (!m.stagePopup.CanPress) return;
+            if (StageWinnable()) { m.stagePopup.OnClickPlayButton(); Record.Use("stage"); }
+            else m.stagePopup.OnClickCloseBt();
+            return;
+        }
+        if (m.upgradePopup.IsShown)
+        {
+            if (m.upgradePopup.CanPress) m.upgradePopup.OnClickCloseButton();
+            return;
+        }
+        // Anything else: the back key, as a player closes what they do not need.
+        foreach (var p in m.Popups)
+            if (p.IsShown && p.CanPress)
+            {
+                Record.Use($"closed {p.GameObject.Name}");
+                m.AndroidBackButtonClicked();
+                return;
+            }
+    }
+
+    // ---- Checks and samples ---------------------------------------------------------------------
+
+    private void CheckField(string when)
+    {
+        int onField = 0;
+        foreach (var (_, list) in Field.animals)
+            foreach (var p in list)
+                if (p.IsAlive) onField++;
+        if (onField != User.PetIDs.Count)
+            Record.Faults.Add($"{Stamp()}: {when}, the meadow shows {onField} pets but the profile holds {User.PetIDs.Count}");
+    }
+
+    /// <summary>What a restart must bring back as it was.</summary>
+    private Dictionary<string, string> Profile()
+    {
+        var u = User;
+        var inv = CultureInfo.InvariantCulture;
+        var p = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["gold"] = u.Gold.ToString("R", inv),
+            ["jewel"] = u.Jewel.ToString("R", inv),
+            ["level"] = u.Level.ToString(inv),
+            ["exp"] = u.Exp.ToString(inv),
+            ["stage"] = u.LastClearStage.ToString(inv),
+            ["trial"] = u.LastClearDragon.ToString(inv),
+            ["top pet"] = u.LastEnabledPetId.ToString(inv),
+            ["pets"] = string.Join(",", u.PetIDs.OrderBy(x => x)),
+            ["special summons"] = u.SpecialCount.ToString(inv),
+            ["fireballs"] = u.SpecialSkill.ToString(inv),
+            ["summon stock"] = u.PurchaseAnimalCount.ToString(inv),
+            ["pending stage reward"] = u.PendingStageReward.ToString(inv),
+        };
+        foreach (PASSIVE_TYPE t in Enum.GetValues<PASSIVE_TYPE>())
+            p[$"upgrade {t}"] = World.Store.GetInt(PassiveDataStorage.LevelKey((int)t), 0).ToString(inv);
+        return p;
+    }
+
+    /// <summary>Starts the game from the save at the same moment and checks that it comes back as it was left.</summary>
+    public void CheckRestart()
+    {
+        try
+        {
+            Boot();
+            WaitFor(() => !Screens.IsWaitPopup(), 2);
+            var before = Profile();
+            Close();
+            Boot();
+            var after = Profile();
+            CheckField("after a restart");
+            foreach (var (k, v) in before)
+                if (!after.TryGetValue(k, out var w) || w != v)
+                    Record.Faults.Add($"{Stamp()}: after a restart {k} is {w}, it was {v}");
+            Record.Restarts++;
+        }
+        catch (Exception e)
+        {
+            Record.Faults.Add($"{Stamp()}: restart: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private void Sample()
+    {
+        if (m_playSeconds < m_nextSampleAt) return;
+        m_nextSampleAt = m_playSeconds + 60;
+        var u = User;
+        var storage = Data.PassiveDataStorage;
+        var upgrades = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (_, d) in storage.passiveDataDic)
+            upgrades[((PASSIVE_TYPE)d.skilltype).ToString()] = World.Store.GetInt(PassiveDataStorage.LevelKey(d.skilltype), 0);
+        Record.Samples.Add(new Sample(PlayHours, GameHours, u.LastClearStage, u.LastEnabledPetId, u.Level, u.LastClearDragon,
+            World.Store.GetInt(PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.UPGRADESUMMON), 0),
+            u.Gold, u.Jewel, m_goldEarned, m_jewelEarned, u.GetDPS(), NeededDps(u), u.PetIDs.Count, u.GetMaximumAnimalCount(), upgrades));
+    }
+
+    /// <summary>The damage per second the next stage's boss asks for (the stage popup's figure).</summary>
+    private double NeededDps(UserManager u)
+    {
+        var stages = Data.StageDataStorage;
+        if (stages.GetStageData(Math.Min(u.LastClearStage + 1, stages.GetLastStage())) is not { } s) return 0;
+        double t = Data.PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.BOSSTIME) + u.GetMonsterSkillValue(PASSIVE_TYPE.BOSSTIME) + s.time + 2;
+        return Math.Max(1, s.bosshp / t);
+    }
+
+    public void Dispose() => Close();
+}
