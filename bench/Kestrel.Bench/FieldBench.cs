@@ -34,6 +34,30 @@ public static class FieldScenario
         return new State { Host = host, Painter = new NullPainter { Width = host.World.Screen.Width, Height = host.World.Screen.Height } };
     }
 
+    /// <summary>
+    /// Makes every badge of the main screen and the mission strip live: the badges' gate open, every
+    /// feature around the main screen there (openers that do nothing), the battles and the knight
+    /// unlocked, currencies, draws and a running mission, so each frame evaluates every badge's condition.
+    /// </summary>
+    public static void LightEverything(State state)
+    {
+        var world = state.Host.World;
+        world.Store.SetInt("tutorial_missionreward", 1);
+        var features = MainFeatures.Of(world);
+        foreach (var f in Enum.GetValues<MainFeature>()) features.Register(f, static () => { });
+        var user = UserManager.Instance;
+        user.LastClearStage = 60;
+        user.EquipSummon = 3;
+        user.Jewel = 50_000;
+        user.Gold = 1e12;
+        user.LastAttendanceTime = world.Device.Now.AddDays(-1);
+        user.LastRankingReward = world.Device.Now.AddDays(-1);
+        MissionManager.Instance.AddMissionCount(MISSION_TYPE.SUMMON, 0);
+        var main = UIManager.Instance.uiMain;
+        main.SetMain();
+        state.Host.RunFrames(120);
+    }
+
     private static string AssetRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)

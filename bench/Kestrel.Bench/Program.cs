@@ -15,9 +15,11 @@ if (args.Length > 0 && args[0] == "bdn")
 
 if (args.Length > 0 && args[0] == "alloc")
 {
-    // `-- alloc [frames]` samples what a steady-state step of the full meadow allocates, by type.
+    // `-- alloc [frames]` samples what a steady-state step of the full meadow allocates, by type, with
+    // every badge of the main screen and the mission strip live.
     int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 200_000;
     using var state = FieldScenario.Build(150);
+    FieldScenario.LightEverything(state);
     for (int i = 0; i < 3000; i++) state.Frame();
     using var sampler = new AllocationSampler();
     long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -181,11 +183,14 @@ if (args.Length > 0 && args[0] == "draw-loop")
 DataLoadScenario.Quick();
 Quick.Run("frame loop, 500 objects with a routine and a tween", () => FrameLoopScenario.Build(500), h => h.Step(), frames: args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000);
 Quick.Run("meadow with 150 pets, step and draw", () => FieldScenario.Build(150), s => s.Frame(), frames: 3000);
+Quick.Run("the same with every badge and the mission strip live", () => { var s = FieldScenario.Build(150); FieldScenario.LightEverything(s); return s; }, s => s.Frame(), frames: 3000);
 if (args.Contains("--split"))
 {
     Quick.Run("  of which step", () => FieldScenario.Build(150), s => s.Host.Step(), frames: 3000);
     Quick.Run("  of which draw", () => FieldScenario.Build(150), s => s.Host.World.Render(s.Painter), frames: 3000);
     Quick.Run("  draw with no pets", () => FieldScenario.Build(0), s => s.Host.World.Render(s.Painter), frames: 3000);
+    Quick.Run("  step with every badge live", () => { var s = FieldScenario.Build(150); FieldScenario.LightEverything(s); return s; }, s => s.Host.Step(), frames: 3000);
+    Quick.Run("  draw with every badge live", () => { var s = FieldScenario.Build(150); FieldScenario.LightEverything(s); return s; }, s => s.Host.World.Render(s.Painter), frames: 3000);
 }
 return 0;
 

@@ -26,6 +26,11 @@ public static partial class Stages
         new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
         new("nickname", "the nickname entry of a first ranking visit, a name being typed", 1.9f, Nickname),
         new("ranking", "the ranking: a full list of the 100 best, the player's own row far below, the daily reward", 2f, Ranking),
+        new("badges", "the whole main screen with its badges lit and a mission to claim", 2f, Badges),
+        new("missions", "the mission strip part-way through a merge mission", 2f, MissionStrip),
+        new("collection", "the collection: pets to buy, the highest ones not for sale, shadows beyond, epic pets", 2f, Collection),
+        new("trash", "release mode asking whether to let a pet go", 2f, Trash),
+        new("shop", "the shop's gold packs for jewels", 2f, Shop),
         new("alert", "the alert with two buttons: leave the battle? (OK and Cancel)", 1.2f, s => Alert(s, twoButtons: true)),
         new("alert-ok", "the alert with one button: the network failed (OK)", 1.2f, s => Alert(s, twoButtons: false)),
         new("options", "the options popup: sound on, vibration off, notifications on, the language and the pages", 1.5f, OptionsPopup),
@@ -288,6 +293,63 @@ public static partial class Stages
         s.World.Store.SetString(RankingManager.ms_nicknameKey, "Mochi_7");
         Refresh(s.Main);
         UIManager.Instance.rankingPopup.OpenFromMain();
+        yield break;
+    }
+
+    private static IEnumerator Badges(Stager s)
+    {
+        Veteran(s, (ConstValueObject.Instance?.DragonTrialsCondition ?? 50) + 5);
+        s.World.Store.SetInt("tutorial_missionreward", 1);
+        User.Jewel = 4_200;
+        User.Gold = 9_800_000;
+        User.PurchaseAnimalCount = 5;
+        User.SpecialCount = 2;
+        s.World.Store.SetInt(MissionManager.LastMissionKey, 2);
+        Refresh(s.Main);
+        s.Main.CheckMainRedDot();
+        MissionManager.Instance.Reload();
+        yield break;
+    }
+
+    private static IEnumerator MissionStrip(Stager s)
+    {
+        Veteran(s, 6);
+        s.World.Store.SetInt(MissionManager.LastMissionKey, 3);
+        s.World.Store.SetInt(MissionManager.MissionCountKey, 37);
+        Refresh(s.Main);
+        MissionManager.Instance.Reload();
+        yield break;
+    }
+
+    private static IEnumerator Collection(Stager s)
+    {
+        Veteran(s, 12);
+        User.Jewel = 900;
+        s.World.Store.SetInt(UICollectionCell.PurchaseCountKey(chainId(2)), 3);
+        var epics = LogicDataManager.Instance.MonsterDataStorage.GetMonsterDataList(3);
+        if (epics.Count > 1) s.World.Store.SetInt(UserManager.CollectKey(epics[1].id), 1);
+        s.Main.OnClickCollectionButton();
+        yield return new WaitForSeconds(0.5f);
+        // Down to where the reached pets meet the shadows.
+        var popup = UIManager.Instance.collectionPopup;
+        popup.scrollRect.ScrollTo(UICollectionPopup.CellHeight * 2.2f);
+        static int chainId(int i) => Chain[i].id;
+    }
+
+    private static IEnumerator Trash(Stager s)
+    {
+        Veteran(s, 8);
+        s.Main.OnClickTrashBt();
+        yield return new WaitForSeconds(0.8f);
+        var pet = Field.GetPets(Chain[9].id)?.FirstOrDefault() ?? Field.AllCreatures().First(c => c != Field.knight);
+        UIManager.Instance.trash.ShowPopup(pet);
+    }
+
+    private static IEnumerator Shop(Stager s)
+    {
+        Veteran(s, 14);
+        User.EquipSummon = 3;
+        s.Main.OnClickShopBt();
         yield break;
     }
 

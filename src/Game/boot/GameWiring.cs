@@ -23,15 +23,19 @@ public static class GameWiring
         s.Projectiles = new BattleProjectiles(world);
         s.Progression = new UserLevelProgression(world);
         s.Sound = new SoundService(world);
+        s.Missions = new MissionSteps(world);
+        s.Trash = new ReleaseMode(world);
+
+        // The main screen's buttons of the features around it open them once they register here, one
+        // line each: MainFeatures.Of(world).Register(MainFeature.Options, () => UIManager.In(world).optionPopup.SetPopup());
+        // Until then their buttons stay padlocked.
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
-        s.Missions = NotAvailable.Missions;
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = RankingManager.In(world);
         s.RewardPopups = NotAvailable.RewardPopups;
         s.Reminders = new GameReminders(world);
-        s.Trash = NotAvailable.Trash;
         s.Application = NotAvailable.Application;
     }
 
@@ -104,6 +108,21 @@ public static class GameWiring
         public void FireProjectile(AnimalComponent shooter, int kind, Template? template, Vector3 start, Quaternion rotation, Vector3 aim, double damage)
         {
             if (UIManager.ExistsIn(world)) UIManager.In(world).uiGame.FireProjectile(kind, template, start, rotation, aim, damage);
+        }
+    }
+
+    /// <summary>The mission chain of the world, made on the first step it hears (after the tables are loaded).</summary>
+    private sealed class MissionSteps(World world) : IMissions
+    {
+        public void AddMissionCount(MISSION_TYPE type, int param) => MissionManager.In(world).AddMissionCount(type, param);
+    }
+
+    /// <summary>A pet touched in release mode: the overlay asks about it; nothing while there is no screen owner.</summary>
+    private sealed class ReleaseMode(World world) : ITrash
+    {
+        public void ShowTrashPopup(AnimalComponent pet)
+        {
+            if (UIManager.ExistsIn(world)) UIManager.In(world).trash.ShowPopup(pet);
         }
     }
 

@@ -30,12 +30,15 @@ public sealed partial class UserManager
     }
 
     /// <summary>Attack of one pet of monster <paramref name="id"/>.</summary>
-    public double GetAttack(int id)
+    public double GetAttack(int id) => GetAttack(id, GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK));
+
+    /// <summary><see cref="GetAttack(int)"/> with the pets' attack skill already summed (the same for every pet).</summary>
+    private double GetAttack(int id, double attackSkill)
     {
         var m = RequireMonster(Data.MonsterDataStorage, id);
         var passive = Data.PassiveDataStorage;
 
-        double a = passive.GetPassiveValue(PASSIVE_TYPE.MONSTERATK) + GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK);
+        double a = passive.GetPassiveValue(PASSIVE_TYPE.MONSTERATK) + attackSkill;
         a += PowerBonus;
         if (EquipWeapon != 0)
         {
@@ -51,10 +54,13 @@ public sealed partial class UserManager
     }
 
     /// <summary>Attack interval of one pet of monster <paramref name="id"/>, in the unit of the monster's speed.</summary>
-    public double GetSpeed(int id)
+    public double GetSpeed(int id) => GetSpeed(id, GetMonsterSkillValue(PASSIVE_TYPE.MONSTERSPD));
+
+    /// <summary><see cref="GetSpeed(int)"/> with the pets' speed skill already summed.</summary>
+    private double GetSpeed(int id, double speedSkill)
     {
         var m = RequireMonster(Data.MonsterDataStorage, id);
-        double b = Data.PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.MONSTERSPD) + GetMonsterSkillValue(PASSIVE_TYPE.MONSTERSPD);
+        double b = Data.PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.MONSTERSPD) + speedSkill;
         b += SpeedBonus;
         float q = 1f / m.speed;
         return 1 / (b * q + q);
@@ -63,11 +69,14 @@ public sealed partial class UserManager
     /// <summary>Damage per second of every pet on the field.</summary>
     public double GetDPS()
     {
+        // The skill sums are the same for every pet: summed once, the sum over the pets stays linear
+        // (the badges ask for it every frame).
+        double attackSkill = GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK), speedSkill = GetMonsterSkillValue(PASSIVE_TYPE.MONSTERSPD);
         double dps = 0;
         for (int i = 0; i < PetIDs.Count; i++)
         {
             int id = PetIDs[i];
-            dps += GetAttack(id) / GetSpeed(id);
+            dps += GetAttack(id, attackSkill) / GetSpeed(id, speedSkill);
         }
         return dps;
     }

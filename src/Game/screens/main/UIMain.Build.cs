@@ -79,6 +79,7 @@ public sealed partial class UIMain
         BuildBottom();
         BuildSides();
         BuildStageButton();
+        BuildMenus();
         BuildEffects();
         BuildPopupTop();
         AddShortcuts();
@@ -99,6 +100,7 @@ public sealed partial class UIMain
         TotalMonsterText.Counter.Enabled = false;
         APText = MainWidgets.Chip(Stats.Transform, "AttackPower", MainIcons.Sword, new Vector2(300, ChipHeight));
         BuildLevel();
+        BuildMissionStrip();
     }
 
     private void BuildBottom()
@@ -287,6 +289,7 @@ public sealed partial class UIMain
             left += level + gap;
             Row(Display, GoldText, JewelText, left, 22f);
             Row(Stats, TotalMonsterText, APText, left + rowWidth + margin, 22f);
+            LayoutMissionStrip(w, wide, 22f + ChipHeight + 14f);
         }
         else
         {
@@ -295,6 +298,7 @@ public sealed partial class UIMain
             left += level + gap;
             Row(Display, GoldText, JewelText, left, 22f);
             Row(Stats, TotalMonsterText, APText, left, 22f + ChipHeight + 16f);
+            LayoutMissionStrip(w, wide, 22f + 2f * ChipHeight + 16f + 14f);
         }
 
         // Bottom tray and its buttons; the summon button stands up out of the tray.
@@ -337,5 +341,6 @@ public sealed partial class UIMain
         Label(AutoButton, OuterButtonX * unit, middle, rim);
         m_summonLabel.FontSize = SummonLabelSize * textScale;
         m_summonLabel.RectTransform.SizeDelta = new Vector2(2f * summonEdge - 6f, m_summonLabel.FontSize * 1.25f);
+        LayoutMenus(size, barScale);
     }
 }

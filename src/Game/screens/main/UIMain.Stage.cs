@@ -37,7 +37,8 @@ public sealed partial class UIMain
         var stages = LogicDataManager.In(World).StageDataStorage;
         // Not during a fight and its result: the battle screen has the field to itself.
         bool fighting = Owner is { Status: GAMESTATUS.GAME or GAMESTATUS.CLEAR or GAMESTATUS.FAIL };
-        ShowSideButtons(!fighting);
+        // Nor in release mode: the meadow is all the player touches then.
+        ShowSideButtons(!fighting && Field is not { isTrash: true });
         bool show = !fighting && u.LastEnabledPetId >= PlayerConstants.Current.stageButtonContidion && u.LastClearStage < stages.GetLastStage();
         StageBt.Show(show);
         int n = Math.Min(u.LastClearStage + 1, Math.Max(1, stages.GetLastStage()));
@@ -59,6 +60,8 @@ public sealed partial class UIMain
         if (LeftButtons is null || RightButtons is null) return;
         if (LeftButtons.GameObject.ActiveSelf != show) LeftButtons.GameObject.SetActive(show);
         if (RightButtons.GameObject.ActiveSelf != show) RightButtons.GameObject.SetActive(show);
+        ShowMenus(show);
+        if (MissionStrip is not null && MissionStrip.GameObject.ActiveSelf != show) MissionStrip.GameObject.SetActive(show);
     }
 
     /// <summary>Whether the side buttons show (none during a fight).</summary>

@@ -19,6 +19,8 @@ public sealed partial class UIMain
         UpgradeButton = MainWidgets.RoundButton(LeftButtons.Transform, "UpgradeButton", 108f, UIPalette.UpgradeButtonFace, UIPalette.UpgradeButtonLip,
             ProgressIcons.Upgrade, "ui.popup.upgrade", "Upgrade", OnClickUpgradeBt);
         MainWidgets.PlaceUnder(UpgradeButton.Label!, 124f);
+        // A long word ("Verbesserungen") shrinks a little more than the bottom bar's words may: the column is narrow.
+        UpgradeButton.Label!.MinFontSize = 14f;
         UpgradeRedDot = UpgradeButton.RedDot;
         UpgradeSummonRedDot = MarkBubble(UpgradeButton, "UpgradeSummonRedDot", ProgressIcons.SummonGrade);
         UpgradeAtk2RedDot = MarkBubble(UpgradeButton, "UpgradeAtk2RedDot", MainIcons.Fireball);
@@ -93,8 +95,11 @@ public sealed partial class UIMain
         var store = World.Store;
         int lep = u.LastEnabledPetId;
         bool any = false;
-        foreach (var p in data.GetAllPassiveList())
+        // By index: the badges run every frame and a list behind an interface would box its enumerator.
+        var all = data.GetAllPassiveList();
+        for (int i = 0; i < all.Count; i++)
         {
+            var p = all[i];
             int level = store.GetInt(PassiveDataStorage.LevelKey(p.skilltype), 0);
             if (level >= p.maxlevel) continue;
             double price = PassiveDataStorage.GetPrice(p, level);

@@ -81,6 +81,7 @@ public sealed partial class UIMain : UIScreenWindow
         StringBagStorage.LanguageChanged += ChangeLanguage;
         RavuDivAnimalSystem.SummonPetEvent += SummonPetEvent;
         World.ApplicationPause += OnApplicationPause;
+        if (LogicDataManager.ExistsIn(World)) SubscribeMissions();
     }
 
     private void Unsubscribe()
@@ -95,6 +96,7 @@ public sealed partial class UIMain : UIScreenWindow
         RavuDivAnimalSystem.SummonPetEvent -= SummonPetEvent;
         if (m_subscribedWorld is not null) m_subscribedWorld.ApplicationPause -= OnApplicationPause;
         m_subscribedWorld = null;
+        UnsubscribeMissions();
     }
 
     private void SubscribeCurrencies()
@@ -133,6 +135,7 @@ public sealed partial class UIMain : UIScreenWindow
         SetSpecialSummonButton();
         RefreshPopulationIfChanged(user);
         UpdateSummonGlow(user, World.Clock.UnscaledDeltaTime);
+        RefreshBoardButton();
         UpdateLayout();
     }
 
@@ -149,6 +152,11 @@ public sealed partial class UIMain : UIScreenWindow
         bool returning = IsShown && m is not null && m.Status != GAMESTATUS.MAIN;
         if (returning)
         {
+            // Every fifth stage from the tenth on, a player back from the fight is asked to rate the game.
+            if (User is { } back && back.LastClearStage > 9 && back.LastClearStage % 5 == 0
+                && m!.uiGame.IsShown && m.uiGame.dungeonType == DUNGEON_TYPE.NORMAL
+                && back.LastClearStage < LogicDataManager.In(World).StageDataStorage.GetLastStage())
+                World.Game().RewardPopups.OfferRatingPopup();
             MainAnimator.Play(UIAnimations.FullBottom);
             m!.Camera(false);
             if (TopUI.ActiveSelf) TopAnimator.Play(UIAnimations.FullTop);
@@ -178,6 +186,7 @@ public sealed partial class UIMain : UIScreenWindow
         CheckMainRedDot();
         SetSummonButton();
         SetSpecialSummonButton();
+        SetMissionCount();
     }
 
     private void OnBottomBarArrived()
@@ -186,6 +195,7 @@ public sealed partial class UIMain : UIScreenWindow
         CheckUpgradeButton();
         CheckAutoButton();
         Check2XButton();
+        CheckDK();
     }
 
     /// <summary>Slides the bars out before a battle; the screen stays active (its frame work goes on).</summary>
@@ -199,10 +209,33 @@ public sealed partial class UIMain : UIScreenWindow
     /// <summary>Kept for the start-up order; the field camera fits itself to the screen.</summary>
     public void UpdateCameraSize() { }
 
-    /// <summary>The top bar's own checks. The stage and ranking buttons that will live there come with their features.</summary>
+    /// <summary>
+    /// The top bar's checks: the ranking button (not in China), the feature buttons' locks, and the
+    /// tutorial steps the top bar's arrival may start (after a battle: the mission reward and the
+    /// dungeon and trial steps once their stages are cleared, with the mission strip rebuilt; else the
+    /// stage step).
+    /// </summary>
     public void CheckTopUI()
     {
         if (!TopUI.ActiveSelf) TopUI.SetActive(true);
+        RefreshRankingButton();
+        RefreshFeatureLocks();
+        if (User is not { } u) return;
+        var tutorial = World.Game().Tutorial;
+        bool returning = Manager is { } m && m.Status != GAMESTATUS.MAIN && m.Status != GAMESTATUS.NONE;
+        if (u.LastEnabledPetId < Consts.stageButtonContidion) return;
+        if (returning)
+        {
+            TopBarAnimator.taskDone = () =>
+            {
+                if (!IsAlive || User is not { } user) return;
+                SetMissionCount();
+                if (user.LastClearStage > 0) tutorial.StartTutorialStep("tutorial_missionreward");
+                if (user.LastClearStage >= Consts.DungeonCondition) tutorial.StartTutorialStep("tutorial_dungeon");
+                if (user.LastClearStage >= Consts.DragonTrialsCondition) tutorial.StartTutorialStep("tutorial_dragon");
+            };
+        }
+        else tutorial.StartTutorialStep("tutorial_stage");
     }
 
     /// <summary>Moves the currency display into the top bar (true) or over the popups (false).</summary>
@@ -267,8 +300,10 @@ public sealed partial class UIMain : UIScreenWindow
     {
         if (!Live()) return;
         RefreshBoosterLocks();
+        RefreshFeatureLocks();
         m_specialState = SpecialState.Unknown;
         SetSpecialSummonButton();
+        SetMissionCount();
     }
 
     // ---- Gains ----------------------------------------------------------------------------------
@@ -301,14 +336,17 @@ public sealed partial class UIMain : UIScreenWindow
     // ---- Badges ---------------------------------------------------------------------------------
 
     /// <summary>
-    /// The red dots that say something can be done. The summon and special-summon dots show once the
-    /// mission-reward tutorial step has started and no tutorial runs: a summon is in stock (or a special
-    /// charge is held) and the field has room; so do the upgrade badges. The dungeon and
-    /// dragon-trial badges do not wait for that step. The badges of the other features come with them.
+    /// The red dots that say something can be done. The attendance, dungeon and dragon-trial badges
+    /// always follow their conditions; the others only once the mission-reward tutorial step has been
+    /// started and while no tutorial runs (else they are out, except the event board's, which keeps its
+    /// state): a summon in stock or a special charge held with room on the field, the next stage
+    /// beatable in time, an upgrade to pay, an epic pet to buy, an equipment draw, a growth reward, a
+    /// play-time gift, the ranking reward, an event tier.
     /// </summary>
     public void CheckMainRedDot()
     {
         if (User is not { } u) return;
+        if (AttendanceRedDot is not null && LogicDataManager.ExistsIn(World)) SetDot(AttendanceRedDot, AttendanceDotWanted(u));
         SetBattleDots(u);
         bool gate = World.Store.HasKey("tutorial_missionreward") && !World.Game().Tutorial.IsTutorial;
         bool room = u.PetIDs.Count < u.GetMaximumAnimalCount();
@@ -317,11 +355,17 @@ public sealed partial class UIMain : UIScreenWindow
         RefreshStageButton();
         SetDot(StageRedDot, gate && StageBt.Shown && StageDotWanted(u));
         SetUpgradeDots(u, gate);
+        SetFeatureDots(u, gate);
     }
 
     private static void SetDot(GameObject dot, bool on)
     {
-        if (dot.ActiveSelf != on) dot.SetActive(on);
+        if (dot.ActiveSelf != on)
+        {
+            // A badge that lights pops in.
+            if (on) dot.GetOrAddComponent<UIPopIn>();
+            dot.SetActive(on);
+        }
         if (on) dot.Transform.SetAsLastSibling();
     }
 

@@ -514,4 +514,81 @@ public static class UIPalette
     /// <summary>The player's own row under the list.</summary>
     public static readonly Color RankingOwnFill = Color.Hex("#FFF1B8");
     public static readonly Color RankingOwnOutline = Color.Hex("#E3A23B");
+    // ---- Missions, feature buttons, collection, shop and release -----------------------------
+
+    /// <summary>The running mission strip: its dark body, its rim, the bar's track and fill, the reward slots.</summary>
+    public static readonly Color MissionStripFill = new(0.16f, 0.09f, 0.05f, 0.72f);
+    public static readonly Color MissionStripOutline = new(0.98f, 0.86f, 0.55f, 0.9f);
+    public static readonly Color MissionBarTrack = new(0f, 0f, 0f, 0.45f);
+    public static readonly Color MissionBarFill = Color.Hex("#FFC83D");
+    public static readonly Color MissionRewardSlot = new(0f, 0f, 0f, 0.28f);
+    /// <summary>The claim strip (a mission is complete) and the burst when it is paid.</summary>
+    public static readonly Color MissionClaimFill = Color.Hex("#4FBF4A");
+    public static readonly Color MissionClaimOutline = Color.Hex("#2A6624");
+    public static readonly Color MissionBurst = Color.Hex("#FFF4A0");
+    /// <summary>The arrow that points at what wants a tap.</summary>
+    public static readonly Color PointerFill = Color.Hex("#FFD83A");
+
+    /// <summary>Faces and lips of the feature buttons at the screen's sides.</summary>
+    public static readonly Color CollectionButtonFace = Color.Hex("#F08BB0");
+    public static readonly Color CollectionButtonLip = Color.Hex("#C25683");
+    public static readonly Color ShopButtonFace = Color.Hex("#FFB347");
+    public static readonly Color ShopButtonLip = Color.Hex("#D07A1E");
+    public static readonly Color TrashButtonFace = Color.Hex("#9EA7B8");
+    public static readonly Color TrashButtonLip = Color.Hex("#6A7386");
+    public static readonly Color EquipmentButtonFace = Color.Hex("#7E8CF0");
+    public static readonly Color EquipmentButtonLip = Color.Hex("#4D58B8");
+    public static readonly Color OptionsButtonFace = Color.Hex("#8FA4B8");
+    public static readonly Color OptionsButtonLip = Color.Hex("#5D7186");
+    public static readonly Color RankingButtonFace = Color.Hex("#B58AF0");
+    public static readonly Color RankingButtonLip = Color.Hex("#7C55B8");
+    public static readonly Color AttendanceButtonFace = Color.Hex("#6FC7F0");
+    public static readonly Color AttendanceButtonLip = Color.Hex("#3C8DB8");
+    public static readonly Color DailyButtonFace = Color.Hex("#FF8A7A");
+    public static readonly Color DailyButtonLip = Color.Hex("#C8534A");
+    public static readonly Color GrowthButtonFace = Color.Hex("#8FD66A");
+    public static readonly Color GrowthButtonLip = Color.Hex("#569C3A");
+    public static readonly Color BoardButtonFace = Color.Hex("#F5C84C");
+    public static readonly Color BoardButtonLip = Color.Hex("#C08E1C");
+
+    /// <summary>Parts of the feature pictures.</summary>
+    public static readonly Color IconBookCover = Color.Hex("#C2406E");
+    public static readonly Color IconBookLine = Color.Hex("#E9C6D4");
+    public static readonly Color IconBag = Color.Hex("#FFF1DC");
+    public static readonly Color IconBagHandle = Color.Hex("#8A4B1C");
+    public static readonly Color IconBasket = Color.Hex("#E3B278");
+    public static readonly Color IconBasketWeave = Color.Hex("#A8713A");
+    public static readonly Color IconShieldRim = Color.Hex("#E8C15A");
+    public static readonly Color IconShieldFace = Color.Hex("#3F4FB0");
+    public static readonly Color IconGearHole = Color.Hex("#5D7186");
+    public static readonly Color IconTrophyBase = Color.Hex("#7A4B2A");
+    public static readonly Color IconCalendarRing = Color.Hex("#5A5A6A");
+    public static readonly Color IconLeaf = Color.Hex("#7CE05A");
+    public static readonly Color IconLeafDark = Color.Hex("#3F8A2A");
+    public static readonly Color IconPot = Color.Hex("#D9744A");
+    public static readonly Color IconPotRim = Color.Hex("#A84F2E");
+    public static readonly Color IconBoard = Color.Hex("#B07A3E");
+
+    /// <summary>Collection cells: the normal and epic backgrounds, their rims, the unknown pet's shadow
+    /// and the sections' headings.</summary>
+    public static readonly Color CollectionCellNormal = Color.Hex("#FFF6E4");
+    public static readonly Color CollectionCellNormalRim = Color.Hex("#E2C596");
+    public static readonly Color CollectionCellEpic = Color.Hex("#F3E4FF");
+    public static readonly Color CollectionCellEpicRim = Color.Hex("#B98AE8");
+    public static readonly Color CollectionUnknown = new(0.12f, 0.08f, 0.06f, 1f);
+    public static readonly Color CollectionSection = Color.Hex("#8A5A2E");
+    public static readonly Color CollectionBought = Color.Hex("#4FBF4A");
+    public static readonly Color CollectionNotForSale = Color.Hex("#9A8C80");
+
+    /// <summary>Shop offers: the card, its rim and the gold's glow.</summary>
+    public static readonly Color ShopCard = Color.Hex("#FFF6E4");
+    public static readonly Color ShopCardRim = Color.Hex("#E2C596");
+    public static readonly Color ShopGlow = new(1f, 0.86f, 0.3f, 0.45f);
+
+    /// <summary>The rebirth effect's wash over the screen and its rings of light.</summary>
+    public static readonly Color RebirthWash = Color.Hex("#FFF6DC");
+    public static readonly Color RebirthGlow = Color.Hex("#FFE08A");
+
+    /// <summary>The release mode's banner.</summary>
+    public static readonly Color TrashBanner = new(0.16f, 0.09f, 0.05f, 0.78f);
 }

@@ -348,12 +348,14 @@ public sealed partial class UIGame : UIScreenWindow
             m.ShowPopup(() => UIManager.In(World).alertPopup.DrawPopup(
                 UIText.Get("uicommon_finish", "You have cleared every stage!"), false, null, null, UIText.Get("ui.ok", "OK"), null), false);
         int stageId = currentStageData?.id ?? user.LastClearStage;
+        // The clear's mission steps are counted with the clear itself, in the same frame and so in the
+        // same save: a game stopped before the result popup opens neither loses nor repeats them.
+        game.Missions.AddMissionCount(MISSION_TYPE.STAGECLEAR, stageId);
+        game.Missions.AddMissionCount(MISSION_TYPE.STAGENCLEAR, 0);
         m?.ShowPopup(() =>
         {
             var um = UIManager.In(World);
             um.clearPopup.SetResultPopup(UIResultPopup.ResultType.CLEAR, stageId, null);
-            World.Game().Missions.AddMissionCount(MISSION_TYPE.STAGECLEAR, stageId);
-            World.Game().Missions.AddMissionCount(MISSION_TYPE.STAGENCLEAR, 0);
             Field.SetIdle();
         }, false);
     }
