@@ -223,9 +223,15 @@ public sealed class Bot : IDisposable
         if (Screens.Status == GAMESTATUS.GAME) { Fight(u); return; }
         if (Screens.Status != GAMESTATUS.MAIN) return;
 
+        if (Main.MissionClaimShown)
+        {
+            Main.OnClickMission();
+            Record.Use("mission claimed");
+        }
         Summon(u);
         Merge();
         Tap();
+        if (Release(u)) return;
         if (TryStage(u) || TryDungeon(u) || TryTrial(u)) return;
         if (m_playSeconds >= m_nextUpgradeAt)
         {
@@ -337,6 +343,41 @@ public sealed class Bot : IDisposable
         host.Release();
         Record.Frames += 2;
         if (pet.isSpin) Record.Use("tap a pet");
+    }
+
+    /// <summary>A full meadow with no pair to merge and summons waiting: the lowest pet is let go through
+    /// release mode (its button, a touch on the pet, the question's OK, the overlay's close).</summary>
+    private bool Release(UserManager u)
+    {
+        if (u.PetIDs.Count < u.GetMaximumAnimalCount() || u.PurchaseAnimalCount <= 0 || !Main.TrashBt.Shown || Main.TrashBt.IsLocked) return false;
+        AnimalComponent? lowest = null;
+        foreach (var (id, list) in Field.animals)
+        {
+            int free = 0;
+            foreach (var p in list) if (p.IsAlive && !p.IsMerging) free++;
+            if (list.Any(p => p.IsMerging)) return false;
+            if (free >= 2 && list[0].data?.nextid != 0) return false;
+            foreach (var p in list)
+                if (p.IsAlive && p.isControllable && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
+        }
+        if (lowest is null || Field.FieldCamera is not { } camera) return false;
+        var trash = Screens.trash;
+        Main.OnClickTrashBt();
+        if (!WaitFor(() => trash.CanPress)) return true;
+        var point = camera.WorldToScreen(lowest.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
+        m_host!.Press(point);
+        m_host.Release();
+        if (!trash.IsConfirmShown) World.Game().Trash.ShowTrashPopup(lowest);
+        if (WaitFor(() => trash.IsConfirmShown && !trash.popupViewAnimator.IsAnimating))
+        {
+            int before = u.PetIDs.Count;
+            trash.OnClickPopupOKBt();
+            WaitFor(() => !trash.IsConfirmShown);
+            if (u.PetIDs.Count < before) Record.Use("release a pet");
+        }
+        trash.OnClickCloseBt();
+        WaitFor(() => !trash.IsShown);
+        return true;
     }
 
     /// <summary>Drags the highest pair on the meadow together, as many pairs as the hand's pace allows.</summary>
