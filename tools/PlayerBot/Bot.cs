@@ -45,6 +45,17 @@ public sealed class Bot : IDisposable
         m_now = settings.Start;
     }
 
+    /// <summary>The game's assets folder, found above the program's own folder.</summary>
+    public static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(dir.FullName, "Kestrel.slnx")) && Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("the game's assets folder was not found above " + AppContext.BaseDirectory);
+    }
+
     // The current world's managers.
     private World World => m_host!.World;
     private UserManager User => UserManager.In(World);

@@ -43,7 +43,7 @@ catch (FormatException e)
 }
 
 settings = settings with { Seed = seed };
-string assets = FindAssets();
+string assets = Bot.FindAssets();
 using var bot = new Bot(settings, assets);
 bool tty = !Console.IsOutputRedirected;
 bot.Progress = b =>
@@ -68,13 +68,3 @@ if (report is not null)
     Console.WriteLine($"report written to {report}");
 }
 return r.Faults.Count == 0 ? 0 : 1;
-
-static string FindAssets()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-    {
-        var candidate = Path.Combine(dir.FullName, "assets");
-        if (File.Exists(Path.Combine(dir.FullName, "Kestrel.slnx")) && Directory.Exists(candidate)) return candidate;
-    }
-    throw new DirectoryNotFoundException("the game's assets folder was not found above " + AppContext.BaseDirectory);
-}
