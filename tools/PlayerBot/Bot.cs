@@ -45,15 +45,16 @@ public sealed class Bot : IDisposable
         m_now = settings.Start;
     }
 
-    /// <summary>The game's assets folder, found above the program's own folder.</summary>
+    /// <summary>The game's assets folder, found above the program's own folder or the current one.</summary>
     public static string FindAssets()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(dir.FullName, "Kestrel.slnx")) && Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("the game's assets folder was not found above " + AppContext.BaseDirectory);
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "assets");
+                if (File.Exists(Path.Combine(dir.FullName, "Kestrel.slnx")) && Directory.Exists(candidate)) return candidate;
+            }
+        throw new DirectoryNotFoundException("the game's assets folder was not found above " + AppContext.BaseDirectory + " nor above the current folder");
     }
 
     // The current world's managers.
@@ -105,6 +106,7 @@ public sealed class Bot : IDisposable
     /// fight under way), then closes it.</summary>
     public void PlaySession(double seconds)
     {
+        Record.Sessions++;
         Boot();
         try
         {
@@ -133,11 +135,18 @@ public sealed class Bot : IDisposable
 
     private void Boot()
     {
+        long bootStart = Stopwatch.GetTimestamp();
+        try { BootGame(); }
+        finally { Record.BootSeconds += Stopwatch.GetElapsedTime(bootStart).TotalSeconds; }
+    }
+
+    private void BootGame()
+    {
         var device = new FakeDevice { Now = m_now, SystemLanguage = "en-US" };
         m_host = new HeadlessHost(store: m_store, device: device, assetRoot: m_assetRoot) { Render = false, FrameSeconds = 1f / 20f };
         CommonLogic.UseRandom(m_host.World, new Random(unchecked(m_settings.Seed * 7919 + m_session)));
         m_session++;
-        Record.Sessions++;
+        Record.Starts++;
         m_host.World.Log.Written += OnLog;
         GameApp.Run(m_host.World);
         if (!m_host.RunUntil(() => m_host.World.ActiveScene?.Name == "Game", 2000))
@@ -186,9 +195,13 @@ public sealed class Bot : IDisposable
         double until = seconds;
         while (until > 1e-6)
         {
-            float frame = Screens.Status == GAMESTATUS.GAME ? m_settings.BattleFrameSeconds : m_settings.FieldFrameSeconds;
+            bool battle = Screens.Status == GAMESTATUS.GAME;
+            float frame = battle ? m_settings.BattleFrameSeconds : m_settings.FieldFrameSeconds;
             host.FrameSeconds = frame;
+            long t0 = Stopwatch.GetTimestamp();
             host.Step();
+            if (battle) { Record.BattleFrames++; Record.BattleFrameSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds; }
+            else { Record.FieldFrames++; Record.FieldFrameSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds; }
             Record.Frames++;
             until -= frame;
         }

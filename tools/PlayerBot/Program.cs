@@ -60,6 +60,9 @@ if (tty) Console.WriteLine();
 var r = bot.Record;
 Console.WriteLine(string.Format(inv, "played {0:0.0} game hours ({1:0.0} h of play) in {2:0.0} s: {3:0.0} game hours a second, {4:0.0} play hours a second",
     r.GameHours, r.PlayHours, r.WallSeconds, r.GameHours / r.WallSeconds, r.PlayHours / r.WallSeconds));
+Console.WriteLine(string.Format(inv, "wall time: {0:0.0} s starting the game ({1} starts), {2:0.0} s in {3:N0} meadow frames ({4:0} us each), {5:0.0} s in {6:N0} fight frames ({7:0} us each)",
+    r.BootSeconds, r.Starts, r.FieldFrameSeconds, r.FieldFrames, 1e6 * r.FieldFrameSeconds / Math.Max(1, r.FieldFrames),
+    r.BattleFrameSeconds, r.BattleFrames, 1e6 * r.BattleFrameSeconds / Math.Max(1, r.BattleFrames)));
 Console.WriteLine($"stage {bot.Stage} of {bot.LastStage}, {r.Faults.Count} faults");
 foreach (var f in r.Faults.Take(20)) Console.WriteLine("fault: " + f);
 if (report is not null)

@@ -32,6 +32,13 @@ public sealed class BotRecord
     public double WallSecondsSoFar { get; set; }
     public long Frames { get; set; }
     public int Sessions { get; set; }
+    public int Starts { get; set; }
+    /// <summary>Where the wall time went: starting the game, and the frames on the meadow and in fights.</summary>
+    public double BootSeconds { get; set; }
+    public long FieldFrames { get; set; }
+    public double FieldFrameSeconds { get; set; }
+    public long BattleFrames { get; set; }
+    public double BattleFrameSeconds { get; set; }
     public int Restarts { get; set; }
 
     public void Use(string feature)
