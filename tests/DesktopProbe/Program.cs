@@ -20,6 +20,9 @@ using Kestrel.Engine;
 //                                            device bridge and print what the window system's clipboard then holds
 //   DesktopProbe ranking FOLDER URL SECONDS  run the window host with the game for SECONDS, visiting the ranking at URL
 //                                            as a player does the first time (see RankingVisit)
+//   DesktopProbe equipment FOLDER [--restore-only]
+//                                            the game without a window on the save in FOLDER, drawing and merging
+//                                            equipment until killed (see EquipmentRuns); with --restore-only it ends once started
 return args.Length > 0 ? args[0] switch
 {
     "save-frames" when args.Length >= 2 => SaveFrames(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40),
@@ -27,6 +30,7 @@ return args.Length > 0 ? args[0] switch
     "hold-save" when args.Length == 2 => HoldSave(args[1]),
     "fill" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 1 }, FillingGame.Start),
     "stage-clears" when args.Length is 2 or 3 => StageClears.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
+    "equipment" when args.Length is 2 or 3 => EquipmentRuns.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "scene" => RunScene(args[1..]),
     "clipboard" when args.Length == 2 => ClipboardVisit.Run(args[1]),
     "ranking" when args.Length == 4 => RankingVisit.Run(args[1], args[2], double.Parse(args[3], CultureInfo.InvariantCulture)),
@@ -42,7 +46,7 @@ return args.Length > 0 ? args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE | hold-save FOLDER | fill FOLDER | stage-clears FOLDER [--restore-only]");
+    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE | hold-save FOLDER | fill FOLDER | stage-clears FOLDER [--restore-only] | equipment FOLDER [--restore-only]");
     return 2;
 }
 

@@ -37,6 +37,13 @@ public static partial class Stages
         new("achievements", "the options' achievements view after stage 12: three of five unlocked", 1.5f, AchievementsView),
         new("language", "the language popup with the current language marked", 1.5f, LanguagePopup),
         new("quit", "the quit popup the back key opens on the main screen", 1.5f, QuitPopup),
+        new("equip-draw", "the Dragon Knight's multi draw the moment a mythic (grade 6) card bursts open", 12f, EquipDraw),
+        new("equip-result", "the same draw once every card has settled: the mythic card glowing, draw again and OK offered", 14f, EquipResult),
+        new("equip-screen", "the Dragon Knight screen: the knight in a heroic piece, the summon level, the grid of items owned", 2.2f, EquipScreen),
+        new("equip-item", "the detail of an item with enough copies to merge", 2.6f, EquipItem),
+        new("knight", "the Dragon Knight among the pets, wearing a mythic piece (grade 6)", 2f, s => Knight(s, 24)),
+        new("knight-heroic", "the Dragon Knight wearing a heroic piece (grade 4), the lancer", 2f, s => Knight(s, 13)),
+        new("knight-squire", "the Dragon Knight wearing a plain early piece (grade 2)", 2f, s => Knight(s, 6)),
     };
 
     public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);
@@ -350,6 +357,98 @@ public static partial class Stages
         Veteran(s, 14);
         User.EquipSummon = 3;
         s.Main.OnClickShopBt();
+        yield break;
+    }
+
+    /// <summary>A player with the Dragon Knight open, some equipment owned and worn, and the screen up.</summary>
+    private static IEnumerator OpenDragonKnight(Stager s, int worn, int summonLevel)
+    {
+        Veteran(s, (ConstValueObject.Instance?.DKUnlockCondition ?? 20) + 6);
+        User.SummonLevel = summonLevel;
+        User.SummonExp = 37;
+        User.EquipSummon = 14;
+        foreach (int id in new[] { 1, 1, 1, 2, 3, 3, 5, 5, 5, 5, 5, 6, 7, 9, 9, 10, 13, 14, worn })
+            User.AddWeapon(id);
+        User.WearWeapon(worn);
+        Field.CreateKnight(worn);
+        s.Main.SetPassiveUpgrade();
+        var m = UIManager.Instance;
+        m.ShowPopup(() => m.dkPopup.ShowPopup(), false);
+        while (!m.dkPopup.CanPress) yield return null;
+    }
+
+    private static IEnumerator EquipScreen(Stager s)
+    {
+        yield return OpenDragonKnight(s, 15, 4);
+    }
+
+    private static IEnumerator EquipItem(Stager s)
+    {
+        yield return OpenDragonKnight(s, 15, 4);
+        UIManager.Instance.dkPopup.OnClickEquipBt(5);
+    }
+
+    /// <summary>The seed under which the next multi draw holds a grade 6 among its later cards.</summary>
+    private static int SeedWithMythic(World world)
+    {
+        var data = LogicDataManager.Instance;
+        var grades = data.RandomTableDataStorage.GetRandomTableData(User.CurrentSummonLevelRow()!.randomid).probList;
+        var subs = data.RandomTableDataStorage.GetRandomTableData(UserManager.SubgradeRandomTable).probList;
+        int count = UserManager.EquipmentDrawTerms(true).count;
+        for (int seed = 1; seed < 10_000; seed++)
+        {
+            RandomUtility.Seed(world, seed);
+            int mythic = -1, high = 0;
+            for (int i = 0; i < count; i++)
+            {
+                int g = RandomUtility.GenerateProbResult(grades)!.rewardid;
+                RandomUtility.GenerateProbResult(subs);
+                if (g == 6 && mythic < 0) mythic = i;
+                else if (g >= 4) high++;
+            }
+            if (mythic >= count - 4 && high >= 2) return seed;
+        }
+        throw new InvalidOperationException("no seed gives a mythic card");
+    }
+
+    private static IEnumerator EquipDraw(Stager s)
+    {
+        yield return OpenDragonKnight(s, 15, 9);
+        var dk = UIManager.Instance.dkPopup;
+        RandomUtility.Seed(s.World, SeedWithMythic(s.World));
+        dk.OnClickSummonBt(true);
+        // Held still the moment the mythic card has turned and bursts.
+        var result = dk.ResultPopup;
+        while (true)
+        {
+            foreach (var c in result.cells)
+                if (c.data is { grade: 6 } && c.animator.IsPlaying(UIDKPopupResultCell.Draw03) && c.animator.NormalizedTime >= 0.8f)
+                {
+                    s.World.Clock.TimeScale = 0f;
+                    yield break;
+                }
+            yield return null;
+        }
+    }
+
+    private static IEnumerator EquipResult(Stager s)
+    {
+        yield return OpenDragonKnight(s, 15, 9);
+        var dk = UIManager.Instance.dkPopup;
+        RandomUtility.Seed(s.World, SeedWithMythic(s.World));
+        dk.OnClickSummonBt(true);
+        while (!dk.ResultPopup.Buttons.ActiveSelf) yield return null;
+    }
+
+    /// <summary>A meadow of pets with the knight wearing equipment <paramref name="equipId"/> in the middle.</summary>
+    private static IEnumerator Knight(Stager s, int equipId)
+    {
+        Veteran(s, (ConstValueObject.Instance?.DKUnlockCondition ?? 20) + 4);
+        User.AddWeapon(equipId);
+        User.WearWeapon(equipId);
+        var knight = Field.CreateKnight(equipId) ?? throw new InvalidOperationException($"no knight for equipment {equipId}");
+        knight.Transform.Position = Field.MeadowPoint(0.42f, 0.72f);
+        s.Main.SetPassiveUpgrade();
         yield break;
     }
 

@@ -79,7 +79,7 @@ public abstract class MainScreenTest : IDisposable
         AddTables(monsters);
         res.OverrideText(LogicDataStorageBase.Folder + "Monster", Plist.Table(monsters.ToArray()));
         var entries = string.Concat(BurstOffsets.Select(o => Plist.Dict(Rows.RandomEntry, ("rewardtype", 10), ("rewardid", o.offset), ("prob", o.weight))));
-        res.OverrideText(LogicDataStorageBase.Folder + "RandomTable", Plist.File($"<key>2</key><array>{entries}</array>"));
+        res.OverrideText(LogicDataStorageBase.Folder + "RandomTable", Plist.File($"<key>2</key><array>{entries}</array>" + MoreRandomTables()));
 
         LogicDataManager.Create();
         before?.Invoke(World.Store);
@@ -88,6 +88,9 @@ public abstract class MainScreenTest : IDisposable
         UIManager.Instance.SetMain();
         Host.RunFrames(3);
     }
+
+    /// <summary>More random tables (whole "&lt;key&gt;id&lt;/key&gt;&lt;array&gt;…" entries) a fixture needs besides table 2.</summary>
+    protected virtual string MoreRandomTables() => "";
 
     /// <summary>More tables (or monster records) a fixture needs, fed before the data manager is made.</summary>
     protected virtual void AddTables(List<string> monsters) { }

@@ -39,6 +39,9 @@ public abstract class PlayerTest : IDisposable
         Plist.Record(1, Rows.DragonTrials, ("skillid", (int)PASSIVE_TYPE.MONSTERATK), ("skillvalue", 0.5f)),
     };
 
+    /// <summary>Whole tables that replace the empty ones fed by default ("SummonLevel", "RandomTable", ...).</summary>
+    protected readonly Dictionary<string, string> Tables = new();
+
     protected ConstValueObject Consts = new()
     {
         MaximumAnimalCount = 10,
@@ -89,7 +92,7 @@ public abstract class PlayerTest : IDisposable
         foreach (var lang in SupportLanguages.All) Feed(SupportLanguages.FileName(lang)!, empty);   // whichever the device picks
         foreach (var name in new[] { "UserLevel", "Skill", "Mission", "Shop", "Attendance", "Dungeon",
                      "SummonLevel", "Growth", "DailyReward", "ADReward", "RandomTable" })
-            Feed(name, empty);
+            Feed(name, Tables.GetValueOrDefault(name, empty));
         Feed("Monster", Plist.Table(Monsters.Select(m => Plist.Record(m.Key, Rows.Monster, m.Value)).ToArray()));
         Feed("DKEquipment", Plist.Table(EquipmentRecords.ToArray()));
         Feed("DragonTrials", Plist.Table(DragonRecords.ToArray()));

@@ -4,7 +4,7 @@ namespace Kestrel.Game;
 
 public enum HelmKind { Round, Visor, Horned, Winged, Crowned, Dragon }
 public enum EmblemKind { Circle, Star, Cross, Heart, Moon, Sun, Dragon }
-public enum SwordKind { Short, Long, Broad, Flame, Crystal, Holy }
+public enum SwordKind { Short, Long, Broad, Flame, Crystal, Holy, Lance }
 
 /// <summary>The hero's look for one equipment look name ("knight_{n}"); later numbers are grander.</summary>
 public sealed record KnightLook
@@ -47,7 +47,7 @@ public sealed record KnightLook
         (140, 0.42f, 0.46f, 45, HelmKind.Horned, EmblemKind.Heart, SwordKind.Long),
         (355, 0.6f, 0.48f, 0, HelmKind.Horned, EmblemKind.Sun, SwordKind.Broad),
         (205, 0.6f, 0.62f, 48, HelmKind.Winged, EmblemKind.Cross, SwordKind.Long),
-        (270, 0.42f, 0.48f, 320, HelmKind.Winged, EmblemKind.Moon, SwordKind.Crystal),
+        (270, 0.42f, 0.48f, 320, HelmKind.Winged, EmblemKind.Moon, SwordKind.Lance),
         (15, 0.3f, 0.3f, 20, HelmKind.Horned, EmblemKind.Dragon, SwordKind.Flame),
         (45, 0.35f, 0.86f, 200, HelmKind.Crowned, EmblemKind.Sun, SwordKind.Holy),
         (45, 0.85f, 0.56f, 0, HelmKind.Crowned, EmblemKind.Star, SwordKind.Holy),
@@ -103,6 +103,7 @@ public sealed record KnightLook
                 SwordKind.Flame => ArtColors.FlameOrange,
                 SwordKind.Crystal => ArtMath.Hsl(190 + hueShift, 0.8f, 0.75f),
                 SwordKind.Holy => ArtColors.GoldLight,
+                SwordKind.Lance => ArtMath.Hsl(row.Plume + hueShift, 0.25f, 0.82f),
                 _ => ArtColors.Steel,
             },
             Outline = ArtMath.Hsl(hue + 10, MathF.Min(0.5f, row.S * 0.6f + 0.1f), 0.16f),
@@ -112,8 +113,9 @@ public sealed record KnightLook
             Aura = tier >= 9,
             AuraColor = ArtMath.Hsl(row.Plume + hueShift, 0.9f, 0.75f, 0.45f),
             Sparkles = tier >= 10 ? tier - 7 : 0,
-            Wings = tier >= 12,
-            Size = 0.95f + 0.15f * g,
+            // The two mythic looks spread wings; each look stands a little taller than the one before.
+            Wings = tier >= 11,
+            Size = 0.95f + 0.3f * g,
         };
     }
 }

@@ -320,6 +320,7 @@ public static class KnightPainter
 
     private static void DrawSword(ref VectorBrush b, KnightLook look, float f, in CreaturePose pose, float t)
     {
+        if (look.Sword == SwordKind.Lance) { DrawLance(ref b, look, f, pose, t); return; }
         float dir = f >= 0 ? 1 : -1;
         float hx = dir * 0.5f + f * 0.06f, hy = 0.58f + pose.Reach * 0.12f;
         float angle = (72f - 95f * pose.Swing) * Mathx.Deg2Rad;
@@ -361,6 +362,38 @@ public static class KnightPainter
         b.Line(hx, hy, hx - d.X * 0.1f, hy - d.Y * 0.1f, 0.06f, ArtColors.Leather);
         b.Circle(hx - d.X * 0.13f, hy - d.Y * 0.13f, 0.055f, look.Trim);
         // The hand holding it.
+        b.Circle(hx, hy, 0.1f, look.Armor);
+    }
+
+    /// <summary>A tall lance held upright, its cone of a point, a round guard over the hand and a pennant that flutters.</summary>
+    private static void DrawLance(ref VectorBrush b, KnightLook look, float f, in CreaturePose pose, float t)
+    {
+        float dir = f >= 0 ? 1 : -1;
+        float hx = dir * 0.5f + f * 0.06f, hy = 0.58f + pose.Reach * 0.12f;
+        // Upright at rest, lowered forward as it strikes.
+        float angle = (84f - 70f * pose.Swing) * Mathx.Deg2Rad;
+        var d = new Vector2(dir * MathF.Cos(angle), MathF.Sin(angle));
+        var n = new Vector2(-d.Y, d.X);
+        var butt = new Vector2(hx, hy) - d * 0.38f;
+        var head = new Vector2(hx, hy) + d * 0.95f;
+        var tip = head + d * 0.4f;
+        b.Line(butt.X, butt.Y, head.X, head.Y, 0.07f, ArtColors.Leather);
+        Span<Vector2> cone = stackalloc Vector2[3];
+        cone[0] = head + n * 0.1f; cone[1] = tip; cone[2] = head - n * 0.1f;
+        b.Polygon(cone, look.Blade);
+        if (!b.OutlinePass)
+        {
+            b.Line(head.X + n.X * 0.03f, head.Y + n.Y * 0.03f, tip.X, tip.Y, 0.02f, Color.White.WithAlpha(0.7f));
+            // The pennant in the plume's colour, just under the point.
+            float flutter = MathF.Sin(t * 6f) * 0.06f;
+            var p0 = head - d * 0.05f;
+            var p1 = head - d * 0.3f;
+            var end = Vector2.Lerp(p0, p1, 0.5f) - n * dir * 0.42f + d * flutter;
+            b.Triangle(p0.X, p0.Y, p1.X, p1.Y, end.X, end.Y, look.Plume);
+        }
+        // The round guard over the hand and the hand.
+        var guard = new Vector2(hx, hy) + d * 0.14f;
+        b.Circle(guard.X, guard.Y, 0.13f, look.Trim);
         b.Circle(hx, hy, 0.1f, look.Armor);
     }
 }

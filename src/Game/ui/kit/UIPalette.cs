@@ -481,6 +481,47 @@ public static class UIPalette
     /// <summary>The slots of the failure's rewards.</summary>
     public static readonly Color FailRewardSlot = Color.Hex("#4A5064");
 
+    // ---- Dragon Knight equipment -------------------------------------------------------------
+
+    /// <summary>The frame of an equipment card by grade (index grade − 1): grey, green, blue, purple, gold, crimson.</summary>
+    public static readonly Color[] DKGradeFrame =
+    {
+        Color.Hex("#9AA3AE"), Color.Hex("#5DBB63"), Color.Hex("#4A9CF0"), Color.Hex("#A661E8"), Color.Hex("#F5B528"), Color.Hex("#F0455A"),
+    };
+    /// <summary>The darker rim of each grade's frame.</summary>
+    public static readonly Color[] DKGradeRim =
+    {
+        Color.Hex("#5B6470"), Color.Hex("#2F7A37"), Color.Hex("#1F5FA8"), Color.Hex("#5E2A99"), Color.Hex("#A0600A"), Color.Hex("#8A1030"),
+    };
+    /// <summary>The light of a card's reveal by grade: soft white up to grade 3, then violet, gold and a rose-red.</summary>
+    public static readonly Color[] DKGradeGlow =
+    {
+        Color.Hex("#FFFFFF"), Color.Hex("#C8FFC8"), Color.Hex("#BFE0FF"), Color.Hex("#E2B8FF"), Color.Hex("#FFE27A"), Color.Hex("#FF8FB0"),
+    };
+    /// <summary>The grade's name on the item detail, by grade.</summary>
+    public static readonly Color[] DKGradeText =
+    {
+        Color.Hex("#6B7480"), Color.Hex("#3C9A44"), Color.Hex("#2F7FD6"), Color.Hex("#8B45D0"), Color.Hex("#D98A00"), Color.Hex("#E0304A"),
+    };
+    /// <summary>The gold trim of the top grades' frames and the equipped mark.</summary>
+    public static readonly Color DKTrim = Color.Hex("#FFE27A");
+    /// <summary>The back of a card before it turns: a deep blue with a dragon crest.</summary>
+    public static readonly Color DKCardBack = Color.Hex("#2C3E8C");
+    public static readonly Color DKCardBackRim = Color.Hex("#16205A");
+    public static readonly Color DKCardBackCrest = Color.Hex("#F5C84A");
+    /// <summary>The dark stage behind the knight's preview and the result cards.</summary>
+    public static readonly Color DKStage = Color.Hex("#3A2E5C");
+    public static readonly Color DKStageSpot = Color.Hex("#7C64C8");
+    /// <summary>The recessed tray of the item grid.</summary>
+    public static readonly Color DKGridTray = Color.Hex("#EAD6B4");
+    /// <summary>The summon-level gauge: its track and its fill.</summary>
+    public static readonly Color DKGaugeTrack = Color.Hex("#4B3A2A");
+    public static readonly Color DKGaugeFill = Color.Hex("#B47CFF");
+    /// <summary>The disabled tint of the detail's buttons.</summary>
+    public static readonly Color DKDisabled = new(0.77f, 0.73f, 0.64f, 1f);
+    /// <summary>The owned count on a cell that is ready to merge.</summary>
+    public static readonly Color DKMergeReady = Color.Hex("#FCEF0B");
+
     // ---- Toasts ----------------------------------------------------------------------------
 
     /// <summary>The dark pill of a toast message.</summary>
