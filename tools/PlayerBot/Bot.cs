@@ -107,9 +107,9 @@ public sealed class Bot : IDisposable
     public void PlaySession(double seconds)
     {
         Record.Sessions++;
-        Boot();
         try
         {
+            Boot();
             double end = m_playSeconds + seconds;
             double overtime = end + 300;
             while (m_playSeconds < end || (!AtRest() && m_playSeconds < overtime))
@@ -256,7 +256,7 @@ public sealed class Bot : IDisposable
         Merge();
         Tap();
         if (Release(u)) return;
-        if (TryStage(u) || TryDungeon(u) || TryTrial(u)) return;
+        if (TryStage(u) || TryDungeon(u) || TryTrial(u) || TryEquipment(u)) return;
         if (m_playSeconds >= m_nextUpgradeAt)
         {
             m_nextUpgradeAt = m_playSeconds + m_settings.UpgradeEverySeconds;
@@ -580,6 +580,72 @@ public sealed class Bot : IDisposable
         }
     }
 
+    // ---- The Dragon Knight's equipment ------------------------------------------------------------
+
+    private int BestOwnedItem(UserManager u) => u.WeaponIDs.Count == 0 ? 0 : u.WeaponIDs.Max();
+
+    private bool EquipmentWanted(UserManager u)
+    {
+        if (!Main.DKBt.Shown || Main.DKBt.IsLocked || !u.IsDragonKnightUnlocked()) return false;
+        if (u.EquipSummon >= 1) return true;
+        if (BestOwnedItem(u) != u.EquipWeapon) return true;
+        return u.WeaponIDs.GroupBy(id => id).Any(g => g.Count() >= UserManager.MergeCopies && Data.EquipmentDataStorage.GetEquipData(g.Key + 1) is not null);
+    }
+
+    /// <summary>The equipment screen: every ticket drawn (three at a time when it can), every five copies
+    /// merged, and the best item owned worn.</summary>
+    private bool TryEquipment(UserManager u)
+    {
+        if (!EquipmentWanted(u)) return false;
+        var dk = Screens.dkPopup;
+        Main.OnClickDKBt();
+        if (!WaitFor(() => dk.CanPress)) return true;
+        for (int guard = 0; guard < 100 && u.EquipSummon >= 1; guard++)
+        {
+            int tickets = u.EquipSummon;
+            bool multi = tickets >= 3;
+            dk.OnClickSummonBt(multi);
+            if (u.EquipSummon >= tickets) break;
+            Record.Use(multi ? "equipment: multi draw" : "equipment: draw");
+            WaitFor(() => dk.ResultPopup.IsShown && !dk.ResultPopup.IsAnimating && dk.ResultPopup.AllSettled(), 60);
+            dk.ResultPopup.OnClickOKBt();
+            WaitFor(() => !dk.ResultPopup.IsShown);
+        }
+        var items = Data.EquipmentDataStorage;
+        for (int guard = 0; guard < 200; guard++)
+        {
+            int id = u.WeaponIDs.Distinct().OrderBy(x => x)
+                .FirstOrDefault(x => u.GetWeaponCount(x) >= UserManager.MergeCopies && items.GetEquipData(x + 1) is not null);
+            if (id == 0) break;
+            var equip = dk.EquipPopup;
+            dk.OnClickEquipBt(id);
+            if (!WaitFor(() => equip.IsShown && !equip.IsAnimating)) break;
+            int before = u.GetWeaponCount(id);
+            equip.OnClickMergeBt();
+            WaitFor(() => !equip.isMerge && !equip.IsAnimating, 10);
+            if (u.GetWeaponCount(id) < before) Record.Use("equipment: merge");
+            equip.OnClickCloseBt();
+            WaitFor(() => !equip.IsShown);
+            if (u.GetWeaponCount(id) >= before) break;
+        }
+        int best = BestOwnedItem(u);
+        if (best != 0 && best != u.EquipWeapon)
+        {
+            var equip = dk.EquipPopup;
+            dk.OnClickEquipBt(best);
+            if (WaitFor(() => equip.IsShown && !equip.IsAnimating))
+            {
+                equip.OnClickEquipBt();
+                WaitFor(() => !equip.IsShown);
+                if (u.EquipWeapon == best) Record.Use("equipment: wear");
+            }
+        }
+        WaitFor(() => dk.CanPress);
+        dk.OnClickCloseBt();
+        WaitFor(() => !dk.IsShown);
+        return true;
+    }
+
     // ---- Popups ---------------------------------------------------------------------------------
 
     private void HandlePopups()
@@ -648,6 +714,11 @@ public sealed class Bot : IDisposable
             else m.stagePopup.OnClickCloseBt();
             return;
         }
+        if (m.dkPopup.IsShown)
+        {
+            if (m.dkPopup.CanPress) m.dkPopup.OnClickCloseBt();
+            return;
+        }
         if (m.upgradePopup.IsShown)
         {
             if (m.upgradePopup.CanPress) m.upgradePopup.OnClickCloseButton();
@@ -694,6 +765,10 @@ public sealed class Bot : IDisposable
             ["fireballs"] = u.SpecialSkill.ToString(inv),
             ["summon stock"] = u.PurchaseAnimalCount.ToString(inv),
             ["pending stage reward"] = u.PendingStageReward.ToString(inv),
+            ["equipment"] = string.Join(",", u.WeaponIDs.OrderBy(x => x)),
+            ["equipped"] = u.EquipWeapon.ToString(inv),
+            ["draw tickets"] = u.EquipSummon.ToString(inv),
+            ["summon level"] = u.SummonLevel.ToString(inv),
         };
         foreach (PASSIVE_TYPE t in Enum.GetValues<PASSIVE_TYPE>())
             p[$"upgrade {t}"] = World.Store.GetInt(PassiveDataStorage.LevelKey((int)t), 0).ToString(inv);
