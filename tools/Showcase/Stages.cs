@@ -26,6 +26,10 @@ public static class Stages
         new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
         new("alert", "the alert with two buttons: leave the battle? (OK and Cancel)", 1.2f, s => Alert(s, twoButtons: true)),
         new("alert-ok", "the alert with one button: the network failed (OK)", 1.2f, s => Alert(s, twoButtons: false)),
+        new("attendance", "the attendance calendar: nine days ticked, today's glowing, the last day's pet on show", 1.6f, RetentionStages.Attendance),
+        new("growth", "the growth track after stage 23: claimed rows ticked, open rewards glowing, rows ahead dimmed", 1.6f, RetentionStages.Growth),
+        new("board", "the event board: four days left, one tier claimed, two to claim, three ahead", 1.6f, RetentionStages.Board),
+        new("offline", "the offline reward after two and a half hours away, the gifts counting up", 1.8f, RetentionStages.Offline),
     };
 
     public static Stage? Find(string name) => Array.Find(All, s => s.Name == name);

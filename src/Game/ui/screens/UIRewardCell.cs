@@ -52,14 +52,15 @@ public sealed class UIRewardCell : Component
         cell.Counter.Target = cell.Amount;
         cell.Dim = UIStyle.Shape(root.Transform, "Dim", UIPalette.RewardCellDim, 24f);
         cell.Dim.RectTransform.Stretch();
-        var check = UIStyle.Node("Check", root.Transform).Place(new Vector2(1f, 0f), new Vector2(-8, 8), new Vector2(48, 48), new Vector2(1f, 0f));
-        var backing = UIStyle.Shape(check.Transform, "Backing", UIPalette.RewardTickBacking, 24f);
+        float tickSize = MathF.Min(52f, MathF.Min(size.X, size.Y) * 0.42f);
+        var check = UIStyle.Node("Check", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, caption ? size.Y * 0.02f : -size.Y * 0.08f),
+            new Vector2(tickSize, tickSize));
+        var backing = UIStyle.Shape(check.Transform, "Backing", UIPalette.RewardTick, tickSize / 2f);
         backing.RectTransform.Stretch();
         backing.OutlineWidth = 3f;
-        backing.OutlineColor = UIPalette.RewardTick;
-        var tick = UIStyle.Node("Tick", check.Transform).Stretch(6, 6, 6, 6).GameObject.AddComponent<Image>();
+        backing.OutlineColor = UIPalette.RewardTickBacking;
+        var tick = UIStyle.Node("Tick", check.Transform).Stretch(tickSize * 0.2f, tickSize * 0.2f, tickSize * 0.2f, tickSize * 0.2f).GameObject.AddComponent<Image>();
         tick.Sprite = DungeonIcons.Tick;
-        tick.Color = UIPalette.RewardTick;
         cell.Check = check.GameObject;
         if (onClick is not null)
         {
@@ -77,7 +78,8 @@ public sealed class UIRewardCell : Component
         {
             var pet = LogicDataManager.ExistsIn(World) ? LogicDataManager.In(World).MonsterDataStorage.GetMonsterData(petId) : null;
             Icon.Sprite = pet is null ? MainIcons.Paw
-                : World.Resources.LoadSprite(string.Format(CultureInfo.InvariantCulture, RewardItem.ThumbnailPathFormat, pet.thumbnail)) ?? MainIcons.Paw;
+                : World.Resources.LoadSprite(string.Format(CultureInfo.InvariantCulture, RewardItem.ThumbnailPathFormat, pet.thumbnail))
+                  ?? PetPicture(pet.prefab);
             Counter.Format = static _ => "";
             Counter.SetValue(0, false);
             Amount.Value = "";
@@ -94,21 +96,32 @@ public sealed class UIRewardCell : Component
         else Counter.SetValue(amount, false);
     }
 
-    /// <summary>How the cell reads: a glowing warm slot to claim, a ticked green one, or a greyed one.</summary>
-    public void SetState(ClaimState state, bool today = false)
+    private Sprite? m_petPicture;
+
+    /// <summary>The pet drawn by code when no thumbnail picture is loaded, made once per cell and look.</summary>
+    private Sprite PetPicture(string look)
+    {
+        if (m_petPicture is null || m_petPicture.Name != look) m_petPicture = CreatureArt.Thumbnail(look);
+        return m_petPicture;
+    }
+
+    /// <summary>How the cell reads: a glowing warm slot to claim, a ticked green one, or one not reached
+    /// yet, greyed (or, without <paramref name="dim"/>, plain: a day of the calendar still ahead).</summary>
+    public void SetState(ClaimState state, bool dim = true)
     {
         m_state = state;
+        bool grey = state == ClaimState.Locked && dim;
         Check.SetActive(state == ClaimState.Claimed);
-        Dim.GameObject.SetActive(state == ClaimState.Locked);
-        Glow.GameObject.SetActive(state == ClaimState.Claimable || today);
+        Dim.GameObject.SetActive(grey);
+        Glow.GameObject.SetActive(state == ClaimState.Claimable);
         (Back.Color, Back.OutlineColor) = state switch
         {
             ClaimState.Claimable => (UIPalette.RewardCellClaimable, UIPalette.RewardCellClaimableOutline),
             ClaimState.Claimed => (UIPalette.RewardCellClaimed, UIPalette.RewardCellOutline),
-            _ => (UIPalette.RewardCellLocked, UIPalette.RewardCellLockedOutline),
+            _ when grey => (UIPalette.RewardCellLocked, UIPalette.RewardCellLockedOutline),
+            _ => (UIPalette.RewardCellFill, UIPalette.RewardCellOutline),
         };
-        if (today && state != ClaimState.Claimable) (Back.Color, Back.OutlineColor) = (UIPalette.RewardCellFill, UIPalette.RewardCellClaimableOutline);
-        Icon.Color = state == ClaimState.Locked ? new Color(0.7f, 0.7f, 0.7f, 0.85f) : Color.White;
+        Icon.Color = grey ? new Color(0.7f, 0.7f, 0.7f, 0.85f) : Color.White;
     }
 
     public ClaimState State => m_state;
