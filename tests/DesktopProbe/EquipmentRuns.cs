@@ -65,6 +65,7 @@ public static class EquipmentRuns
         {
             world.Store.SetInt("equipsummon", Tickets);
             world.Store.SetInt(UserManager.LastClearStageKey, 60);
+            world.Store.SetString("lastdailyeveningrewardreceivedtime", DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));   // no gift of tickets at start
         }
         GameApp.Run(world);
         if (!RunUntil(() => world.ActiveScene.Name == "Game" && UIManager.ExistsIn(world) && UIManager.In(world).Status == GAMESTATUS.MAIN, 1200))

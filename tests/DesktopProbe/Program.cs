@@ -23,6 +23,10 @@ using Kestrel.Engine;
 //   DesktopProbe equipment FOLDER [--restore-only]
 //                                            the game without a window on the save in FOLDER, drawing and merging
 //                                            equipment until killed (see EquipmentRuns); with --restore-only it ends once started
+//   DesktopProbe claims FOLDER [--restore-only]
+//                                            the game without a window on the save in FOLDER, claiming the daily loop's
+//                                            rewards until killed (see Claims); with --restore-only it ends once what was
+//                                            owed is paid
 return args.Length > 0 ? args[0] switch
 {
     "save-frames" when args.Length >= 2 => SaveFrames(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40),
@@ -31,6 +35,7 @@ return args.Length > 0 ? args[0] switch
     "fill" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 1 }, FillingGame.Start),
     "stage-clears" when args.Length is 2 or 3 => StageClears.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "equipment" when args.Length is 2 or 3 => EquipmentRuns.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
+    "claims" when args.Length is 2 or 3 => Claims.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "scene" => RunScene(args[1..]),
     "clipboard" when args.Length == 2 => ClipboardVisit.Run(args[1]),
     "ranking" when args.Length == 4 => RankingVisit.Run(args[1], args[2], double.Parse(args[3], CultureInfo.InvariantCulture)),

@@ -59,6 +59,11 @@ public static class StageClears
             world.Store.SetString(UserManager.PetIdsKey, Pets);
             world.Store.SetInt(UserManager.LastEnabledPetIdKey, LastPet);
         }
+        // The daily gifts and the rating request would pay on their own: dated far ahead, none comes.
+        long farAhead = new DateTime(9000, 1, 1, 0, 0, 0, DateTimeKind.Local).Ticks;
+        world.Store.SetString("lastdailyrewardreceivedtime", farAhead);
+        world.Store.SetString("lastdailyeveningrewardreceivedtime", farAhead);
+        world.Store.SetInt("ratingpopup", 1);
         GameApp.Run(world);
         if (!RunUntil(() => world.ActiveScene.Name == "Game" && UIManager.ExistsIn(world) && UIManager.In(world).Status == GAMESTATUS.MAIN, 1200))
             return Fail("the game did not reach the meadow");

@@ -65,6 +65,10 @@ public static class Program
                     if (scene.Name != GameScenes.MainScene) return;
                     new GameObject("Showcase").AddComponent<Stager>().Stage = stage;
                 };
+                // Today's morning and evening gifts count as received, so no gift popup covers a scene.
+                long received = DateTime.Now.Ticks;
+                world.Store.SetString("lastdailyrewardreceivedtime", received);
+                world.Store.SetString("lastdailyeveningrewardreceivedtime", received);
                 GameApp.Run(world);
             });
         }

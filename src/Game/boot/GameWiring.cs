@@ -29,13 +29,12 @@ public static class GameWiring
         // The main screen's buttons of the features around it open them once they register here, one
         // line each: MainFeatures.Of(world).Register(MainFeature.Options, () => UIManager.In(world).optionPopup.SetPopup());
         // Until then their buttons stay padlocked.
-        MainFeatures.Of(world).Register(MainFeature.Equipment, () => UIManager.In(world).dkPopup.ShowPopup());
 
         // Not built yet: they keep their "not available" form.
         s.Tutorial = NotAvailable.Tutorial;
         s.Analytics = NotAvailable.Analytics;
         s.Ranking = RankingManager.In(world);
-        s.RewardPopups = NotAvailable.RewardPopups;
+        s.RewardPopups = new RetentionRewardPopups(world);
         s.Reminders = new GameReminders(world);
         s.Application = NotAvailable.Application;
     }

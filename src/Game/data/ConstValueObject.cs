@@ -79,6 +79,10 @@ public sealed class ConstValueObject : DataObject
     public int OfflineMonsterGradeUp = 2;
     public int RankingJewelReward = 30;
 
+    // The store page the rating request opens: the address ({0} = the package id) and the package id
+    public string storePageUrl = "https://play.google.com/store/apps/details?id={0}";
+    public string storePackageId = "com.petforge.meadow";
+
     // Carried by the asset, read by nothing in the game
     public int petUpgradeValue = 10;
     public float adButtonCondition = 2f;

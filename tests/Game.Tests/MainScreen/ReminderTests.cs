@@ -21,7 +21,8 @@ public sealed class ReminderTests : MainScreenTest
         var cancelsAtStart = m_centre.CancelAllCount;           // the boot clears what an earlier run left
         var away = Host.Device.Now;
         World.NotifyPause(true);
-        var (id, channel, n) = Assert.Single(m_centre.Scheduled);
+        // The gift reminders are scheduled beside it.
+        var (id, channel, n) = Assert.Single(m_centre.Scheduled, s => s.notification.Title == En("push.offlinetitle"));
         Assert.Equal(1, id);                                    // the centre's own id for it
         Assert.Equal(LocalNotification.ChannelId, channel);
         Assert.Equal(En("push.offlinetitle"), n.Title);

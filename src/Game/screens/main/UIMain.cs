@@ -371,16 +371,19 @@ public sealed partial class UIMain : UIScreenWindow
 
     // ---- Offline reward and pausing -------------------------------------------------------------
 
-    /// <summary>The offline check found a long absence: the reward popup is queued with the rewards and minutes.</summary>
+    /// <summary>The offline check found a long absence: the reward popups keep the minutes owed in this
+    /// frame's save and queue the popup themselves.</summary>
     public void GiveOfflineRewardEvent(IReadOnlyList<Reward> rewards, int minute)
     {
         if (!Live()) return;
-        if (Manager is { } m) m.ShowPopup(() => World.Game().RewardPopups.ShowOfflineReward(rewards, minute), false);
-        else World.Game().RewardPopups.ShowOfflineReward(rewards, minute);
+        World.Game().RewardPopups.ShowOfflineReward(rewards, minute);
     }
 
     /// <summary>Schedules the offline-reward reminder when the game goes to the background.</summary>
     public void RegistOfflineRewardPush() => World.Game().Reminders.ScheduleNotifications();
+
+    /// <summary>Schedules the morning and evening gift reminders (the game goes away, or the player quits).</summary>
+    public void RegistDailyRewardPush() => RetentionManager.In(World).RegistDailyRewardPush();
 
     private void OnApplicationPause(bool paused)
     {
@@ -388,6 +391,7 @@ public sealed partial class UIMain : UIScreenWindow
         if (paused)
         {
             RegistOfflineRewardPush();
+            RegistDailyRewardPush();
             return;
         }
         World.Game().Reminders.CancelNotifications();

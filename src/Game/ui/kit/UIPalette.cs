@@ -632,4 +632,29 @@ public static class UIPalette
 
     /// <summary>The release mode's banner.</summary>
     public static readonly Color TrashBanner = new(0.16f, 0.09f, 0.05f, 0.78f);
+    // ---- Daily gifts, attendance, growth track and event board -----------------------------
+
+    /// <summary>A reward cell's slot: open, claimable (warm), claimed (soft green) and locked (grey).</summary>
+    public static readonly Color RewardCellFill = Color.Hex("#FFF6E6");
+    public static readonly Color RewardCellOutline = Color.Hex("#D9A66B");
+    public static readonly Color RewardCellClaimable = Color.Hex("#FFE08A");
+    public static readonly Color RewardCellClaimableOutline = Color.Hex("#F08A24");
+    public static readonly Color RewardCellClaimed = Color.Hex("#DCEFC8");
+    public static readonly Color RewardCellLocked = Color.Hex("#CFC8BE");
+    public static readonly Color RewardCellLockedOutline = Color.Hex("#9C958C");
+    /// <summary>The glow around today's cell and a claimable one.</summary>
+    public static readonly Color RewardCellGlow = new(1f, 0.78f, 0.2f, 0.55f);
+    /// <summary>The shade laid over what is not reached yet.</summary>
+    public static readonly Color RewardCellDim = new(0.25f, 0.22f, 0.2f, 0.35f);
+    /// <summary>The green tick over a claimed reward, and its round backing.</summary>
+    public static readonly Color RewardTick = Color.Hex("#3FA535");
+    public static readonly Color RewardTickBacking = new(1f, 1f, 1f, 0.9f);
+    /// <summary>The countdown to the next reset and the event's time left.</summary>
+    public static readonly Color RewardTimeText = Color.Hex("#8A4B14");
+    /// <summary>The event board's gauge: its track and fill.</summary>
+    public static readonly Color BoardGaugeTrack = Color.Hex("#6B4226");
+    public static readonly Color BoardGaugeFill = Color.Hex("#F5B53A");
+    /// <summary>The growth track's elite column.</summary>
+    public static readonly Color GrowthEliteFill = Color.Hex("#F3E1FF");
+    public static readonly Color GrowthEliteOutline = Color.Hex("#9C5BD1");
 }
