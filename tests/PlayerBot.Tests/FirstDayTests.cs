@@ -70,6 +70,15 @@ public sealed class FirstDayTests : IClassFixture<FirstDayTests.FirstDay>
     [InlineData("dungeon SUMMON")]
     [InlineData("dungeon paid")]
     [InlineData("dragon trial")]
+    [InlineData("equipment: multi draw")]
+    [InlineData("equipment: merge")]
+    [InlineData("equipment: wear")]
+    [InlineData("release a pet")]
+    [InlineData("offline reward claimed")]
+    [InlineData("evening gift claimed")]
+    [InlineData("attendance day claimed")]
+    [InlineData("play-time gift claimed")]
+    [InlineData("growth: free reward")]
     public void The_first_day_uses_the_game_s_early_features(string feature)
     {
         Assert.True(m_day.Record.Used.GetValueOrDefault(feature) > 0,

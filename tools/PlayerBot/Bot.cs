@@ -121,7 +121,10 @@ public sealed class Bot : IDisposable
             Advance(2);
             CheckField("at the end of a session");
             if (Environment.GetEnvironmentVariable("PLAYERBOT_DEBUG") is not null)
-                Console.Error.WriteLine($"{Stamp()}: " + string.Join(", ", Profile().Select(kv => $"{kv.Key}={kv.Value}")));
+                Console.Error.WriteLine($"{Stamp()}: " + string.Join(", ", Profile().Select(kv => $"{kv.Key}={kv.Value}"))
+                    + $" | growth dot {Main.GrowthDot.ActiveInHierarchy} shown {Main.GrowthBt.Shown} locked {Main.GrowthBt.IsLocked} claim {Screens.growthPopup.GrowthHasClaim()}"
+                    + $" | daily dot {Main.DailyRewardDot.ActiveInHierarchy} shown {Main.DailyRewardBt.Shown} locked {Main.DailyRewardBt.IsLocked}"
+                    + $" | board dot {Main.ADRewardDot.ActiveInHierarchy} shown {Main.ADRewardBt.Shown} locked {Main.ADRewardBt.IsLocked} active {Screens.adrewardPopup.EventActive()}");
         }
         catch (Exception e)
         {
@@ -153,11 +156,30 @@ public sealed class Bot : IDisposable
             throw new InvalidOperationException("the game never reached the main scene");
         // Saved pets come back one a frame.
         m_host.RunUntil(() => Field.CountPets() >= User.PetIDs.Count, 400);
+        OpenUnwiredFeatures();
         TickClock();
         LastStage = Data.StageDataStorage.GetLastStage();
         m_lastGold = User.Gold;
         m_lastJewel = User.Jewel;
         if (m_lastStage < 0) { m_lastStage = User.LastClearStage; m_lastClearAt = m_playSeconds; }
+    }
+
+    /// <summary>
+    /// The feature buttons open what the world registers for them. Features this game already has but
+    /// whose buttons the game's start-up does not connect yet get the opener their own screens offer, so
+    /// the bot can press their buttons; a feature the game connects itself is left as it is.
+    /// </summary>
+    private void OpenUnwiredFeatures()
+    {
+        var features = MainFeatures.Of(World);
+        var m = Screens;
+        void Connect(MainFeature f, Action open) { if (!features.IsAvailable(f)) features.Register(f, open); }
+        Connect(MainFeature.Equipment, () => m.dkPopup.ShowPopup());
+        Connect(MainFeature.DailyReward, () => m.dailyRewardPopup.SetPopup());
+        Connect(MainFeature.Attendance, () => m.attendancePopup.SetPopup());
+        Connect(MainFeature.Growth, () => m.growthPopup.SetPopup());
+        Connect(MainFeature.Board, () => m.adrewardPopup.ShowPopup());
+        Main.RefreshFeatureLocks();
     }
 
     private void Close()
@@ -256,7 +278,7 @@ public sealed class Bot : IDisposable
         Merge();
         Tap();
         if (Release(u)) return;
-        if (TryStage(u) || TryDungeon(u) || TryTrial(u) || TryEquipment(u)) return;
+        if (TryStage(u) || TryDungeon(u) || TryTrial(u) || TryEquipment(u) || TryGifts()) return;
         if (m_playSeconds >= m_nextUpgradeAt)
         {
             m_nextUpgradeAt = m_playSeconds + m_settings.UpgradeEverySeconds;
@@ -646,6 +668,92 @@ public sealed class Bot : IDisposable
         return true;
     }
 
+    // ---- Gifts, calendar and boards ---------------------------------------------------------------
+
+    /// <summary>A lit badge of the attendance calendar, the play-time gifts, the growth track or the event
+    /// board: its button, every claim the popup offers, and its close.</summary>
+    private bool TryGifts()
+    {
+        var m = Screens;
+        if (Lit(m.attendancePopup.AttendanceClaimable(), Main.AttendanceBt))
+        {
+            Main.OnClickAttendance();
+            if (WaitFor(() => m.attendancePopup.CanPress))
+            {
+                m.attendancePopup.OnClickGetBt();
+                Record.Use("attendance day claimed");
+                WaitFor(() => !m.attendancePopup.IsShown);
+            }
+            return true;
+        }
+        if (Lit(Main.DailyRewardDotWanted(User), Main.DailyRewardBt))
+        {
+            Main.OnClickDailyReawrd();
+            var p = m.dailyRewardPopup;
+            if (WaitFor(() => p.CanPress))
+            {
+                for (int i = 0; i < p.cells.Count; i++)
+                {
+                    var before = Wallet();
+                    p.OnClickReward(i);
+                    if (Wallet() != before) Record.Use("play-time gift claimed");
+                }
+                p.OnClickOKBt();
+                WaitFor(() => !p.IsShown);
+            }
+            return true;
+        }
+        if (Lit(Main.GrowthDotWanted(User), Main.GrowthBt))
+        {
+            Main.OnClickGrowth();
+            var p = m.growthPopup;
+            if (WaitFor(() => p.CanPress))
+            {
+                foreach (var cell in p.cellList)
+                {
+                    if (!cell.GameObject.ActiveSelf) continue;
+                    var before = Wallet();
+                    cell.OnClickFree();
+                    if (Wallet() != before) Record.Use("growth: free reward");
+                    before = Wallet();
+                    cell.OnClickElite();
+                    if (Wallet() != before) Record.Use("growth: elite reward");
+                }
+                p.OnClickCloseBt();
+                WaitFor(() => !p.IsShown);
+            }
+            return true;
+        }
+        if (Lit(Main.BoardDotWanted(), Main.ADRewardBt))
+        {
+            Main.OnClickADRewardBt();
+            var p = m.adrewardPopup;
+            if (WaitFor(() => p.CanPress))
+            {
+                for (int i = 1; i <= p.itemList.Count && p.IsShown; i++)
+                {
+                    var before = Wallet();
+                    p.OnClickItem(i);
+                    if (Wallet() != before) Record.Use("event board tier claimed");
+                }
+                if (p.IsShown) { p.OnClickCloseBt(); WaitFor(() => !p.IsShown); }
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The badge's own test (the badges themselves wait for the tutorial's mission step) on a button that can be pressed.</summary>
+    private static bool Lit(bool wanted, MainButton button) => wanted && button.Shown && !button.IsLocked;
+
+    /// <summary>Everything a claim can pay, as one text to tell a paid claim from a refused one.</summary>
+    private string Wallet()
+    {
+        var u = User;
+        return string.Join(",", u.Gold, u.Jewel, u.SpecialCount, u.SpecialSkill, u.EquipSummon, u.PetIDs.Count,
+            World.Store.GetString(OwedPets.Key, ""), u.Exp, u.Level);
+    }
+
     // ---- Popups ---------------------------------------------------------------------------------
 
     private void HandlePopups()
@@ -722,6 +830,19 @@ public sealed class Bot : IDisposable
         if (m.upgradePopup.IsShown)
         {
             if (m.upgradePopup.CanPress) m.upgradePopup.OnClickCloseButton();
+            return;
+        }
+        if (m.RewardPopup.IsShown)
+        {
+            if (!m.RewardPopup.CanPress) return;
+            var form = m.RewardPopup.type;
+            m.RewardPopup.OnClickCloseButton();
+            Record.Use(form switch
+            {
+                UIRewardPopup.PopupType.Offline => "offline reward claimed",
+                UIRewardPopup.PopupType.Evening => "evening gift claimed",
+                _ => "morning gift claimed",
+            });
             return;
         }
         // Anything else: the back key, as a player closes what they do not need.
