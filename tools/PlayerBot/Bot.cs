@@ -486,8 +486,87 @@ public sealed class Bot : IDisposable
             Record.Use($"upgrade {(PASSIVE_TYPE)d.skilltype}");
             CountEarnings(User);
         }
+        m_wantGold = popup.items.Any(i => i.data is { pricetype: 2 } && i.IsArmed && !i.IsAffordable);
+        m_goldIdle = !popup.items.Any(i => i.data is { pricetype: 2 } && i.IsArmed);
+        m_jewelIdle = !popup.items.Any(i => i.data is { pricetype: 1 } && i.IsArmed);
         popup.OnClickCloseButton();
         WaitFor(() => !popup.IsShown);
+        if (m_playSeconds >= m_nextShoppingAt)
+        {
+            m_nextShoppingAt = m_playSeconds + 300;
+            Collection();
+            Shop();
+        }
+    }
+
+    private bool m_wantGold, m_goldIdle, m_jewelIdle;
+    private double m_nextShoppingAt;
+
+    /// <summary>The collection: an epic pet not owned yet when the jewels pay for it, else, with gold the
+    /// upgrades do not need, the highest pet for sale; one purchase a visit, while the meadow has room.</summary>
+    private void Collection()
+    {
+        var u = User;
+        if (!Main.CollectionBt.Shown || Main.CollectionBt.IsLocked || u.PetIDs.Count >= u.GetMaximumAnimalCount()) return;
+        var popup = Screens.collectionPopup;
+        Main.OnClickCollectionButton();
+        if (!WaitFor(() => popup.CanPress)) return;
+        UICollectionCell? Buyable(bool epic) => popup.cells
+            .Where(c => c.data is { } d && (d.grade == 3) == epic && c.PurchaseBt.GameObject.ActiveInHierarchy && c.PurchaseBt.Interactable)
+            .Where(c => c.data!.pricetype == 1 ? ParsePrice(c) <= u.Jewel : ParsePrice(c) <= u.Gold)
+            .OrderByDescending(c => c.data!.id).FirstOrDefault();
+        var cell = Buyable(epic: true) ?? (m_goldIdle ? Buyable(epic: false) : null);
+        if (cell is not null)
+        {
+            var before = (u.PetIDs.Count, u.Gold, u.Jewel);
+            bool epic = cell.data!.grade == 3;
+            cell.OnClickPurchaseBt();
+            WaitFor(() => !popup.IsShown || popup.CanPress);
+            if ((u.PetIDs.Count, u.Gold, u.Jewel) != before)
+            {
+                m_goldSpent += Math.Max(0, before.Gold - u.Gold);
+                m_jewelSpent += Math.Max(0, before.Jewel - u.Jewel);
+                Record.Use(epic ? "collection: epic pet bought" : "collection: pet bought");
+            }
+        }
+        if (popup.IsShown) { popup.OnClickCloseButton(); WaitFor(() => !popup.IsShown); }
+    }
+
+    /// <summary>The price the cell asks: an epic pet's price, a normal pet's grown by its earlier purchases.</summary>
+    private double ParsePrice(UICollectionCell cell)
+    {
+        var d = cell.data!;
+        if (d.grade == 3) return d.price;
+        int bought = World.Store.GetInt(UICollectionCell.PurchaseCountKey(d.id), 0);
+        return Math.Truncate(UICollectionCell.CurrentPrice(d, bought, Consts.PurchaseMonster));
+    }
+
+    /// <summary>The shop: a pack of gold for jewels, when a gold upgrade waits for gold and the jewel upgrades are all bought.</summary>
+    private void Shop()
+    {
+        if (!m_wantGold || !m_jewelIdle || !Main.ShopBt.Shown || Main.ShopBt.IsLocked) return;
+        var shop = Screens.shopPopup;
+        var offers = shop.Offers();
+        if (offers.Count == 0) return;
+        var cheapest = offers.MinBy(o => o.price)!;
+        if (User.Jewel < 2 * cheapest.price) return;
+        Main.OnClickShopBt();
+        if (!WaitFor(() => shop.CanPress)) return;
+        var cell = shop.cellList.FirstOrDefault(c => c.data is not null && c.data.id == cheapest.id);
+        if (cell is not null)
+        {
+            double jewel = User.Jewel, gold = User.Gold;
+            cell.OnClickBuyBt();
+            if (User.Jewel < jewel)
+            {
+                m_jewelSpent += jewel - User.Jewel;
+                m_goldSpent -= User.Gold - gold;
+                Record.Use("shop: gold pack bought");
+            }
+            var alert = Screens.alertPopup;
+            if (WaitFor(() => alert.CanPress, 2)) { alert.OnClickOkayButton(); WaitFor(() => !alert.IsShown); }
+        }
+        if (shop.IsShown && shop.CanPress) { shop.OnClickBackBt(); WaitFor(() => !shop.IsShown); }
     }
 
     private UIUpgradePopupItem? BestUpgrade(UIUpgradePopup popup)
