@@ -39,6 +39,23 @@ public static class BalanceReport
             kinds.Select(k => (k, s.Select(x => (double)x.Upgrades.GetValueOrDefault(k)))).ToArray());
 
         File.WriteAllText(Path.Combine(dir, "README.md"), Table(r, settings, days));
+        File.WriteAllText(Path.Combine(dir, "samples.csv"), Csv(r));
+    }
+
+    /// <summary>Every sample, one a minute of play, for a closer look in a spreadsheet.</summary>
+    private static string Csv(BotRecord r)
+    {
+        var b = new StringBuilder();
+        var kinds = r.Samples[^1].Upgrades.Keys.ToList();
+        b.AppendLine("play_hours,game_hours,stage,top_pet,user_level,trial,summon_grade,gold,jewel,gold_earned,jewel_earned,dps,needed_dps,pets,capacity,equipped,"
+            + string.Join(",", kinds.Select(k => "upgrade_" + k.ToLowerInvariant())));
+        foreach (var e in r.Samples)
+            b.AppendLine(string.Join(",", new[] { e.PlayHours, e.GameHours }.Select(v => v.ToString("0.####", Inv))
+                .Concat(new[] { e.Stage, e.TopPet, e.UserLevel, e.Trial, e.SummonGrade }.Select(v => v.ToString(Inv)))
+                .Concat(new[] { e.Gold, e.Jewel, e.GoldEarned, e.JewelEarned, e.Dps, e.NeededDps }.Select(v => v.ToString("G6", Inv)))
+                .Concat(new[] { e.Pets, e.Capacity, e.Equipped }.Select(v => v.ToString(Inv)))
+                .Concat(kinds.Select(k => e.Upgrades.GetValueOrDefault(k).ToString(Inv)))));
+        return b.ToString();
     }
 
     private static double Log(double v) => v > 0 ? Math.Log10(v) : 0;
@@ -98,15 +115,16 @@ public static class BalanceReport
         b.AppendLine();
         b.AppendLine("## Stages");
         b.AppendLine();
-        b.AppendLine("| Stage | Play time | Day | Top pet | User lv | Trial | Summon grade | Atk lv | Spd lv | Pets | DPS | Next boss needs | Gold | Jewel |");
-        b.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        b.AppendLine("| Stage | Play time | Day | Top pet | User lv | Trial | Summon grade | Atk lv | Spd lv | Atk2 | Item worn | Pets | DPS | Next boss needs | Gold | Jewel |");
+        b.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (int stage in new[] { 1, 5, 10, 20, 30, 50, 75, 100, 150, 200, 250, 300 })
         {
             var e = r.Samples.FirstOrDefault(x => x.Stage >= stage);
             if (e is null) continue;
-            b.AppendLine(string.Format(Inv, "| {0} | {1} | {2:0.0} | {3} | {4} | {5} | {6} | {7} | {8} | {9}/{10} | {11} | {12} | {13} | {14} |",
+            b.AppendLine(string.Format(Inv, "| {0} | {1} | {2:0.0} | {3} | {4} | {5} | {6} | {7} | {8} | {9} | {10} | {11}/{12} | {13} | {14} | {15} | {16} |",
                 stage, Hours(e.PlayHours), e.GameHours / 24 + 1, e.TopPet, e.UserLevel, e.Trial, e.SummonGrade,
-                e.Upgrades.GetValueOrDefault("MONSTERATK"), e.Upgrades.GetValueOrDefault("MONSTERSPD"), e.Pets, e.Capacity,
+                e.Upgrades.GetValueOrDefault("MONSTERATK"), e.Upgrades.GetValueOrDefault("MONSTERSPD"), e.Upgrades.GetValueOrDefault("ATK2"),
+                e.Equipped, e.Pets, e.Capacity,
                 Big(e.Dps), Big(e.NeededDps), Big(e.Gold), Big(e.Jewel)));
         }
         b.AppendLine();

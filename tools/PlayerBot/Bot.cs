@@ -1013,7 +1013,7 @@ public sealed class Bot : IDisposable
             upgrades[((PASSIVE_TYPE)d.skilltype).ToString()] = World.Store.GetInt(PassiveDataStorage.LevelKey(d.skilltype), 0);
         Record.Samples.Add(new Sample(PlayHours, GameHours, u.LastClearStage, u.LastEnabledPetId, u.Level, u.LastClearDragon,
             World.Store.GetInt(PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.UPGRADESUMMON), 0),
-            u.Gold, u.Jewel, m_goldEarned, m_jewelEarned, u.GetDPS(), NeededDps(u), u.PetIDs.Count, u.GetMaximumAnimalCount(), upgrades));
+            u.Gold, u.Jewel, m_goldEarned, m_jewelEarned, u.GetDPS(), NeededDps(u), u.PetIDs.Count, u.GetMaximumAnimalCount(), u.EquipWeapon, upgrades));
     }
 
     /// <summary>The damage per second the next stage's boss asks for (the stage popup's figure).</summary>

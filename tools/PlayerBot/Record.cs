@@ -4,7 +4,7 @@ namespace Kestrel.PlayerBot;
 public sealed record Sample(
     double PlayHours, double GameHours, int Stage, int TopPet, int UserLevel, int Trial, int SummonGrade,
     double Gold, double Jewel, double GoldEarned, double JewelEarned, double Dps, double NeededDps,
-    int Pets, int Capacity, IReadOnlyDictionary<string, int> Upgrades);
+    int Pets, int Capacity, int Equipped, IReadOnlyDictionary<string, int> Upgrades);
 
 /// <summary>A moment worth naming: a feature opened, a pet first seen, a stage cleared.</summary>
 public sealed record Milestone(string What, double PlayHours, double GameHours);
