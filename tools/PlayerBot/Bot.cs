@@ -393,18 +393,18 @@ public sealed class Bot : IDisposable
 
     /// <summary>A full meadow with no pair to merge and summons waiting: the lowest pet is let go through
     /// release mode (its button, a touch on the pet, the question's OK, the overlay's close).</summary>
-    private bool Release(UserManager u)
+    private bool Release(UserManager u, bool force = false)
     {
-        if (u.PetIDs.Count < u.GetMaximumAnimalCount() || u.PurchaseAnimalCount <= 0 || !Main.TrashBt.Shown || Main.TrashBt.IsLocked) return false;
+        if (u.PetIDs.Count < u.GetMaximumAnimalCount() || (!force && u.PurchaseAnimalCount <= 0) || !Main.TrashBt.Shown || Main.TrashBt.IsLocked) return false;
         AnimalComponent? lowest = null;
         foreach (var (id, list) in Field.animals)
         {
             int free = 0;
             foreach (var p in list) if (p.IsAlive && !p.IsMerging) free++;
             if (list.Any(p => p.IsMerging)) return false;
-            if (free >= 2 && list[0].data?.nextid != 0) return false;
+            if (!force && free >= 2 && list[0].data?.nextid != 0) return false;
             foreach (var p in list)
-                if (p.IsAlive && p.isControllable && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
+                if (p.IsAlive && p.isControllable && p.data is { grade: not 3 } && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
         }
         if (lowest is null || Field.FieldCamera is not { } camera) return false;
         var trash = Screens.trash;
@@ -507,7 +507,10 @@ public sealed class Bot : IDisposable
     private void Collection()
     {
         var u = User;
-        if (!Main.CollectionBt.Shown || Main.CollectionBt.IsLocked || u.PetIDs.Count >= u.GetMaximumAnimalCount()) return;
+        if (!Main.CollectionBt.Shown || Main.CollectionBt.IsLocked) return;
+        // An epic pet the jewels pay for is worth a place: a full meadow lets its lowest pet go first.
+        if (u.PetIDs.Count >= u.GetMaximumAnimalCount() && !(EpicAffordable(u) && Release(u, force: true))) return;
+        if (u.PetIDs.Count >= u.GetMaximumAnimalCount()) return;
         var popup = Screens.collectionPopup;
         Main.OnClickCollectionButton();
         if (!WaitFor(() => popup.CanPress)) return;
@@ -530,6 +533,14 @@ public sealed class Bot : IDisposable
             }
         }
         if (popup.IsShown) { popup.OnClickCloseButton(); WaitFor(() => !popup.IsShown); }
+    }
+
+    private bool EpicAffordable(UserManager u)
+    {
+        var store = World.Store;
+        foreach (var d in Data.MonsterDataStorage.GetMonsterDataList(3))
+            if (d.pricetype == 1 && d.price <= u.Jewel && !store.HasKey(UserManager.CollectKey(d.id))) return true;
+        return false;
     }
 
     /// <summary>The price the cell asks: an epic pet's price, a normal pet's grown by its earlier purchases.</summary>
