@@ -16,14 +16,16 @@ public static class BalanceReport
         "dungeons open", "dragon trials open", "auto summon bought",
     };
 
-    public static void Write(BotRecord r, BotSettings settings, int days, string dir)
+    public static void Write(BotRecord r, BotSettings settings, string command, string dir)
     {
         Directory.CreateDirectory(dir);
         var s = r.Samples;
         if (s.Count == 0) throw new InvalidOperationException("the run took no samples");
         double[] play = s.Select(x => x.PlayHours).ToArray();
 
-        Line(dir, "stage.png", "Highest stage cleared", "play time (h)", "stage", play, ("stage", s.Select(x => (double)x.Stage)));
+        var (paceX, paceY) = Pace();
+        Line(dir, "stage.png", "Highest stage cleared, and the expected player's pace", "play time (h)", "stage", play,
+            new[] { ("the bot", s.Select(x => (double)x.Stage)) }, ("the pace (StageMinutes)", paceX, paceY));
         Line(dir, "pet.png", "Top pet reached and user level", "play time (h)", "",
             play, ("top pet", s.Select(x => (double)x.TopPet)), ("user level", s.Select(x => (double)x.UserLevel)),
             ("summon grade", s.Select(x => (double)x.SummonGrade)), ("dragon trial", s.Select(x => (double)x.Trial)));
@@ -38,7 +40,7 @@ public static class BalanceReport
         Line(dir, "upgrades.png", "Upgrade levels", "play time (h)", "level", play,
             kinds.Select(k => (k, s.Select(x => (double)x.Upgrades.GetValueOrDefault(k)))).ToArray());
 
-        File.WriteAllText(Path.Combine(dir, "README.md"), Table(r, settings, days));
+        File.WriteAllText(Path.Combine(dir, "README.md"), Table(r, settings, command));
         File.WriteAllText(Path.Combine(dir, "samples.csv"), Csv(r));
     }
 
@@ -82,10 +84,35 @@ public static class BalanceReport
         return (x.ToArray(), g.ToArray(), j.ToArray());
     }
 
+    /// <summary>The balancing source's pace: the play time at which the expected player reaches each stage.</summary>
+    private static (double[] x, double[] y) Pace()
+    {
+        var x = new double[Kestrel.Balance.Balance.StageCount + 1];
+        var y = new double[x.Length];
+        double minutes = 0;
+        for (int n = 1; n < x.Length; n++)
+        {
+            minutes += Kestrel.Balance.Balance.StageMinutes(n);
+            x[n] = minutes / 60;
+            y[n] = n;
+        }
+        return (x, y);
+    }
+
     private static void Line(string dir, string file, string title, string xLabel, string yLabel, double[] x,
-        params (string name, IEnumerable<double> y)[] series)
+        params (string name, IEnumerable<double> y)[] series) => Line(dir, file, title, xLabel, yLabel, x, series, null);
+
+    private static void Line(string dir, string file, string title, string xLabel, string yLabel, double[] x,
+        (string name, IEnumerable<double> y)[] series, (string name, double[] x, double[] y)? reference)
     {
         var plot = new Plot();
+        if (reference is { } r)
+        {
+            var line = plot.Add.ScatterLine(r.x, r.y);
+            line.LegendText = r.name;
+            line.LineWidth = 2;
+            line.LinePattern = LinePattern.Dashed;
+        }
         foreach (var (name, y) in series)
         {
             var ys = y.ToArray();
@@ -97,17 +124,16 @@ public static class BalanceReport
         plot.Title(title);
         plot.XLabel(xLabel);
         plot.YLabel(yLabel);
-        if (series.Length > 1) plot.ShowLegend(Alignment.UpperLeft);
+        if (series.Length > 1 || reference is not null) plot.ShowLegend(Alignment.UpperLeft);
         plot.SavePng(Path.Combine(dir, file), 900, 540);
     }
 
-    private static string Table(BotRecord r, BotSettings settings, int days)
+    private static string Table(BotRecord r, BotSettings settings, string command)
     {
         var b = new StringBuilder();
         b.AppendLine("# What the player bot measured");
         b.AppendLine();
-        b.AppendLine(string.Format(Inv, "Written by `dotnet run -c Release --project tools/PlayerBot -- --days {0} --seed {1} --rhythm {2} --report docs/balance`.",
-            days, settings.Seed, settings.Rhythm));
+        b.AppendLine(string.Format(Inv, "Written by `{0}` (seed {1}, rhythm {2}).", command, settings.Seed, settings.Rhythm));
         b.AppendLine(string.Format(Inv, "{0:0.0} days of game time, {1:0.0} hours of play in {2} sessions; the bot stepped {3:N0} frames in {4:0.0} s "
             + "({5:0} game hours a second).", r.GameHours / 24, r.PlayHours, r.Sessions, r.Frames, r.WallSeconds, r.GameHours / Math.Max(1e-9, r.WallSeconds)));
         b.AppendLine();

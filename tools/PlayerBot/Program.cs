@@ -67,7 +67,7 @@ Console.WriteLine($"stage {bot.Stage} of {bot.LastStage}, {r.Faults.Count} fault
 foreach (var f in r.Faults.Take(20)) Console.WriteLine("fault: " + f);
 if (report is not null)
 {
-    BalanceReport.Write(r, settings, days, report);
+    BalanceReport.Write(r, settings, "dotnet run -c Release --project tools/PlayerBot -- " + string.Join(" ", args), report);
     Console.WriteLine($"report written to {report}");
 }
 return r.Faults.Count == 0 ? 0 : 1;
