@@ -16,6 +16,28 @@ public sealed class TempFolder : IDisposable
     }
 }
 
+/// <summary>
+/// Base of the tests that kill a probe on a save at moments drawn from a fixed seed (so that a failing run
+/// can be repeated): the save's folder, removed afterwards, and the save as the next start finds it.
+/// </summary>
+public abstract class SaveKillTest : IDisposable
+{
+    protected readonly TempFolder Dir = new();
+
+    public void Dispose()
+    {
+        Dir.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Reads the save in <see cref="Dir"/> as the next start would; a warning on reopening it fails the test.</summary>
+    protected T ReadSave<T>(Func<Kestrel.Engine.KeyValueStore, T> read)
+    {
+        using var backend = new SqliteStoreBackend(Dir.Path, w => Assert.Fail("warning on reopen: " + w));
+        return read(new Kestrel.Engine.KeyValueStore(backend));
+    }
+}
+
 /// <summary>What a finished child process left.</summary>
 public sealed record ChildResult(int ExitCode, string Stdout, string Stderr)
 {
@@ -26,10 +48,7 @@ public sealed record ChildResult(int ExitCode, string Stdout, string Stderr)
 public static class Child
 {
     /// <summary>The dotnet host that runs these tests, to run the other built programs with.</summary>
-    public static string DotnetHost =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p
-        : Environment.ProcessPath is { } self && System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
-        : "dotnet";
+    public static string DotnetHost => ChildKill.DotnetHost;
 
     /// <summary>A program built next to the test assembly.</summary>
     public static string Built(string assembly)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Kestrel.DesktopProbe;
 using Kestrel.Engine;
 using Kestrel.Game;
@@ -15,14 +14,10 @@ namespace Kestrel.Desktop.Tests;
 /// save alone must agree: the stages cleared, the gold and jewels of their rewards, and at most the
 /// last stage's reward still owed; the next start pays what is owed and nothing more.
 /// </summary>
-public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
+public sealed class StageClearKillTests(ITestOutputHelper output) : SaveKillTest
 {
     private const int Kills = 12;
-    // The moments of the kills come from this seed, so a failing run can be repeated.
     private const int Seed = 20270311;
-    private readonly TempFolder m_dir = new();
-
-    public void Dispose() => m_dir.Dispose();
 
     [Fact]
     public void A_killed_game_keeps_every_clear_with_its_reward_paid_exactly_once()
@@ -57,7 +52,7 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
         }
 
         // A last start pays what is owed; the save then holds every reward once and owes nothing.
-        var last = Child.Run(Child.Dotnet("DesktopProbe", "stage-clears", m_dir.Path, "--restore-only"), TimeSpan.FromSeconds(60));
+        var last = Child.Run(Child.Dotnet("DesktopProbe", "stage-clears", Dir.Path, "--restore-only"), TimeSpan.FromSeconds(60));
         Assert.True(last.ExitCode == 0, last.ToString());
         var end = ReadSave();
         output.WriteLine($"after the last start: stage {end.Stage}, gold {end.Gold}, jewel {end.Jewel}, owed {end.Owed}");
@@ -73,19 +68,14 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
     /// <paramref name="clears"/>-th clear. A probe that ends by itself fails the test at once.</summary>
     private Outcome KillAfterClears(int clears, double delayMs, string where)
     {
-        using var p = new Process { StartInfo = Child.Dotnet("DesktopProbe", "stage-clears", m_dir.Path), EnableRaisingEvents = true };
         (int, double, double, int)? restored = null;
         int clearedSeen = 0, lastCleared = 0, lastClaimed = 0;
         double? window = null;
         var clock = Stopwatch.StartNew();
         double clearedAt = 0;
-        using var enough = new ManualResetEventSlim();
-        using var exited = new ManualResetEventSlim();
-        var errors = new StringBuilder();
         var gate = new object();
-        p.OutputDataReceived += (_, e) =>
+        string errors = ChildKill.KillAfter(Child.Dotnet("DesktopProbe", "stage-clears", Dir.Path), line =>
         {
-            if (e.Data is not { } line) return;
             var parts = line.Split(' ');
             lock (gate)
             {
@@ -95,37 +85,16 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
                 {
                     lastCleared = Int(c);
                     clearedAt = clock.Elapsed.TotalMilliseconds;
-                    if (++clearedSeen == clears) enough.Set();
+                    return ++clearedSeen == clears;
                 }
                 else if (parts is ["claimed", var d])
                 {
                     lastClaimed = Int(d);
                     if (lastClaimed == lastCleared) window = clock.Elapsed.TotalMilliseconds - clearedAt;
                 }
+                return false;
             }
-        };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        p.Exited += (_, _) => exited.Set();
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        string Stopped(string what)
-        {
-            p.WaitForExit();   // drains the output readers
-            lock (errors) return $"{where}: the probe {what} (exit {p.ExitCode})\n{errors}";
-        }
-        try
-        {
-            if (WaitHandle.WaitAny([enough.WaitHandle, exited.WaitHandle], TimeSpan.FromSeconds(90)) != 0)
-                Assert.Fail(exited.IsSet ? Stopped("ended before it had cleared enough") : $"{where}: the probe cleared too little within 90 s\n{errors}");
-            if (exited.Wait(TimeSpan.FromMilliseconds(delayMs))) Assert.Fail(Stopped("stopped by itself"));
-            p.Kill();   // SIGKILL: no chance to finish the frame or close the database
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-        }
+        }, TimeSpan.FromMilliseconds(delayMs), where, $"clear {clears}", TimeSpan.FromSeconds(90));
         lock (gate)
         {
             if (restored is not { } r) throw new Xunit.Sdk.XunitException($"{where}: no restore report\n{errors}");
@@ -136,11 +105,7 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : IDisposable
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 
     /// <summary>The stages cleared, the gold and jewels, and the stage whose reward is owed, from the save alone.</summary>
-    private (int Stage, double Gold, double Jewel, int Owed) ReadSave()
-    {
-        using var backend = new SqliteStoreBackend(m_dir.Path, w => Assert.Fail("warning on reopen: " + w));
-        var store = new KeyValueStore(backend);
-        return (store.GetInt(UserManager.LastClearStageKey), store.GetString(UserManager.GoldKey, "0").ToCurrencyDouble(),
-            store.GetString(UserManager.JewelKey, "0").ToCurrencyDouble(), store.GetInt(UserManager.PendingStageRewardKey));
-    }
+    private (int Stage, double Gold, double Jewel, int Owed) ReadSave() => ReadSave(store =>
+        (store.GetInt(UserManager.LastClearStageKey), store.GetString(UserManager.GoldKey, "0").ToCurrencyDouble(),
+            store.GetString(UserManager.JewelKey, "0").ToCurrencyDouble(), store.GetInt(UserManager.PendingStageRewardKey)));
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Kestrel.DesktopProbe;
 using Kestrel.Engine;
@@ -11,14 +10,10 @@ namespace Kestrel.Desktop.Tests;
 /// to the frame number, frame after frame; it is killed without warning at random moments, and each
 /// time the save holds one whole frame, never older than the last frame the probe saw committed.
 /// </summary>
-public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
+public sealed class StoreKillTests(ITestOutputHelper output) : SaveKillTest
 {
     private const int Keys = 60, Kills = 8;
-    // The moments of the kills come from this seed, so a failing run can be repeated.
     private const int Seed = 20261224;
-    private readonly TempFolder m_dir = new();
-
-    public void Dispose() => m_dir.Dispose();
 
     [Fact]
     public void A_killed_game_leaves_one_whole_frame_every_time()
@@ -36,56 +31,26 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
             Assert.True(frame > previous, $"run {run} (seed {Seed}): the save went from frame {previous} to {frame}");
             previous = frame;
         }
-        Assert.Empty(Directory.GetFiles(m_dir.Path, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(Dir.Path, "*.corrupt-*"));
     }
 
     /// <summary>Starts the probe, lets it save for a while, kills it; returns the last frame it reported committed.
     /// A probe that ends by itself fails the test at once.</summary>
     private int KillWhileSaving(int millis, int run)
     {
-        var psi = Child.Dotnet("DesktopProbe", "save-frames", m_dir.Path, Keys.ToString(CultureInfo.InvariantCulture));
-        using var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
+        var psi = Child.Dotnet("DesktopProbe", "save-frames", Dir.Path, Keys.ToString(CultureInfo.InvariantCulture));
         int last = -1;
-        using var started = new ManualResetEventSlim();
-        using var exited = new ManualResetEventSlim();
-        var errors = new System.Text.StringBuilder();
-        p.OutputDataReceived += (_, e) =>
+        ChildKill.KillAfter(psi, line =>
         {
-            if (e.Data is { } line && line.StartsWith("committed ", StringComparison.Ordinal))
-            {
-                Volatile.Write(ref last, int.Parse(line.AsSpan(10), CultureInfo.InvariantCulture));
-                started.Set();
-            }
-        };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        p.Exited += (_, _) => exited.Set();
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        string Stopped(string what)
-        {
-            p.WaitForExit();   // drains the output readers
-            lock (errors) return $"run {run} (seed {Seed}): the probe {what} (exit {p.ExitCode})\n{errors}";
-        }
-        try
-        {
-            if (WaitHandle.WaitAny([started.WaitHandle, exited.WaitHandle], TimeSpan.FromSeconds(60)) != 0)
-                Assert.Fail(exited.IsSet ? Stopped("ended before it saved anything") : $"run {run}: the probe saved nothing within a minute\n{errors}");
-            if (exited.Wait(millis)) Assert.Fail(Stopped("stopped by itself"));
-            p.Kill();   // SIGKILL: no chance to finish the frame or close the database
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-        }
+            if (!line.StartsWith("committed ", StringComparison.Ordinal)) return false;
+            Volatile.Write(ref last, int.Parse(line.AsSpan(10), CultureInfo.InvariantCulture));
+            return true;
+        }, TimeSpan.FromMilliseconds(millis), $"run {run} (seed {Seed})", "its first commit", TimeSpan.FromSeconds(60));
         return Volatile.Read(ref last);
     }
 
-    private (int frame, bool consistent, string detail) ReadSave()
+    private (int frame, bool consistent, string detail) ReadSave() => ReadSave(store =>
     {
-        using var backend = new SqliteStoreBackend(m_dir.Path, w => Assert.Fail("warning on reopen: " + w));
-        var store = new KeyValueStore(backend);
         int frame = store.GetInt(ProbeKeys.Frame);
         var odd = new List<string>();
         for (int i = 0; i < Keys; i++)
@@ -93,5 +58,5 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
         if (store.GetString(ProbeKeys.Text) != ProbeKeys.TextOf(frame)) odd.Add($"text='{store.GetString(ProbeKeys.Text)}'");
         if (store.GetFloat(ProbeKeys.Float) != ProbeKeys.FloatOf(frame)) odd.Add($"float={store.GetFloat(ProbeKeys.Float)}");
         return (frame, odd.Count == 0, $"frame={frame} " + string.Join(", ", odd));
-    }
+    });
 }

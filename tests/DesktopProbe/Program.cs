@@ -16,6 +16,9 @@ using Kestrel.Engine;
 //   DesktopProbe stage-clears FOLDER [--restore-only]
 //                                            the game without a window on the save in FOLDER, clearing stage after
 //                                            stage until killed (see StageClears); with --restore-only it ends once started
+//   DesktopProbe dungeon-runs FOLDER [--restore-only]
+//                                            the same, taking turns at a dragon trial and a dungeon run until killed
+//                                            (see DungeonRuns)
 //   DesktopProbe clipboard FOLDER            run the window host with the game, put a text on the clipboard through the
 //                                            device bridge and print what the window system's clipboard then holds
 //   DesktopProbe ranking FOLDER URL SECONDS  run the window host with the game for SECONDS, visiting the ranking at URL
@@ -36,6 +39,7 @@ return args.Length > 0 ? args[0] switch
     "stage-clears" when args.Length is 2 or 3 => StageClears.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "equipment" when args.Length is 2 or 3 => EquipmentRuns.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "claims" when args.Length is 2 or 3 => Claims.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
+    "dungeon-runs" when args.Length is 2 or 3 => DungeonRuns.Run(args[1], args.Length == 3 && args[2] == "--restore-only"),
     "scene" => RunScene(args[1..]),
     "clipboard" when args.Length == 2 => ClipboardVisit.Run(args[1]),
     "ranking" when args.Length == 4 => RankingVisit.Run(args[1], args[2], double.Parse(args[3], CultureInfo.InvariantCulture)),
@@ -51,7 +55,7 @@ return args.Length > 0 ? args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE | hold-save FOLDER | fill FOLDER | stage-clears FOLDER [--restore-only] | equipment FOLDER [--restore-only]");
+    Console.Error.WriteLine("usage: DesktopProbe save-frames FOLDER [KEYS] | crash FOLDER | scene [options] | data FOLDER RESOURCE FILE | hold-save FOLDER | fill FOLDER | stage-clears FOLDER [--restore-only] | equipment FOLDER [--restore-only] | dungeon-runs FOLDER [--restore-only]");
     return 2;
 }
 

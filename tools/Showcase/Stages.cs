@@ -24,6 +24,7 @@ public static partial class Stages
         new("stage", "the stage popup for stage 5: the boss, the damage per second needed against the pets' own", 1.6f, StagePopup),
         new("dungeons", "the dungeon list: two open dungeons and a resting one counting down", 2f, Dungeons),
         new("trials", "the dragon-trial ladder part-way up, with the bonus held and the next one", 2f, Trials),
+        new("dungeon-ready", "the ready panel of the gold dungeon: its boss, what it pays, the start", 2.4f, DungeonReady),
         new("nickname", "the nickname entry of a first ranking visit, a name being typed", 1.9f, Nickname),
         new("ranking", "the ranking: a full list of the 100 best, the player's own row far below, the daily reward", 2f, Ranking),
         new("badges", "the whole main screen with its badges lit and a mission to claim", 2f, Badges),
@@ -272,6 +273,15 @@ public static partial class Stages
         User.DungeonJewelRemainingTime = 1_234f;
         s.Main.OnClickDungeonBt();
         yield break;
+    }
+
+    private static IEnumerator DungeonReady(Stager s)
+    {
+        Veteran(s, ConstValueObject.Instance?.DungeonCondition ?? 30);
+        s.Main.OnClickDungeonBt();
+        var list = UIManager.Instance.dungeonPopup;
+        while (!list.CanPressList) yield return null;
+        list.Cells.First(c => c.type == DUNGEON_TYPE.GOLD).OnClickStart();
     }
 
     private static IEnumerator Trials(Stager s)

@@ -63,4 +63,15 @@ public sealed class DungeonDataStorage : LogicDataStorageBase
     public int GetStageCount(int type) => m_dungeonDatas.TryGetValue(type, out var stages) ? stages.Count : 0;
 
     public int GetStageCount(DUNGEON_TYPE type) => GetStageCount((int)type);
+
+    /// <summary>What a run of one dungeon pays: the sum of the rewards of levels 1 to <paramref name="levels"/>
+    /// (0 when none fell). A run beats its levels in a row from 1, so never more than the dungeon has.</summary>
+    public double GetPayout(DUNGEON_TYPE type, int levels)
+    {
+        double sum = 0;
+        levels = Math.Min(levels, GetStageCount(type));
+        for (int level = 1; level <= levels; level++)
+            if (GetDungeonData(type, level) is { } d) sum += d.rewardamount;
+        return sum;
+    }
 }

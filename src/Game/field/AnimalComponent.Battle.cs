@@ -92,13 +92,18 @@ public partial class AnimalComponent
     public float BossDrawnTop()
     {
         float s = Transform.LossyScale.Y;
-        if (GameObject.GetComponentInChildren<CreatureRenderer>() is { } art)
-        {
-            var look = art.Look;
-            float lift = art.Lift ?? (look.Flies ? 0.6f : 0f);
-            return (lift + look.ExtentUp * FigureRenderer.BodyUnitWorld * look.Size) * s;
-        }
+        if (GameObject.GetComponentInChildren<CreatureRenderer>() is { } art) return DrawnExtent(art).Up * s;
         return Capsule is { } c ? (c.Center.Y + c.Height * 0.5f) * s : 2.6f * s;
+    }
+
+    /// <summary>How far a figure's drawing reaches above its feet (horns, ears and crest included) and to each
+    /// side of its middle (wings and tail included), in its object's own units, before its scale.</summary>
+    public static (float Up, float Side) DrawnExtent(CreatureRenderer art)
+    {
+        var look = art.Look;
+        float unit = FigureRenderer.BodyUnitWorld * look.Size;
+        float lift = art.Lift ?? (look.Flies ? 0.6f : 0f);
+        return (lift + look.ExtentUp * unit, look.ExtentSide * unit);
     }
 
     /// <summary>The boss is drawn several pets tall: its hit body grows to the drawn body, so shots land on

@@ -25,6 +25,9 @@ public sealed class DamageNumberTemplate : Component
     public Color outline = new(0.1f, 0.06f, 0.04f);
     /// <summary>Text height in world units.</summary>
     public float size = 0.6f;
+    /// <summary>The least text height as a share of the window's shorter side: a far view or a small window
+    /// keeps the numbers readable.</summary>
+    public float minScreenShare = 0.05f;
     /// <summary>World units the number rises over its life.</summary>
     public float rise = 1.6f;
     public float lifetime = 0.8f;
@@ -38,7 +41,11 @@ public sealed class DamageNumber : Renderer
 {
     private DamageNumberTemplate? m_template;
     private Vector3 m_start;
-    private float m_age, m_drift;
+    private float m_age, m_drift, m_align;
+    private int m_row;
+    /// <summary>The game's rounded face (numbers and unit letters are Latin in every language); the host's
+    /// own face until the fonts are loaded.</summary>
+    private FontRef? m_font;
 
     /// <summary>Seconds since it was shown.</summary>
     public float Age => m_age;
@@ -48,9 +55,15 @@ public sealed class DamageNumber : Renderer
 
     public DamageNumber() { SortingOrder = 100; }
 
-    public void Play(DamageNumberTemplate template, string value, Vector3 position, float drift = 0f)
+    /// <summary>Shows <paramref name="value"/> from <paramref name="position"/>: centred on it, or with
+    /// <paramref name="align"/> 1 starting there (left edge), -1 ending there (right edge), and
+    /// <paramref name="row"/> text lines above it.</summary>
+    public void Play(DamageNumberTemplate template, string value, Vector3 position, float drift = 0f, float align = 0f, int row = 0)
     {
+        m_row = row;
         m_drift = drift;
+        m_align = align;
+        m_font ??= FontChanger.FontFile_en;
         m_template = template;
         Value = value;
         m_start = position;
@@ -74,21 +87,32 @@ public sealed class DamageNumber : Renderer
         if (m_template is null || Value.Length == 0) return;
         float t = m_template.lifetime > 0 ? m_age / m_template.lifetime : 1f;
         float alpha = t < 0.65f ? 1f : MathF.Max(0f, 1f - (t - 0.65f) / 0.35f);
-        float pop = t < 0.12f ? 0.7f + 0.3f * (t / 0.12f) * 1.25f : 1f;
+        // A new number lands big and settles: in a busy fight most numbers are young, and they must read.
+        float pop = t < 0.12f ? 1.3f - 0.3f * (t / 0.12f) : 1f;
         var p = camera.WorldToScreen(Transform.Position);
-        float px = m_template.size * camera.PixelsPerUnit() * pop;
-        var measured = painter.MeasureText(Value, null, px);
-        var at = p - measured * 0.5f;
+        float px = SizeOn(m_template, camera.PixelsPerUnit(), MathF.Min(painter.Width, painter.Height)) * pop;
+        var measured = painter.MeasureText(Value, m_font, px);
+        var at = p - new Vector2(measured.X * 0.5f * (1f - m_align), measured.Y * (0.5f + 0.9f * m_row));
+        // A thick dark rim all round: the number reads on the meadow, the boss and the shots alike.
         var rim = m_template.outline.WithAlpha(alpha);
-        float o = MathF.Max(1f, px * 0.06f);
-        painter.DrawText(Value, at + new Vector2(-o, 0), null, px, rim);
-        painter.DrawText(Value, at + new Vector2(o, 0), null, px, rim);
-        painter.DrawText(Value, at + new Vector2(0, -o), null, px, rim);
-        painter.DrawText(Value, at + new Vector2(0, o), null, px, rim);
+        float o = MathF.Max(1.5f, px * 0.09f), d = o * 0.7071f;
+        painter.DrawText(Value, at + new Vector2(-o, 0), m_font, px, rim);
+        painter.DrawText(Value, at + new Vector2(o, 0), m_font, px, rim);
+        painter.DrawText(Value, at + new Vector2(0, -o), m_font, px, rim);
+        painter.DrawText(Value, at + new Vector2(0, o), m_font, px, rim);
+        painter.DrawText(Value, at + new Vector2(-d, -d), m_font, px, rim);
+        painter.DrawText(Value, at + new Vector2(d, -d), m_font, px, rim);
+        painter.DrawText(Value, at + new Vector2(-d, d), m_font, px, rim);
+        painter.DrawText(Value, at + new Vector2(d, d), m_font, px, rim);
         var face = m_template.color.WithAlpha(alpha);
-        painter.DrawText(Value, at, null, px, face);
+        painter.DrawText(Value, at, m_font, px, face);
         World.ScreenRecord.AddText(Value, new RectF(at.X, at.Y, measured.X, measured.Y), face, GameObject);
     }
+
+    /// <summary>A number's text height in pixels: its world size at <paramref name="pixelsPerUnit"/>, and never
+    /// less than its share of a window whose shorter side is <paramref name="shorterSide"/> pixels.</summary>
+    public static float SizeOn(DamageNumberTemplate template, float pixelsPerUnit, float shorterSide) =>
+        MathF.Max(template.size * pixelsPerUnit, template.minScreenShare * shorterSide);
 }
 
 /// <summary>
@@ -144,7 +168,7 @@ public sealed class DamageTextManager : Component
     {
         switch (kind)
         {
-            case DamageTextType.BigNumbers: t.color = new Color(1f, 0.42f, 0.18f); t.size = 0.95f; t.rise = 2.2f; t.lifetime = 1.0f; break;
+            case DamageTextType.BigNumbers: t.color = new Color(1f, 0.42f, 0.18f); t.size = 0.95f; t.minScreenShare = 0.075f; t.rise = 2.2f; t.lifetime = 1.0f; break;
             case DamageTextType.Gold: t.color = new Color(1f, 0.84f, 0.25f); break;
             case DamageTextType.Health: t.color = new Color(0.45f, 0.95f, 0.45f); break;
             case DamageTextType.Experience: t.color = new Color(0.55f, 0.8f, 1f); break;
@@ -190,12 +214,7 @@ public sealed class DamageTextManager : Component
     /// <summary>Shows <paramref name="damage"/> in compact notation after <paramref name="prefix"/>; <paramref name="type"/> must name a template.</summary>
     public DamageNumber ShowDamageText(double damage, Vector3 position, int type, string prefix = "")
     {
-        if ((uint)type >= (uint)numberPrefabs.Count)
-            throw new ArgumentOutOfRangeException(nameof(type), type, $"there are {numberPrefabs.Count} damage-number templates");
-        var template = numberPrefabs[type];
-        var number = FreeNumber(template, out int showing);
-        // Past the cap the oldest number showing makes way, so the numbers never pile into a block.
-        if (number is null) number = template.pooling && showing >= CapOf(type) ? OldestShowing(template)! : MakeNumber(template);
+        var (number, template) = Take(type);
         var text = NumberTexts.In(World).Currency(damage);
         // Each hit lands a little aside from the last and drifts as it rises.
         var spread = type == (int)DamageTextType.BigNumbers ? Vector2.Zero : Spread;
@@ -204,6 +223,42 @@ public sealed class DamageTextManager : Component
         number.Play(template, prefix.Length == 0 ? text : prefix + text, at, drift);
         return number;
     }
+
+    /// <summary>
+    /// Shows a hit's number beside the body it hit rather than over it: on the side of the body the hit
+    /// landed on, <paramref name="halfWidth"/> (world units) from its middle <paramref name="middleX"/>,
+    /// at the hit's height, starting there and drifting outwards as it rises.
+    /// </summary>
+    public DamageNumber ShowDamageBeside(double damage, Vector3 hit, float middleX, float halfWidth, DamageTextType type)
+    {
+        var (number, template) = Take((int)type);
+        float side = hit.X >= middleX ? 1f : -1f;
+        // Clear of the outline, and in turn on one of a few rows up the body's side, so that numbers in a
+        // row do not stack.
+        int lane = (side > 0 ? m_rightLane++ : m_leftLane++) % BesideLanes;
+        var at = new Vector3(middleX + side * (halfWidth + BesideGap + CommonLogic.GetRandomValue(0f, Spread.X)),
+            hit.Y + CommonLogic.GetRandomValue(-0.15f, 0.15f), hit.Z);
+        number.Play(template, NumberTexts.In(World).Currency(damage), at, side * CommonLogic.GetRandomValue(0.2f, 0.6f), side, lane);
+        return number;
+    }
+
+    /// <summary>A number of the kind to show: a hidden one, or past the cap the oldest showing, which makes
+    /// way so the numbers never pile into a block; <paramref name="type"/> must name a template.</summary>
+    private (DamageNumber number, DamageNumberTemplate template) Take(int type)
+    {
+        if ((uint)type >= (uint)numberPrefabs.Count)
+            throw new ArgumentOutOfRangeException(nameof(type), type, $"there are {numberPrefabs.Count} damage-number templates");
+        var template = numberPrefabs[type];
+        var number = FreeNumber(template, out int showing);
+        number ??= template.pooling && showing >= CapOf(type) ? OldestShowing(template)! : MakeNumber(template);
+        return (number, template);
+    }
+
+    /// <summary>World units between a body's side and the numbers beside it.</summary>
+    public const float BesideGap = 0.35f;
+    /// <summary>The rows (a text line each) up each side of a body that numbers beside it take in turn.</summary>
+    public const int BesideLanes = 4;
+    private int m_leftLane, m_rightLane;
 
     /// <summary>How far a number lands from its hit, world units across and up.</summary>
     public static readonly Vector2 Spread = new(1.1f, 0.6f);

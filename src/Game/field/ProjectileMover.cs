@@ -186,6 +186,19 @@ public sealed class ProjectileMover : Component
         OnContact(other, point, n.LengthSquared() > 1e-8f ? Vector3.Normalize(n) : -m_direction);
     }
 
+    /// <summary>The hit's number: beside the boss's body, so that the many numbers of a fight never hide it
+    /// (and the battle screen's own big number of a critical stands clear of it); at the hit on any other body.</summary>
+    private void ShowHitNumber(Collider? other, Vector3 p, DamageTextType kind)
+    {
+        if (other is CapsuleCollider body)
+        {
+            var s = body.Transform.LossyScale;
+            float width = MathF.Abs(body.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+            DamageTextManager.Instance.ShowDamageBeside(damage, p, body.WorldCenter.X, width, kind);
+        }
+        else DamageTextManager.Instance.ShowDamageText(damage, p, kind, "");
+    }
+
     /// <summary>A contact with another body at <paramref name="p"/>, normal <paramref name="n"/> out of it.</summary>
     public void OnContact(Collider? other, Vector3 p, Vector3 n)
     {
@@ -207,12 +220,12 @@ public sealed class ProjectileMover : Component
             var sound = World.Game().Sound;
             if (!critical && !skill)
             {
-                DamageTextManager.Instance.ShowDamageText(damage, p, DamageTextType.Basic, "");
+                ShowHitNumber(other, p, DamageTextType.Basic);
                 sound.PlaySound("hit");
             }
             else
             {
-                DamageTextManager.Instance.ShowDamageText(damage, p, DamageTextType.BigNumbers, "");
+                ShowHitNumber(other, p, DamageTextType.BigNumbers);
                 sound.PlaySound("critical");
                 sound.Vibrate(10);
             }

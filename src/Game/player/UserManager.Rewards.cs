@@ -66,6 +66,41 @@ public sealed partial class UserManager
     }
 
     /// <summary>
+    /// A dungeon run has ended with <paramref name="levels"/> levels beaten: its payout is owed from this
+    /// frame on, in the same save as the end of the run, until <see cref="ClaimDungeonReward"/> pays it.
+    /// </summary>
+    public void OweDungeonReward(DUNGEON_TYPE type, int levels)
+    {
+        PendingDungeonLevels = Math.Max(0, levels);
+        PendingDungeonType = (int)type;
+    }
+
+    /// <summary>
+    /// Pays a dungeon run's payout, the rewards of levels 1 to <paramref name="levels"/>, and marks it as no
+    /// longer owed when it was the one owed: the payment and the mark go into the same frame's save.
+    /// </summary>
+    public void ClaimDungeonReward(DUNGEON_TYPE type, int levels)
+    {
+        AddReward((int)type, Data.DungeonDataStorage.GetPayout(type, levels));
+        if (PendingDungeonType == (int)type && PendingDungeonLevels == levels) ClearPendingDungeonReward();
+    }
+
+    private void ClearPendingDungeonReward()
+    {
+        PendingDungeonType = 0;
+        PendingDungeonLevels = 0;
+    }
+
+    /// <summary>The payout of a dungeon run that ended before the game stopped and was never claimed: paid once.</summary>
+    private void PayPendingDungeonReward()
+    {
+        int type = PendingDungeonType;
+        if (type == 0) { if (PendingDungeonLevels != 0) PendingDungeonLevels = 0; return; }
+        Log.Line($"Paying the unclaimed payout of a {(DUNGEON_TYPE)type} dungeon run, {PendingDungeonLevels} levels beaten");
+        ClaimDungeonReward((DUNGEON_TYPE)type, PendingDungeonLevels);
+    }
+
+    /// <summary>
     /// The monster a monster reward gives: a few grades above the summon grade, but never past the
     /// highest pet reached nor the end of the chain. None when the monster table has no chain end.
     /// </summary>

@@ -40,8 +40,16 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     public const string PendingStageRewardKey = "pendingstagereward";
     private readonly StoredInt m_pendingStageReward = new(PendingStageRewardKey, 0, static v =>
         v < 0 ? "below 0" : v == 0 || Data.StageDataStorage.GetStageData(v) is not null ? null : "a stage the stage table does not have");
+    /// <summary>The dungeon whose run's payout is still owed (stored in the frame the run ends, removed in the
+    /// frame it is paid); 0 = none. The levels beaten in that run stand beside it.</summary>
+    public const string PendingDungeonTypeKey = "pendingdungeontype";
+    private readonly StoredInt m_pendingDungeonType = new(PendingDungeonTypeKey, 0, static v =>
+        v is 0 or (int)DUNGEON_TYPE.JEWEL or (int)DUNGEON_TYPE.GOLD or (int)DUNGEON_TYPE.SUMMON ? null : "not a dungeon");
+    public const string PendingDungeonLevelsKey = "pendingdungeonlevels";
+    private readonly StoredInt m_pendingDungeonLevels = new(PendingDungeonLevelsKey, 0, AtLeast(0));
     /// <summary>0, or a trial of the dragon-trial table (a data update may drop trials).</summary>
-    private readonly StoredInt m_lastClearDragon = new("lastcleardragon", 0, static v =>
+    public const string LastClearDragonKey = "lastcleardragon";
+    private readonly StoredInt m_lastClearDragon = new(LastClearDragonKey, 0, static v =>
         v < 0 ? "below 0" : v == 0 || Data.DragonTrialsDataStorage.GetDragonData(v) is not null ? null : "a trial the dragon-trial table does not have");
     public const string SpecialCountKey = "specialcount";
     private readonly StoredInt m_specialCount = new(SpecialCountKey, static s => s.Consts.firstSpecialSummon);
@@ -169,6 +177,9 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     public int LastClearStage { get => m_lastClearStage.Value; set => m_lastClearStage.Set(Store, value); }
     /// <summary>The stage cleared whose reward has not been claimed yet; 0 = none.</summary>
     public int PendingStageReward { get => m_pendingStageReward.Value; set => m_pendingStageReward.Set(Store, value); }
+    /// <summary>The dungeon whose run ended without its payout claimed yet (0 = none), and the levels beaten in it.</summary>
+    public int PendingDungeonType { get => m_pendingDungeonType.Value; set => m_pendingDungeonType.Set(Store, value); }
+    public int PendingDungeonLevels { get => m_pendingDungeonLevels.Value; set => m_pendingDungeonLevels.Set(Store, value); }
     public int LastClearDragon { get => m_lastClearDragon.Value; set => m_lastClearDragon.Set(Store, value); }
     /// <summary>Special summons in stock.</summary>
     public int SpecialCount { get => m_specialCount.Value; set => m_specialCount.Set(Store, value); }
@@ -275,6 +286,8 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
         m_gold.Load(Store, start);
         m_lastClearStage.Load(Store, start);
         m_pendingStageReward.Load(Store, start);
+        m_pendingDungeonType.Load(Store, start);
+        m_pendingDungeonLevels.Load(Store, start);
         m_specialCount.Load(Store, start);
         m_specialSkill.Load(Store, start);
         m_resetCount.Load(Store, start);
@@ -335,6 +348,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
 
         // 12. A stage cleared in a game that stopped before its reward was claimed is paid now, once.
         PayPendingStageReward();
+        PayPendingDungeonReward();
 
         // 13. A new daily period clears the play time and the taken gifts.
         m_dailyRewardTime.Load(Store, start);

@@ -28,6 +28,99 @@ public sealed class BattleLookTests : BattleTest
         Assert.True(Main.UpgradeButton.Root.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(0, GAMESTATUS.CLEAR)]
+    [InlineData(1, GAMESTATUS.FAIL)]   // stage 2: a boss no pet can beat
+    public void The_result_popup_takes_the_place_of_the_battle_banner(int cleared, GAMESTATUS result)
+    {
+        Start(Reached(5, s => s.SetInt("lastclearstage", cleared)));
+        Place(2, 2, 2);
+        PlayStage();
+        Assert.True(Host.RunUntil(() => Manager.Status == result, 3000), $"the fight did not end as {result}");
+        Assert.True(Game.Banner.GameObject.ActiveInHierarchy, "no banner for the end of the fight");
+        UIPopupWindow popup = result == GAMESTATUS.CLEAR ? Manager.clearPopup : Manager.failPopup;
+        Assert.True(Host.RunUntil(() => popup.IsShown, 200), "no result popup");
+        Host.Step();
+        Assert.False(Game.Banner.GameObject.ActiveInHierarchy, "the banner shows through the result popup");
+    }
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1000, 1000, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(2560, 1080, true)]
+    public void A_wide_window_gives_the_fight_most_of_its_height_with_the_buttons_at_the_sides(int width, int height, bool wide)
+    {
+        Start(Reached(5));
+        Place(2, 2, 2, 3, 3, 3);
+        Host.Resize(width, height);
+        Host.RunFrames(2);
+        PlayStage();
+        Host.RunFrames(60);   // the view has glided to the fight
+        Assert.Equal(wide, Game.IsWideLayout);
+
+        var clock = Game.TimeGauge.LastScreenRect;
+        var top = Game.TopUI.Transform.Find("Back")!.GameObject.GetComponent<Image>()!.LastScreenRect;
+        var skill = HitArea(Game.SkillObj);
+        var skip = HitArea(Game.SkipButton);
+        var cam = Field.FieldCamera!;
+        var boss = Game.BossObject!.GetComponent<AnimalComponent>()!;
+        float head = cam.WorldToScreen(UIGame.BossPosition + new Vector3(0, boss.BossDrawnTop(), 0)).Y;
+        float hudTop = MathF.Max(top.Bottom, clock.Bottom);
+        string where = $"{width}x{height}: top bar to {top.Bottom}, clock to {clock.Bottom}, boss's head at {head}, fireball {skill}, skip {skip}";
+        // The boss's head shows under the clock and the bars.
+        Assert.True(head >= hudTop, where);
+        if (!wide)
+        {
+            Assert.True(clock.Y >= top.Bottom - 1, where);   // the clock under the top bar
+            return;
+        }
+        // The clock in the low top bar, the fight below it taking more than four fifths of the height.
+        Assert.True(clock.Bottom <= top.Bottom && top.Bottom <= 0.2f * height, where);
+        // The fireball at the right, the skip at the left, and the attackers all between them.
+        Assert.True(skill.X >= 0.75f * width && skip.Right <= 0.25f * width, where);
+        foreach (var (_, list) in Field.animals)
+            foreach (var pet in list)
+            {
+                var at = cam.WorldToScreen(pet.Transform.Position);
+                Assert.True(at.X > skip.Right && at.X < skill.X, $"{where}: a pet stands at {at}");
+            }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Hit_numbers_are_large_enough_to_read_and_stand_beside_the_boss(int width, int height)
+    {
+        Start(Reached(5, s => s.SetInt("lastclearstage", 1)));   // stage 2: a boss that lasts
+        Place(2, 2, 2, 3, 3, 3);
+        Host.Resize(width, height);
+        Host.RunFrames(2);
+        PlayStage();
+        var cam = Field.FieldCamera!;
+        var boss = Game.BossObject!.GetComponent<AnimalComponent>()!;
+        var numbers = new List<ScreenText>();
+        Assert.True(Host.RunUntil(() =>
+        {
+            numbers.Clear();
+            numbers.AddRange(Host.Screen.Texts.Where(t => t.Source?.GetComponent<DamageNumber>() is not null));
+            return numbers.Count >= 3;
+        }, 900), "no hits were shown");
+        // The boss's body on the screen, from its feet up and from side to side.
+        float half = boss.Capsule!.Radius * MathF.Abs(boss.Transform.LossyScale.X);
+        var feet = cam.WorldToScreen(UIGame.BossPosition);
+        float left = cam.WorldToScreen(UIGame.BossPosition - new Vector3(half, 0, 0)).X;
+        float right = cam.WorldToScreen(UIGame.BossPosition + new Vector3(half, 0, 0)).X;
+        float top = cam.WorldToScreen(UIGame.BossPosition + new Vector3(0, boss.BossDrawnTop(), 0)).Y;
+        foreach (var n in numbers)
+        {
+            string where = $"{width}x{height}: \"{n.Text}\" at {n.Rect}, the boss's body {left}..{right} across, {top}..{feet.Y} down";
+            Assert.True(n.Rect.Height >= 0.045f * Math.Min(width, height), where);
+            bool overBody = n.Rect.Right > left + 1 && n.Rect.X < right - 1 && n.Rect.Bottom > top && n.Rect.Y < feet.Y;
+            Assert.False(overBody, where);
+        }
+    }
+
     [Fact]
     public void The_boss_is_drawn_larger_than_any_pet_and_its_body_is_what_is_drawn()
     {

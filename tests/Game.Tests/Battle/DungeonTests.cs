@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrel.Engine;
 using Kestrel.Game.Tests.Data;
 
@@ -12,7 +13,7 @@ namespace Kestrel.Game.Tests.Battle;
 /// </summary>
 public abstract class DungeonTest : BattleTest
 {
-    protected DungeonTest()
+    protected DungeonTest(int width = 540, int height = 960) : base(width, height)
     {
         Consts.DungeonCondition = 2;
         Consts.DragonTrialsCondition = 3;
@@ -104,6 +105,43 @@ public sealed class DungeonTests : DungeonTest
         Assert.Null(Game.BossObject);
         // The dungeon just run rests; the list shows it so.
         Assert.False(Cell(type).IsOpen);
+    }
+
+    [Fact]
+    public void Every_saved_frame_holds_the_run_with_its_payout_paid_or_owed_never_one_without_the_other()
+    {
+        Start(Progress(2));
+        Place(3, 3, 3);
+        Host.Step();
+        double gold = User.Gold;
+        (bool resting, int owedType, int owedLevels, double gold) Saved() => (
+            Backend.Data.TryGetValue("dungeongoldremainingtime", out var r) && r.Int > 0,
+            Backend.Data.TryGetValue(UserManager.PendingDungeonTypeKey, out var t) ? (int)t.Int : 0,
+            Backend.Data.TryGetValue(UserManager.PendingDungeonLevelsKey, out var l) ? (int)l.Int : 0,
+            Backend.Data.TryGetValue(UserManager.GoldKey, out var g) ? g.Text!.ToCurrencyDouble() : 0);
+        var frames = new List<(bool, int, int, double)> { Saved() };
+        EnterDungeon(DUNGEON_TYPE.GOLD);
+        var clear = Manager.dungeonClearPopup;
+        bool claimed = false;
+        Assert.True(Host.RunUntil(() =>
+        {
+            frames.Add(Saved());
+            if (!claimed && clear.CanPress) { clear.OnClickOkBt(); claimed = true; }
+            return claimed && Manager.Status == GAMESTATUS.MAIN;
+        }, 3000), "the run did not end with its payout claimed");
+        frames.Add(Saved());
+
+        // Before the run; resting from its start; the end of the run owing its payout, in the frame the last
+        // level falls; the payout paid and nothing owed, in the frame of OK. No other kind of frame.
+        var before = (false, 0, 0, gold);
+        var running = (true, 0, 0, gold);
+        var owing = (true, (int)DUNGEON_TYPE.GOLD, 3, gold);
+        var paid = (true, 0, 0, gold + 60);
+        Assert.All(frames, f => Assert.True(f == before || f == running || f == owing || f == paid, $"a saved frame holds {f}"));
+        int firstOwing = frames.IndexOf(owing), firstPaid = frames.IndexOf(paid);
+        Assert.True(frames.IndexOf(running) > 0 && firstOwing > frames.LastIndexOf(running) && firstPaid > frames.LastIndexOf(owing),
+            string.Join(", ", frames.Distinct()));
+        Assert.Equal(paid, frames[^1]);
     }
 
     [Fact]
@@ -328,4 +366,99 @@ public sealed class DragonTrialTests : DungeonTest
     [InlineData(0f, "0%")]
     public void A_bonus_reads_as_a_plain_percentage(float value, string text) =>
         Assert.Equal(text, UIDragonTrialsPopup.Percent(value));
+}
+
+/// <summary>The stage popup, the dungeon's ready panel and the trial ladder: the boss preview, the boosts, the play button.</summary>
+public sealed class BattlePopupLayoutTests : DungeonTest
+{
+    /// <summary>The drawn figure's top, its feet and both sides, projected through the view's camera.</summary>
+    private static (Vector2 top, Vector2 feet, Vector2 left, Vector2 right) Projected(UIModelView view, GameObject boss)
+    {
+        var rect = view.LastScreenRect;
+        var cam = view.Fit(boss, rect);
+        var (up, side) = AnimalComponent.DrawnExtent(boss.GetComponentInChildren<CreatureRenderer>()!);
+        float s = boss.Transform.LossyScale.Y;
+        var feet = boss.Transform.Position;
+        var across = Vector3.Transform(Vector3.UnitX, cam.Transform.Rotation) * side * s;
+        return (cam.WorldToScreen(feet + new Vector3(0, up * s, 0)), cam.WorldToScreen(feet),
+            cam.WorldToScreen(feet - across), cam.WorldToScreen(feet + across));
+    }
+
+    /// <summary>Opens one of the three popups with a boss preview; returns its view, its boss and the popup's node.</summary>
+    private (UIModelView view, GameObject? boss, GameObject popup) Open(string popup, int width, int height)
+    {
+        Start(Progress(popup == "stage" ? 2 : 3));   // the last stage cleared leaves no stage to show
+        Place(3, 3, 3);
+        Host.Resize(width, height);
+        Host.RunFrames(2);
+        switch (popup)
+        {
+            case "stage":
+                Tap(Main.StageBt);
+                WaitOpen(Host, StagePopup, "the stage popup");
+                Host.RunFrames(2);
+                return (StagePopup.Preview, StagePopup.Preview.Target, StagePopup.GameObject);
+            case "dungeon":
+                Tap(Main.DungeonBt);
+                WaitOpen(Host, Dungeons, "the dungeon list");
+                Tap(Cell(DUNGEON_TYPE.GOLD).bt);
+                Assert.True(Host.RunUntil(() => Dungeons.CanPressReady, 400), "the ready panel did not open");
+                Host.RunFrames(2);
+                return (Dungeons.Preview, Dungeons.Boss, Dungeons.ReadyView);
+            default:
+                Tap(Main.DragonBt);
+                WaitOpen(Host, Trials, "the trial ladder");
+                Host.RunFrames(2);
+                return (Trials.Preview, Trials.beforeAnimalObject, Trials.GameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData("stage")]
+    [InlineData("dungeon")]
+    [InlineData("trial")]
+    public void Every_boost_shows_as_always_on_and_takes_no_press(string popup)
+    {
+        var (_, _, root) = Open(popup, 540, 960);
+        var row = root.GetComponentsInChildren<UIBoostRow>().Single(r => r.GameObject.ActiveInHierarchy);
+        Assert.Equal(3, row.Buttons.Count);
+        Assert.All(row.Buttons, b => Assert.False(b.Interactable));
+        Assert.All(new[] { row.PowerInfinite, row.SpeedInfinite, row.TimeInfinite }, g => Assert.True(g.ActiveSelf));
+        Assert.All(new[] { row.PowerAdIcon, row.SpeedAdIcon, row.TimeAdIcon }, g => Assert.False(g.ActiveSelf));
+        Assert.All(new[] { row.PowerDuration, row.SpeedDuration, row.TimeDuration }, t => Assert.Equal("", t.Value));
+    }
+
+    /// <summary>Each popup on a tall and a wide window, and the trial ladder on a very wide one.</summary>
+    public static readonly TheoryData<string, int, int> PopupsAndWindows = new()
+    {
+        { "stage", 540, 960 }, { "stage", 1280, 720 },
+        { "dungeon", 540, 960 }, { "dungeon", 1280, 720 },
+        { "trial", 540, 960 }, { "trial", 1280, 720 }, { "trial", 1600, 600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PopupsAndWindows))]
+    public void The_play_button_stands_clear_of_the_boosts_above_it(string popup, int width, int height)
+    {
+        var (_, _, root) = Open(popup, width, height);
+        var boosts = root.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "Boosts" && r.GameObject.ActiveInHierarchy);
+        float boostsBottom = boosts.GameObject.GetComponentsInChildren<Widget>().Max(w => w.LastScreenRect.Bottom);
+        var play = root.GetComponentsInChildren<Button>().First(b => b.GameObject.Name is "PlayButton" or "StartButton" && b.GameObject.ActiveInHierarchy);
+        float playTop = play.GameObject.GetComponentsInChildren<Widget>().Min(w => w.LastScreenRect.Y);
+        Assert.True(playTop >= boostsBottom + 4, $"{popup} at {width}x{height}: the boosts reach {boostsBottom}, the button starts at {playTop}");
+    }
+
+    [Theory]
+    [MemberData(nameof(PopupsAndWindows))]
+    public void The_whole_boss_is_drawn_inside_its_preview_box_and_fills_it(string popup, int width, int height)
+    {
+        var (view, boss, _) = Open(popup, width, height);
+        Assert.NotNull(boss);
+        var rect = view.LastScreenRect;
+        var (top, feet, left, right) = Projected(view, boss!);
+        string where = $"box {rect}, figure top {top}, feet {feet}, sides {left} {right}";
+        Assert.True(top.Y >= rect.Y && feet.Y <= rect.Bottom && left.X >= rect.X && right.X <= rect.Right, where);
+        // Fitted, not lost in the box: it reaches most of the way across it one way or the other.
+        Assert.True(feet.Y - top.Y >= 0.6f * rect.Height || right.X - left.X >= 0.6f * rect.Width, where);
+    }
 }

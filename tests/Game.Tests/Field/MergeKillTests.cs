@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
+using Kestrel.Desktop.Tests;
 using Kestrel.Engine;
 using Xunit.Abstractions;
 
@@ -63,53 +63,20 @@ public sealed class MergeKillTests(ITestOutputHelper output) : IDisposable
     /// the merges it reported. A probe that ends by itself fails the test at once.</summary>
     private (string restored, long merged) RunProbe(int? killAfterMillis, int probeSeed, int run)
     {
-        var psi = new ProcessStartInfo(DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(ChildKill.DotnetHost);
         string self = typeof(FieldKillProbe).Assembly.Location;
         psi.ArgumentList.Add(self);
         psi.Environment["DOTNET_STARTUP_HOOKS"] = self;
         psi.Environment[FieldKillProbe.FolderVariable] = m_folder;
         psi.Environment[FieldKillProbe.SeedVariable] = probeSeed.ToString(CultureInfo.InvariantCulture);
-        using var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
         string? restored = null;
         long merged = 0;
-        using var ready = new ManualResetEventSlim();
-        using var exited = new ManualResetEventSlim();
-        var errors = new StringBuilder();
-        p.OutputDataReceived += (_, e) =>
+        string errors = ChildKill.KillAfter(psi, line =>
         {
-            if (e.Data is not { } line) return;
             if (line.StartsWith("restored ", StringComparison.Ordinal)) Volatile.Write(ref restored, line);
-            else if (line == "ready") ready.Set();
             else if (line.StartsWith("merged ", StringComparison.Ordinal)) Interlocked.Exchange(ref merged, long.Parse(line.AsSpan(7), CultureInfo.InvariantCulture));
-        };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        p.Exited += (_, _) => exited.Set();
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        string Stopped(string what)
-        {
-            p.WaitForExit();   // drains the output readers
-            lock (errors) return $"run {run} (seed {Seed}): the probe {what} (exit {p.ExitCode})\n{errors}";
-        }
-        try
-        {
-            if (WaitHandle.WaitAny([ready.WaitHandle, exited.WaitHandle], TimeSpan.FromSeconds(90)) != 0)
-                Assert.Fail(exited.IsSet ? Stopped("ended before it started merging") : $"run {run}: the probe did not start merging within 90 s\n{errors}");
-            if (killAfterMillis is { } ms && exited.Wait(ms)) Assert.Fail(Stopped("stopped by itself"));
-            if (p.HasExited) Assert.Fail(Stopped("stopped by itself"));
-            p.Kill();   // no chance to finish the frame
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit();
-        }
+            return line == "ready";
+        }, TimeSpan.FromMilliseconds(killAfterMillis ?? 0), $"run {run} (seed {Seed})", "merging", TimeSpan.FromSeconds(90));
         return (Volatile.Read(ref restored) ?? throw new Xunit.Sdk.XunitException($"no restore report\n{errors}"), Interlocked.Read(ref merged));
     }
-
-    private static string DotnetHost =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p
-        : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
-        : "dotnet";
 }

@@ -34,6 +34,8 @@ public abstract class PlayerTest : IDisposable
     {
         Plist.Record(1, Rows.Stage, ("reward1type", 2), ("reward1amount", 50.0), ("reward2type", 1), ("reward2amount", 2.0)),
     };
+    /// <summary>None unless a test adds them.</summary>
+    protected readonly List<string> DungeonRecords = new();
     protected readonly List<string> DragonRecords = new()
     {
         Plist.Record(1, Rows.DragonTrials, ("skillid", (int)PASSIVE_TYPE.MONSTERATK), ("skillvalue", 0.5f)),
@@ -90,12 +92,13 @@ public abstract class PlayerTest : IDisposable
         void Feed(string name, string xml) => res.OverrideText(LogicDataStorageBase.Folder + name, xml);
         string empty = Plist.File("");
         foreach (var lang in SupportLanguages.All) Feed(SupportLanguages.FileName(lang)!, empty);   // whichever the device picks
-        foreach (var name in new[] { "UserLevel", "Skill", "Mission", "Shop", "Attendance", "Dungeon",
+        foreach (var name in new[] { "UserLevel", "Skill", "Mission", "Shop", "Attendance",
                      "SummonLevel", "Growth", "DailyReward", "ADReward", "RandomTable" })
             Feed(name, Tables.GetValueOrDefault(name, empty));
         Feed("Monster", Plist.Table(Monsters.Select(m => Plist.Record(m.Key, Rows.Monster, m.Value)).ToArray()));
         Feed("DKEquipment", Plist.Table(EquipmentRecords.ToArray()));
         Feed("DragonTrials", Plist.Table(DragonRecords.ToArray()));
+        Feed("Dungeon", Plist.Table(DungeonRecords.ToArray()));
         Feed("Stage", Plist.Table(StageRecords.ToArray()));
         Feed("Passive", Plist.Table(Enum.GetValues<PASSIVE_TYPE>().Where(t => !MissingPassives.Contains(t)).Select(PassiveRecord).ToArray()));
         res.RegisterAsset(ConstValueObject.AssetName, Consts);

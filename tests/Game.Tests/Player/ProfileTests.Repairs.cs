@@ -18,6 +18,8 @@ public partial class ProfileTests
         ["lastclearstage"] = new[] { StoredValue.OfInt(-1) },
         ["lastcleardragon"] = new[] { StoredValue.OfInt(-1), StoredValue.OfInt(2) },   // the table has trial 1 only
         ["pendingstagereward"] = new[] { StoredValue.OfInt(-1), StoredValue.OfInt(2) },   // the table has stage 1 only
+        ["pendingdungeontype"] = new[] { StoredValue.OfInt(-1), StoredValue.OfInt(4), StoredValue.OfInt(10) },   // dungeons are 1 to 3
+        ["pendingdungeonlevels"] = new[] { StoredValue.OfInt(-1) },
         ["equipweapon"] = new[] { StoredValue.OfInt(-1), StoredValue.OfInt(4) },       // the table has 1 to 3
         ["summonlevel"] = new[] { StoredValue.OfInt(0) },
         ["summonexp"] = new[] { StoredValue.OfInt(-1) },

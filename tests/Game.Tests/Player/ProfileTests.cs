@@ -151,6 +151,8 @@ public partial class ProfileTests : PlayerTest
         ["lastcleardragon"] = Int(u => u.LastClearDragon, (u, v) => u.LastClearDragon = v, 1, fresh: 0),
         // Owed when saved; the next start pays it, so it reads back as nothing owed.
         ["pendingstagereward"] = (u => u.PendingStageReward = 1, StoredValue.OfInt(1), u => u.PendingStageReward, 0, 0),
+        ["pendingdungeontype"] = (u => u.PendingDungeonType = 2, StoredValue.OfInt(2), u => u.PendingDungeonType, 0, 0),
+        ["pendingdungeonlevels"] = (u => u.PendingDungeonLevels = 3, StoredValue.OfInt(3), u => u.PendingDungeonLevels, 0, 0),
         ["specialcount"] = Int(u => u.SpecialCount, (u, v) => u.SpecialCount = v, 9, fresh: 2),      // the constants' first special summons
         ["specialskill"] = Int(u => u.SpecialSkill, (u, v) => u.SpecialSkill = v, 8, fresh: 3),      // the constants' fireballs
         ["equipweapon"] = Int(u => u.EquipWeapon, (u, v) => u.EquipWeapon = v, 1, fresh: 0),
@@ -316,6 +318,38 @@ public partial class ProfileTests : PlayerTest
 
         user = Restart();
         Assert.Equal((57.0, 2.0), (user.Gold, user.Jewel));
+    }
+
+    [Theory]
+    [InlineData(DUNGEON_TYPE.GOLD, 2, 30.0)]      // levels 1 and 2: 10 + 20
+    [InlineData(DUNGEON_TYPE.GOLD, 9, 60.0)]      // more than the dungeon has: all three levels
+    [InlineData(DUNGEON_TYPE.SUMMON, 1, 4.0)]
+    [InlineData(DUNGEON_TYPE.JEWEL, 0, 0.0)]      // nothing fell: pays 0, and is no longer owed
+    public void ADungeonPayoutOwedWhenTheGameStoppedIsPaidOnceByTheNextStart(DUNGEON_TYPE type, int levels, double pays)
+    {
+        DungeonRecords.Add(Plist.Record(1, Rows.Dungeon, ("type", 2), ("stage", 1), ("rewardtype", 2), ("rewardamount", 10f)));
+        DungeonRecords.Add(Plist.Record(2, Rows.Dungeon, ("type", 2), ("stage", 2), ("rewardtype", 2), ("rewardamount", 20f)));
+        DungeonRecords.Add(Plist.Record(3, Rows.Dungeon, ("type", 2), ("stage", 3), ("rewardtype", 2), ("rewardamount", 30f)));
+        DungeonRecords.Add(Plist.Record(4, Rows.Dungeon, ("type", 3), ("stage", 1), ("rewardtype", 3), ("rewardamount", 4f)));
+        DungeonRecords.Add(Plist.Record(5, Rows.Dungeon, ("type", 1), ("stage", 1), ("rewardtype", 1), ("rewardamount", 5f)));
+        static double Held(UserManager u, DUNGEON_TYPE t) => t switch
+        {
+            DUNGEON_TYPE.GOLD => u.Gold,
+            DUNGEON_TYPE.JEWEL => u.Jewel,
+            _ => u.SpecialCount,
+        };
+        var user = Start();
+        double before = Held(user, type);
+        user.OweDungeonReward(type, levels);   // the run ended; the game stopped before OK on the payout
+        Host.Step();
+
+        user = Restart();
+        Assert.Equal((before + pays, 0, 0), (Held(user, type), user.PendingDungeonType, user.PendingDungeonLevels));
+        Host.Step();
+        Assert.Equal(0, Backend.Data.TryGetValue(UserManager.PendingDungeonTypeKey, out var t) ? t.Int : 0);
+
+        user = Restart();
+        Assert.Equal(before + pays, Held(user, type));
     }
 
     [Theory]

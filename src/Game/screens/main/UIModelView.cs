@@ -19,8 +19,19 @@ public sealed class UIModelView : Widget
     public float LookHeight { get; set; } = 0.7f;
     /// <summary>Below this inherited alpha the object is not drawn (a panel fading in).</summary>
     public float MinAlpha { get; set; } = 0.5f;
+    /// <summary>
+    /// Fit a creature's whole drawing in the rectangle whatever its shape, instead of a fixed
+    /// <see cref="ViewHeight"/>: its feet on the line <see cref="FootRoom"/> of the height above the
+    /// bottom, its top and sides clear of the edges.
+    /// </summary>
+    public bool FitDrawnFigure { get; set; }
+    /// <summary>The share of the rectangle's height below the feet of a fitted figure.</summary>
+    public float FootRoom { get; set; } = 0.13f;
+    /// <summary>The share of the rectangle's height kept clear above a fitted figure, and of its width at each side.</summary>
+    public const float EdgeRoom = 0.05f;
 
     private GameObject? m_target;
+    private CreatureRenderer? m_figure;
     private Camera? m_camera;
     private readonly List<Renderer> m_renderers = new();
     private readonly List<float> m_depths = new();
@@ -35,6 +46,7 @@ public sealed class UIModelView : Widget
         {
             m_target = value;
             m_renderers.Clear();
+            m_figure = value?.GetComponentInChildren<CreatureRenderer>(true);
             if (value is not null) m_renderers.AddRange(value.GetComponentsInChildren<Renderer>(true));
         }
     }
@@ -89,12 +101,24 @@ public sealed class UIModelView : Widget
         float screenH = MathF.Max(1f, World.Screen.Height), screenW = MathF.Max(1f, World.Screen.Width);
         float scale = MathF.Abs(target.Transform.LossyScale.Y);
         if (scale <= 0) scale = 1f;
-        float worldHeight = ViewHeight * scale;
-        float k = rect.Height / worldHeight;                 // pixels per world unit
+        float k, lookUp;                                     // pixels per world unit; world height at the middle
+        if (FitDrawnFigure && m_figure is { IsAlive: true } figure)
+        {
+            var (up, side) = AnimalComponent.DrawnExtent(figure);
+            float foot = rect.Height * FootRoom;
+            k = MathF.Min((rect.Height - foot - rect.Height * EdgeRoom) / MathF.Max(up * scale, 1e-3f),
+                rect.Width * (1f - 2f * EdgeRoom) / MathF.Max(2f * side * scale, 1e-3f));
+            lookUp = (rect.Height * 0.5f - foot) / k;
+        }
+        else
+        {
+            k = rect.Height / (ViewHeight * scale);
+            lookUp = LookHeight * scale;
+        }
         cam.OrthographicSize = screenH * 0.5f / k;
         var rot = Mathx.Euler(Pitch, 0, 0);
         cam.Transform.Rotation = rot;
-        var look = target.Transform.Position + new Vector3(0, LookHeight * scale, 0);
+        var look = target.Transform.Position + new Vector3(0, lookUp, 0);
         var local = new Vector3((rect.Center.X - screenW * 0.5f) / k, (screenH * 0.5f - rect.Center.Y) / k, 20f);
         cam.Transform.Position = look - Vector3.Transform(local, rot);
         return cam;

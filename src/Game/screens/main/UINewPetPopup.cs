@@ -99,11 +99,7 @@ public sealed class UINewPetPopup : UIPopupWindow
         NameText = UIStyle.Label(content.Transform, "Name", "", 50f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline, 4f);
         NameText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 382), new Vector2(540, 64), new Vector2(0.5f, 0f));
 
-        var row = UIStyle.Node("Rewards", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 456), new Vector2(560, 96), new Vector2(0.5f, 0f));
-        var layout = row.GameObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 14f;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        for (int i = 0; i < RewardSlots; i++) rewardItems.Add(RewardSlot(row.Transform, i));
+        UIRewardRow.Build(content.Transform, 456, UIRewardRow.Look.Slot, RewardSlots, rewardItems);
 
         x2AdButton = ClaimButton(content, "x2AdButton", UIButtonColor.Orange, "ui.newpet.get3", "Collect x3", () => OnClickGetButton(true), 572f, 340f);
         NoAdButton = ClaimButton(content, "NoAdButton", UIButtonColor.Green, "ui.newpet.get", "Collect", () => OnClickGetButton(false), 572f, 300f);
@@ -130,43 +126,8 @@ public sealed class UINewPetPopup : UIPopupWindow
         return b;
     }
 
-    private static RewardItem RewardSlot(Transform row, int i)
-    {
-        var rt = UIStyle.Node("Reward" + i, row);
-        rt.SizeDelta = new Vector2(170, 92);
-        var back = UIStyle.Shape(rt.Transform, "Back", UIPalette.NewPetRewardSlot.WithAlpha(0.16f), 46f);
-        back.RectTransform.Stretch();
-        var iconNode = UIStyle.Node("Icon", rt.Transform).Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(84, 84), new Vector2(0f, 0.5f));
-        var icon = iconNode.GameObject.AddComponent<Image>();
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        // The amount sits centred in the room right of the icon, so a short "5" does not hug the gem.
-        var amount = UIStyle.Label(rt.Transform, "Amount", "", 50f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline, 3.5f);
-        amount.RectTransform.Stretch(100, 0, 12, 4);
-        var item = rt.GameObject.AddComponent<RewardItem>();
-        item.Icon = icon;
-        item.Amount = amount;
-        item.IconList = MainIcons.RewardIcons();
-        rt.GameObject.SetActive(false);
-        return item;
-    }
-
-    private static void DrawRays(IPainter p, RectF r, Color tint, float time)
-    {
-        var c = r.Center;
-        float s = MathF.Min(r.Width, r.Height) * 0.5f;
-        if (s < 1f) return;
-        const int rays = 14;
-        float turn = time * 14f;
-        var col = tint.WithAlpha(tint.A * 0.35f);
-        for (int i = 0; i < rays; i++)
-        {
-            float a0 = turn + i * 360f / rays;
-            p.FillRing(c, s * 0.12f, s, a0, a0 + 360f / rays * 0.5f, col);
-        }
-        p.FillCircle(c, s * 0.5f, tint.WithAlpha(tint.A * 0.25f));
-        p.FillCircle(c, s * 0.3f, Color.White.WithAlpha(tint.A * 0.35f));
-    }
+    private static void DrawRays(IPainter p, RectF r, Color tint, float time) =>
+        UIRewardRow.DrawRays(p, r, tint, time, 14, 14f, 0.35f, 0.12f, 0.5f, 0.3f);
 
     // ---- Showing ------------------------------------------------------------------------------
 
@@ -264,22 +225,9 @@ public sealed class UINewPetPopup : UIPopupWindow
         NumberText.Value = string.Format(CultureInfo.InvariantCulture, "No.{0}", id);
     }
 
-    private void FillRewards()
-    {
-        HideRewards();
-        if (data is null) return;
-        int i = 0;
-        foreach (var (type, amount) in data.Rewards)
-        {
-            if (i >= rewardItems.Count) { Log.Warning($"UINewPetPopup: pet {currentId} has more rewards than the popup shows"); break; }
-            rewardItems[i++].SetRewardItem(type, amount, false, true);
-        }
-    }
+    private void FillRewards() => UIRewardRow.Fill(rewardItems, data?.Rewards, $"UINewPetPopup: pet {currentId}");
 
-    private void HideRewards()
-    {
-        for (int i = 0; i < rewardItems.Count; i++) rewardItems[i].GameObject.SetActive(false);
-    }
+    private void HideRewards() => UIRewardRow.Hide(rewardItems);
 
     /// <summary>Makes the model of pet <paramref name="id"/> in the holder, facing the player, idling.</summary>
     private void MakeModel(int id)

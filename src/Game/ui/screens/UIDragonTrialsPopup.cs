@@ -32,9 +32,8 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
     public GameObject? beforeAnimalObject;
     public List<Button> ADButtons = new();
     public bool isPower, isSpeed, isTime;
-    public GameObject PowerAdIcon = null!, SpeedAdIcon = null!, TimeAdIcon = null!;
-    public Text PowerDuration = null!, SpeedDuration = null!, TimeDuration = null!;
-    public GameObject PowerInfinite = null!, SpeedInfinite = null!, TimeInfinite = null!;
+    /// <summary>The boost rows: power, speed and time, always on.</summary>
+    public UIBoostRow Boosts = null!;
     /// <summary>The play button and its words (the lifecycle owns the name "Start").</summary>
     public Button StartButton = null!;
     public Text StartText = null!;
@@ -73,29 +72,14 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
         StageText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(560, 64), new Vector2(0.5f, 0f));
         BuildLadder(content);
 
-        var stage = UIStyle.Shape(content.Transform, "BossStage", UIPalette.StagePreviewBack, 30f);
-        stage.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(560, 250), new Vector2(0.5f, 0f));
-        stage.OutlineWidth = 3f; stage.OutlineColor = UIPalette.PanelOutline;
-        stage.GameObject.AddComponent<RectMask>();
-        var spot = UIStyle.Shape(stage.Transform, "Spot", UIPalette.StagePreviewSpot, 200f);
-        spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(300, 52), new Vector2(0.5f, 0.5f));
-        var view = UIStyle.Node("Preview", stage.Transform).Stretch(10, 10, 10, 10);
-        Preview = view.GameObject.AddComponent<UIModelView>();
-        Preview.ViewHeight = 3.4f;
-        Preview.LookHeight = 1.2f;
+        Preview = BossPreview.Stage(content.Transform, new Vector2(0, 200), new Vector2(560, 236));
 
-        RecommandText = StatRow(content, "Recommand", 464, MainIcons.Sword, "ui.stage.recommand", "Required DPS", UIPalette.StageNeedText);
-        APText = StatRow(content, "AP", 530, MainIcons.Paw, "ui.stage.mydps", "Your DPS", Color.White);
+        RecommandText = StatRow(content, "Recommand", 450, MainIcons.Sword, "ui.stage.recommand", "Required DPS", UIPalette.StageNeedText);
+        APText = StatRow(content, "AP", 516, MainIcons.Paw, "ui.stage.mydps", "Your DPS", Color.White);
         BuildBonus(content);
 
-        var boosts = UIStyle.Node("Boosts", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 760), new Vector2(560, 64), new Vector2(0.5f, 0f));
-        var layout = boosts.GameObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 14f;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        (PowerAdIcon, PowerDuration, PowerInfinite) = UIStagePopup.BoostRow(boosts.Transform, "Power", MainIcons.Sword);
-        (SpeedAdIcon, SpeedDuration, SpeedInfinite) = UIStagePopup.BoostRow(boosts.Transform, "Speed", MainIcons.Double);
-        (TimeAdIcon, TimeDuration, TimeInfinite) = UIStagePopup.BoostRow(boosts.Transform, "Time", MainIcons.Clock);
-        foreach (var b in boosts.GameObject.GetComponentsInChildren<Button>(true)) ADButtons.Add(b);
+        Boosts = UIBoostRow.Build(content.Transform, new Vector2(0, 744));
+        ADButtons.AddRange(Boosts.Buttons);
 
         StartButton = LocalizedBottomButton(content, "PlayButton", UIButtonColor.Green, "ui.stage.play", "Play", OnClickPlayButton);
         StartText = UIStyle.ButtonLabel(StartButton)!;
@@ -163,7 +147,7 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
     private void BuildBonus(RectTransform content)
     {
         var panel = UIStyle.Shape(content.Transform, "Skill", UIPalette.TrialBonusFill, 28f);
-        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 600), new Vector2(560, 144), new Vector2(0.5f, 0f));
+        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 586), new Vector2(560, 144), new Vector2(0.5f, 0f));
         panel.OutlineWidth = 3f; panel.OutlineColor = UIPalette.TrialBonusOutline;
         Skill = panel.GameObject;
         var caption = UIStyle.LocalizedLabel(panel.Transform, "Caption", "ui.dragon.bonus", "Trial bonus", 26f, UIPalette.TrialBonusNow, TextAnchor.MiddleCenter);
@@ -207,7 +191,6 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
         Desc.Value = currentDragonData is null ? ""
             : UIText.Get(string.Format(CultureInfo.InvariantCulture, "passive_{0}_desc", currentDragonData.skillid), "");
         for (int i = 0; i < ADButtons.Count; i++) ADButtons[i].Interactable = false;
-        RefreshBoosts();
 
         CurrentSkillText.Value = cleared <= 0 || trials.GetDragonData(cleared) is not { } held ? "0%" : Percent(held.skillvalue);
         bool next = !(cleared > 0 && level == lastLevel);
@@ -300,18 +283,6 @@ public sealed class UIDragonTrialsPopup : UIPopupWindow
         var go = BossPreview.Make(World, monster, Parent);
         beforeAnimalObject = go;
         Preview.Target = go;
-    }
-
-    private void RefreshBoosts()
-    {
-        PowerAdIcon.SetActive(false); SpeedAdIcon.SetActive(false); TimeAdIcon.SetActive(false);
-        PowerDuration.Value = SpeedDuration.Value = TimeDuration.Value = "";
-        PowerInfinite.SetActive(true); SpeedInfinite.SetActive(true); TimeInfinite.SetActive(true);
-    }
-
-    protected override void Update()
-    {
-        if (IsShown) RefreshBoosts();
     }
 
     /// <summary>Play: when the popup has closed, the main screen leaves and the trial's battle is set up.</summary>

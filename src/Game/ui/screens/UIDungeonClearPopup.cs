@@ -69,15 +69,6 @@ public sealed class UIDungeonClearPopup : UIPopupWindow
     /// <summary>Opens the payout of a run (the battle calls it when the run ends).</summary>
     public void SetClearPopup(DUNGEON_TYPE type, int levels) => ShowPopup(type, levels);
 
-    /// <summary>The sum of the rewards of levels 1 to <paramref name="levels"/> of a dungeon.</summary>
-    public static double Payout(DungeonDataStorage dungeons, DUNGEON_TYPE type, int levels)
-    {
-        double sum = 0;
-        for (int level = 1; level <= levels; level++)
-            if (dungeons.GetDungeonData(type, level) is { } d) sum += d.rewardamount;
-        return sum;
-    }
-
     /// <summary>Shows what <paramref name="stage"/> beaten levels of dungeon <paramref name="type"/> pay.</summary>
     public void ShowPopup(DUNGEON_TYPE type, int stage)
     {
@@ -86,7 +77,7 @@ public sealed class UIDungeonClearPopup : UIPopupWindow
         sound.PlaySound("clear");
         dungeonType = type;
         last = stage;
-        Amount = Payout(LogicDataManager.In(World).DungeonDataStorage, type, stage);
+        Amount = LogicDataManager.In(World).DungeonDataStorage.GetPayout(type, stage);
         rewardItem.SetRewardItem((int)type, Amount, true, true);
         string name = type.ToString();
         m_subtitle.Value = UIText.Get(string.Format(CultureInfo.InvariantCulture, "ui.dungeon.cell.{0}", name), name);
@@ -105,7 +96,7 @@ public sealed class UIDungeonClearPopup : UIPopupWindow
     {
         if (!CanPress) return;
         var type = dungeonType;
-        double amount = Amount;
+        int levels = last;
         if (!TryClose(() =>
             {
                 if (Manager is not UIManager m) return;
@@ -114,6 +105,6 @@ public sealed class UIDungeonClearPopup : UIPopupWindow
                 m.uiMain.OnClickDungeonBt();
             }))
             return;
-        UserManager.In(World).AddReward((int)type, amount);
+        UserManager.In(World).ClaimDungeonReward(type, levels);
     }
 }

@@ -24,9 +24,8 @@ public sealed class UIDungeonPopup : UIPopupWindow
     public GameObject ReadyView = null!;
     public PopupAnimator readyPopupAnimator = null!;
     public bool isPower, isSpeed, isTime;
-    public GameObject PowerAdIcon = null!, SpeedAdIcon = null!, TimeAdIcon = null!;
-    public Text PowerDuration = null!, SpeedDuration = null!, TimeDuration = null!;
-    public GameObject PowerInfinite = null!, SpeedInfinite = null!, TimeInfinite = null!;
+    /// <summary>The boost rows: power, speed and time, always on.</summary>
+    public UIBoostRow Boosts = null!;
     public Text ReadyTitle = null!;
     public Text ReadyDesc = null!;
     public Transform Parent = null!;
@@ -75,16 +74,7 @@ public sealed class UIDungeonPopup : UIPopupWindow
         m_readyTitleText = ReadyTitle.GameObject.GetComponent<UILocalizedText>();
         var c = parts.Content;
 
-        var stage = UIStyle.Shape(c.Transform, "BossStage", UIPalette.StagePreviewBack, 30f);
-        stage.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(520, 300), new Vector2(0.5f, 0f));
-        stage.OutlineWidth = 3f; stage.OutlineColor = UIPalette.PanelOutline;
-        stage.GameObject.AddComponent<RectMask>();
-        var spot = UIStyle.Shape(stage.Transform, "Spot", UIPalette.StagePreviewSpot, 200f);
-        spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(300, 56), new Vector2(0.5f, 0.5f));
-        var view = UIStyle.Node("Preview", stage.Transform).Stretch(10, 10, 10, 10);
-        Preview = view.GameObject.AddComponent<UIModelView>();
-        Preview.ViewHeight = 3.4f;
-        Preview.LookHeight = 1.2f;
+        Preview = BossPreview.Stage(c.Transform, new Vector2(0, 10), new Vector2(520, 300));
 
         ReadyDesc = UIStyle.Label(c.Transform, "ReadyDesc", "", 34f, UIPalette.TextDark, TextAnchor.MiddleCenter);
         ReadyDesc.Wrap = true;
@@ -99,14 +89,8 @@ public sealed class UIDungeonPopup : UIPopupWindow
         m_readyReward = UIStyle.Label(row.Transform, "Reward", "", 34f, Color.White, TextAnchor.MiddleLeft, UIPalette.TextOutline);
         m_readyReward.RectTransform.Stretch(76, 4, 16, 4);
 
-        var boosts = UIStyle.Node("Boosts", c.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 502), new Vector2(520, 64), new Vector2(0.5f, 0f));
-        var layout = boosts.GameObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 12f;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        (PowerAdIcon, PowerDuration, PowerInfinite) = UIStagePopup.BoostRow(boosts.Transform, "Power", MainIcons.Sword);
-        (SpeedAdIcon, SpeedDuration, SpeedInfinite) = UIStagePopup.BoostRow(boosts.Transform, "Speed", MainIcons.Double);
-        (TimeAdIcon, TimeDuration, TimeInfinite) = UIStagePopup.BoostRow(boosts.Transform, "Time", MainIcons.Clock);
-        foreach (var b in boosts.GameObject.GetComponentsInChildren<Button>(true)) ADButtons.Add(b);
+        Boosts = UIBoostRow.Build(c.Transform, new Vector2(0, 502), 520f, 12f);
+        ADButtons.AddRange(Boosts.Buttons);
 
         StartButton = LocalizedBottomButton(c, "StartButton", UIButtonColor.Green, "ui.dungeon.start", "Start", StartDungeon, width: 300f);
         Ready.SetActive(false);
@@ -119,7 +103,7 @@ public sealed class UIDungeonPopup : UIPopupWindow
     {
         for (int i = 0; i < Cells.Count && i < CellOrder.Length; i++) Cells[i].SetCell(CellOrder[i]);
         for (int i = 0; i < ADButtons.Count; i++) ADButtons[i].Interactable = false;
-        RefreshBoosts();
+        isPower = isSpeed = isTime = true;
         Ready.SetActive(false);
         Show();
     }
@@ -133,11 +117,6 @@ public sealed class UIDungeonPopup : UIPopupWindow
     /// <summary>The ready panel takes presses once it has opened.</summary>
     public bool CanPressReady => CanPress && IsReadyShown && !readyPopupAnimator.IsAnimating;
 
-    protected override void Update()
-    {
-        if (IsShown) RefreshBoosts();
-    }
-
     protected override void LateUpdate()
     {
         FitToWindow();
@@ -147,14 +126,6 @@ public sealed class UIDungeonPopup : UIPopupWindow
         if (listFrame is not null && readyFrame is not null && readyFrame.LocalScale != listFrame.LocalScale)
             readyFrame.LocalScale = listFrame.LocalScale;
         CoverWindow(m_readyDim);
-    }
-
-    private void RefreshBoosts()
-    {
-        isPower = isSpeed = isTime = true;
-        PowerAdIcon.SetActive(false); SpeedAdIcon.SetActive(false); TimeAdIcon.SetActive(false);
-        PowerDuration.Value = SpeedDuration.Value = TimeDuration.Value = "";
-        PowerInfinite.SetActive(true); SpeedInfinite.SetActive(true); TimeInfinite.SetActive(true);
     }
 
     // ---- The ready panel --------------------------------------------------------------------

@@ -35,6 +35,21 @@ public sealed partial class UIGame
 
     protected override float TopBarHeight => 200f;
     protected override float BottomBarHeight => 200f;
+    /// <summary>The top bar on a wide window: the boss's name, its bar and the clock side by side.</summary>
+    public const float WideTopBarHeight = 128f;
+    /// <summary>A window this much wider than tall gets the wide layout: a low top bar with
+    /// the clock in it, and the buttons at the sides of the fight instead of a bar under it.</summary>
+    public const float WideAspect = 1.2f;
+
+    /// <summary>Whether the battle screen has its wide layout (the window is wide).</summary>
+    public bool IsWideLayout { get; private set; }
+    /// <summary>Canvas units the battle view keeps free above the fight.</summary>
+    private float HudTop => IsWideLayout ? WideTopBarHeight : TopBarHeight + 4f + 96f;
+    /// <summary>Canvas units the battle view keeps free under the fight.</summary>
+    private float HudBottom => IsWideLayout ? 0f : BottomBarHeight;
+    /// <summary>Canvas units at each side of a wide window that the fireball, the skip and the boosts take
+    /// low down; the attackers stand between them.</summary>
+    private const float WideSideColumn = 250f;
 
     private RectTransform m_bannerRt = null!;
     private float m_bannerAge = 99f, m_bannerLife;
@@ -47,6 +62,8 @@ public sealed partial class UIGame
     private Vector3 m_cameraHome;
     private float m_sizeHome;
     private float m_view, m_viewTarget;
+    private RectTransform m_hpRt = null!, m_clockRt = null!, m_rewardRt = null!, m_skillRt = null!, m_skipRt = null!, m_boostsRt = null!, m_exitRt = null!;
+    private GameObject? m_bottomBack;
 
     /// <summary>How far the field view moves towards the battle: 0 the meadow, 1 the battle.</summary>
     public float BattleView => m_view;
@@ -55,23 +72,17 @@ public sealed partial class UIGame
     {
         var top = TopUI.Transform;
         ExitButton = UIStyle.CloseButton(top, OnClickExitBT);
-        ExitButton.GameObject.GetComponent<RectTransform>()!
-            .Place(new Vector2(1f, 0.5f), new Vector2(-34, -30), new Vector2(88, 88), new Vector2(1f, 0.5f));
+        m_exitRt = ExitButton.GameObject.GetComponent<RectTransform>()!;
 
         BossNameText = UIStyle.Label(top, "BossName", "", 38f, Color.White, TextAnchor.MiddleLeft, UIPalette.TextOutline);
-        BossNameText.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40, 26), new Vector2(460, 56), new Vector2(0f, 0f));
 
-        var hp = UIStyle.Node("BossGauge", top);
-        hp.AnchorMin = new Vector2(0, 0); hp.AnchorMax = new Vector2(1, 0); hp.Pivot = new Vector2(0.5f, 0f);
-        hp.SizeDelta = new Vector2(-190, 58); hp.AnchoredPosition = new Vector2(-50, 116);
+        var hp = m_hpRt = UIStyle.Node("BossGauge", top);
         BossGauge = hp.GameObject.AddComponent<UIBossHpBar>();
         BossHpText = UIStyle.Label(hp.Transform, "BossHpText", "", 34f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline);
         BossHpText.RectTransform.Stretch(20, 2, 20, 4);
 
         // The clock: a bar under the top bar with a big number that turns urgent at the end.
-        var clock = UIStyle.Node("Clock", ContentRoot.Transform);
-        clock.AnchorMin = new Vector2(0.5f, 0f); clock.AnchorMax = new Vector2(0.5f, 0f); clock.Pivot = new Vector2(0.5f, 0f);
-        clock.SizeDelta = new Vector2(420, 96); clock.AnchoredPosition = new Vector2(0, TopBarHeight + 4);
+        var clock = m_clockRt = UIStyle.Node("Clock", ContentRoot.Transform);
         var clockBack = UIStyle.Shape(clock.Transform, "Back", UIPalette.BattleClockFill, 30f);
         clockBack.RectTransform.Stretch();
         clockBack.OutlineWidth = 3f; clockBack.OutlineColor = UIPalette.BarOutline;
@@ -86,9 +97,7 @@ public sealed partial class UIGame
         TimeGauge = tg.GameObject.AddComponent<UITimeBar>();
 
         // The dungeon's running reward, under the clock.
-        var reward = UIStyle.Node("DungeonReward", ContentRoot.Transform);
-        reward.AnchorMin = new Vector2(0.5f, 0f); reward.AnchorMax = new Vector2(0.5f, 0f); reward.Pivot = new Vector2(0.5f, 0f);
-        reward.SizeDelta = new Vector2(300, 64); reward.AnchoredPosition = new Vector2(0, TopBarHeight + 110);
+        var reward = m_rewardRt = UIStyle.Node("DungeonReward", ContentRoot.Transform);
         var rb = UIStyle.Shape(reward.Transform, "Back", UIPalette.ChipFill, 30f);
         rb.RectTransform.Stretch(); rb.OutlineWidth = 3f; rb.OutlineColor = UIPalette.ChipOutline;
         var cur = UIStyle.Node("Currency", reward.Transform).Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(54, 54), new Vector2(0f, 0.5f));
@@ -105,10 +114,57 @@ public sealed partial class UIGame
         Banner.RectTransform.Stretch();
         m_bannerRt.GameObject.SetActive(false);
 
-        m_criticalRt = UIStyle.Node("Critical", ContentRoot.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, TopBarHeight + 190), new Vector2(600, 130), new Vector2(0.5f, 0.5f));
+        m_criticalRt = UIStyle.Node("Critical", ContentRoot.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, HudTop + 90), new Vector2(600, 130), new Vector2(0.5f, 0.5f));
         CriticalText = UIStyle.Label(m_criticalRt.Transform, "Text", "", 92f, UIPalette.BattleCritical, TextAnchor.MiddleCenter, UIPalette.TextOutline, 6f);
         CriticalText.RectTransform.Stretch();
         m_criticalRt.GameObject.SetActive(false);
+        ApplyLayout(false);
+    }
+
+    /// <summary>
+    /// Places the bars' widgets for a tall window (the clock under the top bar, the fireball in the middle of
+    /// the bottom bar) or a wide one, where the fight would otherwise get a third of the height: the clock
+    /// beside the boss's bar in a low top bar, the fireball at the right, the skip and the boosts at the
+    /// left, and no bottom bar behind them.
+    /// </summary>
+    private void ApplyLayout(bool wide)
+    {
+        IsWideLayout = wide;
+        var topRt = TopUI.GetComponent<RectTransform>()!;
+        topRt.SizeDelta = new Vector2(0, wide ? WideTopBarHeight : TopBarHeight);
+        m_bottomBack ??= BottomUI.Transform.Find("Back")?.GameObject;
+        m_bottomBack?.SetActive(!wide);
+        var topCorner = new Vector2(0f, 0f);
+        if (!wide)
+        {
+            m_exitRt.Place(new Vector2(1f, 0.5f), new Vector2(-34, -30), new Vector2(88, 88), new Vector2(1f, 0.5f));
+            BossNameText.RectTransform.Place(topCorner, new Vector2(40, 26), new Vector2(460, 56), topCorner);
+            m_hpRt.AnchorMin = new Vector2(0, 0); m_hpRt.AnchorMax = new Vector2(1, 0); m_hpRt.Pivot = new Vector2(0.5f, 0f);
+            m_hpRt.SizeDelta = new Vector2(-190, 58); m_hpRt.AnchoredPosition = new Vector2(-50, 116);
+            m_clockRt.Place(new Vector2(0.5f, 0f), new Vector2(0, TopBarHeight + 4), new Vector2(420, 96), new Vector2(0.5f, 0f));
+            m_rewardRt.Place(new Vector2(0.5f, 0f), new Vector2(0, TopBarHeight + 110), new Vector2(300, 64), new Vector2(0.5f, 0f));
+            m_skillRt.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+            m_skipRt.Place(new Vector2(1f, 0.5f), new Vector2(-36, -14), new Vector2(150, 84), new Vector2(1f, 0.5f));
+            m_boostsRt.Place(new Vector2(0f, 0.5f), new Vector2(36, -14), new Vector2(200, 70), new Vector2(0f, 0.5f));
+            return;
+        }
+        m_exitRt.Place(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(84, 84), new Vector2(1f, 0.5f));
+        BossNameText.RectTransform.Place(topCorner, new Vector2(44, 14), new Vector2(460, 44), topCorner);
+        // The boss's bar from the left edge to the clock.
+        m_hpRt.AnchorMin = new Vector2(0, 0); m_hpRt.AnchorMax = new Vector2(1, 0); m_hpRt.Pivot = new Vector2(0f, 0f);
+        m_hpRt.SizeDelta = new Vector2(-(44 + 506), 48); m_hpRt.AnchoredPosition = new Vector2(44, 64);
+        m_clockRt.Place(new Vector2(1f, 0f), new Vector2(-136, 18), new Vector2(340, 92), new Vector2(1f, 0f));
+        m_rewardRt.Place(topCorner, new Vector2(36, WideTopBarHeight + 12), new Vector2(300, 64), topCorner);
+        m_skillRt.Place(new Vector2(1f, 0.5f), new Vector2(-56, -10), new Vector2(150, 150), new Vector2(1f, 0.5f));
+        m_skipRt.Place(new Vector2(0f, 0.5f), new Vector2(36, 34), new Vector2(150, 84), new Vector2(0f, 0.5f));
+        m_boostsRt.Place(new Vector2(0f, 0.5f), new Vector2(36, -56), new Vector2(200, 70), new Vector2(0f, 0.5f));
+    }
+
+    /// <summary>Whether the window is wide enough for the wide layout.</summary>
+    private bool WantsWideLayout()
+    {
+        var sc = World.Screen;
+        return sc.Height > 0 && sc.Width >= WideAspect * sc.Height;
     }
 
     private void BuildBottom()
@@ -117,7 +173,7 @@ public sealed partial class UIGame
         // Fireball: a big round button in the middle with its charges and its cooldown ring.
         var skill = MainWidgets.RoundButton(bottom, "SkillButton", 150f, UIPalette.SkillButtonFace, UIPalette.SkillButtonLip,
             MainIcons.Fireball, "ui.game.fireball", "Fireball", OnClickSkillBt);
-        skill.Root.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+        m_skillRt = skill.Root.GetComponent<RectTransform>()!;
         SkillObj = skill.Button;
         skill.Badge.SetActive(true);
         SkillCountText = skill.BadgeText;
@@ -140,10 +196,10 @@ public sealed partial class UIGame
 
         // Skip: three times as fast.
         SkipButton = UIStyle.Button(bottom, "SkipButton", new Vector2(150, 84), UIButtonColor.Blue, "x3 ▶▶", OnClickSkip);
-        SkipButton.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-36, -14), new Vector2(150, 84), new Vector2(1f, 0.5f));
+        m_skipRt = SkipButton.GameObject.GetComponent<RectTransform>()!;
 
         // The three battle boosts, always on.
-        var boosts = UIStyle.Node("Boosts", bottom).Place(new Vector2(0f, 0.5f), new Vector2(36, -14), new Vector2(200, 70), new Vector2(0f, 0.5f));
+        var boosts = m_boostsRt = UIStyle.Node("Boosts", bottom);
         var layout = boosts.GameObject.AddComponent<HorizontalLayout>();
         layout.Spacing = 8f;
         PowerIcon = BoostIcon(boosts.Transform, "PowerIcon", MainIcons.Sword);
@@ -169,6 +225,7 @@ public sealed partial class UIGame
 
     private void OnFightSetUp()
     {
+        if (WantsWideLayout() != IsWideLayout) ApplyLayout(!IsWideLayout);
         BossNameText.Value = dungeonType == DUNGEON_TYPE.NORMAL
             ? string.Format(CultureInfo.InvariantCulture, UIText.Get("ui.stage.title", "Stage {0}"), CurrentLevel)
             : string.Format(CultureInfo.InvariantCulture, UIText.Get("ui.game.level", "Level {0}"), CurrentLevel);
@@ -221,7 +278,10 @@ public sealed partial class UIGame
     private void UpdateLook(float dt)
     {
         float real = World.Clock.UnscaledDeltaTime;
-        // Banner: pops in, holds, fades.
+        if (WantsWideLayout() != IsWideLayout) ApplyLayout(!IsWideLayout);
+        // Banner: pops in, holds, fades; a popup over the fight (its result) takes its place, so the two
+        // never show one through the other.
+        if (m_bannerRt.GameObject.ActiveSelf && Owner is { } owner && owner.IsPopupOpended()) m_bannerRt.GameObject.SetActive(false);
         if (m_bannerRt.GameObject.ActiveSelf)
         {
             m_bannerAge += real;
@@ -283,12 +343,12 @@ public sealed partial class UIGame
     /// clear of its face, never above the clock.</summary>
     private float CriticalHeight()
     {
-        float fallback = TopBarHeight + 190;
+        float fallback = HudTop + 90;
         if (m_camera is not { IsAlive: true } cam || Canvas is not { } canvas || canvas.ScaleFactor <= 0f) return fallback;
         var feet = cam.WorldToScreen(BossPosition);
         float y = feet.Y / canvas.ScaleFactor + 50f;
-        float lowest = cam.PixelHeight / canvas.ScaleFactor - BottomBarHeight - 80f;
-        return MathF.Max(TopBarHeight + 170f, MathF.Min(y, lowest));
+        float lowest = cam.PixelHeight / canvas.ScaleFactor - HudBottom - 80f;
+        return MathF.Max(HudTop + 70f, MathF.Min(y, lowest));
     }
 
     // ---- The view of the field ----------------------------------------------------------------
@@ -324,8 +384,8 @@ public sealed partial class UIGame
     {
         float scale = Canvas is { } canvas ? canvas.ScaleFactor : 1f;
         float h = cam.PixelHeight, w = cam.PixelWidth;
-        float top = (TopBarHeight + 4f + 96f + FramingMargin) * scale;
-        float bottom = h - (BottomBarHeight + FramingMargin) * scale;
+        float top = (HudTop + FramingMargin) * scale;
+        float bottom = h - (HudBottom + FramingMargin) * scale;
         if (h <= 0 || w <= 0 || bottom - top < h * 0.2f) return (m_cameraHome + BattleFocus, m_sizeHome * BattleViewZoom);
 
         // The box to show, in the camera's own axes (its rotation does not change).
@@ -374,8 +434,11 @@ public sealed partial class UIGame
         var field = Field;
         var (_, size) = BattleFraming(cam);
         float halfView = size * cam.PixelWidth / cam.PixelHeight;
-        // The attackers keep clear of the window's sides (a body and the hedge).
+        // The attackers keep clear of the window's sides (a body and the hedge), and on a wide window of
+        // the buttons standing low at its sides.
         float halfArea = halfView - 2.4f;
+        if (IsWideLayout && Canvas is { } canvas && canvas.ScaleFactor > 0f)
+            halfArea -= WideSideColumn * canvas.ScaleFactor * size / (cam.PixelHeight * 0.5f);
         if (halfArea > field.randomSpawnMaxPosition.X)
         {
             field.randomSpawnMinPosition = new Vector2(-halfArea, field.randomSpawnMinPosition.Y);

@@ -265,14 +265,7 @@ public sealed partial class UIGame : UIScreenWindow
     }
 
     /// <summary>The running dungeon reward: the sum of the levels beaten so far.</summary>
-    public double DungeonRewardSoFar()
-    {
-        var dungeons = LogicDataManager.In(World).DungeonDataStorage;
-        double sum = 0;
-        for (int level = 1; level <= lastClearDungeon; level++)
-            if (dungeons.GetDungeonData(dungeonType, level) is { } d) sum += d.rewardamount;
-        return sum;
-    }
+    public double DungeonRewardSoFar() => LogicDataManager.In(World).DungeonDataStorage.GetPayout(dungeonType, lastClearDungeon);
 
     private void ShowDungeonReward()
     {
@@ -310,6 +303,9 @@ public sealed partial class UIGame : UIScreenWindow
         {
             var type = dungeonType;
             int levels = lastClearDungeon;
+            // The end of the run and the payout it owes are saved in this same frame; OK on the payout pays
+            // it, and a game stopped before that pays it on its next start.
+            user.OweDungeonReward(type, levels);
             m?.ShowPopup(() =>
             {
                 Field.SetIdle();

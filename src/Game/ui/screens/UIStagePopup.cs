@@ -24,9 +24,8 @@ public sealed class UIStagePopup : UIPopupWindow
     public GameObject? beforeAnimalObject;
     public List<Button> ADButtons = new();
     public bool isPower, isSpeed, isTime;
-    public GameObject PowerAdIcon = null!, SpeedAdIcon = null!, TimeAdIcon = null!;
-    public Text PowerDuration = null!, SpeedDuration = null!, TimeDuration = null!;
-    public GameObject PowerInfinite = null!, SpeedInfinite = null!, TimeInfinite = null!;
+    /// <summary>The boost rows: power, speed and time, always on.</summary>
+    public UIBoostRow Boosts = null!;
     public bool isGame;
     public Button PlayButton = null!;
     public UIModelView Preview = null!;
@@ -44,36 +43,22 @@ public sealed class UIStagePopup : UIPopupWindow
         StageText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(560, 70), new Vector2(0.5f, 0f));
 
         // The boss on a stage of its own.
-        var stage = UIStyle.Shape(content.Transform, "BossStage", UIPalette.StagePreviewBack, 30f);
-        stage.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(560, 300), new Vector2(0.5f, 0f));
-        stage.OutlineWidth = 3f; stage.OutlineColor = UIPalette.PanelOutline;
-        stage.GameObject.AddComponent<RectMask>();
-        var spot = UIStyle.Shape(stage.Transform, "Spot", UIPalette.StagePreviewSpot, 200f);
-        spot.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(320, 60), new Vector2(0.5f, 0.5f));
-        var view = UIStyle.Node("Preview", stage.Transform).Stretch(10, 10, 10, 10);
-        Preview = view.GameObject.AddComponent<UIModelView>();
-        Preview.ViewHeight = 3.4f;
-        Preview.LookHeight = 1.2f;
+        Preview = BossPreview.Stage(content.Transform, new Vector2(0, 84), new Vector2(560, 276));
 
         // The two numbers: what the boss needs, and what the pets do.
-        RecommandText = StatRow(content, "Recommand", 400, MainIcons.Sword, UIText.Get("ui.stage.recommand", "Required DPS"), UIPalette.StageNeedText);
-        APText = StatRow(content, "AP", 468, MainIcons.Paw, UIText.Get("ui.stage.mydps", "Your DPS"), Color.White);
+        RecommandText = StatRow(content, "Recommand", 376, MainIcons.Sword, UIText.Get("ui.stage.recommand", "Required DPS"), UIPalette.StageNeedText);
+        APText = StatRow(content, "AP", 444, MainIcons.Paw, UIText.Get("ui.stage.mydps", "Your DPS"), Color.White);
         var bar = UIStyle.Shape(content.Transform, "PowerTrack", UIPalette.BossHpTrack, 10f);
-        bar.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 540), new Vector2(520, 20), new Vector2(0.5f, 0f));
+        bar.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 516), new Vector2(520, 20), new Vector2(0.5f, 0f));
         m_powerBar = UIStyle.Shape(bar.Transform, "Power", UIPalette.BattleClockBar, 10f);
         m_powerBar.RectTransform.AnchorMin = Vector2.Zero; m_powerBar.RectTransform.AnchorMax = new Vector2(1, 1);
         m_powerBar.RectTransform.Stretch();
         m_verdict = UIStyle.Label(content.Transform, "Verdict", "", 30f, UIPalette.TextDark, TextAnchor.MiddleCenter);
-        m_verdict.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 564), new Vector2(560, 40), new Vector2(0.5f, 0f));
+        m_verdict.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 540), new Vector2(560, 40), new Vector2(0.5f, 0f));
 
         // The boosts: always on.
-        var boosts = UIStyle.Node("Boosts", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 612), new Vector2(560, 64), new Vector2(0.5f, 0f));
-        var layout = boosts.GameObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 14f;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        (PowerAdIcon, PowerDuration, PowerInfinite) = BoostRow(boosts.Transform, "Power", MainIcons.Sword);
-        (SpeedAdIcon, SpeedDuration, SpeedInfinite) = BoostRow(boosts.Transform, "Speed", MainIcons.Double);
-        (TimeAdIcon, TimeDuration, TimeInfinite) = BoostRow(boosts.Transform, "Time", MainIcons.Clock);
+        Boosts = UIBoostRow.Build(content.Transform, new Vector2(0, 588));
+        ADButtons.AddRange(Boosts.Buttons);
 
         PlayButton = LocalizedBottomButton(content, "PlayButton", UIButtonColor.Green, "ui.stage.play", "Play", OnClickPlayButton);
 
@@ -96,28 +81,6 @@ public sealed class UIStagePopup : UIPopupWindow
         return v;
     }
 
-    internal static (GameObject ad, Text duration, GameObject infinite) BoostRow(Transform parent, string name, Sprite icon)
-    {
-        var rt = UIStyle.Node(name, parent);
-        rt.SizeDelta = new Vector2(170, 64);
-        var back = UIStyle.Shape(rt.Transform, "Back", UIPalette.ButtonGrayLip, 28f);
-        back.RectTransform.Stretch();
-        back.OutlineWidth = 3f; back.OutlineColor = UIPalette.ChipOutline;
-        var b = rt.GameObject.AddComponent<Button>();
-        b.TargetGraphic = back;
-        b.Interactable = false;
-        b.PlaysClickSound = false;
-        var ic = UIStyle.Node("Icon", rt.Transform).Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(48, 48), new Vector2(0f, 0.5f));
-        ic.GameObject.AddComponent<Image>().Sprite = icon;
-        var ad = UIStyle.Node("AdIcon", rt.Transform).Place(new Vector2(1f, 0f), new Vector2(-4, 4), new Vector2(30, 30), new Vector2(1f, 0f));
-        ad.GameObject.AddComponent<Image>().Sprite = MainIcons.Gift;
-        var duration = UIStyle.Label(rt.Transform, "Duration", "", 26f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline);
-        duration.RectTransform.Stretch(60, 4, 8, 4);
-        var inf = UIStyle.Node("Infinite", rt.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(28, 0), new Vector2(66, 38), new Vector2(0.5f, 0.5f));
-        inf.GameObject.AddComponent<Image>().Sprite = MainIcons.Infinity;
-        return (ad.GameObject, duration, inf.GameObject);
-    }
-
     /// <summary>Fills the popup with the next stage and shows it.</summary>
     public void SetStagePopup()
     {
@@ -129,7 +92,6 @@ public sealed class UIStagePopup : UIPopupWindow
         SetAP();
         MakePreview();
         for (int i = 0; i < ADButtons.Count; i++) ADButtons[i].Interactable = false;
-        RefreshBoosts();
         Show();
     }
 
@@ -170,18 +132,6 @@ public sealed class UIStagePopup : UIPopupWindow
         m_powerBar.RectTransform.AnchorMax = new Vector2(ratio, 1f);
         m_powerBar.Color = dps >= need ? UIPalette.BattleClockBar : UIPalette.BattleClockUrgent;
         m_verdict.Value = dps >= need ? UIText.Get("ui.stage.ready", "Your pets are ready!") : UIText.Get("ui.stage.weak", "Too weak: merge and upgrade first");
-    }
-
-    private void RefreshBoosts()
-    {
-        PowerAdIcon.SetActive(false); SpeedAdIcon.SetActive(false); TimeAdIcon.SetActive(false);
-        PowerDuration.Value = SpeedDuration.Value = TimeDuration.Value = "";
-        PowerInfinite.SetActive(true); SpeedInfinite.SetActive(true); TimeInfinite.SetActive(true);
-    }
-
-    protected override void Update()
-    {
-        if (IsShown) RefreshBoosts();
     }
 
     /// <summary>Play: when the popup has closed, the main screen leaves and the stage battle is set up.</summary>

@@ -71,11 +71,7 @@ public sealed class UIUserLevelupPopup : UIPopupWindow
         LevelText = UIStyle.Label(m_star.Transform, "LevelText", "", 96f, UIPalette.LevelUpNumber, TextAnchor.MiddleCenter, UIPalette.LevelUpNumberOutline, 6f);
         LevelText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 108), new Vector2(170, 100), new Vector2(0.5f, 0f));
 
-        var row = UIStyle.Node("Rewards", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 316), new Vector2(560, 176), new Vector2(0.5f, 0f));
-        var layout = row.GameObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 16f;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        for (int i = 0; i < RewardSlots; i++) rewardItems.Add(RewardCard(row.Transform, i));
+        UIRewardRow.Build(content.Transform, 316, UIRewardRow.Look.Card, RewardSlots, rewardItems);
 
         var buttons = UIStyle.Node("GetButton", content.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 512), new Vector2(560, 220), new Vector2(0.5f, 0f));
         m_buttonsPop = buttons.GameObject.AddComponent<UIPunch>();
@@ -107,49 +103,8 @@ public sealed class UIUserLevelupPopup : UIPopupWindow
         return b;
     }
 
-    private static RewardItem RewardCard(Transform row, int i)
-    {
-        var rt = UIStyle.Node("Reward" + i, row);
-        rt.SizeDelta = new Vector2(150, 170);
-        var body = UIStyle.Node("Body", rt.Transform).Stretch();
-        var shadow = UIStyle.Shape(body.Transform, "Shadow", UIPalette.Shadow.WithAlpha(0.18f), 30f);
-        shadow.RectTransform.Stretch(0, 6, 0, -6);
-        var back = UIStyle.Shape(body.Transform, "Back", UIPalette.PanelFill, 30f);
-        back.RectTransform.Stretch();
-        back.OutlineWidth = 4f;
-        back.OutlineColor = UIPalette.UpgradeRowOutline;
-        var glow = UIStyle.Shape(body.Transform, "Glow", UIPalette.NewPetSpot.WithAlpha(0.45f), 50f);
-        glow.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(100, 100), new Vector2(0.5f, 0f));
-        var iconNode = UIStyle.Node("Icon", body.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
-        var icon = iconNode.GameObject.AddComponent<Image>();
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        var amount = UIStyle.Label(body.Transform, "Amount", "", 42f, Color.White, TextAnchor.MiddleCenter, UIPalette.TextOutline, 3.5f);
-        amount.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(138, 50), new Vector2(0.5f, 1f));
-        var item = rt.GameObject.AddComponent<RewardItem>();
-        item.Icon = icon;
-        item.Amount = amount;
-        item.IconList = MainIcons.RewardIcons();
-        rt.GameObject.SetActive(false);
-        return item;
-    }
-
-    private static void DrawRays(IPainter p, RectF r, Color tint, float time)
-    {
-        var c = r.Center;
-        float s = MathF.Min(r.Width, r.Height) * 0.5f;
-        if (s < 1f) return;
-        const int rays = 16;
-        float turn = time * 18f;
-        var col = tint.WithAlpha(tint.A * 0.4f);
-        for (int i = 0; i < rays; i++)
-        {
-            float a0 = turn + i * 360f / rays;
-            p.FillRing(c, s * 0.1f, s, a0, a0 + 360f / rays * 0.5f, col);
-        }
-        p.FillCircle(c, s * 0.42f, tint.WithAlpha(tint.A * 0.3f));
-        p.FillCircle(c, s * 0.28f, Color.White.WithAlpha(tint.A * 0.4f));
-    }
+    private static void DrawRays(IPainter p, RectF r, Color tint, float time) =>
+        UIRewardRow.DrawRays(p, r, tint, time, 16, 18f, 0.4f, 0.1f, 0.42f, 0.28f);
 
     // ---- Showing ------------------------------------------------------------------------------
 
@@ -173,16 +128,9 @@ public sealed class UIUserLevelupPopup : UIPopupWindow
         m_star.Transform.LocalScale = new Vector3(0.05f, 0.05f, 1f);
         levelData = LogicDataManager.ExistsIn(World) ? LogicDataManager.In(World).UserLevelDataStorage.GetLevelData(level - 1) : null;
 
-        for (int i = 0; i < rewardItems.Count; i++) rewardItems[i].GameObject.SetActive(false);
-        if (levelData is null) return;
-        int n = 0;
-        foreach (var (type, amount) in levelData.Rewards)
-        {
-            if (n >= rewardItems.Count) { Log.Warning($"UIUserLevelupPopup: level {level - 1} has more rewards than the popup shows"); break; }
-            var item = rewardItems[n++];
-            item.SetRewardItem(type, amount, false, true);
-            item.Transform.GetChild(0).LocalScale = new Vector3(0.01f, 0.01f, 1f);
-        }
+        // Each reward waits small to pop in after the one before it.
+        int shown = UIRewardRow.Fill(rewardItems, levelData?.Rewards, $"UIUserLevelupPopup: level {level - 1}");
+        for (int i = 0; i < shown; i++) rewardItems[i].Transform.GetChild(0).LocalScale = new Vector3(0.01f, 0.01f, 1f);
     }
 
     private static ConstValueObject Consts => ConstValueObject.Instance ?? s_defaults;
