@@ -120,6 +120,7 @@ public sealed class Bot : IDisposable
             // Let merges under way land before the game closes.
             Advance(2);
             CheckField("at the end of a session");
+            // PLAYERBOT_DEBUG=1 in the environment: the profile and the feature badges after every session.
             if (Environment.GetEnvironmentVariable("PLAYERBOT_DEBUG") is not null)
                 Console.Error.WriteLine($"{Stamp()}: " + string.Join(", ", Profile().Select(kv => $"{kv.Key}={kv.Value}"))
                     + $" | growth dot {Main.GrowthDot.ActiveInHierarchy} shown {Main.GrowthBt.Shown} locked {Main.GrowthBt.IsLocked} claim {Screens.growthPopup.GrowthHasClaim()}"
@@ -469,7 +470,6 @@ public sealed class Bot : IDisposable
             if (best is null) break;
             var d = best.data!;
             int level = World.Store.GetInt(PassiveDataStorage.LevelKey(d.skilltype), 0);
-            double price = PassiveDataStorage.GetPrice(d, level);
             double gold = User.Gold, jewel = User.Jewel;
             best.OnClickBuyBt();
             if (popup.IsDeletePopupShown)
@@ -482,7 +482,6 @@ public sealed class Bot : IDisposable
             if (after <= level) break;
             if (d.pricetype == 1) m_jewelSpent += jewel - User.Jewel;
             else if (d.pricetype == 2) m_goldSpent += gold - User.Gold;
-            _ = price;
             Record.Use($"upgrade {(PASSIVE_TYPE)d.skilltype}");
             CountEarnings(User);
         }
