@@ -13,7 +13,8 @@ public static class BalanceReport
     public static readonly string[] Features =
     {
         "stages open", "upgrades open", "special summon open", "double summon open", "auto merge open",
-        "dungeons open", "dragon trials open", "auto summon bought",
+        "release open", "collection open", "shop open", "equipment open", "dungeons open", "dragon trials open",
+        "auto summon bought",
     };
 
     public static void Write(BotRecord r, BotSettings settings, string command, string dir)

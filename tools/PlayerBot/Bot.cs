@@ -335,6 +335,10 @@ public sealed class Bot : IDisposable
         if (u.LastEnabledPetId >= consts.specialButtonContidion) Record.Mark("special summon open", PlayHours, GameHours);
         if (stage >= consts.DungeonCondition) Record.Mark("dungeons open", PlayHours, GameHours);
         if (stage >= consts.DragonTrialsCondition) Record.Mark("dragon trials open", PlayHours, GameHours);
+        if (u.IsDragonKnightUnlocked()) Record.Mark("equipment open", PlayHours, GameHours);
+        if (Main.TrashBt.Shown && !Main.TrashBt.IsLocked) Record.Mark("release open", PlayHours, GameHours);
+        if (Main.CollectionBt.Shown && !Main.CollectionBt.IsLocked) Record.Mark("collection open", PlayHours, GameHours);
+        if (Main.ShopBt.Shown && !Main.ShopBt.IsLocked) Record.Mark("shop open", PlayHours, GameHours);
         if (PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.AUTOSUMMON) is { } key && World.Store.GetInt(key, 0) > 0)
             Record.Mark("auto summon bought", PlayHours, GameHours);
     }
