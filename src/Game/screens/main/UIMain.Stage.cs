@@ -68,7 +68,7 @@ public sealed partial class UIMain
     public bool SideButtonsShown => LeftButtons is not null && LeftButtons.GameObject.ActiveSelf && RightButtons.GameObject.ActiveSelf;
 
     /// <summary>The stage badge: the pets' damage per second beats the next stage's boss in its time.</summary>
-    private bool StageDotWanted(UserManager u)
+    public bool StageDotWanted(UserManager u)
     {
         if (ShownStage() is not { } s) return false;
         double t = LogicDataManager.In(World).PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.BOSSTIME)

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Kestrel.PlayerBot;
+
+// dotnet run -c Release --project tools/PlayerBot -- --days N --seed S --rhythm 6x40m@8-23 --report DIR
+var inv = CultureInfo.InvariantCulture;
+int days = 1, seed = 1;
+string? report = null;
+bool untilLast = false;
+var settings = new BotSettings();
+try
+{
+    for (int i = 0; i < args.Length; i++)
+    {
+        string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+        switch (args[i])
+        {
+            case "--days": days = int.Parse(Next(), inv); break;
+            case "--seed": seed = int.Parse(Next(), inv); break;
+            case "--rhythm": settings = settings with { Rhythm = Rhythm.Parse(Next()) }; break;
+            case "--report": report = Next(); break;
+            case "--until-last-stage": untilLast = true; break;
+            case "--no-restart-check": settings = settings with { CheckRestart = false }; break;
+            case "-h" or "--help":
+                Console.WriteLine("""
+                    Plays the game headless from a fresh save and reports how it paces a player.
+                      --days N              days of game time to play (default 1)
+                      --seed S              seed of the game's randomness (default 1)
+                      --rhythm RxM[@A-B]    R sessions a day of M minutes between A:00 and B:00 (default 6x40m@8-23)
+                      --report DIR          write the table and the charts there
+                      --until-last-stage    stop once the last stage is cleared
+                      --no-restart-check    skip the end-of-day restart from the save
+                    """);
+                return 0;
+            default: throw new FormatException($"unknown option {args[i]}");
+        }
+    }
+    if (days < 1) throw new FormatException("--days must be at least 1");
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+settings = settings with { Seed = seed };
+string assets = Bot.FindAssets();
+using var bot = new Bot(settings, assets);
+bool tty = !Console.IsOutputRedirected;
+bot.Progress = b =>
+{
+    double rate = b.Record.WallSecondsSoFar > 0 ? b.GameHours / b.Record.WallSecondsSoFar : 0;
+    string line = string.Format(inv, "day {0,6:0.00}  play {1,7:0.00} h  stage {2,3}/{3}  pet {4,2}  trial {5,2}  {6,7:0.0} game h/s  faults {7}",
+        b.GameHours / 24, b.PlayHours, b.Stage, b.LastStage, b.TopPet, b.Trial, rate, b.Record.Faults.Count);
+    if (tty) Console.Write("\r" + line);
+    else Console.WriteLine(line);
+};
+bot.PlayDays(days, untilLast ? b => b.LastStage > 0 && b.Stage >= b.LastStage : null);
+if (tty) Console.WriteLine();
+
+var r = bot.Record;
+Console.WriteLine(string.Format(inv, "played {0:0.0} game hours ({1:0.0} h of play) in {2:0.0} s: {3:0.0} game hours a second, {4:0.0} play hours a second",
+    r.GameHours, r.PlayHours, r.WallSeconds, r.GameHours / r.WallSeconds, r.PlayHours / r.WallSeconds));
+Console.WriteLine(string.Format(inv, "wall time: {0:0.0} s starting the game ({1} starts), {2:0.0} s in {3:N0} meadow frames ({4:0} us each), {5:0.0} s in {6:N0} fight frames ({7:0} us each)",
+    r.BootSeconds, r.Starts, r.FieldFrameSeconds, r.FieldFrames, 1e6 * r.FieldFrameSeconds / Math.Max(1, r.FieldFrames),
+    r.BattleFrameSeconds, r.BattleFrames, 1e6 * r.BattleFrameSeconds / Math.Max(1, r.BattleFrames)));
+Console.WriteLine($"stage {bot.Stage} of {bot.LastStage}, {r.Faults.Count} faults");
+foreach (var f in r.Faults.Take(20)) Console.WriteLine("fault: " + f);
+if (report is not null)
+{
+    BalanceReport.Write(r, settings, "dotnet run -c Release --project tools/PlayerBot -- " + string.Join(" ", args), report);
+    Console.WriteLine($"report written to {report}");
+}
+return r.Faults.Count == 0 ? 0 : 1;
