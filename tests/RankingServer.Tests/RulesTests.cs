@@ -225,4 +225,43 @@ public class RulesTests
         store.Gate.SetResult();
         Assert.Equal("z,b,c", Names(await changed));
     }
+    [Theory]
+    [InlineData(1)]    // every key in one stripe
+    [InlineData(16)]
+    public void Each_key_has_its_own_bucket_refilled_each_period(int stripes)
+    {
+        var clock = new StepClock();
+        var limiter = new StripedRateLimiter(ctx => ctx.Request.Query["k"].FirstOrDefault(),
+            new System.Threading.RateLimiting.TokenBucketRateLimiterOptions { TokenLimit = 3, TokensPerPeriod = 2, ReplenishmentPeriod = TimeSpan.FromSeconds(1) },
+            stripes, clock);
+        static Microsoft.AspNetCore.Http.HttpContext For(string? key)
+        {
+            var ctx = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+            if (key is not null) ctx.Request.QueryString = new Microsoft.AspNetCore.Http.QueryString("?k=" + key);
+            return ctx;
+        }
+        string Take(string? key, int times) =>
+            string.Concat(Enumerable.Range(0, times).Select(_ => { using var lease = limiter.AttemptAcquire(For(key)); return lease.IsAcquired ? "+" : "-"; }));
+
+        foreach (var (ms, key, times, expected) in new (long, string?, int, string)[]
+        {
+            (0, "a", 4, "+++-"),      // the limit, then refused
+            (0, "b", 1, "+"),         // another key is not touched by it
+            (0, null, 5, "+++++"),    // no key, no limit
+            (999, "a", 1, "-"),       // not a whole period yet
+            (1000, "a", 3, "++-"),    // a period gives two back
+            (3500, "a", 4, "+++-"),   // several periods fill it up to the limit, never beyond
+        })
+        {
+            clock.Ms = ms;
+            Assert.Equal((ms, key, expected), (ms, key, Take(key, times)));
+        }
+        Assert.Equal(0, limiter.GetStatistics(For("a"))!.CurrentAvailablePermits);
+        Assert.Equal(3, limiter.GetStatistics(For("b"))!.CurrentAvailablePermits);   // refilled since its one request
+        Assert.Equal(1, limiter.KeptBuckets);                    // only a is not full
+        clock.Ms = 10_000;
+        Assert.Equal(0, limiter.KeptBuckets);                    // full again: forgotten
+        Assert.Equal("+++-", Take("a", 4));                      // and a fresh bucket is full
+        Assert.Equal(1, limiter.KeptBuckets);
+    }
 }
