@@ -40,7 +40,7 @@ public sealed class TopListCache(IRankingStore store, int length, TimeSpan keepF
         var e = m_current;
         if (Usable(e, season, out bool due))
         {
-            if (due) ReadAhead(season);
+            if (due) ReadAhead(e!);
             return e!;
         }
         await m_refresh.WaitAsync(cancel);
@@ -68,15 +68,15 @@ public sealed class TopListCache(IRankingStore store, int length, TimeSpan keepF
     }
 
     /// <summary>Starts reading the list again unless a read is under way; a failed read is tried by a later request.</summary>
-    void ReadAhead(int season)
+    void ReadAhead(Entry due)
     {
         if (!m_refresh.Wait(0)) return;
         _ = Task.Run(async () =>
         {
             try
             {
-                var e = m_current;
-                if (!Usable(e, season, out bool due) || due) await ReadAsync(season, CancellationToken.None);
+                // Another read may have replaced the list since (a change, a new season): then it is left as it is.
+                if (ReferenceEquals(m_current, due)) await ReadAsync(due.Season, CancellationToken.None);
             }
             catch (Exception)
             {
