@@ -15,7 +15,7 @@ public sealed class RankingEndpoints(IRankingStore store, ServerSettings setting
     public const string UpdatePath = "/user_update_dev";
     public const string RankingPath = "/user_ranking_dev";
 
-    readonly TopListCache m_top = new(store, ServerSettings.ListLength, settings.ListCacheTime);
+    readonly TopListCache m_top = new(store, ServerSettings.ListLength, settings.ListCacheTime, settings.Clock);
 
     public int CurrentSeason => settings.Seasons.SeasonAt(settings.Clock.GetUtcNow());
 

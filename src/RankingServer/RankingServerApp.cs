@@ -164,14 +164,14 @@ public static class RankingServerApp
         int stripes = Math.Max(8, Environment.ProcessorCount * 2);
         if (settings.AddressRequestsPerMinute > 0)
             limiters.Add(new StripedRateLimiter(ctx => ctx.Connection.RemoteIpAddress?.ToString() ?? "",
-                _ => PerMinute(settings.AddressRequestsPerMinute), stripes));
+                PerMinute(settings.AddressRequestsPerMinute), stripes, settings.Clock));
         if (settings.PlayerRequestsPerMinute > 0)
             limiters.Add(new StripedRateLimiter(ctx =>
             {
                 // A request without a well-formed id is answered 400 anyway; it makes no partition.
                 var ids = ctx.Request.Query["user_id"];
                 return ids.Count == 1 && ids[0] is { } id && RequestRules.IsToken(id) ? id : null;
-            }, _ => PerMinute(settings.PlayerRequestsPerMinute), stripes));
+            }, PerMinute(settings.PlayerRequestsPerMinute), stripes, settings.Clock));
         if (limiters.Count == 0) return;
         services.AddRateLimiter(o =>
         {
@@ -192,7 +192,6 @@ public static class RankingServerApp
         TokensPerPeriod = Math.Max(1, (perMinute + 59) / 60),
         ReplenishmentPeriod = TimeSpan.FromSeconds(1),
         QueueLimit = 0,
-        AutoReplenishment = false,   // the partitioned limiter refills them all from one timer
     };
 }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -10,8 +9,12 @@ namespace Kestrel.RankingServer;
 /// The season's best players, kept ready as the JSON of their rows. It is read again from the store after
 /// <see cref="ServerSettings.ListCacheTime"/>, and at once after an update through this server that could
 /// change it (a score that reaches the list, or any change of a listed player).
+/// The read after the time runs ahead, in the background: once half the time has passed, the next request
+/// starts it and is answered from the kept list like every other request until the new one is there, so
+/// under load no request waits for the store. A request waits only for the first read, for a read after
+/// such an update, and when nobody asked for the list in the second half of its time.
 /// </summary>
-public sealed class TopListCache(IRankingStore store, int length, TimeSpan keepFor)
+public sealed class TopListCache(IRankingStore store, int length, TimeSpan keepFor, TimeProvider? clock = null)
 {
     public sealed class Entry(int season, long generation, long readAt, byte[] rowsJson, int count, int lowestScore, HashSet<long> pids)
     {
@@ -25,26 +28,27 @@ public sealed class TopListCache(IRankingStore store, int length, TimeSpan keepF
         public HashSet<long> Pids { get; } = pids;
     }
 
-    readonly long m_keepTicks = (long)(keepFor.TotalSeconds * Stopwatch.Frequency);
+    readonly TimeProvider m_clock = clock ?? TimeProvider.System;
     readonly SemaphoreSlim m_refresh = new(1, 1);
     volatile Entry? m_current;
     long m_generation;
 
+    long KeepTicks => (long)(keepFor.TotalSeconds * m_clock.TimestampFrequency);
+
     public async ValueTask<Entry> GetAsync(int season, CancellationToken cancel)
     {
         var e = m_current;
-        if (Fresh(e, season)) return e!;
+        if (Usable(e, season, out bool due))
+        {
+            if (due) ReadAhead(e!);
+            return e!;
+        }
         await m_refresh.WaitAsync(cancel);
         try
         {
             e = m_current;
-            if (Fresh(e, season)) return e!;
-            long generation = Interlocked.Read(ref m_generation);
-            long readAt = Stopwatch.GetTimestamp();
-            var rows = await store.TopAsync(season, length, cancel);
-            e = Build(season, generation, readAt, rows);
-            m_current = e;
-            return e;
+            if (Usable(e, season, out _)) return e!;
+            return await ReadAsync(season, cancel);
         }
         finally
         {
@@ -52,9 +56,49 @@ public sealed class TopListCache(IRankingStore store, int length, TimeSpan keepF
         }
     }
 
-    bool Fresh(Entry? e, int season) =>
-        e is not null && e.Season == season && e.Generation == Interlocked.Read(ref m_generation)
-        && Stopwatch.GetTimestamp() - e.ReadAt < m_keepTicks;
+    /// <summary>The kept list may answer: same season, nothing changed through this server, not past its time.</summary>
+    bool Usable(Entry? e, int season, out bool due)
+    {
+        due = false;
+        if (e is null || e.Season != season || e.Generation != Interlocked.Read(ref m_generation)) return false;
+        long age = m_clock.GetTimestamp() - e.ReadAt;
+        if (age >= KeepTicks) return false;
+        due = age >= KeepTicks / 2;
+        return true;
+    }
+
+    /// <summary>Starts reading the list again unless a read is under way; a failed read is tried by a later request.</summary>
+    void ReadAhead(Entry due)
+    {
+        if (!m_refresh.Wait(0)) return;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                // Another read may have replaced the list since (a change, a new season): then it is left as it is.
+                if (ReferenceEquals(m_current, due)) await ReadAsync(due.Season, CancellationToken.None);
+            }
+            catch (Exception)
+            {
+                // The kept list still answers until its time is over; then a request reads it and sees the failure.
+            }
+            finally
+            {
+                m_refresh.Release();
+            }
+        });
+    }
+
+    /// <summary>Reads the list; the caller holds <see cref="m_refresh"/>.</summary>
+    async Task<Entry> ReadAsync(int season, CancellationToken cancel)
+    {
+        long generation = Interlocked.Read(ref m_generation);
+        long readAt = m_clock.GetTimestamp();
+        var rows = await store.TopAsync(season, length, cancel);
+        var e = Build(season, generation, readAt, rows);
+        m_current = e;
+        return e;
+    }
 
     /// <summary>Called after an update through this server has been stored.</summary>
     public void Updated(int season, long pid, int score, bool scoreChanged, bool nicknameChanged)

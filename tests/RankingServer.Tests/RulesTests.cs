@@ -133,4 +133,135 @@ public class RulesTests
         await cache.GetAsync(2, default);   // another season
         Assert.Equal(reads + 1, store.TopReads);
     }
+    /// <summary>A store whose list reads finish only when the test lets them, each with the rows of that moment.</summary>
+    sealed class GatedStore : IRankingStore
+    {
+        public readonly List<TopRow> Rows = [new(1, "a", 50)];
+        public int TopReads;
+        public TaskCompletionSource Gate = Open();
+        static TaskCompletionSource Open()
+        {
+            var t = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            t.SetResult();
+            return t;
+        }
+        public void Close() => Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Task<UpdateOutcome> UpdateAsync(PlayerUpdate update, CancellationToken cancel = default) => throw new NotSupportedException();
+        public Task<PlayerLookup?> FindAsync(string userId, int season, CancellationToken cancel = default) => throw new NotSupportedException();
+        public async Task<IReadOnlyList<TopRow>> TopAsync(int season, int count, CancellationToken cancel = default)
+        {
+            Interlocked.Increment(ref TopReads);
+            var rows = Rows.Take(count).ToList();
+            await Gate.Task;
+            return rows;
+        }
+        public Task ImportAsync(IEnumerable<ImportedPlayer> players, int season, CancellationToken cancel = default) => throw new NotSupportedException();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    /// <summary>A clock whose timestamps move only when the test moves them (one tick a millisecond).</summary>
+    sealed class StepClock : TimeProvider
+    {
+        public long Ms;
+        public override long TimestampFrequency => 1000;
+        public override long GetTimestamp() => Ms;
+    }
+
+    static string Names(TopListCache.Entry e) =>
+        string.Join(",", Regex.Matches(System.Text.Encoding.UTF8.GetString(e.RowsJson), "\"nickname\":\"(\\w*)\"").Select(m => m.Groups[1].Value));
+
+    static async Task Eventually(Func<bool> condition)
+    {
+        for (int i = 0; i < 500 && !condition(); i++) await Task.Delay(10);
+        Assert.True(condition());
+    }
+
+    [Fact]
+    public async Task The_kept_list_is_read_again_ahead_of_its_time_while_requests_are_answered_from_it()
+    {
+        var store = new GatedStore();
+        var clock = new StepClock();
+        var cache = new TopListCache(store, 3, TimeSpan.FromMilliseconds(1000), clock);
+        Assert.Equal("a", Names(await cache.GetAsync(1, default)));
+
+        // Within the first half of its time the list is only kept.
+        store.Rows.Add(new(2, "b", 40));
+        clock.Ms = 499;
+        Assert.Equal("a", Names(await cache.GetAsync(1, default)));
+        Assert.Equal(1, store.TopReads);
+
+        // In the second half requests are answered at once from the kept list, and one read starts beside them.
+        store.Close();
+        clock.Ms = 500;
+        for (int i = 0; i < 5; i++)
+        {
+            var get = cache.GetAsync(1, default);
+            Assert.True(get.IsCompleted, "a request waited for the read ahead");
+            Assert.Equal("a", Names(await get));
+        }
+        await Eventually(() => store.TopReads == 2);
+        store.Gate.SetResult();
+        await Eventually(() => Names(cache.GetAsync(1, default).AsTask().Result) == "a,b");
+        Assert.Equal(2, store.TopReads);
+
+        // Nobody asked in the second half: past its time a request waits for the read.
+        store.Rows.Add(new(3, "c", 30));
+        store.Close();
+        clock.Ms = 500 + 1000;
+        var late = cache.GetAsync(1, default);
+        await Eventually(() => store.TopReads == 3);
+        Assert.False(late.IsCompleted, "a list past its time was answered");
+        store.Gate.SetResult();
+        Assert.Equal("a,b,c", Names(await late));
+
+        // A change through this server is shown at once, read ahead or not.
+        store.Rows[0] = new(1, "z", 50);
+        store.Close();
+        clock.Ms += 600;
+        cache.Updated(1, 1, 50, false, true);
+        var changed = cache.GetAsync(1, default);
+        await Eventually(() => store.TopReads == 4);
+        Assert.False(changed.IsCompleted, "a changed list was answered from the old one");
+        store.Gate.SetResult();
+        Assert.Equal("z,b,c", Names(await changed));
+    }
+    [Theory]
+    [InlineData(1)]    // every key in one stripe
+    [InlineData(16)]
+    public void Each_key_has_its_own_bucket_refilled_each_period(int stripes)
+    {
+        var clock = new StepClock();
+        var limiter = new StripedRateLimiter(ctx => ctx.Request.Query["k"].FirstOrDefault(),
+            new System.Threading.RateLimiting.TokenBucketRateLimiterOptions { TokenLimit = 3, TokensPerPeriod = 2, ReplenishmentPeriod = TimeSpan.FromSeconds(1) },
+            stripes, clock);
+        static Microsoft.AspNetCore.Http.HttpContext For(string? key)
+        {
+            var ctx = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+            if (key is not null) ctx.Request.QueryString = new Microsoft.AspNetCore.Http.QueryString("?k=" + key);
+            return ctx;
+        }
+        string Take(string? key, int times) =>
+            string.Concat(Enumerable.Range(0, times).Select(_ => { using var lease = limiter.AttemptAcquire(For(key)); return lease.IsAcquired ? "+" : "-"; }));
+
+        foreach (var (ms, key, times, expected) in new (long, string?, int, string)[]
+        {
+            (0, "a", 4, "+++-"),      // the limit, then refused
+            (0, "b", 1, "+"),         // another key is not touched by it
+            (0, null, 5, "+++++"),    // no key, no limit
+            (999, "a", 1, "-"),       // not a whole period yet
+            (1000, "a", 3, "++-"),    // a period gives two back
+            (3500, "a", 4, "+++-"),   // several periods fill it up to the limit, never beyond
+        })
+        {
+            clock.Ms = ms;
+            Assert.Equal((ms, key, expected), (ms, key, Take(key, times)));
+        }
+        Assert.Equal(0, limiter.GetStatistics(For("a"))!.CurrentAvailablePermits);
+        Assert.Equal(3, limiter.GetStatistics(For("b"))!.CurrentAvailablePermits);   // refilled since its one request
+        Assert.Equal(1, limiter.KeptBuckets);                    // only a is not full
+        clock.Ms = 10_000;
+        Assert.Equal(0, limiter.KeptBuckets);                    // full again: forgotten
+        Assert.Equal("+++-", Take("a", 4));                      // and a fresh bucket is full
+        Assert.Equal(1, limiter.KeptBuckets);
+    }
 }
