@@ -492,9 +492,9 @@ public class FigureSpriteTests
         var sprites = FigureSprites.For(painter, scene.World);
         // A meadow of big pets cuts the first picture into rows down to its foot.
         var pets = new List<FigureRenderer>();
-        for (int i = 0; i < 130; i++) pets.Add(scene.Figure("bunny_01", new Vector3(-4.5f + i % 13 * 0.75f, 0, -3 + i / 13 * 0.8f), 1.2f));
-        for (int i = 0; i < 16; i++) Frame(scene, painter);
-        Assert.Equal(130, sprites.SpritesInUse);
+        for (int i = 0; i < 260; i++) pets.Add(scene.Figure("bunny_01", new Vector3(-4.5f + i % 13 * 0.75f, 0, -3 + i / 13 * 0.4f), 1.2f));
+        for (int i = 0; i < 30; i++) Frame(scene, painter);
+        Assert.Equal(260, sprites.SpritesInUse);
         Assert.Equal(1, painter.PicturesMade);
         // The boss comes: it needs a row the first picture has no height left for.
         var boss = scene.Figure(CreatureCatalog.Bosses[0].Template, new Vector3(0, 0, 2), 0.75f);
@@ -518,13 +518,13 @@ public class FigureSpriteTests
         Assert.All(meadow, f => Assert.True(f.DrewSprite));
         Assert.Equal(1, painter.PicturesMade);
 
-        // Twice as many again need another picture; when they go, it goes with them.
+        // Four times as many need more pictures; when the others go, those go with them.
         var more = new List<GameObject>();
-        for (int i = 0; i < 150; i++)
-            more.Add(scene.Figure(CreatureCatalog.Chain[i % 40].Template, new Vector3(-3 + i % 15 * 0.42f, 0, 0.5f + i / 15 * 0.45f), 0.75f).GameObject);
-        for (int i = 0; i < 20; i++) Frame(scene, painter);   // a budget of redraws a frame
-        Assert.Equal(2, painter.PicturesMade);
-        Assert.Equal(300, sprites.SpritesInUse);
+        for (int i = 0; i < 450; i++)
+            more.Add(scene.Figure(CreatureCatalog.Chain[i % 40].Template, new Vector3(-3 + i % 15 * 0.42f, 0, 0.5f + i / 15 * 0.15f), 0.75f).GameObject);
+        for (int i = 0; i < 50; i++) Frame(scene, painter);   // a budget of redraws a frame
+        Assert.True(painter.PicturesMade > 1, sprites.Layout());
+        Assert.Equal(600, sprites.SpritesInUse);
         foreach (var go in more) go.Destroy();
         Frame(scene, painter);
         Assert.Equal(1, painter.PicturesLive);
@@ -538,21 +538,21 @@ public class FigureSpriteTests
         using var scene = Scene(out var painter);
         var sprites = FigureSprites.For(painter, scene.World);
         void Frames(int n) { for (int i = 0; i < n; i++) Frame(scene, painter); }
-        GameObject Add(int i) => scene.Figure("bunny_01", new Vector3(-3 + i % 15 * 0.4f, 0, -3 + i / 15 * 0.5f), 1.4f).GameObject;
+        GameObject Add(int i) => scene.Figure("bunny_01", new Vector3(-3 + i % 15 * 0.4f, 0, -3 + i / 15 * 0.25f), 1.4f).GameObject;
 
         // Big creatures fill the first picture; the last of them overflow into more.
         var first = new List<GameObject>();
-        for (int i = 0; i < 150; i++) first.Add(Add(i));
-        Frames(50);
-        Assert.True(painter.PicturesLive > 1, $"{painter.PicturesLive} picture for 150 big creatures");
-        Assert.Equal(150, sprites.SpritesInUse);
+        for (int i = 0; i < 300; i++) first.Add(Add(i));
+        Frames(80);
+        Assert.True(painter.PicturesLive > 1, $"{painter.PicturesLive} picture for 300 big creatures");
+        Assert.Equal(300, sprites.SpritesInUse);
 
         // Room comes free in the first: those beyond it move over, one redraw each, and the others go.
         // (every other one goes, so some of those left are in each picture)
         for (int i = 0; i < first.Count; i += 2) first[i].Destroy();
-        Frames(20);
+        Frames(30);
         Assert.Equal(1, painter.PicturesLive);
-        Assert.Equal(75, sprites.SpritesInUse);
+        Assert.Equal(150, sprites.SpritesInUse);
         Assert.All(first.Where((_, i) => i % 2 == 1), go => Assert.True(go.GetComponent<CreatureRenderer>()!.DrewSprite));
 
     }

@@ -29,13 +29,14 @@ public sealed class FigureSprites
     private static readonly int[] s_classes =
         { 64, 80, 96, 112, 128, 144, 160, 176, 192, 208, 224, 240, 256, 288, 320, 352, 384, 448, 512 };
     /// <summary>The first picture is this many pixels wide and high; slots of every size share it, in rows of
-    /// one size. One wide picture holds a meadow's creatures, so drawing them never switches between pictures
-    /// (32 MB).</summary>
-    public const int PageWidth = 4096, PageHeight = 2048;
+    /// one size. One picture holds the creatures of a meadow or a battle even in a tall window (720x1280), so
+    /// drawing them never switches between pictures, which would break the window's batch of shapes at every
+    /// switch (64 MB).</summary>
+    public const int PageWidth = 4096, PageHeight = 4096;
     /// <summary>Pictures after the first, for what overflows it, are a quarter as large (8 MB each).</summary>
     public const int MorePageWidth = 2048, MorePageHeight = 1024;
-    /// <summary>Pixels of all pictures together at most: three times the first.</summary>
-    public const long MaxPixels = 3L * PageWidth * PageHeight;
+    /// <summary>Pixels of all pictures together at most: one and a half times the first.</summary>
+    public const long MaxPixels = 3L * PageWidth * PageHeight / 2;
     /// <summary>Slots from this side up that overflow the first picture get a picture of their own size.</summary>
     public const int LoneClass = 384;
     /// <summary>Clear pixels between slots, so smoothing never reads a neighbour.</summary>
