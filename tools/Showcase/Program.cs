@@ -21,7 +21,8 @@ public static class Program
         if (args.Length < 2 || args[0] is "-h" or "--help")
         {
             Console.Error.WriteLine(Usage);
-            foreach (var s in Stages.All) Console.Error.WriteLine($"  {s.Name,-10}{s.Description}");
+            int width = Stages.All.Max(s => s.Name.Length) + 2;
+            foreach (var s in Stages.All) Console.Error.WriteLine($"  {s.Name.PadRight(width)}{s.Description}");
             return args.Length > 0 && args[0] is "-h" or "--help" ? 0 : 2;
         }
         var stage = Stages.Find(args[0]);
