@@ -215,31 +215,28 @@ public static class FeatureIcons
     }
 
     /// <summary>A fat arrow pointing right, yellow with a dark rim.</summary>
-    private static void DrawPointer(IPainter p, RectF r, Color tint)
-    {
-        var c = r.Center;
-        float s = Size(r);
-        if (s < 1f) return;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            float g = pass == 0 ? s * 0.14f : 0f;
-            var col = pass == 0 ? UIPalette.NumberOutline.WithAlpha(tint.A) : UIPalette.PointerFill * tint;
-            p.FillRect(new RectF(c.X - s * 0.9f - g, c.Y - s * 0.26f - g, s * 0.95f + g, s * 0.52f + 2 * g), col);
-            p.FillTriangle(c + new Vector2(s * 0.0f - g, -s * 0.7f - 1.4f * g), c + new Vector2(s * 0.92f + 1.6f * g, 0), c + new Vector2(s * 0.0f - g, s * 0.7f + 1.4f * g), col);
-        }
-    }
+    private static void DrawPointer(IPainter p, RectF r, Color tint) => DrawArrow(p, r, tint, up: false);
 
-    private static void DrawPointerUp(IPainter p, RectF r, Color tint)
+    /// <summary>The same arrow pointing up.</summary>
+    private static void DrawPointerUp(IPainter p, RectF r, Color tint) => DrawArrow(p, r, tint, up: true);
+
+    /// <summary>A fat arrow: a shaft and a head along its direction, drawn once wider in the rim colour and
+    /// once in the fill. The shaft's end lies under the head, which has the same colour in each pass.</summary>
+    private static void DrawArrow(IPainter p, RectF r, Color tint, bool up)
     {
         var c = r.Center;
         float s = Size(r);
         if (s < 1f) return;
+        // Along the arrow and across it, to the screen: right is +x; up is −y.
+        Vector2 At(float along, float across) => c + (up ? new Vector2(across, -along) : new Vector2(along, across));
         for (int pass = 0; pass < 2; pass++)
         {
             float g = pass == 0 ? s * 0.14f : 0f;
             var col = pass == 0 ? UIPalette.NumberOutline.WithAlpha(tint.A) : UIPalette.PointerFill * tint;
-            p.FillRect(new RectF(c.X - s * 0.26f - g, c.Y - g, s * 0.52f + 2 * g, s * 0.9f + g), col);
-            p.FillTriangle(c + new Vector2(-s * 0.7f - 1.4f * g, g), c + new Vector2(0, -s * 0.92f - 1.6f * g), c + new Vector2(s * 0.7f + 1.4f * g, g), col);
+            var a0 = At(-s * 0.9f - g, -s * 0.26f - g);
+            var a1 = At(s * 0.05f, s * 0.26f + g);
+            p.FillRect(new RectF(MathF.Min(a0.X, a1.X), MathF.Min(a0.Y, a1.Y), MathF.Abs(a1.X - a0.X), MathF.Abs(a1.Y - a0.Y)), col);
+            p.FillTriangle(At(-g, -s * 0.7f - 1.4f * g), At(s * 0.92f + 1.6f * g, 0), At(-g, s * 0.7f + 1.4f * g), col);
         }
     }
 }
