@@ -79,10 +79,34 @@ public sealed class FirstDayTests : IClassFixture<FirstDayTests.FirstDay>
     [InlineData("attendance day claimed")]
     [InlineData("play-time gift claimed")]
     [InlineData("growth: free reward")]
+    [InlineData("jewel bonus claimed")]
+    [InlineData("nickname chosen")]
+    [InlineData("ranking: list shown")]
+    [InlineData("ranking: daily jewels")]
+    [InlineData("options: visited")]
+    [InlineData("options: sound switch")]
+    [InlineData("language: changed and back")]
+    [InlineData("shop: offers looked at")]
+    [InlineData("call the pets")]
+    [InlineData("auto merge button")]
+    [InlineData("double summon button")]
+    [InlineData("fight: skip")]
+    [InlineData("fight: exit asked, stayed")]
+    [InlineData("quit from the quit popup")]
     public void The_first_day_uses_the_game_s_early_features(string feature)
     {
         Assert.True(m_day.Record.Used.GetValueOrDefault(feature) > 0,
             $"{feature} was never used; used: {string.Join(", ", m_day.Record.Used.Keys)}");
+    }
+
+    [Fact]
+    public void Every_feature_a_player_can_reach_in_the_first_day_is_used_and_the_ranking_ran()
+    {
+        Assert.Null(m_day.Record.RankingProblem);
+        Assert.Empty(BalanceReport.NeverUsed(m_day.Record));
+        // What the bot reached it also marked: nothing reachable from the first hour lacks its first use.
+        foreach (var f in Bot.Features)
+            if (f.ReachedAt(m_day.Record) is not null) Assert.True(f.FirstUse(m_day.Record) is not null, $"{f.Name} has no first use");
     }
 
     [Fact]
@@ -92,6 +116,64 @@ public sealed class FirstDayTests : IClassFixture<FirstDayTests.FirstDay>
         Assert.True(cleared.Count > 40, $"only {cleared.Count - 1} stages in the first day");
         for (int i = 1; i < cleared.Count; i++) Assert.True(cleared[i] >= cleared[i - 1], $"stage {i} cleared before stage {i - 1}");
         Assert.True(m_day.Record.LongestWaitHours < 1.0, $"stage {m_day.Record.LongestWaitStage} took {m_day.Record.LongestWaitHours:0.00} h of play");
+    }
+}
+
+/// <summary>The bot's list of features against what the game offers, and the report's table of it.</summary>
+public sealed class FeatureListTests
+{
+    /// <summary>Every button of the main screen and the fight, every popup of the screen owner and every
+    /// feature slot, by the names the list uses.</summary>
+    private static IEnumerable<string> GameControls()
+    {
+        const System.Reflection.BindingFlags fields = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+        foreach (var f in typeof(Kestrel.Game.UIMain).GetFields(fields))
+            if (f.FieldType == typeof(Kestrel.Game.MainButton) || f.FieldType == typeof(Kestrel.Engine.Button)) yield return "UIMain." + f.Name;
+        foreach (var f in typeof(Kestrel.Game.UIGame).GetFields(fields))
+            if (f.FieldType == typeof(Kestrel.Engine.Button)) yield return "UIGame." + f.Name;
+        foreach (var name in Bot.PopupNames) yield return "UIManager." + name;
+        foreach (var v in Enum.GetNames<Kestrel.Game.MainFeature>()) yield return "MainFeature." + v;
+    }
+
+    [Fact]
+    public void The_list_names_every_control_popup_and_feature_of_the_game_and_nothing_else()
+    {
+        var game = GameControls().ToHashSet();
+        var listed = Bot.Features.SelectMany(f => f.Controls).ToList();
+        Assert.True(game.Count > 50, $"only {game.Count} controls found in the game");
+        Assert.Empty(game.Except(listed));
+        Assert.Empty(listed.Except(game));
+        Assert.Equal(listed.Count, listed.Distinct().Count());
+        Assert.Equal(Bot.Features.Count, Bot.Features.Select(f => f.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_table_counts_uses_by_name_prefix_and_popup_and_names_what_was_never_used()
+    {
+        var r = new BotRecord { PlayHours = 2, GameHours = 30 };
+        r.Clock = () => (0.5, 12);
+        r.Use("summon");
+        r.Use("upgrade MONSTERATK");
+        r.Use("upgrade MONSTERATK");
+        r.Use("upgrade ATK2");
+        r.Clock = () => (1.0, 20);
+        r.Show("collectionPopup");
+        r.Reachable["shop"] = new Milestone("shop", 0.25, 10);
+        r.RankingProblem = "the ranking server did not start (test)";
+
+        var f = Bot.Features.ToDictionary(x => x.Name);
+        Assert.Equal(3, f["upgrades"].Times(r));
+        Assert.Equal(1, f["collection"].Times(r));
+        Assert.Equal(1.0, f["collection"].FirstUse(r)!.PlayHours);
+        Assert.Equal(0.5, f["summon"].FirstUse(r)!.PlayHours);
+        Assert.Null(f["shop"].FirstUse(r));
+        Assert.Equal(new[] { "shop" }, BalanceReport.NeverUsed(r));
+
+        var table = BalanceReport.EveryFeature(r);
+        Assert.Contains("| Main screen | upgrades | not reached | 30 min | 1.5 | 3 |", table);
+        Assert.Contains("| Menu | shop | 15 min | never |  | 0 |", table);
+        Assert.Contains("Never used: shop (it was reachable), ", table);
+        Assert.Contains("the ranking server did not start (test)", table);
     }
 }
 

@@ -176,6 +176,8 @@ public static class BalanceReport
         b.AppendLine("|---|---:|");
         foreach (var (k, v) in r.Used) b.AppendLine($"| {k} | {v.ToString("N0", Inv)} |");
         b.AppendLine();
+        b.Append(EveryFeature(r));
+        b.AppendLine();
         b.AppendLine("## Faults");
         b.AppendLine();
         b.AppendLine(r.Faults.Count == 0
@@ -190,6 +192,46 @@ public static class BalanceReport
         }
         return b.ToString();
     }
+
+    /// <summary>
+    /// The table of everything a player can reach (<see cref="Bot.Features"/>): when a player could first
+    /// reach it, when the bot first used it and how often, then a line naming what was never used (and
+    /// whether that was because it never opened), and why the run had no ranking when it had none.
+    /// </summary>
+    public static string EveryFeature(BotRecord r)
+    {
+        var b = new StringBuilder();
+        b.AppendLine("## Every feature: when a player could reach it, when the bot first used it, and how often");
+        b.AppendLine();
+        b.AppendLine("| Where | Feature | Reachable from | First used | Day | Times |");
+        b.AppendLine("|---|---|---:|---:|---:|---:|");
+        foreach (var f in Bot.Features)
+        {
+            var reached = f.ReachedAt(r);
+            var first = f.FirstUse(r);
+            b.AppendLine(string.Format(Inv, "| {0} | {1} | {2} | {3} | {4} | {5} |", f.Group, f.Name,
+                reached is null ? "not reached" : Hours(reached.PlayHours),
+                first is null ? "never" : Hours(first.PlayHours),
+                first is null ? "" : (first.GameHours / 24 + 1).ToString("0.0", Inv),
+                f.Times(r).ToString("N0", Inv)));
+        }
+        b.AppendLine();
+        var missed = NeverUsed(r);
+        var unreached = Bot.Features.Where(f => f.Times(r) == 0 && f.ReachedAt(r) is null).Select(f => f.Name).ToList();
+        b.AppendLine(missed.Count == 0 && unreached.Count == 0
+            ? "Every feature was used."
+            : "Never used: " + string.Join(", ", missed.Select(f => f + " (it was reachable)").Concat(unreached.Select(f => f + " (never reachable in this run)"))) + ".");
+        if (r.RankingProblem is { } problem)
+        {
+            b.AppendLine();
+            b.AppendLine($"The ranking was not played: {problem}. That is the run's server, not a fault of the game.");
+        }
+        return b.ToString();
+    }
+
+    /// <summary>The features a player could reach in the run that the bot never used.</summary>
+    public static List<string> NeverUsed(BotRecord r) =>
+        Bot.Features.Where(f => f.ReachedAt(r) is not null && f.Times(r) == 0).Select(f => f.Name).ToList();
 
     public static string Hours(double h) => h < 1 ? string.Format(Inv, "{0:0} min", h * 60) : h < 48 ? string.Format(Inv, "{0:0.0} h", h) : string.Format(Inv, "{0:0.0} d", h / 24);
 

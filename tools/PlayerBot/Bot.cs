@@ -12,7 +12,7 @@ namespace Kestrel.PlayerBot;
 /// credits when it starts again. The bot never writes the save or the profile: every action is a press
 /// of an on-screen control, through the handler the control calls.
 /// </summary>
-public sealed class Bot : IDisposable
+public sealed partial class Bot : IDisposable
 {
     private readonly BotSettings m_settings;
     private readonly string m_assetRoot;
@@ -43,6 +43,7 @@ public sealed class Bot : IDisposable
         m_settings = settings;
         m_assetRoot = assetRoot;
         m_now = settings.Start;
+        Record.Clock = () => (PlayHours, GameHours);
     }
 
     /// <summary>The game's assets folder, found above the program's own folder or the current one.</summary>
@@ -120,6 +121,7 @@ public sealed class Bot : IDisposable
             // Let merges under way land before the game closes.
             Advance(2);
             CheckField("at the end of a session");
+            EndSession();
             // PLAYERBOT_DEBUG=1 in the environment: the profile and the feature badges after every session.
             if (Environment.GetEnvironmentVariable("PLAYERBOT_DEBUG") is not null)
                 Console.Error.WriteLine($"{Stamp()}: " + string.Join(", ", Profile().Select(kv => $"{kv.Key}={kv.Value}"))
@@ -152,9 +154,11 @@ public sealed class Bot : IDisposable
         m_session++;
         Record.Starts++;
         m_host.World.Log.Written += OnLog;
+        ConnectRanking(m_host.World);
         GameApp.Run(m_host.World);
         if (!m_host.RunUntil(() => m_host.World.ActiveScene?.Name == "Game", 2000))
             throw new InvalidOperationException("the game never reached the main scene");
+        WatchPopups();
         // Saved pets come back one a frame.
         m_host.RunUntil(() => Field.CountPets() >= User.PetIDs.Count, 400);
         OpenUnwiredFeatures();
@@ -264,11 +268,12 @@ public sealed class Bot : IDisposable
         CheckBalances(u);
         CountEarnings(u);
         TrackProgress(u);
+        TrackFeatures();
 
         if (FollowTutorial()) return;
         if (Screens.IsPopupOpended()) { HandlePopups(); return; }
         if (Screens.IsWaitPopup() || Screens.isGameWait) return;
-        if (Screens.Status == GAMESTATUS.GAME) { Fight(u); return; }
+        if (Screens.Status == GAMESTATUS.GAME) { FightControls(); Fight(u); return; }
         if (Screens.Status != GAMESTATUS.MAIN) return;
 
         if (Main.MissionClaimShown)
@@ -281,6 +286,7 @@ public sealed class Bot : IDisposable
         Tap();
         if (Release(u)) return;
         if (TryStage(u) || TryDungeon(u) || TryTrial(u) || TryEquipment(u) || TryGifts()) return;
+        if (TryFeatures(u)) return;
         if (m_playSeconds >= m_nextUpgradeAt)
         {
             m_nextUpgradeAt = m_playSeconds + m_settings.UpgradeEverySeconds;
@@ -1074,5 +1080,9 @@ public sealed class Bot : IDisposable
         return Math.Max(1, s.bosshp / t);
     }
 
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        Close();
+        StopRankingServer();
+    }
 }

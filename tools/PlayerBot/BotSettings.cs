@@ -72,4 +72,6 @@ public sealed record BotSettings
     public DateTime Start { get; init; } = new(2027, 3, 1, 0, 0, 0, DateTimeKind.Local);
     /// <summary>Restart from the save at the end of each day and check the game comes back as it was.</summary>
     public bool CheckRestart { get; init; } = true;
+    /// <summary>Run a ranking server of its own for the run (a loopback port, a throwaway SQLite file) and use the ranking.</summary>
+    public bool Ranking { get; init; } = true;
 }

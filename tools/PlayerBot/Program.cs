@@ -20,6 +20,7 @@ try
             case "--report": report = Next(); break;
             case "--until-last-stage": untilLast = true; break;
             case "--no-restart-check": settings = settings with { CheckRestart = false }; break;
+            case "--no-ranking": settings = settings with { Ranking = false }; break;
             case "-h" or "--help":
                 Console.WriteLine("""
                     Plays the game headless from a fresh save and reports how it paces a player.
@@ -29,6 +30,7 @@ try
                       --report DIR          write the table and the charts there
                       --until-last-stage    stop once the last stage is cleared
                       --no-restart-check    skip the end-of-day restart from the save
+                      --no-ranking          play without the ranking server of the run
                     """);
                 return 0;
             default: throw new FormatException($"unknown option {args[i]}");

@@ -41,10 +41,38 @@ public sealed class BotRecord
     public double BattleFrameSeconds { get; set; }
     public int Restarts { get; set; }
 
+    /// <summary>The play and game hours now, for the first use of each feature (the bot's clock).</summary>
+    public Func<(double PlayHours, double GameHours)>? Clock { get; set; }
+    /// <summary>When each use (by its name in <see cref="Used"/>) and each popup (by its name in <see cref="Shown"/>) came first.</summary>
+    public Dictionary<string, Milestone> FirstUse { get; } = new(StringComparer.Ordinal);
+    /// <summary>How often each popup of the screen owner opened, by its field name.</summary>
+    public SortedDictionary<string, int> Shown { get; } = new(StringComparer.Ordinal);
+    /// <summary>When a player could first reach each feature of <see cref="Bot.Features"/>, by its name.</summary>
+    public Dictionary<string, Milestone> Reachable { get; } = new(StringComparer.Ordinal);
+    /// <summary>Why the run had no ranking service (the server did not start), or none when it had one.</summary>
+    public string? RankingProblem { get; set; }
+
     public void Use(string feature)
     {
         Used.TryGetValue(feature, out int n);
         Used[feature] = n + 1;
+        if (n == 0) First(feature);
+    }
+
+    /// <summary>A popup opened on screen.</summary>
+    public void Show(string popup)
+    {
+        Shown.TryGetValue(popup, out int n);
+        Shown[popup] = n + 1;
+        if (n == 0) First(ShownKey(popup));
+    }
+
+    public static string ShownKey(string popup) => "popup " + popup;
+
+    private void First(string key)
+    {
+        var (play, game) = Clock?.Invoke() ?? (PlayHours, GameHours);
+        FirstUse.TryAdd(key, new Milestone(key, play, game));
     }
 
     public bool Reached(string what) => Milestones.Any(m => m.What == what);
