@@ -424,6 +424,33 @@ public sealed partial class Bot
         else Record.Faults.Add($"{Stamp()}: the quit popup's quit did not quit");
     }
 
+    // ---- The second attack ----------------------------------------------------------------------
+
+    private double m_bestDps;
+    private int m_bestDpsStage = -1;
+
+    /// <summary>The share of its best damage since the last stage the meadow keeps when it gives up pets for the second attack.</summary>
+    public const double Atk2Keep = 0.7;
+
+    /// <summary>
+    /// A level of the second attack gives up a pet of the kind it asks for. A player takes it while the
+    /// meadow's damage, with the pet gone, keeps <see cref="Atk2Keep"/> of the best it dealt on the way
+    /// to the next stage; the pets merged back up then make room for the next levels. Giving every such
+    /// pet up at once can leave the meadow at a fifth of its damage for hours.
+    /// </summary>
+    private double Atk2Worth(PassiveData d, int level)
+    {
+        var u = User;
+        double dps = u.GetDPS();
+        if (m_bestDpsStage != u.LastClearStage || dps > m_bestDps) { m_bestDps = dps; m_bestDpsStage = u.LastClearStage; }
+        int pet = Main.Atk2PetId(d, level);
+        if (pet <= 0) return 0;
+        var storage = Data.PassiveDataStorage;
+        double gain = storage.GetPassiveValueByLevel(PASSIVE_TYPE.ATK2, level + 1) / Math.Max(1e-9, storage.GetPassiveValueByLevel(PASSIVE_TYPE.ATK2, level));
+        double after = (dps - u.GetAttack(pet) / u.GetSpeed(pet)) * gain;
+        return after >= Atk2Keep * m_bestDps ? 0.5 : 0;
+    }
+
     // ---- The watch over the popups --------------------------------------------------------------
 
     private static readonly (string Name, FieldInfo Field)[] s_popupFields = typeof(UIManager)

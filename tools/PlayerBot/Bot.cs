@@ -656,7 +656,7 @@ public sealed partial class Bot : IDisposable
             PASSIVE_TYPE.MONSTER_SLOT => (next - now) / Math.Max(1, User.GetMaximumAnimalCount()),
             PASSIVE_TYPE.UPGRADESUMMON => 1.0,
             PASSIVE_TYPE.AUTOSUMMON => 0.5,
-            PASSIVE_TYPE.ATK2 => 0.5,
+            PASSIVE_TYPE.ATK2 => Atk2Worth(d, level),
             _ => 0,
         };
         if (gain <= 0) return 0;
