@@ -177,6 +177,25 @@ public sealed class FeatureListTests
     }
 }
 
+/// <summary>A run whose ranking server is not there plays on without the ranking and says why.</summary>
+public sealed class WithoutRankingTests
+{
+    [Fact]
+    public void A_session_without_the_ranking_server_plays_on_and_does_not_count_the_ranking_as_missed()
+    {
+        using var bot = new Bot(new BotSettings { Seed = 2, Ranking = false }, Bot.FindAssets());
+        bot.PlaySession(15 * 60);
+        var r = bot.Record;
+        Assert.Empty(r.Faults);
+        Assert.NotNull(r.RankingProblem);
+        Assert.False(bot.HasRanking);
+        Assert.True(r.Used.GetValueOrDefault("stage") > 0, "no stage was fought in a quarter hour");
+        Assert.DoesNotContain(r.Used.Keys, k => k.StartsWith("ranking", StringComparison.Ordinal) || k == "nickname chosen");
+        Assert.DoesNotContain("ranking", BalanceReport.NeverUsed(r));
+        Assert.Contains(r.RankingProblem!, BalanceReport.EveryFeature(r));
+    }
+}
+
 public sealed class RhythmTests
 {
     [Theory]

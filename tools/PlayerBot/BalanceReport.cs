@@ -224,7 +224,7 @@ public static class BalanceReport
         if (r.RankingProblem is { } problem)
         {
             b.AppendLine();
-            b.AppendLine($"The ranking was not played: {problem}. That is the run's server, not a fault of the game.");
+            b.AppendLine($"The ranking was left out of the run (or from the moment it failed): {problem}.");
         }
         return b.ToString();
     }
