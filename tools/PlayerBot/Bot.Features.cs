@@ -195,6 +195,7 @@ public sealed partial class Bot
     private int m_optionsDay = -1;
     private int m_buttonsDay = -1;
     private int m_exitDay = -1;
+    private int m_skipDay = -1;
 
     private int Day => (int)(GameHours / 24);
 
@@ -371,8 +372,10 @@ public sealed partial class Bot
 
     // ---- The fight's controls -------------------------------------------------------------------
 
-    /// <summary>In a running fight: once a day in a stage fight the exit, answered "no" (the fight goes
-    /// on); in a dungeon, the skip (the fight runs three times as fast).</summary>
+    /// <summary>In a running fight, once a day each: in a stage fight the exit, answered "no" (the fight
+    /// goes on); in a dungeon the skip (the fight runs three times as fast). Only once a day: at three
+    /// times the speed each of the bot's fight frames is 0.15 s of game time, where a player's 60 frames a
+    /// second give 0.05 s, and the shots' per-frame waits then cost the dungeons most of their pay.</summary>
     private void FightControls()
     {
         var game = Screens.uiGame;
@@ -392,8 +395,9 @@ public sealed partial class Bot
             }
             return;
         }
-        if (game.dungeonType is DUNGEON_TYPE.GOLD or DUNGEON_TYPE.JEWEL or DUNGEON_TYPE.SUMMON && game.SkipButton.IsInteractable())
+        if (m_skipDay != Day && game.dungeonType is DUNGEON_TYPE.GOLD or DUNGEON_TYPE.JEWEL or DUNGEON_TYPE.SUMMON && game.SkipButton.IsInteractable())
         {
+            m_skipDay = Day;
             game.SkipButton.Click();
             if (World.Clock.TimeScale == UIGame.SkipTimeScale) Record.Use("fight: skip");
         }
