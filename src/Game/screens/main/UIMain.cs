@@ -129,8 +129,8 @@ public sealed partial class UIMain : UIScreenWindow
         var user = User;
         if (user is null) return;
         float dt = World.Clock.DeltaTime;
-        UpdatePurchaseAnimal(user, dt);
-        UpdateAutoMerge(dt);
+        UpdatePurchaseAnimal(user);
+        UpdateAutoMerge();
         is2XModeEnabled = true;
         RefreshJewelButton(user, dt);
         SetSpecialSummonButton();
