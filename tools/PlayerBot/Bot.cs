@@ -148,6 +148,9 @@ public sealed class Bot : IDisposable
     {
         var device = new FakeDevice { Now = m_now, SystemLanguage = "en-US" };
         m_host = new HeadlessHost(store: m_store, device: device, assetRoot: m_assetRoot) { Render = false, FrameSeconds = 1f / 20f };
+        // The bot's frames are longer than a stall the clock would cut short.
+        m_host.World.Clock.MaximumDeltaTime = Math.Max(m_host.World.Clock.MaximumDeltaTime,
+            Math.Max(m_settings.FieldFrameSeconds, Math.Max(m_settings.BattleFrameSeconds, m_settings.UiFrameSeconds)));
         CommonLogic.UseRandom(m_host.World, new Random(unchecked(m_settings.Seed * 7919 + m_session)));
         m_session++;
         Record.Starts++;
@@ -241,7 +244,7 @@ public sealed class Bot : IDisposable
         while (!condition())
         {
             if (waited > maxSeconds) return false;
-            float frame = Screens.Status == GAMESTATUS.GAME ? m_settings.BattleFrameSeconds : m_settings.FieldFrameSeconds;
+            float frame = Screens.Status == GAMESTATUS.GAME ? m_settings.BattleFrameSeconds : m_settings.UiFrameSeconds;
             host.FrameSeconds = frame;
             host.Step();
             Record.Frames++;
@@ -424,7 +427,7 @@ public sealed class Bot : IDisposable
         if (point.X < 0 || point.Y < 0 || point.X > World.Screen.Width || point.Y > World.Screen.Height) return;
         m_tapBudget -= 1;
         var host = m_host!;
-        host.FrameSeconds = m_settings.FieldFrameSeconds;
+        host.FrameSeconds = m_settings.UiFrameSeconds;
         host.Press(point);
         host.Release();
         Record.Frames += 2;
@@ -451,7 +454,8 @@ public sealed class Bot : IDisposable
         Main.OnClickTrashBt();
         if (!WaitFor(() => trash.CanPress)) return true;
         var point = camera.WorldToScreen(lowest.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
-        m_host!.Press(point);
+        m_host!.FrameSeconds = m_settings.UiFrameSeconds;
+        m_host.Press(point);
         m_host.Release();
         if (!trash.IsConfirmShown) World.Game().Trash.ShowTrashPopup(lowest);
         if (WaitFor(() => trash.IsConfirmShown && !trash.popupViewAnimator.IsAnimating))

@@ -33,11 +33,14 @@ public sealed partial class UserManager
     public double GetAttack(int id) => GetAttack(id, GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK));
 
     /// <summary><see cref="GetAttack(int)"/> with the pets' attack skill already summed (the same for every pet).</summary>
-    private double GetAttack(int id, double attackSkill)
-    {
-        var m = RequireMonster(Data.MonsterDataStorage, id);
-        var passive = Data.PassiveDataStorage;
+    private double GetAttack(int id, double attackSkill) =>
+        AttackOf(RequireMonster(Data.MonsterDataStorage, id), AttackFactors(attackSkill));
 
+    /// <summary>What every pet's attack is multiplied by: the attack sum (upgrades, skills, the bonus, the
+    /// worn item) and the second attack's factor, when it is bought.</summary>
+    private (double Sum, double? Second) AttackFactors(double attackSkill)
+    {
+        var passive = Data.PassiveDataStorage;
         double a = passive.GetPassiveValue(PASSIVE_TYPE.MONSTERATK) + attackSkill;
         a += PowerBonus;
         if (EquipWeapon != 0)
@@ -46,10 +49,16 @@ public sealed partial class UserManager
                 ?? throw new InvalidOperationException($"Worn equipment {EquipWeapon} is not in the equipment table");
             if (equip.skillid == EquipAttackSkill) a += equip.skillvalue;
         }
+        double? second = PassiveDataStorage.GetLevel(PASSIVE_TYPE.ATK2) > 0 ? passive.GetPassiveValue(PASSIVE_TYPE.ATK2) : null;
+        return (a, second);
+    }
+
+    private static double AttackOf(MonsterData m, (double Sum, double? Second) f)
+    {
         float baseAttack = m.atk * m.speed;
         double c = baseAttack;
-        double r = a * c + c;
-        if (PassiveDataStorage.GetLevel(PASSIVE_TYPE.ATK2) > 0) r *= passive.GetPassiveValue(PASSIVE_TYPE.ATK2);
+        double r = f.Sum * c + c;
+        if (f.Second is { } second) r *= second;
         return r;
     }
 
@@ -57,11 +66,19 @@ public sealed partial class UserManager
     public double GetSpeed(int id) => GetSpeed(id, GetMonsterSkillValue(PASSIVE_TYPE.MONSTERSPD));
 
     /// <summary><see cref="GetSpeed(int)"/> with the pets' speed skill already summed.</summary>
-    private double GetSpeed(int id, double speedSkill)
+    private double GetSpeed(int id, double speedSkill) =>
+        IntervalOf(RequireMonster(Data.MonsterDataStorage, id), SpeedSum(speedSkill));
+
+    /// <summary>The speed sum every pet's interval is divided by (upgrades, skills, the bonus).</summary>
+    private double SpeedSum(double speedSkill)
     {
-        var m = RequireMonster(Data.MonsterDataStorage, id);
         double b = Data.PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.MONSTERSPD) + speedSkill;
         b += SpeedBonus;
+        return b;
+    }
+
+    private static double IntervalOf(MonsterData m, double b)
+    {
         float q = 1f / m.speed;
         return 1 / (b * q + q);
     }
@@ -69,14 +86,18 @@ public sealed partial class UserManager
     /// <summary>Damage per second of every pet on the field.</summary>
     public double GetDPS()
     {
-        // The skill sums are the same for every pet: summed once, the sum over the pets stays linear
-        // (the badges ask for it every frame).
+        // The skill sums and the upgrades are the same for every pet: worked out once, the sum over the
+        // pets stays linear (the badges ask for it every frame).
+        if (PetIDs.Count == 0) return 0;
         double attackSkill = GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK), speedSkill = GetMonsterSkillValue(PASSIVE_TYPE.MONSTERSPD);
+        var attack = AttackFactors(attackSkill);
+        double speed = SpeedSum(speedSkill);
+        var monsters = Data.MonsterDataStorage;
         double dps = 0;
         for (int i = 0; i < PetIDs.Count; i++)
         {
-            int id = PetIDs[i];
-            dps += GetAttack(id, attackSkill) / GetSpeed(id, speedSkill);
+            var m = RequireMonster(monsters, PetIDs[i]);
+            dps += AttackOf(m, attack) / IntervalOf(m, speed);
         }
         return dps;
     }
