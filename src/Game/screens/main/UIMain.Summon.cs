@@ -438,6 +438,8 @@ public sealed partial class UIMain
     /// level (random table 2), never past the end of the merge chain nor past the highest pet reached.</summary>
     private IEnumerator Generator10AnimalsRoutine(int count)
     {
+        // The pets keep their pace in game time: a long frame brings every pet of the burst it covers.
+        double next = World.Clock.TimeD;
         for (int i = 0; i < count; i++)
         {
             int offset = DrawBurstOffset();
@@ -452,7 +454,9 @@ public sealed partial class UIMain
             }
             Field?.SummonAnimal(number, true, offset);
             World.Game().Sound.Vibrate(VibrateMilliseconds);
-            yield return new WaitForSeconds(BurstInterval);
+            next += BurstInterval;
+            double wait = next - World.Clock.TimeD;
+            if (wait > 1e-5) yield return new WaitForSeconds((float)wait);
         }
         isSpecialSummon = false;
     }
