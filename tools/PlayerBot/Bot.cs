@@ -310,6 +310,23 @@ public sealed class Bot : IDisposable
             }
             return true;
         }
+        // The upgrade rows' buy buttons are press-and-hold controls, not buttons: the step pointing at one is
+        // ended by buying that row, as a press on it would (a row the gold does not pay yet leaves the bot to play on).
+        var upgrades = Screens.upgradePopup;
+        if (upgrades.IsShown && upgrades.CanPress)
+            foreach (var control in t.LiftedControls)
+                if (upgrades.items.FirstOrDefault(i => i.BuyButton == control) is { data: { } d } row && row.IsArmed && row.IsAffordable)
+                {
+                    double gold = User.Gold, jewel = User.Jewel;
+                    string step = t.ShownStep;
+                    row.OnClickBuyBt();
+                    if (d.pricetype == 1) m_jewelSpent += jewel - User.Jewel;
+                    else if (d.pricetype == 2) m_goldSpent += gold - User.Gold;
+                    if (t.ShownStep == step && t.IsTutorial) return false;
+                    Record.Use("tutorial step");
+                    Record.Use($"upgrade {(PASSIVE_TYPE)d.skilltype}");
+                    return true;
+                }
         foreach (var control in t.LiftedControls)
         {
             if (control.GetComponentInChildren<Button>() is not { } button || !button.IsInteractable()) continue;

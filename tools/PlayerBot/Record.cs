@@ -47,12 +47,17 @@ public sealed class BotRecord
         Used[feature] = n + 1;
     }
 
-    public bool Reached(string what) => Milestones.Any(m => m.What == what);
+    // The names marked so far (through Mark): the bot marks a dozen milestones every look, and the list grows to hundreds.
+    private readonly HashSet<string> m_marked = new(StringComparer.Ordinal);
+
+    public bool Reached(string what) => m_marked.Contains(what);
 
     public Milestone? Find(string what) => Milestones.FirstOrDefault(m => m.What == what);
 
     public void Mark(string what, double playHours, double gameHours)
     {
-        if (!Reached(what)) Milestones.Add(new Milestone(what, playHours, gameHours));
+        if (Reached(what)) return;
+        Milestones.Add(new Milestone(what, playHours, gameHours));
+        m_marked.Add(what);
     }
 }
