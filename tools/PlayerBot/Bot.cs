@@ -236,6 +236,12 @@ public sealed class Bot : IDisposable
         Sample();
     }
 
+    private void CountUiFrames(int frames, long since)
+    {
+        Record.UiFrames += frames;
+        Record.UiFrameSeconds += Stopwatch.GetElapsedTime(since).TotalSeconds;
+    }
+
     /// <summary>Steps single frames until <paramref name="condition"/> holds (popup animations and the like).</summary>
     private bool WaitFor(Func<bool> condition, double maxSeconds = 5)
     {
@@ -246,7 +252,9 @@ public sealed class Bot : IDisposable
             if (waited > maxSeconds) return false;
             float frame = Screens.Status == GAMESTATUS.GAME ? m_settings.BattleFrameSeconds : m_settings.UiFrameSeconds;
             host.FrameSeconds = frame;
+            long t0 = Stopwatch.GetTimestamp();
             host.Step();
+            CountUiFrames(1, t0);
             Record.Frames++;
             waited += frame;
         }
@@ -445,8 +453,10 @@ public sealed class Bot : IDisposable
         m_tapBudget -= 1;
         var host = m_host!;
         host.FrameSeconds = m_settings.UiFrameSeconds;
+        long t0 = Stopwatch.GetTimestamp();
         host.Press(point);
         host.Release();
+        CountUiFrames(2, t0);
         Record.Frames += 2;
         if (pet.isSpin) Record.Use("tap a pet");
     }
@@ -472,8 +482,10 @@ public sealed class Bot : IDisposable
         if (!WaitFor(() => trash.CanPress)) return true;
         var point = camera.WorldToScreen(lowest.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
         m_host!.FrameSeconds = m_settings.UiFrameSeconds;
+        long t0 = Stopwatch.GetTimestamp();
         m_host.Press(point);
         m_host.Release();
+        CountUiFrames(2, t0);
         if (!trash.IsConfirmShown) World.Game().Trash.ShowTrashPopup(lowest);
         if (WaitFor(() => trash.IsConfirmShown && !trash.popupViewAnimator.IsAnimating))
         {

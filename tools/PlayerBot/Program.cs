@@ -85,9 +85,9 @@ if (bench)
     // One line to compare runs by: the whole run (play and time away) against the wall clock.
     string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
     Console.WriteLine(string.Format(inv,
-        "bench: {0:0.0} simulated hours per wall second ({1:0.0} game h in {2:0.00} s; boot {3:0.00} s, meadow frames {4:0.00} s, fight frames {5:0.00} s, looks and popups {6:0.00} s; frames {7}/{8}/{9} s; load {10})",
-        r.GameHours / r.WallSeconds, r.GameHours, r.WallSeconds, r.BootSeconds, r.FieldFrameSeconds, r.BattleFrameSeconds,
-        r.WallSeconds - r.BootSeconds - r.FieldFrameSeconds - r.BattleFrameSeconds,
+        "bench: {0:0.0} simulated hours per wall second ({1:0.0} game h in {2:0.00} s; boot {3:0.00} s, meadow frames {4:0.00} s, fight frames {5:0.00} s, popup and press frames {6:0.00} s, the rest (looks, checks) {7:0.00} s; frames {8}/{9}/{10} s; load {11})",
+        r.GameHours / r.WallSeconds, r.GameHours, r.WallSeconds, r.BootSeconds, r.FieldFrameSeconds, r.BattleFrameSeconds, r.UiFrameSeconds,
+        r.WallSeconds - r.BootSeconds - r.FieldFrameSeconds - r.BattleFrameSeconds - r.UiFrameSeconds,
         settings.FieldFrameSeconds, settings.BattleFrameSeconds, settings.UiFrameSeconds, load));
 }
 if (report is not null)

@@ -39,6 +39,9 @@ public sealed class BotRecord
     public double FieldFrameSeconds { get; set; }
     public long BattleFrames { get; set; }
     public double BattleFrameSeconds { get; set; }
+    /// <summary>The frames stepped while popups open and close and for presses on the meadow.</summary>
+    public long UiFrames { get; set; }
+    public double UiFrameSeconds { get; set; }
     public int Restarts { get; set; }
 
     public void Use(string feature)
