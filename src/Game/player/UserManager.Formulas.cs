@@ -29,6 +29,27 @@ public sealed partial class UserManager
         return s;
     }
 
+    /// <summary>The attack and the speed skill sums of <see cref="GetMonsterSkillValue"/> in one walk over the pets.</summary>
+    private (double Attack, double Speed) AttackAndSpeedSkills()
+    {
+        var monsters = Data.MonsterDataStorage;
+        double atk = 0, spd = 0;
+        for (int i = 0; i < PetIDs.Count; i++)
+        {
+            var m = RequireMonster(monsters, PetIDs[i]);
+            if (m.skillid == (int)PASSIVE_TYPE.MONSTERATK) atk += m.skillvalue;
+            else if (m.skillid == (int)PASSIVE_TYPE.MONSTERSPD) spd += m.skillvalue;
+        }
+        if (LastClearDragon > 0)
+        {
+            var dragon = Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
+                ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table");
+            if (dragon.skillid == (int)PASSIVE_TYPE.MONSTERATK) atk += dragon.skillvalue;
+            else if (dragon.skillid == (int)PASSIVE_TYPE.MONSTERSPD) spd += dragon.skillvalue;
+        }
+        return (atk, spd);
+    }
+
     /// <summary>Attack of one pet of monster <paramref name="id"/>.</summary>
     public double GetAttack(int id) => GetAttack(id, GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK));
 
@@ -89,7 +110,7 @@ public sealed partial class UserManager
         // The skill sums and the upgrades are the same for every pet: worked out once, the sum over the
         // pets stays linear (the badges ask for it every frame).
         if (PetIDs.Count == 0) return 0;
-        double attackSkill = GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK), speedSkill = GetMonsterSkillValue(PASSIVE_TYPE.MONSTERSPD);
+        var (attackSkill, speedSkill) = AttackAndSpeedSkills();
         var attack = AttackFactors(attackSkill);
         double speed = SpeedSum(speedSkill);
         var monsters = Data.MonsterDataStorage;
