@@ -33,10 +33,13 @@ public sealed class FrameClock
     {
         float dt = DeltaTime, target = TargetFrameDelta;
         if (dt <= 0f || target <= 0f) { step = dt; return 1; }
-        int n = Math.Max(1, (int)MathF.Ceiling(dt / target - 0.25f));
+        int n = (int)Math.Clamp(MathF.Ceiling(dt / target - 0.25f), 1f, MaxTargetSteps);
         step = dt / n;
         return n;
     }
+
+    /// <summary>The most steps one frame is cut into (an unpaced host's target rate is far above its frames').</summary>
+    public const int MaxTargetSteps = 1024;
 
     public float TimeScale
     {
