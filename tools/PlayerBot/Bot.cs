@@ -150,6 +150,9 @@ public sealed partial class Bot : IDisposable
     {
         var device = new FakeDevice { Now = m_now, SystemLanguage = "en-US" };
         m_host = new HeadlessHost(store: m_store, device: device, assetRoot: m_assetRoot) { Render = false, FrameSeconds = 1f / 20f };
+        // The bot's frames are longer than a stall the clock would cut short.
+        m_host.World.Clock.MaximumDeltaTime = Math.Max(m_host.World.Clock.MaximumDeltaTime,
+            Math.Max(m_settings.FieldFrameSeconds, Math.Max(m_settings.BattleFrameSeconds, m_settings.UiFrameSeconds)));
         CommonLogic.UseRandom(m_host.World, new Random(unchecked(m_settings.Seed * 7919 + m_session)));
         m_session++;
         Record.Starts++;
@@ -237,6 +240,12 @@ public sealed partial class Bot : IDisposable
         Sample();
     }
 
+    private void CountUiFrames(int frames, long since)
+    {
+        Record.UiFrames += frames;
+        Record.UiFrameSeconds += Stopwatch.GetElapsedTime(since).TotalSeconds;
+    }
+
     /// <summary>Steps single frames until <paramref name="condition"/> holds (popup animations and the like).</summary>
     private bool WaitFor(Func<bool> condition, double maxSeconds = 5)
     {
@@ -245,9 +254,11 @@ public sealed partial class Bot : IDisposable
         while (!condition())
         {
             if (waited > maxSeconds) return false;
-            float frame = Screens.Status == GAMESTATUS.GAME ? m_settings.BattleFrameSeconds : m_settings.FieldFrameSeconds;
+            float frame = Screens.Status == GAMESTATUS.GAME ? m_settings.BattleFrameSeconds : m_settings.UiFrameSeconds;
             host.FrameSeconds = frame;
+            long t0 = Stopwatch.GetTimestamp();
             host.Step();
+            CountUiFrames(1, t0);
             Record.Frames++;
             waited += frame;
         }
@@ -313,6 +324,23 @@ public sealed partial class Bot : IDisposable
             }
             return true;
         }
+        // The upgrade rows' buy buttons are press-and-hold controls, not buttons: the step pointing at one is
+        // ended by buying that row, as a press on it would (a row the gold does not pay yet leaves the bot to play on).
+        var upgrades = Screens.upgradePopup;
+        if (upgrades.IsShown && upgrades.CanPress)
+            foreach (var control in t.LiftedControls)
+                if (upgrades.items.FirstOrDefault(i => i.BuyButton == control) is { data: { } d } row && row.IsArmed && row.IsAffordable)
+                {
+                    double gold = User.Gold, jewel = User.Jewel;
+                    string step = t.ShownStep;
+                    row.OnClickBuyBt();
+                    if (d.pricetype == 1) m_jewelSpent += jewel - User.Jewel;
+                    else if (d.pricetype == 2) m_goldSpent += gold - User.Gold;
+                    if (t.ShownStep == step && t.IsTutorial) return false;
+                    Record.Use("tutorial step");
+                    Record.Use($"upgrade {(PASSIVE_TYPE)d.skilltype}");
+                    return true;
+                }
         foreach (var control in t.LiftedControls)
         {
             if (control.GetComponentInChildren<Button>() is not { } button || !button.IsInteractable()) continue;
@@ -388,6 +416,20 @@ public sealed partial class Bot : IDisposable
 
     private void Summon(UserManager u)
     {
+        // The special summon first: a burst of pets for a charge, or a free charge when the wait is over.
+        // A charge is spent once the meadow has room for the whole burst; a free charge is taken as soon
+        // as its wait is over, room or not.
+        if (u.LastEnabledPetId >= Consts.specialButtonContidion && !Main.isSpecialSummon)
+        {
+            int count = u.SpecialCount;
+            bool room = u.PetIDs.Count + (int)Consts.adButtonPetCount <= u.GetMaximumAnimalCount();
+            if ((count > 0 && room) || (count == 0 && u.SpecialSummonADRemainingTime <= 0f))
+            {
+                Main.OnClickSpecialSummonBT();
+                if (u.SpecialCount < count) Record.Use("special summon");
+                else if (u.SpecialCount > count) Record.Use("special summon: free charge");
+            }
+        }
         for (int i = 0; i < 4 && u.PurchaseAnimalCount > 0 && u.PetIDs.Count < u.GetMaximumAnimalCount(); i++)
         {
             int before = u.PurchaseAnimalCount;
@@ -395,18 +437,6 @@ public sealed partial class Bot : IDisposable
             if (u.PurchaseAnimalCount >= before) break;
             Record.Use("summon");
             if (Main.is2XModeEnabled && u.LastEnabledPetId >= Consts.x2ButtonCondition) Record.Use("double summon");
-        }
-        // The special summon: a burst of pets for a charge, or a free charge when the wait is over.
-        if (u.LastEnabledPetId >= Consts.specialButtonContidion && !Main.isSpecialSummon
-            && u.PetIDs.Count + (int)Consts.adButtonPetCount <= u.GetMaximumAnimalCount())
-        {
-            int count = u.SpecialCount;
-            if (count > 0 || u.SpecialSummonADRemainingTime <= 0f)
-            {
-                Main.OnClickSpecialSummonBT();
-                if (u.SpecialCount < count) Record.Use("special summon");
-                else if (u.SpecialCount > count) Record.Use("special summon: free charge");
-            }
         }
     }
 
@@ -430,9 +460,11 @@ public sealed partial class Bot : IDisposable
         if (point.X < 0 || point.Y < 0 || point.X > World.Screen.Width || point.Y > World.Screen.Height) return;
         m_tapBudget -= 1;
         var host = m_host!;
-        host.FrameSeconds = m_settings.FieldFrameSeconds;
+        host.FrameSeconds = m_settings.UiFrameSeconds;
+        long t0 = Stopwatch.GetTimestamp();
         host.Press(point);
         host.Release();
+        CountUiFrames(2, t0);
         Record.Frames += 2;
         if (pet.isSpin) Record.Use("tap a pet");
     }
@@ -457,8 +489,11 @@ public sealed partial class Bot : IDisposable
         Main.OnClickTrashBt();
         if (!WaitFor(() => trash.CanPress)) return true;
         var point = camera.WorldToScreen(lowest.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
-        m_host!.Press(point);
+        m_host!.FrameSeconds = m_settings.UiFrameSeconds;
+        long t0 = Stopwatch.GetTimestamp();
+        m_host.Press(point);
         m_host.Release();
+        CountUiFrames(2, t0);
         if (!trash.IsConfirmShown) World.Game().Trash.ShowTrashPopup(lowest);
         if (WaitFor(() => trash.IsConfirmShown && !trash.popupViewAnimator.IsAnimating))
         {

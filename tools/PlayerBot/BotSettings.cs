@@ -56,10 +56,16 @@ public sealed record BotSettings
 {
     public Rhythm Rhythm { get; init; } = Rhythm.Default;
     public int Seed { get; init; } = 1;
-    /// <summary>The frame step on the meadow, seconds: nothing the bot does there depends on finer frames.</summary>
+    /// <summary>The frame step on the meadow between two looks, seconds: the game's per-frame rules catch up
+    /// what a long frame covers. Frames of a second play faster still but move the pace (the routines that
+    /// wait a frame, the popups that open one a frame, the tutorial's timing), so the meadow keeps 0.25 s.</summary>
     public float FieldFrameSeconds { get; init; } = 0.25f;
-    /// <summary>The frame step during a fight: projectiles fly and hit, so frames stay short.</summary>
-    public float BattleFrameSeconds { get; init; } = 1f / 20f;
+    /// <summary>The frame step during a fight: shots catch up what a frame covers, and projectiles test
+    /// the whole path a frame moves them; a hit lands at most this much later than at 60 frames a second.</summary>
+    public float BattleFrameSeconds { get; init; } = 0.25f;
+    /// <summary>The frame step while a popup opens or closes and for a press on the meadow: short, so a
+    /// popup is open as long as it is for a player and a tap is a tap.</summary>
+    public float UiFrameSeconds { get; init; } = 0.25f;
     /// <summary>Game seconds between two of the bot's looks at the screen.</summary>
     public float DecisionSeconds { get; init; } = 1f;
     /// <summary>Pairs the bot drags together per second of play (an attentive hand).</summary>

@@ -6,6 +6,15 @@ var inv = CultureInfo.InvariantCulture;
 int days = 1, seed = 1;
 string? report = null;
 bool untilLast = false;
+bool bench = false;
+// A frame step in seconds, or a fraction like 1/20.
+float Seconds(string text)
+{
+    var parts = text.Split('/');
+    float v = parts.Length == 2 ? float.Parse(parts[0], inv) / float.Parse(parts[1], inv) : float.Parse(text, inv);
+    if (!(v > 0f) || v > 60f) throw new FormatException($"a frame step of {text} s: it must be above 0 and at most 60");
+    return v;
+}
 var settings = new BotSettings();
 try
 {
@@ -21,6 +30,10 @@ try
             case "--until-last-stage": untilLast = true; break;
             case "--no-restart-check": settings = settings with { CheckRestart = false }; break;
             case "--no-ranking": settings = settings with { Ranking = false }; break;
+            case "--field-frame": settings = settings with { FieldFrameSeconds = Seconds(Next()) }; break;
+            case "--battle-frame": settings = settings with { BattleFrameSeconds = Seconds(Next()) }; break;
+            case "--ui-frame": settings = settings with { UiFrameSeconds = Seconds(Next()) }; break;
+            case "--bench": bench = true; break;
             case "-h" or "--help":
                 Console.WriteLine("""
                     Plays the game headless from a fresh save and reports how it paces a player.
@@ -31,6 +44,8 @@ try
                       --until-last-stage    stop once the last stage is cleared
                       --no-restart-check    skip the end-of-day restart from the save
                       --no-ranking          play without the ranking server of the run
+                      --field-frame S       frame step on the meadow, seconds (also --battle-frame, --ui-frame)
+                      --bench               end with one line: simulated hours per wall second, and where the time went
                     """);
                 return 0;
             default: throw new FormatException($"unknown option {args[i]}");
@@ -67,6 +82,16 @@ Console.WriteLine(string.Format(inv, "wall time: {0:0.0} s starting the game ({1
     r.BattleFrameSeconds, r.BattleFrames, 1e6 * r.BattleFrameSeconds / Math.Max(1, r.BattleFrames)));
 Console.WriteLine($"stage {bot.Stage} of {bot.LastStage}, {r.Faults.Count} faults");
 foreach (var f in r.Faults.Take(20)) Console.WriteLine("fault: " + f);
+if (bench)
+{
+    // One line to compare runs by: the whole run (play and time away) against the wall clock.
+    string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+    Console.WriteLine(string.Format(inv,
+        "bench: {0:0.0} simulated hours per wall second ({1:0.0} game h in {2:0.00} s; boot {3:0.00} s, meadow frames {4:0.00} s, fight frames {5:0.00} s, popup and press frames {6:0.00} s, the rest (looks, checks) {7:0.00} s; frames {8}/{9}/{10} s; load {11})",
+        r.GameHours / r.WallSeconds, r.GameHours, r.WallSeconds, r.BootSeconds, r.FieldFrameSeconds, r.BattleFrameSeconds, r.UiFrameSeconds,
+        r.WallSeconds - r.BootSeconds - r.FieldFrameSeconds - r.BattleFrameSeconds - r.UiFrameSeconds,
+        settings.FieldFrameSeconds, settings.BattleFrameSeconds, settings.UiFrameSeconds, load));
+}
 if (report is not null)
 {
     BalanceReport.Write(r, settings, "dotnet run -c Release --project tools/PlayerBot -- " + string.Join(" ", args), report);

@@ -39,6 +39,9 @@ public sealed class BotRecord
     public double FieldFrameSeconds { get; set; }
     public long BattleFrames { get; set; }
     public double BattleFrameSeconds { get; set; }
+    /// <summary>The frames stepped while popups open and close and for presses on the meadow.</summary>
+    public long UiFrames { get; set; }
+    public double UiFrameSeconds { get; set; }
     public int Restarts { get; set; }
 
     /// <summary>The play and game hours now, for the first use of each feature (the bot's clock).</summary>
@@ -75,12 +78,17 @@ public sealed class BotRecord
         FirstUse.TryAdd(key, new Milestone(key, play, game));
     }
 
-    public bool Reached(string what) => Milestones.Any(m => m.What == what);
+    // The names marked so far (through Mark): the bot marks a dozen milestones every look, and the list grows to hundreds.
+    private readonly HashSet<string> m_marked = new(StringComparer.Ordinal);
+
+    public bool Reached(string what) => m_marked.Contains(what);
 
     public Milestone? Find(string what) => Milestones.FirstOrDefault(m => m.What == what);
 
     public void Mark(string what, double playHours, double gameHours)
     {
-        if (!Reached(what)) Milestones.Add(new Milestone(what, playHours, gameHours));
+        if (Reached(what)) return;
+        Milestones.Add(new Milestone(what, playHours, gameHours));
+        m_marked.Add(what);
     }
 }

@@ -38,22 +38,51 @@ public partial class AnimalComponent
         StartGame();
     }
 
+    /// <summary>
+    /// A shot a frame after the start, then one each interval and a frame: at the target frame rate the
+    /// wait ends on the first frame past the interval and the shot comes a frame later. The shots keep
+    /// that pace in game time, so a long frame fires every shot the frames it stands for would have.
+    /// </summary>
     private IEnumerator BossAttackRoutine(float interval)
     {
-        var wait = new WaitForSeconds(interval);
+        var clock = World.Clock;
+        double next = clock.TimeD + clock.TargetFrameDelta;
         while (!isMain)
         {
             yield return null;
-            double attack = UserManager.Instance.GetAttack(ID);
-            var aim = AimPoint();
-            Face(aim);
-            SetAnimationTrigger(ProjectileState);
-            int kind = data?.projectile ?? 0;
-            var template = Field.GetProjectile(kind - 1);
-            var start = ProjecPosition is { } muzzle ? muzzle.Position : Transform.Position;
-            World.Game().Projectiles.FireProjectile(this, kind, template, start, Transform.Rotation, aim, attack);
-            yield return wait;
+            float frame = clock.TargetFrameDelta;
+            double period = ShotPeriod(interval, frame);
+            // Half a frame of slack: at the target rate a shot falls on its frame whatever the rounding.
+            for (int shots = 0; !isMain && clock.TimeD >= next - frame * 0.5 && shots < MaxShotsPerFrame; shots++)
+            {
+                Shoot();
+                next += period;
+            }
+            if (clock.TimeD >= next) next = clock.TimeD;
         }
+    }
+
+    /// <summary>More shots than this in one frame are not caught up (a stall of the whole machine).</summary>
+    private const int MaxShotsPerFrame = 64;
+
+    /// <summary>Game seconds from one shot to the next: the interval rounded up to whole frames of
+    /// <paramref name="frame"/> seconds, and one frame more.</summary>
+    public static double ShotPeriod(float interval, float frame)
+    {
+        if (!(frame > 0f)) return Math.Max(interval, 1e-3f);
+        return frame * (Math.Ceiling(interval / frame - 1e-3) + 1);
+    }
+
+    private void Shoot()
+    {
+        double attack = UserManager.Instance.GetAttack(ID);
+        var aim = AimPoint();
+        Face(aim);
+        SetAnimationTrigger(ProjectileState);
+        int kind = data?.projectile ?? 0;
+        var template = Field.GetProjectile(kind - 1);
+        var start = ProjecPosition is { } muzzle ? muzzle.Position : Transform.Position;
+        World.Game().Projectiles.FireProjectile(this, kind, template, start, Transform.Rotation, aim, attack);
     }
 
     /// <summary>A random point on the boss's body: within a quarter of its capsule's radius across and of its

@@ -29,15 +29,39 @@ public sealed partial class UserManager
         return s;
     }
 
+    /// <summary>The attack and the speed skill sums of <see cref="GetMonsterSkillValue"/> in one walk over the pets.</summary>
+    private (double Attack, double Speed) AttackAndSpeedSkills()
+    {
+        var monsters = Data.MonsterDataStorage;
+        double atk = 0, spd = 0;
+        for (int i = 0; i < PetIDs.Count; i++)
+        {
+            var m = RequireMonster(monsters, PetIDs[i]);
+            if (m.skillid == (int)PASSIVE_TYPE.MONSTERATK) atk += m.skillvalue;
+            else if (m.skillid == (int)PASSIVE_TYPE.MONSTERSPD) spd += m.skillvalue;
+        }
+        if (LastClearDragon > 0)
+        {
+            var dragon = Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
+                ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table");
+            if (dragon.skillid == (int)PASSIVE_TYPE.MONSTERATK) atk += dragon.skillvalue;
+            else if (dragon.skillid == (int)PASSIVE_TYPE.MONSTERSPD) spd += dragon.skillvalue;
+        }
+        return (atk, spd);
+    }
+
     /// <summary>Attack of one pet of monster <paramref name="id"/>.</summary>
     public double GetAttack(int id) => GetAttack(id, GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK));
 
     /// <summary><see cref="GetAttack(int)"/> with the pets' attack skill already summed (the same for every pet).</summary>
-    private double GetAttack(int id, double attackSkill)
-    {
-        var m = RequireMonster(Data.MonsterDataStorage, id);
-        var passive = Data.PassiveDataStorage;
+    private double GetAttack(int id, double attackSkill) =>
+        AttackOf(RequireMonster(Data.MonsterDataStorage, id), AttackFactors(attackSkill));
 
+    /// <summary>What every pet's attack is multiplied by: the attack sum (upgrades, skills, the bonus, the
+    /// worn item) and the second attack's factor, when it is bought.</summary>
+    private (double Sum, double? Second) AttackFactors(double attackSkill)
+    {
+        var passive = Data.PassiveDataStorage;
         double a = passive.GetPassiveValue(PASSIVE_TYPE.MONSTERATK) + attackSkill;
         a += PowerBonus;
         if (EquipWeapon != 0)
@@ -46,10 +70,16 @@ public sealed partial class UserManager
                 ?? throw new InvalidOperationException($"Worn equipment {EquipWeapon} is not in the equipment table");
             if (equip.skillid == EquipAttackSkill) a += equip.skillvalue;
         }
+        double? second = PassiveDataStorage.GetLevel(PASSIVE_TYPE.ATK2) > 0 ? passive.GetPassiveValue(PASSIVE_TYPE.ATK2) : null;
+        return (a, second);
+    }
+
+    private static double AttackOf(MonsterData m, (double Sum, double? Second) f)
+    {
         float baseAttack = m.atk * m.speed;
         double c = baseAttack;
-        double r = a * c + c;
-        if (PassiveDataStorage.GetLevel(PASSIVE_TYPE.ATK2) > 0) r *= passive.GetPassiveValue(PASSIVE_TYPE.ATK2);
+        double r = f.Sum * c + c;
+        if (f.Second is { } second) r *= second;
         return r;
     }
 
@@ -57,11 +87,19 @@ public sealed partial class UserManager
     public double GetSpeed(int id) => GetSpeed(id, GetMonsterSkillValue(PASSIVE_TYPE.MONSTERSPD));
 
     /// <summary><see cref="GetSpeed(int)"/> with the pets' speed skill already summed.</summary>
-    private double GetSpeed(int id, double speedSkill)
+    private double GetSpeed(int id, double speedSkill) =>
+        IntervalOf(RequireMonster(Data.MonsterDataStorage, id), SpeedSum(speedSkill));
+
+    /// <summary>The speed sum every pet's interval is divided by (upgrades, skills, the bonus).</summary>
+    private double SpeedSum(double speedSkill)
     {
-        var m = RequireMonster(Data.MonsterDataStorage, id);
         double b = Data.PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.MONSTERSPD) + speedSkill;
         b += SpeedBonus;
+        return b;
+    }
+
+    private static double IntervalOf(MonsterData m, double b)
+    {
         float q = 1f / m.speed;
         return 1 / (b * q + q);
     }
@@ -69,14 +107,18 @@ public sealed partial class UserManager
     /// <summary>Damage per second of every pet on the field.</summary>
     public double GetDPS()
     {
-        // The skill sums are the same for every pet: summed once, the sum over the pets stays linear
-        // (the badges ask for it every frame).
-        double attackSkill = GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK), speedSkill = GetMonsterSkillValue(PASSIVE_TYPE.MONSTERSPD);
+        // The skill sums and the upgrades are the same for every pet: worked out once, the sum over the
+        // pets stays linear (the badges ask for it every frame).
+        if (PetIDs.Count == 0) return 0;
+        var (attackSkill, speedSkill) = AttackAndSpeedSkills();
+        var attack = AttackFactors(attackSkill);
+        double speed = SpeedSum(speedSkill);
+        var monsters = Data.MonsterDataStorage;
         double dps = 0;
         for (int i = 0; i < PetIDs.Count; i++)
         {
-            int id = PetIDs[i];
-            dps += GetAttack(id, attackSkill) / GetSpeed(id, speedSkill);
+            var m = RequireMonster(monsters, PetIDs[i]);
+            dps += AttackOf(m, attack) / IntervalOf(m, speed);
         }
         return dps;
     }

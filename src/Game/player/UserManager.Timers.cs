@@ -30,16 +30,25 @@ public sealed partial class UserManager
         float dt = World.Clock.DeltaTime;
 
         // Automatic summon of the auto-summon passive.
+        // A frame of the target rate at a time: the summon comes the frame after the wait runs out, and a
+        // long frame brings the summons of every frame it stands for.
         if (PassiveDataStorage.GetLevel(PASSIVE_TYPE.AUTOSUMMON) > 0)
         {
-            if (AutoSummonRemainTime > 0f) AutoSummonRemainTime -= dt;
-            else if (CanAutoSummon())
+            int steps = World.Clock.TargetSteps(out float step);
+            float remain = AutoSummonRemainTime;
+            for (int i = 0; i < steps; i++)
             {
-                var passive = Data.PassiveDataStorage;
-                World.Game().Field.SummonAnimal((int)passive.GetPassiveValue(PASSIVE_TYPE.UPGRADESUMMON), true, 0);
-                World.Game().Sound.Vibrate(10);
-                AutoSummonRemainTime = (float)passive.GetPassiveValue(PASSIVE_TYPE.AUTOSUMMON);
+                if (remain > 0f) remain -= step;
+                else if (CanAutoSummon())
+                {
+                    var passive = Data.PassiveDataStorage;
+                    World.Game().Field.SummonAnimal((int)passive.GetPassiveValue(PASSIVE_TYPE.UPGRADESUMMON), true, 0);
+                    World.Game().Sound.Vibrate(10);
+                    remain = (float)passive.GetPassiveValue(PASSIVE_TYPE.AUTOSUMMON);
+                }
+                else break;
             }
+            if (remain != AutoSummonRemainTime) AutoSummonRemainTime = remain;
         }
 
         // Play-time stamp.

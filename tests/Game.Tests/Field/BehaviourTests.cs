@@ -149,6 +149,26 @@ public sealed class BehaviourTests : FieldTest
         Assert.True(pet.isMain && pet.isControllable);
     }
 
+    // At 60 frames a second a shot comes a frame after the start, then every interval rounded up to
+    // frames and a frame more; longer frames fire the shots of the frames they cover.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 20f)]
+    [InlineData(0.25f)]
+    [InlineData(1f)]
+    public void Long_frames_in_a_battle_fire_as_many_shots_as_short_ones(float frame)
+    {
+        Start();
+        var pet = Place(1, 0f, 0f);
+        pet.SetBossMode(MakeBoss().Transform, true);
+        World.Clock.MaximumDeltaTime = 10f;
+        Host.FrameSeconds = frame;
+        pet.StartGame();
+        Assert.Equal(1 / 1.4, User.GetSpeed(1), 4);   // 43 frames, and one: a shot each 44/60 s, six in 4 s
+        Host.RunSeconds(4f);
+        Assert.InRange(m_shots.Count, 5, 6);
+    }
+
     [Fact]
     public void A_pet_without_a_muzzle_shoots_from_where_it_stands()
     {

@@ -43,6 +43,28 @@ public sealed class BoosterTests : MainScreenTest
         Assert.True(Host.RunUntil(() => PetsOf(3) == 1, 60 * 8));
     }
 
+    // Three pairs whose merges make kinds not on the field; a turn of 1 s, so 2.5 s start two merges at 60
+    // frames a second, and as many in longer frames.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.5f)]
+    [InlineData(1.25f)]
+    [InlineData(2.5f)]
+    public void Long_frames_start_the_merges_of_every_turn_they_cover(float frame)
+    {
+        Start(Reached(6));
+        Place(1, 1, 3, 3, 7, 7);
+        Main.autoMergeCooltime = 1f;
+        World.Clock.MaximumDeltaTime = 10f;
+        Host.FrameSeconds = frame;
+        Host.RunSeconds(2.5f);
+        Main.autoMergeCooltime = 1000f;
+        Host.FrameSeconds = 1f / 60f;
+        Host.RunSeconds(3f);
+        // The pairs of the kinds that came first merged; the third waits.
+        Assert.Equal((1, 1, 2), (PetsOf(2), PetsOf(4), PetsOf(7)));
+    }
+
     [Fact]
     public void Before_its_unlock_there_is_no_automatic_merge()
     {

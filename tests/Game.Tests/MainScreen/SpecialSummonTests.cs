@@ -32,6 +32,26 @@ public sealed class SpecialSummonTests : MainScreenTest
         Assert.True(Main.SpecialButton.FreeMark.ActiveSelf);   // no charge left, no wait: the next one is free
     }
 
+    // A burst of four pets, each followed by 0.15 s, is over 0.6 s after the press at 60 frames a second
+    // (the press's own frames included); longer frames bring its pets as they come due.
+    [Theory]
+    [InlineData(1f / 60f, 30, false)]
+    [InlineData(1f / 60f, 36, true)]
+    [InlineData(0.25f, 3, true)]
+    [InlineData(1f, 1, true)]
+    public void A_burst_keeps_its_pace_in_long_frames(float frame, int frames, bool over)
+    {
+        Start(Reached(3));
+        World.Clock.MaximumDeltaTime = 1f;
+        Tap(Main.SpecialButton);
+        Host.FrameSeconds = frame;
+        Host.RunFrames(frames);
+        Assert.Equal(!over, Main.isSpecialSummon);
+        Host.FrameSeconds = 1f / 60f;
+        Host.RunSeconds(2f);
+        Assert.Equal(4, User.PetIDs.Count);
+    }
+
     public static TheoryData<int, int, int> Caps => new()
     {
         // highest pet reached, drawn offset, pet of the burst

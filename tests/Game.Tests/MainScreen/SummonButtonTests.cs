@@ -56,6 +56,26 @@ public sealed class SummonButtonTests : MainScreenTest
         Assert.Equal(0f, User.PurchaseAnimalCooltime, 2);
     }
 
+    // 25 s from an empty stock at 60 frames a second: two units (10 s each) and half a gauge. A long
+    // frame brings what the frames it covers would have; a frame past the stock's capacity stops there.
+    [Theory]
+    [InlineData(1f / 60f, 25f, 2, 4.5f, 5.1f)]
+    [InlineData(0.25f, 25f, 2, 4.5f, 5.1f)]
+    [InlineData(3.125f, 25f, 2, 4.5f, 5.1f)]
+    [InlineData(12.5f, 25f, 2, 4.5f, 5.1f)]
+    [InlineData(25f, 25f, 2, 4.5f, 5.1f)]
+    [InlineData(60f, 60f, 3, 0f, 0f)]
+    public void Long_frames_fill_the_stock_as_short_ones_do(float frame, float seconds, int units, float gaugeMin, float gaugeMax)
+    {
+        Start(s => s.SetInt(UserManager.PurchaseAnimalCountKey, 0));
+        User.PurchaseAnimalCooltime = 0f;
+        World.Clock.MaximumDeltaTime = 60f;
+        Host.FrameSeconds = frame;
+        Host.RunSeconds(seconds);
+        Assert.Equal(units, User.PurchaseAnimalCount);
+        Assert.InRange(User.PurchaseAnimalCooltime, gaugeMin, gaugeMax);
+    }
+
     [Fact]
     public void A_tap_on_a_pet_adds_a_second_to_the_gauge()
     {

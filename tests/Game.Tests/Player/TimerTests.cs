@@ -335,6 +335,22 @@ public class TimerTests : PlayerTest
         Assert.Equal(new[] { 3, 3 }, user.PetIDs);
     }
 
+    // A summon at once, then one every 8 s and a frame: three in 20 s at 60 frames a second, and in longer frames.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.5f)]
+    [InlineData(4f)]
+    [InlineData(20f)]
+    public void LongFramesBringTheAutomaticSummonsOfTheFramesTheyCover(float frame)
+    {
+        var user = StartAutoSummon(level: 3);
+        Host.World.Clock.MaximumDeltaTime = 20f;
+        Host.FrameSeconds = frame;
+        Host.RunSeconds(20f);
+        Assert.Equal(3, Links.SummonedAnimals.Count);
+        Assert.InRange(user.AutoSummonRemainTime, 3.5f, 4.1f);
+    }
+
     [Fact]
     public void AutoSummonWaitsForRoomAndFiresRightAfterAPetLeaves()
     {

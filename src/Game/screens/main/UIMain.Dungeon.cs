@@ -59,20 +59,27 @@ public sealed partial class UIMain
     /// its boss within its time (with the time upgrades and the time boost).</summary>
     public bool DragonDotWanted(UserManager u)
     {
+        double? dps = null;
+        return DragonDotWanted(u, ref dps);
+    }
+
+    /// <summary><see cref="DragonDotWanted(UserManager)"/> with the damage per second worked out at most once per badge check.</summary>
+    private bool DragonDotWanted(UserManager u, ref double? dps)
+    {
         if (!LogicDataManager.ExistsIn(World)) return false;
         var data = LogicDataManager.In(World);
         var trials = data.DragonTrialsDataStorage;
         if (u.LastClearDragon + 1 > trials.GetLast() || u.LastClearStage < Consts.DragonTrialsCondition) return false;
         if (trials.GetDragonData(u.LastClearDragon + 1) is not { } next) return false;
         double t = next.time + data.PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.BOSSTIME) + u.GetMonsterSkillValue(PASSIVE_TYPE.BOSSTIME) + 2;
-        return t > 0 && u.GetDPS() >= next.bosshp / t;
+        return t > 0 && (dps ??= u.GetDPS()) >= next.bosshp / t;
     }
 
-    private void SetBattleDots(UserManager u)
+    private void SetBattleDots(UserManager u, ref double? dps)
     {
         RefreshBattleButtons();
         SetDot(DungeonRedDot, DungeonDotWanted(u));
-        SetDot(DragonRedDot, DragonDotWanted(u));
+        SetDot(DragonRedDot, DragonDotWanted(u, ref dps));
     }
 
     /// <summary>The dungeon button: the dungeon list, or the stage that opens it while it is locked.</summary>

@@ -70,10 +70,17 @@ public sealed partial class UIMain
     /// <summary>The stage badge: the pets' damage per second beats the next stage's boss in its time.</summary>
     public bool StageDotWanted(UserManager u)
     {
+        double? dps = null;
+        return StageDotWanted(u, ref dps);
+    }
+
+    /// <summary><see cref="StageDotWanted(UserManager)"/> with the damage per second worked out at most once per badge check.</summary>
+    private bool StageDotWanted(UserManager u, ref double? dps)
+    {
         if (ShownStage() is not { } s) return false;
         double t = LogicDataManager.In(World).PassiveDataStorage.GetPassiveValue(PASSIVE_TYPE.BOSSTIME)
                    + u.GetMonsterSkillValue(PASSIVE_TYPE.BOSSTIME) + s.time + 2;
-        return t > 0 && u.GetDPS() >= s.bosshp / t;
+        return t > 0 && (dps ??= u.GetDPS()) >= s.bosshp / t;
     }
 
     /// <summary>The stage button: the stage popup, queued (nothing while a battle is starting).</summary>

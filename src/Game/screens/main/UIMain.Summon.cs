@@ -41,24 +41,40 @@ public sealed partial class UIMain
 
     // ---- Stock and gauge ---------------------------------------------------------------------
 
-    private void UpdatePurchaseAnimal(UserManager user, float dt)
+    private void UpdatePurchaseAnimal(UserManager user)
     {
         int max = user.GetMaximumPurchaseAnimalCount();
         if (user.PurchaseAnimalCount < max)
         {
-            user.PurchaseAnimalCooltime += dt;
-            currentCooltimeSaveTime += dt;
-            if (currentCooltimeSaveTime >= cooltimeSaveTime)
+            // The gauge runs a frame of the target rate at a time: one unit a frame when it is full, the time
+            // past the interval dropped. A long frame covers several of those frames, so it can bring several
+            // units, as the frames it stands for would have.
+            int steps = World.Clock.TargetSteps(out float step);
+            float interval = SummonInterval;
+            float gauge = user.PurchaseAnimalCooltime;
+            int units = 0;
+            bool save = false;
+            for (int i = 0; i < steps && user.PurchaseAnimalCount + units < max; i++)
             {
-                currentCooltimeSaveTime = 0f;
-                user.SavePurchaseAnimalCooltime();
+                gauge += step;
+                currentCooltimeSaveTime += step;
+                if (currentCooltimeSaveTime >= cooltimeSaveTime)
+                {
+                    currentCooltimeSaveTime = 0f;
+                    save = true;
+                }
+                if (gauge >= interval)
+                {
+                    gauge = 0f;
+                    units++;
+                    save = true;
+                }
             }
-            if (user.PurchaseAnimalCooltime >= SummonInterval)
+            user.PurchaseAnimalCooltime = gauge;
+            if (save) user.SavePurchaseAnimalCooltime();
+            if (units > 0)
             {
-                // One unit per frame; the time past the interval is dropped.
-                user.PurchaseAnimalCooltime = 0f;
-                user.SavePurchaseAnimalCooltime();
-                user.PurchaseAnimalCount += 1;
+                user.PurchaseAnimalCount += units;
                 CheckMainRedDot();
             }
         }
@@ -212,15 +228,20 @@ public sealed partial class UIMain
 
     // ---- Boosters -----------------------------------------------------------------------------
 
-    private void UpdateAutoMerge(float dt)
+    private void UpdateAutoMerge()
     {
-        if (autoMergeCooltime > 0f) autoMergeCooltime -= dt;
-        if (autoMergeCooltime > 0f) return;
-        autoMergeCooltime = Consts.autoCooltime;
-        // A merge skipped for an open popup or a running burst waits for the next turn.
-        if (Manager is { } m && m.IsPopupOpended()) return;
-        if (isSpecialSummon) return;
-        Field?.AutoMerge();
+        // A frame of the target rate at a time, as the gauge: a long frame starts the merges of every turn it covers.
+        int steps = World.Clock.TargetSteps(out float step);
+        for (int i = 0; i < steps; i++)
+        {
+            if (autoMergeCooltime > 0f) autoMergeCooltime -= step;
+            if (autoMergeCooltime > 0f) continue;
+            autoMergeCooltime = Consts.autoCooltime;
+            // A merge skipped for an open popup or a running burst waits for the next turn.
+            if (Manager is { } m && m.IsPopupOpended()) continue;
+            if (isSpecialSummon) continue;
+            Field?.AutoMerge();
+        }
     }
 
     /// <summary>The auto button: it only serves the tutorial (the booster never stops); a locked one says what unlocks it.</summary>
@@ -417,6 +438,8 @@ public sealed partial class UIMain
     /// level (random table 2), never past the end of the merge chain nor past the highest pet reached.</summary>
     private IEnumerator Generator10AnimalsRoutine(int count)
     {
+        // The pets keep their pace in game time: a long frame brings every pet of the burst it covers.
+        double next = World.Clock.TimeD;
         for (int i = 0; i < count; i++)
         {
             int offset = DrawBurstOffset();
@@ -431,7 +454,9 @@ public sealed partial class UIMain
             }
             Field?.SummonAnimal(number, true, offset);
             World.Game().Sound.Vibrate(VibrateMilliseconds);
-            yield return new WaitForSeconds(BurstInterval);
+            next += BurstInterval;
+            double wait = next - World.Clock.TimeD;
+            if (wait > 1e-5) yield return new WaitForSeconds((float)wait);
         }
         isSpecialSummon = false;
     }

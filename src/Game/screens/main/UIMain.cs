@@ -129,8 +129,8 @@ public sealed partial class UIMain : UIScreenWindow
         var user = User;
         if (user is null) return;
         float dt = World.Clock.DeltaTime;
-        UpdatePurchaseAnimal(user, dt);
-        UpdateAutoMerge(dt);
+        UpdatePurchaseAnimal(user);
+        UpdateAutoMerge();
         is2XModeEnabled = true;
         RefreshJewelButton(user, dt);
         SetSpecialSummonButton();
@@ -348,13 +348,15 @@ public sealed partial class UIMain : UIScreenWindow
     {
         if (User is not { } u) return;
         if (AttendanceRedDot is not null && LogicDataManager.ExistsIn(World)) SetDot(AttendanceRedDot, AttendanceDotWanted(u));
-        SetBattleDots(u);
+        // The stage and trial badges ask for the same damage per second: worked out once for both.
+        double? dps = null;
+        SetBattleDots(u, ref dps);
         bool gate = World.Store.HasKey("tutorial_missionreward") && !World.Game().Tutorial.IsTutorial;
         bool room = u.PetIDs.Count < u.GetMaximumAnimalCount();
         SetDot(SummonRedDot, gate && room && u.PurchaseAnimalCount >= 1);
         SetDot(SPSummonRedDot, gate && room && u.SpecialCount >= 1);
         RefreshStageButton();
-        SetDot(StageRedDot, gate && StageBt.Shown && StageDotWanted(u));
+        SetDot(StageRedDot, gate && StageBt.Shown && StageDotWanted(u, ref dps));
         SetUpgradeDots(u, gate);
         SetFeatureDots(u, gate);
     }
