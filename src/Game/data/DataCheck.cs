@@ -316,6 +316,13 @@ public static class DataCheck
             else if (m_monsters.GetMonsterData(id) is null) Error(file, $"{where}: monster {id} is not in Logic/Monster");
         }
 
+        /// <summary>A fight's "background" must name one of the game's battle maps (1 is the first).</summary>
+        private void Background(string file, string where, int background)
+        {
+            int maps = FieldMaps.Looks.Count;
+            if (background < 1 || background > maps) Error(file, $"{where} \"background\": {background} is not a battle map (1 to {maps})");
+        }
+
         private void Contiguous(string file, IEnumerable<int> ids, string what = "id")
         {
             int expected = 1;
@@ -401,6 +408,7 @@ public static class DataCheck
             {
                 string where = $"record {st.id}";
                 Monster(file, $"{where} \"bossid\"", st.bossid);
+                Background(file, where, st.background);
                 if (st.bosshp <= 0) Error(file, $"{where} \"bosshp\": hit points must be above 0");
                 if (st.time <= 0) Error(file, $"{where} \"time\": the time limit must be above 0");
                 if (!st.Rewards.ContainsKey(REWARD_TYPE.GOLD)) Error(file, $"{where} \"reward1type\": every stage needs a gold reward (merges, the shop and gifts are shares of it)");
@@ -490,6 +498,7 @@ public static class DataCheck
                     string where = $"record {d.id}";
                     if (d.type is < 1 or > 3) Error(file, $"{where} \"type\": {d.type} is not a dungeon (1 jewel, 2 gold, 3 summon)");
                     Monster(file, $"{where} \"bossid\"", d.bossid);
+                    Background(file, where, d.background);
                     if (d.bosshp <= 0) Error(file, $"{where} \"bosshp\": hit points must be above 0");
                     if (d.rewardtype != d.type) Error(file, $"{where} \"rewardtype\": a dungeon pays its own currency ({d.type}), not {d.rewardtype}");
                     if (d.rewardamount < 0) Error(file, $"{where} \"rewardamount\": below 0");
@@ -504,6 +513,7 @@ public static class DataCheck
             {
                 string where = $"record {d.id}";
                 Monster(file, $"{where} \"bossid\"", d.bossid);
+                Background(file, where, d.background);
                 if (d.bosshp <= 0) Error(file, $"{where} \"bosshp\": hit points must be above 0");
                 if (d.time <= 0) Error(file, $"{where} \"time\": the time limit must be above 0");
                 if (!IsPassiveType(d.skillid)) Error(file, $"{where} \"skillid\": {d.skillid} is not a passive type");
