@@ -81,6 +81,8 @@ public static class DataCheck
         private DKEquipmentDataStorage? m_equipment;
         private readonly List<(string file, Dictionary<string, string> texts)> m_bags = new();
         private readonly Dictionary<string, Dictionary<string, string>> m_sheets = new(StringComparer.Ordinal);
+        /// <summary>The language columns of the sheet each sheet key is in (a language without a column reads English).</summary>
+        private readonly Dictionary<string, List<string>> m_sheetColumns = new(StringComparer.Ordinal);
         // Files that could not be read, each with the files whose checks against its records were skipped.
         private readonly Dictionary<string, List<string>> m_broken = new(StringComparer.Ordinal);
         // Text keys that records name, with the record that names them first.
@@ -269,6 +271,11 @@ public static class DataCheck
                 {
                     var before = m_sheets.Values.Sum(t => t.Count);
                     LocalizationManager.ReadSheet(text, sheet, m_sheets);
+                    var own = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+                    LocalizationManager.ReadSheet(text, sheet, own);
+                    var columns = own.Keys.ToList();
+                    foreach (var table in own.Values)
+                        foreach (var key in table.Keys) m_sheetColumns[key] = columns;
                     Table(sheet, m_sheets.Values.Sum(t => t.Count) - before, "texts");
                 }
                 catch (DataFileException e) { Errors++; m_out.WriteLine(ErrorLine(e, sheet)); }
@@ -291,9 +298,10 @@ public static class DataCheck
             foreach (var (key, where) in m_sheetKeys)
             {
                 var missing = new List<string>();
-                foreach (var (code, table) in m_sheets)
-                    if (!table.TryGetValue(key, out var t) || t.Trim().Length == 0) missing.Add(code);
-                if (missing.Count > 0) Error(where, $"text key \"{key}\" is missing in the text sheets ({Languages(missing, m_sheets.Count)})");
+                var codes = m_sheetColumns.TryGetValue(key, out var own) ? own : m_sheets.Keys.ToList();
+                foreach (var code in codes)
+                    if (!m_sheets.TryGetValue(code, out var table) || !table.TryGetValue(key, out var t) || t.Trim().Length == 0) missing.Add(code);
+                if (missing.Count > 0) Error(where, $"text key \"{key}\" is missing in the text sheets ({Languages(missing, codes.Count)})");
             }
         }
 
