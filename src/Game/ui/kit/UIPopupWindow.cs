@@ -100,22 +100,49 @@ public abstract class UIPopupWindow : Component
 
     /// <summary>Canvas units kept clear above a shrunk panel (the main screen's top bar) and below it.</summary>
     private const float TopReserve = 150f, BottomReserve = 24f;
+    /// <summary>Canvas units the title ribbon, the close button and the shadow reach beyond the panel.</summary>
+    private const float Chrome = 80f;
+
+    /// <summary>The least height the panel may be given in a short window. A popup whose list scrolls is made
+    /// shorter down to this height before it is made smaller, so its texts keep their size.</summary>
+    protected virtual float ShortestViewHeight => ViewSize.Y;
+
+    /// <summary>Whether the popup shows the main screen's currencies over itself, so that a panel in a short
+    /// window must stay below them; any other popup may cover the dimmed top bar instead of shrinking.</summary>
+    protected virtual bool KeepsTopBarClear => false;
 
     /// <summary>Shrinks the panel (title and close button included) to fit a short or narrow window; a panel
-    /// shrunk for height sits in the space below the top bar instead of covering it.</summary>
+    /// shrunk for height sits in the space below the top bar instead of covering it. In a short window a
+    /// popup with a scrolling list is first made shorter, and one that does not show the currencies over
+    /// itself may cover the dimmed top bar, so that neither gets smaller than it must.</summary>
     protected void FitToWindow()
     {
         var frame = View.Transform.Parent;
         if (frame is null || GetComponent<RectTransform>() is not { } root) return;
         var size = root.Rect.Size;
         var view = ViewSize;
-        float fitHeight = (size.Y - TopReserve - BottomReserve) / (view.Y + 110f);
+        float top = KeepsTopBarClear ? TopReserve : BottomReserve;
+        float shortest = ShortestViewHeight;
+        if (shortest < view.Y)
+        {
+            view.Y = Math.Clamp(size.Y - top - BottomReserve - Chrome, shortest, view.Y);
+            if (View.GetComponent<RectTransform>() is { } viewRect && MathF.Abs(viewRect.SizeDelta.Y - view.Y) > 0.5f)
+                viewRect.SizeDelta = new Vector2(viewRect.SizeDelta.X, view.Y);
+        }
+        float fitHeight = (size.Y - TopReserve - BottomReserve) / (view.Y + Chrome);
+        float shift = (TopReserve - BottomReserve) * 0.5f;
+        if (fitHeight < 1f && !KeepsTopBarClear)
+        {
+            // Over the dimmed top bar rather than smaller.
+            fitHeight = (size.Y - 2f * BottomReserve) / (view.Y + Chrome);
+            shift = 0f;
+        }
         float fit = MathF.Min(1f, MathF.Min(fitHeight, (size.X - 16f) / (view.X + 40f)));
         if (fit <= 0.05f) fit = 0.05f;
         if (MathF.Abs(frame.LocalScale.X - fit) > 0.001f) frame.LocalScale = new Vector3(fit, fit, 1f);
         if (frame.GameObject.GetComponent<RectTransform>() is { } frameRect)
         {
-            var offset = new Vector2(0f, fit < 1f ? (TopReserve - BottomReserve) * 0.5f : 0f);
+            var offset = new Vector2(0f, fit < 1f ? shift : 0f);
             if (frameRect.AnchoredPosition != offset) frameRect.AnchoredPosition = offset;
         }
         CoverWindow(Backdrop);
