@@ -146,6 +146,51 @@ public abstract class UIPopupWindow : Component
             if (frameRect.AnchoredPosition != offset) frameRect.AnchoredPosition = offset;
         }
         CoverWindow(Backdrop);
+        HideChromeUnderStackedPanels();
+    }
+
+    /// <summary>The popup's own panels stacked over its main one (a confirmation, a detail, a result).</summary>
+    private PopupAnimator[]? m_stackedPanels;
+    private GameObject? m_hiddenHeader, m_hiddenClose;
+
+    /// <summary>True while one of the popup's own panels, or another popup, is stacked over its main panel.</summary>
+    public bool IsCoveredByStackedPanel
+    {
+        get
+        {
+            if (m_stackedPanels is null)
+            {
+                var all = GameObject.GetComponentsInChildren<PopupAnimator>(includeInactive: true);
+                all.Remove(popupAnimator);
+                m_stackedPanels = all.ToArray();
+            }
+            for (int i = 0; i < m_stackedPanels.Length; i++)
+                if (m_stackedPanels[i].GameObject.ActiveInHierarchy) return true;
+            // Another popup shown over this one (popups draw in their order under the popup root).
+            if (Transform.Parent is { } root)
+                for (int i = Transform.GetSiblingIndex() + 1; i < root.ChildCount; i++)
+                    if (root.GetChild(i).GameObject is { ActiveSelf: true } other && other.GetComponent<UIPopupWindow>() is not null) return true;
+            return false;
+        }
+    }
+
+    /// <summary>While a panel or a popup is stacked over the main one, the main panel's title ribbon and close button go
+    /// (its body stays, dimmed behind the upper panel's shade), so that no second title or close button shows
+    /// round the upper panel; they come back when it closes.</summary>
+    private void HideChromeUnderStackedPanels()
+    {
+        if (IsCoveredByStackedPanel)
+        {
+            if (m_hiddenHeader is not null || m_hiddenClose is not null) return;
+            if (TitleText?.Transform.Parent?.GameObject is { ActiveSelf: true } header) { header.SetActive(false); m_hiddenHeader = header; }
+            if (CloseButton?.GameObject is { ActiveSelf: true } close) { close.SetActive(false); m_hiddenClose = close; }
+        }
+        else
+        {
+            m_hiddenHeader?.SetActive(true);
+            m_hiddenClose?.SetActive(true);
+            m_hiddenHeader = m_hiddenClose = null;
+        }
     }
 
     /// <summary>Stretches a dimmed backdrop inside a (possibly shrunk and moved) frame so it still covers the
