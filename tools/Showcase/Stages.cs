@@ -58,6 +58,8 @@ public static partial class Stages
         new("tutorial-field", "the tutorial's field step: two pets lit in the shaded meadow, the pointer travelling from one to the other", 2.4f, TutorialField),
         new("tutorial-upgrade", "the tutorial in the upgrade popup: the first upgrade's buy button lifted, the pointer under it and the message", 2.2f, TutorialUpgrade),
         new("knight-squire", "the Dragon Knight wearing a plain early piece (grade 2)", 2f, s => Knight(s, 6)),
+        new("battle-autumn", "a battle of stage 25 on its map, the autumn grove", 3.6f, s => BattleOnMap(s, 24)),
+        new("battle-frost", "a battle of stage 45 on its map, the frosty field", 3.6f, s => BattleOnMap(s, 44)),
     };
 
     /// <summary>The tutorial steps a stage leaves to play (none: the save is past the tutorial).</summary>
@@ -268,6 +270,13 @@ public static partial class Stages
         // The countdown, then a few volleys; the fireball lands just after the picture.
         yield return new WaitForSeconds(2.7f);
         UIManager.Instance.uiGame.OnClickSkillBt();
+    }
+
+    private static IEnumerator BattleOnMap(Stager s, int cleared)
+    {
+        Battlefield(s, 30, 8, 16, cleared);
+        yield return new WaitForSeconds(0.4f);
+        StartStage();
     }
 
     private static IEnumerator BattleClear(Stager s)

@@ -8,6 +8,8 @@ public interface IDevice
 {
     DateTime Now { get; }
     DateTime UtcNow { get; }
+    /// <summary>The time zone <see cref="Now"/> reads in.</summary>
+    TimeZoneInfo TimeZone => TimeZoneInfo.Local;
     /// <summary>The system language as a culture name ("en-US", "ko-KR").</summary>
     string SystemLanguage { get; }
     /// <summary>A stable identifier of this installation.</summary>
@@ -44,15 +46,42 @@ public class SystemDevice : IDevice
     }
 }
 
-/// <summary>A device for tests: a clock that only moves when told, a fixed language and id.</summary>
+/// <summary>A device for tests: a clock that only moves when told, a fixed language and id. Its local
+/// clock reads in <see cref="TimeZone"/> (the machine's unless a test gives one).</summary>
 public sealed class FakeDevice : IDevice
 {
     public DateTime Now { get; set; } = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Local);
-    public DateTime UtcNow => Now.ToUniversalTime();
+    public DateTime UtcNow => LocalClock.ToUtc(Now, TimeZone);
+    public TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
     public string SystemLanguage { get; set; } = "en-US";
     public string UniqueId { get; set; } = "test-device";
     public string AppVersion { get; set; } = "1.0.0";
     public List<string> OpenedUrls { get; } = new();
     public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }
-    public void Advance(TimeSpan t) => Now += t;
+    /// <summary>Moves the clock on by <paramref name="t"/> of real time (the local clock jumps where the zone's does).</summary>
+    public void Advance(TimeSpan t)
+    {
+        if (!TimeZone.SupportsDaylightSavingTime) { Now += t; return; }
+        var local = LocalClock.ToLocal(UtcNow + t, TimeZone);
+        Now = Now.Kind == DateTimeKind.Local && ReferenceEquals(TimeZone, TimeZoneInfo.Local) ? DateTime.SpecifyKind(local, DateTimeKind.Local) : local;
+    }
+}
+
+/// <summary>Local wall-clock times and the moments they stand for.</summary>
+public static class LocalClock
+{
+    /// <summary>The moment (UTC) a wall-clock time of <paramref name="zone"/> stands for. A time the clocks skipped
+    /// (the hour lost when summer time starts) or read twice (the hour repeated when it ends) is taken at the
+    /// zone's offset for it; this never throws.</summary>
+    public static DateTime ToUtc(DateTime local, TimeZoneInfo zone)
+    {
+        if (local.Kind == DateTimeKind.Utc) return local;
+        var wall = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        long ticks = wall.Ticks - zone.GetUtcOffset(wall).Ticks;
+        return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
+    }
+
+    /// <summary>The wall-clock time of <paramref name="zone"/> at the moment <paramref name="utc"/>.</summary>
+    public static DateTime ToLocal(DateTime utc, TimeZoneInfo zone) =>
+        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone), DateTimeKind.Unspecified);
 }

@@ -81,6 +81,8 @@ public static class DataCheck
         private DKEquipmentDataStorage? m_equipment;
         private readonly List<(string file, Dictionary<string, string> texts)> m_bags = new();
         private readonly Dictionary<string, Dictionary<string, string>> m_sheets = new(StringComparer.Ordinal);
+        /// <summary>The language columns of the sheet each sheet key is in (a language without a column reads English).</summary>
+        private readonly Dictionary<string, List<string>> m_sheetColumns = new(StringComparer.Ordinal);
         // Files that could not be read, each with the files whose checks against its records were skipped.
         private readonly Dictionary<string, List<string>> m_broken = new(StringComparer.Ordinal);
         // Text keys that records name, with the record that names them first.
@@ -269,6 +271,11 @@ public static class DataCheck
                 {
                     var before = m_sheets.Values.Sum(t => t.Count);
                     LocalizationManager.ReadSheet(text, sheet, m_sheets);
+                    var own = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+                    LocalizationManager.ReadSheet(text, sheet, own);
+                    var columns = own.Keys.ToList();
+                    foreach (var table in own.Values)
+                        foreach (var key in table.Keys) m_sheetColumns[key] = columns;
                     Table(sheet, m_sheets.Values.Sum(t => t.Count) - before, "texts");
                 }
                 catch (DataFileException e) { Errors++; m_out.WriteLine(ErrorLine(e, sheet)); }
@@ -291,9 +298,10 @@ public static class DataCheck
             foreach (var (key, where) in m_sheetKeys)
             {
                 var missing = new List<string>();
-                foreach (var (code, table) in m_sheets)
-                    if (!table.TryGetValue(key, out var t) || t.Trim().Length == 0) missing.Add(code);
-                if (missing.Count > 0) Error(where, $"text key \"{key}\" is missing in the text sheets ({Languages(missing, m_sheets.Count)})");
+                var codes = m_sheetColumns.TryGetValue(key, out var own) ? own : m_sheets.Keys.ToList();
+                foreach (var code in codes)
+                    if (!m_sheets.TryGetValue(code, out var table) || !table.TryGetValue(key, out var t) || t.Trim().Length == 0) missing.Add(code);
+                if (missing.Count > 0) Error(where, $"text key \"{key}\" is missing in the text sheets ({Languages(missing, codes.Count)})");
             }
         }
 
@@ -314,6 +322,13 @@ public static class DataCheck
         {
             if (m_monsters is null) Skipped(file, Path("Monster"));
             else if (m_monsters.GetMonsterData(id) is null) Error(file, $"{where}: monster {id} is not in Logic/Monster");
+        }
+
+        /// <summary>A fight's "background" must name one of the game's battle maps (1 is the first).</summary>
+        private void Background(string file, string where, int background)
+        {
+            int maps = FieldMaps.Looks.Count;
+            if (background < 1 || background > maps) Error(file, $"{where} \"background\": {background} is not a battle map (1 to {maps})");
         }
 
         private void Contiguous(string file, IEnumerable<int> ids, string what = "id")
@@ -401,6 +416,7 @@ public static class DataCheck
             {
                 string where = $"record {st.id}";
                 Monster(file, $"{where} \"bossid\"", st.bossid);
+                Background(file, where, st.background);
                 if (st.bosshp <= 0) Error(file, $"{where} \"bosshp\": hit points must be above 0");
                 if (st.time <= 0) Error(file, $"{where} \"time\": the time limit must be above 0");
                 if (!st.Rewards.ContainsKey(REWARD_TYPE.GOLD)) Error(file, $"{where} \"reward1type\": every stage needs a gold reward (merges, the shop and gifts are shares of it)");
@@ -490,6 +506,7 @@ public static class DataCheck
                     string where = $"record {d.id}";
                     if (d.type is < 1 or > 3) Error(file, $"{where} \"type\": {d.type} is not a dungeon (1 jewel, 2 gold, 3 summon)");
                     Monster(file, $"{where} \"bossid\"", d.bossid);
+                    Background(file, where, d.background);
                     if (d.bosshp <= 0) Error(file, $"{where} \"bosshp\": hit points must be above 0");
                     if (d.rewardtype != d.type) Error(file, $"{where} \"rewardtype\": a dungeon pays its own currency ({d.type}), not {d.rewardtype}");
                     if (d.rewardamount < 0) Error(file, $"{where} \"rewardamount\": below 0");
@@ -504,6 +521,7 @@ public static class DataCheck
             {
                 string where = $"record {d.id}";
                 Monster(file, $"{where} \"bossid\"", d.bossid);
+                Background(file, where, d.background);
                 if (d.bosshp <= 0) Error(file, $"{where} \"bosshp\": hit points must be above 0");
                 if (d.time <= 0) Error(file, $"{where} \"time\": the time limit must be above 0");
                 if (!IsPassiveType(d.skillid)) Error(file, $"{where} \"skillid\": {d.skillid} is not a passive type");

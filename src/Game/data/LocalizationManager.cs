@@ -7,9 +7,10 @@ namespace Kestrel.Game;
 /// <summary>
 /// The second set of texts (tutorial messages, pet names): comma-separated sheets in the resource folder
 /// "Localization" whose first row names the columns, a key column and then language codes ("en", "ko",
-/// "ja", "sc", "tc"). The language follows the saved code, else the device language. A missing key or an
-/// empty text reads as "". Each world keeps its own texts, language and listeners; the members below
-/// work on the current world's.
+/// "ja", "sc", "tc", ... one per language of the game, <see cref="CodeFor"/>). The language follows the saved
+/// code, else the device language, and the language the player picks in the options. A key the language's
+/// column lacks reads as English; a key no sheet has, or an empty text, reads as "". Each world keeps its own
+/// texts, language and listeners; the members below work on the current world's.
 /// </summary>
 public static class LocalizationManager
 {
@@ -203,18 +204,29 @@ public static class LocalizationManager
         Language = code;
     }
 
-    /// <summary>The sheet language of a device language: "ko", "ja", "sc", "tc", else "en".</summary>
-    public static string CodeForCulture(string? cultureName)
+    /// <summary>The sheet language of a device language ("ko-KR" → "ko", "zh-TW" → "tc"); a language the
+    /// game does not have gives "en".</summary>
+    public static string CodeForCulture(string? cultureName) => CodeFor(SupportLanguages.FromCultureName(cultureName));
+
+    /// <summary>The sheet column of one of the game's languages.</summary>
+    public static string CodeFor(SupportLanguage language) => language switch
     {
-        var (lang, script, region) = SupportLanguages.ParseCultureName(cultureName);
-        return lang switch
-        {
-            "ko" => "ko",
-            "ja" => "ja",
-            "zh" => SupportLanguages.IsTraditionalChinese(script, region) ? "tc" : "sc",
-            _ => DefaultLanguage,
-        };
-    }
+        SupportLanguage.kKorean => "ko",
+        SupportLanguage.kJapanese => "ja",
+        SupportLanguage.kChineseSC => "sc",
+        SupportLanguage.kChineseTC => "tc",
+        SupportLanguage.kThai => "th",
+        SupportLanguage.kVietnam => "vi",
+        SupportLanguage.kFrench => "fr",
+        SupportLanguage.kGerman => "de",
+        SupportLanguage.kSpanish => "es",
+        SupportLanguage.kPortuguess => "pt",
+        SupportLanguage.kRussian => "ru",
+        SupportLanguage.kIndonesian => "id",
+        SupportLanguage.kItalian => "it",
+        SupportLanguage.kTurkish => "tr",
+        _ => DefaultLanguage,
+    };
 
     /// <summary>The text of <paramref name="key"/> in the current language, or "".</summary>
     public static string Localize(string key)
@@ -222,7 +234,9 @@ public static class LocalizationManager
         var s = S;
         if (s.Dictionary.Count == 0) Read(DefaultFolder);
         if (!s.Dictionary.ContainsKey(s.Language) && s.Language != DefaultLanguage) Language = DefaultLanguage;
-        return s.Dictionary.TryGetValue(s.Language, out var table) && table.TryGetValue(key, out var text) ? text : "";
+        if (s.Dictionary.TryGetValue(s.Language, out var table) && table.TryGetValue(key, out var text)) return text;
+        // A sheet without this language's column (the pet names in some languages) reads in English.
+        return s.Language != DefaultLanguage && s.Dictionary.TryGetValue(DefaultLanguage, out var en) && en.TryGetValue(key, out var english) ? english : "";
     }
 
     /// <summary>The text of <paramref name="key"/> used as a format with <paramref name="args"/>.</summary>

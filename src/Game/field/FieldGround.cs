@@ -25,17 +25,37 @@ public sealed class FieldGround : Renderer
     public int Seed { get; set; } = 7321;
     public float PathWidth { get; set; } = 0.85f;
 
-    private static readonly Color OuterNear = new(0.24f, 0.46f, 0.22f);
-    private static readonly Color OuterFar = new(0.30f, 0.50f, 0.36f);
-    private static readonly Color HedgeBase = new(0.16f, 0.33f, 0.15f);
-    private static readonly Color MeadowNear = new(0.58f, 0.80f, 0.34f);
-    private static readonly Color MeadowFar = new(0.45f, 0.70f, 0.36f);
-    private static readonly Color PathEdge = new(0.66f, 0.52f, 0.33f);
-    private static readonly Color PathSand = new(0.86f, 0.74f, 0.52f);
-    private static readonly Color[] s_petals =
+    private FieldLook m_look = FieldLook.Meadow;
+    private object? m_lookOwner;
+
+    /// <summary>The colours the ground is painted in (the meadow unless a battle map is shown).</summary>
+    public FieldLook Look
     {
-        new(1f, 1f, 0.96f), new(1f, 0.86f, 0.35f), new(1f, 0.66f, 0.78f), new(0.78f, 0.70f, 1f),
-    };
+        get => m_look;
+        set
+        {
+            m_lookOwner = null;
+            if (ReferenceEquals(m_look, value)) return;
+            m_look = value;
+            if (m_awoken) Layout();
+            m_stillValid = false;
+        }
+    }
+
+    /// <summary>Wears <paramref name="look"/> on behalf of <paramref name="owner"/> (a battle map).</summary>
+    public void PutOn(FieldLook look, object owner)
+    {
+        Look = look;
+        m_lookOwner = owner;
+    }
+
+    /// <summary>Goes back to the meadow when <paramref name="owner"/> is the one whose look is worn.</summary>
+    public void TakeOff(object owner)
+    {
+        if (ReferenceEquals(m_lookOwner, owner)) Look = FieldLook.Meadow;
+    }
+
+    private bool m_awoken;
 
     private struct Blob { public Vector2 Pos; public float Radius; public Color Color; }
     private struct Tuft { public Vector2 Pos; public float Size; public float Phase; public float Shade; }
@@ -52,7 +72,11 @@ public sealed class FieldGround : Renderer
 
     public FieldGround() { SortingOrder = -1000; }
 
-    protected override void Awake() => Layout();
+    protected override void Awake()
+    {
+        m_awoken = true;
+        Layout();
+    }
 
     public override float SortDepth(Camera camera) => float.MaxValue;
 
@@ -93,7 +117,7 @@ public sealed class FieldGround : Renderer
             patches.Add(new Blob
             {
                 Pos = pos, Radius = r,
-                Color = light ? new Color(0.78f, 0.92f, 0.48f, 0.13f) : new Color(0.22f, 0.45f, 0.20f, 0.12f),
+                Color = light ? m_look.PatchLight : m_look.PatchDark,
             });
         }
         m_patches = patches.ToArray();
@@ -104,7 +128,7 @@ public sealed class FieldGround : Renderer
             var pos = new Vector2(((float)rnd.NextDouble() * 2 - 1) * (w + 6f), ((float)rnd.NextDouble() * 2 - 1) * (d + 8f));
             if (MathF.Abs(pos.X) < w + BorderWidth + 0.8f && MathF.Abs(pos.Y) < d + BorderWidth + 0.8f) continue;
             float r = 0.7f + (float)rnd.NextDouble() * 1.4f;
-            outer.Add(new Blob { Pos = pos, Radius = r, Color = rnd.Next(2) == 0 ? new Color(0.40f, 0.62f, 0.30f, 0.16f) : new Color(0.10f, 0.25f, 0.10f, 0.18f) });
+            outer.Add(new Blob { Pos = pos, Radius = r, Color = rnd.Next(2) == 0 ? m_look.OuterPatchLight : m_look.OuterPatchDark });
         }
         m_outerPatches = outer.ToArray();
 
@@ -115,7 +139,7 @@ public sealed class FieldGround : Renderer
             var pos = OnRoundedRect(t, w + BorderWidth * 0.55f, d + BorderWidth * 0.55f, CornerRadius + BorderWidth * 0.55f);
             float r = BorderWidth * (0.50f + (float)rnd.NextDouble() * 0.25f);
             float shade = (float)rnd.NextDouble();
-            bushes.Add(new Blob { Pos = pos, Radius = r, Color = Color.Lerp(new Color(0.20f, 0.42f, 0.18f), new Color(0.28f, 0.52f, 0.22f), shade) });
+            bushes.Add(new Blob { Pos = pos, Radius = r, Color = Color.Lerp(m_look.BushDark, m_look.BushLight, shade) });
         }
         bushes.Sort(static (a, b) => b.Pos.Y.CompareTo(a.Pos.Y));   // far first
         m_bushes = bushes.ToArray();
@@ -145,7 +169,7 @@ public sealed class FieldGround : Renderer
         {
             var centre = RandomInMeadow(rnd, 0.6f);
             if (MathF.Abs(centre.X - PathX(centre.Y)) < PathWidth * 1.4f) { cluster--; continue; }
-            int petal = rnd.Next(s_petals.Length);
+            int petal = rnd.Next(m_look.Petals.Length);
             int count = 3 + rnd.Next(3);
             for (int k = 0; k < count; k++)
             {
@@ -452,7 +476,7 @@ public sealed class FieldGround : Renderer
         var left = P(camera, -HalfSize.X - BorderWidth, 0);
         var right = P(camera, HalfSize.X + BorderWidth, 0);
         float top = MathF.Min(near.Y, far.Y), bottom = MathF.Max(near.Y, far.Y);
-        World.ScreenRecord.AddImage(RecordName, new RectF(MathF.Min(left.X, right.X), top, MathF.Abs(right.X - left.X), bottom - top), MeadowNear, GameObject);
+        World.ScreenRecord.AddImage(RecordName, new RectF(MathF.Min(left.X, right.X), top, MathF.Abs(right.X - left.X), bottom - top), m_look.MeadowNear, GameObject);
     }
 
     /// <summary>Pixels drawn per screen pixel (while drawing the still ground into its picture).</summary>
@@ -473,7 +497,7 @@ public sealed class FieldGround : Renderer
             ref var b = ref m_outerPatches[i];
             painter.FillEllipse(P(camera, b.Pos.X, b.Pos.Y), b.Radius * unitX, b.Radius * unitZ, b.Color);
         }
-        DrawRoundedRect(painter, camera, HalfSize.X + BorderWidth, HalfSize.Y + BorderWidth, CornerRadius + BorderWidth, HedgeBase);
+        DrawRoundedRect(painter, camera, HalfSize.X + BorderWidth, HalfSize.Y + BorderWidth, CornerRadius + BorderWidth, m_look.Hedge);
         DrawMeadow(painter, camera);
 
         for (int i = 0; i < m_patches.Length; i++)
@@ -487,12 +511,10 @@ public sealed class FieldGround : Renderer
         {
             ref var t = ref m_tufts[i];
             float w = t.Size * unitX * 0.22f;
-            painter.FillEllipse(P(camera, t.Pos.X, t.Pos.Y), w * 3.2f, w * 1.0f, TuftShadow);
+            painter.FillEllipse(P(camera, t.Pos.X, t.Pos.Y), w * 3.2f, w * 1.0f, m_look.TuftShadow);
         }
         for (int i = 0; i < m_bushes.Length; i++) DrawBush(painter, camera, ref m_bushes[i], unitX);
     }
-
-    private static readonly Color TuftShadow = new(0.18f, 0.38f, 0.14f, 0.25f);
 
     private void DrawOuter(IPainter painter, Camera cam)
     {
@@ -504,7 +526,7 @@ public sealed class FieldGround : Renderer
             float z0 = -d + 2 * d * i / strips, z1 = -d + 2 * d * (i + 1) / strips;
             q[0] = P(cam, -w, z0); q[1] = P(cam, w, z0); q[2] = P(cam, w, z1); q[3] = P(cam, -w, z1);
             if (i + 1 < strips) OverlapNext(q);
-            painter.FillPolygon(q, Color.Lerp(OuterNear, OuterFar, (i + 0.5f) / strips));
+            painter.FillPolygon(q, Color.Lerp(m_look.OuterNear, m_look.OuterFar, (i + 0.5f) / strips));
         }
     }
 
@@ -549,15 +571,15 @@ public sealed class FieldGround : Renderer
             if (i + 2 < m_stripZ.Length) OverlapNext(q);
             float t = ((z0 + z1) * 0.5f + d) / (2 * d);
             // Gentle light in the middle of the field, warm near, cool far.
-            var col = Color.Lerp(MeadowNear, MeadowFar, t).Shade(0.06f * (1f - MathF.Abs(t - 0.45f) * 2f));
+            var col = Color.Lerp(m_look.MeadowNear, m_look.MeadowFar, t).Shade(0.06f * (1f - MathF.Abs(t - 0.45f) * 2f));
             painter.FillPolygon(q, col);
         }
     }
 
     private void DrawPath(IPainter painter, Camera cam, float unitX, float unitZ)
     {
-        DrawPathPass(painter, cam, PathWidth * 0.5f + 0.09f, PathEdge, unitX, unitZ);
-        DrawPathPass(painter, cam, PathWidth * 0.5f, PathSand, unitX, unitZ);
+        DrawPathPass(painter, cam, PathWidth * 0.5f + 0.09f, m_look.PathEdge, unitX, unitZ);
+        DrawPathPass(painter, cam, PathWidth * 0.5f, m_look.PathSand, unitX, unitZ);
         for (int i = 0; i < m_pebbles.Length; i++)
         {
             ref var b = ref m_pebbles[i];
@@ -585,11 +607,11 @@ public sealed class FieldGround : Renderer
         DrawTuft(painter, P(cam, t.Pos.X, t.Pos.Y), ref t, unitX, MathF.Sin(time * 1.6f + t.Phase));
 
     /// <summary>A tuft standing on <paramref name="basePt"/>, its tips swayed by <paramref name="sway"/> (−1..1).</summary>
-    private static void DrawTuft(IPainter painter, Vector2 basePt, ref Tuft t, float unitX, float sway01)
+    private void DrawTuft(IPainter painter, Vector2 basePt, ref Tuft t, float unitX, float sway01)
     {
         float h = t.Size * unitX * 1.6f, w = t.Size * unitX * 0.22f;
         float sway = sway01 * h * 0.12f;
-        var dark = Color.Lerp(new Color(0.27f, 0.52f, 0.20f), new Color(0.36f, 0.62f, 0.24f), t.Shade);
+        var dark = Color.Lerp(m_look.TuftDark, m_look.TuftLight, t.Shade);
         var light = dark.Shade(0.25f);
         painter.FillTriangle(basePt + new Vector2(-w * 2.2f, 0), basePt + new Vector2(-w * 0.6f, 0), basePt + new Vector2(-w * 2.6f + sway, -h * 0.75f), dark);
         painter.FillTriangle(basePt + new Vector2(w * 0.6f, 0), basePt + new Vector2(w * 2.2f, 0), basePt + new Vector2(w * 2.8f + sway, -h * 0.7f), dark);
@@ -600,26 +622,26 @@ public sealed class FieldGround : Renderer
         DrawFlower(painter, P(cam, f.Pos.X, f.Pos.Y), ref f, unitX, MathF.Sin(time * 1.3f + f.Phase));
 
     /// <summary>A flower standing on <paramref name="c"/>, its head swayed by <paramref name="sway01"/> (−1..1).</summary>
-    private static void DrawFlower(IPainter painter, Vector2 c, ref Flower f, float unitX, float sway01)
+    private void DrawFlower(IPainter painter, Vector2 c, ref Flower f, float unitX, float sway01)
     {
         float r = f.Size * unitX;
         float bob = sway01 * r * 0.15f;
-        painter.Line(c, c + new Vector2(bob, -r * 2.2f), MathF.Max(1f, r * 0.25f), new Color(0.25f, 0.50f, 0.18f));
+        painter.Line(c, c + new Vector2(bob, -r * 2.2f), MathF.Max(1f, r * 0.25f), m_look.Stem);
         var head = c + new Vector2(bob, -r * 2.4f);
-        var petal = s_petals[f.Petal];
+        var petal = m_look.Petals[f.Petal % m_look.Petals.Length];
         for (int k = 0; k < 5; k++)
         {
             float a = k * MathF.PI * 2 / 5 + f.Phase;
             painter.FillCircle(head + new Vector2(MathF.Cos(a), MathF.Sin(a) * 0.8f) * r * 0.75f, r * 0.55f, petal);
         }
-        painter.FillCircle(head, r * 0.42f, new Color(1f, 0.78f, 0.22f));
+        painter.FillCircle(head, r * 0.42f, m_look.FlowerHeart);
     }
 
     private void DrawBush(IPainter painter, Camera cam, ref Blob b, float unitX)
     {
         var c = P(cam, b.Pos.X, b.Pos.Y);
         float r = b.Radius * unitX;
-        painter.FillEllipse(c + new Vector2(r * 0.15f, r * 0.35f), r * 1.25f, r * 0.65f, new Color(0.08f, 0.18f, 0.07f, 0.30f));
+        painter.FillEllipse(c + new Vector2(r * 0.15f, r * 0.35f), r * 1.25f, r * 0.65f, m_look.BushShadow);
         painter.FillEllipse(c + new Vector2(0, -r * 0.25f), r, r * 0.85f, b.Color);
         painter.FillEllipse(c + new Vector2(-r * 0.28f, -r * 0.52f), r * 0.45f, r * 0.35f, b.Color.Shade(0.18f));
         painter.FillCircle(c + new Vector2(-r * 0.35f, -r * 0.62f), r * 0.12f, b.Color.Shade(0.35f));

@@ -30,6 +30,14 @@ public static class CommonLogic
     /// <summary>The device's local date-time now.</summary>
     public static DateTime GetCurrentTime() => World.Current.Device.Now;
 
+    /// <summary>Real time gone by since the local date-time <paramref name="local"/> (a stamp of the save, kept
+    /// in local time): worked out in UTC, so a change to or from summer time in between adds or takes no hour.</summary>
+    public static TimeSpan TimeSince(DateTime local)
+    {
+        var device = World.Current.Device;
+        return device.UtcNow - LocalClock.ToUtc(local, device.TimeZone);
+    }
+
     /// <summary>The most recent moment at or before <paramref name="time"/> whose clock reads
     /// <paramref name="resetHour"/>:00:00. Minutes and seconds of the time play no part.</summary>
     public static DateTime GetLastResetTime(DateTime time, int resetHour)

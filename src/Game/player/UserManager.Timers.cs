@@ -114,7 +114,7 @@ public sealed partial class UserManager
     {
         if (m_lastPlayTime.TryRead(Store, out var lastPlay))
         {
-            TimeSpan away = Now - lastPlay;
+            TimeSpan away = CommonLogic.TimeSince(lastPlay);
             double seconds = away.TotalSeconds;
 
             if (seconds > 0 && !isAds)

@@ -443,6 +443,9 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     private float m_messageY;
     private RectF m_pointedRect;
 
+    /// <summary>How far in from a control's left edge an upward pointer's tip stands (layout units).</summary>
+    public const float UpPointerInset = 16f;
+
     /// <summary>Offsets of the pointer's bob by direction: from where it starts to where it moves, away from
     /// the control's edge on the side it comes from.</summary>
     public static (Vector2 start, Vector2 move) Offsets(Direction d) => d switch
@@ -466,7 +469,9 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         Vector2 edge = direction switch
         {
             Direction.Down => new Vector2(c.X, tl.Y),
-            Direction.Up => new Vector2(c.X, br.Y),
+            // Under the control's left end: below a control of a list stands the next row's, whose middle
+            // (an upgrade's price) the arrow would cover.
+            Direction.Up => new Vector2(tl.X + MathF.Min(UpPointerInset, (br.X - tl.X) * 0.5f), br.Y),
             Direction.Left => new Vector2(br.X, c.Y),
             _ => new Vector2(tl.X, c.Y),
         };

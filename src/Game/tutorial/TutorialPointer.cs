@@ -15,7 +15,8 @@ public enum Direction
 /// <summary>
 /// The hand that points at a control of a flat screen: it shows the arrow of its direction and bobs
 /// from its start point to its move point (1 s, easing in) and back (0.5 s, easing out), positions
-/// snapped to whole units, until it is hidden.
+/// snapped to whole units, until it is hidden. The bob is worked out from the time since it was shown
+/// (in real time, so it moves while the game is paused), which costs nothing per leg.
 /// </summary>
 public sealed class TutorialPointer : Component
 {
@@ -28,7 +29,8 @@ public sealed class TutorialPointer : Component
     public const float MoveSeconds = 1f;
     public const float BackSeconds = 0.5f;
 
-    private Tween? m_tween;
+    /// <summary>Real seconds into the current bob, out and back.</summary>
+    private float m_bobTime;
 
     /// <summary>The arrow shown (meaningful while the pointer is shown).</summary>
     public Direction Direction { get; private set; }
@@ -51,15 +53,10 @@ public sealed class TutorialPointer : Component
         rect.AnchoredPosition = startPoint;
         ShowArrow(direction);
         GameObject.SetActive(true);
-        StopMoving();
-        MoveOut();
+        m_bobTime = 0f;
     }
 
-    public void Hide()
-    {
-        StopMoving();
-        GameObject.SetActive(false);
-    }
+    public void Hide() => GameObject.SetActive(false);
 
     private void ShowArrow(Direction direction)
     {
@@ -70,19 +67,20 @@ public sealed class TutorialPointer : Component
         objectRight.SetActive(direction == Direction.Right);
     }
 
-    private void StopMoving()
+    protected override void Update()
     {
-        m_tween?.Kill();
-        m_tween = null;
+        m_bobTime += World.Clock.UnscaledDeltaTime;
+        const float cycle = MoveSeconds + BackSeconds;
+        if (m_bobTime >= cycle) m_bobTime %= cycle;
+        var p = BobAt(m_bobTime);
+        var snapped = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        if (rect.AnchoredPosition != snapped) rect.AnchoredPosition = snapped;
     }
 
-    private void MoveOut() => m_tween = Move(movePoint, MoveSeconds, Ease.InCubic, MoveBack);
-
-    private void MoveBack() => m_tween = Move(startPoint, BackSeconds, Ease.OutCirc, MoveOut);
-
-    private Tween Move(Vector2 to, float seconds, Ease ease, Action next) =>
-        World.Tweens.To(() => rect.AnchoredPosition, p => rect.AnchoredPosition = new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), to, seconds, GameObject)
-            .SetEase(ease).SetUpdate(true).OnComplete(() => { if (GameObject.ActiveSelf) next(); });
+    /// <summary>Where the bob is <paramref name="seconds"/> into a cycle: out to the move point, then back.</summary>
+    public Vector2 BobAt(float seconds) => seconds < MoveSeconds
+        ? Vector2.Lerp(startPoint, movePoint, Easing.Evaluate(Ease.InCubic, seconds / MoveSeconds))
+        : Vector2.Lerp(movePoint, startPoint, Easing.Evaluate(Ease.OutCirc, MathF.Min(1f, (seconds - MoveSeconds) / BackSeconds)));
 }
 
 /// <summary>

@@ -153,6 +153,7 @@ public sealed class UIManager : TMonoSingleton<UIManager>, IScreenOwner
             Indicator = UIIndicator.Build(Transform);
             ProjecTileTrans = new GameObject(world, "ProjectileRoot", Transform).Transform;
             MapTrans = new GameObject(world, "MapRoot", Transform).Transform;
+            Maps.AddRange(FieldMaps.Templates());
             var rig = new GameObject(world, "CameraRig", Transform);
             var anim = rig.AddComponent<Animator>();
             rig.AddComponent<UIPopupAnimator>();

@@ -105,6 +105,8 @@ public sealed class DataCheckTests : IDisposable
         new object[] { "Logic/Stage.plist", "<string>19.17A</string>", "<string>19.17QQ</string>", new[] { "Failed currency string \"19.17QQ\" in \"bosshp\"", "(Logic/Stage)", "Record 1" } },
         new object[] { "Logic/Stage.plist", "<key>bossid</key>\n\t\t<integer>207</integer>", "<key>bossid</key>\n\t\t<integer>9207</integer>",
             new[] { "error: Logic/Stage: record 1 \"bossid\": monster 9207 is not in Logic/Monster" } },
+        new object[] { "Logic/Stage.plist", "<key>background</key>\n\t\t<integer>1</integer>", "<key>background</key>\n\t\t<integer>4</integer>",
+            new[] { "error: Logic/Stage: record 1 \"background\": 4 is not a battle map (1 to 3)" } },
         new object[] { "Logic/SummonLevel.plist", "<key>randomid</key>\n\t\t<integer>103</integer>", "<key>randomid</key>\n\t\t<integer>777</integer>",
             new[] { "error: Logic/SummonLevel: record 3 \"randomid\": random table 777 is not in Logic/RandomTable" } },
         new object[] { "Logic/Monster.plist", "<key>thumbnail</key>\n\t\t<string>puppy_02</string>", "<key>thumbnail</key>\n\t\t<string>sprout_01</string>",

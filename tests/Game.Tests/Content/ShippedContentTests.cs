@@ -70,6 +70,24 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_fight_names_a_map_the_game_has()
+    {
+        var backgrounds = new List<(string fight, int background)>();
+        var stages = new StageDataStorage();
+        for (int n = 1; n <= stages.GetLastStage(); n++) backgrounds.Add(($"stage {n}", stages.GetStageData(n)!.background));
+        var dungeons = new DungeonDataStorage();
+        foreach (var type in new[] { DUNGEON_TYPE.JEWEL, DUNGEON_TYPE.GOLD, DUNGEON_TYPE.SUMMON })
+            for (int k = 1; k <= dungeons.GetStageCount(type); k++) backgrounds.Add(($"{type} dungeon level {k}", dungeons.GetDungeonData(type, k)!.background));
+        var trials = new DragonTrialsDataStorage();
+        for (int k = 1; k <= trials.GetLast(); k++) backgrounds.Add(($"trial {k}", trials.GetDragonData(k)!.background));
+
+        var maps = FieldMaps.Templates();
+        Assert.All(backgrounds, b => Assert.True(b.background >= 1 && b.background <= maps.Count, $"{b.fight} names map {b.background} of {maps.Count}"));
+        // Every map is fought on somewhere.
+        Assert.Equal(Enumerable.Range(1, maps.Count), backgrounds.Select(b => b.background).Distinct().Order());
+    }
+
+    [Fact]
     public void Progression_tables_are_complete()
     {
         var levels = new UserLevelDataStorage();

@@ -61,6 +61,49 @@ public class TimerTests : PlayerTest
         }
     }
 
+    /// <summary>A zone one hour from UTC that keeps summer time (one hour more) from the last Sunday of
+    /// March, 02:00, to the last Sunday of October, 03:00, as much of Europe does.</summary>
+    private static readonly TimeZoneInfo s_summerTimeZone = TimeZoneInfo.CreateCustomTimeZone("Test/Summer", TimeSpan.FromHours(1), "Test", "Test",
+        "Test summer", new[]
+        {
+            TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+                TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+                TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday)),
+        });
+
+    [Theory]
+    // The clocks go forward at 02:00 on 29 March 2026: 01:00 to 04:00 on the wall is two hours.
+    [InlineData("2026-03-29 01:00", "2026-03-29 04:00", 120)]
+    // They go back at 03:00 on 25 October 2026: 01:00 to 04:00 on the wall is four hours.
+    [InlineData("2026-10-25 01:00", "2026-10-25 04:00", 240)]
+    // No change in between.
+    [InlineData("2026-06-01 01:00", "2026-06-01 04:00", 180)]
+    public void TimeAwayIsRealTimeAcrossAChangeToOrFromSummerTime(string left, string back, int minutes)
+    {
+        Device.TimeZone = s_summerTimeZone;
+        var at = DateTime.ParseExact(left, "yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        Device.Now = DateTime.ParseExact(back, "yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        Store.SetInt("fireballremainingtime", 100_000);
+        Store.SetString("lastplaytime", Ticks(at));   // the stamp stays the ticks of the local time
+        var user = Start();
+        user.CheckOfflineReward(false);
+
+        var (_, mins) = Assert.Single(m_offline);
+        Assert.Equal(minutes, mins);
+        Assert.Equal(100_000 - minutes * 60, user.FireBallADRemainingTime);
+        Assert.Equal(Ticks(Device.Now), Store.GetString("lastplaytime"));
+    }
+
+    [Fact]
+    public void TheTestClockMovesInRealTimeThroughAChange()
+    {
+        Device.TimeZone = s_summerTimeZone;
+        Device.Now = new DateTime(2026, 3, 29, 1, 30, 0);
+        Device.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(new DateTime(2026, 3, 29, 3, 30, 0), Device.Now);
+        Assert.Equal(new DateTime(2026, 3, 29, 1, 30, 0, DateTimeKind.Utc), Device.UtcNow);
+    }
+
     [Fact]
     public void ARewardedCheckKeepsTheCooldownsButStillOffersTheReward()
     {

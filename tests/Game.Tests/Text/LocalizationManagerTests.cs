@@ -93,7 +93,11 @@ public sealed class LocalizationManagerTests
 
     [Theory]
     [InlineData("sv-SE", "en")]
-    [InlineData("tr-TR", "en")]
+    [InlineData("tr-TR", "tr")]
+    [InlineData("de-DE", "de")]
+    [InlineData("pt-BR", "pt")]
+    [InlineData("vi-VN", "vi")]
+    [InlineData("in-ID", "id")]
     [InlineData("ko-KR", "ko")]
     [InlineData("ja-JP", "ja")]
     [InlineData("zh-CN", "sc")]
@@ -128,13 +132,17 @@ public sealed class LocalizationManagerTests
     [Fact]
     public void Lookups_read_on_demand_fall_back_to_english_and_never_fail()
     {
-        using var host = Host("en-US", sheets: ("S", "key,en,ko\nhi,Hi,\nname,{0} the {1},\n"));
+        using var host = Host("en-US", sheets: new[] { ("S", "key,en,ko,de\nhi,Hi,,Hallo\nname,{0} the {1},,\n"), ("T", "key,en,ko\nbye,Hi,\n") });
         Assert.Equal("Hi", LocalizationManager.Localize("hi"));           // reads the folder on first use
         Assert.Equal("", LocalizationManager.Localize("missing"));
         Assert.Equal("Mia the Brave", LocalizationManager.Localize("name", "Mia", "Brave"));
 
         LocalizationManager.Language = "ko";
         Assert.Equal("", LocalizationManager.Localize("hi"));             // an empty text stays empty
+        LocalizationManager.Language = "de";
+        Assert.Equal("Hallo", LocalizationManager.Localize("hi"));
+        Assert.Equal("Hi", LocalizationManager.Localize("bye"));          // another sheet without the column reads English
+        Assert.Equal("", LocalizationManager.Localize("missing"));
         LocalizationManager.Language = "fr";                              // no such column
         Assert.Equal("Hi", LocalizationManager.Localize("hi"));
         Assert.Equal("en", LocalizationManager.Language);

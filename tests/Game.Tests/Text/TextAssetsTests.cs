@@ -179,6 +179,26 @@ public sealed partial class TextAssetsTests
         Assert.All(CreatureCatalog.All, c => Assert.Contains("pet." + c.Template.ToLowerInvariant(), sheetRequired));
     }
 
+    [Fact]
+    public void Every_tutorial_message_is_translated_into_every_language_of_the_game()
+    {
+        var tables = new Dictionary<string, Dictionary<string, string>>();
+        LocalizationManager.ReadSheet(File.ReadAllText(Path.Combine(TextFixtures.AssetRoot, "Localization", "Tutorial.csv")), "Tutorial.csv", tables);
+        var codes = SupportLanguages.All.Select(LocalizationManager.CodeFor).ToList();
+        Assert.Equal(SupportLanguages.All.Count, codes.Distinct().Count());
+        var english = tables["en"];
+        Assert.Contains("message.tutorial.purchasepetbutton", english.Keys);
+        var missing = new List<string>();
+        foreach (var code in codes)
+            foreach (var (key, en) in english)
+            {
+                if (!tables.TryGetValue(code, out var t) || !t.TryGetValue(key, out var text) || text.Trim().Length == 0) missing.Add($"[{code}] {key}: none");
+                else if (code != "en" && text == en) missing.Add($"[{code}] {key}: the English text");
+                else if (en.Contains('\n') != text.Contains('\n')) missing.Add($"[{code}] {key}: the English text breaks its line, this one does not (or the other way round)");
+            }
+        Assert.True(missing.Count == 0, "Tutorial texts missing:\n" + string.Join("\n", missing));
+    }
+
     [GeneratedRegex(@"\{\d+(?:[,:][^}]*)?\}|#cc|#lco|#rco|#lp|#rp|%vl|%vr|\\n")]
     private static partial Regex Token();
 
@@ -272,7 +292,7 @@ public sealed partial class TextAssetsTests
     {
         foreach (var (key, value) in ReadBag(lang).Entries)
             yield return ($"{SupportLanguages.FileName(lang)} {key}", StringBagStorage.ExpandMarkup((string)value));
-        // The sheets follow the device language, not the string bag's: any of them may be shown.
+        // The sheets follow the device language at first, so any of their columns may be shown.
         foreach (var (code, table) in ReadSheets())
             foreach (var (key, value) in table) yield return ($"Localization [{code}] {key}", value);
         foreach (var l in SupportLanguages.All) yield return ("language name", SupportLanguages.NativeName(l));

@@ -2,7 +2,7 @@ using Kestrel.Engine;
 
 namespace Kestrel.Game.Tests.Tutorial;
 
-/// <summary>The speech panel: every tutorial message in every language of the sheet fits it, and it stays in
+/// <summary>The speech panel: every tutorial message in every language of the game fits it, and it stays in
 /// the window and off the lifted control, upright and wide.</summary>
 public sealed class TutorialMessageFitTests : TutorialWalk
 {
@@ -23,8 +23,7 @@ public sealed class TutorialMessageFitTests : TutorialWalk
         var summon = WaitForStep("tutorial_purchasepet");
         var text = Tutorial.textMessage;
         var panel = text.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
-        // The sheet's languages; the other languages of the game read its English texts.
-        foreach (var language in new[] { "en", "ko", "ja", "sc", "tc" })
+        foreach (var language in SupportLanguages.All.Select(LocalizationManager.CodeFor))
         {
             LocalizationManager.Language = language;
             foreach (var key in s_keys)

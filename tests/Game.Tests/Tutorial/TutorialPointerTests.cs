@@ -44,7 +44,12 @@ public sealed class TutorialPointerTests : IDisposable
         Assert.True(p.objectDown.ActiveSelf);
         Assert.False(p.objectUp.ActiveSelf || p.objectLeft.ActiveSelf || p.objectRight.ActiveSelf);
         var seen = new List<Vector2>();
-        for (int i = 0; i < 90; i++) { m_host.Step(); seen.Add(p.rect.AnchoredPosition); }
+        for (int i = 0; i < 90; i++)
+        {
+            m_host.Step();
+            seen.Add(p.rect.AnchoredPosition);
+            Assert.Equal(0, m_host.World.Tweens.Count);   // the bob is worked out, no tween is made per leg
+        }
         Assert.All(seen, v => Assert.True(v.Y == MathF.Round(v.Y) && v.X == 100f, $"{v} is off the whole units"));
         Assert.Equal(70f, seen[59].Y);                 // out after one second
         Assert.True(seen[30].Y < 55f);                 // easing in: slow at first

@@ -309,6 +309,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void MakeMap_replaces_the_map_and_an_index_without_a_map_leaves_none()
     {
+        M.Maps.Clear();
         for (int i = 0; i < 2; i++)
         {
             string name = "Map" + i;

@@ -154,6 +154,10 @@ public sealed class OptionsInTheGameTests : IDisposable
             host.RunFrames(2);
             Assert.Equal(language, bag.CurrentSupportedLanguage);
             Assert.Equal((int)language, host.World.Store.GetInt(StringBagStorage.m_kLanguageString));
+            // The tutorial's sheet follows the pick, and has the language's own text.
+            Assert.Equal(LocalizationManager.CodeFor(language), LocalizationManager.Language);
+            Assert.Equal(LocalizationManager.Dictionary[LocalizationManager.CodeFor(language)]["message.tutorial.autobutton"],
+                LocalizationManager.Localize("message.tutorial.autobutton"));
             var font = FontChanger.FontFor(host.World, language);
             var drawn = host.Screen.Texts.Where(t => t.Source is not null).ToArray();
             Assert.NotEmpty(drawn);

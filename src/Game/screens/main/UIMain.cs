@@ -142,6 +142,14 @@ public sealed partial class UIMain : UIScreenWindow
 
     // ---- Setting up and leaving -----------------------------------------------------------------
 
+    /// <summary>The field wears the map of the stage the player goes for next.</summary>
+    private void ShowStageMap()
+    {
+        if (Owner is not { } m || User is not { } u || !LogicDataManager.ExistsIn(World)) return;
+        var stages = LogicDataManager.In(World).StageDataStorage;
+        if (stages.GetStageData(Math.Min(u.LastClearStage + 1, stages.GetLastStage())) is { } shown) m.MakeMap(shown.background - 1);
+    }
+
     /// <summary>
     /// Sets the screen up and makes it the active one (at start and on every return from a battle): the
     /// bars slide in, the camera goes back to the field, the numbers are rewritten, the unlock checks run
@@ -174,6 +182,7 @@ public sealed partial class UIMain : UIScreenWindow
         SubscribeCurrencies();
         SetPopulationText();
         SetAPText();
+        ShowStageMap();
 
         // The boosters show their state at once; their tutorial steps wait for the bar to arrive.
         RefreshBoosterLocks();

@@ -100,25 +100,97 @@ public abstract class UIPopupWindow : Component
 
     /// <summary>Canvas units kept clear above a shrunk panel (the main screen's top bar) and below it.</summary>
     private const float TopReserve = 150f, BottomReserve = 24f;
+    /// <summary>Canvas units the title ribbon, the close button and the shadow reach beyond the panel.</summary>
+    private const float Chrome = 80f;
+
+    /// <summary>The least height the panel may be given in a short window. A popup whose list scrolls is made
+    /// shorter down to this height before it is made smaller, so its texts keep their size.</summary>
+    protected virtual float ShortestViewHeight => ViewSize.Y;
+
+    /// <summary>Whether the popup shows the main screen's currencies over itself, so that a panel in a short
+    /// window must stay below them; any other popup may cover the dimmed top bar instead of shrinking.</summary>
+    protected virtual bool KeepsTopBarClear => false;
 
     /// <summary>Shrinks the panel (title and close button included) to fit a short or narrow window; a panel
-    /// shrunk for height sits in the space below the top bar instead of covering it.</summary>
+    /// shrunk for height sits in the space below the top bar instead of covering it. In a short window a
+    /// popup with a scrolling list is first made shorter, and one that does not show the currencies over
+    /// itself may cover the dimmed top bar, so that neither gets smaller than it must.</summary>
     protected void FitToWindow()
     {
         var frame = View.Transform.Parent;
         if (frame is null || GetComponent<RectTransform>() is not { } root) return;
         var size = root.Rect.Size;
         var view = ViewSize;
-        float fitHeight = (size.Y - TopReserve - BottomReserve) / (view.Y + 110f);
+        float top = KeepsTopBarClear ? TopReserve : BottomReserve;
+        float shortest = ShortestViewHeight;
+        if (shortest < view.Y)
+        {
+            view.Y = Math.Clamp(size.Y - top - BottomReserve - Chrome, shortest, view.Y);
+            if (View.GetComponent<RectTransform>() is { } viewRect && MathF.Abs(viewRect.SizeDelta.Y - view.Y) > 0.5f)
+                viewRect.SizeDelta = new Vector2(viewRect.SizeDelta.X, view.Y);
+        }
+        float fitHeight = (size.Y - TopReserve - BottomReserve) / (view.Y + Chrome);
+        float shift = (TopReserve - BottomReserve) * 0.5f;
+        if (fitHeight < 1f && !KeepsTopBarClear)
+        {
+            // Over the dimmed top bar rather than smaller.
+            fitHeight = (size.Y - 2f * BottomReserve) / (view.Y + Chrome);
+            shift = 0f;
+        }
         float fit = MathF.Min(1f, MathF.Min(fitHeight, (size.X - 16f) / (view.X + 40f)));
         if (fit <= 0.05f) fit = 0.05f;
         if (MathF.Abs(frame.LocalScale.X - fit) > 0.001f) frame.LocalScale = new Vector3(fit, fit, 1f);
         if (frame.GameObject.GetComponent<RectTransform>() is { } frameRect)
         {
-            var offset = new Vector2(0f, fit < 1f ? (TopReserve - BottomReserve) * 0.5f : 0f);
+            var offset = new Vector2(0f, fit < 1f ? shift : 0f);
             if (frameRect.AnchoredPosition != offset) frameRect.AnchoredPosition = offset;
         }
         CoverWindow(Backdrop);
+        HideChromeUnderStackedPanels();
+    }
+
+    /// <summary>The popup's own panels stacked over its main one (a confirmation, a detail, a result).</summary>
+    private PopupAnimator[]? m_stackedPanels;
+    private GameObject? m_hiddenHeader, m_hiddenClose;
+
+    /// <summary>True while one of the popup's own panels, or another popup, is stacked over its main panel.</summary>
+    public bool IsCoveredByStackedPanel
+    {
+        get
+        {
+            if (m_stackedPanels is null)
+            {
+                var all = GameObject.GetComponentsInChildren<PopupAnimator>(includeInactive: true);
+                all.Remove(popupAnimator);
+                m_stackedPanels = all.ToArray();
+            }
+            for (int i = 0; i < m_stackedPanels.Length; i++)
+                if (m_stackedPanels[i].GameObject.ActiveInHierarchy) return true;
+            // Another popup shown over this one (popups draw in their order under the popup root).
+            if (Transform.Parent is { } root)
+                for (int i = Transform.GetSiblingIndex() + 1; i < root.ChildCount; i++)
+                    if (root.GetChild(i).GameObject is { ActiveSelf: true } other && other.GetComponent<UIPopupWindow>() is not null) return true;
+            return false;
+        }
+    }
+
+    /// <summary>While a panel or a popup is stacked over the main one, the main panel's title ribbon and close button go
+    /// (its body stays, dimmed behind the upper panel's shade), so that no second title or close button shows
+    /// round the upper panel; they come back when it closes.</summary>
+    private void HideChromeUnderStackedPanels()
+    {
+        if (IsCoveredByStackedPanel)
+        {
+            if (m_hiddenHeader is not null || m_hiddenClose is not null) return;
+            if (TitleText?.Transform.Parent?.GameObject is { ActiveSelf: true } header) { header.SetActive(false); m_hiddenHeader = header; }
+            if (CloseButton?.GameObject is { ActiveSelf: true } close) { close.SetActive(false); m_hiddenClose = close; }
+        }
+        else
+        {
+            m_hiddenHeader?.SetActive(true);
+            m_hiddenClose?.SetActive(true);
+            m_hiddenHeader = m_hiddenClose = null;
+        }
     }
 
     /// <summary>Stretches a dimmed backdrop inside a (possibly shrunk and moved) frame so it still covers the

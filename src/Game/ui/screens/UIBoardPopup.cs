@@ -17,6 +17,9 @@ public abstract class UIBoardPopup : UIPopupWindow
     private bool m_subscribed;
 
     protected UIMain? Main => (Manager as UIManager)?.uiMain;
+    /// <summary>The currencies stay over the popup: a short window keeps the panel below them.</summary>
+    protected override bool KeepsTopBarClear => true;
+
     protected UserManager User => UserManager.In(World);
     protected LogicDataManager Data => LogicDataManager.In(World);
 

@@ -21,6 +21,10 @@ public sealed class UICollectionPopup : UIPopupWindow
     protected override string TitleKey => "ui.popup.collection";
     protected override string TitleFallback => "Collection";
     protected override Vector2 ViewSize => new(680, 1040);
+    /// <summary>In a short window the list shows fewer rows rather than smaller ones.</summary>
+    protected override float ShortestViewHeight => 640;
+    /// <summary>The currencies stay over the popup: a short window keeps the panel below them.</summary>
+    protected override bool KeepsTopBarClear => true;
 
     public UIScrollView scrollRect = null!;
     public RectTransform content = null!;

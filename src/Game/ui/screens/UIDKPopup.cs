@@ -45,6 +45,10 @@ public sealed class UIDKPopup : UIPopupWindow
     protected override string TitleKey => "ui.popup.dragonknight";
     protected override string TitleFallback => "Dragon Knight";
     protected override Vector2 ViewSize => new(700, 1100);
+    /// <summary>In a short window the grid of items shows fewer rows rather than smaller ones.</summary>
+    protected override float ShortestViewHeight => 820;
+    /// <summary>The currencies stay over the popup: a short window keeps the panel below them.</summary>
+    protected override bool KeepsTopBarClear => true;
 
     private readonly List<UIDKSubPopup> m_subs = new();
 

@@ -126,6 +126,8 @@ public sealed partial class UIGame : UIScreenWindow
                 CurrentLevel = currentStageData.id;
                 bossID = currentStageData.bossid; bossMaxHp = bossHp = currentStageData.bosshp; bossScale = currentStageData.bossscale;
                 stageMaxTime = a + currentStageData.time;
+                // The main screen already wears the next stage's map; the fight makes sure of it.
+                m?.MakeMap(currentStageData.background - 1);
                 SkillObj.GameObject.SetActive(true);
                 break;
             }

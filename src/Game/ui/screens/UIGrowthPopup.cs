@@ -96,6 +96,8 @@ public sealed class UIGrowthPopup : UIBoardPopup
     protected override string TitleKey => "ui.popup.growth";
     protected override string TitleFallback => "Growth";
     protected override Vector2 ViewSize => new(680, 1040);
+    /// <summary>In a short window the track shows fewer rows rather than smaller ones.</summary>
+    protected override float ShortestViewHeight => 640;
 
     protected override void BuildContent(RectTransform content)
     {

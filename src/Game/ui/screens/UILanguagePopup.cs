@@ -79,6 +79,8 @@ public sealed class UILanguagePopup : UIPopupWindow
         var bag = TextServices.StringBagOf(World);
         if (bag is null || bag.CurrentSupportedLanguage == language) return;
         bag.ChangeLanguage(language, false);
+        // The tutorial's messages and the pet names follow the picked language too.
+        LocalizationManager.Language = LocalizationManager.CodeFor(bag.CurrentSupportedLanguage);
         UpdateButtons();
     }
 

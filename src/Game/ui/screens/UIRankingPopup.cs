@@ -21,6 +21,8 @@ public sealed class UIRankingPopup : UIPopupWindow
     protected override string TitleKey => "ui.popup.ranking";
     protected override string TitleFallback => "Ranking";
     protected override Vector2 ViewSize => new(680, 1040);
+    /// <summary>In a short window the list shows fewer rows rather than smaller ones.</summary>
+    protected override float ShortestViewHeight => 720;
 
     /// <summary>"Group N" over the list.</summary>
     public Text SeasonText = null!;

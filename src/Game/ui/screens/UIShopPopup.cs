@@ -17,6 +17,8 @@ public sealed class UIShopPopup : UIPopupWindow
     protected override string TitleKey => "ui.popup.shop";
     protected override string TitleFallback => "Shop";
     protected override Vector2 ViewSize => m_viewSize;
+    /// <summary>The currencies stay over the popup: a short window keeps the panel below them.</summary>
+    protected override bool KeepsTopBarClear => true;
     private Vector2 m_viewSize = new(680, 960);
 
     /// <summary>The offers' list and its cells (made as needed, reused).</summary>

@@ -17,6 +17,8 @@ public sealed class UIUpgradePopup : UIPopupWindow
     protected override string TitleKey => "ui.popup.upgrade";
     protected override string TitleFallback => "Upgrade";
     protected override Vector2 ViewSize => m_viewSize;
+    /// <summary>The currencies stay over the popup: a short window keeps the panel below them.</summary>
+    protected override bool KeepsTopBarClear => true;
     private Vector2 m_viewSize = new(680, 1080);
 
     public readonly List<UIUpgradePopupItem> items = new();
