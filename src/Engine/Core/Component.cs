@@ -24,6 +24,7 @@ public abstract class Component
     internal bool m_destroyed;
     internal int m_updateSlot = -1;
     internal int m_lateSlot = -1;
+    internal int m_runningRoutines;
 
     public GameObject GameObject => m_gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;

@@ -57,9 +57,19 @@ public sealed class Routine : IYieldCondition
     internal Routine(Component? owner, IEnumerator body, string? name)
     {
         m_owner = owner; Name = name; m_stack.Push(body);
+        if (owner is not null) owner.m_runningRoutines++;
     }
 
-    public void Stop() { IsRunning = false; m_stack.Clear(); m_condition = null; }
+    public void Stop() { End(); m_stack.Clear(); m_condition = null; }
+
+    // The owner counts its running routines, so stopping those of a component that runs none
+    // (most of what is shown and hidden each frame) walks no list.
+    private void End()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        if (m_owner is not null) m_owner.m_runningRoutines--;
+    }
 
     internal bool Ready(FrameClock clock)
     {
@@ -87,7 +97,7 @@ public sealed class Routine : IYieldCondition
             if (!more)
             {
                 m_stack.Pop();
-                if (m_stack.Count == 0) { IsRunning = false; return; }
+                if (m_stack.Count == 0) { End(); return; }
                 continue;   // resume the caller at once
             }
             var y = top.Current;
@@ -129,11 +139,13 @@ public sealed class RoutineScheduler
 
     public void Stop(Component owner, string name)
     {
+        if (owner.m_runningRoutines == 0) return;
         foreach (var r in m_routines) if (r.m_owner == owner && r.Name == name) r.Stop();
     }
 
     public void StopAll(Component owner)
     {
+        if (owner.m_runningRoutines == 0) return;
         foreach (var r in m_routines) if (r.m_owner == owner) r.Stop();
     }
 

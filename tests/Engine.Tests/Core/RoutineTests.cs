@@ -105,4 +105,43 @@ public class RoutineTests
         Assert.Equal(7, b);                     // ran at start and once more in the frame of Destroy
         Assert.Equal(0, host.World.Routines.Count);
     }
+
+    // However the owner's earlier routines ended, the one still running is stopped with it.
+    [Theory]
+    [InlineData("finished at once")]
+    [InlineData("finished later")]
+    [InlineData("stopped twice")]
+    [InlineData("stopped by name")]
+    [InlineData("threw")]
+    public void A_running_routine_is_stopped_with_its_object_after_others_ended(string ending)
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        IEnumerator Once() { yield break; }
+        IEnumerator Frames(int n) { for (int i = 0; i < n; i++) yield return null; }
+        IEnumerator Throws() { yield return null; throw new InvalidOperationException("boom"); }
+        switch (ending)
+        {
+            case "finished at once": owner.StartRoutine(Once()); break;
+            case "finished later": owner.StartRoutine(Frames(1)); host.RunFrames(2); break;
+            case "stopped twice": var r = owner.StartRoutine(Frames(10)); r.Stop(); r.Stop(); owner.StopRoutine(r); break;
+            case "stopped by name": owner.StartRoutine(Frames(10), "x"); owner.StopRoutine("x"); owner.StopRoutine("x"); break;
+            case "threw": owner.StartRoutine(Throws()); Assert.Throws<InvalidOperationException>(() => host.Step()); break;
+        }
+        int ticks = 0;
+        IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        var running = owner.StartRoutine(Tick(), "tick");
+        owner.GameObject.SetActive(false);
+        host.RunFrames(2);
+        Assert.False(running.IsRunning);
+        Assert.Equal(1, ticks);
+
+        owner.GameObject.SetActive(true);
+        var byName = owner.StartRoutine(Tick(), "tick");
+        owner.StopRoutine("tick");
+        Assert.False(byName.IsRunning);
+        var all = owner.StartRoutine(Tick());
+        owner.StopAllRoutines();
+        Assert.False(all.IsRunning);
+    }
 }
