@@ -50,7 +50,58 @@ public static partial class ExtensionMethods
         string prefix = number < 0 ? "-" : "";
         double x = Math.Abs(number);
 
-        // 1234 → "1.234000E+003": mantissa with six decimals, exponent after the '+'.
+        // 1234 → "1.234000E+003": mantissa with six decimals, exponent after the '+'. Written into a
+        // buffer and read from there (damage numbers call this many times a fight).
+        Span<char> scientific = stackalloc char[32];
+        if (!x.TryFormat(scientific, out int written, "E6", CultureInfo.InvariantCulture)
+            || !TrySplitScientific(scientific[..written], out int mantissaDigits, out int exponent))
+            return ToCurrencyStringSlow(number, prefix, x, currencyType);
+
+        if (exponent < 3) return prefix + Math.Truncate(x).ToString("0", CultureInfo.InvariantCulture);
+
+        var units = Units(currencyType);
+        int unit = exponent / 3;
+        int shift = exponent % 3;
+        if (unit >= units.Count)
+        {
+            // Past the last unit (only with SI): more leading digits before the last unit.
+            shift += 3 * (unit - units.Count + 1);
+            unit = units.Count - 1;
+        }
+        // The seven digits over a million are the mantissa's text read back: both are the double
+        // nearest to the same decimal.
+        double mantissa = mantissaDigits / 1e6;
+        double value = mantissa * Math.Pow(10, shift);
+        Span<char> digits = stackalloc char[360];
+        if (!value.TryFormat(digits, out int length, "F2", CultureInfo.InvariantCulture))
+            return ToCurrencyStringSlow(number, prefix, x, currencyType);
+        var text = digits[..length];
+        if (text.EndsWith(".00", StringComparison.Ordinal)) text = text[..^3];
+        return string.Concat(prefix, text, units[unit]);
+    }
+
+    /// <summary>Reads "d.ddddddE+ddd" into its seven digits and its exponent; false for any other form.</summary>
+    private static bool TrySplitScientific(ReadOnlySpan<char> s, out int mantissaDigits, out int exponent)
+    {
+        mantissaDigits = 0; exponent = 0;
+        if (s.Length < 11 || s[1] != '.' || s[8] != 'E' || s[9] != '+') return false;
+        for (int i = 0; i < 8; i++)
+        {
+            if (i == 1) continue;
+            if (!char.IsAsciiDigit(s[i])) return false;
+            mantissaDigits = mantissaDigits * 10 + (s[i] - '0');
+        }
+        for (int i = 10; i < s.Length; i++)
+        {
+            if (!char.IsAsciiDigit(s[i]) || exponent > 100_000) return false;
+            exponent = exponent * 10 + (s[i] - '0');
+        }
+        return true;
+    }
+
+    /// <summary>The same notation through text, for what the buffer above does not take (and its warnings).</summary>
+    private static string ToCurrencyStringSlow(double number, string prefix, double x, CurrencyType currencyType)
+    {
         string scientific = x.ToString("E6", CultureInfo.InvariantCulture);
         string[] parts = scientific.Split('+');
         if (parts.Length < 2)
@@ -71,7 +122,6 @@ public static partial class ExtensionMethods
         int shift = exponent % 3;
         if (unit >= units.Count)
         {
-            // Past the last unit (only with SI): more leading digits before the last unit.
             shift += 3 * (unit - units.Count + 1);
             unit = units.Count - 1;
         }

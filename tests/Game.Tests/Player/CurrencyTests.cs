@@ -131,4 +131,41 @@ public class CurrencyTests
         }
         finally { CultureInfo.CurrentCulture = before; }
     }
+
+    /// <summary>The notation worked out through its scientific text, as it was first written: the
+    /// faster writer must give the same text for every number.</summary>
+    private static string ThroughText(double number, CurrencyType type)
+    {
+        if (number > -1 && number < 1) return "0";
+        string prefix = number < 0 ? "-" : "";
+        double x = Math.Abs(number);
+        string[] parts = x.ToString("E6", CultureInfo.InvariantCulture).Split('+');
+        int exponent = int.Parse(parts[1], CultureInfo.InvariantCulture);
+        if (exponent < 3) return prefix + Math.Truncate(x).ToString("0", CultureInfo.InvariantCulture);
+        var units = type == CurrencyType.SI ? ExtensionMethods.SI : ExtensionMethods.CurrencyUnits;
+        int unit = exponent / 3, shift = exponent % 3;
+        if (unit >= units.Count) { shift += 3 * (unit - units.Count + 1); unit = units.Count - 1; }
+        double mantissa = double.Parse(parts[0].TrimEnd('E'), NumberStyles.Float, CultureInfo.InvariantCulture);
+        return prefix + (mantissa * Math.Pow(10, shift)).ToString("F2", CultureInfo.InvariantCulture).Replace(".00", "", StringComparison.Ordinal) + units[unit];
+    }
+
+    [Theory]
+    [InlineData(CurrencyType.Default)]
+    [InlineData(CurrencyType.SI)]
+    public void WritesWhatTheScientificTextGivesForAnyNumber(CurrencyType type)
+    {
+        var random = new Random(15);
+        var numbers = new List<double> { 999.9995, 999_999.5, 9_999_999.5, 1e3 - 1e-9, 1e24, 1e27, 1e300, double.MaxValue, double.Epsilon + 1 };
+        for (int i = 0; i < 20_000; i++)
+        {
+            // Every order of magnitude, with whole, halved and awkward mantissas (rounding carries).
+            double x = Math.Pow(10, random.NextDouble() * 308);
+            numbers.Add(x);
+            numbers.Add(-x);
+            numbers.Add(Math.Round(x));
+            numbers.Add(9.9999995 * Math.Pow(10, random.Next(0, 308)));
+        }
+        foreach (var n in numbers)
+            Assert.True(ThroughText(n, type) == n.ToCurrencyString(type), $"{n.ToString("R", CultureInfo.InvariantCulture)}: {ThroughText(n, type)} != {n.ToCurrencyString(type)}");
+    }
 }
