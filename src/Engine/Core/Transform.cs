@@ -134,6 +134,9 @@ public class Transform
     {
         if (m_parent is null) { GameObject.SetRootIndex(index); return; }
         var list = m_parent.m_children;
+        // Already where it would be put (a badge kept on top every frame): the order stays as it is.
+        int at = Math.Clamp(index, 0, list.Count - 1);
+        if (ReferenceEquals(list[at], this)) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
