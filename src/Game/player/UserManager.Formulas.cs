@@ -1,6 +1,7 @@
 namespace Kestrel.Game;
 
-/// <summary>Strength and capacity, computed from the current profile on every call.</summary>
+/// <summary>Strength and capacity, computed from the current profile on every call (the pets' skill sums are
+/// kept until the pets or the last cleared trial change).</summary>
 public sealed partial class UserManager
 {
     /// <summary>Equipment skill that adds to attack.</summary>
@@ -13,41 +14,75 @@ public sealed partial class UserManager
     /// <summary>The skill bonus of one passive type from the pets on the field (each copy counts) and the last cleared dragon trial.</summary>
     public double GetMonsterSkillValue(PASSIVE_TYPE type)
     {
+        var sums = SkillSums();
+        int t = (int)type;
+        return t >= 0 && t < sums.Length ? sums[t] : SumSkill(t);
+    }
+
+    /// <summary>The attack and the speed skill sums of <see cref="GetMonsterSkillValue"/>.</summary>
+    private (double Attack, double Speed) AttackAndSpeedSkills() =>
+        (GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK), GetMonsterSkillValue(PASSIVE_TYPE.MONSTERSPD));
+
+    // Every attack, summon timer and badge asks for these sums several times a frame, so they are worked
+    // out in one walk over the pets and kept until the pets or the last cleared trial change: a pet added,
+    // removed or the list loaded (each bumps the version), or another trial cleared. Each sum adds the
+    // same values in the same order as a walk for that type alone, so the figures are the same.
+    private const int SkillKinds = 16;
+    private double[] m_skillSums = new double[SkillKinds];
+    private int m_petsVersion;
+    private int m_skillSumsVersion = -1;
+    private int m_skillSumsDragon;
+    private List<int>? m_skillSumsPets;
+    private int m_skillSumsCount;
+    private MonsterDataStorage? m_skillSumsMonsters;
+    private DragonTrialsDataStorage? m_skillSumsDragons;
+
+    private double[] SkillSums()
+    {
+        var monsters = Data.MonsterDataStorage;
+        if (m_skillSumsVersion == m_petsVersion && m_skillSumsDragon == LastClearDragon
+            && ReferenceEquals(m_skillSumsPets, PetIDs) && m_skillSumsCount == PetIDs.Count
+            && ReferenceEquals(m_skillSumsMonsters, monsters) && ReferenceEquals(m_skillSumsDragons, Data.DragonTrialsDataStorage))
+            return m_skillSums;
+        var sums = new double[SkillKinds];
+        for (int i = 0; i < PetIDs.Count; i++)
+        {
+            var m = RequireMonster(monsters, PetIDs[i]);
+            if (m.skillid >= 0 && m.skillid < SkillKinds) sums[m.skillid] += m.skillvalue;
+        }
+        if (LastClearDragon > 0)
+        {
+            var dragon = Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
+                ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table");
+            if (dragon.skillid >= 0 && dragon.skillid < SkillKinds) sums[dragon.skillid] += dragon.skillvalue;
+        }
+        m_skillSums = sums;
+        m_skillSumsVersion = m_petsVersion;
+        m_skillSumsDragon = LastClearDragon;
+        m_skillSumsPets = PetIDs;
+        m_skillSumsCount = PetIDs.Count;
+        m_skillSumsMonsters = monsters;
+        m_skillSumsDragons = Data.DragonTrialsDataStorage;
+        return sums;
+    }
+
+    /// <summary>One skill's sum walked on its own (a skill number past those kept).</summary>
+    private double SumSkill(int skill)
+    {
         var monsters = Data.MonsterDataStorage;
         double s = 0;
         for (int i = 0; i < PetIDs.Count; i++)
         {
             var m = RequireMonster(monsters, PetIDs[i]);
-            if (m.skillid == (int)type) s += m.skillvalue;
+            if (m.skillid == skill) s += m.skillvalue;
         }
         if (LastClearDragon > 0)
         {
             var dragon = Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
                 ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table");
-            if (dragon.skillid == (int)type) s += dragon.skillvalue;
+            if (dragon.skillid == skill) s += dragon.skillvalue;
         }
         return s;
-    }
-
-    /// <summary>The attack and the speed skill sums of <see cref="GetMonsterSkillValue"/> in one walk over the pets.</summary>
-    private (double Attack, double Speed) AttackAndSpeedSkills()
-    {
-        var monsters = Data.MonsterDataStorage;
-        double atk = 0, spd = 0;
-        for (int i = 0; i < PetIDs.Count; i++)
-        {
-            var m = RequireMonster(monsters, PetIDs[i]);
-            if (m.skillid == (int)PASSIVE_TYPE.MONSTERATK) atk += m.skillvalue;
-            else if (m.skillid == (int)PASSIVE_TYPE.MONSTERSPD) spd += m.skillvalue;
-        }
-        if (LastClearDragon > 0)
-        {
-            var dragon = Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
-                ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table");
-            if (dragon.skillid == (int)PASSIVE_TYPE.MONSTERATK) atk += dragon.skillvalue;
-            else if (dragon.skillid == (int)PASSIVE_TYPE.MONSTERSPD) spd += dragon.skillvalue;
-        }
-        return (atk, spd);
     }
 
     /// <summary>Attack of one pet of monster <paramref name="id"/>.</summary>

@@ -440,6 +440,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     public void AddPet(int id)
     {
         PetIDs.Add(id);
+        m_petsVersion++;
         Store.SetString(PetIdsKey, Store.GetString(PetIdsKey, "") + "," + id.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -447,6 +448,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     public void RemovePet(int id, bool autoSave)
     {
         PetIDs.Remove(id);
+        m_petsVersion++;
         if (autoSave) SavePetIDs();
     }
 
@@ -459,6 +461,7 @@ public sealed partial class UserManager : TMonoSingleton<UserManager>
     public void LoadPetIDs()
     {
         PetIDs = LoadIds(PetIdsKey, "pets", "monster", static id => Data.MonsterDataStorage.GetMonsterData(id) is not null, out bool dropped);
+        m_petsVersion++;
         if (dropped) SavePetIDs();
         foreach (int id in PetIDs)
         {

@@ -76,6 +76,32 @@ public class FormulaTests : PlayerTest
         Assert.Equal(0.0, user.GetMonsterSkillValue(PASSIVE_TYPE.MONSTERSPD));
     }
 
+    [Fact]
+    public void SkillSumsFollowEveryChangeOfThePetsAndTheTrialAtOnce()
+    {
+        Monsters[200] = Changes(("grade", 3), ("skillid", (int)PASSIVE_TYPE.MONSTERATK), ("skillvalue", 0.25));
+        var user = Start();
+        double Atk() => user.GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK);
+        var steps = new (string change, Action act, double attack, double slots)[]
+        {
+            ("a skill pet added", () => user.AddPet(200), 0.25, 0),
+            ("a second copy", () => user.AddPet(200), 0.5, 0),
+            ("a slot pet added", () => user.AddPet(EpicSlotPet), 0.5, 1),
+            ("a trial cleared", () => user.LastClearDragon = 1, 1.0, 1),
+            ("a copy removed", () => user.RemovePet(200, true), 0.75, 1),
+            ("the trial back to none", () => user.LastClearDragon = 0, 0.25, 1),
+            ("the saved list read again", () => { user.RemovePet(EpicSlotPet, false); user.LoadPetIDs(); }, 0.25, 1),
+            ("the list read after the slot pet left it", () => { user.RemovePet(EpicSlotPet, true); user.LoadPetIDs(); }, 0.25, 0),
+        };
+        foreach (var (change, act, attack, slots) in steps)
+        {
+            act();
+            Assert.True(attack == Atk(), $"{change}: attack skill {Atk()}, expected {attack}");
+            Assert.True(slots == user.GetMonsterSkillValue(PASSIVE_TYPE.MONSTER_SLOT), $"{change}: slot skill");
+            Assert.True(attack == user.GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK), $"{change}: asked again");
+        }
+    }
+
     [Theory]
     [InlineData(PASSIVE_TYPE.SUMMON_SPEED, 1.0, 3, 57.0)]
     [InlineData(PASSIVE_TYPE.SUMMON_SLOT, 1.0, 3, 8.0)]
