@@ -158,22 +158,42 @@ public sealed class GameObject
     }
 
     // Showing and hiding happen many times a frame (pooled projectiles, numbers), so the snapshots the
-    // handlers walk (they may add or remove components and children) are rented, not made.
+    // handlers walk (they may add or remove components and children) are made on the stack when they
+    // are short, rented when they are long, never allocated.
+    [System.Runtime.CompilerServices.InlineArray(Snapshot.Length)]
+    private struct Snapshot
+    {
+        public const int Length = 8;
+        private object? m_first;
+    }
+
     private void ComponentsBecame(bool active)
     {
         int n = m_components.Count;
         if (n == 0) return;
-        var snap = ArrayPool<Component>.Shared.Rent(n);
-        m_components.CopyTo(snap);
+        if (n <= Snapshot.Length)
+        {
+            var buffer = new Snapshot();
+            Span<object?> snap = buffer;
+            for (int i = 0; i < n; i++) snap[i] = m_components[i];
+            for (int i = 0; i < n; i++)
+            {
+                var c = (Component)snap[i]!;
+                if (active) World.OnBecameActive(c); else World.OnBecameInactive(c);
+            }
+            return;
+        }
+        var rented = ArrayPool<Component>.Shared.Rent(n);
+        m_components.CopyTo(rented);
         try
         {
             for (int i = 0; i < n; i++)
-                if (active) World.OnBecameActive(snap[i]); else World.OnBecameInactive(snap[i]);
+                if (active) World.OnBecameActive(rented[i]); else World.OnBecameInactive(rented[i]);
         }
         finally
         {
-            Array.Clear(snap, 0, n);
-            ArrayPool<Component>.Shared.Return(snap);
+            Array.Clear(rented, 0, n);
+            ArrayPool<Component>.Shared.Return(rented);
         }
     }
 
@@ -182,16 +202,24 @@ public sealed class GameObject
         var children = Transform.m_children;
         int n = children.Count;
         if (n == 0) return;
-        var snap = ArrayPool<Transform>.Shared.Rent(n);
-        children.CopyTo(snap);
+        if (n <= Snapshot.Length)
+        {
+            var buffer = new Snapshot();
+            Span<object?> snap = buffer;
+            for (int i = 0; i < n; i++) snap[i] = children[i];
+            for (int i = 0; i < n; i++) ((Transform)snap[i]!).GameObject.RefreshActive();
+            return;
+        }
+        var rented = ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(rented);
         try
         {
-            for (int i = 0; i < n; i++) snap[i].GameObject.RefreshActive();
+            for (int i = 0; i < n; i++) rented[i].GameObject.RefreshActive();
         }
         finally
         {
-            Array.Clear(snap, 0, n);
-            ArrayPool<Transform>.Shared.Return(snap);
+            Array.Clear(rented, 0, n);
+            ArrayPool<Transform>.Shared.Return(rented);
         }
     }
 
