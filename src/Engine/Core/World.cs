@@ -282,8 +282,9 @@ public sealed class World : IDisposable
     private void Enable(Component c)
     {
         c.m_onEnableCalled = true;
-        if (Overrides(c.GetType(), nameof(Component.Update))) { c.m_updateSlot = m_update.Count; m_update.Add(c); }
-        if (Overrides(c.GetType(), nameof(Component.LateUpdate))) { c.m_lateSlot = m_late.Count; m_late.Add(c); }
+        var type = c.GetType();
+        if (s_overridesUpdate.GetOrAdd(type, s_findUpdate)) { c.m_updateSlot = m_update.Count; m_update.Add(c); }
+        if (s_overridesLate.GetOrAdd(type, s_findLate)) { c.m_lateSlot = m_late.Count; m_late.Add(c); }
         if (!c.m_started) m_startQueue.Add(c);
         if (c is Animator a) m_animators.Add(a);
         c.OnEnable();
@@ -320,13 +321,18 @@ public sealed class World : IDisposable
         }
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), bool> s_overrides = new();
+    // Which component types have an Update or a LateUpdate of their own, looked up once a type (by the
+    // type alone: an object shown many times a frame asks again each time).
+    private static readonly ConcurrentDictionary<Type, bool> s_overridesUpdate = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_overridesLate = new();
+    private static readonly Func<Type, bool> s_findUpdate = t => Declares(t, nameof(Component.Update));
+    private static readonly Func<Type, bool> s_findLate = t => Declares(t, nameof(Component.LateUpdate));
 
-    private static bool Overrides(Type t, string method) => s_overrides.GetOrAdd((t, method), key =>
+    private static bool Declares(Type t, string method)
     {
-        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m is not null && m.DeclaringType != typeof(Component);
-    });
+    }
 
     public IReadOnlyList<Camera> Cameras => m_cameras;
     public IReadOnlyList<Canvas> Canvases => m_canvases;
