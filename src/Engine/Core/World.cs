@@ -447,8 +447,10 @@ public sealed class World : IDisposable
     private static void Compact(List<Component?> list, ref int holes, bool update)
     {
         if (holes == 0) return;
+        // Everything before the first hole stays where it is.
         int w = 0;
-        for (int r = 0; r < list.Count; r++)
+        while (w < list.Count && list[w] is not null) w++;
+        for (int r = w; r < list.Count; r++)
         {
             var c = list[r];
             if (c is null) continue;
