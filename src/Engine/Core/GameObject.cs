@@ -240,12 +240,22 @@ public sealed class GameObject
         foreach (var c in m_components.ToArray()) World.OnComponentDestroyed(c);
         IsDestroyed = true;
         World.OnObjectDestroyed(this);
-        if (Transform.Parent is { } p) p.m_children.Remove(Transform);
+        if (Transform.Parent is { } p) RemoveChild(p.m_children, Transform);
         else m_scene?.m_roots.Remove(this);
         m_scene = null;
     }
 
     internal void RemoveComponent(Component c) => m_components.Remove(c);
+
+    // A child is in its parent's list once. What goes is often the one that came last (an effect or a
+    // number under a busy holder), or the first when a parent is torn down child by child.
+    private static void RemoveChild(List<Transform> list, Transform item)
+    {
+        int last = list.Count - 1;
+        if (last >= 0 && ReferenceEquals(list[last], item)) { list.RemoveAt(last); return; }
+        for (int i = 0; i < last; i++)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
+    }
 
     /// <summary>Keeps this root object alive across scene loads.</summary>
     public void DontDestroyOnLoad()
