@@ -58,6 +58,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         c.Attach(this);
         m_components.Add(c);
+        if (c is CanvasGroup) m_canvasGroups++;
         World.OnComponentAdded(c);
         return c;
     }
@@ -245,7 +246,16 @@ public sealed class GameObject
         m_scene = null;
     }
 
-    internal void RemoveComponent(Component c) => m_components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (m_components.Remove(c) && c is CanvasGroup) m_canvasGroups--;
+    }
+
+    /// <summary>The canvas groups on this object, so that the walks up the tree for one (every button,
+    /// every frame) pass the many objects without any.</summary>
+    internal int m_canvasGroups;
+
+    internal CanvasGroup? CanvasGroupOrNull() => m_canvasGroups == 0 ? null : GetComponent<CanvasGroup>();
 
     // A child is in its parent's list once. What goes is often the one that came last (an effect or a
     // number under a busy holder), or the first when a parent is torn down child by child.

@@ -64,7 +64,7 @@ public sealed class EventSystem
     private static bool Blocked(Widget w)
     {
         for (var t = w.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<CanvasGroup>() is { BlocksRaycasts: false } g && g.IsActiveAndEnabled) return true;
+            if (t.GameObject.CanvasGroupOrNull() is { BlocksRaycasts: false } g && g.IsActiveAndEnabled) return true;
         return false;
     }
 

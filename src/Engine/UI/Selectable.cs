@@ -55,7 +55,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (!Interactable) return false;
         for (var t = Transform; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<CanvasGroup>() is { Interactable: false } g && g.IsActiveAndEnabled) return false;
+            if (t.GameObject.CanvasGroupOrNull() is { Interactable: false } g && g.IsActiveAndEnabled) return false;
         return true;
     }
 

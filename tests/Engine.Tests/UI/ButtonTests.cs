@@ -55,6 +55,26 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_removed_canvas_group_no_longer_holds_the_controls_under_it()
+    {
+        using var f = new UiFixture();
+        var b = MakeButton(f, "B", new Vector2(100, 100), new List<string>());
+        var first = f.Root.GameObject.AddComponent<CanvasGroup>();
+        var second = f.Root.GameObject.AddComponent<CanvasGroup>();
+        first.Interactable = true;
+        second.Interactable = false;                  // the first group on the object is the one asked
+        Assert.True(b.IsInteractable());
+        first.Interactable = false;
+        Assert.False(b.IsInteractable());
+        first.DestroyComponent();                     // the second one is asked now
+        Assert.False(b.IsInteractable());
+        second.DestroyComponent();
+        Assert.True(b.IsInteractable());
+        f.Root.GameObject.AddComponent<CanvasGroup>().Interactable = false;
+        Assert.False(b.IsInteractable());
+    }
+
+    [Fact]
     public void A_control_under_another_is_not_hit()
     {
         using var f = new UiFixture();
