@@ -172,6 +172,10 @@ public sealed class KeyValueStore : IDisposable
 
     public bool HasKey(string key) => m_values.ContainsKey(key);
 
+    /// <summary>Goes up each time a value is set to something else or deleted: what was worked out from
+    /// the values holds while it stays the same.</summary>
+    public long Version { get; private set; }
+
     public int GetInt(string key, int defaultValue = 0) =>
         m_values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? (int)v.Int : defaultValue;
 
@@ -195,6 +199,7 @@ public sealed class KeyValueStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (m_values.TryGetValue(key, out var old) && old == value) return;
         m_values[key] = value;
+        Version++;
         MarkPending(key, value);
     }
 
@@ -207,6 +212,7 @@ public sealed class KeyValueStore : IDisposable
     public void DeleteKey(string key)
     {
         if (!m_values.Remove(key)) return;
+        Version++;
         MarkPending(key, null);
     }
 

@@ -157,6 +157,37 @@ public sealed class BadgeTests : ProgressionTest
         Assert.Equal(!gated, dot().ActiveSelf);
     }
 
+    // The growth badge keeps its answer while nothing it reads changed: each change below must show in
+    // the very next check, within the same frame.
+    [Fact]
+    public void The_growth_badge_follows_each_claim_and_the_stage_at_once()
+    {
+        Start(Reached(7, s => s.SetInt("tutorial_missionreward", 1)));
+        RegisterEveryFeature();
+        Baseline();
+        string free = UIMain.GrowthFreeKey(1), elite = UIMain.GrowthEliteKey(1);
+        var steps = new (string change, Action act, bool lit)[]
+        {
+            ("nothing reached", () => { }, false),
+            ("the row's stage cleared", () => User.LastClearStage = 1, true),
+            ("the free reward taken", () => World.Store.SetInt(free, 1), true),
+            ("the elite reward taken", () => World.Store.SetInt(elite, 1), false),
+            ("the same claim written again", () => World.Store.SetInt(elite, 1), false),
+            ("a claim deleted", () => World.Store.DeleteKey(elite), true),
+            ("a claim set to another value", () => World.Store.SetInt(elite, 2), true),
+            ("claimed again", () => World.Store.SetInt(elite, 1), false),
+            ("both claims deleted", () => { World.Store.DeleteKey(free); World.Store.DeleteKey(elite); }, true),
+            ("the stage back before the row", () => User.LastClearStage = 0, false),
+        };
+        foreach (var (change, act, lit) in steps)
+        {
+            act();
+            Main.CheckMainRedDot();
+            Assert.True(lit == Main.GrowthDot.ActiveSelf, $"{change}: the badge is {(Main.GrowthDot.ActiveSelf ? "lit" : "out")}");
+            Assert.Equal(lit, Main.GrowthDotWanted(User));
+        }
+    }
+
     [Fact]
     public void The_event_board_badge_keeps_its_state_while_the_gate_is_closed()
     {

@@ -103,13 +103,20 @@ public sealed partial class UIMain
         if (!Features.IsAvailable(MainFeature.Growth)) return false;
         var rows = Rows().Growth;
         var store = World.Store;
-        for (int i = 0; i < rows.Length; i++)
+        // It reads only the claims and the last cleared stage: the answer holds until either changes.
+        if (m_growthSeen is { } seen && seen.Version == store.Version && seen.Stage == u.LastClearStage && ReferenceEquals(seen.Rows, rows))
+            return seen.Wanted;
+        bool wanted = false;
+        for (int i = 0; i < rows.Length && !wanted; i++)
         {
             var (row, free, elite) = rows[i];
-            if (row.stage <= u.LastClearStage && (store.GetInt(free, 0) != 1 || store.GetInt(elite, 0) != 1)) return true;
+            if (row.stage <= u.LastClearStage && (store.GetInt(free, 0) != 1 || store.GetInt(elite, 0) != 1)) wanted = true;
         }
-        return false;
+        m_growthSeen = (store.Version, u.LastClearStage, rows, wanted);
+        return wanted;
     }
+
+    private (long Version, int Stage, (GrowthData row, string freeKey, string eliteKey)[] Rows, bool Wanted)? m_growthSeen;
 
     /// <summary>A play-time gift is unlocked and not claimed today.</summary>
     public bool DailyRewardDotWanted(UserManager u)
