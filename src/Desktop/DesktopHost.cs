@@ -244,6 +244,7 @@ public static class DesktopHost
         bool first = true;
         var profile = FrameProfile.FromEnvironment();
         var timing = StartupTiming.FromEnvironment();
+        var heap = new HeapTrim();
 
         while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stop) && !world.QuitRequested)
         {
@@ -286,6 +287,7 @@ public static class DesktopHost
             timing?.Presented(world);
             input.Collect();
             audio.Update();
+            heap.Poll(clock.Elapsed.TotalSeconds);
             if (finalFrame) break;
 
             frameStart = WaitForNextFrame(clock, frameStart + 1.0 / target, input);
