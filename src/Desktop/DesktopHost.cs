@@ -53,7 +53,8 @@ public static class DesktopHost
         // the audio device, makes the world and steps the logo's first frame, so that frame is drawn as
         // soon as the window is there.
         using var ranking = new HttpClientTransport();
-        var startup = new Startup(folder, options, start ?? GameApp.Run, ranking);
+        var tables = DataPreload.StartTables(new ResourceStore(AssetRoot));
+        var startup = new Startup(folder, options, start ?? GameApp.Run, ranking, tables);
         var preparing = Task.Run(startup.Prepare);
         bool windowOpen = OpenWindow(options);
         var painter = windowOpen ? new RaylibPainter(Warn) : null;
@@ -115,7 +116,7 @@ public static class DesktopHost
     }
 
     /// <summary>What a start makes besides the window, made on a thread of its own while the window opens.</summary>
-    private sealed class Startup(string folder, LaunchOptions options, Action<World> start, IHttpTransport ranking)
+    private sealed class Startup(string folder, LaunchOptions options, Action<World> start, IHttpTransport ranking, DataPreload tables)
     {
         public SaveLock? Held;
         public SqliteStoreBackend? Store;
@@ -141,6 +142,8 @@ public static class DesktopHost
                 ScreenWidth = options.WindowWidth ?? DefaultWidth,
                 ScreenHeight = options.WindowHeight ?? DefaultHeight,
             });
+            // The data tables are being read on other threads meanwhile.
+            DataPreload.Use(world, tables);
             bool commitWarned = false;
             world.Store.CommitFailed += e =>
             {
