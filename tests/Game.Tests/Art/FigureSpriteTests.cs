@@ -592,6 +592,33 @@ public class FigureSpriteTests
     }
 
     [Fact]
+    public void Creatures_drawn_much_smaller_keep_their_slots_rather_than_grow_the_picture_and_take_fitting_ones_once_there_are()
+    {
+        using var scene = Scene(out var painter);
+        painter.Grows = true;
+        var sprites = FigureSprites.For(painter, scene.World);
+        var meadow = TallMeadow(scene);
+        for (int i = 0; i < 40; i++) Frame(scene, painter);
+        int grown = painter.Growths.Count, height = painter.Growths[^1].To.Height;
+
+        // As pets going into a battle: drawn at half the size, far smaller than their slots.
+        foreach (var f in meadow) f.Transform.LocalScale = new Vector3(0.5f);
+        for (int i = 0; i < 40; i++) Frame(scene, painter);
+        Assert.Equal(grown, painter.Growths.Count);
+        Assert.All(meadow, f => Assert.True(f.DrewSprite, sprites.Layout()));
+        Assert.Equal(150, sprites.SpritesInUse);
+
+        // Half of them go: the others move into slots of their size in the room that frees.
+        for (int i = 0; i < meadow.Count; i += 2) meadow[i].GameObject.Destroy();
+        for (int i = 0; i < 40; i++) Frame(scene, painter);
+        Assert.Equal(grown, painter.Growths.Count);
+        Assert.Equal(75, sprites.SpritesInUse);
+        Assert.Contains($"4096x{height}:", sprites.Layout());
+        Assert.All(meadow.Where((_, i) => i % 2 == 1), f => Assert.True(f.DrewSprite, sprites.Layout()));
+        Assert.Matches(@" (80|96|112|128)x[1-9]", sprites.Layout());
+    }
+
+    [Fact]
     public void A_picture_that_cannot_grow_after_all_leaves_the_creatures_on_sprites_in_more_pictures()
     {
         using var scene = Scene(out var painter);

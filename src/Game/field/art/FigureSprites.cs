@@ -124,6 +124,7 @@ public sealed class FigureSprites
         if (picture is null) { m_exhausted = true; return null; }
         var fresh = new Page(picture, grows ? PageHeight : picture.Height);
         m_pages.Add(fresh);
+        m_changes++;
         return fresh.TryTake(slotClass, out var first) ? Make(fresh, first, owner) : null;
     }
 
@@ -145,8 +146,30 @@ public sealed class FigureSprites
             return false;
         }
         page.Grown(picture);
+        m_changes++;
         return true;
     }
+
+    /// <summary>As <see cref="Acquire"/>, but only from the room the pictures have now: none grows and none is
+    /// made. For a creature whose slot has grown far too big for it (a pet gone into a battle, where pets are
+    /// drawn smaller): it moves to a fitting slot once there is one, and until then draws in its own rather
+    /// than making the pictures larger while its old slot stands empty beside the new one.</summary>
+    internal FigureSprite? AcquireWithoutGrowing(int slotClass, ISpriteOwner owner)
+    {
+        if (slotClass <= 0) return null;
+        int k = Array.IndexOf(s_classes, slotClass);
+        // Asked again only once something has changed: a slot given back, a picture grown or made.
+        if (k >= 0 && m_noRoomAt[k] == m_changes) return null;
+        foreach (var page in m_pages)
+            if (page.TryTake(slotClass, out var rect)) return Make(page, rect, owner);
+        if (k >= 0) m_noRoomAt[k] = m_changes;
+        return null;
+    }
+
+    /// <summary>Slots given back and pictures grown or made so far.</summary>
+    private long m_changes;
+    /// <summary>By slot size: <see cref="m_changes"/> when the pictures last had no room for one.</summary>
+    private readonly long[] m_noRoomAt = NewFullAt();
 
     private FigureSprite Make(Page page, RectF rect, ISpriteOwner owner)
     {
@@ -177,6 +200,7 @@ public sealed class FigureSprites
         if (sprite.Released) return;
         sprite.Released = true;
         SpritesInUse--;
+        m_changes++;
         if (!sprite.Page.Give(sprite.Rect) || m_pages.Count < 2) return;
         // A picture beyond the first that empties (the old sizes after a zoom or a new window size) goes.
         m_pages.Remove(sprite.Page);
