@@ -163,6 +163,28 @@ public static class DesktopHost
             float dt = FirstStep(world);
             world.Step(dt);
             Audio.AdvanceSilentClock(dt);
+            // While the logo shows, the code that builds the main scene is made ready on a thread of its own.
+            ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null);
+        }
+    }
+
+    /// <summary>
+    /// Plays the start of the game once in a world of its own, without a window, sound or save, up to its
+    /// main screen. The logo leaves the machine idle for most of its 1.9 s, and the main scene's first frame
+    /// (the field, every screen and popup) is mostly code run for the first time, which is compiled then:
+    /// compiled here first, the real one follows the logo sooner. Nothing of this world outlives it.
+    /// </summary>
+    private static void WarmUp()
+    {
+        try
+        {
+            using var host = new HeadlessHost(assetRoot: AssetRoot);
+            GameApp.Run(host.World);
+            for (int i = 0; i < 600 && !host.World.Game().Screens.IsMainScreenShown; i++) host.Step();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start is lost: the game itself meets (and reports) whatever went wrong here.
         }
     }
 
