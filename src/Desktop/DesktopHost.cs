@@ -54,7 +54,7 @@ public static class DesktopHost
         // soon as the window is there.
         using var ranking = new HttpClientTransport();
         var tables = DataPreload.StartTables(new ResourceStore(AssetRoot));
-        var startup = new Startup(folder, options, start ?? GameApp.Run, ranking, tables);
+        var startup = new Startup(folder, options, start ?? GameApp.Run, ranking, tables, warmUp: start is null);
         var preparing = Task.Run(startup.Prepare);
         bool windowOpen = OpenWindow(options);
         var painter = windowOpen ? new RaylibPainter(Warn) : null;
@@ -116,7 +116,7 @@ public static class DesktopHost
     }
 
     /// <summary>What a start makes besides the window, made on a thread of its own while the window opens.</summary>
-    private sealed class Startup(string folder, LaunchOptions options, Action<World> start, IHttpTransport ranking, DataPreload tables)
+    private sealed class Startup(string folder, LaunchOptions options, Action<World> start, IHttpTransport ranking, DataPreload tables, bool warmUp)
     {
         public SaveLock? Held;
         public SqliteStoreBackend? Store;
@@ -163,8 +163,9 @@ public static class DesktopHost
             float dt = FirstStep(world);
             world.Step(dt);
             Audio.AdvanceSilentClock(dt);
-            // While the logo shows, the code that builds the main scene is made ready on a thread of its own.
-            ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null);
+            // While the logo shows, the code that builds the main scene is made ready on a thread of its own
+            // (when what starts is the game itself).
+            if (warmUp) ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null);
         }
     }
 
