@@ -74,7 +74,7 @@ public static class DesktopHost
             }
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             var world = startup.World!;
-            int code = Loop(world, painter!, startup.Audio!, options);
+            int code = Loop(world, painter!, startup.Audio!, options, startup.WarmUp);
             (startup.Notifications!.Sink as IDisposable)?.Dispose();
             world.NotifyQuit();
             world.Dispose();   // writes what is left
@@ -118,6 +118,8 @@ public static class DesktopHost
     /// <summary>What a start makes besides the window, made on a thread of its own while the window opens.</summary>
     private sealed class Startup(string folder, LaunchOptions options, Action<World> start, IHttpTransport ranking, DataPreload tables, bool warmUp)
     {
+        /// <summary>Whether the main scene's code is made ready while the logo shows (when what starts is the game itself).</summary>
+        public readonly bool WarmUp = warmUp;
         public SaveLock? Held;
         public SqliteStoreBackend? Store;
         public RaylibAudio? Audio;
@@ -163,9 +165,6 @@ public static class DesktopHost
             float dt = FirstStep(world);
             world.Step(dt);
             Audio.AdvanceSilentClock(dt);
-            // While the logo shows, the code that builds the main scene is made ready on a thread of its own
-            // (when what starts is the game itself).
-            if (warmUp) ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null);
         }
     }
 
@@ -252,7 +251,7 @@ public static class DesktopHost
 
     /// <summary>The frame loop, from the first frame's drawing (its step was taken while the window opened).
     /// Returns the exit code.</summary>
-    private static int Loop(World world, RaylibPainter painter, RaylibAudio audio, LaunchOptions options)
+    private static int Loop(World world, RaylibPainter painter, RaylibAudio audio, LaunchOptions options, bool warmUp)
     {
         var input = new RaylibInput();
         // Ctrl+C in a terminal and a polite kill close the game like its window's close button.
@@ -311,6 +310,8 @@ public static class DesktopHost
             Raylib.EndDrawing();   // shows the frame and polls the window once
             profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp(), painter.ShapeDraws, painter.ShapeTriangles);
             timing?.Presented(world);
+            // Once the first frame is up (not sooner: compiling the same code at once, the two would wait on each other).
+            if (warmUp) { warmUp = false; ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null); }
             input.Collect();
             audio.Update();
             heap.Poll(clock.Elapsed.TotalSeconds);
