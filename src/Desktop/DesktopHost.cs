@@ -48,67 +48,41 @@ public static class DesktopHost
             return 1;
         }
 
-        SaveLock held;
-        SqliteStoreBackend store;
-        try { store = OpenSave(folder, out held); }
-        catch (SaveUnavailableException e)
-        {
-            Console.Error.WriteLine("error: " + e.Message);
-            return 1;
-        }
-
-        var device = new SystemDevice { UniqueId = InstallationId.LoadOrCreate(folder, Warn), LanguageOverride = options.Language };
-
-        if (!OpenWindow(options))
-        {
-            store.Dispose();
-            held.Dispose();
-            Console.Error.WriteLine("error: cannot open a window (is a display available?)");
-            return 1;
-        }
-
+        // Opening the window (with a software renderer, loading and starting its drawing context) is the
+        // longest step of a start and has to happen on this thread. Meanwhile another opens the save and
+        // the audio device, makes the world and steps the logo's first frame, so that frame is drawn as
+        // soon as the window is there.
         using var ranking = new HttpClientTransport();
-        var audio = new RaylibAudio(Warn);
-        var painter = new RaylibPainter(Warn);
-        World? world = null;
+        var tables = DataPreload.StartTables(new ResourceStore(AssetRoot));
+        var startup = new Startup(folder, options, start ?? GameApp.Run, ranking, tables, warmUp: start is null);
+        var preparing = Task.Run(startup.Prepare);
+        bool windowOpen = OpenWindow(options);
+        var painter = windowOpen ? new RaylibPainter(Warn) : null;
         bool crashed = false, closed = false;
         try
         {
-            world = new World(new WorldOptions
+            try { preparing.GetAwaiter().GetResult(); }
+            catch (SaveUnavailableException e)
             {
-                AssetRoot = AssetRoot,
-                StoreBackend = store,
-                Audio = audio,
-                Device = device,
-                LogToConsole = true,
-                ScreenWidth = Raylib.GetScreenWidth(),
-                ScreenHeight = Raylib.GetScreenHeight(),
-            });
-            bool commitWarned = false;
-            Exception? lastCommitError = null;
-            world.Store.CommitFailed += e =>
+                Console.Error.WriteLine("error: " + e.Message);
+                return 1;
+            }
+            if (!windowOpen)
             {
-                lastCommitError = e;
-                if (commitWarned) return;
-                commitWarned = true;
-                Warn($"could not write the save ({e.Message}); trying again every frame");
-            };
-            ConnectRanking(world, options, folder, ranking);
-            // Reminders show through the desktop's notification service at their time (the log where there is none).
-            var notifications = DesktopNotifications.Create(world, Warn);
-            Platform.UseNotifications(world, notifications);
-            Kestrel.Native.TovaNative.UseClipboard(world, new RaylibClipboard());
-            Kestrel.Native.TovaNative.UseImagePicker(world, new SystemImagePicker());
-            (start ?? GameApp.Run)(world);
-            int code = Loop(world, painter, audio, options);
-            (notifications.Sink as IDisposable)?.Dispose();
+                Console.Error.WriteLine("error: cannot open a window (is a display available?)");
+                return 1;
+            }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            var world = startup.World!;
+            int code = Loop(world, painter!, startup.Audio!, options, startup.WarmUp);
+            (startup.Notifications!.Sink as IDisposable)?.Dispose();
             world.NotifyQuit();
             world.Dispose();   // writes what is left
             closed = true;
             if (world.Store.PendingCount > 0)
             {
-                Console.Error.WriteLine($"error: the game's last changes could not be saved ({lastCommitError?.Message}); " +
-                    $"the save {store.DatabasePath} holds the game as it was at the last frame that could be written");
+                Console.Error.WriteLine($"error: the game's last changes could not be saved ({startup.LastCommitError?.Message}); " +
+                    $"the save {startup.Store!.DatabasePath} holds the game as it was at the last frame that could be written");
                 return 1;
             }
             return code;
@@ -132,14 +106,90 @@ public static class DesktopHost
         {
             // After a crash the unfinished frame's changes are dropped: the save keeps the last whole frame.
             if (closed) { }
-            else if (world is not null && !crashed) world.Dispose();
-            else store.Dispose();
-            held.Dispose();
-            painter.Dispose();
-            audio.Dispose();
-            Raylib.CloseWindow();
+            else if (startup.World is { } world && !crashed) world.Dispose();
+            else startup.Store?.Dispose();
+            startup.Held?.Dispose();
+            painter?.Dispose();
+            startup.Audio?.Dispose();
+            if (windowOpen) Raylib.CloseWindow();
         }
     }
+
+    /// <summary>What a start makes besides the window, made on a thread of its own while the window opens.</summary>
+    private sealed class Startup(string folder, LaunchOptions options, Action<World> start, IHttpTransport ranking, DataPreload tables, bool warmUp)
+    {
+        /// <summary>Whether the main scene's code is made ready while the logo shows (when what starts is the game itself).</summary>
+        public readonly bool WarmUp = warmUp;
+        public SaveLock? Held;
+        public SqliteStoreBackend? Store;
+        public RaylibAudio? Audio;
+        public World? World;
+        public TimedNotificationService? Notifications;
+        public Exception? LastCommitError;
+
+        public void Prepare()
+        {
+            Store = OpenSave(folder, out var held);
+            Held = held;
+            var device = new SystemDevice { UniqueId = InstallationId.LoadOrCreate(folder, Warn), LanguageOverride = options.Language };
+            Audio = new RaylibAudio(Warn);
+            // The size asked for: the frame loop gives the world the window's own before anything is drawn.
+            var world = World = new World(new WorldOptions
+            {
+                AssetRoot = AssetRoot,
+                StoreBackend = Store,
+                Audio = Audio,
+                Device = device,
+                LogToConsole = true,
+                ScreenWidth = options.WindowWidth ?? DefaultWidth,
+                ScreenHeight = options.WindowHeight ?? DefaultHeight,
+            });
+            // The data tables are being read on other threads meanwhile.
+            DataPreload.Use(world, tables);
+            bool commitWarned = false;
+            world.Store.CommitFailed += e =>
+            {
+                LastCommitError = e;
+                if (commitWarned) return;
+                commitWarned = true;
+                Warn($"could not write the save ({e.Message}); trying again every frame");
+            };
+            ConnectRanking(world, options, folder, ranking);
+            // Reminders show through the desktop's notification service at their time (the log where there is none).
+            Notifications = DesktopNotifications.Create(world, Warn);
+            Platform.UseNotifications(world, Notifications);
+            Kestrel.Native.TovaNative.UseClipboard(world, new RaylibClipboard());
+            Kestrel.Native.TovaNative.UseImagePicker(world, new SystemImagePicker());
+            start(world);
+            // The first frame's step, as the frame loop would take it (no input has come yet).
+            float dt = FirstStep(world);
+            world.Step(dt);
+            Audio.AdvanceSilentClock(dt);
+        }
+    }
+
+    /// <summary>
+    /// Plays the start of the game once in a world of its own, without a window, sound or save, up to its
+    /// main screen. The logo leaves the machine idle for most of its 1.9 s, and the main scene's first frame
+    /// (the field, every screen and popup) is mostly code run for the first time, which is compiled then:
+    /// compiled here first, the real one follows the logo sooner. Nothing of this world outlives it.
+    /// </summary>
+    private static void WarmUp()
+    {
+        try
+        {
+            using var host = new HeadlessHost(assetRoot: AssetRoot);
+            GameApp.Run(host.World);
+            for (int i = 0; i < 600 && !host.World.Game().Screens.IsMainScreenShown; i++) host.Step();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start is lost: the game itself meets (and reports) whatever went wrong here.
+        }
+    }
+
+    /// <summary>The time step of the first frame: one frame of the target rate.</summary>
+    private static float FirstStep(World world) => 1f / (world.Clock.TargetFrameRate > 0 ? world.Clock.TargetFrameRate : 60);
 
     /// <summary>Gives the world its ranking service (the address from the option, the data folder's setting or
     /// the default) and its protected store in the data folder. A refused address is said once; the game then
@@ -179,7 +229,7 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.WindowWidth is null) FitToMonitor();
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Shown once the first frame is ready to be drawn into it.
         return true;
     }
 
@@ -199,8 +249,9 @@ public static class DesktopHost
         Raylib.SetWindowPosition((int)at.X + (int)((mw - w * scale) / 2), (int)at.Y + (int)((mh - h * scale) / 2));
     }
 
-    /// <summary>The frame loop. Returns the exit code.</summary>
-    private static int Loop(World world, RaylibPainter painter, RaylibAudio audio, LaunchOptions options)
+    /// <summary>The frame loop, from the first frame's drawing (its step was taken while the window opened).
+    /// Returns the exit code.</summary>
+    private static int Loop(World world, RaylibPainter painter, RaylibAudio audio, LaunchOptions options, bool warmUp)
     {
         var input = new RaylibInput();
         // Ctrl+C in a terminal and a polite kill close the game like its window's close button.
@@ -218,6 +269,7 @@ public static class DesktopHost
         bool first = true;
         var profile = FrameProfile.FromEnvironment();
         var timing = StartupTiming.FromEnvironment();
+        var heap = new HeapTrim();
 
         while (!Raylib.WindowShouldClose() && !Volatile.Read(ref stop) && !world.QuitRequested)
         {
@@ -227,19 +279,22 @@ public static class DesktopHost
             if (focused is null) focused = nowFocused;
             else if (nowFocused != focused) { focused = nowFocused; world.NotifyPause(!nowFocused); }
 
-            input.Feed(world.Input);
-            (Platform.NotificationsOf(world) as TimedNotificationService)?.Poll(world.Device.Now);
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
-
-            // A timed run steps exactly one frame of the target rate each time, so it shows the same
-            // moment of the game however fast the machine draws.
-            float dt = timed || first ? 1f / target : (float)(frameStart - last);
+            long t0 = Stopwatch.GetTimestamp();
+            if (!first)
+            {
+                input.Feed(world.Input);
+                (Platform.NotificationsOf(world) as TimedNotificationService)?.Poll(world.Device.Now);
+                // A timed run steps exactly one frame of the target rate each time, so it shows the same
+                // moment of the game however fast the machine draws.
+                float dt = timed ? 1f / target : (float)(frameStart - last);
+                t0 = Stopwatch.GetTimestamp();
+                world.Step(dt);
+                audio.AdvanceSilentClock(dt);
+            }
             last = frameStart;
             first = false;
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(dt);
-            audio.AdvanceSilentClock(dt);
             long t1 = Stopwatch.GetTimestamp();
 
             bool finalFrame = timed && world.Clock.UnscaledTimeD >= options.Seconds!.Value - 1e-6;
@@ -255,8 +310,11 @@ public static class DesktopHost
             Raylib.EndDrawing();   // shows the frame and polls the window once
             profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp(), painter.ShapeDraws, painter.ShapeTriangles);
             timing?.Presented(world);
+            // Once the first frame is up (not sooner: compiling the same code at once, the two would wait on each other).
+            if (warmUp) { warmUp = false; ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null); }
             input.Collect();
             audio.Update();
+            heap.Poll(clock.Elapsed.TotalSeconds);
             if (finalFrame) break;
 
             frameStart = WaitForNextFrame(clock, frameStart + 1.0 / target, input);

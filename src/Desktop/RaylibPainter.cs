@@ -432,6 +432,37 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         Raylib.UnloadRenderTexture(rt);
     }
 
+    public bool GrowsPictures => true;
+
+    public PictureRef? GrowPicture(PictureRef picture, int width, int height)
+    {
+        if (m_target is not null || width < picture.Width || height < picture.Height) return null;
+        if (!m_pictures.TryGetValue(picture.Id, out var old)) return null;
+        var grown = CreatePicture(width, height);
+        if (grown is null) return null;
+        var rt = m_pictures[grown.Id];
+        m_pictures.Remove(grown.Id);
+        // The old pixels go to the same place in the new picture. Rows are stored bottom-up, so the
+        // picture's top rows are the target's last ones in both.
+        int oldTop = old.Texture.Height, newTop = rt.Texture.Height;
+        Rlgl.BindFramebuffer(GlReadFramebuffer, old.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, rt.Id);
+        BlitFramebuffer(0, oldTop - picture.Height, picture.Width, oldTop, 0, newTop - picture.Height, picture.Width, newTop, GlColorBufferBit);
+        Rlgl.DisableFramebuffer();
+        m_shapes.UseTexture(0, new Vector2(0.5f, 0.5f));
+        Raylib.UnloadRenderTexture(old);
+        m_filters.Remove(picture.Id);
+        m_pictures[picture.Id] = rt;
+        return new PictureRef(picture.Id, width, height) { White = grown.White, Opaque = picture.Opaque, SmoothEdges = picture.SmoothEdges };
+    }
+
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // The binding of this call in Raylib-cs 7.0.2 lacks its parameters; the corners are (x0, y0) and (x1, y1).
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
     public void BeginPicture(PictureRef picture)
     {
         if (m_target is not null) throw new InvalidOperationException("pictures do not nest");

@@ -259,6 +259,15 @@ public sealed class WindowTests : IDisposable, IClassFixture<WindowDisplay>
         Is(DrawingScene.Green, oo.X + 8, oo.Y + 8, "inside the outline a picture is drawn through");
         Is(bg, oo.X + k - 6, oo.Y + k - 6, "outside the outline a picture is drawn through");
 
+        // A grown picture keeps its pixels where they were (not flipped, not shifted) and is clear below
+        // them until drawn into.
+        var ga = DrawingScene.GrownAt;
+        const int gs = DrawingScene.GrownSide;
+        Is(DrawingScene.Green, ga.X + gs / 2, ga.Y + gs / 4, "grown picture: its old top half", 0);
+        Is(DrawingScene.Red, ga.X + gs / 2, ga.Y + gs * 3 / 4, "grown picture: its old bottom half", 0);
+        Is(bg, ga.X + gs / 2, ga.Y + gs + gs / 6, "grown picture: its new rows are clear", 0);
+        Is(DrawingScene.Cyan, ga.X + gs / 2, ga.Y + gs * 3 / 2 + 2, "grown picture: drawn into after growing", 0);
+
         var t = DrawingScene.Texture;
         Is(Color.FromBytes(255, 0, 0), t.X + t.Width * 0.25f, t.Y + t.Height * 0.25f, "picture's top-left texel", 10);
         Is(Color.FromBytes(0, 255, 0), t.X + t.Width * 0.75f, t.Y + t.Height * 0.25f, "picture's top-right texel", 10);

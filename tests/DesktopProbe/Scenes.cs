@@ -126,6 +126,12 @@ public static class DrawingScene
     public static readonly Vector2 OpaqueAt = new(350, 215), OutlineAt = new(350, 262);
     public static readonly RectF OverOpaque = new(350, 245, 40, 10);
 
+    /// <summary>A picture made 24 square (green over red), then grown to twice its height: its old pixels stay
+    /// where they were, the new rows are clear until drawn into (cyan below a clear band). Drawn as it is at
+    /// <see cref="GrownAt"/>.</summary>
+    public const int GrownSide = 24;
+    public static readonly Vector2 GrownAt = new(100, 294);
+
     /// <summary>2x2 picture: red, green / blue, white.</summary>
     public const string TextureFile = "probe-texture.png";
 
@@ -255,9 +261,30 @@ public static class DrawingScene
             p.FillRect(OverOpaque, Color.White.WithAlpha(0.5f));
             ReadOnlySpan<Vector2> triangle = [new(0, 0), new(k, 0), new(0, k)];
             p.DrawPictureOutline(m_outlined, small, triangle, OutlineAt, new Vector2(k, k), Vector2.Zero, 0, Color.White);
+            DrawGrown(p);
         }
 
-        private PictureRef? m_opaque, m_outlined;
+        private PictureRef? m_opaque, m_outlined, m_grown;
+
+        private void DrawGrown(IPainter p)
+        {
+            const int g = GrownSide;
+            if (m_grown is null)
+            {
+                var small = p.CreatePicture(g, g);
+                if (small is null) return;
+                p.BeginPicture(small);
+                p.FillRect(new RectF(0, 0, g, g / 2), Green);
+                p.FillRect(new RectF(0, g / 2, g, g / 2), Red);
+                p.EndPicture();
+                m_grown = p.GrowPicture(small, g, 2 * g);
+                if (m_grown is null) { Console.WriteLine("no growing pictures"); return; }
+                p.BeginPicture(m_grown);
+                p.FillRect(new RectF(0, g + g / 3, g, g - g / 3), Cyan);
+                p.EndPicture();
+            }
+            p.DrawPicture(m_grown, new RectF(0, 0, g, 2 * g), GrownAt, new Vector2(g, 2 * g), Vector2.Zero, 0, Color.White);
+        }
 
         private static void Report(string name, Vector2 size) =>
             Console.WriteLine(FormattableString.Invariant($"measure {name} {size.X:0.###} {size.Y:0.###}"));

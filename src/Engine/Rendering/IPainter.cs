@@ -83,6 +83,13 @@ public interface IPainter
     /// <summary>A new transparent picture of the given size in pixels, or null when this painter has none.</summary>
     PictureRef? CreatePicture(int width, int height) => null;
     void ReleasePicture(PictureRef picture) { }
+    /// <summary>Whether <see cref="GrowPicture"/> can make a picture larger.</summary>
+    bool GrowsPictures => false;
+    /// <summary>The picture made larger (at least as large both ways), holding what it held on the same
+    /// pixels and clear beyond them: the returned reference, with the same id, replaces
+    /// <paramref name="picture"/>. Null when this painter cannot (or not now, while drawing into a
+    /// picture); <paramref name="picture"/> is then left as it was.</summary>
+    PictureRef? GrowPicture(PictureRef picture, int width, int height) => null;
     /// <summary>Sends what is drawn from now until <see cref="EndPicture"/> into the picture, in its own
     /// pixels (origin top-left, y down). Pictures do not nest.</summary>
     void BeginPicture(PictureRef picture) { }
@@ -151,6 +158,14 @@ public sealed class NullPainter : IPainter
     }
 
     public void ReleasePicture(PictureRef picture) { }
+
+    public bool GrowsPictures => true;
+
+    public PictureRef? GrowPicture(PictureRef picture, int width, int height)
+    {
+        if (InPicture || width < picture.Width || height < picture.Height) return null;
+        return new PictureRef(picture.Id, width, height) { White = new RectF(width + 1, 1, 2, 2), Opaque = picture.Opaque, SmoothEdges = picture.SmoothEdges };
+    }
 
     public void BeginPicture(PictureRef picture)
     {

@@ -53,6 +53,11 @@ public abstract class LogicDataStorageBase : ILogicDataStorage
 
     public virtual void Load(string path)
     {
+        if (World.CurrentOrNull is { } world && DataPreload.Take(world, path) is { } parsed)
+        {
+            loadParsed(parsed, path);
+            return;
+        }
         var loader = new ResourcesTextLoader();
         var text = loader.LoadTextAsset(path);
         if (text is null)
@@ -63,9 +68,10 @@ public abstract class LogicDataStorageBase : ILogicDataStorage
         loadTextAsset(text, path);
     }
 
-    protected void loadTextAsset(string text, string path)
+    protected void loadTextAsset(string text, string path) => loadParsed(PList.Parse(text, path), path);
+
+    private void loadParsed(PList plist, string path)
     {
-        var plist = PList.Parse(text, path);
         try { Load(plist); }
         catch (DataFileException e) when (e.FileName is null) { throw new DataFileException(e.Message, path, e); }
         catch (Exception e) when (e is InvalidCastException or KeyNotFoundException or FormatException or OverflowException)

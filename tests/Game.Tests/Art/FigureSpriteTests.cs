@@ -49,6 +49,23 @@ internal sealed class PicturePainter : IPainter
 
     public void ReleasePicture(PictureRef picture) => m_live.Remove(picture.Id);
 
+    /// <summary>Whether pictures can be grown; <see cref="RefuseGrowth"/> has each growth fail all the same.</summary>
+    public bool Grows { get; set; }
+    public bool RefuseGrowth { get; set; }
+    public bool GrowsPictures => Grows;
+    /// <summary>Every growth: the picture before and after.</summary>
+    public readonly List<(PictureRef From, PictureRef To)> Growths = new();
+
+    public PictureRef? GrowPicture(PictureRef picture, int width, int height)
+    {
+        if (!Grows || RefuseGrowth || m_open is not null) return null;
+        Assert.Contains(picture.Id, m_live);
+        Assert.True(width >= picture.Width && height >= picture.Height, $"{picture} grown to {width}x{height}");
+        var grown = new PictureRef(picture.Id, width, height) { White = new RectF(width + 1, 1, 2, 2) };
+        Growths.Add((picture, grown));
+        return grown;
+    }
+
     public void BeginPicture(PictureRef picture)
     {
         Assert.Null(m_open);
@@ -530,6 +547,89 @@ public class FigureSpriteTests
         Assert.Equal(1, painter.PicturesLive);
         Assert.Equal(150, sprites.SpritesInUse);
         Assert.All(meadow, f => Assert.True(f.DrewSprite));
+    }
+
+    /// <summary>The field's forty kinds of the chain, 150 of them, at a tall window's size.</summary>
+    private static List<FigureRenderer> TallMeadow(ArtScene scene)
+    {
+        var meadow = new List<FigureRenderer>();
+        for (int i = 0; i < 150; i++)
+            meadow.Add(scene.Figure(CreatureCatalog.Chain[i % 40].Template, new Vector3(-3 + i % 15 * 0.42f, 0, -4.5f + i / 15 * 0.45f), 1.0f));
+        return meadow;
+    }
+
+    [Fact]
+    public void A_picture_that_can_grow_starts_low_and_grows_as_rows_are_cut_keeping_every_slot_on_its_pixels()
+    {
+        using var scene = Scene(out var painter);
+        painter.Grows = true;
+        var sprites = FigureSprites.For(painter, scene.World);
+        var meadow = TallMeadow(scene);
+        var slots = new Dictionary<FigureRenderer, (int Picture, RectF Source)>();
+        for (int i = 0; i < 40; i++)
+        {
+            Frame(scene, painter);
+            // A creature drawn from its sprite keeps drawing from the same place as the picture grows under it.
+            for (int d = 0; d < painter.Drawn.Count; d++)
+            {
+                var (picture, source, _, _, _, _, _) = painter.Drawn[d];
+                Assert.True(source.Bottom <= picture.Height, $"{source} drawn from {picture}");
+            }
+        }
+        Assert.All(meadow, f => Assert.True(f.DrewSprite, sprites.Layout()));
+        Assert.Equal(1, painter.PicturesMade);
+        Assert.NotEmpty(painter.Growths);
+        var first = painter.Growths[0].From;
+        Assert.Equal((FigureSprites.PageWidth, FigureSprites.PageStartHeight), (first.Width, first.Height));
+        var last = painter.Growths[^1].To;
+        Assert.All(painter.Growths, g => Assert.Equal(first.Id, g.To.Id));
+        Assert.True(last.Height < FigureSprites.PageHeight && last.Height % FigureSprites.PageGrowStep == 0, sprites.Layout());
+        // Every picture drawn back since the last growth is the grown one (the old reference is not used again).
+        Assert.All(painter.Drawn, d => Assert.Same(last, d.Picture));
+
+        // Nothing a meadow's sprites need was cut off: what is laid out fits the picture as it is now.
+        Assert.Contains($"{last.Width}x{last.Height}:", sprites.Layout());
+    }
+
+    [Fact]
+    public void Creatures_drawn_much_smaller_keep_their_slots_rather_than_grow_the_picture_and_take_fitting_ones_once_there_are()
+    {
+        using var scene = Scene(out var painter);
+        painter.Grows = true;
+        var sprites = FigureSprites.For(painter, scene.World);
+        var meadow = TallMeadow(scene);
+        for (int i = 0; i < 40; i++) Frame(scene, painter);
+        int grown = painter.Growths.Count, height = painter.Growths[^1].To.Height;
+
+        // As pets going into a battle: drawn at half the size, far smaller than their slots.
+        foreach (var f in meadow) f.Transform.LocalScale = new Vector3(0.5f);
+        for (int i = 0; i < 40; i++) Frame(scene, painter);
+        Assert.Equal(grown, painter.Growths.Count);
+        Assert.All(meadow, f => Assert.True(f.DrewSprite, sprites.Layout()));
+        Assert.Equal(150, sprites.SpritesInUse);
+
+        // Half of them go: the others move into slots of their size in the room that frees.
+        for (int i = 0; i < meadow.Count; i += 2) meadow[i].GameObject.Destroy();
+        for (int i = 0; i < 40; i++) Frame(scene, painter);
+        Assert.Equal(grown, painter.Growths.Count);
+        Assert.Equal(75, sprites.SpritesInUse);
+        Assert.Contains($"4096x{height}:", sprites.Layout());
+        Assert.All(meadow.Where((_, i) => i % 2 == 1), f => Assert.True(f.DrewSprite, sprites.Layout()));
+        Assert.Matches(@" (80|96|112|128)x[1-9]", sprites.Layout());
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_grow_after_all_leaves_the_creatures_on_sprites_in_more_pictures()
+    {
+        using var scene = Scene(out var painter);
+        painter.Grows = true;
+        painter.RefuseGrowth = true;
+        var sprites = FigureSprites.For(painter, scene.World);
+        var meadow = TallMeadow(scene);
+        for (int i = 0; i < 40; i++) Frame(scene, painter);
+        Assert.All(meadow, f => Assert.True(f.DrewSprite, sprites.Layout()));
+        Assert.Empty(painter.Growths);
+        Assert.True(painter.PicturesMade > 1, sprites.Layout());
     }
 
     [Fact]

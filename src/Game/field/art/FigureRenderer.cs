@@ -202,7 +202,8 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         {
             var next = m_nextSprite;
             if (next is not null && (next.Released || next.Class < wanted || next.Class > wanted * 1.6f)) { next.Release(); next = m_nextSprite = null; }
-            next ??= m_nextSprite = sprites.Acquire(wanted, this);
+            // A slot that still holds the figure is left only for one there is room for now.
+            next ??= m_nextSprite = s is not null && s.Class > wanted * 1.6f ? sprites.AcquireWithoutGrowing(wanted, this) : sprites.Acquire(wanted, this);
             if (next is not null && (next.Valid || s is null || !s.Valid))
             {
                 s?.Release();

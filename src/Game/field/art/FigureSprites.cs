@@ -28,11 +28,15 @@ public sealed class FigureSprites
     /// little of each slot, so a meadow's creatures share one picture.</summary>
     private static readonly int[] s_classes =
         { 64, 80, 96, 112, 128, 144, 160, 176, 192, 208, 224, 240, 256, 288, 320, 352, 384, 448, 512 };
-    /// <summary>The first picture is this many pixels wide and high; slots of every size share it, in rows of
-    /// one size. One picture holds the creatures of a meadow or a battle even in a tall window (720x1280), so
-    /// drawing them never switches between pictures, which would break the window's batch of shapes at every
-    /// switch (64 MB).</summary>
+    /// <summary>The first picture is this many pixels wide and at most this high; slots of every size share it,
+    /// in rows of one size. One picture holds the creatures of a meadow or a battle even in a tall window
+    /// (720x1280), so drawing them never switches between pictures, which would break the window's batch of
+    /// shapes at every switch (64 MB at its full height).</summary>
     public const int PageWidth = 4096, PageHeight = 4096;
+    /// <summary>A painter that can grow pictures starts the first one this high and makes it taller, by whole
+    /// steps, only when its rows reach the foot: a meadow in a small or wide window fills a third of the full
+    /// height or less, and every pixel of a picture is memory (under a software renderer, the process's own).</summary>
+    public const int PageStartHeight = 1024, PageGrowStep = 512;
     /// <summary>Pictures after the first, for what overflows it, are a quarter as large (8 MB each).</summary>
     public const int MorePageWidth = 2048, MorePageHeight = 1024;
     /// <summary>Pixels of all pictures together at most: one and a half times the first.</summary>
@@ -100,8 +104,12 @@ public sealed class FigureSprites
         if (slotClass <= 0) return null;
         foreach (var page in m_pages)
             if (page.TryTake(slotClass, out var rect)) return Make(page, rect, owner);
+        // The first picture grows, down to its full height, before any other is made.
+        if (m_pages.Count > 0 && Grow(m_pages[0], slotClass) && m_pages[0].TryTake(slotClass, out var below))
+            return Make(m_pages[0], below, owner);
         if (m_exhausted) return null;
-        int w = m_pages.Count == 0 ? PageWidth : MorePageWidth, h = m_pages.Count == 0 ? PageHeight : MorePageHeight;
+        bool grows = m_pages.Count == 0 && m_painter.GrowsPictures;
+        int w = m_pages.Count == 0 ? PageWidth : MorePageWidth, h = m_pages.Count == 0 ? (grows ? PageStartHeight : PageHeight) : MorePageHeight;
         if (m_pages.Count > 0 && slotClass >= LoneClass)
         {
             // A slot this big that the first picture has no room for (a boss after the meadow's rows were cut)
@@ -114,10 +122,54 @@ public sealed class FigureSprites
         if (pixels > MaxPixels) return null;
         var picture = m_painter.CreatePicture(w, h);
         if (picture is null) { m_exhausted = true; return null; }
-        var fresh = new Page(picture);
+        var fresh = new Page(picture, grows ? PageHeight : picture.Height);
         m_pages.Add(fresh);
+        m_changes++;
         return fresh.TryTake(slotClass, out var first) ? Make(fresh, first, owner) : null;
     }
+
+    /// <summary>Makes the picture tall enough for a new row of <paramref name="slotClass"/> below its rows, if
+    /// it may grow that far; false when it may not (or the painter could not).</summary>
+    private bool Grow(Page page, int slotClass)
+    {
+        int need = page.NextRowY + slotClass + Gap, height = page.Picture.Height;
+        if (need <= height || need > page.MaxHeight) return false;
+        int grown = Math.Min(page.MaxHeight, (need + PageGrowStep - 1) / PageGrowStep * PageGrowStep);
+        long pixels = 0;
+        foreach (var p in m_pages) pixels += (long)p.Picture.Width * (ReferenceEquals(p, page) ? grown : p.Picture.Height);
+        if (pixels > MaxPixels) return false;
+        if (m_painter.GrowPicture(page.Picture, page.Picture.Width, grown) is not { } picture)
+        {
+            // The picture stays as it is from now on (as a painter that cannot make one more picture gets
+            // asked for none again): its height is all the room it has, so nothing waits to move into it.
+            page.MaxHeight = height;
+            return false;
+        }
+        page.Grown(picture);
+        m_changes++;
+        return true;
+    }
+
+    /// <summary>As <see cref="Acquire"/>, but only from the room the pictures have now: none grows and none is
+    /// made. For a creature whose slot has grown far too big for it (a pet gone into a battle, where pets are
+    /// drawn smaller): it moves to a fitting slot once there is one, and until then draws in its own rather
+    /// than making the pictures larger while its old slot stands empty beside the new one.</summary>
+    internal FigureSprite? AcquireWithoutGrowing(int slotClass, ISpriteOwner owner)
+    {
+        if (slotClass <= 0) return null;
+        int k = Array.IndexOf(s_classes, slotClass);
+        // Asked again only once something has changed: a slot given back, a picture grown or made.
+        if (k >= 0 && m_noRoomAt[k] == m_changes) return null;
+        foreach (var page in m_pages)
+            if (page.TryTake(slotClass, out var rect)) return Make(page, rect, owner);
+        if (k >= 0) m_noRoomAt[k] = m_changes;
+        return null;
+    }
+
+    /// <summary>Slots given back and pictures grown or made so far.</summary>
+    private long m_changes;
+    /// <summary>By slot size: <see cref="m_changes"/> when the pictures last had no room for one.</summary>
+    private readonly long[] m_noRoomAt = NewFullAt();
 
     private FigureSprite Make(Page page, RectF rect, ISpriteOwner owner)
     {
@@ -148,6 +200,7 @@ public sealed class FigureSprites
         if (sprite.Released) return;
         sprite.Released = true;
         SpritesInUse--;
+        m_changes++;
         if (!sprite.Page.Give(sprite.Rect) || m_pages.Count < 2) return;
         // A picture beyond the first that empties (the old sizes after a zoom or a new window size) goes.
         m_pages.Remove(sprite.Page);
@@ -237,9 +290,17 @@ public sealed class FigureSprites
     /// <summary>One picture, cut into rows; a row holds slots of one size side by side.</summary>
     internal sealed class Page
     {
-        public readonly PictureRef Picture;
+        /// <summary>The picture; a grown one replaces it, with every slot on the same pixels.</summary>
+        public PictureRef Picture { get; private set; }
+        /// <summary>How high the picture may grow (its own height when it may not).</summary>
+        public int MaxHeight;
         private readonly List<Row> m_rows = new();
         private int m_nextRowY;
+
+        /// <summary>Where the next new row would start.</summary>
+        public int NextRowY => m_nextRowY;
+
+        public void Grown(PictureRef picture) => Picture = picture;
 
         /// <summary>A band of the picture cut into slots of one size side by side.</summary>
         private sealed class Row
@@ -257,9 +318,10 @@ public sealed class FigureSprites
         /// <summary>Slots handed out and not given back (the shadow's not counted).</summary>
         private int m_used;
 
-        public Page(PictureRef picture)
+        public Page(PictureRef picture, int maxHeight)
         {
             Picture = picture;
+            MaxHeight = Math.Max(maxHeight, picture.Height);
             Take(ShadowSide, out ShadowRect);
             // The sides of the slot and the tangents of its inscribed disc at 45 degrees.
             var c = ShadowRect.Center;
@@ -305,7 +367,7 @@ public sealed class FigureSprites
         /// <summary>Whether <see cref="TryTake"/> would find a slot of <paramref name="slotClass"/>.</summary>
         public bool HasRoom(int slotClass)
         {
-            if (m_nextRowY + slotClass + Gap <= Picture.Height) return true;
+            if (m_nextRowY + slotClass + Gap <= MaxHeight) return true;
             foreach (var row in m_rows)
                 if (row.Class >= slotClass && row.Class <= slotClass * 8 / 5 && row.HasRoom) return true;
             return EmptyRun(slotClass + Gap, out _, out _);
