@@ -35,10 +35,32 @@ public sealed class AreaPainter : IPainter
         if (m_target is not null) { PictureShapes++; PictureTriangles += triangles; PicturePixels += Math.Abs(area); return; }
         Shapes++; Triangles += triangles; Pixels += Math.Abs(area);
         PixelsByKind[kind] = PixelsByKind.GetValueOrDefault(kind) + Math.Abs(area);
+        if (ByCaller is not null) Credit(kind, Math.Abs(area));
         if (ShowLarge && Math.Abs(area) > Width * Height * 0.05) Console.WriteLine($"  large shape: {Math.Abs(area) / (Width * Height):0.00} screens, {triangles} triangles\n{Environment.StackTrace.Split('\n').Skip(3).Take(4).Aggregate((a, b) => a + "\n" + b)}");
     }
 
     public bool ShowLarge { get; set; }
+
+    /// <summary>When set, the screen's pixels by who drew them: the nearest caller outside the painting layers
+    /// (widgets, renderers and brushes pass their drawing on), with the kind of fill.</summary>
+    public Dictionary<string, double>? ByCaller { get; set; }
+
+    private void Credit(string kind, double area)
+    {
+        // The first two callers that are not painters or brushes: a widget's own draw and what drew it.
+        var names = new List<string>(2);
+        foreach (var frame in new System.Diagnostics.StackTrace(2, false).GetFrames())
+        {
+            var m = frame.GetMethod();
+            var t = m?.DeclaringType;
+            if (t is null || t.Name.Contains("Brush") || t.Name.Contains("Painter")) continue;
+            names.Add($"{(t.DeclaringType ?? t).Name}.{m!.Name}");
+            if (names.Count == 2) break;
+        }
+        string who = string.Join(" < ", names);
+        var key = $"{kind}: {who}";
+        ByCaller![key] = ByCaller.GetValueOrDefault(key) + area;
+    }
 
     public PictureRef? CreatePicture(int width, int height) =>
         Pictures ? new PictureRef(++m_lastPicture, width, height) { White = new RectF(width - 3, height - 3, 2, 2) } : null;

@@ -100,6 +100,18 @@ public interface IPainter
     /// clear costs a host fewer pixels to fill. Hosts without a use for it draw the whole quad.</summary>
     void DrawPictureOutline(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) =>
         DrawPicture(picture, source, position, size, pivot, rotationDeg, tint);
+    /// <summary>As <see cref="DrawPictureOutline"/>, through several convex pieces at once: piece i is the next
+    /// <c>counts[i]</c> points of <paramref name="points"/>. Pieces that meet along an edge carry the same points
+    /// along it, so the seam is filled exactly once. Hosts without a use for it draw the pieces one by one.</summary>
+    void DrawPicturePieces(PictureRef picture, RectF source, ReadOnlySpan<Vector2> points, ReadOnlySpan<int> counts, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
+    {
+        int at = 0;
+        foreach (int n in counts)
+        {
+            DrawPictureOutline(picture, source, points.Slice(at, n), position, size, pivot, rotationDeg, tint);
+            at += n;
+        }
+    }
     /// <summary>Pixels of the display per pixel of this painter (2 on a high-density display): a picture drawn
     /// back at its own size is sharpest made this many times finer.</summary>
     float PixelDensity => 1f;
