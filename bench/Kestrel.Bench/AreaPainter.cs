@@ -99,7 +99,16 @@ public sealed class AreaPainter : IPainter
     // Only what falls on the screen costs fill: shapes are clipped to it before their area counts.
     private readonly Vector2[] m_a = new Vector2[1024], m_b = new Vector2[1024];
 
-    private void AddPolygon(ReadOnlySpan<Vector2> p, int triangles)
+    private void AddPolygon(ReadOnlySpan<Vector2> p, int triangles) => Add(triangles, ClippedArea(p));
+
+    private double RectArea(RectF r)
+    {
+        Span<Vector2> pts = stackalloc Vector2[4];
+        pts[0] = new(r.X, r.Y); pts[1] = new(r.Right, r.Y); pts[2] = new(r.Right, r.Bottom); pts[3] = new(r.X, r.Bottom);
+        return ClippedArea(pts);
+    }
+
+    private double ClippedArea(ReadOnlySpan<Vector2> p)
     {
         int n = Math.Min(p.Length, 500);
         p[..n].CopyTo(m_a);
@@ -110,7 +119,7 @@ public sealed class AreaPainter : IPainter
         n = ClipEdge(m_b, n, m_a, v => v.Y, h, false);
         double area = 0;
         for (int i = 0; i < n; i++) area += Cross(m_a[i], m_a[(i + 1) % n]);
-        Add(triangles, area / 2);
+        return Math.Abs(area / 2);
     }
 
     private static int ClipEdge(Vector2[] src, int n, Vector2[] dst, Func<Vector2, float> axis, float limit, bool keepAbove)
@@ -153,6 +162,9 @@ public sealed class AreaPainter : IPainter
     public void FillRect(RectF r, Color color) => AddRect(r, 2);
     public void FillRectGradient(RectF r, Color top, Color bottom) => AddRect(r, 2);
     public void FillRoundedRect(RectF r, float radius, Color color) => AddRect(r, Segments(radius) + 4);
+    // The rim's pixels: the rectangle's on screen less the hole's.
+    public void FillRoundedRectRim(RectF r, float radius, RectF hole, float holeRadius, Color color) =>
+        Add(2 * Segments(MathF.Max(radius, holeRadius)) + 8, Math.Max(0, RectArea(r) - RectArea(hole)));
     public void StrokeRoundedRect(RectF r, float radius, float thickness, Color color) => Add(2 * Segments(radius) + 8, 2 * (r.Width + r.Height) * thickness);
     public void FillCircle(Vector2 c, float radius, Color color) => FillEllipse(c, radius, radius, color);
     public void FillEllipse(Vector2 c, float rx, float ry, Color color) => AddEllipse(c, rx, ry, Segments(MathF.Max(rx, ry)) - 2);

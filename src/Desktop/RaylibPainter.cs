@@ -156,6 +156,21 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         m_shapes.Strip(m_points.AsSpan(0, 2 * n + 2), ToRaylib(color));
     }
 
+    public void FillRoundedRectRim(RectF r, float radius, RectF hole, float holeRadius, EColor color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius < 0.5f || hole.Width <= 0 || hole.Height <= 0) { FillRoundedRect(r, radius, color); return; }
+        holeRadius = Math.Clamp(holeRadius, 0, MathF.Min(hole.Width, hole.Height) * 0.5f);
+        // The outline a fill would have, and the hole's with as many points: the outer edge comes out exactly as
+        // the fill's, and the hole is left to what is drawn over it.
+        int steps = CornerSteps(radius), n = 4 * (steps + 1);
+        Ensure(2 * n);
+        Outline(r, radius, steps, 0, 1);
+        Outline(hole, holeRadius, steps, n, 1);
+        m_shapes.Rim(m_points.AsSpan(0, n), m_points.AsSpan(n, n), ToRaylib(color));
+    }
+
     public void FillCircle(Vector2 c, float radius, EColor color) => FillEllipse(c, radius, radius, color);
 
     public void FillEllipse(Vector2 c, float rx, float ry, EColor color)

@@ -62,6 +62,10 @@ public interface IPainter
     void FillRectGradient(RectF rect, Color top, Color bottom);
     void FillRoundedRect(RectF rect, float radius, Color color);
     void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color);
+    /// <summary>The rounded rectangle <paramref name="rect"/> less the rounded rectangle <paramref name="hole"/> inside
+    /// it, for a shape drawn under an opaque one that hides the hole: only the rim is filled. Painters without a
+    /// use for it fill the whole rectangle, which the shape drawn over it makes look the same.</summary>
+    void FillRoundedRectRim(RectF rect, float radius, RectF hole, float holeRadius, Color color) => FillRoundedRect(rect, radius, color);
     void FillCircle(Vector2 center, float radius, Color color);
     void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color);
     void StrokeCircle(Vector2 center, float radius, float thickness, Color color);
