@@ -106,6 +106,15 @@ public sealed class FloatingNumber : FieldEffect
             painter.FillCircle(cc, r * 0.62f, ArtColors.GoldDark.WithAlpha(alpha));
             painter.FillCircle(cc + new Vector2(-r * 0.3f, -r * 0.3f), r * 0.22f, Color.White.WithAlpha(0.8f * alpha));
         }
+        var fill = def.Fill.WithAlpha(alpha);
+        World.ScreenRecord.AddText(Text, new RectF(topLeft.X, topLeft.Y, m.X, m.Y), fill, GameObject);
+        // The text and its outline come from a picture where they were drawn once, when it has them.
+        float rest = painter.Height * ScreenSize * def.Scale;
+        float restOutline = MathF.Max(1.5f, rest * 0.09f);
+        var look = def.DropShadow
+            ? new TextStamps.Look(rest, def.Fill, default, 0, 0, def.Outline, new Vector2(restOutline * 0.8f, restOutline * 1.3f))
+            : new TextStamps.Look(rest, def.Fill, def.Outline, restOutline, 8, default, default);
+        if (TextStamps.Of(World).TryDraw(painter, Text, Font, look, topLeft, size, alpha)) return;
         var outline = def.Outline.WithAlpha(def.Outline.A * alpha);
         if (def.DropShadow) painter.DrawText(Text, topLeft + new Vector2(ol * 0.8f, ol * 1.3f), Font, size, outline);
         else
@@ -114,8 +123,6 @@ public sealed class FloatingNumber : FieldEffect
                 float a = i * MathF.PI / 4;
                 painter.DrawText(Text, topLeft + new Vector2(MathF.Cos(a) * ol, MathF.Sin(a) * ol), Font, size, outline);
             }
-        var fill = def.Fill.WithAlpha(alpha);
         painter.DrawText(Text, topLeft, Font, size, fill);
-        World.ScreenRecord.AddText(Text, new RectF(topLeft.X, topLeft.Y, m.X, m.Y), fill, GameObject);
     }
 }
