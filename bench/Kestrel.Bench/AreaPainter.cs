@@ -95,6 +95,7 @@ public sealed class AreaPainter : IPainter
     }
 
     public bool WashesPictures => true;
+    public bool FillCosts => true;
 
     // Only what falls on the screen costs fill: shapes are clipped to it before their area counts.
     private readonly Vector2[] m_a = new Vector2[1024], m_b = new Vector2[1024];

@@ -597,6 +597,8 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     }
 
     public bool WashesPictures => m_shapes.CanWash;
+    /// <summary>Every pixel costs under a software renderer, and little otherwise: leaving out what is hidden pays either way.</summary>
+    public bool FillCosts => true;
 
     public void DrawPictureWashed(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, EColor tint, EColor wash, float amount, EColor spare)
     {

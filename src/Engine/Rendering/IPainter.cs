@@ -116,6 +116,10 @@ public interface IPainter
             at += n;
         }
     }
+    /// <summary>Whether every pixel filled costs this painter dearly (a software rasterizer does): worth the work
+    /// of leaving out what would be hidden, of drawing rims instead of whole layers and of drawing outlined texts
+    /// from pictures. A painter that fills nothing (the headless one) says no, and is spared that work.</summary>
+    bool FillCosts => false;
     /// <summary>Pixels of the display per pixel of this painter (2 on a high-density display): a picture drawn
     /// back at its own size is sharpest made this many times finer.</summary>
     float PixelDensity => 1f;

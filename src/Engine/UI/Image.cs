@@ -64,7 +64,7 @@ public sealed class Image : Widget
         {
             float r = CornerRadius * unit;
             if (GradientBottom is { } gb && r <= 0) { var g = gb * Tint; painter.FillRectGradient(target, col, g.WithAlpha(g.A * alpha)); }
-            else if (!clip && Hole(target, r, alpha, out var hole, out float holeRadius)) painter.FillRoundedRectRim(target, r, hole, holeRadius, col);
+            else if (!clip && painter.FillCosts && Hole(target, r, alpha, out var hole, out float holeRadius)) painter.FillRoundedRectRim(target, r, hole, holeRadius, col);
             else if (r > 0) painter.FillRoundedRect(target, r, col);
             else painter.FillRect(target, col);
             if (OutlineWidth > 0) painter.StrokeRoundedRect(target, r, OutlineWidth * unit, OutlineColor.WithAlpha(OutlineColor.A * alpha));

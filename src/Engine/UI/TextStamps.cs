@@ -86,6 +86,7 @@ public sealed class TextStamps
     /// </summary>
     public bool TryDraw(IPainter painter, string text, FontRef? font, in Look look, Vector2 topLeft, float size, float alpha)
     {
+        if (!painter.FillCosts) return false;
         if (!ReferenceEquals(painter, m_painter)) Reset(painter);
         if (m_noPictures || look.Size <= 0 || text.Length == 0) return false;
         var key = Key.Of(text, font, look);

@@ -8,6 +8,7 @@ public class CoveredImageTests
     private sealed class RimPainter : IPainter
     {
         public readonly List<(string Kind, RectF Rect, RectF Hole, float HoleRadius)> Fills = new();
+        public bool FillCosts { get; set; } = true;
         public int Width => 750;
         public int Height => 1334;
         public void FillRoundedRect(RectF rect, float radius, Color color) => Fills.Add(("whole", rect, default, 0));
@@ -41,6 +42,7 @@ public class CoveredImageTests
         { "face reaching past the lip's corner", false },
         { "lip only partly drawn", false },
         { "face on a fading group of its own", false },
+        { "a painter that fills nothing", false },
     };
 
     [Theory]
@@ -69,7 +71,7 @@ public class CoveredImageTests
             case "face on a fading group of its own": face.GameObject.AddComponent<CanvasGroup>().Alpha = 0.8f; break;
         }
         ui.Step();
-        var painter = new RimPainter();
+        var painter = new RimPainter { FillCosts = what != "a painter that fills nothing" };
         ui.World.Render(painter);
         var drawn = Assert.Single(painter.Fills, f => f.Rect == lip.LastScreenRect);
         Assert.Equal(rim ? "rim" : "whole", drawn.Kind);

@@ -13,6 +13,7 @@ public class TextStampTests
         public readonly List<RectF> Cleared = new();
         public int Pictures;
         private PictureRef? m_open;
+        public bool FillCosts => true;
         public int Width => 750;
         public int Height => 1334;
         public void Reset() { ScreenTexts.Clear(); PictureTexts.Clear(); Quads.Clear(); Cleared.Clear(); }

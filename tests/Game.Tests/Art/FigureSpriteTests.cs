@@ -17,6 +17,7 @@ internal sealed class PicturePainter : IPainter
     public bool Offers { get; set; } = true;
     public float PixelDensity { get; set; } = 1;
     public bool WashesPictures { get; set; } = true;
+    public bool FillCosts { get; set; } = true;
     /// <summary>The wash each drawn picture was drawn with (none: amount 0), by the index in <see cref="Drawn"/>.</summary>
     public readonly List<(Color Wash, float Amount, Color Spare)> Washes = new();
     public readonly List<(PictureRef Picture, RectF Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Rotation, Color Tint)> Drawn = new();

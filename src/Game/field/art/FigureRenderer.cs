@@ -137,7 +137,8 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         m_planCamera = camera;
         m_planPainter = painter;
         m_coverFrom = -1;
-        if (m_plan != PlanKind.Sprite || m_planSprite is not { } s) return;
+        // Only a painter that pays for every pixel is worth the work of leaving out what is hidden.
+        if (m_plan != PlanKind.Sprite || m_planSprite is not { } s || !painter.FillCosts) return;
         var sprites = s.Cache;
         // Drawn opaque, the core of what the sprite holds hides whatever was drawn there before.
         if (m_planTint.A >= 1f - 1f / 512f && s.Core.Width > 0)
@@ -387,7 +388,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
             painter.DrawPictureWashed(s.Picture, s.Content, outline, m_planOrigin, m_planSize, m_planAnchor, m_planRotation, m_planTint, pose.FlashColor, pose.Flash, Ink);
             return;
         }
-        if (s.PieceCount == 0)
+        if (s.PieceCount == 0 || !painter.FillCosts)
         {
             painter.DrawPictureOutline(s.Picture, s.Content, outline, m_planOrigin, m_planSize, m_planAnchor, m_planRotation, m_planTint);
             return;
