@@ -5,15 +5,18 @@ namespace Kestrel.Engine;
 /// <summary>
 /// Outlined texts, each drawn once into a cell of a picture and then drawn from there as one quad: an
 /// outline is the text drawn four or eight times round it, and a screen shows the same labels frame after
-/// frame (a fight the same few numbers, dozens at once). A text is given a cell once it has been asked for
-/// in two frames running (a counter that changes every frame never is), and is drawn there before the next
-/// frame; until then the caller draws it itself. When the picture is full it is cut afresh for the texts
+/// frame. A text is given a cell once it has been asked for in every frame for <see cref="SteadyFrames"/>
+/// frames (a counter or a hit total that changes now and then never is: each new cell is a switch of
+/// drawing target, which a software renderer pays for), and is drawn there before the next frame; until then
+/// the caller draws it itself. When the picture is full it is cut afresh for the texts
 /// wanted then. The picture goes once nothing has been drawn from it for a while.
 /// </summary>
 public sealed class TextStamps
 {
     /// <summary>The picture's side in pixels (4 MB).</summary>
     public const int Side = 1024;
+    /// <summary>Frames running a text must be asked for before it gets a cell.</summary>
+    public const int SteadyFrames = 30;
     /// <summary>Frames without a text drawn from the picture before it goes.</summary>
     public const int IdleFrames = 600;
     /// <summary>Clear pixels round each cell, so smoothing never reads a neighbour.</summary>
@@ -46,8 +49,9 @@ public sealed class TextStamps
     }
 
     private readonly Dictionary<Key, Stamp> m_stamps = new();
-    /// <summary>Texts asked for that have no cell yet, by the frame of the last ask.</summary>
-    private readonly Dictionary<Key, long> m_asked = new();
+    /// <summary>Texts asked for that have no cell yet: the first frame of the run of frames they were asked
+    /// for in, and the last.</summary>
+    private readonly Dictionary<Key, (long First, long Last)> m_asked = new();
     private readonly List<Key> m_stale = new();
     private readonly List<Stamp> m_pending = new();
     private readonly Action<IPainter> m_beforeRender;
@@ -93,15 +97,16 @@ public sealed class TextStamps
         if (!m_stamps.TryGetValue(key, out var s))
         {
             long frame = m_world.Clock.FrameCount;
-            // Wanted in the last frame too: it stays a while, worth a cell.
-            if (m_asked.TryGetValue(key, out long last) && last == frame - 1)
+            var run = m_asked.TryGetValue(key, out var asked) && asked.Last >= frame - 1 ? (asked.First, frame) : (frame, frame);
+            // Wanted in every frame for a while: it stays, worth a cell.
+            if (run.Item2 - run.Item1 + 1 >= SteadyFrames)
             {
                 m_asked.Remove(key);
                 s = new Stamp { Text = text, Font = font, Look = look, Key = key, Phase = topLeft - new Vector2(MathF.Floor(topLeft.X), MathF.Floor(topLeft.Y)) };
                 m_stamps[key] = s;
                 m_pending.Add(s);
             }
-            else m_asked[key] = frame;
+            else m_asked[key] = run;
             return false;
         }
         if (!s.Ready || m_picture is null) return false;
@@ -134,7 +139,7 @@ public sealed class TextStamps
         if (m_asked.Count > 0)
         {
             m_stale.Clear();
-            foreach (var (k, at) in m_asked) if (at < frame - 1) m_stale.Add(k);
+            foreach (var (k, at) in m_asked) if (at.Last < frame - 1) m_stale.Add(k);
             foreach (var k in m_stale) m_asked.Remove(k);
         }
         if (m_picture is not null && m_pending.Count == 0 && frame - m_lastUse > IdleFrames)

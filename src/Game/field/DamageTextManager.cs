@@ -104,10 +104,6 @@ public sealed class DamageNumber : Renderer
         // A thick dark rim all round: the number reads on the meadow, the boss and the shots alike.
         var face = m_template.color.WithAlpha(alpha);
         World.ScreenRecord.AddText(Value, new RectF(at.X, at.Y, measured.X, measured.Y), face, GameObject);
-        // Drawn once with its rim into a picture, the number is one quad a frame.
-        float rest = px / pop;
-        var look = new TextStamps.Look(rest, m_template.color, m_template.outline, MathF.Max(1.5f, rest * 0.09f), 8, default, default);
-        if (TextStamps.Of(World).TryDraw(painter, Value, m_font, look, at, px, alpha)) return;
         var rim = m_template.outline.WithAlpha(alpha);
         float o = MathF.Max(1.5f, px * 0.09f), d = o * 0.7071f;
         painter.DrawText(Value, at + new Vector2(-o, 0), m_font, px, rim);

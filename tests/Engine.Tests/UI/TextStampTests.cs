@@ -81,12 +81,14 @@ public class TextStampTests
         Label(ui, "Title", "Summon", new Vector2(0.3f, 0.6f));
         var painter = new StampPainter();
         Frame(ui, painter);
-        // The text and its eight outline copies, drawn straight.
-        Assert.Equal(9, painter.ScreenTexts.Count);
         var fill = painter.ScreenTexts[^1];
-        Frame(ui, painter);
-        Assert.Equal(9, painter.ScreenTexts.Count);
-        Assert.Empty(painter.PictureTexts);
+        for (int i = 0; i < TextStamps.SteadyFrames; i++)
+        {
+            // The text and its eight outline copies, drawn straight until it has stayed a while.
+            if (i > 0) Frame(ui, painter);
+            Assert.Equal(9, painter.ScreenTexts.Count);
+            Assert.Empty(painter.PictureTexts);
+        }
 
         Frame(ui, painter);
         Assert.Empty(painter.ScreenTexts);
@@ -116,10 +118,11 @@ public class TextStampTests
         var fading = Label(ui, "Fading", "Bye", new Vector2(0, 200));
         var group = fading.GameObject.AddComponent<CanvasGroup>();
         var painter = new StampPainter();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 4 * TextStamps.SteadyFrames; i++)
         {
-            counter.Value = (i * 7).ToString();
-            group.Alpha = 1f - 0.1f * (i + 1);
+            // A new value every half a run of steady frames.
+            counter.Value = (i / (TextStamps.SteadyFrames / 2) * 7).ToString();
+            group.Alpha = 1f - 0.005f * (i + 1);
             Frame(ui, painter);
             Assert.Equal(18, painter.ScreenTexts.Count);
             Assert.Empty(painter.Quads);
@@ -134,7 +137,7 @@ public class TextStampTests
         // Long labels: far more cells than one picture holds.
         var labels = Enumerable.Range(0, 400).Select(i => Label(ui, "L" + i, $"lbl {i}", new Vector2(0, -600 + 3 * i))).ToList();
         var painter = new StampPainter();
-        for (int frame = 0; frame < 6; frame++)
+        for (int frame = 0; frame < TextStamps.SteadyFrames + 6; frame++)
         {
             Frame(ui, painter);
             // Each label is either one quad or its nine texts.
@@ -150,7 +153,7 @@ public class TextStampTests
         using var ui = Fixture();
         var label = Label(ui, "Title", "Summon", Vector2.Zero);
         var painter = new StampPainter();
-        for (int i = 0; i < 3; i++) Frame(ui, painter);
+        for (int i = 0; i <= TextStamps.SteadyFrames; i++) Frame(ui, painter);
         var stamps = TextStamps.Of(ui.World);
         Assert.True(stamps.HasPicture);
         label.GameObject.SetActive(false);

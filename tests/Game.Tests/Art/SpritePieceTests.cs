@@ -47,10 +47,10 @@ public class SpritePieceTests
     public void No_cut_makes_more_pieces_than_there_is_room_for()
     {
         var pieces = new SpritePiece[SpritePieces.MaxPieces];
-        pieces[0] = P(0, 0, 1000, 20);
+        pieces[0] = P(0, 0, 2000, 20);
         int n = 1;
         // Narrow covers through the whole height, side by side: each would cut a piece in two.
-        for (int i = 0; i < 3 * SpritePieces.MaxPieces; i++) n = SpritePieces.Cut(pieces, n, P(10 + i * 30, -1, 20 + i * 30, 21));
+        for (int i = 0; i < 3 * SpritePieces.MaxPieces; i++) n = SpritePieces.Cut(pieces, n, P(10 + i * 30, -1, 35 + i * 30, 21));
         Assert.Equal(SpritePieces.MaxPieces, n);
     }
 

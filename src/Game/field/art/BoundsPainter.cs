@@ -164,22 +164,19 @@ internal sealed class BoundsPainter : IPainter
         }
     }
 
-    /// <summary>Within a band a polygon reaches no further than its edges cut to the band's rows do.</summary>
+    /// <summary>Within a band a polygon reaches no further than its edges cut to the band's rows do: each edge
+    /// widens the few bands it passes through.</summary>
     private void BandsOfPolygon(ReadOnlySpan<Vector2> points)
     {
         if (m_bandCount == 0 || points.Length == 0) return;
-        float y0 = float.PositiveInfinity, y1 = float.NegativeInfinity;
-        foreach (var p in points) { y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y); }
-        var (first, last) = BandsOver(y0, y1);
-        for (int i = first; i <= last; i++)
+        for (int k = 0; k < points.Length; k++)
         {
-            var (top, bottom) = BandReach(i);
-            float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
-            for (int k = 0; k < points.Length; k++)
+            var a = points[k];
+            var b = points[k + 1 < points.Length ? k + 1 : 0];
+            var (first, last) = BandsOver(MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y));
+            for (int i = first; i <= last; i++)
             {
-                var a = points[k];
-                var b = points[k + 1 < points.Length ? k + 1 : 0];
-                if ((a.Y < top && b.Y < top) || (a.Y > bottom && b.Y > bottom)) continue;
+                var (top, bottom) = BandReach(i);
                 // The edge's part within the rows: its ends, each moved along the edge onto the rows where it lies beyond.
                 float ax = a.X, bx = b.X;
                 if (a.Y != b.Y)
@@ -189,10 +186,8 @@ internal sealed class BoundsPainter : IPainter
                     ax = a.X + (b.X - a.X) * ta;
                     bx = a.X + (b.X - a.X) * tb;
                 }
-                lo = MathF.Min(lo, MathF.Min(ax, bx));
-                hi = MathF.Max(hi, MathF.Max(ax, bx));
+                Widen(i, MathF.Min(ax, bx), MathF.Max(ax, bx));
             }
-            if (lo <= hi) Widen(i, lo, hi);
         }
     }
 

@@ -16,8 +16,9 @@ public readonly record struct SpritePiece(float X0, float Y0, float X1, float Y1
 /// </summary>
 public static class SpritePieces
 {
-    /// <summary>Pieces at most after cutting (a cut through the middle of one makes two of it).</summary>
-    public const int MaxPieces = 16;
+    /// <summary>Pieces at most after cutting (a cut through the middle of one makes two of it): each piece and
+    /// each point along a seam is more triangles to set up, which a software renderer pays for too.</summary>
+    public const int MaxPieces = 10;
     /// <summary>Points of one piece's outline at most: its corners, and the ends of every piece it meets.</summary>
     public const int MaxPoints = 4 + 2 * MaxPieces;
 
@@ -28,8 +29,8 @@ public static class SpritePieces
         return x1 < x0 ? default : new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>Overlaps smaller than this (picture pixels) are not worth cutting a piece in three for.</summary>
-    public const float LeastCut = 96;
+    /// <summary>Overlaps smaller than this (picture pixels) are not worth more pieces for.</summary>
+    public const float LeastCut = 400;
 
     /// <summary>
     /// Takes <paramref name="cover"/> out of the first <paramref name="count"/> pieces, leaving rectangles: a
@@ -58,7 +59,7 @@ public static class SpritePieces
             {
                 if (cover.Y0 <= p.Y0) pieces[i] = p with { Y0 = cover.Y1 };
                 else if (cover.Y1 >= p.Y1) pieces[i] = p with { Y1 = cover.Y0 };
-                else if (count < room)
+                else if (count < room && (p.X1 - p.X0) * (cover.Y1 - cover.Y0) >= LeastCut)
                 {
                     pieces[i] = p with { Y1 = cover.Y0 };
                     pieces[count++] = p with { Y0 = cover.Y1 };
@@ -87,7 +88,7 @@ public static class SpritePieces
     {
         if (cover.X0 <= p.X0) pieces[i] = p with { X0 = cover.X1 };
         else if (cover.X1 >= p.X1) pieces[i] = p with { X1 = cover.X0 };
-        else if (count < room)
+        else if (count < room && (cover.X1 - cover.X0) * (p.Y1 - p.Y0) >= LeastCut)
         {
             pieces[i] = p with { X1 = cover.X0 };
             pieces[count++] = p with { X0 = cover.X1 };

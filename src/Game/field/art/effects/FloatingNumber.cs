@@ -108,13 +108,6 @@ public sealed class FloatingNumber : FieldEffect
         }
         var fill = def.Fill.WithAlpha(alpha);
         World.ScreenRecord.AddText(Text, new RectF(topLeft.X, topLeft.Y, m.X, m.Y), fill, GameObject);
-        // The text and its outline come from a picture where they were drawn once, when it has them.
-        float rest = painter.Height * ScreenSize * def.Scale;
-        float restOutline = MathF.Max(1.5f, rest * 0.09f);
-        var look = def.DropShadow
-            ? new TextStamps.Look(rest, def.Fill, default, 0, 0, def.Outline, new Vector2(restOutline * 0.8f, restOutline * 1.3f))
-            : new TextStamps.Look(rest, def.Fill, def.Outline, restOutline, 8, default, default);
-        if (TextStamps.Of(World).TryDraw(painter, Text, Font, look, topLeft, size, alpha)) return;
         var outline = def.Outline.WithAlpha(def.Outline.A * alpha);
         if (def.DropShadow) painter.DrawText(Text, topLeft + new Vector2(ol * 0.8f, ol * 1.3f), Font, size, outline);
         else
