@@ -35,10 +35,32 @@ public sealed class AreaPainter : IPainter
         if (m_target is not null) { PictureShapes++; PictureTriangles += triangles; PicturePixels += Math.Abs(area); return; }
         Shapes++; Triangles += triangles; Pixels += Math.Abs(area);
         PixelsByKind[kind] = PixelsByKind.GetValueOrDefault(kind) + Math.Abs(area);
+        if (ByCaller is not null) Credit(kind, Math.Abs(area));
         if (ShowLarge && Math.Abs(area) > Width * Height * 0.05) Console.WriteLine($"  large shape: {Math.Abs(area) / (Width * Height):0.00} screens, {triangles} triangles\n{Environment.StackTrace.Split('\n').Skip(3).Take(4).Aggregate((a, b) => a + "\n" + b)}");
     }
 
     public bool ShowLarge { get; set; }
+
+    /// <summary>When set, the screen's pixels by who drew them: the nearest caller outside the painting layers
+    /// (widgets, renderers and brushes pass their drawing on), with the kind of fill.</summary>
+    public Dictionary<string, double>? ByCaller { get; set; }
+
+    private void Credit(string kind, double area)
+    {
+        // The first two callers that are not painters or brushes: a widget's own draw and what drew it.
+        var names = new List<string>(2);
+        foreach (var frame in new System.Diagnostics.StackTrace(2, false).GetFrames())
+        {
+            var m = frame.GetMethod();
+            var t = m?.DeclaringType;
+            if (t is null || t.Name.Contains("Brush") || t.Name.Contains("Painter")) continue;
+            names.Add($"{(t.DeclaringType ?? t).Name}.{m!.Name}");
+            if (names.Count == 2) break;
+        }
+        string who = string.Join(" < ", names);
+        var key = $"{kind}: {who}";
+        ByCaller![key] = ByCaller.GetValueOrDefault(key) + area;
+    }
 
     public PictureRef? CreatePicture(int width, int height) =>
         Pictures ? new PictureRef(++m_lastPicture, width, height) { White = new RectF(width - 3, height - 3, 2, 2) } : null;
@@ -73,11 +95,21 @@ public sealed class AreaPainter : IPainter
     }
 
     public bool WashesPictures => true;
+    public bool FillCosts => true;
 
     // Only what falls on the screen costs fill: shapes are clipped to it before their area counts.
     private readonly Vector2[] m_a = new Vector2[1024], m_b = new Vector2[1024];
 
-    private void AddPolygon(ReadOnlySpan<Vector2> p, int triangles)
+    private void AddPolygon(ReadOnlySpan<Vector2> p, int triangles) => Add(triangles, ClippedArea(p));
+
+    private double RectArea(RectF r)
+    {
+        Span<Vector2> pts = stackalloc Vector2[4];
+        pts[0] = new(r.X, r.Y); pts[1] = new(r.Right, r.Y); pts[2] = new(r.Right, r.Bottom); pts[3] = new(r.X, r.Bottom);
+        return ClippedArea(pts);
+    }
+
+    private double ClippedArea(ReadOnlySpan<Vector2> p)
     {
         int n = Math.Min(p.Length, 500);
         p[..n].CopyTo(m_a);
@@ -88,7 +120,7 @@ public sealed class AreaPainter : IPainter
         n = ClipEdge(m_b, n, m_a, v => v.Y, h, false);
         double area = 0;
         for (int i = 0; i < n; i++) area += Cross(m_a[i], m_a[(i + 1) % n]);
-        Add(triangles, area / 2);
+        return Math.Abs(area / 2);
     }
 
     private static int ClipEdge(Vector2[] src, int n, Vector2[] dst, Func<Vector2, float> axis, float limit, bool keepAbove)
@@ -131,6 +163,9 @@ public sealed class AreaPainter : IPainter
     public void FillRect(RectF r, Color color) => AddRect(r, 2);
     public void FillRectGradient(RectF r, Color top, Color bottom) => AddRect(r, 2);
     public void FillRoundedRect(RectF r, float radius, Color color) => AddRect(r, Segments(radius) + 4);
+    // The rim's pixels: the rectangle's on screen less the hole's.
+    public void FillRoundedRectRim(RectF r, float radius, RectF hole, float holeRadius, Color color) =>
+        Add(2 * Segments(MathF.Max(radius, holeRadius)) + 8, Math.Max(0, RectArea(r) - RectArea(hole)));
     public void StrokeRoundedRect(RectF r, float radius, float thickness, Color color) => Add(2 * Segments(radius) + 8, 2 * (r.Width + r.Height) * thickness);
     public void FillCircle(Vector2 c, float radius, Color color) => FillEllipse(c, radius, radius, color);
     public void FillEllipse(Vector2 c, float rx, float ry, Color color) => AddEllipse(c, rx, ry, Segments(MathF.Max(rx, ry)) - 2);

@@ -185,6 +185,28 @@ if (args.Length > 0 && args[0] == "draw-loop")
             const int sample = 120;
             for (int i = 0; i < sample; i++) { Step(); state.Host.World.Render(area); }
             if (pictures && Environment.GetEnvironmentVariable("KESTREL_SHOW_LARGE") == "1") { area.ShowLarge = true; state.Host.World.Render(area); area.ShowLarge = false; }
+            if (pictures && Environment.GetEnvironmentVariable("KESTREL_BY_CALLER") == "1")
+            {
+                // One more frame, its pixels by who drew them.
+                area.ByCaller = new();
+                double before = area.Pixels;
+                bool recorded = state.Host.World.ScreenRecord.Enabled;
+                state.Host.World.ScreenRecord.Enabled = true;
+                state.Host.World.Render(area);
+                state.Host.World.ScreenRecord.Enabled = recorded;
+                double total = area.Pixels - before;
+                foreach (var (who, px) in area.ByCaller.OrderByDescending(k => k.Value).TakeWhile(k => k.Value > total * 0.005))
+                    Console.WriteLine($"    {px / ((double)w * h):0.000} {who}");
+                area.ByCaller = null;
+                // The largest widgets by what they cover (screen clipped), with their paths.
+                var screenRect = new RectF(0, 0, w, h);
+                static string PathOf(GameObject? g) { var p = new List<string>(); for (var t = g?.Transform; t is not null && p.Count < 4; t = t.Parent) p.Add(t.GameObject.Name); p.Reverse(); return string.Join("/", p); }
+                foreach (var im in state.Host.World.ScreenRecord.Images.Select(i => (i, a: i.Rect.Intersect(screenRect) is var c && c.Width > 0 && c.Height > 0 ? c.Width * c.Height : 0))
+                    .Where(x => x.a > w * h * 0.01).OrderByDescending(x => x.a).Take(20))
+                    Console.WriteLine($"    widget {im.a / ((double)w * h):0.000} {im.i.Name} a={im.i.Color.A:0.00} {PathOf(im.i.Source)}");
+                area.Reset();
+                for (int i = 0; i < sample; i++) { Step(); state.Host.World.Render(area); }
+            }
             double screen = (double)w * h * sample;
             Console.WriteLine($"{w}x{h}{(pictures ? ", with pictures" : ", vectors only")}: {area.Shapes / sample} shapes, ~{area.Triangles / sample} triangles, " +
                 $"{area.Pixels / screen:0.00} screens of pixels per frame" +

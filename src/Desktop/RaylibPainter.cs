@@ -156,6 +156,21 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         m_shapes.Strip(m_points.AsSpan(0, 2 * n + 2), ToRaylib(color));
     }
 
+    public void FillRoundedRectRim(RectF r, float radius, RectF hole, float holeRadius, EColor color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius < 0.5f || hole.Width <= 0 || hole.Height <= 0) { FillRoundedRect(r, radius, color); return; }
+        holeRadius = Math.Clamp(holeRadius, 0, MathF.Min(hole.Width, hole.Height) * 0.5f);
+        // The outline a fill would have, and the hole's with as many points: the outer edge comes out exactly as
+        // the fill's, and the hole is left to what is drawn over it.
+        int steps = CornerSteps(radius), n = 4 * (steps + 1);
+        Ensure(2 * n);
+        Outline(r, radius, steps, 0, 1);
+        Outline(hole, holeRadius, steps, n, 1);
+        m_shapes.Rim(m_points.AsSpan(0, n), m_points.AsSpan(n, n), ToRaylib(color));
+    }
+
     public void FillCircle(Vector2 c, float radius, EColor color) => FillEllipse(c, radius, radius, color);
 
     public void FillEllipse(Vector2 c, float rx, float ry, EColor color)
@@ -370,6 +385,7 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
     private PictureRef? m_target;
     private RectF m_targetRegion;
     private Vector2[] m_outline = new Vector2[8], m_outlineUv = new Vector2[8];
+    private Vector2[] m_fan = new Vector2[16], m_fanUv = new Vector2[16];
     /// <summary>How each picture is sampled now (bilinear unless set otherwise).</summary>
     private readonly Dictionary<int, TextureFilter> m_filters = new();
 
@@ -543,7 +559,13 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void DrawPictureOutline(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, EColor tint)
     {
-        if (size.X == 0 || size.Y == 0 || tint.A <= 0 || source.Width <= 0 || source.Height <= 0 || outline.Length < 3) return;
+        Span<int> one = [outline.Length];
+        DrawPicturePieces(picture, source, outline, one, position, size, pivot, rotationDeg, tint);
+    }
+
+    public void DrawPicturePieces(PictureRef picture, RectF source, ReadOnlySpan<Vector2> points, ReadOnlySpan<int> counts, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, EColor tint)
+    {
+        if (size.X == 0 || size.Y == 0 || tint.A <= 0 || source.Width <= 0 || source.Height <= 0 || points.Length < 3) return;
         if (ReferenceEquals(picture, m_target) || !m_pictures.TryGetValue(picture.Id, out var rt)) return;
         float w = rt.Texture.Width, h = rt.Texture.Height;
         // Drawn back pixel for pixel, the nearest texel is the exact one and the cheapest to fetch.
@@ -564,21 +586,50 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         m_shapes.UseTexture(rt.Texture.Id, new Vector2((white.X + white.Width * 0.5f) / w, 1 - (white.Y + white.Height * 0.5f) / h));
         float r = rotationDeg * (MathF.PI / 180f), cos = MathF.Cos(r), sin = MathF.Sin(r);
         float kx = size.X / source.Width, ky = size.Y / source.Height;
-        int n = outline.Length;
+        int n = points.Length;
         if (m_outline.Length < n) { m_outline = new Vector2[n]; m_outlineUv = new Vector2[n]; }
+        // Every point goes through the same arithmetic, so pieces that share a point share its place on screen.
         for (int i = 0; i < n; i++)
         {
-            var q = outline[i];
+            var q = points[i];
             float x = (q.X - source.X) * kx - pivot.X, y = (q.Y - source.Y) * ky - pivot.Y;
             m_outline[i] = new Vector2(position.X + x * cos - y * sin, position.Y + x * sin + y * cos);
             // The picture's rows are stored bottom-up.
             m_outlineUv[i] = new Vector2(q.X / w, 1 - q.Y / h);
         }
-        m_shapes.TexturedFan(m_outline.AsSpan(0, n), m_outlineUv.AsSpan(0, n), ToRaylib(tint));
+        var color = ToRaylib(tint);
+        int at = 0;
+        foreach (int count in counts)
+        {
+            if (count < 3 || at + count > n) break;
+            if (count <= 4) m_shapes.TexturedFan(m_outline.AsSpan(at, count), m_outlineUv.AsSpan(at, count), color);
+            else
+            {
+                // A piece with points along its edges (where it meets its neighbours) is fanned from its middle, so
+                // each of its edges is an edge of a triangle: split at the same points as the neighbour's, the
+                // seam leaves no crack and no pixel filled twice. A fan from a corner would span each edge
+                // through that corner in one and leave the points on it to empty triangles.
+                if (m_fan.Length < count + 2) { m_fan = new Vector2[count + 2]; m_fanUv = new Vector2[count + 2]; }
+                Vector2 mid = Vector2.Zero;
+                for (int i = 0; i < count; i++) mid += points[at + i];
+                mid /= count;
+                float x = (mid.X - source.X) * kx - pivot.X, y = (mid.Y - source.Y) * ky - pivot.Y;
+                m_fan[0] = new Vector2(position.X + x * cos - y * sin, position.Y + x * sin + y * cos);
+                m_fanUv[0] = new Vector2(mid.X / w, 1 - mid.Y / h);
+                m_outline.AsSpan(at, count).CopyTo(m_fan.AsSpan(1));
+                m_outlineUv.AsSpan(at, count).CopyTo(m_fanUv.AsSpan(1));
+                m_fan[count + 1] = m_outline[at];
+                m_fanUv[count + 1] = m_outlineUv[at];
+                m_shapes.TexturedFan(m_fan.AsSpan(0, count + 2), m_fanUv.AsSpan(0, count + 2), color);
+            }
+            at += count;
+        }
         if (opaque) m_shapes.Flush(BlendMode.AlphaPremultiply, opaque: true);
     }
 
     public bool WashesPictures => m_shapes.CanWash;
+    /// <summary>Every pixel costs under a software renderer, and little otherwise: leaving out what is hidden pays either way.</summary>
+    public bool FillCosts => true;
 
     public void DrawPictureWashed(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, EColor tint, EColor wash, float amount, EColor spare)
     {

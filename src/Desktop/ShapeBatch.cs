@@ -121,41 +121,14 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private void SmoothFan(ReadOnlySpan<Vector2> p, Raylib_cs.Color color)
     {
         int n = p.Length;
-        if (m_normals.Length < n) m_normals = new Vector2[Math.Max(n, m_normals.Length * 2)];
-        float area = 0;
-        for (int i = 0; i < n; i++) { var a = p[i]; var c = p[(i + 1) % n]; area += a.X * c.Y - c.X * a.Y; }
-        if (MathF.Abs(area) < 1e-3f) return;
-        float side = area > 0 ? 1 : -1;
-        // Outward normal of each edge (i, i+1); a point-long edge borrows its neighbour's.
-        int firstGood = -1;
-        for (int i = 0; i < n; i++)
-        {
-            var e = p[(i + 1) % n] - p[i];
-            float len = e.Length();
-            if (len > 1e-4f) { m_normals[i] = new Vector2(e.Y, -e.X) * (side / len); if (firstGood < 0) firstGood = i; }
-            else m_normals[i] = new Vector2(float.NaN, 0);
-        }
-        if (firstGood < 0) return;
-        var last = m_normals[firstGood];
-        for (int k = 0; k < n; k++)
-        {
-            int i = (firstGood + k) % n;
-            if (float.IsNaN(m_normals[i].X)) m_normals[i] = last; else last = m_normals[i];
-        }
+        if (!EdgeNormals(p)) return;
 
         int b = Reserve(2 * n, 3 * (n - 2) + 6 * n);
         uint solid = Pack(color);
         var uv = m_white;
         for (int i = 0; i < n; i++)
         {
-            // The corner moves along the mean of its two edges' normals, far enough to keep both edges half a pixel away.
-            var n0 = m_normals[(i + n - 1) % n];
-            var n1 = m_normals[i];
-            var m = n0 + n1;
-            float ml = m.LengthSquared();
-            m = ml > 1e-8f ? m * (2f / ml) : n1;
-            if (m.LengthSquared() > 16) m = Vector2.Normalize(m) * 4;
-            var off = m * Half;
+            var off = FringeOffset(i, n);
             m_vertices[b + i] = new Vertex { Position = p[i] - off, TexCoord = uv, Color = solid };
             m_vertices[b + n + i] = new Vertex { Position = p[i] + off, TexCoord = uv, Color = 0 };
         }
@@ -175,6 +148,84 @@ internal sealed unsafe class ShapeBatch : IDisposable
         }
         m_vertexCount += 2 * n;
         m_indexCount = k2;
+    }
+
+    /// <summary>
+    /// A convex outline filled only between its edge and an outline inside it, point for point (the same
+    /// number of points, in the same order): the outer edge gets exactly the soft edge <see cref="Fan"/> gives
+    /// the whole shape, the inner one none (something opaque is drawn over it).
+    /// </summary>
+    public void Rim(ReadOnlySpan<Vector2> outer, ReadOnlySpan<Vector2> inner, Raylib_cs.Color color)
+    {
+        int n = outer.Length;
+        if (n < 3 || inner.Length != n || 3 * n > MaxVertices) return;
+        bool smooth = Smooth && EdgeNormals(outer);
+        int b = Reserve(3 * n, 6 * n + (smooth ? 6 * n : 0));
+        uint solid = Pack(color);
+        var uv = m_white;
+        for (int i = 0; i < n; i++)
+        {
+            var off = smooth ? FringeOffset(i, n) : Vector2.Zero;
+            m_vertices[b + i] = new Vertex { Position = outer[i] - off, TexCoord = uv, Color = solid };
+            m_vertices[b + n + i] = new Vertex { Position = outer[i] + off, TexCoord = uv, Color = 0 };
+            m_vertices[b + 2 * n + i] = new Vertex { Position = inner[i], TexCoord = uv, Color = solid };
+        }
+        int k = m_indexCount;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            ushort si = (ushort)(b + i), sj = (ushort)(b + j), qi = (ushort)(b + 2 * n + i), qj = (ushort)(b + 2 * n + j);
+            m_indices[k++] = qi; m_indices[k++] = si; m_indices[k++] = sj;
+            m_indices[k++] = qi; m_indices[k++] = sj; m_indices[k++] = qj;
+            if (!smooth) continue;
+            ushort oi = (ushort)(b + n + i), oj = (ushort)(b + n + j);
+            m_indices[k++] = si; m_indices[k++] = oi; m_indices[k++] = oj;
+            m_indices[k++] = si; m_indices[k++] = oj; m_indices[k++] = sj;
+        }
+        m_vertexCount += 3 * n;
+        m_indexCount = k;
+    }
+
+    /// <summary>How far a corner of the outline whose edges' normals <see cref="EdgeNormals"/> found moves for the
+    /// fringe: along the mean of its two edges' normals, far enough to keep both edges half a pixel away.</summary>
+    private Vector2 FringeOffset(int i, int n)
+    {
+        var n0 = m_normals[(i + n - 1) % n];
+        var n1 = m_normals[i];
+        var m = n0 + n1;
+        float ml = m.LengthSquared();
+        m = ml > 1e-8f ? m * (2f / ml) : n1;
+        if (m.LengthSquared() > 16) m = Vector2.Normalize(m) * 4;
+        return m * Half;
+    }
+
+    /// <summary>The outward normal of each edge (i, i+1) of a convex outline into <c>m_normals</c> (a point-long
+    /// edge borrows its neighbour's); false when the outline has no area.</summary>
+    private bool EdgeNormals(ReadOnlySpan<Vector2> p)
+    {
+        int n = p.Length;
+        if (m_normals.Length < n) m_normals = new Vector2[Math.Max(n, m_normals.Length * 2)];
+        float area = 0;
+        for (int i = 0; i < n; i++) { var a = p[i]; var c = p[(i + 1) % n]; area += a.X * c.Y - c.X * a.Y; }
+        if (MathF.Abs(area) < 1e-3f) return false;
+        float side = area > 0 ? 1 : -1;
+        // Outward normal of each edge (i, i+1); a point-long edge borrows its neighbour's.
+        int firstGood = -1;
+        for (int i = 0; i < n; i++)
+        {
+            var e = p[(i + 1) % n] - p[i];
+            float len = e.Length();
+            if (len > 1e-4f) { m_normals[i] = new Vector2(e.Y, -e.X) * (side / len); if (firstGood < 0) firstGood = i; }
+            else m_normals[i] = new Vector2(float.NaN, 0);
+        }
+        if (firstGood < 0) return false;
+        var last = m_normals[firstGood];
+        for (int k = 0; k < n; k++)
+        {
+            int i = (firstGood + k) % n;
+            if (float.IsNaN(m_normals[i].X)) m_normals[i] = last; else last = m_normals[i];
+        }
+        return true;
     }
 
     /// <summary>A fan from the first point: triangles (p0, pi, pi+1), as raylib's triangle fan.</summary>

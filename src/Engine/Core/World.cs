@@ -496,6 +496,7 @@ public sealed class World : IDisposable
                 if (m_drawList.Count == 0 || !m_drawList[0].CoversView(painter, cam)) painter.Clear(cam.Background);
                 cleared = true;
             }
+            foreach (var r in m_drawList) r.PrepareDraw(painter, cam);
             foreach (var r in m_drawList) r.Draw(painter, cam);
             foreach (var cv in m_canvases)
                 if (cv.IsActiveAndEnabled && cv.WorldCamera == cam && cv.IsRootCanvas) m_canvasOrder.Add(cv);

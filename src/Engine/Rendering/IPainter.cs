@@ -62,6 +62,10 @@ public interface IPainter
     void FillRectGradient(RectF rect, Color top, Color bottom);
     void FillRoundedRect(RectF rect, float radius, Color color);
     void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color);
+    /// <summary>The rounded rectangle <paramref name="rect"/> less the rounded rectangle <paramref name="hole"/> inside
+    /// it, for a shape drawn under an opaque one that hides the hole: only the rim is filled. Painters without a
+    /// use for it fill the whole rectangle, which the shape drawn over it makes look the same.</summary>
+    void FillRoundedRectRim(RectF rect, float radius, RectF hole, float holeRadius, Color color) => FillRoundedRect(rect, radius, color);
     void FillCircle(Vector2 center, float radius, Color color);
     void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color);
     void StrokeCircle(Vector2 center, float radius, float thickness, Color color);
@@ -107,6 +111,22 @@ public interface IPainter
     /// clear costs a host fewer pixels to fill. Hosts without a use for it draw the whole quad.</summary>
     void DrawPictureOutline(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint) =>
         DrawPicture(picture, source, position, size, pivot, rotationDeg, tint);
+    /// <summary>As <see cref="DrawPictureOutline"/>, through several convex pieces at once: piece i is the next
+    /// <c>counts[i]</c> points of <paramref name="points"/>. Pieces that meet along an edge carry the same points
+    /// along it, so the seam is filled exactly once. Hosts without a use for it draw the pieces one by one.</summary>
+    void DrawPicturePieces(PictureRef picture, RectF source, ReadOnlySpan<Vector2> points, ReadOnlySpan<int> counts, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
+    {
+        int at = 0;
+        foreach (int n in counts)
+        {
+            DrawPictureOutline(picture, source, points.Slice(at, n), position, size, pivot, rotationDeg, tint);
+            at += n;
+        }
+    }
+    /// <summary>Whether every pixel filled costs this painter dearly (a software rasterizer does): worth the work
+    /// of leaving out what would be hidden, of drawing rims instead of whole layers and of drawing outlined texts
+    /// from pictures. A painter that fills nothing (the headless one) says no, and is spared that work.</summary>
+    bool FillCosts => false;
     /// <summary>Pixels of the display per pixel of this painter (2 on a high-density display): a picture drawn
     /// back at its own size is sharpest made this many times finer.</summary>
     float PixelDensity => 1f;

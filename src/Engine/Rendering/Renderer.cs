@@ -14,6 +14,11 @@ public abstract class Renderer : Component
 
     public abstract void Draw(IPainter painter, Camera camera);
 
+    /// <summary>Called for every renderer a camera is about to draw, in the order they will draw, before the
+    /// first of them draws: a renderer can settle what it will draw this frame, so that those drawn before
+    /// it can know (a renderer that hides what lies under it, say).</summary>
+    public virtual void PrepareDraw(IPainter painter, Camera camera) { }
+
     /// <summary>Whether this frame's <see cref="Draw"/> through <paramref name="camera"/> will cover the whole
     /// view with opaque colour, so that the camera need not clear under it. Asked of the first renderer
     /// a camera draws, before anything is drawn.</summary>

@@ -69,7 +69,7 @@ public sealed class Canvas : Component
         float k = ScaleFactor;
         var cr = CanvasRect;
         var rect = new RectF(cr.X * k, cr.Y * k, cr.Width * k, cr.Height * k);
-        DrawNode(painter, Transform, rect, new Vector2(k), 1f, true, default, false);
+        DrawNode(painter, Transform, rect, new Vector2(k), 1f, true, default, false, rect, new Vector2(k));
     }
 
     /// <summary>Draws the subtrees raised onto <paramref name="slot"/> this frame, each where its own canvas
@@ -83,7 +83,7 @@ public sealed class Canvas : Component
             var r = raised[i];
             if (!r.IsAlive || !r.GameObject.ActiveInHierarchy || r.m_frame != World.Clock.FrameCount) continue;
             if (r.m_clipped) painter.PushClip(r.m_clip);
-            DrawNode(painter, r.Transform, r.m_rect, r.m_unit, r.m_alpha, r.m_raycast, r.m_clip, r.m_clipped);
+            DrawNode(painter, r.Transform, r.m_rect, r.m_unit, r.m_alpha, r.m_raycast, r.m_clip, r.m_clipped, r.m_rect, r.m_unit);
             if (r.m_clipped) painter.PopClip();
         }
         raised.Clear();
@@ -102,7 +102,7 @@ public sealed class Canvas : Component
         return true;
     }
 
-    private void DrawNode(IPainter painter, Transform node, RectF rect, Vector2 unit, float alpha, bool raycast, RectF clip, bool clipped)
+    private void DrawNode(IPainter painter, Transform node, RectF rect, Vector2 unit, float alpha, bool raycast, RectF clip, bool clipped, RectF parentRect, Vector2 parentUnit)
     {
         var go = node.GameObject;
         var comps = go.Components;
@@ -124,6 +124,8 @@ public sealed class Canvas : Component
                 w.m_screenRect = rect;
                 w.m_unit = unit;
                 w.m_drawAlpha = alpha;
+                w.m_parentRect = parentRect;
+                w.m_parentUnit = parentUnit;
                 if (!visible) continue;
                 w.Draw(painter, rect, alpha);
                 if (raycast && w.RaycastTarget) World.Events.RegisterTarget(w, clipped ? rect.Intersect(clip) : rect);
@@ -151,7 +153,7 @@ public sealed class Canvas : Component
             if (group is not null && group.IsActiveAndEnabled) group.FitSelf(size);
             var (r, u) = rt.ResolveIn(rect, unit);
             if (HandOver(ch, r, u, alpha, raycast, clip, clipped)) continue;
-            DrawNode(painter, ch, r, u, alpha, raycast, clip, clipped);
+            DrawNode(painter, ch, r, u, alpha, raycast, clip, clipped, rect, unit);
         }
         if (mask) painter.PopClip();
         if (slot is not null) DrawRaised(painter, slot);

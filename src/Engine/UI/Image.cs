@@ -17,6 +17,12 @@ public sealed class Image : Widget
     public float FillAmount { get; set; } = 1f;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public bool PreserveAspect { get; set; }
+    /// <summary>A plain opaque shape drawn over this one (a later sibling inside it, the face over a button's
+    /// lip): while it is drawn opaque, this one leaves out what it hides, and fills only its rim round it.</summary>
+    public Image? CoveredBy { get; set; }
+    /// <summary>How far the part left out stays inside the covering shape's edge, in pixels: under its soft edge
+    /// this one still shows as before.</summary>
+    public const float CoverOverlap = 2f;
     /// <summary>Name in the screen record; defaults to the sprite name, or "shape".</summary>
     public string? RecordName { get; set; }
 
@@ -58,11 +64,34 @@ public sealed class Image : Widget
         {
             float r = CornerRadius * unit;
             if (GradientBottom is { } gb && r <= 0) { var g = gb * Tint; painter.FillRectGradient(target, col, g.WithAlpha(g.A * alpha)); }
+            else if (!clip && painter.FillCosts && Hole(target, r, alpha, out var hole, out float holeRadius)) painter.FillRoundedRectRim(target, r, hole, holeRadius, col);
             else if (r > 0) painter.FillRoundedRect(target, r, col);
             else painter.FillRect(target, col);
             if (OutlineWidth > 0) painter.StrokeRoundedRect(target, r, OutlineWidth * unit, OutlineColor.WithAlpha(OutlineColor.A * alpha));
         }
         if (clip) painter.PopClip();
+    }
+
+    /// <summary>The part of <paramref name="rect"/> the covering shape hides this frame, or false when it hides
+    /// nothing for sure (not drawn, not opaque, not a later sibling, or reaching outside this shape).</summary>
+    private bool Hole(RectF rect, float radius, float alpha, out RectF hole, out float holeRadius)
+    {
+        hole = default;
+        holeRadius = 0;
+        if (CoveredBy is not { } c || !c.IsAlive || !c.IsActiveAndEnabled || c.Sprite is not null || c.FillAmount < 1f || c.GradientBottom is not null) return false;
+        var mine = Transform;
+        var theirs = c.Transform;
+        if (theirs.Parent is not { } parent || !ReferenceEquals(parent, mine.Parent) || parent.m_children.IndexOf(theirs) <= parent.m_children.IndexOf(mine)) return false;
+        // Drawn in the same pass with the same fade, and opaque.
+        if (GameObject.GetComponent<RaisedOnto>() is { IsActiveAndEnabled: true } || c.GameObject.GetComponent<RaisedOnto>() is { IsActiveAndEnabled: true }) return false;
+        foreach (var comp in c.GameObject.Components)
+            if (comp is CanvasGroup g && g.IsActiveAndEnabled && g.Alpha < 1f) return false;
+        if (c.DrawColor(alpha).A < 1f - 1f / 512f) return false;
+        var (r, u) = c.RectTransform.ResolveIn(m_parentRect, m_parentUnit);
+        holeRadius = MathF.Max(0, MathF.Min(c.CornerRadius * (u.X + u.Y) * 0.5f, MathF.Min(r.Width, r.Height) * 0.5f) - CoverOverlap);
+        hole = new RectF(r.X + CoverOverlap, r.Y + CoverOverlap, r.Width - 2 * CoverOverlap, r.Height - 2 * CoverOverlap);
+        if (hole.Width <= 1 || hole.Height <= 1) return false;
+        return RoundedRect.Holds(rect, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f), hole, holeRadius);
     }
 
     private void DrawRadial(IPainter painter, RectF rect, float fill, Color col)

@@ -129,6 +129,12 @@ public sealed class Text : Widget
                 var seg = segs[s];
                 var pos = new Vector2(lx + seg.X * unit.X, ly);
                 var col = seg.Color is { } c ? c.WithAlpha(c.A * baseCol.A) : baseCol;
+                // An opaque outlined text that stays a while is drawn once into a picture and drawn from there.
+                if (outline > 0 && baseCol.A >= 1f - 1f / 512f && col.A > 0.001f)
+                {
+                    var look = new TextStamps.Look(px, col, outlineCol, outline, outline >= 1.5f ? 8 : 4, shadowCol ?? default, shadowCol is null ? default : shadowOff);
+                    if (TextStamps.Of(World).TryDraw(painter, seg.Text, Font, look, pos, px, 1f)) continue;
+                }
                 if (shadowCol is { } shc) painter.DrawText(seg.Text, pos + shadowOff, Font, px, shc);
                 if (outline > 0)
                 {

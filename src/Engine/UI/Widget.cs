@@ -8,6 +8,9 @@ public abstract class Widget : Component
     internal RectF m_screenRect;
     internal Vector2 m_unit = Vector2.One;
     internal float m_drawAlpha = 1f;
+    /// <summary>The rectangle and scale of the parent this widget is being laid out in, this frame.</summary>
+    internal RectF m_parentRect;
+    internal Vector2 m_parentUnit = Vector2.One;
 
     public Color Color { get; set; } = Color.White;
     /// <summary>A multiplier on <see cref="Color"/> that controls (a pressed or disabled button) set; white leaves the colour alone.</summary>

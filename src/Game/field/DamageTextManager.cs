@@ -102,6 +102,8 @@ public sealed class DamageNumber : Renderer
         // Rows are a line of the settled size apart, so a number landing big never reaches into its neighbours.
         var at = p - new Vector2(measured.X * 0.5f * (1f - m_align), measured.Y * 0.5f + measured.Y / pop * LinePitch * m_rows);
         // A thick dark rim all round: the number reads on the meadow, the boss and the shots alike.
+        var face = m_template.color.WithAlpha(alpha);
+        World.ScreenRecord.AddText(Value, new RectF(at.X, at.Y, measured.X, measured.Y), face, GameObject);
         var rim = m_template.outline.WithAlpha(alpha);
         float o = MathF.Max(1.5f, px * 0.09f), d = o * 0.7071f;
         painter.DrawText(Value, at + new Vector2(-o, 0), m_font, px, rim);
@@ -112,9 +114,7 @@ public sealed class DamageNumber : Renderer
         painter.DrawText(Value, at + new Vector2(d, -d), m_font, px, rim);
         painter.DrawText(Value, at + new Vector2(-d, d), m_font, px, rim);
         painter.DrawText(Value, at + new Vector2(d, d), m_font, px, rim);
-        var face = m_template.color.WithAlpha(alpha);
         painter.DrawText(Value, at, m_font, px, face);
-        World.ScreenRecord.AddText(Value, new RectF(at.X, at.Y, measured.X, measured.Y), face, GameObject);
     }
 
     /// <summary>Lines of a number's settled text height from one row beside a body to the next: enough for

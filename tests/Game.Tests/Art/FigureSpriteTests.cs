@@ -17,16 +17,19 @@ internal sealed class PicturePainter : IPainter
     public bool Offers { get; set; } = true;
     public float PixelDensity { get; set; } = 1;
     public bool WashesPictures { get; set; } = true;
+    public bool FillCosts { get; set; } = true;
     /// <summary>The wash each drawn picture was drawn with (none: amount 0), by the index in <see cref="Drawn"/>.</summary>
     public readonly List<(Color Wash, float Amount, Color Spare)> Washes = new();
     public readonly List<(PictureRef Picture, RectF Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Rotation, Color Tint)> Drawn = new();
     /// <summary>The outline each drawn picture was drawn through (its source's corners when drawn whole), by the index in <see cref="Drawn"/>.</summary>
     public readonly List<Vector2[]> Outlines = new();
+    /// <summary>The convex pieces each drawn picture was drawn through (its outline alone when drawn through one), by the index in <see cref="Drawn"/>.</summary>
+    public readonly List<Vector2[][]> Pieces = new();
     private readonly HashSet<int> m_live = new();
     private PictureRef? m_open;
     private int m_next;
 
-    public void Reset() { ScreenShapes = PictureShapes = Clears = 0; Drawn.Clear(); Outlines.Clear(); Washes.Clear(); }
+    public void Reset() { ScreenShapes = PictureShapes = Clears = 0; Drawn.Clear(); Outlines.Clear(); Pieces.Clear(); Washes.Clear(); }
 
     private void Shape() { if (m_open is null) ScreenShapes++; else PictureShapes++; }
     private void Shape(RectF box)
@@ -97,7 +100,19 @@ internal sealed class PicturePainter : IPainter
             Assert.True(q.X >= source.X - 1e-3f && q.X <= source.Right + 1e-3f && q.Y >= source.Y - 1e-3f && q.Y <= source.Bottom + 1e-3f, $"outline corner {q} outside {source}");
         Drawn.Add((picture, source, position, size, pivot, rotationDeg, tint));
         Outlines.Add(outline.ToArray());
+        Pieces.Add([outline.ToArray()]);
         Washes.Add((Color.White, 0, default));
+    }
+
+    public void DrawPicturePieces(PictureRef picture, RectF source, ReadOnlySpan<Vector2> points, ReadOnlySpan<int> counts, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
+    {
+        int total = 0;
+        foreach (int n in counts) { Assert.True(n >= 3, $"a piece of {n} points"); total += n; }
+        Assert.Equal(points.Length, total);
+        DrawPictureOutline(picture, source, points, position, size, pivot, rotationDeg, tint);
+        var pieces = new Vector2[counts.Length][];
+        for (int i = 0, at = 0; i < counts.Length; at += counts[i], i++) pieces[i] = points.Slice(at, counts[i]).ToArray();
+        Pieces[^1] = pieces;
     }
 
     public void DrawPictureWashed(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint, Color wash, float amount, Color spare)
@@ -257,7 +272,7 @@ public class FigureSpriteTests
 
     [Theory]
     [MemberData(nameof(Looks))]
-    public void A_sprite_is_drawn_through_an_octagon_that_holds_all_of_the_creature_and_cuts_its_clear_corners(string look)
+    public void A_sprite_is_drawn_through_pieces_that_hold_all_of_the_creature_and_leave_out_its_clear_corners(string look)
     {
         using var scene = Scene(out var painter);
         // A boss is drawn about three times a pet's size: here it stands at a pet's.
@@ -272,14 +287,14 @@ public class FigureSpriteTests
         scene.World.Render(painter);
         Assert.True(fig.DrewSprite);
         var drawn = Assert.Single(painter.Drawn);
-        var outline = painter.Outlines[0].Select(q => PicturePainter.OnScreen(drawn, q)).ToArray();
-        Assert.InRange(outline.Length, 5, 8);
-        float worst = points.Points.Max(p => Outside(outline, p));
+        var pieces = painter.Pieces[0].Select(piece => piece.Select(q => PicturePainter.OnScreen(drawn, q)).ToArray()).ToArray();
+        Assert.InRange(pieces.Length, 1, SpritePieces.MaxPieces);
+        float worst = points.Points.Max(p => pieces.Min(piece => Outside(piece, p)));
         // The sprite may show the pose of a frame ago: a pixel of play for the body's breathing (a boss
         // breathes deeper).
-        Assert.True(worst <= (boss ? 3.5f : 1.5f), $"the creature reaches {worst} px outside the outline it is drawn through");
+        Assert.True(worst <= (boss ? 3.5f : 1.5f), $"the creature reaches {worst} px outside the pieces it is drawn through");
         var (min, max) = PicturePainter.Box(drawn);
-        Assert.True(Area(outline) < 0.93f * (max.X - min.X) * (max.Y - min.Y), "the outline cuts nothing off its box");
+        Assert.True(pieces.Sum(piece => Area(piece)) < 0.93f * (max.X - min.X) * (max.Y - min.Y), "the pieces leave nothing of their box out");
     }
 
     [Fact]
@@ -707,6 +722,134 @@ public class FigureSpriteTests
         float Area(List<RectF> rs) => rs.Sum(r => r.Width * r.Height);
         // The first clears the whole slot (it may hold another's pixels); later ones only what was drawn.
         Assert.True(Area(redraws[^1].Clears) < 0.85f * Area(redraws[0].Clears), "every redraw clears the whole slot");
+    }
+
+    /// <summary>Keeps the opaque shapes drawn (on screen), to tell which pixels nothing under them can show through.</summary>
+    private sealed class OpaquePainter : IPainter
+    {
+        public readonly List<Func<Vector2, bool>> Shapes = new();
+        public int Width => 540;
+        public int Height => 960;
+        private static bool Opaque(Color c) => c.A >= 0.999f;
+        private void Rect(RectF r, Color c) { if (Opaque(c)) Shapes.Add(p => p.X >= r.X && p.X <= r.Right && p.Y >= r.Y && p.Y <= r.Bottom); }
+        private void Ellipse(Vector2 o, float rx, float ry, Color c)
+        {
+            if (Opaque(c) && rx > 0 && ry > 0) Shapes.Add(p => MathF.Pow((p.X - o.X) / rx, 2) + MathF.Pow((p.Y - o.Y) / ry, 2) <= 1);
+        }
+        private void Polygon(ReadOnlySpan<Vector2> points, Color c)
+        {
+            if (!Opaque(c)) return;
+            var pts = points.ToArray();
+            // Even-odd: any polygon, convex or not.
+            Shapes.Add(p =>
+            {
+                bool inside = false;
+                for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+                    if ((pts[i].Y > p.Y) != (pts[j].Y > p.Y) && p.X < (pts[j].X - pts[i].X) * (p.Y - pts[i].Y) / (pts[j].Y - pts[i].Y) + pts[i].X) inside = !inside;
+                return inside;
+            });
+        }
+        public void Clear(Color color) { }
+        public void FillRect(RectF r, Color c) => Rect(r, c);
+        public void FillRectGradient(RectF r, Color top, Color bottom) { if (Opaque(top)) Rect(r, bottom); }
+        public void FillRoundedRect(RectF r, float radius, Color c) { if (radius <= 0) Rect(r, c); }
+        public void StrokeRoundedRect(RectF r, float radius, float t, Color c) { }
+        public void FillCircle(Vector2 p, float r, Color c) => Ellipse(p, r, r, c);
+        public void FillEllipse(Vector2 p, float rx, float ry, Color c) => Ellipse(p, rx, ry, c);
+        public void StrokeCircle(Vector2 p, float r, float t, Color c) { }
+        public void FillRing(Vector2 p, float ri, float ro, float s, float e, Color c) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color col) => Polygon([a, b, c], col);
+        public void FillPolygon(ReadOnlySpan<Vector2> pts, Color c) => Polygon(pts, c);
+        public void Line(Vector2 a, Vector2 b, float t, Color c) { }
+        public void DrawTexture(TextureRef texture, RectF source, RectF dest, Color tint) { }
+        public void DrawText(string text, Vector2 position, FontRef? font, float size, Color color) { }
+        public Vector2 MeasureText(string text, FontRef? font, float size) => NullPainter.MeasureApprox(text, size);
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies in the convex piece (its edge included; points along an edge are allowed).</summary>
+    private static bool InPiece(Vector2[] piece, Vector2 p)
+    {
+        bool right = false, left = false;
+        for (int i = 0; i < piece.Length; i++)
+        {
+            var a = piece[i]; var e = piece[(i + 1) % piece.Length] - a;
+            float side = e.X * (p.Y - a.Y) - e.Y * (p.X - a.X);
+            if (side > 1e-4f) right = true;
+            else if (side < -1e-4f) left = true;
+        }
+        return !(right && left);
+    }
+
+    [Fact]
+    public void A_crowd_leaves_out_only_what_nearer_opaque_creatures_drawn_later_cover()
+    {
+        using var scene = Scene(out var painter);
+        var looks = new[] { "bunny_02", "kitten_02", "piglet_01", CreatureCatalog.Chain[17].Template, CreatureCatalog.Chain[31].Template, CreatureCatalog.Epics[0].Template };
+        var figures = new List<FigureRenderer>();
+        var random = new Random(7);
+        // Rows a little apart in depth, close enough side by side to overlap a good deal; some walk (and lean).
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 5; col++)
+            {
+                var fig = scene.Figure(looks[random.Next(looks.Length)], new Vector3(-2f + col * 0.9f + row * 0.3f, 0, -1.5f + row * 0.55f + col * 0.02f), 1f + 0.3f * (float)random.NextDouble());
+                fig.ShowShadow = false;
+                figures.Add(fig);
+            }
+        // Nearer the camera, apart from the rest, one in front of another, faded in (not opaque): it may hide nothing.
+        var behind = scene.Figure("piglet_01", new Vector3(-1.2f, 0, -4.1f), 1.2f);
+        behind.ShowShadow = false;
+        figures.Add(behind);
+        var faded = scene.Figure("bunny_02", new Vector3(-1.1f, 0, -4.6f), 1.4f);
+        faded.ShowShadow = false;
+        faded.Tint = Color.White.WithAlpha(0.6f);
+        figures.Add(faded);
+        for (int i = 0; i < 3; i++) Frame(scene, painter);
+        foreach (var f in figures.Where((_, i) => i % 3 == 0)) f.Animator!.Play(CreatureAnimStates.Walk);
+        scene.Host.RunSeconds(0.3f);
+        Frame(scene, painter);
+
+        // The frame as drawn, and each creature drawn alone (nothing to cover it) at the same moment.
+        scene.World.Render(painter);
+        painter.Reset();
+        scene.World.Render(painter);
+        var drawn = painter.Drawn.Select((d, i) => (d, pieces: painter.Pieces[i])).ToList();
+        var opaque = new Dictionary<FigureRenderer, List<Func<Vector2, bool>>>();
+        float removed = 0;
+        foreach (var fig in figures.OrderByDescending(f => f.SortDepth(scene.Camera)))
+        {
+            painter.Reset();
+            fig.Draw(painter, scene.Camera);
+            if (!fig.DrewSprite) continue;
+            var alone = Assert.Single(painter.Drawn);
+            var whole = painter.Pieces[0].Select(piece => piece.Select(q => PicturePainter.OnScreen(alone, q)).ToArray()).ToArray();
+            var kept = drawn.Where(x => x.d.Source == alone.Source).SelectMany(x => x.pieces.Select(piece => piece.Select(q => PicturePainter.OnScreen(x.d, q)).ToArray())).ToArray();
+            var later = figures.Where(f => f.SortDepth(scene.Camera) < fig.SortDepth(scene.Camera)).ToList();
+            // What is left out must lie inside an opaque shape of a creature drawn after it.
+            var box = whole.SelectMany(p => p).ToArray();
+            for (float y = box.Min(p => p.Y); y < box.Max(p => p.Y); y += 1)
+                for (float x = box.Min(p => p.X); x < box.Max(p => p.X); x += 1)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    if (!whole.Any(piece => InPiece(piece, p)) || kept.Any(piece => InPiece(piece, p))) continue;
+                    removed++;
+                    bool hidden = later.Any(f =>
+                    {
+                        if (ReferenceEquals(f, faded)) return false;
+                        if (!opaque.TryGetValue(f, out var shapes))
+                        {
+                            var op = new OpaquePainter();
+                            f.Draw(op, scene.Camera);
+                            opaque[f] = shapes = op.Shapes;
+                        }
+                        return shapes.Any(s => s(p));
+                    });
+                    Assert.True(hidden, $"{fig.GameObject.Name} leaves out {p}, which no nearer opaque creature covers");
+                }
+        }
+        // The crowd does hide a good part of itself.
+        Assert.True(removed > 2000, $"only {removed} pixels left out");
     }
 }
 

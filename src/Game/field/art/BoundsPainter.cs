@@ -6,7 +6,9 @@ namespace Kestrel.Game;
 /// <summary>
 /// Passes every call on to another painter and keeps the box around what the shapes cover, and the
 /// octagon that also cuts the box's corners along the diagonals, so a sprite can be drawn back with
-/// no more than the pixels it holds.
+/// no more than the pixels it holds. Given an area to watch (<see cref="Begin(IPainter, RectF)"/>), it also
+/// keeps, for each of a few bands across it, how far the shapes reach left and right within the band, so
+/// the sprite can be drawn through a stack of rectangles that hug its shape (<see cref="Pieces"/>).
 /// </summary>
 internal sealed class BoundsPainter : IPainter
 {
@@ -20,6 +22,254 @@ internal sealed class BoundsPainter : IPainter
         m_inner = inner;
         m_x0 = m_y0 = m_s0 = m_d0 = float.PositiveInfinity;
         m_x1 = m_y1 = m_s1 = m_d1 = float.NegativeInfinity;
+        m_bandCount = 0;
+    }
+
+    /// <summary>Bands across the watched area, each as tall as the others.</summary>
+    public const int Bands = 16;
+    /// <summary>How far a shape's soft edge may reach beyond its own points, in pixels: a band takes every
+    /// shape that comes this close to it and reaches this much further each way.</summary>
+    public const float BandMargin = 1.5f;
+    private int m_bandCount;
+    private float m_bandTop, m_bandHeight;
+    private readonly float[] m_bx0 = new float[Bands], m_bx1 = new float[Bands];
+
+    /// <summary>As <see cref="Begin(IPainter)"/>, also keeping the shapes' reach band by band across
+    /// <paramref name="area"/> (shapes beyond it are only boxed).</summary>
+    public void Begin(IPainter inner, RectF area)
+    {
+        Begin(inner);
+        if (area.Height <= 0) return;
+        m_bandCount = Bands;
+        m_core = default;
+        m_bandTop = area.Y;
+        m_bandHeight = area.Height / Bands;
+        Array.Fill(m_bx0, float.PositiveInfinity);
+        Array.Fill(m_bx1, float.NegativeInfinity);
+    }
+
+    /// <summary>How far inside an opaque shape's edge its core starts: neither an unsmoothed edge nor the
+    /// smoothing of the picture drawn back reaches that deep.</summary>
+    public const float CoreInset = 2f;
+    private RectF m_core;
+
+    /// <summary>The largest rectangle found inside one opaque shape since <see cref="Begin(IPainter, RectF)"/>
+    /// (kept <see cref="CoreInset"/> inside its edge): every pixel there is opaque, whatever is drawn over it.
+    /// Empty when no opaque shape was drawn.</summary>
+    public RectF Core => m_core;
+
+    private static bool IsOpaque(Color c) => c.A >= 1f - 1f / 512f;
+
+    private void OfferCore(float x0, float y0, float x1, float y1)
+    {
+        x0 += CoreInset; y0 += CoreInset; x1 -= CoreInset; y1 -= CoreInset;
+        if (m_bandCount == 0 || x1 <= x0 || y1 <= y0) return;
+        if ((x1 - x0) * (y1 - y0) > m_core.Width * m_core.Height) m_core = new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>An ellipse holds the rectangle through the points of its rim at 45 degrees.</summary>
+    private void OfferEllipseCore(Vector2 c, float rx, float ry, Color color)
+    {
+        if (!IsOpaque(color)) return;
+        float hx = MathF.Abs(rx) * 0.70710678f, hy = MathF.Abs(ry) * 0.70710678f;
+        OfferCore(c.X - hx, c.Y - hy, c.X + hx, c.Y + hy);
+    }
+
+    private void OfferRectCore(RectF r, float radius, Color color)
+    {
+        if (!IsOpaque(color)) return;
+        // Inside the rounded corners: the corner's arc passes through its point at 45 degrees.
+        float cut = MathF.Min(MathF.Max(radius, 0), MathF.Min(r.Width, r.Height) * 0.5f) * (1 - 0.70710678f);
+        OfferCore(r.X + cut, r.Y + cut, r.Right - cut, r.Bottom - cut);
+    }
+
+    /// <summary>A convex polygon holds the rectangle of its box's shape, centred on its points' mean, grown
+    /// until a corner meets an edge.</summary>
+    private void OfferPolygonCore(ReadOnlySpan<Vector2> points, Color color)
+    {
+        int n = points.Length;
+        if (!IsOpaque(color) || n < 3 || m_bandCount == 0) return;
+        float area = 0, x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        var mean = Vector2.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var p = points[i]; var q = points[i + 1 < n ? i + 1 : 0];
+            area += p.X * q.Y - q.X * p.Y;
+            mean += p;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        if (MathF.Abs(area) < 1e-3f) return;
+        float sign = area > 0 ? 1 : -1;
+        // Convex: every turn goes the same way.
+        for (int i = 0; i < n; i++)
+        {
+            var a = points[i]; var b = points[(i + 1) % n]; var c = points[(i + 2) % n];
+            var e1 = b - a; var e2 = c - b;
+            if ((e1.X * e2.Y - e1.Y * e2.X) * sign < -1e-4f) return;
+        }
+        mean /= n;
+        float hw = (x1 - x0) * 0.5f, hh = (y1 - y0) * 0.5f, scale = 1;
+        for (int i = 0; i < n; i++)
+        {
+            var a = points[i]; var e = points[(i + 1) % n] - a;
+            float len = e.Length();
+            if (len < 1e-6f) continue;
+            // Inward normal of the edge.
+            var inward = new Vector2(-e.Y, e.X) * (sign / len);
+            float room = Vector2.Dot(mean - a, inward);
+            if (room <= 0) return;
+            // The corner that goes furthest against this edge.
+            float reach = MathF.Abs(inward.X) * hw + MathF.Abs(inward.Y) * hh;
+            if (reach > 0) scale = MathF.Min(scale, room / reach);
+        }
+        OfferCore(mean.X - hw * scale, mean.Y - hh * scale, mean.X + hw * scale, mean.Y + hh * scale);
+    }
+
+    /// <summary>The bands a shape reaching from <paramref name="y0"/> down to <paramref name="y1"/> touches
+    /// (with the margin), as a range of band indices; empty when none.</summary>
+    private (int First, int Last) BandsOver(float y0, float y1)
+    {
+        if (m_bandCount == 0) return (0, -1);
+        int first = (int)MathF.Floor((y0 - BandMargin - m_bandTop) / m_bandHeight);
+        int last = (int)MathF.Floor((y1 + BandMargin - m_bandTop) / m_bandHeight);
+        return (Math.Max(first, 0), Math.Min(last, m_bandCount - 1));
+    }
+
+    /// <summary>Band <paramref name="i"/>'s rows grown by the margin: the shapes' points there reach into it.</summary>
+    private (float Top, float Bottom) BandReach(int i) =>
+        (m_bandTop + i * m_bandHeight - BandMargin, m_bandTop + (i + 1) * m_bandHeight + BandMargin);
+
+    private void Widen(int band, float x0, float x1)
+    {
+        if (x0 - BandMargin < m_bx0[band]) m_bx0[band] = x0 - BandMargin;
+        if (x1 + BandMargin > m_bx1[band]) m_bx1[band] = x1 + BandMargin;
+    }
+
+    private void BandsOfBox(float x0, float y0, float x1, float y1)
+    {
+        var (first, last) = BandsOver(y0, y1);
+        for (int i = first; i <= last; i++) Widen(i, x0, x1);
+    }
+
+    /// <summary>An ellipse is widest at its centre's row; in a band away from it, at the band's row nearest it.</summary>
+    private void BandsOfEllipse(Vector2 c, float rx, float ry)
+    {
+        var (first, last) = BandsOver(c.Y - ry, c.Y + ry);
+        for (int i = first; i <= last; i++)
+        {
+            var (top, bottom) = BandReach(i);
+            float dy = c.Y < top ? top - c.Y : c.Y > bottom ? c.Y - bottom : 0;
+            float half = dy <= 0 ? rx : dy >= ry ? 0 : rx * MathF.Sqrt(1 - dy * dy / (ry * ry));
+            Widen(i, c.X - half, c.X + half);
+        }
+    }
+
+    /// <summary>Within a band a polygon reaches no further than its edges cut to the band's rows do: each edge
+    /// widens the few bands it passes through.</summary>
+    private void BandsOfPolygon(ReadOnlySpan<Vector2> points)
+    {
+        if (m_bandCount == 0 || points.Length == 0) return;
+        for (int k = 0; k < points.Length; k++)
+        {
+            var a = points[k];
+            var b = points[k + 1 < points.Length ? k + 1 : 0];
+            var (first, last) = BandsOver(MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y));
+            for (int i = first; i <= last; i++)
+            {
+                var (top, bottom) = BandReach(i);
+                // The edge's part within the rows: its ends, each moved along the edge onto the rows where it lies beyond.
+                float ax = a.X, bx = b.X;
+                if (a.Y != b.Y)
+                {
+                    float ta = Math.Clamp((Math.Clamp(a.Y, top, bottom) - a.Y) / (b.Y - a.Y), 0, 1);
+                    float tb = Math.Clamp((Math.Clamp(b.Y, top, bottom) - a.Y) / (b.Y - a.Y), 0, 1);
+                    ax = a.X + (b.X - a.X) * ta;
+                    bx = a.X + (b.X - a.X) * tb;
+                }
+                Widen(i, MathF.Min(ax, bx), MathF.Max(ax, bx));
+            }
+        }
+    }
+
+    /// <summary>A line of <paramref name="thickness"/> as the rectangle round it with square ends (its round
+    /// ends fit inside).</summary>
+    private void BandsOfLine(Vector2 a, Vector2 b, float thickness)
+    {
+        if (m_bandCount == 0) return;
+        float h = thickness * 0.5f;
+        var d = b - a;
+        float len = d.Length();
+        var u = len > 1e-6f ? d / len * h : new Vector2(h, 0);
+        var n = new Vector2(-u.Y, u.X);
+        Span<Vector2> quad = [a - u + n, b + u + n, b + u - n, a - u - n];
+        BandsOfPolygon(quad);
+    }
+
+    /// <summary>Most pieces <see cref="Pieces"/> cuts the bands into.</summary>
+    public const int MaxPieces = 6;
+    /// <summary>What one more piece costs against the pixels it saves (each is a few more triangles to set up).</summary>
+    private const float PieceCost = 150;
+
+    /// <summary>
+    /// Cuts what the shapes since <see cref="Begin(IPainter, RectF)"/> cover into at most <see cref="MaxPieces"/>
+    /// rectangles stacked top to bottom, each spanning a run of whole bands and as wide as the shapes reach
+    /// within it (margin included), kept inside <paramref name="clip"/>: together they hold every pixel the
+    /// shapes touch, and runs of bands nothing reaches are left out. Pieces that meet share the very same
+    /// row. Returns the number of pieces (0 when there are no bands or nothing was drawn).
+    /// </summary>
+    public int Pieces(Span<SpritePiece> pieces, RectF clip)
+    {
+        int n = m_bandCount;
+        if (n == 0 || m_x1 < m_x0 || pieces.Length < MaxPieces) return 0;
+        // The band rows and reach within the clip.
+        Span<float> top = stackalloc float[Bands + 1];
+        Span<float> lo = stackalloc float[Bands], hi = stackalloc float[Bands];
+        for (int i = 0; i <= n; i++) top[i] = Math.Clamp(m_bandTop + i * m_bandHeight, clip.Y, clip.Bottom);
+        for (int i = 0; i < n; i++)
+        {
+            lo[i] = MathF.Max(m_bx0[i], clip.X);
+            hi[i] = MathF.Min(m_bx1[i], clip.Right);
+            if (top[i + 1] <= top[i]) { lo[i] = float.PositiveInfinity; hi[i] = float.NegativeInfinity; }
+        }
+        // Best cut of the bands into pieces, by the pixels they cover plus a price per piece: best[k, j] is the
+        // cheapest way to cover bands 0..j−1 with k pieces; a band nothing reaches may be left uncovered.
+        const int K = MaxPieces, W = Bands + 1;
+        Span<float> best = stackalloc float[(K + 1) * W];
+        Span<int> from = stackalloc int[(K + 1) * W];
+        best.Fill(float.PositiveInfinity);
+        best[0] = 0;
+        for (int k = 0; k <= K; k++)
+            for (int j = 1; j <= n; j++)
+            {
+                int at = k * W + j;
+                // Band j−1 left out (nothing there).
+                if (hi[j - 1] < lo[j - 1] && best[at - 1] < best[at]) { best[at] = best[at - 1]; from[at] = -1; }
+                if (k == 0) continue;
+                float l = float.PositiveInfinity, h = float.NegativeInfinity;
+                for (int i = j - 1; i >= 0; i--)
+                {
+                    l = MathF.Min(l, lo[i]); h = MathF.Max(h, hi[i]);
+                    if (h < l) continue;   // nothing in the run yet: a piece there would be empty
+                    float cost = best[(k - 1) * W + i] + (h - l) * (top[j] - top[i]) + PieceCost;
+                    if (cost < best[at]) { best[at] = cost; from[at] = i; }
+                }
+            }
+        int bestK = 0;
+        for (int k = 1; k <= K; k++) if (best[k * W + n] < best[bestK * W + n]) bestK = k;
+        if (bestK == 0 || float.IsPositiveInfinity(best[bestK * W + n])) return 0;
+        // Walk the cut back into pieces, bottom first.
+        int count = 0;
+        for (int k = bestK, j = n; j > 0;)
+        {
+            int f = from[k * W + j];
+            if (f < 0) { j--; continue; }
+            float l = float.PositiveInfinity, h = float.NegativeInfinity;
+            for (int i = f; i < j; i++) { l = MathF.Min(l, lo[i]); h = MathF.Max(h, hi[i]); }
+            pieces[count++] = new SpritePiece(l, top[f], h, top[j]);
+            k--; j = f;
+        }
+        pieces[..count].Reverse();
+        return count;
     }
 
     /// <summary>What the shapes since <see cref="Begin"/> cover (empty when nothing was drawn).</summary>
@@ -75,7 +325,7 @@ internal sealed class BoundsPainter : IPainter
         if (d + reach > m_d1) m_d1 = d + reach;
     }
 
-    private void Take(RectF r) { Take(r.X, r.Y, r.Right, r.Bottom); TakeCorners(r.X, r.Y, r.Right, r.Bottom); }
+    private void Take(RectF r) { Take(r.X, r.Y, r.Right, r.Bottom); TakeCorners(r.X, r.Y, r.Right, r.Bottom); BandsOfBox(r.X, r.Y, r.Right, r.Bottom); }
 
     private void TakeCorners(float x0, float y0, float x1, float y1)
     {
@@ -88,6 +338,7 @@ internal sealed class BoundsPainter : IPainter
     {
         Take(c.X - rx, c.Y - ry, c.X + rx, c.Y + ry);
         TakeDiagonals(c, MathF.Sqrt(rx * rx + ry * ry));
+        BandsOfEllipse(c, MathF.Abs(rx), MathF.Abs(ry));
     }
 
     private void Take(Vector2 p) { Take(p.X, p.Y, p.X, p.Y); TakeDiagonals(p, 0); }
@@ -95,19 +346,21 @@ internal sealed class BoundsPainter : IPainter
     public int Width => m_inner.Width;
     public int Height => m_inner.Height;
     public void Clear(Color color) => m_inner.Clear(color);
-    public void FillRect(RectF rect, Color color) { Take(rect); m_inner.FillRect(rect, color); }
-    public void FillRectGradient(RectF rect, Color top, Color bottom) { Take(rect); m_inner.FillRectGradient(rect, top, bottom); }
-    public void FillRoundedRect(RectF rect, float radius, Color color) { Take(rect); m_inner.FillRoundedRect(rect, radius, color); }
+    public void FillRect(RectF rect, Color color) { Take(rect); OfferRectCore(rect, 0, color); m_inner.FillRect(rect, color); }
+    public void FillRectGradient(RectF rect, Color top, Color bottom) { Take(rect); if (IsOpaque(top)) OfferRectCore(rect, 0, bottom); m_inner.FillRectGradient(rect, top, bottom); }
+    public void FillRoundedRect(RectF rect, float radius, Color color) { Take(rect); OfferRectCore(rect, radius, color); m_inner.FillRoundedRect(rect, radius, color); }
     public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) { Take(rect); m_inner.StrokeRoundedRect(rect, radius, thickness, color); }
-    public void FillCircle(Vector2 center, float radius, Color color) { Take(center, radius, radius); m_inner.FillCircle(center, radius, color); }
-    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) { Take(center, radiusX, radiusY); m_inner.FillEllipse(center, radiusX, radiusY, color); }
+    public void FillCircle(Vector2 center, float radius, Color color) { Take(center, radius, radius); OfferEllipseCore(center, radius, radius, color); m_inner.FillCircle(center, radius, color); }
+    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) { Take(center, radiusX, radiusY); OfferEllipseCore(center, radiusX, radiusY, color); m_inner.FillEllipse(center, radiusX, radiusY, color); }
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { Take(center, radius + thickness, radius + thickness); m_inner.StrokeCircle(center, radius, thickness, color); }
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Color color) { Take(center, outerRadius, outerRadius); m_inner.FillRing(center, innerRadius, outerRadius, startDeg, endDeg, color); }
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { Take(a); Take(b); Take(c); m_inner.FillTriangle(a, b, c, color); }
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { Take(a); Take(b); Take(c); BandsOfPolygon([a, b, c]); m_inner.FillTriangle(a, b, c, color); }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
         foreach (var p in points) Take(p);
+        BandsOfPolygon(points);
+        OfferPolygonCore(points, color);
         m_inner.FillPolygon(points, color);
     }
 
@@ -118,6 +371,7 @@ internal sealed class BoundsPainter : IPainter
         // Each end as a disc of the line's half width (x + y on a disc of radius h reaches h√2 either way).
         TakeDiagonals(a, h * MathF.Sqrt(2f));
         TakeDiagonals(b, h * MathF.Sqrt(2f));
+        BandsOfLine(a, b, thickness);
         m_inner.Line(a, b, thickness, color);
     }
 

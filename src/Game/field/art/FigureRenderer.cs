@@ -108,8 +108,127 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         m_sprite = m_nextSprite = null;
     }
 
+    // ---- The frame's plan ------------------------------------------------------------------------
+    // Everything a frame's drawing decides (where the figure stands, its pose, whether it comes from its
+    // sprite and how) is worked out before anything of the camera's view is drawn, so that a figure drawn
+    // early knows which nearer figures will cover parts of it and leaves those parts out.
+
+    private enum PlanKind : byte { Nothing, Vectors, Sprite }
+    private PlanKind m_plan;
+    private bool m_planned;
+    private Camera? m_planCamera;
+    private IPainter? m_planPainter;
+    private CreaturePose m_planPose;
+    private FigureFrame m_planFrame;
+    private RectF m_planRecord;
+    private FigureSprite? m_planSprite;
+    private Vector2 m_planOrigin, m_planSize, m_planAnchor;
+    private float m_planRotation, m_planCos = 1, m_planSin;
+    private Color m_planTint;
+    /// <summary>Where this figure stands among the cover the sprites offer this frame: only what is listed
+    /// from here on is drawn after it.</summary>
+    private int m_coverFrom = -1;
+
+
+    public override void PrepareDraw(IPainter painter, Camera camera)
+    {
+        Plan(painter, camera);
+        m_planned = true;
+        m_planCamera = camera;
+        m_planPainter = painter;
+        m_coverFrom = -1;
+        // Only a painter that pays for every pixel is worth the work of leaving out what is hidden.
+        if (m_plan != PlanKind.Sprite || m_planSprite is not { } s || !painter.FillCosts) return;
+        var sprites = s.Cache;
+        // Drawn opaque, the core of what the sprite holds hides whatever was drawn there before.
+        if (m_planTint.A >= 1f - 1f / 512f && s.Core.Width > 0)
+        {
+            var core = CoreOnScreen(s.Core);
+            // A pixel's play for the rounding of the corners on their way to the screen.
+            if (core.Width > 2 && core.Height > 2) sprites.AddCover(camera, new RectF(core.X + 1, core.Y + 1, core.Width - 2, core.Height - 2));
+        }
+        // What is listed from now on is drawn after this figure.
+        m_coverFrom = sprites.CoverCount;
+    }
+
     public override void Draw(IPainter painter, Camera camera)
     {
+        // Drawn without being prepared (straight through a painter of one's own): plan now, and cover nothing.
+        if (!m_planned || !ReferenceEquals(m_planCamera, camera) || !ReferenceEquals(m_planPainter, painter))
+        {
+            Plan(painter, camera);
+            m_coverFrom = -1;
+        }
+        m_planned = false;
+        m_planCamera = null;
+        m_planPainter = null;
+        switch (m_plan)
+        {
+            case PlanKind.Nothing: return;
+            case PlanKind.Sprite: DrawPlannedSprite(painter, camera); break;
+            default: DrawFigure(painter, m_planPose, m_planFrame); break;
+        }
+        World.ScreenRecord.AddImage(ResolvedName, m_planRecord, m_planFrame.Tint, GameObject);
+    }
+
+    /// <summary>The planned sprite's picture box on screen (upright round its turned quad).</summary>
+    private RectF SpriteBoxOnScreen(RectF r)
+    {
+        var (centre, half) = ToLocal(r);
+        float c = MathF.Abs(m_planCos), n = MathF.Abs(m_planSin);
+        var mid = m_planOrigin + Turn(centre, m_planCos, m_planSin);
+        var reach = new Vector2(half.X * c + half.Y * n, half.X * n + half.Y * c);
+        return new RectF(mid.X - reach.X, mid.Y - reach.Y, 2 * reach.X, 2 * reach.Y);
+    }
+
+    /// <summary>The largest upright rectangle of the screen inside where a rectangle of the planned sprite's
+    /// picture lands (turned with the sprite).</summary>
+    private RectF CoreOnScreen(RectF r)
+    {
+        var (centre, half) = ToLocal(r);
+        var mid = m_planOrigin + Turn(centre, m_planCos, m_planSin);
+        var inner = Upright(half, m_planCos, m_planSin);
+        return new RectF(mid.X - inner.X, mid.Y - inner.Y, 2 * inner.X, 2 * inner.Y);
+    }
+
+    /// <summary>The largest upright rectangle of the planned sprite's picture inside where a rectangle of the
+    /// screen lies in it.</summary>
+    private SpritePiece ScreenToSprite(RectF r)
+    {
+        var s = m_planSprite!;
+        float kx = m_planSize.X / s.Content.Width, ky = m_planSize.Y / s.Content.Height;
+        var centre = Turn(r.Center - m_planOrigin, m_planCos, -m_planSin) + m_planAnchor;
+        var inner = Upright(new Vector2(r.Width * 0.5f, r.Height * 0.5f), m_planCos, m_planSin);
+        float cx = s.Content.X + centre.X / kx, cy = s.Content.Y + centre.Y / ky;
+        float hx = MathF.Abs(inner.X / kx), hy = MathF.Abs(inner.Y / ky);
+        return new SpritePiece(cx - hx, cy - hy, cx + hx, cy + hy);
+    }
+
+    /// <summary>A rectangle of the planned sprite's picture in the quad's own frame, before it is turned: its
+    /// centre (from the pivot) and half size.</summary>
+    private (Vector2 Centre, Vector2 Half) ToLocal(RectF r)
+    {
+        var s = m_planSprite!;
+        float kx = m_planSize.X / s.Content.Width, ky = m_planSize.Y / s.Content.Height;
+        var centre = new Vector2((r.Center.X - s.Content.X) * kx, (r.Center.Y - s.Content.Y) * ky) - m_planAnchor;
+        return (centre, new Vector2(MathF.Abs(r.Width * 0.5f * kx), MathF.Abs(r.Height * 0.5f * ky)));
+    }
+
+    private static Vector2 Turn(Vector2 v, float cos, float sin) => new(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+
+    /// <summary>Half size of the largest upright rectangle of the same shape inside a rectangle of half size
+    /// <paramref name="half"/> turned by the angle of <paramref name="cos"/> and <paramref name="sin"/>.</summary>
+    private static Vector2 Upright(Vector2 half, float cos, float sin)
+    {
+        float c = MathF.Abs(cos), n = MathF.Abs(sin);
+        float k = MathF.Min(1, MathF.Min(half.X / MathF.Max(half.X * c + half.Y * n, 1e-6f), half.Y / MathF.Max(half.X * n + half.Y * c, 1e-6f)));
+        return half * k;
+    }
+
+    private void Plan(IPainter painter, Camera camera)
+    {
+        m_plan = PlanKind.Nothing;
+        m_planSprite = null;
         EnsureMotion();
         var tr = Transform;
         var pos = tr.Position;
@@ -157,10 +276,12 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
             Blink = m_motion.Blink.IsClosed, Tint = tint, Shadow = ShowShadow && (mats is null || mats.ShowsShadow),
             Lift = (feetWorld.Y - GroundHeight) / MathF.Max(BodyUnitWorld * scale * LookSize, 1e-3f),
         };
-        DrewSprite = UsesSprites && TryDrawSprite(painter, pose, frame);
-        if (!DrewSprite) DrawFigure(painter, pose, frame);
+        DrewSprite = UsesSprites && TryPlanSprite(painter, pose, frame);
+        m_plan = DrewSprite ? PlanKind.Sprite : PlanKind.Vectors;
+        m_planPose = pose;
+        m_planFrame = frame;
         float half = unit * 1.1f;
-        World.ScreenRecord.AddImage(ResolvedName, new RectF(feet.X - half, feet.Y - half * 1.9f, half * 2, half * 2), tint, GameObject);
+        m_planRecord = new RectF(feet.X - half, feet.Y - half * 1.9f, half * 2, half * 2);
     }
 
     // ---- Sprite -------------------------------------------------------------------------------
@@ -171,7 +292,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         // Where the eyes look, to a quarter of their reach.
         ((int)MathF.Round(frame.Gaze.X * 4) + 4) << 8 | ((int)MathF.Round(frame.Gaze.Y * 4) + 4) << 12;
 
-    private bool TryDrawSprite(IPainter painter, in CreaturePose pose, in FigureFrame frame)
+    private bool TryPlanSprite(IPainter painter, in CreaturePose pose, in FigureFrame frame)
     {
         // Turning round (a three-quarter view in between) changes every frame: draw it directly. A flash is the
         // sprite washed towards its colour as it is drawn back, where the painter can wash pictures.
@@ -228,8 +349,6 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         if (!s.Valid || ((s.Key ^ key) & 1) != 0 || grow < 0.5f || grow > 2f) return false;
 
         float dir = frame.Facing >= 0 ? 1 : -1;
-        if (frame.Shadow) DrawShadow(painter, s.Page, pose, frame);
-
         float k = grow / FigureSprites.Supersample;
         var scale = new Vector2(k * pose.SquashX, k * pose.SquashY);
         var origin = frame.Feet + new Vector2(pose.ShakeX * frame.Unit, -pose.Hop * frame.Unit);
@@ -245,11 +364,56 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
             rotation = pose.Spin * dir;
         }
         else rotation = (pose.Lean - pose.Fall) * dir;
-        var tint = frame.Tint.WithAlpha(frame.Tint.A * pose.Alpha);
-        var outline = s.Outline.AsSpan(0, s.OutlineCorners);
-        if (flash) painter.DrawPictureWashed(s.Picture, s.Content, outline, origin, size, anchor, rotation, tint, pose.FlashColor, pose.Flash, Ink);
-        else painter.DrawPictureOutline(s.Picture, s.Content, outline, origin, size, anchor, rotation, tint);
+        m_planSprite = s;
+        m_planOrigin = origin;
+        m_planSize = size;
+        m_planAnchor = anchor;
+        m_planRotation = rotation;
+        float turn = rotation * (MathF.PI / 180f);
+        m_planCos = MathF.Cos(turn);
+        m_planSin = MathF.Sin(turn);
+        m_planTint = frame.Tint.WithAlpha(frame.Tint.A * pose.Alpha);
         return true;
+    }
+
+    private void DrawPlannedSprite(IPainter painter, Camera camera)
+    {
+        var s = m_planSprite!;
+        ref readonly var pose = ref m_planPose;
+        ref readonly var frame = ref m_planFrame;
+        if (frame.Shadow) DrawShadow(painter, s.Page, pose, frame);
+        bool flash = pose.Flash > 0.001f;
+        var outline = s.Outline.AsSpan(0, s.OutlineCorners);
+        if (flash)
+        {
+            painter.DrawPictureWashed(s.Picture, s.Content, outline, m_planOrigin, m_planSize, m_planAnchor, m_planRotation, m_planTint, pose.FlashColor, pose.Flash, Ink);
+            return;
+        }
+        if (s.PieceCount == 0 || !painter.FillCosts)
+        {
+            painter.DrawPictureOutline(s.Picture, s.Content, outline, m_planOrigin, m_planSize, m_planAnchor, m_planRotation, m_planTint);
+            return;
+        }
+        // The pieces, less what nearer figures drawn later will cover.
+        Span<SpritePiece> pieces = stackalloc SpritePiece[SpritePieces.MaxPieces];
+        s.Pieces.AsSpan(0, s.PieceCount).CopyTo(pieces);
+        int n = s.PieceCount;
+        if (m_coverFrom >= 0)
+        {
+            var sprites = s.Cache;
+            var box = SpriteBoxOnScreen(SpritePieces.Box(pieces[..n]));
+            for (int i = m_coverFrom; i < sprites.CoverCount && n > 0; i++)
+            {
+                var (cam, cover) = sprites.Cover(i);
+                if (!ReferenceEquals(cam, camera) || !cover.Overlaps(box)) continue;
+                n = SpritePieces.Cut(pieces, n, ScreenToSprite(cover));
+            }
+            if (n == 0) return;
+        }
+        Span<Vector2> points = stackalloc Vector2[SpritePieces.MaxPieces * SpritePieces.MaxPoints];
+        Span<int> counts = stackalloc int[SpritePieces.MaxPieces];
+        int used = SpritePieces.Outline(pieces[..n], points, counts);
+        painter.DrawPicturePieces(s.Picture, s.Content, points[..used], counts[..n], m_planOrigin, m_planSize, m_planAnchor, m_planRotation, m_planTint);
     }
 
     private void DrawShadow(IPainter painter, FigureSprites.Page page, in CreaturePose pose, in FigureFrame frame)
@@ -285,7 +449,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         drawn.Tint = Color.White;
         drawn.Shadow = false;
         var bounds = s_bounds ??= new BoundsPainter();
-        bounds.Begin(painter);
+        bounds.Begin(painter, r);
         DrawFigureLayers(bounds, pose, drawn, FigureLayers.Behind | FigureLayers.Body | FigureLayers.Front);
         var box = bounds.Bounds;
         if (box.Width <= 0) return false;
@@ -301,6 +465,8 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         sprite.Unit = frame.Unit;
         sprite.Content = reach;
         sprite.OutlineCorners = bounds.Outline(sprite.Outline, 1.5f);
+        sprite.PieceCount = bounds.Pieces(sprite.Pieces, reach);
+        sprite.Core = bounds.Core;
         sprite.Anchor = feet - new Vector2(reach.X, reach.Y);
         sprite.Key = DiscreteKey(m_spritePose, frame);
         sprite.DrawnAt = frame.Time;

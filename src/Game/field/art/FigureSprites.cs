@@ -238,9 +238,17 @@ public sealed class FigureSprites
         page.ShadowReady = true;
     }
 
+    /// <summary>This frame's cover: rectangles of the screen (by the camera that draws them) that a figure drawn
+    /// opaque from its sprite will fill with opaque pixels, in the order the figures are drawn.</summary>
+    private readonly List<(Camera Camera, RectF Rect)> m_cover = new();
+    internal int CoverCount => m_cover.Count;
+    internal (Camera Camera, RectF Rect) Cover(int i) => m_cover[i];
+    internal void AddCover(Camera camera, RectF rect) => m_cover.Add((camera, rect));
+
     private void RedrawPending(IPainter painter)
     {
         if (!ReferenceEquals(painter, m_painter)) return;
+        m_cover.Clear();
         foreach (var page in m_pages) if (!page.ShadowReady) DrawShadow(painter, page);
         m_round++;
         int budget = RedrawBudget;
@@ -476,6 +484,12 @@ internal sealed class FigureSprite
     /// drawn back, the clear corners cost no filling.</summary>
     public readonly Vector2[] Outline = new Vector2[8];
     public int OutlineCorners;
+    /// <summary>The stack of rectangles round what was drawn (picture pixels), tighter than the octagon where
+    /// the figure has ears, a tail or gaps: the frame draws the sprite back through them.</summary>
+    public readonly SpritePiece[] Pieces = new SpritePiece[BoundsPainter.MaxPieces];
+    public int PieceCount;
+    /// <summary>A rectangle of the slot where every pixel is opaque (picture pixels; empty when none is known).</summary>
+    public RectF Core;
     public int Key;
     /// <summary>The figure's clock when the slot was last drawn.</summary>
     public float DrawnAt;

@@ -115,6 +115,9 @@ public sealed partial class UIMain
         face.RectTransform.Stretch(6, 6, 6, 14 - 30);
         var inner = UIStyle.Shape(tray.Transform, "Inner", UIPalette.TrayInner, 36f);
         inner.RectTransform.Stretch(16, 18, 16, 24 - 30);
+        // Each layer hides the middle of the one under it: those fill only their rims.
+        lip.CoveredBy = face;
+        face.CoveredBy = inner;
         var shine = UIStyle.Shape(tray.Transform, "Shine", Color.White.WithAlpha(0.45f), 30f);
         shine.RectTransform.Stretch(40, 10, 40, 150);
 
@@ -163,6 +166,9 @@ public sealed partial class UIMain
         lip.RectTransform.Stretch(27, 27, 27, 27);
         var face = UIStyle.Shape(body.Transform, "Face", UIPalette.SummonButtonFace, d);
         face.RectTransform.Stretch(31, 30, 31, 38);
+        shadow.CoveredBy = ringBack;
+        ringBack.CoveredBy = lip;
+        lip.CoveredBy = face;
         var glow = UIStyle.Shape(face.Transform, "Glow", UIPalette.SummonGlow, d);
         glow.RectTransform.Stretch(18, 14, 18, 40);
         m_summonGlow = glow;

@@ -106,6 +106,8 @@ public sealed class FloatingNumber : FieldEffect
             painter.FillCircle(cc, r * 0.62f, ArtColors.GoldDark.WithAlpha(alpha));
             painter.FillCircle(cc + new Vector2(-r * 0.3f, -r * 0.3f), r * 0.22f, Color.White.WithAlpha(0.8f * alpha));
         }
+        var fill = def.Fill.WithAlpha(alpha);
+        World.ScreenRecord.AddText(Text, new RectF(topLeft.X, topLeft.Y, m.X, m.Y), fill, GameObject);
         var outline = def.Outline.WithAlpha(def.Outline.A * alpha);
         if (def.DropShadow) painter.DrawText(Text, topLeft + new Vector2(ol * 0.8f, ol * 1.3f), Font, size, outline);
         else
@@ -114,8 +116,6 @@ public sealed class FloatingNumber : FieldEffect
                 float a = i * MathF.PI / 4;
                 painter.DrawText(Text, topLeft + new Vector2(MathF.Cos(a) * ol, MathF.Sin(a) * ol), Font, size, outline);
             }
-        var fill = def.Fill.WithAlpha(alpha);
         painter.DrawText(Text, topLeft, Font, size, fill);
-        World.ScreenRecord.AddText(Text, new RectF(topLeft.X, topLeft.Y, m.X, m.Y), fill, GameObject);
     }
 }
