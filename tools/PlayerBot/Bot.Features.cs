@@ -307,16 +307,7 @@ public sealed partial class Bot
         if (!WaitFor(() => trash.CanPress)) return true;
         m_host!.Tap(camera.WorldToScreen(stranded.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0)));
         Record.Frames += 2;
-        if (WaitFor(() => trash.IsConfirmShown && !trash.popupViewAnimator.IsAnimating))
-        {
-            int before = u.PetIDs.Count;
-            trash.OnClickPopupOKBt();
-            WaitFor(() => !trash.IsConfirmShown);
-            if (u.PetIDs.Count < before) Record.Use("release a pet");
-        }
-        trash.OnClickCloseBt();
-        WaitFor(() => !trash.IsShown);
-        return true;
+        return ConfirmRelease(u, trash);
     }
 
     private int m_strandedDay = -1;

@@ -495,6 +495,13 @@ public sealed partial class Bot : IDisposable
         m_host.Release();
         CountUiFrames(2, t0);
         if (!trash.IsConfirmShown) World.Game().Trash.ShowTrashPopup(lowest);
+        return ConfirmRelease(u, trash);
+    }
+
+    /// <summary>Answers the release popup's question with OK once it has settled, counts the pet let go,
+    /// and closes the release mode.</summary>
+    private bool ConfirmRelease(UserManager u, UITrash trash)
+    {
         if (WaitFor(() => trash.IsConfirmShown && !trash.popupViewAnimator.IsAnimating))
         {
             int before = u.PetIDs.Count;
