@@ -60,14 +60,7 @@ public static partial class ExtensionMethods
         if (exponent < 3) return prefix + Math.Truncate(x).ToString("0", CultureInfo.InvariantCulture);
 
         var units = Units(currencyType);
-        int unit = exponent / 3;
-        int shift = exponent % 3;
-        if (unit >= units.Count)
-        {
-            // Past the last unit (only with SI): more leading digits before the last unit.
-            shift += 3 * (unit - units.Count + 1);
-            unit = units.Count - 1;
-        }
+        int unit = UnitOf(exponent, units.Count, out int shift);
         // The seven digits over a million are the mantissa's text read back: both are the double
         // nearest to the same decimal.
         double mantissa = mantissaDigits / 1e6;
@@ -78,6 +71,18 @@ public static partial class ExtensionMethods
         var text = digits[..length];
         if (text.EndsWith(".00", StringComparison.Ordinal)) text = text[..^3];
         return string.Concat(prefix, text, units[unit]);
+    }
+
+    /// <summary>The unit of 10^<paramref name="exponent"/> among <paramref name="unitCount"/> units, and the
+    /// digits' <paramref name="shift"/> before it: past the last unit (only with SI), more leading digits
+    /// before the last unit.</summary>
+    private static int UnitOf(int exponent, int unitCount, out int shift)
+    {
+        int unit = exponent / 3;
+        shift = exponent % 3;
+        if (unit < unitCount) return unit;
+        shift += 3 * (unit - unitCount + 1);
+        return unitCount - 1;
     }
 
     /// <summary>Reads "d.ddddddE+ddd" into its seven digits and its exponent; false for any other form.</summary>
@@ -118,13 +123,7 @@ public static partial class ExtensionMethods
         if (exponent < 3) return prefix + Math.Truncate(x).ToString("0", CultureInfo.InvariantCulture);
 
         var units = Units(currencyType);
-        int unit = exponent / 3;
-        int shift = exponent % 3;
-        if (unit >= units.Count)
-        {
-            shift += 3 * (unit - units.Count + 1);
-            unit = units.Count - 1;
-        }
+        int unit = UnitOf(exponent, units.Count, out int shift);
         double mantissa = double.Parse(parts[0].TrimEnd('E', 'e'), NumberStyles.Float, CultureInfo.InvariantCulture);
         double value = mantissa * Math.Pow(10, shift);
         string digits = value.ToString("F2", CultureInfo.InvariantCulture).Replace(".00", "", StringComparison.Ordinal);
