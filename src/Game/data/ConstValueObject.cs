@@ -80,8 +80,8 @@ public sealed class ConstValueObject : DataObject
     public int RankingJewelReward = 30;
 
     // The store page the rating request opens: the address ({0} = the package id) and the package id
-    public string storePageUrl = "https://play.google.com/store/apps/details?id={0}";
-    public string storePackageId = "com.petforge.meadow";
+    public string storePageUrl = StorePage.DefaultUrlFormat;
+    public string storePackageId = StorePage.DefaultPackageId;
 
     // Carried by the asset, read by nothing in the game
     public int petUpgradeValue = 10;
