@@ -25,52 +25,32 @@ public sealed class NumberTexts
     /// <summary>The number in compact notation, as <see cref="ExtensionMethods.ToCurrencyString"/> writes it.</summary>
     public string Currency(double value)
     {
-        if (m_currency.TryGetValue(value, out var s)) return s;
-        if (m_currency.Count >= Capacity) m_currency.Clear();
-        s = value.ToCurrencyString();
-        m_currency[value] = s;
-        return s;
+        return m_currency.TryGetValue(value, out var s) ? s : Keep(m_currency, value, value.ToCurrencyString());
     }
 
     /// <summary>The number in compact notation with an exclamation mark, "12.5A!" (a critical hit).</summary>
     public string Exclaimed(double value)
     {
-        if (m_exclaimed.TryGetValue(value, out var s)) return s;
-        if (m_exclaimed.Count >= Capacity) m_exclaimed.Clear();
-        s = Currency(value) + "!";
-        m_exclaimed[value] = s;
-        return s;
+        return m_exclaimed.TryGetValue(value, out var s) ? s : Keep(m_exclaimed, value, Currency(value) + "!");
     }
 
     /// <summary>Seconds with two decimals and the unit, "12.34s".</summary>
     public string Seconds(float seconds)
     {
         int key = (int)MathF.Round(seconds * 100f, MidpointRounding.AwayFromZero);
-        if (m_hundredths.TryGetValue(key, out var s)) return s;
-        if (m_hundredths.Count >= Capacity) m_hundredths.Clear();
-        s = string.Format(CultureInfo.InvariantCulture, "{0:0.00}s", key / 100.0);
-        m_hundredths[key] = s;
-        return s;
+        return m_hundredths.TryGetValue(key, out var s) ? s : Keep(m_hundredths, key, string.Format(CultureInfo.InvariantCulture, "{0:0.00}s", key / 100.0));
     }
 
     /// <summary>A whole number in plain digits.</summary>
     public string Whole(int value)
     {
-        if (m_whole.TryGetValue(value, out var s)) return s;
-        if (m_whole.Count >= Capacity) m_whole.Clear();
-        s = value.ToString(CultureInfo.InvariantCulture);
-        m_whole[value] = s;
-        return s;
+        return m_whole.TryGetValue(value, out var s) ? s : Keep(m_whole, value, value.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>A whole number with a plus sign, "+30" (a gain).</summary>
     public string Plus(int value)
     {
-        if (m_plus.TryGetValue(value, out var s)) return s;
-        if (m_plus.Count >= Capacity) m_plus.Clear();
-        s = "+" + value.ToString(CultureInfo.InvariantCulture);
-        m_plus[value] = s;
-        return s;
+        return m_plus.TryGetValue(value, out var s) ? s : Keep(m_plus, value, "+" + value.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The whole seconds a countdown shows: rounded, never below 0.</summary>
@@ -79,10 +59,15 @@ public sealed class NumberTexts
     /// <summary>Whole seconds as minutes and seconds, "{0:#00}:{1:00}" ("04:05").</summary>
     public string Clock(int totalSeconds)
     {
-        if (m_clock.TryGetValue(totalSeconds, out var s)) return s;
-        if (m_clock.Count >= Capacity) m_clock.Clear();
-        s = string.Format(CultureInfo.InvariantCulture, "{0:#00}:{1:00}", totalSeconds / 60, totalSeconds % 60);
-        m_clock[totalSeconds] = s;
-        return s;
+        return m_clock.TryGetValue(totalSeconds, out var s) ? s : Keep(m_clock, totalSeconds, string.Format(CultureInfo.InvariantCulture, "{0:#00}:{1:00}", totalSeconds / 60, totalSeconds % 60));
+    }
+
+    /// <summary>Keeps <paramref name="text"/> as the text of <paramref name="key"/>, emptying the table first
+    /// when it is full.</summary>
+    private static string Keep<TKey>(Dictionary<TKey, string> table, TKey key, string text) where TKey : notnull
+    {
+        if (table.Count >= Capacity) table.Clear();
+        table[key] = text;
+        return text;
     }
 }
