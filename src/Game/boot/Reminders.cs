@@ -12,10 +12,10 @@ public sealed class GameReminders(World world) : IReminders
 {
     public const int OfflineRewardId = 1;
     /// <summary>The options' notification switch (1: notifications wanted, the default).</summary>
-    public const string PushKey = "push";
+    public const string PushKey = UIOptionPopup.PushKey;
 
     /// <summary>The player allows notifications.</summary>
-    public bool Allowed => world.Store.GetInt(PushKey, 1) == 1;
+    public bool Allowed => UIOptionPopup.PushIn(world);
 
     public void ScheduleNotifications()
     {
