@@ -456,17 +456,25 @@ public sealed partial class Bot : IDisposable
                 if (p.IsAlive && p.isControllable && !p.IsMerging && !p.isSpin) pets.Add(p);
         if (pets.Count == 0) return;
         var pet = pets[m_hand.Next(pets.Count)];
-        var point = camera.WorldToScreen(pet.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
+        var point = ScreenPoint(camera, pet);
         if (point.X < 0 || point.Y < 0 || point.X > World.Screen.Width || point.Y > World.Screen.Height) return;
         m_tapBudget -= 1;
-        var host = m_host!;
-        host.FrameSeconds = m_settings.UiFrameSeconds;
-        long t0 = Stopwatch.GetTimestamp();
-        host.Press(point);
-        host.Release();
-        CountUiFrames(2, t0);
+        TouchAt(point);
         Record.Frames += 2;
         if (pet.isSpin) Record.Use("tap a pet");
+    }
+
+    /// <summary>Where a pet shows on the screen: a little above its feet, where a finger lands on it.</summary>
+    private static System.Numerics.Vector2 ScreenPoint(Camera camera, AnimalComponent pet) =>
+        camera.WorldToScreen(pet.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
+
+    /// <summary>A press and a release at <paramref name="point"/>, in two short frames counted as the popups' frames.</summary>
+    private void TouchAt(System.Numerics.Vector2 point)
+    {
+        m_host!.FrameSeconds = m_settings.UiFrameSeconds;
+        long t0 = Stopwatch.GetTimestamp();
+        m_host.Tap(point);
+        CountUiFrames(2, t0);
     }
 
     /// <summary>A full meadow with no pair to merge and summons waiting: the lowest pet is let go through
@@ -488,12 +496,7 @@ public sealed partial class Bot : IDisposable
         var trash = Screens.trash;
         Main.OnClickTrashBt();
         if (!WaitFor(() => trash.CanPress)) return true;
-        var point = camera.WorldToScreen(lowest.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
-        m_host!.FrameSeconds = m_settings.UiFrameSeconds;
-        long t0 = Stopwatch.GetTimestamp();
-        m_host.Press(point);
-        m_host.Release();
-        CountUiFrames(2, t0);
+        TouchAt(ScreenPoint(camera, lowest));
         if (!trash.IsConfirmShown) World.Game().Trash.ShowTrashPopup(lowest);
         return ConfirmRelease(u, trash);
     }
