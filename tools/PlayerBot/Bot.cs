@@ -334,8 +334,7 @@ public sealed partial class Bot : IDisposable
                     double gold = User.Gold, jewel = User.Jewel;
                     string step = t.ShownStep;
                     row.OnClickBuyBt();
-                    if (d.pricetype == 1) m_jewelSpent += jewel - User.Jewel;
-                    else if (d.pricetype == 2) m_goldSpent += gold - User.Gold;
+                    CountUpgradeSpent(d, gold, jewel);
                     if (t.ShownStep == step && t.IsTutorial) return false;
                     Record.Use("tutorial step");
                     Record.Use($"upgrade {(PASSIVE_TYPE)d.skilltype}");
@@ -570,8 +569,7 @@ public sealed partial class Bot : IDisposable
             }
             int after = World.Store.GetInt(PassiveDataStorage.LevelKey(d.skilltype), 0);
             if (after <= level) break;
-            if (d.pricetype == 1) m_jewelSpent += jewel - User.Jewel;
-            else if (d.pricetype == 2) m_goldSpent += gold - User.Gold;
+            CountUpgradeSpent(d, gold, jewel);
             Record.Use($"upgrade {(PASSIVE_TYPE)d.skilltype}");
             CountEarnings(User);
         }
@@ -586,6 +584,13 @@ public sealed partial class Bot : IDisposable
             Collection();
             Shop();
         }
+    }
+
+    /// <summary>Books what a bought upgrade level cost, in its own currency, from the balances before the buy.</summary>
+    private void CountUpgradeSpent(PassiveData d, double goldBefore, double jewelBefore)
+    {
+        if (d.pricetype == 1) m_jewelSpent += jewelBefore - User.Jewel;
+        else if (d.pricetype == 2) m_goldSpent += goldBefore - User.Gold;
     }
 
     private bool m_wantGold, m_goldIdle, m_jewelIdle;
