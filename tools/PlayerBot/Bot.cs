@@ -377,11 +377,12 @@ public sealed partial class Bot : IDisposable
 
     private void TrackProgress(UserManager u)
     {
+        void Mark(string what) => Record.Mark(what, PlayHours, GameHours);
         int pet = u.LastEnabledPetId;
         TopPet = pet;
         Trial = u.LastClearDragon;
         Record.WallSecondsSoFar = m_wall.Elapsed.TotalSeconds;
-        Record.Mark($"pet {pet}", PlayHours, GameHours);
+        Mark($"pet {pet}");
         int stage = u.LastClearStage;
         if (stage > m_lastStage)
         {
@@ -390,25 +391,25 @@ public sealed partial class Bot : IDisposable
             for (int s = m_lastStage + 1; s <= stage; s++)
             {
                 while (Record.StageClearedAt.Count <= s) Record.StageClearedAt.Add(PlayHours);
-                Record.Mark($"stage {s}", PlayHours, GameHours);
+                Mark($"stage {s}");
             }
             m_lastStage = stage;
             m_lastClearAt = m_playSeconds;
         }
         var consts = Consts;
-        if (Main.UpgradeButton.Shown) Record.Mark("upgrades open", PlayHours, GameHours);
-        if (Main.StageBt.Shown) Record.Mark("stages open", PlayHours, GameHours);
-        if (u.LastEnabledPetId >= consts.autoButtonCondition) Record.Mark("auto merge open", PlayHours, GameHours);
-        if (u.LastEnabledPetId >= consts.x2ButtonCondition) Record.Mark("double summon open", PlayHours, GameHours);
-        if (u.LastEnabledPetId >= consts.specialButtonContidion) Record.Mark("special summon open", PlayHours, GameHours);
-        if (stage >= consts.DungeonCondition) Record.Mark("dungeons open", PlayHours, GameHours);
-        if (stage >= consts.DragonTrialsCondition) Record.Mark("dragon trials open", PlayHours, GameHours);
-        if (u.IsDragonKnightUnlocked()) Record.Mark("equipment open", PlayHours, GameHours);
-        if (Main.TrashBt.Shown && !Main.TrashBt.IsLocked) Record.Mark("release open", PlayHours, GameHours);
-        if (Main.CollectionBt.Shown && !Main.CollectionBt.IsLocked) Record.Mark("collection open", PlayHours, GameHours);
-        if (Main.ShopBt.Shown && !Main.ShopBt.IsLocked) Record.Mark("shop open", PlayHours, GameHours);
+        if (Main.UpgradeButton.Shown) Mark("upgrades open");
+        if (Main.StageBt.Shown) Mark("stages open");
+        if (pet >= consts.autoButtonCondition) Mark("auto merge open");
+        if (pet >= consts.x2ButtonCondition) Mark("double summon open");
+        if (pet >= consts.specialButtonContidion) Mark("special summon open");
+        if (stage >= consts.DungeonCondition) Mark("dungeons open");
+        if (stage >= consts.DragonTrialsCondition) Mark("dragon trials open");
+        if (u.IsDragonKnightUnlocked()) Mark("equipment open");
+        if (Main.TrashBt.Shown && !Main.TrashBt.IsLocked) Mark("release open");
+        if (Main.CollectionBt.Shown && !Main.CollectionBt.IsLocked) Mark("collection open");
+        if (Main.ShopBt.Shown && !Main.ShopBt.IsLocked) Mark("shop open");
         if (PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.AUTOSUMMON) is { } key && World.Store.GetInt(key, 0) > 0)
-            Record.Mark("auto summon bought", PlayHours, GameHours);
+            Mark("auto summon bought");
     }
 
     // ---- The meadow -----------------------------------------------------------------------------
