@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Kestrel.DesktopProbe;
 using Kestrel.Engine;
 using Kestrel.Game;
@@ -141,9 +140,6 @@ public sealed class DungeonRunKillTests(ITestOutputHelper output) : SaveKillTest
             return new Outcome(r, lastTrial, ran.ToList(), paid, window);
         }
     }
-
-    private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
-    private static double Number(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 
     private Save ReadSave() => ReadSave(store =>
         new Save(store.GetInt(UserManager.LastClearDragonKey), store.GetString(UserManager.GoldKey, "0").ToCurrencyDouble(),

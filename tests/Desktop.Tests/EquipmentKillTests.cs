@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kestrel.DesktopProbe;
 using Kestrel.Engine;
 using Xunit.Abstractions;
@@ -76,7 +75,7 @@ public sealed class EquipmentKillTests(ITestOutputHelper output) : SaveKillTest
             lock (gate)
             {
                 if (parts is ["restored", "tickets", var t, "exp", var x, "worth", var w])
-                    restored = (Int(t), Int(x), double.Parse(w, CultureInfo.InvariantCulture));
+                    restored = (Int(t), Int(x), Number(w));
                 else if (parts is ["drew"]) draws++;
                 else if (parts is ["merged", _]) merges++;
                 else return false;
@@ -89,8 +88,6 @@ public sealed class EquipmentKillTests(ITestOutputHelper output) : SaveKillTest
             return new Outcome(r, draws, merges);
         }
     }
-
-    private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 
     private (int Tickets, int Exp, double Worth) ReadSave() => ReadSave(EquipmentRuns.Read);
 }

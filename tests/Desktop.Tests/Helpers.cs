@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -36,6 +37,12 @@ public abstract class SaveKillTest : IDisposable
         using var backend = new SqliteStoreBackend(Dir.Path, w => Assert.Fail("warning on reopen: " + w));
         return read(new Kestrel.Engine.KeyValueStore(backend));
     }
+
+    /// <summary>A whole number of a probe's report line.</summary>
+    protected static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
+
+    /// <summary>A number of a probe's report line.</summary>
+    protected static double Number(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 }
 
 /// <summary>What a finished child process left.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Kestrel.DesktopProbe;
 using Kestrel.Engine;
 using Kestrel.Game;
@@ -80,7 +79,7 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : SaveKillTest
             lock (gate)
             {
                 if (parts is ["restored", var s, "gold", var g, "jewel", var j, "pending", var o])
-                    restored = (Int(s), double.Parse(g, CultureInfo.InvariantCulture), double.Parse(j, CultureInfo.InvariantCulture), Int(o));
+                    restored = (Int(s), Number(g), Number(j), Int(o));
                 else if (parts is ["cleared", var c])
                 {
                     lastCleared = Int(c);
@@ -101,8 +100,6 @@ public sealed class StageClearKillTests(ITestOutputHelper output) : SaveKillTest
             return new Outcome(r, lastCleared, lastClaimed, window);
         }
     }
-
-    private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 
     /// <summary>The stages cleared, the gold and jewels, and the stage whose reward is owed, from the save alone.</summary>
     private (int Stage, double Gold, double Jewel, int Owed) ReadSave() => ReadSave(store =>

@@ -305,7 +305,7 @@ public sealed partial class Bot
         var trash = Screens.trash;
         Main.TrashBt.Button.Click();
         if (!WaitFor(() => trash.CanPress)) return true;
-        m_host!.Tap(camera.WorldToScreen(stranded.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0)));
+        m_host!.Tap(ScreenPoint(camera, stranded));
         Record.Frames += 2;
         return ConfirmRelease(u, trash);
     }

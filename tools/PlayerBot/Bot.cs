@@ -334,8 +334,7 @@ public sealed partial class Bot : IDisposable
                     double gold = User.Gold, jewel = User.Jewel;
                     string step = t.ShownStep;
                     row.OnClickBuyBt();
-                    if (d.pricetype == 1) m_jewelSpent += jewel - User.Jewel;
-                    else if (d.pricetype == 2) m_goldSpent += gold - User.Gold;
+                    CountUpgradeSpent(d, gold, jewel);
                     if (t.ShownStep == step && t.IsTutorial) return false;
                     Record.Use("tutorial step");
                     Record.Use($"upgrade {(PASSIVE_TYPE)d.skilltype}");
@@ -378,11 +377,12 @@ public sealed partial class Bot : IDisposable
 
     private void TrackProgress(UserManager u)
     {
+        void Mark(string what) => Record.Mark(what, PlayHours, GameHours);
         int pet = u.LastEnabledPetId;
         TopPet = pet;
         Trial = u.LastClearDragon;
         Record.WallSecondsSoFar = m_wall.Elapsed.TotalSeconds;
-        Record.Mark($"pet {pet}", PlayHours, GameHours);
+        Mark($"pet {pet}");
         int stage = u.LastClearStage;
         if (stage > m_lastStage)
         {
@@ -391,25 +391,25 @@ public sealed partial class Bot : IDisposable
             for (int s = m_lastStage + 1; s <= stage; s++)
             {
                 while (Record.StageClearedAt.Count <= s) Record.StageClearedAt.Add(PlayHours);
-                Record.Mark($"stage {s}", PlayHours, GameHours);
+                Mark($"stage {s}");
             }
             m_lastStage = stage;
             m_lastClearAt = m_playSeconds;
         }
         var consts = Consts;
-        if (Main.UpgradeButton.Shown) Record.Mark("upgrades open", PlayHours, GameHours);
-        if (Main.StageBt.Shown) Record.Mark("stages open", PlayHours, GameHours);
-        if (u.LastEnabledPetId >= consts.autoButtonCondition) Record.Mark("auto merge open", PlayHours, GameHours);
-        if (u.LastEnabledPetId >= consts.x2ButtonCondition) Record.Mark("double summon open", PlayHours, GameHours);
-        if (u.LastEnabledPetId >= consts.specialButtonContidion) Record.Mark("special summon open", PlayHours, GameHours);
-        if (stage >= consts.DungeonCondition) Record.Mark("dungeons open", PlayHours, GameHours);
-        if (stage >= consts.DragonTrialsCondition) Record.Mark("dragon trials open", PlayHours, GameHours);
-        if (u.IsDragonKnightUnlocked()) Record.Mark("equipment open", PlayHours, GameHours);
-        if (Main.TrashBt.Shown && !Main.TrashBt.IsLocked) Record.Mark("release open", PlayHours, GameHours);
-        if (Main.CollectionBt.Shown && !Main.CollectionBt.IsLocked) Record.Mark("collection open", PlayHours, GameHours);
-        if (Main.ShopBt.Shown && !Main.ShopBt.IsLocked) Record.Mark("shop open", PlayHours, GameHours);
+        if (Main.UpgradeButton.Shown) Mark("upgrades open");
+        if (Main.StageBt.Shown) Mark("stages open");
+        if (pet >= consts.autoButtonCondition) Mark("auto merge open");
+        if (pet >= consts.x2ButtonCondition) Mark("double summon open");
+        if (pet >= consts.specialButtonContidion) Mark("special summon open");
+        if (stage >= consts.DungeonCondition) Mark("dungeons open");
+        if (stage >= consts.DragonTrialsCondition) Mark("dragon trials open");
+        if (u.IsDragonKnightUnlocked()) Mark("equipment open");
+        if (Main.TrashBt.Shown && !Main.TrashBt.IsLocked) Mark("release open");
+        if (Main.CollectionBt.Shown && !Main.CollectionBt.IsLocked) Mark("collection open");
+        if (Main.ShopBt.Shown && !Main.ShopBt.IsLocked) Mark("shop open");
         if (PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.AUTOSUMMON) is { } key && World.Store.GetInt(key, 0) > 0)
-            Record.Mark("auto summon bought", PlayHours, GameHours);
+            Mark("auto summon bought");
     }
 
     // ---- The meadow -----------------------------------------------------------------------------
@@ -456,17 +456,25 @@ public sealed partial class Bot : IDisposable
                 if (p.IsAlive && p.isControllable && !p.IsMerging && !p.isSpin) pets.Add(p);
         if (pets.Count == 0) return;
         var pet = pets[m_hand.Next(pets.Count)];
-        var point = camera.WorldToScreen(pet.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
+        var point = ScreenPoint(camera, pet);
         if (point.X < 0 || point.Y < 0 || point.X > World.Screen.Width || point.Y > World.Screen.Height) return;
         m_tapBudget -= 1;
-        var host = m_host!;
-        host.FrameSeconds = m_settings.UiFrameSeconds;
-        long t0 = Stopwatch.GetTimestamp();
-        host.Press(point);
-        host.Release();
-        CountUiFrames(2, t0);
+        TouchAt(point);
         Record.Frames += 2;
         if (pet.isSpin) Record.Use("tap a pet");
+    }
+
+    /// <summary>Where a pet shows on the screen: a little above its feet, where a finger lands on it.</summary>
+    private static System.Numerics.Vector2 ScreenPoint(Camera camera, AnimalComponent pet) =>
+        camera.WorldToScreen(pet.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
+
+    /// <summary>A press and a release at <paramref name="point"/>, in two short frames counted as the popups' frames.</summary>
+    private void TouchAt(System.Numerics.Vector2 point)
+    {
+        m_host!.FrameSeconds = m_settings.UiFrameSeconds;
+        long t0 = Stopwatch.GetTimestamp();
+        m_host.Tap(point);
+        CountUiFrames(2, t0);
     }
 
     /// <summary>A full meadow with no pair to merge and summons waiting: the lowest pet is let go through
@@ -488,12 +496,7 @@ public sealed partial class Bot : IDisposable
         var trash = Screens.trash;
         Main.OnClickTrashBt();
         if (!WaitFor(() => trash.CanPress)) return true;
-        var point = camera.WorldToScreen(lowest.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
-        m_host!.FrameSeconds = m_settings.UiFrameSeconds;
-        long t0 = Stopwatch.GetTimestamp();
-        m_host.Press(point);
-        m_host.Release();
-        CountUiFrames(2, t0);
+        TouchAt(ScreenPoint(camera, lowest));
         if (!trash.IsConfirmShown) World.Game().Trash.ShowTrashPopup(lowest);
         return ConfirmRelease(u, trash);
     }
@@ -567,8 +570,7 @@ public sealed partial class Bot : IDisposable
             }
             int after = World.Store.GetInt(PassiveDataStorage.LevelKey(d.skilltype), 0);
             if (after <= level) break;
-            if (d.pricetype == 1) m_jewelSpent += jewel - User.Jewel;
-            else if (d.pricetype == 2) m_goldSpent += gold - User.Gold;
+            CountUpgradeSpent(d, gold, jewel);
             Record.Use($"upgrade {(PASSIVE_TYPE)d.skilltype}");
             CountEarnings(User);
         }
@@ -583,6 +585,13 @@ public sealed partial class Bot : IDisposable
             Collection();
             Shop();
         }
+    }
+
+    /// <summary>Books what a bought upgrade level cost, in its own currency, from the balances before the buy.</summary>
+    private void CountUpgradeSpent(PassiveData d, double goldBefore, double jewelBefore)
+    {
+        if (d.pricetype == 1) m_jewelSpent += jewelBefore - User.Jewel;
+        else if (d.pricetype == 2) m_goldSpent += goldBefore - User.Gold;
     }
 
     private bool m_wantGold, m_goldIdle, m_jewelIdle;
