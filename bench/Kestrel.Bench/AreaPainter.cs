@@ -68,10 +68,16 @@ public sealed class AreaPainter : IPainter
     public void BeginPicture(PictureRef picture) => m_target = picture;
     public void EndPicture() => m_target = null;
     public void ClearPicture(ReadOnlySpan<RectF> regions) { foreach (var r in regions) AddRect(r, 2); }
-    public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
+    /// <summary>The kind a picture's pixels are counted under, named by its size.</summary>
+    private string PictureKind(PictureRef picture)
     {
         if (!m_pictureKinds.TryGetValue(picture.Id, out var kind)) m_pictureKinds[picture.Id] = kind = $"picture {picture.Width}x{picture.Height}";
-        m_kind = kind;
+        return kind;
+    }
+
+    public void DrawPicture(PictureRef picture, RectF source, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
+    {
+        m_kind = PictureKind(picture);
         float r = rotationDeg * MathF.PI / 180, cos = MathF.Cos(r), sin = MathF.Sin(r);
         Span<Vector2> q = stackalloc Vector2[4];
         ReadOnlySpan<Vector2> corners = [new(-pivot.X, -pivot.Y), new(size.X - pivot.X, -pivot.Y), new(size.X - pivot.X, size.Y - pivot.Y), new(-pivot.X, size.Y - pivot.Y)];
@@ -81,8 +87,7 @@ public sealed class AreaPainter : IPainter
 
     public void DrawPictureOutline(PictureRef picture, RectF source, ReadOnlySpan<Vector2> outline, Vector2 position, Vector2 size, Vector2 pivot, float rotationDeg, Color tint)
     {
-        if (!m_pictureKinds.TryGetValue(picture.Id, out var kind)) m_pictureKinds[picture.Id] = kind = $"picture {picture.Width}x{picture.Height}";
-        m_kind = kind;
+        m_kind = PictureKind(picture);
         float r = rotationDeg * MathF.PI / 180, cos = MathF.Cos(r), sin = MathF.Sin(r);
         float kx = size.X / source.Width, ky = size.Y / source.Height;
         Span<Vector2> q = stackalloc Vector2[Math.Min(outline.Length, 64)];

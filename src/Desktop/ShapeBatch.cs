@@ -396,14 +396,18 @@ internal sealed unsafe class ShapeBatch : IDisposable
         if (!m_flatTried)
         {
             m_flatTried = true;
-            var shader = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
-            {
-                m_flat = shader;
-                m_flatMvp = Raylib.GetShaderLocation(shader, "mvp");
-            }
+            m_flat = LoadOwnShader(FlatVertex, FlatFragment);
+            if (m_flat.Id != 0) m_flatMvp = Raylib.GetShaderLocation(m_flat, "mvp");
         }
         return m_flat.Id != 0 && m_flatMvp >= 0 ? m_flat : null;
+    }
+
+    /// <summary>A shader made from the sources, or none (id 0) when the driver refuses them: raylib then hands
+    /// back its default shader, which is not ours to keep or unload.</summary>
+    private static Shader LoadOwnShader(string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        return shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() ? shader : default;
     }
 
     // ---- The shader of washed pictures -------------------------------------------------------------
@@ -455,13 +459,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
         if (!m_washTried)
         {
             m_washTried = true;
-            var shader = Raylib.LoadShaderFromMemory(WashVertex, WashFragment);
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            m_wash = LoadOwnShader(WashVertex, WashFragment);
+            if (m_wash.Id != 0)
             {
-                m_wash = shader;
-                m_washMvp = Raylib.GetShaderLocation(shader, "mvp");
-                m_washColor = Raylib.GetShaderLocation(shader, "wash");
-                m_washSpare = Raylib.GetShaderLocation(shader, "spare");
+                m_washMvp = Raylib.GetShaderLocation(m_wash, "mvp");
+                m_washColor = Raylib.GetShaderLocation(m_wash, "wash");
+                m_washSpare = Raylib.GetShaderLocation(m_wash, "spare");
             }
         }
         return m_wash.Id != 0 && m_washMvp >= 0 && m_washColor >= 0 && m_washSpare >= 0 ? m_wash : null;

@@ -82,22 +82,11 @@ public sealed class NullAudioBackend : IAudioBackend
         foreach (var id in m_ended) m_voices.Remove(id);
     }
 
-    private void Change(int voice, Func<VoiceState, VoiceState> change)
-    {
-        if (m_voices.TryGetValue(voice, out var v)) m_voices[voice] = change(v);
-    }
-
     public void Stop(int voice) => m_voices.Remove(voice);
-    public void Pause(int voice) => Change(voice, static v => { v.Paused = true; return v; });
-    public void Resume(int voice) => Change(voice, static v => { v.Paused = false; return v; });
-    public void SetVolume(int voice, float volume)
-    {
-        if (m_voices.TryGetValue(voice, out var v)) { v.Volume = volume; m_voices[voice] = v; }
-    }
-    public void SetPitch(int voice, float pitch)
-    {
-        if (m_voices.TryGetValue(voice, out var v)) { v.Pitch = pitch; m_voices[voice] = v; }
-    }
+    public void Pause(int voice) { if (m_voices.TryGetValue(voice, out var v)) { v.Paused = true; m_voices[voice] = v; } }
+    public void Resume(int voice) { if (m_voices.TryGetValue(voice, out var v)) { v.Paused = false; m_voices[voice] = v; } }
+    public void SetVolume(int voice, float volume) { if (m_voices.TryGetValue(voice, out var v)) { v.Volume = volume; m_voices[voice] = v; } }
+    public void SetPitch(int voice, float pitch) { if (m_voices.TryGetValue(voice, out var v)) { v.Pitch = pitch; m_voices[voice] = v; } }
     public bool IsPlaying(int voice) => m_voices.TryGetValue(voice, out var v) && !v.Paused && (v.Loop || v.EndsAt > Now);
     public void Update() { }
 

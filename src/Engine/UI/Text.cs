@@ -129,29 +129,14 @@ public sealed class Text : Widget
                 var seg = segs[s];
                 var pos = new Vector2(lx + seg.X * unit.X, ly);
                 var col = seg.Color is { } c ? c.WithAlpha(c.A * baseCol.A) : baseCol;
+                int copies = outline > 0 ? (outline >= 1.5f ? 8 : 4) : 0;
                 // An opaque outlined text that stays a while is drawn once into a picture and drawn from there.
                 if (outline > 0 && baseCol.A >= 1f - 1f / 512f && col.A > 0.001f)
                 {
-                    var look = new TextStamps.Look(px, col, outlineCol, outline, outline >= 1.5f ? 8 : 4, shadowCol ?? default, shadowCol is null ? default : shadowOff);
+                    var look = new TextStamps.Look(px, col, outlineCol, outline, copies, shadowCol ?? default, shadowCol is null ? default : shadowOff);
                     if (TextStamps.Of(World).TryDraw(painter, seg.Text, Font, look, pos, px, 1f)) continue;
                 }
-                if (shadowCol is { } shc) painter.DrawText(seg.Text, pos + shadowOff, Font, px, shc);
-                if (outline > 0)
-                {
-                    float d = outline, k = outline * 0.7071f;
-                    painter.DrawText(seg.Text, pos + new Vector2(-d, 0), Font, px, outlineCol);
-                    painter.DrawText(seg.Text, pos + new Vector2(d, 0), Font, px, outlineCol);
-                    painter.DrawText(seg.Text, pos + new Vector2(0, -d), Font, px, outlineCol);
-                    painter.DrawText(seg.Text, pos + new Vector2(0, d), Font, px, outlineCol);
-                    if (outline >= 1.5f)
-                    {
-                        painter.DrawText(seg.Text, pos + new Vector2(-k, -k), Font, px, outlineCol);
-                        painter.DrawText(seg.Text, pos + new Vector2(k, -k), Font, px, outlineCol);
-                        painter.DrawText(seg.Text, pos + new Vector2(-k, k), Font, px, outlineCol);
-                        painter.DrawText(seg.Text, pos + new Vector2(k, k), Font, px, outlineCol);
-                    }
-                }
-                painter.DrawText(seg.Text, pos, Font, px, col);
+                TextStamps.DrawOutlined(painter, seg.Text, Font, px, pos, col, outlineCol, outline, copies, shadowCol, shadowOff);
             }
             World.ScreenRecord.AddText(line.Text, new RectF(lx, ly, line.Width * unit.X, layout.LineBox * unit.Y), baseCol, GameObject);
         }

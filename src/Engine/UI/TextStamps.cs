@@ -208,23 +208,30 @@ public sealed class TextStamps
     private static void Paint(IPainter painter, Stamp s)
     {
         var look = s.Look;
-        var at = s.TextAt;
-        if (look.ShadowColor.A > 0) painter.DrawText(s.Text, at + look.ShadowOffset, s.Font, look.Size, look.ShadowColor);
-        float d = look.Outline, k = d * 0.7071f;
-        if (look.Copies >= 4)
+        DrawOutlined(painter, s.Text, s.Font, look.Size, s.TextAt, look.Fill, look.Ink, look.Outline, look.Copies,
+            look.ShadowColor.A > 0 ? look.ShadowColor : null, look.ShadowOffset);
+    }
+
+    /// <summary>Draws a text at <paramref name="at"/>: its shadow (when there is one), then <paramref name="copies"/>
+    /// (0, 4 or 8) copies of it in <paramref name="ink"/> <paramref name="outline"/> pixels round it, then the text.</summary>
+    internal static void DrawOutlined(IPainter painter, string text, FontRef? font, float size, Vector2 at, Color fill, Color ink, float outline, int copies, Color? shadow, Vector2 shadowOffset)
+    {
+        if (shadow is { } sh) painter.DrawText(text, at + shadowOffset, font, size, sh);
+        float d = outline, k = d * 0.7071f;
+        if (copies >= 4)
         {
-            painter.DrawText(s.Text, at + new Vector2(-d, 0), s.Font, look.Size, look.Ink);
-            painter.DrawText(s.Text, at + new Vector2(d, 0), s.Font, look.Size, look.Ink);
-            painter.DrawText(s.Text, at + new Vector2(0, -d), s.Font, look.Size, look.Ink);
-            painter.DrawText(s.Text, at + new Vector2(0, d), s.Font, look.Size, look.Ink);
+            painter.DrawText(text, at + new Vector2(-d, 0), font, size, ink);
+            painter.DrawText(text, at + new Vector2(d, 0), font, size, ink);
+            painter.DrawText(text, at + new Vector2(0, -d), font, size, ink);
+            painter.DrawText(text, at + new Vector2(0, d), font, size, ink);
         }
-        if (look.Copies >= 8)
+        if (copies >= 8)
         {
-            painter.DrawText(s.Text, at + new Vector2(-k, -k), s.Font, look.Size, look.Ink);
-            painter.DrawText(s.Text, at + new Vector2(k, -k), s.Font, look.Size, look.Ink);
-            painter.DrawText(s.Text, at + new Vector2(-k, k), s.Font, look.Size, look.Ink);
-            painter.DrawText(s.Text, at + new Vector2(k, k), s.Font, look.Size, look.Ink);
+            painter.DrawText(text, at + new Vector2(-k, -k), font, size, ink);
+            painter.DrawText(text, at + new Vector2(k, -k), font, size, ink);
+            painter.DrawText(text, at + new Vector2(-k, k), font, size, ink);
+            painter.DrawText(text, at + new Vector2(k, k), font, size, ink);
         }
-        painter.DrawText(s.Text, at, s.Font, look.Size, look.Fill);
+        painter.DrawText(text, at, font, size, fill);
     }
 }
