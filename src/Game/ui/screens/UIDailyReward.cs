@@ -62,8 +62,7 @@ public sealed class UIDailyReward : UIBoardPopup
     {
         float play = User.DailyRewardTime;
         TimeText.Value = PlayTimeRewards.PlayTimeLabel(play);
-        var now = World.Device.Now;
-        m_reset.Value = Clock(CommonLogic.GetNextResetTime(now, DailyClock.ResetHour) - now);
+        WriteResetCountdown(m_reset);
         for (int i = 0; i < cells.Count; i++)
         {
             var cell = cells[i];
