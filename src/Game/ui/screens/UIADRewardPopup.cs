@@ -115,10 +115,18 @@ public sealed class UIADRewardPopup : UIBoardPopup
         item.Caption!.Value = string.Format(CultureInfo.InvariantCulture, "{0}", dat.Counts[idx - 1]);
     }
 
+    /// <summary>The whole second left that the time line shows; its words are made again only when it changes.</summary>
+    private long m_leftShown = long.MinValue;
+
     private double WriteTimeLeft(ADRewardData e)
     {
         double left = (e.endtime - World.Device.Now).TotalSeconds;
-        TimeText.Value = ADRewardRules.TimeLeftLabel(left);
+        long whole = (long)Math.Floor(left);
+        if (whole != m_leftShown)
+        {
+            m_leftShown = whole;
+            TimeText.Value = ADRewardRules.TimeLeftLabel(left);
+        }
         return left;
     }
 

@@ -146,8 +146,7 @@ public sealed class UIAttendancePopup : UIBoardPopup
     protected override void Update()
     {
         if (!IsShown) return;
-        var now = World.Device.Now;
-        m_reset.Value = Clock(CommonLogic.GetNextResetTime(now, DailyClock.ResetHour) - now);
+        WriteResetCountdown(m_reset);
     }
 
     /// <summary>

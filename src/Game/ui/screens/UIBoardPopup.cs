@@ -15,6 +15,7 @@ public abstract class UIBoardPopup : UIPopupWindow
     public Text RJewelText = null!;
     public GameObject RJewelFrame = null!;
     private bool m_subscribed;
+    private long m_resetShown = -1;
 
     protected UIMain? Main => (Manager as UIManager)?.uiMain;
     /// <summary>The currencies stay over the popup: a short window keeps the panel below them.</summary>
@@ -87,10 +88,18 @@ public abstract class UIBoardPopup : UIPopupWindow
         return (text, root);
     }
 
-    /// <summary>"hh:mm:ss" of the time left, never below zero.</summary>
-    public static string Clock(TimeSpan left)
+    /// <summary>"hh:mm:ss" of whole seconds left.</summary>
+    private static string Clock(long s) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", s / 3600, s % 3600 / 60, s % 60);
+
+    /// <summary>Writes the time to the next daily reset into <paramref name="text"/>; the words are made
+    /// again only when the second shown changes, not on every frame.</summary>
+    protected void WriteResetCountdown(Text text)
     {
-        long s = Math.Max(0, (long)Math.Floor(left.TotalSeconds));
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", s / 3600, s % 3600 / 60, s % 60);
+        var now = World.Device.Now;
+        long s = Math.Max(0, (long)Math.Floor((CommonLogic.GetNextResetTime(now, DailyClock.ResetHour) - now).TotalSeconds));
+        if (s == m_resetShown) return;
+        m_resetShown = s;
+        text.Value = Clock(s);
     }
 }

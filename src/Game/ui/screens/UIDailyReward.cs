@@ -13,6 +13,8 @@ public sealed class UIDailyReward : UIBoardPopup
     public Text TimeText = null!;
     private Text m_reset = null!;
     private IReadOnlyList<DailyRewardData> m_rows = Array.Empty<DailyRewardData>();
+    /// <summary>The whole second of play the time line shows; the labels are made again only when it changes.</summary>
+    private int m_playShown = int.MinValue;
 
     protected override string TitleKey => "ui.popup.dailyreward";
     protected override string TitleFallback => "Daily Gifts";
@@ -54,6 +56,8 @@ public sealed class UIDailyReward : UIBoardPopup
     public void SetPopup()
     {
         m_rows = Data.DailyRewardDataStorage.GetDailyRewardList();
+        for (int i = 0; i < cells.Count && i < m_rows.Count; i++)
+            cells[i].Caption!.Value = PlayTimeRewards.MinuteLabel(m_rows[i].minute);
         Refresh();
         OpenBoard();
     }
@@ -61,9 +65,13 @@ public sealed class UIDailyReward : UIBoardPopup
     private void Refresh()
     {
         float play = User.DailyRewardTime;
-        TimeText.Value = PlayTimeRewards.PlayTimeLabel(play);
-        var now = World.Device.Now;
-        m_reset.Value = Clock(CommonLogic.GetNextResetTime(now, DailyClock.ResetHour) - now);
+        int whole = (int)play;
+        if (whole != m_playShown)
+        {
+            m_playShown = whole;
+            TimeText.Value = PlayTimeRewards.PlayTimeLabel(play);
+        }
+        WriteResetCountdown(m_reset);
         for (int i = 0; i < cells.Count; i++)
         {
             var cell = cells[i];
@@ -81,7 +89,6 @@ public sealed class UIDailyReward : UIBoardPopup
             cell.SetReward((REWARD_TYPE)row.type, row.amount);
             cell.SetState(state);
         }
-        cell.Caption!.Value = PlayTimeRewards.MinuteLabel(row.minute);
     }
 
     protected override void Update()
