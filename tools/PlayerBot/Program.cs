@@ -53,7 +53,7 @@ try
     }
     if (days < 1) throw new FormatException("--days must be at least 1");
 }
-catch (FormatException e)
+catch (Exception e) when (e is FormatException or OverflowException)
 {
     Console.Error.WriteLine(e.Message);
     return 2;
