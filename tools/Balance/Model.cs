@@ -368,12 +368,27 @@ public sealed class Model
         while (L(PASSIVE_TYPE.ATK2) < p.MaxLevel)
         {
             int id = Math.Min(L(PASSIVE_TYPE.ATK2) + p.FirstCost, ChainLength);
-            if (pets[id] == 0) return;
+            if (pets[id] == 0 || !Atk2Pays(id)) return;
             pets[id]--;
             Place(id - 1, summoned: true);
             Place(id - 3, summoned: true);
             level[(int)PASSIVE_TYPE.ATK2]++;
         }
+    }
+
+    /// <summary>
+    /// Whether the next second-attack level, which gives up pet <paramref name="id"/> for pets id − 1 and
+    /// id − 3, leaves the field dealing at least what it deals now. A level multiplies every pet's attack
+    /// but takes a top pet away: taken before the meadow holds enough top pets, it leaves the field weaker
+    /// until the merges bring the pet back.
+    /// </summary>
+    private bool Atk2Pays(int id)
+    {
+        double before = Dps();
+        pets[id]--; pets[id - 1]++; pets[id - 3]++; level[(int)PASSIVE_TYPE.ATK2]++;
+        double after = Dps();
+        pets[id]++; pets[id - 1]--; pets[id - 3]--; level[(int)PASSIVE_TYPE.ATK2]--;
+        return after >= before;
     }
 
     // ---- Bosses ----------------------------------------------------------------------------------------

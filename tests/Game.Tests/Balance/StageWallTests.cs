@@ -63,4 +63,29 @@ public sealed class StageWallTests
         // The model sets each boss at a margin below its damage; far more than that is a table out of step with the model.
         Assert.True(tightest < 4, FormattableString.Invariant($"the closest stage, {tightestStage}, leaves {tightest:0.00} times the damage needed: the shipped table is not the model's"));
     }
+
+    /// <summary>From this stage on a stage takes the expected player minutes to the better part of an hour.</summary>
+    private const int StepsFrom = 20;
+
+    /// <summary>
+    /// The most a boss may ask over the boss before it. The expected player's damage grows by a third to a
+    /// half a stage there; a boss four times the one before (as the second attack once made at stages 238,
+    /// 242 and 243, when the expected player gave up every top pet at once and its meadow came back in
+    /// two stages) holds a player who is ahead of the pace for hours on one stage.
+    /// </summary>
+    private const double MostStep = 2;
+
+    [Fact]
+    public void No_shipped_boss_asks_a_step_far_above_the_one_before()
+    {
+        using var host = new HeadlessHost(assetRoot: RepoPaths.AssetRoot);
+        var stages = new StageDataStorage();
+        var steps = new StringBuilder();
+        for (int n = StepsFrom; n <= stages.GetLastStage(); n++)
+        {
+            double step = stages.GetStageData(n)!.bosshp / stages.GetStageData(n - 1)!.bosshp;
+            if (step > MostStep) steps.AppendLine(FormattableString.Invariant($"stage {n}: {step:0.00} times the hit points of stage {n - 1}"));
+        }
+        Assert.True(steps.Length == 0, "steps in the shipped boss ladder:\n" + steps);
+    }
 }
