@@ -30,12 +30,14 @@ public static class Balance
     /// Share of the expected player's damage (over the whole time limit) that the boss of stage n
     /// has as hit points. Below 1 leaves room for the first shots' flight and for a slightly weaker
     /// field; the first stages are gentle, the ladder tightens to "just beatable". Over the last fifty
-    /// stages it eases again, to 0.78 at stage 300: there a player with every upgrade, trial and epic
+    /// stages it eases again, to 0.74 at stage 300: there a player with every upgrade, trial and epic
     /// pet bought grows only with the equipment, and a meadow a pet or two short of full, or a piece
-    /// of equipment drawn a little later than the expected player's, must not end the ladder.
+    /// of equipment drawn a little later than the expected player's, must not end the ladder. (A real
+    /// meadow also keeps a pet of each grade the merges climb through, which the expected player's
+    /// instant merges do not: at 0.78 such a meadow, with everything bought, dealt 98 % of stage 292.)
     /// </summary>
     public static double StageMargin(int n) =>
-        n <= 5 ? 0.45 + 0.05 * n : n <= 250 ? Math.Min(0.88, 0.70 + 0.006 * n) : 0.88 - 0.002 * (n - 250);
+        n <= 5 ? 0.45 + 0.05 * n : n <= 250 ? Math.Min(0.88, 0.70 + 0.006 * n) : 0.88 - 0.0028 * (n - 250);
 
     /// <summary>Stages per boss band: every band has its own boss, which grows through the band.</summary>
     public const int StagesPerBand = 19;
