@@ -315,7 +315,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
             case "tutorial_specialsummon": CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.SpecialSummon, Direction.Down, "message.tutorial.purchase10xpetsbutton", -340))); break;
             case "tutorial_stage": CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.StageButton, Direction.Down, "message.tutorial.purchase10xpetsbutton", -340))); break;
             case "tutorial_stagepopup": CheckAndStartTutorial(key, () => Flat(key, TutorialTargets.StageStart, Direction.Down, "message.tutorial.purchase10xpetsbutton", -340)); break;
-            case "tutorial_missionreward": CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.MissionComplete, Direction.Right, "message.tutorial.autobutton", -285, missionPlacement: true))); break;
+            case "tutorial_missionreward": StartMissionReward(); break;
             case "tutorial_dungeon": CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.Dungeon, Direction.Left, "message.tutorial.purchase10xpetsbutton", -340))); break;
             case "tutorial_dragon": CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.DragonTrials, Direction.Left, "message.tutorial.purchase10xpetsbutton", -340))); break;
             case "tutorial_dragonpopup": CheckAndStartTutorial(key, () => Flat(key, TutorialTargets.DragonStart, Direction.Down, "message.tutorial.purchase10xpetsbutton", -340)); break;
@@ -341,6 +341,51 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         }
     }
 
+    /// <summary>The mission step came due with no mission complete: it starts once a reward is there to claim.</summary>
+    private bool m_missionRewardPending;
+
+    /// <summary>True while the mission step waits for a mission to be complete.</summary>
+    public bool IsMissionRewardPending => m_missionRewardPending;
+
+    /// <summary>
+    /// The mission step points at the claim strip, so it starts only while the strip is shown. Due with the
+    /// running mission not yet complete, it stays pending (nothing written, so the badges stay gated) and
+    /// starts when a mission is there to claim; after the last mission there never will be one, and the
+    /// step counts as done unseen.
+    /// </summary>
+    private void StartMissionReward()
+    {
+        const string key = "tutorial_missionreward";
+        if (World.Store.GetInt(key, 0) != 0)
+        {
+            m_missionRewardPending = false;
+            return;
+        }
+        if (Main is not { } main || !main.MissionClaimShown)
+        {
+            bool chainOver = MissionManager.ExistsIn(World) && MissionManager.In(World).CurrentMission is null;
+            if (chainOver)
+            {
+                m_missionRewardPending = false;
+                CheckAndStartTutorial(key, null);
+            }
+            else m_missionRewardPending = true;
+            return;
+        }
+        m_missionRewardPending = false;
+        CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.MissionComplete, Direction.Right, "message.tutorial.autobutton", -285, missionPlacement: true)));
+    }
+
+    /// <summary>A pending mission step starts when the meadow is free: no step running or waiting, no popup
+    /// shown or queued, and the claim strip (or the end of the missions) there.</summary>
+    private void CheckMissionRewardPending()
+    {
+        if (!m_missionRewardPending || IsTutorial || holdOnTutorialAction is not null || enableObject.ActiveSelf) return;
+        if (Screens is not { } m || m.Status != GAMESTATUS.MAIN || m.IsPopupOpended() || m.IsWaitPopup()) return;
+        bool chainOver = MissionManager.ExistsIn(World) && MissionManager.In(World).CurrentMission is null;
+        if (chainOver || Main is { MissionClaimShown: true }) StartMissionReward();
+    }
+
     /// <summary>A step of the main screen waits while a popup is shown (replacing any step waiting before).</summary>
     private void Waiting(Action step)
     {
@@ -356,6 +401,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     protected override void Update()
     {
         ClearEmptyOverlay();
+        CheckMissionRewardPending();
         if (holdOnTutorialAction is not { } step) return;
         if (Screens is { } m && (m.IsPopupOpended() || m.IsWaitPopup())) return;
         holdOnTutorialAction = null;
