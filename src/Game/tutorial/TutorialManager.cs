@@ -157,7 +157,10 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     {
         var node = UIStyle.Node(name, parent).Place(Vector2.Zero, Vector2.Zero, new Vector2(2, 2), new Vector2(0.5f, 0.5f));
         const float w = 76f, h = 96f;
-        up = Arrow(node.Transform, "Up", Direction.Up, new Vector2(0, h * 0.5f), new Vector2(w, h));
+        // The upward arrow points at a row of a list from the corner beside the next row's button: smaller,
+        // and turned toward the row, so it stays in the gap between the next row's texts and its price.
+        up = Arrow(node.Transform, "Up", Direction.Up, new Vector2(0, h * UpPointerScale * 0.5f), new Vector2(w, h) * UpPointerScale);
+        up.GetComponent<TutorialArrowArt>()!.Tilt = UpPointerTilt;
         down = Arrow(node.Transform, "Down", Direction.Down, new Vector2(0, -h * 0.5f), new Vector2(w, h));
         left = Arrow(node.Transform, "Left", Direction.Left, new Vector2(h * 0.5f, 0), new Vector2(h, w));
         right = Arrow(node.Transform, "Right", Direction.Right, new Vector2(-h * 0.5f, 0), new Vector2(h, w));
@@ -489,18 +492,23 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     private float m_messageY;
     private RectF m_pointedRect;
 
-    /// <summary>How far in from a control's left edge an upward pointer's tip stands (layout units).</summary>
-    public const float UpPointerInset = 16f;
+    /// <summary>The upward arrow's size against the others', and how far it is turned toward its control
+    /// (degrees, clockwise).</summary>
+    public const float UpPointerScale = 0.75f, UpPointerTilt = 25f;
 
     /// <summary>Offsets of the pointer's bob by direction: from where it starts to where it moves, away from
-    /// the control's edge on the side it comes from.</summary>
+    /// the control's edge on the side it comes from. The upward one moves along its tilt, toward the
+    /// control's lower left corner.</summary>
     public static (Vector2 start, Vector2 move) Offsets(Direction d) => d switch
     {
         Direction.Down => (new Vector2(0, -60), new Vector2(0, -30)),
-        Direction.Up => (new Vector2(0, 60), new Vector2(0, 30)),
+        Direction.Up => (UpAxis * 30f, UpAxis * 8f),
         Direction.Left => (new Vector2(60, 0), new Vector2(30, 0)),
         _ => (new Vector2(-60, 0), new Vector2(-30, 0)),
     };
+
+    /// <summary>From the upward arrow's tip back along its shaft (layout units, y downward).</summary>
+    private static Vector2 UpAxis => new(-MathF.Sin(UpPointerTilt * MathF.PI / 180f), MathF.Cos(UpPointerTilt * MathF.PI / 180f));
 
     /// <summary>Points the flat pointer at the control as it is on screen now.</summary>
     private void PointAt(GameObject control, Direction direction, bool missionPlacement)
@@ -515,9 +523,9 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         Vector2 edge = direction switch
         {
             Direction.Down => new Vector2(c.X, tl.Y),
-            // Under the control's left end: below a control of a list stands the next row's, whose middle
-            // (an upgrade's price) the arrow would cover.
-            Direction.Up => new Vector2(tl.X + MathF.Min(UpPointerInset, (br.X - tl.X) * 0.5f), br.Y),
+            // At the control's lower left corner: below a control of a list stands the next row's, whose
+            // picture and price the arrow would cover; it comes from the gap left of them.
+            Direction.Up => new Vector2(tl.X, br.Y),
             Direction.Left => new Vector2(br.X, c.Y),
             _ => new Vector2(tl.X, c.Y),
         };
