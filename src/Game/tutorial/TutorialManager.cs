@@ -590,7 +590,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     {
         if (!CanTutorial())
         {
-            holdOnTutorialAction = () => PlayMergeTutorial(petNumber, start, done);
+            HoldMerge(petNumber, start, done);
             return;
         }
         mergePets.Clear();
@@ -605,7 +605,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         if (mergePets.Count < 2)
         {
             mergePets.Clear();
-            holdOnTutorialAction = () => PlayMergeTutorial(petNumber, start, done);
+            HoldMerge(petNumber, start, done);
             return;
         }
         mergeStart = start;
@@ -623,6 +623,24 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         m_bubble3D.GameObject.SetActive(false);
         ShownStep = "merge";
         UpdateHoles();
+    }
+
+    /// <summary>The field step waiting to be tried again, and the one delegate that tries it: the wait for two
+    /// pets is tried every frame, and makes nothing new while it lasts.</summary>
+    private int m_heldMergePet;
+    private Action? m_heldMergeStart, m_heldMergeDone, m_retryMerge;
+
+    private void HoldMerge(int petNumber, Action? start, Action? done)
+    {
+        (m_heldMergePet, m_heldMergeStart, m_heldMergeDone) = (petNumber, start, done);
+        holdOnTutorialAction = m_retryMerge ??= RetryMerge;
+    }
+
+    private void RetryMerge()
+    {
+        var (pet, start, done) = (m_heldMergePet, m_heldMergeStart, m_heldMergeDone);
+        m_heldMergeStart = m_heldMergeDone = null;
+        PlayMergeTutorial(pet, start, done);
     }
 
     /// <summary>How far above a pet's feet the pointer and the window in the shade aim (world units).</summary>

@@ -298,6 +298,23 @@ public sealed class TutorialStageStepTests : TutorialWalk
     }
 
     [Fact]
+    public void The_field_step_waiting_for_its_pets_makes_nothing_new_each_time_it_is_tried()
+    {
+        Boot();
+        WaitForStep("tutorial_purchasepet");
+        bool started = false;
+        Tutorial.PlayMergeTutorial(1, () => started = true, null);   // no pair of pets on a new meadow: it waits
+        Assert.True(Tutorial.IsHoldingStep);
+        for (int i = 0; i < 10; i++) Tutorial.PlayMergeTutorial(1, () => started = true, null);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Tutorial.PlayMergeTutorial(1, null, null);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1000, $"{allocated} bytes for 1000 tries");
+        Assert.True(Tutorial.IsHoldingStep);
+        Assert.False(started);
+    }
+
+    [Fact]
     public void The_first_clear_leads_to_the_mission_reward_and_only_then_the_summon_badges_show()
     {
         Veteran(1);
