@@ -82,7 +82,7 @@ public static class DataCheck
         private readonly List<(string file, Dictionary<string, string> texts)> m_bags = new();
         private readonly Dictionary<string, Dictionary<string, string>> m_sheets = new(StringComparer.Ordinal);
         /// <summary>The language columns of the sheet each sheet key is in (a language without a column reads English).</summary>
-        private readonly Dictionary<string, List<string>> m_sheetColumns = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, IReadOnlyList<string>> m_sheetColumns = new(StringComparer.Ordinal);
         // Files that could not be read, each with the files whose checks against its records were skipped.
         private readonly Dictionary<string, List<string>> m_broken = new(StringComparer.Ordinal);
         // Text keys that records name, with the record that names them first.
@@ -270,12 +270,10 @@ public static class DataCheck
                 try
                 {
                     var before = m_sheets.Values.Sum(t => t.Count);
-                    LocalizationManager.ReadSheet(text, sheet, m_sheets);
-                    var own = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
-                    LocalizationManager.ReadSheet(text, sheet, own);
-                    var columns = own.Keys.ToList();
-                    foreach (var table in own.Values)
-                        foreach (var key in table.Keys) m_sheetColumns[key] = columns;
+                    var keys = new List<string>();
+                    var columns = LocalizationManager.ReadSheet(text, sheet, m_sheets, keys);
+                    if (columns.Count > 0)
+                        foreach (var key in keys) m_sheetColumns[key] = columns;
                     Table(sheet, m_sheets.Values.Sum(t => t.Count) - before, "texts");
                 }
                 catch (DataFileException e) { Errors++; m_out.WriteLine(ErrorLine(e, sheet)); }

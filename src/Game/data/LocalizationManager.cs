@@ -96,16 +96,21 @@ public static class LocalizationManager
         AutoLanguage();
     }
 
-    /// <summary>Adds one sheet's texts to <paramref name="tables"/>.</summary>
-    public static void ReadSheet(string text, string sheetName, Dictionary<string, Dictionary<string, string>> tables)
+    /// <summary>Adds one sheet's texts to <paramref name="tables"/> (a key already there, from this sheet or
+    /// another, is an error) and returns the sheet's language codes in their order; <paramref name="keys"/>,
+    /// when given, gets the sheet's own keys.</summary>
+    public static IReadOnlyList<string> ReadSheet(string text, string sheetName, Dictionary<string, Dictionary<string, string>> tables,
+        ICollection<string>? keys = null)
     {
         var rows = SplitRows(text, sheetName);
-        if (rows.Count == 0) return;
+        if (rows.Count == 0) return Array.Empty<string>();
         var header = rows[0].fields;
         var codes = new string[header.Count];
+        var columns = new List<string>(header.Count);
         for (int j = 1; j < header.Count; j++)
         {
             codes[j] = header[j];
+            if (codes[j].Length > 0 && !columns.Contains(codes[j])) columns.Add(codes[j]);
             if (codes[j].Length > 0 && !tables.ContainsKey(codes[j])) tables[codes[j]] = new Dictionary<string, string>(StringComparer.Ordinal);
         }
         for (int r = 1; r < rows.Count; r++)
@@ -113,6 +118,7 @@ public static class LocalizationManager
             var (line, fields) = rows[r];
             var key = fields[0];
             if (key.Length == 0) continue;
+            keys?.Add(key);
             for (int j = 1; j < codes.Length; j++)
             {
                 if (codes[j].Length == 0) continue;
@@ -123,6 +129,7 @@ public static class LocalizationManager
                     throw new DataFileException($"Duplicate key \"{key}\" for \"{codes[j]}\" at line {line}", sheetName);
             }
         }
+        return columns;
     }
 
     /// <summary>

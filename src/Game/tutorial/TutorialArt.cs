@@ -11,6 +11,9 @@ public sealed class TutorialArrowArt : Widget
 {
     public Direction Direction { get; set; } = Direction.Down;
 
+    /// <summary>Degrees the arrow is turned about its tip, clockwise on the screen (0: straight).</summary>
+    public float Tilt { get; set; }
+
     public TutorialArrowArt() { RaycastTarget = false; }
 
     public override void Draw(IPainter painter, RectF rect, float alpha)
@@ -44,8 +47,26 @@ public sealed class TutorialArrowArt : Widget
         for (int i = 0; i < unit.Length; i++) pts[i] = Map(r, unit[i].X, unit[i].Y);
     }
 
-    /// <summary>A point of the downward unit box, turned to the direction and placed in the rectangle.</summary>
+    /// <summary>The arrow's outline as drawn in <paramref name="rect"/> (its seven corners, ringed).</summary>
+    public void Outline(RectF rect, Span<Vector2> pts)
+    {
+        Arrow(rect, 0f, pts);
+        Inflate(pts, MathF.Max(3f, rect.Width * 0.06f));
+    }
+
+    /// <summary>A point of the downward unit box, turned to the direction, placed in the rectangle and
+    /// turned by <see cref="Tilt"/> about the tip.</summary>
     private Vector2 Map(RectF r, float u, float v)
+    {
+        var p = Place(r, u, v);
+        if (Tilt == 0f) return p;
+        var tip = Place(r, 0.5f, 1f);
+        float a = Tilt * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        var d = p - tip;
+        return tip + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+    }
+
+    private Vector2 Place(RectF r, float u, float v)
     {
         var (x, y) = Direction switch
         {

@@ -157,7 +157,10 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     {
         var node = UIStyle.Node(name, parent).Place(Vector2.Zero, Vector2.Zero, new Vector2(2, 2), new Vector2(0.5f, 0.5f));
         const float w = 76f, h = 96f;
-        up = Arrow(node.Transform, "Up", Direction.Up, new Vector2(0, h * 0.5f), new Vector2(w, h));
+        // The upward arrow points at a row of a list from the corner beside the next row's button: smaller,
+        // and turned toward the row, so it stays in the gap between the next row's texts and its price.
+        up = Arrow(node.Transform, "Up", Direction.Up, new Vector2(0, h * UpPointerScale * 0.5f), new Vector2(w, h) * UpPointerScale);
+        up.GetComponent<TutorialArrowArt>()!.Tilt = UpPointerTilt;
         down = Arrow(node.Transform, "Down", Direction.Down, new Vector2(0, -h * 0.5f), new Vector2(w, h));
         left = Arrow(node.Transform, "Left", Direction.Left, new Vector2(h * 0.5f, 0), new Vector2(h, w));
         right = Arrow(node.Transform, "Right", Direction.Right, new Vector2(-h * 0.5f, 0), new Vector2(h, w));
@@ -315,7 +318,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
             case "tutorial_specialsummon": CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.SpecialSummon, Direction.Down, "message.tutorial.purchase10xpetsbutton", -340))); break;
             case "tutorial_stage": CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.StageButton, Direction.Down, "message.tutorial.purchase10xpetsbutton", -340))); break;
             case "tutorial_stagepopup": CheckAndStartTutorial(key, () => Flat(key, TutorialTargets.StageStart, Direction.Down, "message.tutorial.purchase10xpetsbutton", -340)); break;
-            case "tutorial_missionreward": CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.MissionComplete, Direction.Right, "message.tutorial.autobutton", -285, missionPlacement: true))); break;
+            case "tutorial_missionreward": StartMissionReward(); break;
             case "tutorial_dungeon": CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.Dungeon, Direction.Left, "message.tutorial.purchase10xpetsbutton", -340))); break;
             case "tutorial_dragon": CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.DragonTrials, Direction.Left, "message.tutorial.purchase10xpetsbutton", -340))); break;
             case "tutorial_dragonpopup": CheckAndStartTutorial(key, () => Flat(key, TutorialTargets.DragonStart, Direction.Down, "message.tutorial.purchase10xpetsbutton", -340)); break;
@@ -341,6 +344,51 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         }
     }
 
+    /// <summary>The mission step came due with no mission complete: it starts once a reward is there to claim.</summary>
+    private bool m_missionRewardPending;
+
+    /// <summary>True while the mission step waits for a mission to be complete.</summary>
+    public bool IsMissionRewardPending => m_missionRewardPending;
+
+    /// <summary>
+    /// The mission step points at the claim strip, so it starts only while the strip is shown. Due with the
+    /// running mission not yet complete, it stays pending (nothing written, so the badges stay gated) and
+    /// starts when a mission is there to claim; after the last mission there never will be one, and the
+    /// step counts as done unseen.
+    /// </summary>
+    private void StartMissionReward()
+    {
+        const string key = "tutorial_missionreward";
+        if (World.Store.GetInt(key, 0) != 0)
+        {
+            m_missionRewardPending = false;
+            return;
+        }
+        if (Main is not { } main || !main.MissionClaimShown)
+        {
+            bool chainOver = MissionManager.ExistsIn(World) && MissionManager.In(World).CurrentMission is null;
+            if (chainOver)
+            {
+                m_missionRewardPending = false;
+                CheckAndStartTutorial(key, null);
+            }
+            else m_missionRewardPending = true;
+            return;
+        }
+        m_missionRewardPending = false;
+        CheckAndStartTutorial(key, () => Waiting(() => Flat(key, TutorialTargets.MissionComplete, Direction.Right, "message.tutorial.autobutton", -285, missionPlacement: true)));
+    }
+
+    /// <summary>A pending mission step starts when the meadow is free: no step running or waiting, no popup
+    /// shown or queued, and the claim strip (or the end of the missions) there.</summary>
+    private void CheckMissionRewardPending()
+    {
+        if (!m_missionRewardPending || IsTutorial || holdOnTutorialAction is not null || enableObject.ActiveSelf) return;
+        if (Screens is not { } m || m.Status != GAMESTATUS.MAIN || m.IsPopupOpended() || m.IsWaitPopup()) return;
+        bool chainOver = MissionManager.ExistsIn(World) && MissionManager.In(World).CurrentMission is null;
+        if (chainOver || Main is { MissionClaimShown: true }) StartMissionReward();
+    }
+
     /// <summary>A step of the main screen waits while a popup is shown (replacing any step waiting before).</summary>
     private void Waiting(Action step)
     {
@@ -356,6 +404,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     protected override void Update()
     {
         ClearEmptyOverlay();
+        CheckMissionRewardPending();
         if (holdOnTutorialAction is not { } step) return;
         if (Screens is { } m && (m.IsPopupOpended() || m.IsWaitPopup())) return;
         holdOnTutorialAction = null;
@@ -443,18 +492,23 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     private float m_messageY;
     private RectF m_pointedRect;
 
-    /// <summary>How far in from a control's left edge an upward pointer's tip stands (layout units).</summary>
-    public const float UpPointerInset = 16f;
+    /// <summary>The upward arrow's size against the others', and how far it is turned toward its control
+    /// (degrees, clockwise).</summary>
+    public const float UpPointerScale = 0.75f, UpPointerTilt = 25f;
 
     /// <summary>Offsets of the pointer's bob by direction: from where it starts to where it moves, away from
-    /// the control's edge on the side it comes from.</summary>
+    /// the control's edge on the side it comes from. The upward one moves along its tilt, toward the
+    /// control's lower left corner.</summary>
     public static (Vector2 start, Vector2 move) Offsets(Direction d) => d switch
     {
         Direction.Down => (new Vector2(0, -60), new Vector2(0, -30)),
-        Direction.Up => (new Vector2(0, 60), new Vector2(0, 30)),
+        Direction.Up => (UpAxis * 30f, UpAxis * 8f),
         Direction.Left => (new Vector2(60, 0), new Vector2(30, 0)),
         _ => (new Vector2(-60, 0), new Vector2(-30, 0)),
     };
+
+    /// <summary>From the upward arrow's tip back along its shaft (layout units, y downward).</summary>
+    private static Vector2 UpAxis => new(-MathF.Sin(UpPointerTilt * MathF.PI / 180f), MathF.Cos(UpPointerTilt * MathF.PI / 180f));
 
     /// <summary>Points the flat pointer at the control as it is on screen now.</summary>
     private void PointAt(GameObject control, Direction direction, bool missionPlacement)
@@ -469,9 +523,9 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         Vector2 edge = direction switch
         {
             Direction.Down => new Vector2(c.X, tl.Y),
-            // Under the control's left end: below a control of a list stands the next row's, whose middle
-            // (an upgrade's price) the arrow would cover.
-            Direction.Up => new Vector2(tl.X + MathF.Min(UpPointerInset, (br.X - tl.X) * 0.5f), br.Y),
+            // At the control's lower left corner: below a control of a list stands the next row's, whose
+            // picture and price the arrow would cover; it comes from the gap left of them.
+            Direction.Up => new Vector2(tl.X, br.Y),
             Direction.Left => new Vector2(br.X, c.Y),
             _ => new Vector2(tl.X, c.Y),
         };
@@ -536,7 +590,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     {
         if (!CanTutorial())
         {
-            holdOnTutorialAction = () => PlayMergeTutorial(petNumber, start, done);
+            HoldMerge(petNumber, start, done);
             return;
         }
         mergePets.Clear();
@@ -551,7 +605,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         if (mergePets.Count < 2)
         {
             mergePets.Clear();
-            holdOnTutorialAction = () => PlayMergeTutorial(petNumber, start, done);
+            HoldMerge(petNumber, start, done);
             return;
         }
         mergeStart = start;
@@ -569,6 +623,24 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         m_bubble3D.GameObject.SetActive(false);
         ShownStep = "merge";
         UpdateHoles();
+    }
+
+    /// <summary>The field step waiting to be tried again, and the one delegate that tries it: the wait for two
+    /// pets is tried every frame, and makes nothing new while it lasts.</summary>
+    private int m_heldMergePet;
+    private Action? m_heldMergeStart, m_heldMergeDone, m_retryMerge;
+
+    private void HoldMerge(int petNumber, Action? start, Action? done)
+    {
+        (m_heldMergePet, m_heldMergeStart, m_heldMergeDone) = (petNumber, start, done);
+        holdOnTutorialAction = m_retryMerge ??= RetryMerge;
+    }
+
+    private void RetryMerge()
+    {
+        var (pet, start, done) = (m_heldMergePet, m_heldMergeStart, m_heldMergeDone);
+        m_heldMergeStart = m_heldMergeDone = null;
+        PlayMergeTutorial(pet, start, done);
     }
 
     /// <summary>How far above a pet's feet the pointer and the window in the shade aim (world units).</summary>

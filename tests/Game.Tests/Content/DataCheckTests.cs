@@ -123,6 +123,11 @@ public sealed class DataCheckTests : IDisposable
         new object[] { "Logic/Monster.plist", "<real>16.96</real>", "<real>16.9.6</real>", new[] { "error: Record 2 \"atk\": Malformed real \"16.9.6\" (Logic/Monster)" } },
         new object[] { "Logic/Skill.plist", "<key>value</key>", "<key>deep</key>" + Deep + "<key>value</key>",
             new[] { $"error: Values nested deeper than {PList.MaxDepth} levels (Logic/Skill)" } },
+        // A text sheet is held to its own languages, and a key belongs to one sheet.
+        new object[] { "Localization/PetNames.csv", "pet.sprout_01,Sprout,새싹이,", "pet.sprout_01,Sprout,,",
+            new[] { "text key \"pet.sprout_01\" is missing in the text sheets (ko)" } },
+        new object[] { "Localization/Tutorial.csv", "key,en,ko,ja,sc,tc,th,vi,fr,de,es,pt,ru,id,it,tr\n", "key,en,ko,ja,sc,tc,th,vi,fr,de,es,pt,ru,id,it,tr\npet.sprout_01,Sprout\n",
+            new[] { "Duplicate key \"pet.sprout_01\" for \"en\"", "Localization/Tutorial" } },
     };
 
     private static readonly string Deep = string.Concat(Enumerable.Repeat("<array>", 20_000)) + string.Concat(Enumerable.Repeat("</array>", 20_000));

@@ -36,6 +36,21 @@ public sealed class RetentionPopupTests : RetentionTest
     }
 
     [Fact]
+    public void The_calendars_pet_stands_beside_its_name_and_bonus_not_under_them()
+    {
+        Start();
+        World.Store.SetInt(AttendanceRules.CountKey, 2);    // today is the pet's day
+        var popup = Manager.attendancePopup;
+        Open(popup, popup.SetPopup);
+        Host.Step();
+        var pet = popup.ModelView.LastScreenRect;
+        var stage = popup.ModelView.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(pet.Width > 0 && pet.X >= stage.X - 0.5f, $"the pet {pet} leaves its stage {stage}");
+        foreach (var text in new[] { popup.NameText, popup.DescText })
+            Assert.False(pet.Overlaps(text.RectTransform.ScreenRect), $"the pet {pet} lies under {text.GameObject.Name} {text.RectTransform.ScreenRect}");
+    }
+
+    [Fact]
     public void The_play_time_board_pays_an_open_cell_on_a_press_and_counts_the_play()
     {
         Start();

@@ -246,6 +246,7 @@ public sealed class TutorialStageStepTests : TutorialWalk
     {
         Veteran(Consts.DragonTrialsCondition);
         SaveDone("tutorial_dkstart", "tutorial_dkpopup", "tutorial_dkresult", "tutorial_equip", "tutorial_dkequip");
+        Save(MissionManager.MissionCountKey, 100_000);     // a mission to claim, for the mission step
         Boot();
         Assert.False(Tutorial.IsTutorial);
         Assert.False(Started("tutorial_missionreward"));
@@ -297,6 +298,23 @@ public sealed class TutorialStageStepTests : TutorialWalk
     }
 
     [Fact]
+    public void The_field_step_waiting_for_its_pets_makes_nothing_new_each_time_it_is_tried()
+    {
+        Boot();
+        WaitForStep("tutorial_purchasepet");
+        bool started = false;
+        Tutorial.PlayMergeTutorial(1, () => started = true, null);   // no pair of pets on a new meadow: it waits
+        Assert.True(Tutorial.IsHoldingStep);
+        for (int i = 0; i < 10; i++) Tutorial.PlayMergeTutorial(1, () => started = true, null);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Tutorial.PlayMergeTutorial(1, null, null);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1000, $"{allocated} bytes for 1000 tries");
+        Assert.True(Tutorial.IsHoldingStep);
+        Assert.False(started);
+    }
+
+    [Fact]
     public void The_first_clear_leads_to_the_mission_reward_and_only_then_the_summon_badges_show()
     {
         Veteran(1);
@@ -338,21 +356,83 @@ public sealed class TutorialStageStepTests : TutorialWalk
     }
 
     [Fact]
-    public void A_step_whose_control_is_not_on_screen_ends_at_once_and_the_game_plays_on()
+    public void A_first_clear_with_no_mission_complete_keeps_the_mission_step_until_there_is_a_reward_to_claim()
     {
-        // The first clear with the running mission not complete: the mission step has no claim strip to lift.
         Veteran(1);
+        Save(UserManager.SpecialCountKey, 2);
         Boot();
         LoseABattle();
-        Assert.True(Host.RunUntil(() => Started("tutorial_missionreward"), 900), "the mission step never started");
-        Host.RunFrames(5);
+        Host.RunFrames(200);
         Assert.False(Main.MissionClaimShown);
+        Assert.False(Started("tutorial_missionreward"));     // nothing to point at yet: not used up
+        Assert.True(Tutorial.IsMissionRewardPending);
         Assert.False(Tutorial.IsTutorial);
         Assert.False(Tutorial.enableObject.ActiveSelf);
-        Assert.True(World.Log.Contains("finds no \"MissionComplete\" on screen"));
-        // Nothing is held back: the popups and the back key work.
+        Assert.False(World.Log.Contains("finds no \"MissionComplete\""));
+        Main.CheckMainRedDot();
+        Assert.False(Main.SPSummonRedDot.ActiveSelf);        // the badges wait for the step
+        // The meadow plays on: the back key opens the quit popup, and the step waits while it is shown.
         Host.PressBack();
         Assert.True(Host.RunUntil(() => Screens.quitGamePopup.IsShown, 120), "the back key did nothing");
+        CompleteRunningMission();
+        Assert.True(Main.MissionClaimShown);
+        Host.RunFrames(60);
+        Assert.False(Started("tutorial_missionreward"));
+        Host.PressBack();
+        Assert.True(Host.RunUntil(() => !Screens.IsPopupOpended(), 200), "the quit popup did not close");
+
+        var strip = WaitForStep("tutorial_missionreward", 300);
+        Assert.Same(Main.MissionComplete, strip);
+        Assert.False(Tutorial.IsMissionRewardPending);
+        PressLifted("tutorial_missionreward");
+        Assert.True(Host.RunUntil(() => !Tutorial.IsTutorial, 120));
+        Assert.Equal(2, World.Store.GetInt(MissionManager.LastMissionKey, 1));
+        Host.RunFrames(5);
+        Main.CheckMainRedDot();
+        Assert.True(Main.SPSummonRedDot.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_waiting_mission_step_lets_the_dungeon_step_show_and_follows_it_once_a_mission_is_complete()
+    {
+        Veteran(Consts.DungeonCondition);
+        SaveDone("tutorial_dkstart", "tutorial_dkpopup", "tutorial_dkresult", "tutorial_equip", "tutorial_dkequip");
+        Boot();
+        LoseABattle();
+        Assert.Same(Main.DungeonBt.Root, WaitForStep("tutorial_dungeon", 900));
+        Assert.False(Started("tutorial_missionreward"));
+        PressLifted("tutorial_dungeon");
+        Assert.True(Host.RunUntil(() => Screens.dungeonPopup.IsShown, 300), "the dungeons did not open");
+        CompleteRunningMission();
+        Host.RunFrames(60);
+        Assert.Equal("", Tutorial.ShownStep);                 // not over the dungeons
+        Assert.False(Started("tutorial_missionreward"));
+        Host.PressBack();
+        Assert.True(Host.RunUntil(() => !Screens.IsPopupOpended(), 300), "the dungeons did not close");
+        Assert.Same(Main.MissionComplete, WaitForStep("tutorial_missionreward", 300));
+    }
+
+    [Fact]
+    public void After_the_last_mission_the_mission_step_counts_as_done_unseen_and_the_badges_open()
+    {
+        Veteran(1);
+        Save(MissionManager.LastMissionKey, 100_000);         // past the end of the chain
+        Boot();
+        LoseABattle();
+        Assert.True(Host.RunUntil(() => Started("tutorial_missionreward"), 900), "the gate never opened");
+        Host.RunFrames(5);
+        Assert.False(Tutorial.IsTutorial);
+        Assert.False(Tutorial.enableObject.ActiveSelf);
+        Assert.False(Tutorial.IsMissionRewardPending);
+    }
+
+    /// <summary>Counts the running mission's steps as play would, until it can be claimed.</summary>
+    private void CompleteRunningMission()
+    {
+        var missions = MissionManager.In(World);
+        var m = missions.CurrentMission!;
+        for (int i = 0; i < 100_000 && !missions.IsComplete; i++) missions.AddMissionCount((MISSION_TYPE)m.type, m.param + 1_000);
+        Assert.True(missions.IsComplete);
     }
 
     [Fact]

@@ -50,4 +50,51 @@ public sealed class PopupFitTests
         }
         Assert.True(small.Count == 0, $"drawn too small at {width}x{height}:\n" + string.Join("\n", small));
     }
+    /// <summary>The panels a screen stacks over its own (the Dragon Knight's item, summon level and result; the
+    /// release question over its banner) are fitted like any popup: inside the window, readable, each with its
+    /// dim over the whole window; the knight's are never larger than the screen under them.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(700, 500)]
+    public void The_panels_stacked_over_a_screen_are_fitted_to_the_window(int width, int height)
+    {
+        using var host = Boot(width, height);
+        var m = UIManager.In(host.World);
+        var dk = m.dkPopup;
+        dk.Show();
+        Assert.True(host.RunUntil(() => dk.CanPress, 240), "the Dragon Knight screen did not open");
+        float main = dk.View.Transform.Parent!.LocalScale.X;
+        foreach (var sub in new UIDKSubPopup[] { dk.EquipPopup, dk.InfoPopup, dk.ResultPopup })
+        {
+            sub.Show();
+            Assert.True(host.RunUntil(() => !sub.IsAnimating, 240), $"{sub.GameObject.Name} did not open");
+            host.Step();
+            Assert.True(sub.View.Transform.Parent!.LocalScale.X <= main + 0.001f, $"{sub.GameObject.Name} is drawn larger than the screen under it");
+            AssertFitted(sub.GameObject.Name, sub.View.GetComponent<RectTransform>()!, sub.Dim, width, height);
+            sub.Hide();
+            host.Step();
+        }
+        dk.Hide();
+        host.Step();
+
+        var trash = m.trash;
+        trash.InitializePopup();
+        host.RunFrames(30);
+        var pet = RavuDivAnimalSystem.In(host.World).SummonAnimalNoEvent(1, true);
+        host.RunFrames(10);
+        trash.ShowPopup(pet!);
+        host.RunFrames(40);
+        var question = trash.PopupView.GetComponent<RectTransform>()!;
+        AssertFitted("the release question", question, trash.PopupView.Transform.Parent!.GetChild(0).GameObject.GetComponent<Image>()!, width, height);
+    }
+
+    private static void AssertFitted(string name, RectTransform view, Image dim, int width, int height)
+    {
+        var rect = view.ScreenRect;
+        Assert.True(rect.Width > 0 && rect.X >= 0 && rect.Right <= width && rect.Y >= 0 && rect.Bottom <= height, $"{name}'s panel {rect} leaves the {width}x{height} window");
+        var d = dim.LastScreenRect;
+        Assert.True(d.X <= 0f && d.Y <= 0f && d.Right >= width && d.Bottom >= height, $"{name}'s dim covers only {d}");
+    }
 }

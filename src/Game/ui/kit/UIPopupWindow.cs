@@ -129,25 +129,55 @@ public abstract class UIPopupWindow : Component
             if (View.GetComponent<RectTransform>() is { } viewRect && MathF.Abs(viewRect.SizeDelta.Y - view.Y) > 0.5f)
                 viewRect.SizeDelta = new Vector2(viewRect.SizeDelta.X, view.Y);
         }
-        float fitHeight = (size.Y - TopReserve - BottomReserve) / (view.Y + Chrome);
-        float shift = (TopReserve - BottomReserve) * 0.5f;
-        if (fitHeight < 1f && !KeepsTopBarClear)
-        {
-            // Over the dimmed top bar rather than smaller.
-            fitHeight = (size.Y - 2f * BottomReserve) / (view.Y + Chrome);
-            shift = 0f;
-        }
-        float fit = MathF.Min(1f, MathF.Min(fitHeight, (size.X - 16f) / (view.X + 40f)));
-        if (fit <= 0.05f) fit = 0.05f;
-        if (MathF.Abs(frame.LocalScale.X - fit) > 0.001f) frame.LocalScale = new Vector3(fit, fit, 1f);
-        if (frame.GameObject.GetComponent<RectTransform>() is { } frameRect)
-        {
-            var offset = new Vector2(0f, fit < 1f ? shift : 0f);
-            if (frameRect.AnchoredPosition != offset) frameRect.AnchoredPosition = offset;
-        }
+        float fit = PanelFit(size, view, KeepsTopBarClear, out float shift);
+        var offset = new Vector2(0f, fit < 1f ? shift : 0f);
+        Place(frame, fit, offset);
         CoverWindow(Backdrop);
+        // The popup's own panels stacked over the main one take its size, or less when they are bigger than
+        // the window allows (set before they open); the dims of those shown cover the window.
+        foreach (var (subFrame, dim, subSize) in m_followers)
+        {
+            float subFit = MathF.Min(fit, PanelFit(size, subSize, KeepsTopBarClear, out float subShift));
+            Place(subFrame, subFit, new Vector2(0f, subFit < 1f ? subShift : 0f));
+            if (dim is not null && dim.GameObject.ActiveInHierarchy) CoverWindow(dim);
+        }
         HideChromeUnderStackedPanels();
     }
+
+    /// <summary>
+    /// The scale that fits a panel of <paramref name="panel"/> units (its title, close button and shadow
+    /// reaching beyond it) in a window of <paramref name="window"/> units, at most 1, and how far a shrunk
+    /// panel moves down to stay below the top bar (<paramref name="keepsTopBarClear"/>); a panel that need
+    /// not stay below it may cover the dimmed top bar rather than shrink further.
+    /// </summary>
+    public static float PanelFit(Vector2 window, Vector2 panel, bool keepsTopBarClear, out float shift)
+    {
+        float fitHeight = (window.Y - TopReserve - BottomReserve) / (panel.Y + Chrome);
+        shift = (TopReserve - BottomReserve) * 0.5f;
+        if (fitHeight < 1f && !keepsTopBarClear)
+        {
+            // Over the dimmed top bar rather than smaller.
+            fitHeight = (window.Y - 2f * BottomReserve) / (panel.Y + Chrome);
+            shift = 0f;
+        }
+        float fit = MathF.Min(1f, MathF.Min(fitHeight, (window.X - 16f) / (panel.X + 40f)));
+        return fit <= 0.05f ? 0.05f : fit;
+    }
+
+    private static void Place(Transform frame, float fit, Vector2 offset)
+    {
+        if (MathF.Abs(frame.LocalScale.X - fit) > 0.001f) frame.LocalScale = new Vector3(fit, fit, 1f);
+        if (frame.GameObject.GetComponent<RectTransform>() is { } frameRect && frameRect.AnchoredPosition != offset)
+            frameRect.AnchoredPosition = offset;
+    }
+
+    /// <summary>Frames of the popup's own panels that open over its main one, with their dims and panel sizes.</summary>
+    private readonly List<(Transform frame, Image? dim, Vector2 size)> m_followers = new();
+
+    /// <summary>Has a panel of the popup's own (<paramref name="size"/> units), stacked over its main one in
+    /// <paramref name="frame"/>, drawn at the main panel's scale, or smaller when the window is too small for it
+    /// at that scale, with its <paramref name="dim"/> over the whole window.</summary>
+    protected void AddStackedFrame(Transform frame, Image? dim, Vector2 size) => m_followers.Add((frame, dim, size));
 
     /// <summary>The popup's own panels stacked over its main one (a confirmation, a detail, a result).</summary>
     private PopupAnimator[]? m_stackedPanels;

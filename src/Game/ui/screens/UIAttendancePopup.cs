@@ -36,8 +36,9 @@ public sealed class UIAttendancePopup : UIBoardPopup
         var back = UIStyle.Shape(stage.Transform, "Back", UIPalette.NewPetRewardSlot.WithAlpha(0.9f), 26f);
         back.RectTransform.Stretch();
         var spot = UIStyle.Shape(stage.Transform, "Spot", UIPalette.RewardCellGlow, 90f);
-        spot.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(92, 8), new Vector2(150, 150));
-        var model = UIStyle.Node("Model", stage.Transform).Place(new Vector2(0f, 0.5f), new Vector2(92, 0), new Vector2(170, 166));
+        // The pet stands in the stage's left end (its middle 92 units in), clear of the texts beside it.
+        spot.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(92, 8), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+        var model = UIStyle.Node("Model", stage.Transform).Place(new Vector2(0f, 0.5f), new Vector2(92, 0), new Vector2(170, 166), new Vector2(0.5f, 0.5f));
         ModelView = model.GameObject.AddComponent<UIModelView>();
         ModelView.ViewHeight = 2.2f;
         ModelView.LookHeight = 0.75f;

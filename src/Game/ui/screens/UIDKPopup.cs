@@ -50,8 +50,6 @@ public sealed class UIDKPopup : UIPopupWindow
     /// <summary>The currencies stay over the popup: a short window keeps the panel below them.</summary>
     protected override bool KeepsTopBarClear => true;
 
-    private readonly List<UIDKSubPopup> m_subs = new();
-
     protected override void BuildContent(RectTransform content)
     {
         BuildHero(content);
@@ -67,9 +65,8 @@ public sealed class UIDKPopup : UIPopupWindow
         EquipPopup = UIDKSubPopup.Create<UIDKPopupEquip>(this, new Vector2(600, 900), "ui.popup.dragonknight", "Dragon Knight");
         InfoPopup = UIDKSubPopup.Create<UIDKPopupInfo>(this, new Vector2(560, 500), "ui.dragonknight.summonlevel", "Summon Level");
         ResultPopup = UIDKSubPopup.Create<UIDKPopupResult>(this, new Vector2(660, 980), "ui.dragonknight.result", "Summon Results");
-        m_subs.Add(EquipPopup);
-        m_subs.Add(InfoPopup);
-        m_subs.Add(ResultPopup);
+        foreach (var sub in new UIDKSubPopup[] { EquipPopup, InfoPopup, ResultPopup })
+            AddStackedFrame(sub.View.Transform.Parent!, sub.Dim, sub.View.GetComponent<RectTransform>()!.SizeDelta);
     }
 
     private void BuildHero(RectTransform content)
@@ -383,20 +380,6 @@ public sealed class UIDKPopup : UIPopupWindow
         if (Manager is UIManager m) m.uiMain.SetTop(true);
         PlayClose(RemovePreview);
         ChangeEffect.GameObject.SetActive(false);
-    }
-
-    protected override void LateUpdate()
-    {
-        FitToWindow();
-        var frame = View.Transform.Parent;
-        foreach (var sub in m_subs)
-        {
-            var subFrame = sub.View.Transform.Parent;
-            if (frame is not null && subFrame is not null && subFrame.LocalScale != frame.LocalScale) subFrame.LocalScale = frame.LocalScale;
-            if (subFrame?.GameObject.GetComponent<RectTransform>() is { } rt && frame?.GameObject.GetComponent<RectTransform>() is { } main && rt.AnchoredPosition != main.AnchoredPosition)
-                rt.AnchoredPosition = main.AnchoredPosition;
-            CoverWindow(sub.Dim);
-        }
     }
 }
 

@@ -92,9 +92,13 @@ public sealed class UIResultPopup : UIPopupWindow
         var face = m_adLabel.Transform.Parent!;
         var gift = UIStyle.Node("Gift", face).Place(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(70, 70), new Vector2(0f, 0.5f));
         gift.GameObject.AddComponent<Image>().Sprite = MainIcons.Gift;
-        m_adLabel.RectTransform.Stretch(92f, 0f, 150f, 0f);
+        // The word ends short of the mark's box; a long mark ("+10s") shrinks to its box.
+        m_adLabel.RectTransform.Stretch(92f, 0f, 168f, 0f);
         m_adMark = UIStyle.Label(face, "Mark", "x3", 78f, UIPalette.TripleMark, TextAnchor.MiddleCenter, UIPalette.TripleMarkOutline, 6f);
         m_adMark.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-10, -2), new Vector2(150, 110), new Vector2(1f, 0.5f));
+        m_adMark.Wrap = false;
+        m_adMark.BestFit = true;
+        m_adMark.MinFontSize = 40f;
 
         GetButton = UIStyle.Button(content.Transform, "GetButton", new Vector2(300, 84), UIButtonColor.Green, UIText.Get("ui.claim", "Claim"), () => OnClickGetBt(false));
         GetButton.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(300, 84), new Vector2(0.5f, 1f));

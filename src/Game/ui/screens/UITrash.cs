@@ -58,7 +58,7 @@ public sealed class UITrash : UIPopupWindow
         var frame = UIStyle.Node("Frame", root.Transform).Stretch();
         var dim = UIStyle.Shape(frame.Transform, "Dim", UIPalette.Backdrop.WithAlpha(0f), raycast: true);
         dim.RectTransform.Stretch(-3000, -3000, -3000, -3000);
-        var parts = BuildPanel(frame.Transform, new Vector2(560, 640), "ui.popup.trash", "Release Pet", null, dim);
+        var parts = BuildPanel(frame.Transform, QuestionSize, "ui.popup.trash", "Release Pet", null, dim);
         PopupView = parts.View;
         popupViewAnimator = parts.PopupAnimator;
         var c = parts.Content;
@@ -104,16 +104,18 @@ public sealed class UITrash : UIPopupWindow
         popup.SetActive(false);
     }
 
-    /// <summary>The question shrinks to fit a short window on its own (the banner it opens over is small).</summary>
+    /// <summary>The question is fitted to the window as a popup's panel of its own size (the banner it opens
+    /// over, whose frame holds it, is small).</summary>
     protected override void LateUpdate()
     {
         base.LateUpdate();
         if (!popup.ActiveSelf || GetComponent<RectTransform>() is not { } root || PopupView.Transform.Parent is not { } frame) return;
-        var size = root.Rect.Size;
         float outer = MathF.Max(0.05f, View.Transform.Parent!.LocalScale.X);
-        float fit = MathF.Min(1f, MathF.Min((size.Y - 60f) / (640f + 110f), (size.X - 16f) / (560f + 40f))) / outer;
+        float fit = PanelFit(root.Rect.Size, QuestionSize, keepsTopBarClear: false, out _) / outer;
         if (MathF.Abs(frame.LocalScale.X - fit) > 0.001f) frame.LocalScale = new Vector3(fit, fit, 1f);
     }
+
+    private static readonly Vector2 QuestionSize = new(560, 640);
 
     /// <summary>Opens the overlay with no question asked yet.</summary>
     public void InitializePopup()
