@@ -950,30 +950,36 @@ public class GroundPictureTests
         Assert.Equal(1, bare.Clears);
     }
 
-    [Fact]
-    public void Each_swaying_decoration_is_drawn_from_no_more_of_its_cell_than_it_covers()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Each_swaying_decoration_has_a_cell_of_its_own_size_and_the_cells_fill_their_picture(int width, int height)
     {
         using var scene = new ArtScene();
         scene.Host.Render = false;
+        scene.Host.Resize(width, height);
         new GameObject("FieldGround").AddComponent<FieldGround>();
-        var painter = new PicturePainter();
+        var painter = new PicturePainter { Width = width, Height = height };
         for (int i = 0; i < 2; i++) { scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
 
         var decor = painter.Drawn.Skip(1).ToList();
+        Assert.True(decor.Count > 20, $"{decor.Count} decorations drawn");
         var picture = decor[0].Picture;
-        int n = decor.Count, cols = (int)MathF.Ceiling(MathF.Sqrt(n));
-        float cell = picture.Width / (float)cols, area = 0;
-        foreach (var d in decor)
+        float area = 0;
+        for (int i = 0; i < decor.Count; i++)
         {
+            var d = decor[i];
             Assert.Same(picture, d.Picture);
-            float cx = MathF.Floor(d.Source.X / cell) * cell, cy = MathF.Floor(d.Source.Y / cell) * cell;
-            Assert.True(d.Source.Right <= cx + cell + 1e-3f && d.Source.Bottom <= cy + cell + 1e-3f, $"{d.Source} reaches out of its cell");
+            Assert.True(d.Source.X >= 0 && d.Source.Y >= 0 && d.Source.Right <= picture.Width && d.Source.Bottom <= picture.Height,
+                $"{d.Source} outside {picture.Width}x{picture.Height}");
+            for (int j = i + 1; j < decor.Count; j++) Assert.False(d.Source.Overlaps(decor[j].Source), $"{d.Source} overlaps {decor[j].Source}");
             // The foot it sways about is inside what is drawn.
             Assert.InRange(d.Pivot.X, 0, d.Size.X);
             Assert.InRange(d.Pivot.Y, 0, d.Size.Y);
             area += d.Source.Width * d.Source.Height;
         }
-        Assert.True(area < 0.45f * n * cell * cell, $"the decorations take {area / (n * cell * cell):P0} of their cells");
+        // Cells all as large as the tallest decoration's left more than half of their picture empty.
+        Assert.True(picture.Width * picture.Height < 1.3f * area, $"the decorations take {area / (picture.Width * picture.Height):P0} of their picture");
     }
 }
 
