@@ -179,6 +179,7 @@ public sealed class FieldGround : Renderer
         }
         flowers.Sort(static (a, b) => b.Pos.Y.CompareTo(a.Pos.Y));
         m_flowers = flowers.ToArray();
+        m_decorLaidOut = (-1, -1);
     }
 
     private float PathX(float z) => HalfSize.X * (0.30f * MathF.Sin(z * 0.33f + 0.9f) + 0.10f * MathF.Sin(z * 0.95f));
@@ -379,9 +380,35 @@ public sealed class FieldGround : Renderer
         foreach (var f in m_flowers) tallest = MathF.Max(tallest, f.Size * 3.6f);
         float cell = MathF.Ceiling((tallest * unitX + 4) * m_decorScale);
         if (cell < 4) return;
+        float u = unitX * m_decorScale;
+        // The same decorations at the same size keep their cells: only the picture is drawn again.
+        if (m_decorLaidOut != (u, n) && LayOutDecor(n, cell, u) is { } size) m_decorSize = size;
+        if (m_decorLaidOut != (u, n)) return;
+        Vector2 mine = m_decorSize;
+        if (m_decor is null || m_decor.Width < mine.X || m_decor.Height < mine.Y || (long)m_decor.Width * m_decor.Height > 2L * (long)(mine.X * mine.Y))
+        {
+            if (m_decor is not null) painter.ReleasePicture(m_decor);
+            m_decor = painter.CreatePicture((int)mine.X, (int)mine.Y);
+            if (m_decor is null) return;
+        }
+        painter.BeginPicture(m_decor);
+        painter.ClearPicture(stackalloc RectF[] { new RectF(0, 0, m_decor.Width, m_decor.Height) });
+        for (int i = 0; i < n; i++) DrawDecorAt(painter, i, m_decorFeet[i], u);
+        painter.EndPicture();
+        m_decorValid = true;
+    }
+
+    /// <summary>The picture's size the decorations were last laid out for, and the picture-pixel unit and count they were laid out at.</summary>
+    private Vector2 m_decorSize;
+    private (float Unit, int Count) m_decorLaidOut = (-1, -1);
+
+    /// <summary>Measures each decoration and lays out their cells (<see cref="m_decorRects"/>, <see cref="m_decorFeet"/>);
+    /// the picture's size, or none when they do not fit one.</summary>
+    private Vector2? LayOutDecor(int n, float cell, float u)
+    {
+        m_decorLaidOut = (-1, -1);
         // The foot keeps the place within a pixel it had in a square cell of the tallest: the same pixels.
         var within = new Vector2(Fraction(cell * 0.5f), Fraction(-2 * m_decorScale));
-        float u = unitX * m_decorScale;
         if (m_decorRects.Length != n) { m_decorRects = new RectF[n]; m_decorFeet = new Vector2[n]; }
         // What each covers, with a pixel round it for the smoothing of the turned copy, and the whole
         // pixels that holds, about a foot at `within`.
@@ -398,15 +425,7 @@ public sealed class FieldGround : Renderer
             float x0 = MathF.Floor(r.X), y0 = MathF.Floor(r.Y);
             slots[i] = new RectF(x0, y0, MathF.Ceiling(r.Right) - x0, MathF.Ceiling(r.Bottom) - y0);
         }
-        if (PackShelves(slots, DecorLimit, out var place) is not { } size) return;
-        if (m_decor is null || m_decor.Width < size.W || m_decor.Height < size.H || (long)m_decor.Width * m_decor.Height > 2L * size.W * size.H)
-        {
-            if (m_decor is not null) painter.ReleasePicture(m_decor);
-            m_decor = painter.CreatePicture(size.W, size.H);
-            if (m_decor is null) return;
-        }
-        painter.BeginPicture(m_decor);
-        painter.ClearPicture(stackalloc RectF[] { new RectF(0, 0, m_decor.Width, m_decor.Height) });
+        if (PackShelves(slots, DecorLimit, out var place) is not { } size) return null;
         for (int i = 0; i < n; i++)
         {
             // Whole pixels from where it was measured to its place.
@@ -414,10 +433,9 @@ public sealed class FieldGround : Renderer
             m_decorFeet[i] = within + shift;
             var r = m_decorRects[i];
             m_decorRects[i] = new RectF(r.X + shift.X, r.Y + shift.Y, r.Width, r.Height);
-            DrawDecorAt(painter, i, m_decorFeet[i], u);
         }
-        painter.EndPicture();
-        m_decorValid = true;
+        m_decorLaidOut = (u, n);
+        return new Vector2(size.W, size.H);
     }
 
     private static float Fraction(float v) => v - MathF.Floor(v);
@@ -453,7 +471,9 @@ public sealed class FieldGround : Renderer
         Array.Sort(order, (a, b) => h[a] != h[b] ? h[b].CompareTo(h[a]) : a.CompareTo(b));
         long bestArea = long.MaxValue;
         int bestW = 0, bestH = 0;
-        for (long width = Math.Max(1, widest); width <= Math.Min(Math.Max(total, 1), limit); width += Math.Max(1, widest / 8))
+        // Some sixty widths from the widest rectangle to all of them side by side.
+        long last = Math.Min(Math.Max(total, 1), limit);
+        for (long width = Math.Max(1, widest); width <= last; width += Math.Max(Math.Max(1, widest / 8), (last - widest) / 64))
         {
             int height = Shelves(w, h, order, (int)width, null);
             if (height <= limit && width * height < bestArea) { bestArea = width * height; bestW = (int)width; bestH = Math.Max(1, height); }
