@@ -165,7 +165,8 @@ public static class WindowScenario
                 m_s.CpuMs = ProcessorMs() - m_cpuFrom;
                 m_s.Resident = ReadResident();
                 if (m_s.Painter is RaylibPainter window)
-                    m_s.Memory = $"{window.DescribeMemory()}; managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MiB committed";
+                    m_s.Memory = $"{window.DescribeMemory()}; managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MiB committed\n" +
+                        $"sprite pictures {FigureSprites.For(window, World).Layout()}";
                 World.RequestQuit();
             }
         }
