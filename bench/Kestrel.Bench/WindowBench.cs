@@ -62,6 +62,7 @@ public static class WindowScenario
             $"frame time median {Percentile(ms, 0.5):0.00} ms, p99 {Percentile(ms, 0.99):0.00} ms, worst {ms[^1]:0.00} ms; " +
             $"{probe.PetCount} pets on the field; bringing pictures up to date {probe.PictureTime * 1000.0 / Stopwatch.Frequency / Math.Max(1, probe.PictureFrames):0.00} ms a frame; " +
             $"{probe.CpuMs / ms.Length:0.00} ms of processor time a frame, all threads; resident {probe.Resident}");
+        if (probe.Memory.Length > 0) Console.WriteLine(probe.Memory);
         return 0;
     }
 
@@ -87,13 +88,16 @@ public static class WindowScenario
             public bool Battle;
             public GAMESTATUS Status;
             public int Width, Height;
+            public IPainter? Painter;
+            public string Memory = "";
             private long m_picturesFrom;
 
             public void PicturesStart(IPainter _) => m_picturesFrom = Stopwatch.GetTimestamp();
 
             /// <summary>Re-hooked every frame so that it runs after everything else hooked in before drawing.</summary>
-            public void PicturesEnd(IPainter _)
+            public void PicturesEnd(IPainter painter)
             {
+                Painter = painter;
                 if (Measuring && m_picturesFrom != 0) { PictureTime += Stopwatch.GetTimestamp() - m_picturesFrom; PictureFrames++; }
                 m_picturesFrom = 0;
             }
@@ -160,6 +164,9 @@ public static class WindowScenario
             {
                 m_s.CpuMs = ProcessorMs() - m_cpuFrom;
                 m_s.Resident = ReadResident();
+                if (m_s.Painter is RaylibPainter window)
+                    m_s.Memory = $"{window.DescribeMemory()}; managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MiB committed\n" +
+                        $"sprite pictures {FigureSprites.For(window, World).Layout()}";
                 World.RequestQuit();
             }
         }

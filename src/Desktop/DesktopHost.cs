@@ -314,7 +314,7 @@ public static class DesktopHost
             if (warmUp) { warmUp = false; ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null); }
             input.Collect();
             audio.Update();
-            heap.Poll(clock.Elapsed.TotalSeconds);
+            heap.Poll(clock.Elapsed.TotalSeconds, world.Game().Screens.IsMainScreenShown);
             if (finalFrame) break;
 
             frameStart = WaitForNextFrame(clock, frameStart + 1.0 / target, input);

@@ -700,6 +700,16 @@ public sealed unsafe class RaylibPainter : IPainter, IDisposable
         if (m_points.Length < count) Array.Resize(ref m_points, Math.Max(count, m_points.Length * 2));
     }
 
+    /// <summary>What the offscreen pictures and the shape batch hold now, for the benchmarks: every
+    /// picture's size (largest first) and the bytes of pixels and of the batch's buffers.</summary>
+    public string DescribeMemory()
+    {
+        var sizes = m_pictures.Values.Select(rt => (rt.Texture.Width, rt.Texture.Height)).OrderByDescending(s => (long)s.Width * s.Height).ToList();
+        long pictureBytes = sizes.Sum(s => 4L * s.Width * s.Height);
+        return $"pictures {pictureBytes / 1048576.0:0.0} MiB ({string.Join(", ", sizes.Select(s => $"{s.Width}x{s.Height}"))}); " +
+            $"shape batch buffers {m_shapes.BufferBytes / 1048576.0:0.0} MiB";
+    }
+
     public void Dispose()
     {
         if (m_batch is not null)

@@ -34,8 +34,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private const int PositionAttribute = 0, TexCoordAttribute = 1, ColorAttribute = 3;   // raylib's default shader locations
     // A few buffers in turn, so that refilling one need not wait for a card still drawing from it. (A
     // software renderer takes the points when the draw is made.) Each grows to the largest draw it has
-    // held and is kept, so more of them cost memory for nothing.
-    private const int Ring = 8;
+    // held (up to 1.7 MB) and is kept, so more of them cost memory for nothing: four, as raylib's own batch.
+    private const int Ring = 4;
 
     private sealed class Chunk
     {
@@ -52,6 +52,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private Vector2 m_white = new(0.5f, 0.5f);
 
     public int VertexCount => m_vertexCount;
+    /// <summary>Bytes the ring's buffers hold in the driver (diagnostics).</summary>
+    public long BufferBytes => m_ring.Sum(c => c is null ? 0L : (long)c.VertexCapacity * sizeof(Vertex) + c.IndexCapacity * sizeof(ushort));
     /// <summary>Draws made so far (diagnostics).</summary>
     public long Draws { get; private set; }
     /// <summary>Triangles drawn so far, on screen and into pictures (diagnostics).</summary>

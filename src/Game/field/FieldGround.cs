@@ -179,6 +179,7 @@ public sealed class FieldGround : Renderer
         }
         flowers.Sort(static (a, b) => b.Pos.Y.CompareTo(a.Pos.Y));
         m_flowers = flowers.ToArray();
+        m_decorLaidOut = (-1, -1);
     }
 
     private float PathX(float z) => HalfSize.X * (0.30f * MathF.Sin(z * 0.33f + 0.9f) + 0.10f * MathF.Sin(z * 0.95f));
@@ -354,15 +355,19 @@ public sealed class FieldGround : Renderer
 
     // The grass tufts and flowers sway, each on its own: each is drawn upright once into a cell of its
     // own picture, twice as fine as the screen, and the frame only turns it about its foot, drawing no
-    // more of the cell than the decoration covers.
+    // more of the cell than the decoration covers. Each cell is as large as its decoration (measured
+    // first), the cells laid in shelves, tallest first, in the picture of least area.
     private const float DecorScale = 2f;
     private PictureRef? m_decor;
-    private float m_decorCell, m_decorScale = DecorScale;
+    private float m_decorScale = DecorScale;
     private bool m_decorValid;
     /// <summary>The part of each decoration's cell it covers (picture pixels).</summary>
     private RectF[] m_decorRects = Array.Empty<RectF>();
+    /// <summary>Where each decoration's foot stands in the picture (picture pixels).</summary>
+    private Vector2[] m_decorFeet = Array.Empty<Vector2>();
     /// <summary>Sway at the tip, as a turn about the foot (degrees at full sway).</summary>
     private const float TuftSwayDeg = 6.9f, FlowerSwayDeg = 3.6f;
+    private const int DecorLimit = 4096;
 
     private void RefreshDecor(IPainter painter, float unitX)
     {
@@ -374,49 +379,121 @@ public sealed class FieldGround : Renderer
         foreach (var t in m_tufts) tallest = MathF.Max(tallest, t.Size * 1.7f);
         foreach (var f in m_flowers) tallest = MathF.Max(tallest, f.Size * 3.6f);
         float cell = MathF.Ceiling((tallest * unitX + 4) * m_decorScale);
-        int cols = (int)MathF.Ceiling(MathF.Sqrt(n));
-        int side = (int)(cols * cell);
-        if (side > 4096 || cell < 4) return;
-        if (m_decor is null || m_decor.Width < side || m_decor.Width > side * 2)
+        if (cell < 4) return;
+        float u = unitX * m_decorScale;
+        // The same decorations at the same size keep their cells: only the picture is drawn again.
+        if (m_decorLaidOut != (u, n) && LayOutDecor(n, cell, u) is { } size) m_decorSize = size;
+        if (m_decorLaidOut != (u, n)) return;
+        Vector2 mine = m_decorSize;
+        if (m_decor is null || m_decor.Width < mine.X || m_decor.Height < mine.Y || (long)m_decor.Width * m_decor.Height > 2L * (long)(mine.X * mine.Y))
         {
             if (m_decor is not null) painter.ReleasePicture(m_decor);
-            m_decor = painter.CreatePicture(side, side);
+            m_decor = painter.CreatePicture((int)mine.X, (int)mine.Y);
             if (m_decor is null) return;
         }
-        m_decorCell = cell;
-        if (m_decorRects.Length != n) m_decorRects = new RectF[n];
         painter.BeginPicture(m_decor);
         painter.ClearPicture(stackalloc RectF[] { new RectF(0, 0, m_decor.Width, m_decor.Height) });
-        float u = unitX * m_decorScale;
-        var bounds = new BoundsPainter();
-        for (int i = 0; i < n; i++)
-        {
-            var foot = DecorFoot(i) * m_decorScale;
-            bounds.Begin(painter);
-            if (i < m_tufts.Length) DrawTuft(bounds, foot, ref m_tufts[i], u, 0);
-            else DrawFlower(bounds, foot, ref m_flowers[i - m_tufts.Length], u, 0);
-            // A pixel round what was drawn, for the smoothing of the turned copy.
-            var c = DecorCell(i);
-            var b = bounds.Bounds;
-            m_decorRects[i] = b.Width <= 0 ? new RectF(foot.X, foot.Y, 0, 0)
-                : new RectF(b.X - 2, b.Y - 2, b.Width + 4, b.Height + 4).Intersect(c);
-        }
+        for (int i = 0; i < n; i++) DrawDecorAt(painter, i, m_decorFeet[i], u);
         painter.EndPicture();
         m_decorValid = true;
     }
 
-    /// <summary>The cell of decoration <paramref name="i"/> (tufts first, then flowers), in picture pixels.</summary>
-    private RectF DecorCell(int i)
+    /// <summary>The picture's size the decorations were last laid out for, and the picture-pixel unit and count they were laid out at.</summary>
+    private Vector2 m_decorSize;
+    private (float Unit, int Count) m_decorLaidOut = (-1, -1);
+
+    /// <summary>Measures each decoration and lays out their cells (<see cref="m_decorRects"/>, <see cref="m_decorFeet"/>);
+    /// the picture's size, or none when they do not fit one.</summary>
+    private Vector2? LayOutDecor(int n, float cell, float u)
     {
-        int cols = (int)(m_decor!.Width / m_decorCell);
-        return new RectF(i % cols * m_decorCell, i / cols * m_decorCell, m_decorCell, m_decorCell);
+        m_decorLaidOut = (-1, -1);
+        // The foot keeps the place within a pixel it had in a square cell of the tallest: the same pixels.
+        var within = new Vector2(Fraction(cell * 0.5f), Fraction(-2 * m_decorScale));
+        if (m_decorRects.Length != n) { m_decorRects = new RectF[n]; m_decorFeet = new Vector2[n]; }
+        // What each covers, with a pixel round it for the smoothing of the turned copy, and the whole
+        // pixels that holds, about a foot at `within`.
+        var measure = new BoundsPainter();
+        var nothing = new NullPainter();
+        var slots = new RectF[n];
+        for (int i = 0; i < n; i++)
+        {
+            measure.Begin(nothing);
+            DrawDecorAt(measure, i, within, u);
+            var b = measure.Bounds;
+            m_decorRects[i] = b.Width <= 0 ? new RectF(within.X, within.Y, 0, 0) : new RectF(b.X - 2, b.Y - 2, b.Width + 4, b.Height + 4);
+            var r = m_decorRects[i];
+            float x0 = MathF.Floor(r.X), y0 = MathF.Floor(r.Y);
+            slots[i] = new RectF(x0, y0, MathF.Ceiling(r.Right) - x0, MathF.Ceiling(r.Bottom) - y0);
+        }
+        if (PackShelves(slots, DecorLimit, out var place) is not { } size) return null;
+        for (int i = 0; i < n; i++)
+        {
+            // Whole pixels from where it was measured to its place.
+            var shift = place[i] - new Vector2(slots[i].X, slots[i].Y);
+            m_decorFeet[i] = within + shift;
+            var r = m_decorRects[i];
+            m_decorRects[i] = new RectF(r.X + shift.X, r.Y + shift.Y, r.Width, r.Height);
+        }
+        m_decorLaidOut = (u, n);
+        return new Vector2(size.W, size.H);
     }
 
-    /// <summary>Where the foot of decoration <paramref name="i"/> stands in its cell, in screen-sized pixels.</summary>
-    private Vector2 DecorFoot(int i)
+    private static float Fraction(float v) => v - MathF.Floor(v);
+
+    /// <summary>Decoration <paramref name="i"/> (tufts first, then flowers) upright with its foot at <paramref name="foot"/>.</summary>
+    private void DrawDecorAt(IPainter painter, int i, Vector2 foot, float u)
     {
-        var c = DecorCell(i);
-        return new Vector2(c.X + c.Width * 0.5f, c.Bottom - 2 * m_decorScale) / m_decorScale;
+        if (i < m_tufts.Length) DrawTuft(painter, foot, ref m_tufts[i], u, 0);
+        else DrawFlower(painter, foot, ref m_flowers[i - m_tufts.Length], u, 0);
+    }
+
+    /// <summary>Places the rectangles in shelves, tallest first, each shelf as high as its first, in the
+    /// width of least area with both sides at most <paramref name="limit"/>: the corners go to
+    /// <paramref name="place"/>. None when they do not fit.</summary>
+    internal static (int W, int H)? PackShelves(ReadOnlySpan<RectF> rects, int limit, out Vector2[] place)
+    {
+        int n = rects.Length;
+        place = new Vector2[n];
+        var w = new int[n];
+        var h = new int[n];
+        var order = new int[n];
+        int widest = 0;
+        long total = 0;
+        for (int i = 0; i < n; i++)
+        {
+            w[i] = (int)MathF.Ceiling(rects[i].Width);
+            h[i] = (int)MathF.Ceiling(rects[i].Height);
+            order[i] = i;
+            widest = Math.Max(widest, w[i]);
+            total += w[i];
+        }
+        // Tallest first; equal heights keep their order, so the layout depends on the sizes alone.
+        Array.Sort(order, (a, b) => h[a] != h[b] ? h[b].CompareTo(h[a]) : a.CompareTo(b));
+        long bestArea = long.MaxValue;
+        int bestW = 0, bestH = 0;
+        // Some sixty widths from the widest rectangle to all of them side by side.
+        long last = Math.Min(Math.Max(total, 1), limit);
+        for (long width = Math.Max(1, widest); width <= last; width += Math.Max(Math.Max(1, widest / 8), (last - widest) / 64))
+        {
+            int height = Shelves(w, h, order, (int)width, null);
+            if (height <= limit && width * height < bestArea) { bestArea = width * height; bestW = (int)width; bestH = Math.Max(1, height); }
+        }
+        if (bestW == 0) return null;
+        Shelves(w, h, order, bestW, place);
+        return (bestW, bestH);
+    }
+
+    private static int Shelves(int[] w, int[] h, int[] order, int width, Vector2[]? place)
+    {
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            if (x + w[i] > width) { y += shelf; x = 0; shelf = 0; }
+            if (shelf == 0) shelf = h[i];
+            if (place is not null) place[i] = new Vector2(x, y);
+            x += w[i];
+        }
+        return y + shelf;
     }
 
     private void DrawDecor(IPainter painter, Camera camera, float time)
@@ -429,7 +506,7 @@ public sealed class FieldGround : Renderer
                 : FlowerSwayDeg * MathF.Sin(time * 1.3f + m_flowers[i - m_tufts.Length].Phase);
             var r = m_decorRects[i];
             if (r.Width <= 0) continue;
-            var pivot = DecorFoot(i) - new Vector2(r.X, r.Y) / m_decorScale;
+            var pivot = (m_decorFeet[i] - new Vector2(r.X, r.Y)) / m_decorScale;
             painter.DrawPicture(m_decor!, r, P(camera, pos.X, pos.Y), new Vector2(r.Width, r.Height) / m_decorScale, pivot, angle, Color.White);
         }
     }

@@ -950,30 +950,36 @@ public class GroundPictureTests
         Assert.Equal(1, bare.Clears);
     }
 
-    [Fact]
-    public void Each_swaying_decoration_is_drawn_from_no_more_of_its_cell_than_it_covers()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Each_swaying_decoration_has_a_cell_of_its_own_size_and_the_cells_fill_their_picture(int width, int height)
     {
         using var scene = new ArtScene();
         scene.Host.Render = false;
+        scene.Host.Resize(width, height);
         new GameObject("FieldGround").AddComponent<FieldGround>();
-        var painter = new PicturePainter();
+        var painter = new PicturePainter { Width = width, Height = height };
         for (int i = 0; i < 2; i++) { scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
 
         var decor = painter.Drawn.Skip(1).ToList();
+        Assert.True(decor.Count > 20, $"{decor.Count} decorations drawn");
         var picture = decor[0].Picture;
-        int n = decor.Count, cols = (int)MathF.Ceiling(MathF.Sqrt(n));
-        float cell = picture.Width / (float)cols, area = 0;
-        foreach (var d in decor)
+        float area = 0;
+        for (int i = 0; i < decor.Count; i++)
         {
+            var d = decor[i];
             Assert.Same(picture, d.Picture);
-            float cx = MathF.Floor(d.Source.X / cell) * cell, cy = MathF.Floor(d.Source.Y / cell) * cell;
-            Assert.True(d.Source.Right <= cx + cell + 1e-3f && d.Source.Bottom <= cy + cell + 1e-3f, $"{d.Source} reaches out of its cell");
+            Assert.True(d.Source.X >= 0 && d.Source.Y >= 0 && d.Source.Right <= picture.Width && d.Source.Bottom <= picture.Height,
+                $"{d.Source} outside {picture.Width}x{picture.Height}");
+            for (int j = i + 1; j < decor.Count; j++) Assert.False(d.Source.Overlaps(decor[j].Source), $"{d.Source} overlaps {decor[j].Source}");
             // The foot it sways about is inside what is drawn.
             Assert.InRange(d.Pivot.X, 0, d.Size.X);
             Assert.InRange(d.Pivot.Y, 0, d.Size.Y);
             area += d.Source.Width * d.Source.Height;
         }
-        Assert.True(area < 0.45f * n * cell * cell, $"the decorations take {area / (n * cell * cell):P0} of their cells");
+        // Cells all as large as the tallest decoration's left more than half of their picture empty.
+        Assert.True(picture.Width * picture.Height < 1.3f * area, $"the decorations take {area / (picture.Width * picture.Height):P0} of their picture");
     }
 }
 
@@ -1037,12 +1043,13 @@ public class ProjectileHeadTests
         // Each is turned by its own angle, and the big ones come from bigger cells.
         Assert.True(painter.Drawn.Select(d => d.Rotation).Distinct().Count() > 1);
         Assert.True(painter.Drawn[1].Size.X > painter.Drawn[0].Size.X);
-        // A burst grows through its life: a later moment comes from a later, larger part of its cell.
+        // A burst grows through its life: a later moment comes from another, larger cell.
         var early = painter.Drawn[0];
         for (int i = 0; i < 12; i++) Frame();
         Assert.Equal(4, painter.Drawn.Count);
         Assert.True(painter.Drawn[0].Size.X > early.Size.X);
-        Assert.True(painter.Drawn[0].Source.X > early.Source.X);
+        Assert.True(painter.Drawn[0].Source.Width > early.Source.Width);
+        Assert.False(painter.Drawn[0].Source.Overlaps(early.Source));
         Assert.Equal(1, SparkFrames.Of(scene.World).Redraws);
 
         // Once the bursts are over, the flipbook stays a while for the next hits, then lets its picture go.
@@ -1065,6 +1072,57 @@ public class ProjectileHeadTests
         scene.World.Render(bare);
         Assert.Empty(bare.Drawn);
         Assert.True(bare.ScreenShapes >= 5 * 8);
+    }
+
+    [Fact]
+    public void The_flipbook_holds_every_moment_of_every_burst_in_a_cell_of_its_own_packed_tight()
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        var painter = new PicturePainter();
+        var sparks = ProjectileSparks.Of(scene.World, null);
+        const int kinds = ProjectileTemplates.FireballKind + 1;
+        // Every kind, small and big, each at a place of its own so its draws can be told apart.
+        Vector3 At(int kind, bool big) => new(-2f + kind * 0.5f, big ? 1f : 0.5f, 0);
+        for (int kind = 0; kind < kinds; kind++)
+            foreach (bool big in new[] { false, true })
+                sparks.Play(At(kind, big), kind, big);
+        var sources = new Dictionary<Vector2, List<RectF>>();
+        PictureRef? picture = null;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            scene.Host.Step();
+            painter.Reset();
+            scene.World.Render(painter);
+            foreach (var d in painter.Drawn)
+            {
+                picture ??= d.Picture;
+                Assert.Same(picture, d.Picture);
+                if (!sources.TryGetValue(d.Position, out var list)) sources[d.Position] = list = new();
+                if (list.Count == 0 || list[^1] != d.Source) list.Add(d.Source);
+            }
+        }
+        Assert.NotNull(picture);
+        Assert.Equal(2 * kinds, sources.Count);
+        var all = new List<RectF>();
+        foreach (var list in sources.Values)
+        {
+            // Each of its twelve moments (the first frame drew the vectors and the picture), each larger
+            // than the one before, each a cell of its own.
+            Assert.InRange(list.Count, SparkFrames.Frames - 1, SparkFrames.Frames);
+            for (int i = 1; i < list.Count; i++) Assert.True(list[i].Width > list[i - 1].Width, $"moment {i}: {list[i]} after {list[i - 1]}");
+            all.AddRange(list);
+        }
+        long used = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var a = all[i];
+            Assert.True(a.X >= 0 && a.Y >= 0 && a.Right <= picture!.Width && a.Bottom <= picture.Height, $"{a} outside {picture.Width}x{picture.Height}");
+            for (int j = i + 1; j < all.Count; j++) Assert.False(a.Overlaps(all[j]), $"{a} overlaps {all[j]}");
+            used += (long)MathF.Ceiling(a.Width) * (long)MathF.Ceiling(a.Height);
+        }
+        // The cells take most of the picture (rows of a kind each as high as its largest moment took 1.4 times).
+        Assert.True(picture!.Width * (long)picture.Height < 1.2 * used, $"{picture.Width}x{picture.Height} for {used} pixels of cells");
     }
 
     [Fact]

@@ -313,8 +313,9 @@ public sealed class ProjectileSparks : Renderer
 }
 
 /// <summary>
-/// The bursts of hits drawn once into a picture as a flipbook: for every kind, small and big, a row of
-/// cells, each the burst at one moment of its life, unturned. A battle shows dozens of bursts at once,
+/// The bursts of hits drawn once into a picture as a flipbook: for every kind, small and big, a cell for
+/// each moment of its life, the burst unturned and the cell as wide as it reaches then; the cells are laid
+/// in shelves, largest first, in the picture of least area that holds them. A battle shows dozens of bursts at once,
 /// each a ring, a core and rays of thin shapes; from the picture each is one quad, turned by its own
 /// angle. The cells are drawn for the largest bursts seen in a frame, with room to spare, and again when
 /// bursts outgrow them or shrink well below; until then, and on a painter without pictures, bursts draw
@@ -331,7 +332,8 @@ public sealed class SparkFrames
     private PictureRef? m_picture;
     private float m_ppu;          // pixels per world unit the cells are drawn for
     private float m_largest;      // the largest asked for since the cells were checked
-    private int m_smallRow, m_bigRow;   // heights of the rows of the small and the big bursts
+    /// <summary>The largest side of the picture.</summary>
+    private const int PictureLimit = 4096;
 
     /// <summary>Times the cells were drawn (diagnostics and tests).</summary>
     public int Redraws { get; private set; }
@@ -372,16 +374,54 @@ public sealed class SparkFrames
     }
 
     /// <summary>By frame: how far the small and the big bursts reach in their cells, with two pixels for the
-    /// smoothing, and where their cells start along the row (a burst grows, so later cells are wider).</summary>
+    /// smoothing (a burst grows, so later cells are wider).</summary>
     private readonly float[] m_smallReach = new float[Frames], m_bigReach = new float[Frames];
-    private readonly int[] m_smallX = new int[Frames + 1], m_bigX = new int[Frames + 1];
+    /// <summary>Every cell's place in the picture, by <see cref="CellIndex"/>.</summary>
+    private readonly RectF[] m_cells = new RectF[CellCount];
+    private const int CellCount = Kinds * 2 * Frames;
 
-    /// <summary>Rows of the small bursts of every kind first, then of the big ones.</summary>
-    private RectF Cell(int kind, bool big, int frame)
+    private static int CellIndex(int kind, bool big, int frame) => (kind * 2 + (big ? 1 : 0)) * Frames + frame;
+
+    private RectF Cell(int kind, bool big, int frame) => m_cells[CellIndex(kind, big, frame)];
+
+    /// <summary>Lays the square cells of <paramref name="sides"/> (by <see cref="CellIndex"/>) in shelves, largest
+    /// first, each shelf as high as its first cell, in the width of least area (both sides at most
+    /// <paramref name="limit"/>); the places go to <paramref name="cells"/>. Returns the picture's size, or
+    /// none when nothing fits.</summary>
+    private static (int W, int H)? Pack(ReadOnlySpan<int> sides, Span<RectF> cells, int limit)
     {
-        var x = big ? m_bigX : m_smallX;
-        float side = x[frame + 1] - x[frame];
-        return new RectF(x[frame], big ? Kinds * m_smallRow + kind * m_bigRow : kind * m_smallRow, side, side);
+        var order = new int[sides.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        var keys = sides.ToArray();
+        // Largest first; equal sides keep their order, so the layout depends on the sizes alone.
+        Array.Sort(order, (a, b) => keys[a] != keys[b] ? keys[b].CompareTo(keys[a]) : a.CompareTo(b));
+        int widest = keys.Length == 0 ? 0 : keys[order[0]];
+        long total = 0;
+        foreach (int k in keys) total += k;
+        long bestArea = long.MaxValue;
+        int bestW = 0, bestH = 0;
+        for (long w = widest; w <= Math.Min(total, limit); w += Math.Max(1, widest / 16))
+        {
+            int h = ShelfHeight(keys, order, (int)w, null);
+            if (h <= limit && w * h < bestArea) { bestArea = w * h; bestW = (int)w; bestH = h; }
+        }
+        if (bestW == 0) return null;
+        ShelfHeight(keys, order, bestW, cells);
+        return (bestW, bestH);
+    }
+
+    private static int ShelfHeight(int[] sides, int[] order, int width, Span<RectF> cells)
+    {
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            int side = sides[i];
+            if (x + side > width) { y += shelf; x = 0; shelf = 0; }
+            if (shelf == 0) shelf = side;
+            if (!cells.IsEmpty) cells[i] = new RectF(x, y, side, side);
+            x += side;
+        }
+        return y + shelf;
     }
 
     /// <summary>Frames in a row without a burst; after this many (ten seconds at sixty a frame) the picture goes,
@@ -408,21 +448,24 @@ public sealed class SparkFrames
         float ppu = MathF.Min(MathF.Ceiling(largest * Headroom), MaxPpu);
         if (largest > ppu) return;
         // Each moment's cell is as wide as the burst is then, with two pixels of clear for the smoothing.
-        m_smallRow = m_bigRow = 0;
+        Span<int> sides = stackalloc int[CellCount];
         for (int frame = 0; frame < Frames; frame++)
         {
             float t = (frame + 0.5f) / Frames;
             m_smallReach[frame] = ProjectileSparks.ReachAt(ProjectileSparks.SizeOf(false, ppu), t, false) + 2;
             m_bigReach[frame] = ProjectileSparks.ReachAt(ProjectileSparks.SizeOf(true, ppu), t, true) + 2;
             int small = (int)MathF.Ceiling(2 * m_smallReach[frame]), big = (int)MathF.Ceiling(2 * m_bigReach[frame]);
-            m_smallX[frame + 1] = m_smallX[frame] + small;
-            m_bigX[frame + 1] = m_bigX[frame] + big;
-            m_smallRow = Math.Max(m_smallRow, small);
-            m_bigRow = Math.Max(m_bigRow, big);
+            for (int kind = 0; kind < Kinds; kind++)
+            {
+                sides[CellIndex(kind, false, frame)] = small;
+                sides[CellIndex(kind, true, frame)] = big;
+            }
         }
         if (m_picture is not null && m_painter is not null) m_painter.ReleasePicture(m_picture);
-        m_picture = painter.CreatePicture(Math.Max(m_smallX[Frames], m_bigX[Frames]), Kinds * (m_smallRow + m_bigRow));
+        m_picture = null;
         m_painter = painter;
+        if (Pack(sides, m_cells, PictureLimit) is not { } size) return;
+        m_picture = painter.CreatePicture(size.W, size.H);
         if (m_picture is null) return;
         m_ppu = ppu;
         painter.BeginPicture(m_picture);
