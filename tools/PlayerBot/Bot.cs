@@ -117,6 +117,7 @@ public sealed partial class Bot : IDisposable
             {
                 Decide();
                 Advance(m_settings.DecisionSeconds);
+                RestartIfStranded();
             }
             // Let merges under way land before the game closes.
             Advance(2);
@@ -226,7 +227,9 @@ public sealed partial class Bot : IDisposable
         while (until > 1e-6)
         {
             bool battle = Screens.Status == GAMESTATUS.GAME;
-            float frame = battle ? m_settings.BattleFrameSeconds : m_settings.FieldFrameSeconds;
+            float frame = battle ? m_settings.BattleFrameSeconds : MeadowFrame();
+            // The last frame of the stretch is cut to what is left of it, so a look comes on its time.
+            if (frame > until) frame = (float)until;
             host.FrameSeconds = frame;
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
@@ -239,6 +242,11 @@ public sealed partial class Bot : IDisposable
         m_sessionClockMark = host.Device.Now;
         Sample();
     }
+
+    /// <summary>The frame on the meadow: the long meadow step, or the short one while a popup is shown or
+    /// waits to open, so a popup opens, stays and closes at a player's pace.</summary>
+    private float MeadowFrame() =>
+        Screens.IsPopupOpended() || Screens.IsWaitPopup() ? Math.Min(m_settings.UiFrameSeconds, m_settings.FieldFrameSeconds) : m_settings.FieldFrameSeconds;
 
     private void CountUiFrames(int frames, long since)
     {
@@ -264,6 +272,29 @@ public sealed partial class Bot : IDisposable
         }
         TickClock();
         return true;
+    }
+
+    // ---- A tutorial step left pointing at nothing --------------------------------------------------
+
+    /// <summary>Seconds of play a tutorial step may point at nothing on screen before the bot, as a player
+    /// facing a shade that takes every press, closes the game and starts it again.</summary>
+    public const double StrandedStepSeconds = 60;
+    private double? m_strandedSince;
+
+    /// <summary>A step whose lifted controls are all gone from the screen (its popup closed under it: the bot
+    /// presses through handlers, which the shade does not stop) takes every press for good; the game is
+    /// started again from the save, as a player would, and play goes on.</summary>
+    private void RestartIfStranded()
+    {
+        bool stranded = TutorialManager.ExistsIn(World) && TutorialManager.In(World) is { IsTutorial: true, Is3DTutorial: false } t
+                        && t.ShownStep.Length > 0 && t.LiftedControls.Any() && t.LiftedControls.All(c => !c.ActiveInHierarchy);
+        if (!stranded) { m_strandedSince = null; return; }
+        m_strandedSince ??= m_playSeconds;
+        if (m_playSeconds - m_strandedSince < StrandedStepSeconds) return;
+        m_strandedSince = null;
+        Record.Use("restart: a tutorial step pointing at nothing");
+        Close();
+        Boot();
     }
 
     private bool AtRest() => Screens.Status != GAMESTATUS.GAME && !Screens.IsPopupOpended() && !Screens.IsWaitPopup()
