@@ -244,9 +244,14 @@ public sealed partial class Bot : IDisposable
     }
 
     /// <summary>The frame on the meadow: the long meadow step, or the short one while a popup is shown or
-    /// waits to open, so a popup opens, stays and closes at a player's pace.</summary>
-    private float MeadowFrame() =>
-        Screens.IsPopupOpended() || Screens.IsWaitPopup() ? Math.Min(m_settings.UiFrameSeconds, m_settings.FieldFrameSeconds) : m_settings.FieldFrameSeconds;
+    /// waits to open and while the screen changes to a fight or back, so a popup opens, stays and closes
+    /// and a fight starts and ends at a player's pace.</summary>
+    private float MeadowFrame()
+    {
+        var m = Screens;
+        bool busy = m.IsPopupOpended() || m.IsWaitPopup() || m.isGameWait || m.uiGame.isGame || m.Status != GAMESTATUS.MAIN;
+        return busy ? Math.Min(m_settings.UiFrameSeconds, m_settings.FieldFrameSeconds) : m_settings.FieldFrameSeconds;
+    }
 
     private void CountUiFrames(int frames, long since)
     {
@@ -286,9 +291,7 @@ public sealed partial class Bot : IDisposable
     /// started again from the save, as a player would, and play goes on.</summary>
     private void RestartIfStranded()
     {
-        bool stranded = TutorialManager.ExistsIn(World) && TutorialManager.In(World) is { IsTutorial: true, Is3DTutorial: false } t
-                        && t.ShownStep.Length > 0 && t.LiftedControls.Any() && t.LiftedControls.All(c => !c.ActiveInHierarchy);
-        if (!stranded) { m_strandedSince = null; return; }
+        if (!StrandedStep(World)) { m_strandedSince = null; return; }
         m_strandedSince ??= m_playSeconds;
         if (m_playSeconds - m_strandedSince < StrandedStepSeconds) return;
         m_strandedSince = null;
@@ -296,6 +299,11 @@ public sealed partial class Bot : IDisposable
         Close();
         Boot();
     }
+
+    /// <summary>A flat tutorial step is shown and every control it lifted is off the screen.</summary>
+    public static bool StrandedStep(World world) =>
+        TutorialManager.ExistsIn(world) && TutorialManager.In(world) is { IsTutorial: true, Is3DTutorial: false } t
+        && t.ShownStep.Length > 0 && t.LiftedControls.Any() && t.LiftedControls.All(c => !c.ActiveInHierarchy);
 
     private bool AtRest() => Screens.Status != GAMESTATUS.GAME && !Screens.IsPopupOpended() && !Screens.IsWaitPopup()
                              && !Screens.isGameWait && !Screens.uiGame.isGame;
