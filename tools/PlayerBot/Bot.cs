@@ -835,8 +835,19 @@ public sealed partial class Bot : IDisposable
         if (!Main.DKBt.Shown || Main.DKBt.IsLocked || !u.IsDragonKnightUnlocked()) return false;
         if (u.EquipSummon >= 1) return true;
         if (BestOwnedItem(u) != u.EquipWeapon) return true;
-        return u.WeaponIDs.GroupBy(id => id).Any(g => g.Count() >= UserManager.MergeCopies && Data.EquipmentDataStorage.GetEquipData(g.Key + 1) is not null);
+        // Counted in a reused table: this runs at every look.
+        var copies = m_copies;
+        copies.Clear();
+        foreach (int id in u.WeaponIDs)
+        {
+            copies.TryGetValue(id, out int n);
+            copies[id] = ++n;
+            if (n == UserManager.MergeCopies && Data.EquipmentDataStorage.GetEquipData(id + 1) is not null) return true;
+        }
+        return false;
     }
+
+    private readonly Dictionary<int, int> m_copies = new();
 
     /// <summary>The equipment screen: every ticket drawn (three at a time when it can), every five copies
     /// merged, and the best item owned worn.</summary>
