@@ -278,7 +278,7 @@ public sealed partial class Bot
         int i = all.IndexOf(language);
         if (i >= 0 && i < popup.Buttons.Count) popup.Buttons[i].Click();
         // The texts follow the new language in the next frame.
-        Advance(m_settings.FieldFrameSeconds);
+        Advance(m_settings.UiFrameSeconds);
     }
 
     /// <summary>

@@ -117,6 +117,7 @@ public sealed partial class Bot : IDisposable
             {
                 Decide();
                 Advance(m_settings.DecisionSeconds);
+                RestartIfStranded();
             }
             // Let merges under way land before the game closes.
             Advance(2);
@@ -226,7 +227,9 @@ public sealed partial class Bot : IDisposable
         while (until > 1e-6)
         {
             bool battle = Screens.Status == GAMESTATUS.GAME;
-            float frame = battle ? m_settings.BattleFrameSeconds : m_settings.FieldFrameSeconds;
+            float frame = battle ? m_settings.BattleFrameSeconds : MeadowFrame();
+            // The last frame of the stretch is cut to what is left of it, so a look comes on its time.
+            if (frame > until) frame = (float)until;
             host.FrameSeconds = frame;
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
@@ -238,6 +241,16 @@ public sealed partial class Bot : IDisposable
         TickClock();
         m_sessionClockMark = host.Device.Now;
         Sample();
+    }
+
+    /// <summary>The frame on the meadow: the long meadow step, or the short one while a popup is shown or
+    /// waits to open and while the screen changes to a fight or back, so a popup opens, stays and closes
+    /// and a fight starts and ends at a player's pace.</summary>
+    private float MeadowFrame()
+    {
+        var m = Screens;
+        bool busy = m.IsPopupOpended() || m.IsWaitPopup() || m.isGameWait || m.uiGame.isGame || m.Status != GAMESTATUS.MAIN;
+        return busy ? Math.Min(m_settings.UiFrameSeconds, m_settings.FieldFrameSeconds) : m_settings.FieldFrameSeconds;
     }
 
     private void CountUiFrames(int frames, long since)
@@ -265,6 +278,32 @@ public sealed partial class Bot : IDisposable
         TickClock();
         return true;
     }
+
+    // ---- A tutorial step left pointing at nothing --------------------------------------------------
+
+    /// <summary>Seconds of play a tutorial step may point at nothing on screen before the bot, as a player
+    /// facing a shade that takes every press, closes the game and starts it again.</summary>
+    public const double StrandedStepSeconds = 60;
+    private double? m_strandedSince;
+
+    /// <summary>A step whose lifted controls are all gone from the screen (its popup closed under it: the bot
+    /// presses through handlers, which the shade does not stop) takes every press for good; the game is
+    /// started again from the save, as a player would, and play goes on.</summary>
+    private void RestartIfStranded()
+    {
+        if (!StrandedStep(World)) { m_strandedSince = null; return; }
+        m_strandedSince ??= m_playSeconds;
+        if (m_playSeconds - m_strandedSince < StrandedStepSeconds) return;
+        m_strandedSince = null;
+        Record.Use("restart: a tutorial step pointing at nothing");
+        Close();
+        Boot();
+    }
+
+    /// <summary>A flat tutorial step is shown and every control it lifted is off the screen.</summary>
+    public static bool StrandedStep(World world) =>
+        TutorialManager.ExistsIn(world) && TutorialManager.In(world) is { IsTutorial: true, Is3DTutorial: false } t
+        && t.ShownStep.Length > 0 && t.LiftedControls.Any() && t.LiftedControls.All(c => !c.ActiveInHierarchy);
 
     private bool AtRest() => Screens.Status != GAMESTATUS.GAME && !Screens.IsPopupOpended() && !Screens.IsWaitPopup()
                              && !Screens.isGameWait && !Screens.uiGame.isGame;
@@ -796,8 +835,19 @@ public sealed partial class Bot : IDisposable
         if (!Main.DKBt.Shown || Main.DKBt.IsLocked || !u.IsDragonKnightUnlocked()) return false;
         if (u.EquipSummon >= 1) return true;
         if (BestOwnedItem(u) != u.EquipWeapon) return true;
-        return u.WeaponIDs.GroupBy(id => id).Any(g => g.Count() >= UserManager.MergeCopies && Data.EquipmentDataStorage.GetEquipData(g.Key + 1) is not null);
+        // Counted in a reused table: this runs at every look.
+        var copies = m_copies;
+        copies.Clear();
+        foreach (int id in u.WeaponIDs)
+        {
+            copies.TryGetValue(id, out int n);
+            copies[id] = ++n;
+            if (n == UserManager.MergeCopies && Data.EquipmentDataStorage.GetEquipData(id + 1) is not null) return true;
+        }
+        return false;
     }
+
+    private readonly Dictionary<int, int> m_copies = new();
 
     /// <summary>The equipment screen: every ticket drawn (three at a time when it can), every five copies
     /// merged, and the best item owned worn.</summary>

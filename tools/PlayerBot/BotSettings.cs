@@ -57,9 +57,9 @@ public sealed record BotSettings
     public Rhythm Rhythm { get; init; } = Rhythm.Default;
     public int Seed { get; init; } = 1;
     /// <summary>The frame step on the meadow between two looks, seconds: the game's per-frame rules catch up
-    /// what a long frame covers. Frames of a second play faster still but move the pace (the routines that
-    /// wait a frame, the popups that open one a frame, the tutorial's timing), so the meadow keeps 0.25 s.</summary>
-    public float FieldFrameSeconds { get; init; } = 0.25f;
+    /// what a long frame covers. While a popup is shown or waits to open the meadow steps
+    /// <see cref="UiFrameSeconds"/> instead, and no frame runs past the next look.</summary>
+    public float FieldFrameSeconds { get; init; } = 1f;
     /// <summary>The frame step during a fight: shots catch up what a frame covers, and projectiles test
     /// the whole path a frame moves them; a hit lands at most this much later than at 60 frames a second.</summary>
     public float BattleFrameSeconds { get; init; } = 0.25f;

@@ -86,11 +86,19 @@ if (bench)
 {
     // One line to compare runs by: the whole run (play and time away) against the wall clock.
     string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+    // The main thread's processor time: on a busy machine it moves less than the wall clock.
+    string cpu = "?";
+    if (File.Exists("/proc/thread-self/stat"))
+    {
+        var stat = File.ReadAllText("/proc/thread-self/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        cpu = ((long.Parse(fields[11], inv) + long.Parse(fields[12], inv)) / 100.0).ToString("0.00", inv);
+    }
     Console.WriteLine(string.Format(inv,
-        "bench: {0:0.0} simulated hours per wall second ({1:0.0} game h in {2:0.00} s; boot {3:0.00} s, meadow frames {4:0.00} s, fight frames {5:0.00} s, popup and press frames {6:0.00} s, the rest (looks, checks) {7:0.00} s; frames {8}/{9}/{10} s; load {11})",
+        "bench: {0:0.0} simulated hours per wall second ({1:0.0} game h in {2:0.00} s; boot {3:0.00} s, meadow frames {4:0.00} s, fight frames {5:0.00} s, popup and press frames {6:0.00} s, the rest (looks, checks) {7:0.00} s; frames {8}/{9}/{10} s; load {11}; main thread processor time {12} s)",
         r.GameHours / r.WallSeconds, r.GameHours, r.WallSeconds, r.BootSeconds, r.FieldFrameSeconds, r.BattleFrameSeconds, r.UiFrameSeconds,
         r.WallSeconds - r.BootSeconds - r.FieldFrameSeconds - r.BattleFrameSeconds - r.UiFrameSeconds,
-        settings.FieldFrameSeconds, settings.BattleFrameSeconds, settings.UiFrameSeconds, load));
+        settings.FieldFrameSeconds, settings.BattleFrameSeconds, settings.UiFrameSeconds, load, cpu));
 }
 if (report is not null)
 {

@@ -316,7 +316,8 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
 
     // ---- Restoring --------------------------------------------------------------------------------
 
-    /// <summary>Restores the saved pets, one per frame, then the hero, then calls <paramref name="taskDone"/>.</summary>
+    /// <summary>Restores the saved pets, one per frame of the target rate, then the hero, then calls
+    /// <paramref name="taskDone"/>.</summary>
     public void LoadAnimals(Action? taskDone)
     {
         loadAnimalsDone = taskDone;
@@ -327,14 +328,19 @@ public sealed partial class RavuDivAnimalSystem : TMonoSingleton<RavuDivAnimalSy
     {
         // A summon during the restore appends to the live list; only what was saved is restored.
         var ids = User.PetIDs.ToArray();
+        // One a frame of the target rate: a long frame (a slow machine) restores the pets of every frame
+        // it stands for, so the meadow fills in the same time.
+        int left = 1;
         foreach (int id in ids)
         {
             if (CreatePet(id, GetRandomPosition()) is null) continue;
+            if (--left > 0) continue;
             yield return null;
+            left = World.Clock.TargetSteps(out _);
         }
         if (User.EquipWeapon != 0)
         {
-            if (CreateKnight(User.EquipWeapon) is not null) yield return null;
+            if (CreateKnight(User.EquipWeapon) is not null && --left <= 0) yield return null;
         }
         var done = loadAnimalsDone;
         loadAnimalsDone = null;

@@ -68,6 +68,32 @@ public sealed class RestoreAndRemoveTests : FieldTest
         Assert.False(World.Log.Contains("not in the monster table"));   // the field never meets it
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 20f)]
+    [InlineData(0.25f)]
+    public void Restoring_takes_the_same_time_in_long_frames_as_at_the_target_rate(float frame)
+    {
+        // Ten pets and the hero: eleven frames of the target rate.
+        Start(u =>
+        {
+            World.Store.SetString(UserManager.PetIdsKey, ",1,1,2,3,3,3,4,5,2,1");
+            u.LoadPetIDs();
+            u.EquipWeapon = 1;
+        });
+        Host.FrameSeconds = frame;
+        Host.Step();
+        bool done = false;
+        Field.LoadAnimals(() => done = true);
+        int steps = 0;
+        while (!done && steps < 40) { Host.Step(); steps++; }
+        Host.FrameSeconds = 1f / 60f;
+        Assert.True(done, "restoring never finished");
+        Assert.Equal(10, Field.CountPets());
+        Assert.NotNull(Field.knight);
+        Assert.InRange(steps * frame, 11f / 60f - frame, 11f / 60f + frame);
+    }
+
     [Fact]
     public void A_summon_while_restoring_is_not_restored_twice()
     {

@@ -499,8 +499,8 @@ public sealed partial class UIMain
         }
         else if (chainPet) AfterNewPet();
         SetPopulationText();
+        // The attack text looks at the badges again.
         SetAPText();
-        CheckMainRedDot();
     }
 
     /// <summary>The checks a newly reached pet may unlock.</summary>
@@ -533,8 +533,8 @@ public sealed partial class UIMain
             else field.SummonAnimalNoEvent(id, false);
         }
         SetPopulationText();
+        // The attack text looks at the badges again.
         SetAPText();
-        CheckMainRedDot();
     }
 
     // ---- Call -----------------------------------------------------------------------------------
