@@ -49,12 +49,11 @@ public static class DesktopHost
         }
 
         // Opening the window (with a software renderer, loading and starting its drawing context) is the
-        // longest step of a start and has to happen on this thread. Meanwhile another opens the save and
-        // the audio device, makes the world and steps the logo's first frame, so that frame is drawn as
-        // soon as the window is there.
+        // longest step of a start and has to happen on this thread, so it starts as soon as it can. Meanwhile
+        // another starts reading the data tables, opens the save and the audio device, makes the world and
+        // steps the logo's first frame, so that frame is drawn as soon as the window is there.
         using var ranking = new HttpClientTransport();
-        var tables = DataPreload.StartTables(new ResourceStore(AssetRoot));
-        var startup = new Startup(folder, options, start ?? GameApp.Run, ranking, tables, warmUp: start is null);
+        var startup = new Startup(folder, options, start ?? GameApp.Run, ranking, warmUp: start is null);
         var preparing = Task.Run(startup.Prepare);
         bool windowOpen = OpenWindow(options);
         var painter = windowOpen ? new RaylibPainter(Warn) : null;
@@ -116,7 +115,7 @@ public static class DesktopHost
     }
 
     /// <summary>What a start makes besides the window, made on a thread of its own while the window opens.</summary>
-    private sealed class Startup(string folder, LaunchOptions options, Action<World> start, IHttpTransport ranking, DataPreload tables, bool warmUp)
+    private sealed class Startup(string folder, LaunchOptions options, Action<World> start, IHttpTransport ranking, bool warmUp)
     {
         /// <summary>Whether the main scene's code is made ready while the logo shows (when what starts is the game itself).</summary>
         public readonly bool WarmUp = warmUp;
@@ -129,6 +128,7 @@ public static class DesktopHost
 
         public void Prepare()
         {
+            var tables = DataPreload.StartTables(new ResourceStore(AssetRoot));
             Store = OpenSave(folder, out var held);
             Held = held;
             var device = new SystemDevice { UniqueId = InstallationId.LoadOrCreate(folder, Warn), LanguageOverride = options.Language };
