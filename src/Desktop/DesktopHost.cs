@@ -217,15 +217,14 @@ public static class DesktopHost
 
     private static bool OpenWindow(LaunchOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         int w = options.WindowWidth ?? DefaultWidth, h = options.WindowHeight ?? DefaultHeight;
         // No multisampling: the painter gives shapes soft edges of its own, which looks the same on every
         // display and costs a software renderer far less.
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(w, h, GameApp.Title);
+        // With the window's problems said: when it cannot open, raylib's lines give the reason.
+        RaylibLog.During(TraceLogLevel.Warning, () => Raylib.InitWindow(w, h, GameApp.Title));
         if (!Raylib.IsWindowReady()) return false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.WindowWidth is null) FitToMonitor();
