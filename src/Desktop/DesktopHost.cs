@@ -23,6 +23,8 @@ public static class DesktopHost
 
     public static int Run(LaunchOptions options, Action<World>? start = null)
     {
+        // Loading the save's library takes a start a while and touches no file, so it begins at once.
+        _ = Task.Run(SqliteStoreBackend.LoadLibrary);
         string folder;
         string? problem = null;
         try
@@ -129,16 +131,23 @@ public static class DesktopHost
         public void Prepare()
         {
             var tables = DataPreload.StartTables(new ResourceStore(AssetRoot));
-            Store = OpenSave(folder, out var held);
-            Held = held;
-            var device = new SystemDevice { UniqueId = InstallationId.LoadOrCreate(folder, Warn), LanguageOverride = options.Language };
-            Audio = new RaylibAudio(Warn);
+            // The audio device opens beside the save (raylib's lines are kept apart by thread).
+            var audio = Task.Run(() => new RaylibAudio(Warn));
+            SystemDevice device;
+            RaylibAudio sound;
+            try
+            {
+                Store = OpenSave(folder, out var held);
+                Held = held;
+                device = new SystemDevice { UniqueId = InstallationId.LoadOrCreate(folder, Warn), LanguageOverride = options.Language };
+            }
+            finally { Audio = sound = audio.GetAwaiter().GetResult(); }
             // The size asked for: the frame loop gives the world the window's own before anything is drawn.
             var world = World = new World(new WorldOptions
             {
                 AssetRoot = AssetRoot,
                 StoreBackend = Store,
-                Audio = Audio,
+                Audio = sound,
                 Device = device,
                 LogToConsole = true,
                 ScreenWidth = options.WindowWidth ?? DefaultWidth,
@@ -164,7 +173,7 @@ public static class DesktopHost
             // The first frame's step, as the frame loop would take it (no input has come yet).
             float dt = FirstStep(world);
             world.Step(dt);
-            Audio.AdvanceSilentClock(dt);
+            sound.AdvanceSilentClock(dt);
         }
     }
 
