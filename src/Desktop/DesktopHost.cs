@@ -75,7 +75,10 @@ public static class DesktopHost
             }
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             var world = startup.World!;
-            int code = Loop(world, painter!, startup.Audio!, options, startup.WarmUp);
+            // Once the first frame is up: the main scene's code when what starts is the game itself, and the
+            // ranking's client (rather than in the frame of its first request).
+            Action afterFirstFrame = startup.WarmUp ? () => { WarmUp(); ranking.Prepare(); } : ranking.Prepare;
+            int code = Loop(world, painter!, startup.Audio!, options, afterFirstFrame);
             (startup.Notifications!.Sink as IDisposable)?.Dispose();
             world.NotifyQuit();
             world.Dispose();   // writes what is left
@@ -259,7 +262,7 @@ public static class DesktopHost
 
     /// <summary>The frame loop, from the first frame's drawing (its step was taken while the window opened).
     /// Returns the exit code.</summary>
-    private static int Loop(World world, RaylibPainter painter, RaylibAudio audio, LaunchOptions options, bool warmUp)
+    private static int Loop(World world, RaylibPainter painter, RaylibAudio audio, LaunchOptions options, Action? afterFirstFrame)
     {
         var input = new RaylibInput();
         // Ctrl+C in a terminal and a polite kill close the game like its window's close button.
@@ -319,7 +322,7 @@ public static class DesktopHost
             profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp(), painter.ShapeDraws, painter.ShapeTriangles);
             timing?.Presented(world);
             // Once the first frame is up (not sooner: compiling the same code at once, the two would wait on each other).
-            if (warmUp) { warmUp = false; ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null); }
+            if (afterFirstFrame is { } after) { afterFirstFrame = null; ThreadPool.UnsafeQueueUserWorkItem(_ => after(), null); }
             input.Collect();
             audio.Update();
             heap.Poll(clock.Elapsed.TotalSeconds);

@@ -58,6 +58,12 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         }
     }
 
+    /// <summary>Makes the client now (off the frame that would make it for its first request).</summary>
+    public void Prepare()
+    {
+        if (!m_disposed) _ = m_client.Value;
+    }
+
     private volatile bool m_disposed;
 
     public void Dispose()
