@@ -23,6 +23,8 @@ public static class DesktopHost
 
     public static int Run(LaunchOptions options, Action<World>? start = null)
     {
+        // Loading the save's library takes a start a while and touches no file, so it begins at once.
+        _ = Task.Run(SqliteStoreBackend.LoadLibrary);
         string folder;
         string? problem = null;
         try
@@ -49,12 +51,11 @@ public static class DesktopHost
         }
 
         // Opening the window (with a software renderer, loading and starting its drawing context) is the
-        // longest step of a start and has to happen on this thread. Meanwhile another opens the save and
-        // the audio device, makes the world and steps the logo's first frame, so that frame is drawn as
-        // soon as the window is there.
+        // longest step of a start and has to happen on this thread, so it starts as soon as it can. Meanwhile
+        // another starts reading the data tables, opens the save and the audio device, makes the world and
+        // steps the logo's first frame, so that frame is drawn as soon as the window is there.
         using var ranking = new HttpClientTransport();
-        var tables = DataPreload.StartTables(new ResourceStore(AssetRoot));
-        var startup = new Startup(folder, options, start ?? GameApp.Run, ranking, tables, warmUp: start is null);
+        var startup = new Startup(folder, options, start ?? GameApp.Run, ranking, warmUp: start is null);
         var preparing = Task.Run(startup.Prepare);
         bool windowOpen = OpenWindow(options);
         var painter = windowOpen ? new RaylibPainter(Warn) : null;
@@ -74,7 +75,10 @@ public static class DesktopHost
             }
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             var world = startup.World!;
-            int code = Loop(world, painter!, startup.Audio!, options, startup.WarmUp);
+            // Once the first frame is up: the main scene's code when what starts is the game itself, and the
+            // ranking's client (rather than in the frame of its first request).
+            Action afterFirstFrame = startup.WarmUp ? () => { WarmUp(); ranking.Prepare(); } : ranking.Prepare;
+            int code = Loop(world, painter!, startup.Audio!, options, afterFirstFrame);
             (startup.Notifications!.Sink as IDisposable)?.Dispose();
             world.NotifyQuit();
             world.Dispose();   // writes what is left
@@ -116,7 +120,7 @@ public static class DesktopHost
     }
 
     /// <summary>What a start makes besides the window, made on a thread of its own while the window opens.</summary>
-    private sealed class Startup(string folder, LaunchOptions options, Action<World> start, IHttpTransport ranking, DataPreload tables, bool warmUp)
+    private sealed class Startup(string folder, LaunchOptions options, Action<World> start, IHttpTransport ranking, bool warmUp)
     {
         /// <summary>Whether the main scene's code is made ready while the logo shows (when what starts is the game itself).</summary>
         public readonly bool WarmUp = warmUp;
@@ -129,16 +133,24 @@ public static class DesktopHost
 
         public void Prepare()
         {
-            Store = OpenSave(folder, out var held);
-            Held = held;
-            var device = new SystemDevice { UniqueId = InstallationId.LoadOrCreate(folder, Warn), LanguageOverride = options.Language };
-            Audio = new RaylibAudio(Warn);
+            var tables = DataPreload.StartTables(new ResourceStore(AssetRoot));
+            // The audio device opens beside the save (raylib's lines are kept apart by thread).
+            var audio = Task.Run(() => new RaylibAudio(Warn));
+            SystemDevice device;
+            RaylibAudio sound;
+            try
+            {
+                Store = OpenSave(folder, out var held);
+                Held = held;
+                device = new SystemDevice { UniqueId = InstallationId.LoadOrCreate(folder, Warn), LanguageOverride = options.Language };
+            }
+            finally { Audio = sound = audio.GetAwaiter().GetResult(); }
             // The size asked for: the frame loop gives the world the window's own before anything is drawn.
             var world = World = new World(new WorldOptions
             {
                 AssetRoot = AssetRoot,
                 StoreBackend = Store,
-                Audio = Audio,
+                Audio = sound,
                 Device = device,
                 LogToConsole = true,
                 ScreenWidth = options.WindowWidth ?? DefaultWidth,
@@ -164,7 +176,7 @@ public static class DesktopHost
             // The first frame's step, as the frame loop would take it (no input has come yet).
             float dt = FirstStep(world);
             world.Step(dt);
-            Audio.AdvanceSilentClock(dt);
+            sound.AdvanceSilentClock(dt);
         }
     }
 
@@ -217,15 +229,14 @@ public static class DesktopHost
 
     private static bool OpenWindow(LaunchOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         int w = options.WindowWidth ?? DefaultWidth, h = options.WindowHeight ?? DefaultHeight;
         // No multisampling: the painter gives shapes soft edges of its own, which looks the same on every
         // display and costs a software renderer far less.
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(w, h, GameApp.Title);
+        // With the window's problems said: when it cannot open, raylib's lines give the reason.
+        RaylibLog.During(TraceLogLevel.Warning, () => Raylib.InitWindow(w, h, GameApp.Title));
         if (!Raylib.IsWindowReady()) return false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.WindowWidth is null) FitToMonitor();
@@ -251,7 +262,7 @@ public static class DesktopHost
 
     /// <summary>The frame loop, from the first frame's drawing (its step was taken while the window opened).
     /// Returns the exit code.</summary>
-    private static int Loop(World world, RaylibPainter painter, RaylibAudio audio, LaunchOptions options, bool warmUp)
+    private static int Loop(World world, RaylibPainter painter, RaylibAudio audio, LaunchOptions options, Action? afterFirstFrame)
     {
         var input = new RaylibInput();
         // Ctrl+C in a terminal and a polite kill close the game like its window's close button.
@@ -311,7 +322,7 @@ public static class DesktopHost
             profile?.Add(t0, t1, t2, Stopwatch.GetTimestamp(), painter.ShapeDraws, painter.ShapeTriangles);
             timing?.Presented(world);
             // Once the first frame is up (not sooner: compiling the same code at once, the two would wait on each other).
-            if (warmUp) { warmUp = false; ThreadPool.UnsafeQueueUserWorkItem(_ => WarmUp(), null); }
+            if (afterFirstFrame is { } after) { afterFirstFrame = null; ThreadPool.UnsafeQueueUserWorkItem(_ => after(), null); }
             input.Collect();
             audio.Update();
             heap.Poll(clock.Elapsed.TotalSeconds, world.Game().Screens.IsMainScreenShown);

@@ -16,21 +16,23 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
     /// <summary>Largest reply body read; a longer one fails the request.</summary>
     public const int MaxReplyBytes = 1 << 20;
 
-    private readonly HttpClient m_client;
-
-    public HttpClientTransport()
+    // Made with the first request: a start makes the transport before its window opens, and the client
+    // (its handler, headers and the assemblies behind them) would take a start a good part of its first frame.
+    private readonly Lazy<HttpClient> m_client = new(() =>
     {
         var handler = new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) };
-        m_client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxReplyBytes };
-        m_client.DefaultRequestHeaders.UserAgent.ParseAdd("PetforgeMeadow/1.0");
-    }
+        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxReplyBytes };
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("PetforgeMeadow/1.0");
+        return client;
+    });
 
     public async Task<HttpReply> GetAsync(Uri address, TimeSpan timeout)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await m_client.GetAsync(address, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+            ObjectDisposedException.ThrowIf(m_disposed, this);
+            using var response = await m_client.Value.GetAsync(address, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
             return HttpReply.Of((int)response.StatusCode, body);
         }
@@ -56,7 +58,19 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         }
     }
 
-    public void Dispose() => m_client.Dispose();
+    /// <summary>Makes the client now (off the frame that would make it for its first request).</summary>
+    public void Prepare()
+    {
+        if (!m_disposed) _ = m_client.Value;
+    }
+
+    private volatile bool m_disposed;
+
+    public void Dispose()
+    {
+        m_disposed = true;
+        if (m_client.IsValueCreated) m_client.Value.Dispose();
+    }
 }
 
 /// <summary>

@@ -46,10 +46,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio(Action<string>? warn = null)
     {
         QuietAlsa();
-        // raylib's own lines about a missing device would repeat the one warning below.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // raylib's own lines about a missing device would repeat the one warning below. (Quiet on this thread
+        // only: the window may be opening on another meanwhile.)
+        RaylibLog.During(TraceLogLevel.None, Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             (warn ?? (m => Console.Error.WriteLine("warning: " + m)))("no audio device: running silently");

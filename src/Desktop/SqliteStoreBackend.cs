@@ -33,6 +33,14 @@ public sealed class SqliteStoreBackend : IStoreBackend
     /// <summary>Transactions written since open.</summary>
     public int Transactions { get; private set; }
 
+    /// <summary>Loads SQLite itself (the native library and its binding) without opening anything, so that a
+    /// start can have it done while it does something else. A failure is left to the save's opening.</summary>
+    public static void LoadLibrary()
+    {
+        try { _ = new SqliteConnection().ServerVersion; }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+    }
+
     /// <param name="folder">The data folder (made when missing).</param>
     /// <param name="warn">Where warnings go (a damaged save, skipped rows); standard error by default.</param>
     public SqliteStoreBackend(string folder, Action<string>? warn = null)

@@ -6,7 +6,8 @@ namespace Kestrel.Desktop;
 
 /// <summary>
 /// With <c>KESTREL_TIMING=1</c> in the environment, prints to standard error how long after the
-/// process started the first frame and the main screen reached the window.
+/// process started the first frame and the main screen reached the window (and, with the first, how many
+/// methods the JIT had compiled by then).
 /// </summary>
 internal sealed class StartupTiming
 {
@@ -29,7 +30,8 @@ internal sealed class StartupTiming
         if (!m_firstShown)
         {
             m_firstShown = true;
-            Print($"first frame shown (scene \"{world.ActiveScene.Name}\")");
+            // How much of the start's code the JIT compiled as it ran (not ready compiled ahead).
+            Print($"first frame shown (scene \"{world.ActiveScene.Name}\"; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled so far)");
         }
         if (world.Game().Screens.IsMainScreenShown)
         {

@@ -74,6 +74,36 @@ public sealed class StartupTests : IDisposable
         Assert.False(Directory.Exists(save), "a save was made for a game that could not start");
     }
 
+    [SkippableFact]
+    public void A_window_that_cannot_open_says_why_while_the_missing_audio_device_is_said_once()
+    {
+        // The virtual display's software renderer offers no OpenGL 3.3 when told so, and the window's
+        // context cannot be made. Meanwhile the start opens the audio device (none there) on another thread.
+        Skip.If(Child.OnPath("xvfb-run") is null, "the renderer is told to refuse through the virtual display's Mesa");
+        var psi = Child.InWindow("Kestrel.Desktop", "--seconds", "1", "--data-dir", m_dir.File("save"));
+        psi.Environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+
+        var r = Child.Run(psi, Timeout);
+        var output = r.Stdout + r.Stderr;
+
+        Assert.True(r.ExitCode != 0, r.ToString());
+        // raylib's line with the window library's reason, written while the audio device was being opened.
+        Assert.True(output.Contains("GLX: Failed to create context"), r.ToString());
+        // raylib's own lines about the audio device stay quiet: the game says it once, itself.
+        Assert.True(!output.Contains("AUDIO:") && output.Split('\n').Count(l => l.Contains("no audio device")) <= 1, r.ToString());
+    }
+
+    [Fact]
+    public void Raylib_lines_are_shown_or_kept_quiet_by_the_thread_that_writes_them()
+    {
+        var r = Child.Run(Child.Dotnet("DesktopProbe", "log-threads"), Timeout);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(r.Stdout.Contains("WARNING: probe: from the window's thread"), r.ToString());
+        Assert.DoesNotContain("from the quiet thread", r.Stdout);
+        Assert.DoesNotContain("after both", r.Stdout);
+    }
+
     private const int Rounds = 20;
 
     [Fact]

@@ -27,6 +27,8 @@ using Kestrel.Engine;
 //                                            the game without a window on the save in FOLDER, claiming the daily loop's
 //                                            rewards until killed (see Claims); with --restore-only it ends once what was
 //                                            owed is paid
+//   DesktopProbe log-threads                 write raylib warnings from a quiet step on one thread while a step that
+//                                            shows them runs on another, and after both
 //   DesktopProbe equipment FOLDER [--restore-only]
 //                                            the game without a window on the save in FOLDER, drawing and merging
 //                                            equipment until killed (see EquipmentRuns); with --restore-only it ends once started
@@ -44,6 +46,7 @@ return args.Length > 0 ? args[0] switch
     "clipboard" when args.Length == 2 => ClipboardVisit.Run(args[1]),
     "ranking" when args.Length == 4 => RankingVisit.Run(args[1], args[2], double.Parse(args[3], CultureInfo.InvariantCulture)),
     "data" when args.Length == 4 => RunWithData(args[1], args[2], args[3]),
+    "log-threads" => LogThreads(),
     "remind" when args.Length == 2 => DesktopHost.Run(new LaunchOptions { DataDir = args[1], Seconds = 4 }, world =>
     {
         Kestrel.Game.GameApp.Run(world);
@@ -52,6 +55,22 @@ return args.Length > 0 ? args[0] switch
     }),
     _ => Usage(),
 } : Usage();
+
+// As a start does: the window opening on this thread with its warnings shown, the audio device quiet on another.
+static int LogThreads()
+{
+    RaylibLog.During(Raylib_cs.TraceLogLevel.Warning, () =>
+    {
+        var other = new Thread(() => RaylibLog.During(Raylib_cs.TraceLogLevel.None, () => RaylibWarn("probe: from the quiet thread")));
+        other.Start();
+        other.Join();
+        RaylibWarn("probe: from the window's thread");
+    });
+    RaylibWarn("probe: after both");
+    return 0;
+}
+
+static void RaylibWarn(string text) => Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, text);
 
 static int Usage()
 {
