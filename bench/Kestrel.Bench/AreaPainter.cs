@@ -44,6 +44,8 @@ public sealed class AreaPainter : IPainter
     /// <summary>When set, the screen's pixels by who drew them: the nearest caller outside the painting layers
     /// (widgets, renderers and brushes pass their drawing on), with the kind of fill.</summary>
     public Dictionary<string, double>? ByCaller { get; set; }
+    /// <summary>With <see cref="ByCaller"/>: names the widget being drawn, for fills credited to widgets.</summary>
+    public Func<string?>? CurrentWidget { get; set; }
 
     private void Credit(string kind, double area)
     {
@@ -58,6 +60,8 @@ public sealed class AreaPainter : IPainter
             if (names.Count == 2) break;
         }
         string who = string.Join(" < ", names);
+        // A widget's fill is named by the widget last recorded (widgets record themselves as they draw).
+        if (who.StartsWith("Image.Draw") && CurrentWidget?.Invoke() is { } widget) who = "Image.Draw " + widget;
         var key = $"{kind}: {who}";
         ByCaller![key] = ByCaller.GetValueOrDefault(key) + area;
     }

@@ -189,15 +189,18 @@ if (args.Length > 0 && args[0] == "draw-loop")
             {
                 // One more frame, its pixels by who drew them.
                 area.ByCaller = new();
+                var record = state.Host.World.ScreenRecord;
+                area.CurrentWidget = () => record.Images.Count > 0 ? PathOf(record.Images[^1].Source) : null;
                 double before = area.Pixels;
                 bool recorded = state.Host.World.ScreenRecord.Enabled;
                 state.Host.World.ScreenRecord.Enabled = true;
                 state.Host.World.Render(area);
                 state.Host.World.ScreenRecord.Enabled = recorded;
                 double total = area.Pixels - before;
-                foreach (var (who, px) in area.ByCaller.OrderByDescending(k => k.Value).TakeWhile(k => k.Value > total * 0.005))
+                foreach (var (who, px) in area.ByCaller.OrderByDescending(k => k.Value).TakeWhile(k => k.Value > total * 0.001))
                     Console.WriteLine($"    {px / ((double)w * h):0.000} {who}");
                 area.ByCaller = null;
+                area.CurrentWidget = null;
                 // The largest widgets by what they cover (screen clipped), with their paths.
                 var screenRect = new RectF(0, 0, w, h);
                 static string PathOf(GameObject? g) { var p = new List<string>(); for (var t = g?.Transform; t is not null && p.Count < 4; t = t.Parent) p.Add(t.GameObject.Name); p.Reverse(); return string.Join("/", p); }
@@ -212,6 +215,8 @@ if (args.Length > 0 && args[0] == "draw-loop")
                 $"{area.Pixels / screen:0.00} screens of pixels per frame" +
                 (pictures ? $"; into pictures {area.PictureShapes / sample} shapes, ~{area.PictureTriangles / sample} triangles, {area.PicturePixels / screen:0.00} screens" : ""));
             Console.WriteLine("  of which " + string.Join(", ", area.PixelsByKind.Where(k => k.Value > 0).Select(k => $"{k.Key} {k.Value / screen:0.00}")));
+            if (pictures && state.Host.World.Renderers.OfType<FieldGround>().FirstOrDefault() is { } ground)
+                Console.WriteLine($"  the still ground copied through {ground.StillPieces} pieces");
         }
     state.Host.Resize(540, 960);
     state.Painter.Width = 540; state.Painter.Height = 960;
