@@ -185,6 +185,17 @@ if (args.Length > 0 && args[0] == "draw-loop")
             const int sample = 120;
             for (int i = 0; i < sample; i++) { Step(); state.Host.World.Render(area); }
             if (pictures && Environment.GetEnvironmentVariable("KESTREL_SHOW_LARGE") == "1") { area.ShowLarge = true; state.Host.World.Render(area); area.ShowLarge = false; }
+            if (pictures && Environment.GetEnvironmentVariable("KESTREL_OVERDRAW") is { Length: > 0 } depthKind)
+            {
+                // One more frame: how often each pixel is filled from pictures of that kind, against how many show them.
+                area.Depth = new int[w * h];
+                area.DepthKind = depthKind;
+                state.Host.World.Render(area);
+                int shown = area.Depth.Count(d => d > 0);
+                long filled = area.Depth.Sum(d => (long)d);
+                Console.WriteLine($"    {depthKind}: {filled / ((double)w * h):0.00} screens filled over {shown / ((double)w * h):0.00} shown ({filled / (double)Math.Max(1, shown):0.00} deep)");
+                area.Depth = null;
+            }
             if (pictures && Environment.GetEnvironmentVariable("KESTREL_BY_CALLER") == "1")
             {
                 // One more frame, its pixels by who drew them.

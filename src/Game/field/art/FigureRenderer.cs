@@ -140,13 +140,14 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         // Only a painter that pays for every pixel is worth the work of leaving out what is hidden.
         if (m_plan != PlanKind.Sprite || m_planSprite is not { } s || !painter.FillCosts) return;
         var sprites = s.Cache;
-        // Drawn opaque, the core of what the sprite holds hides whatever was drawn there before.
-        if (m_planTint.A >= 1f - 1f / 512f && s.Core.Width > 0)
-        {
-            var core = CoreOnScreen(s.Core);
-            // A pixel's play for the rounding of the corners on their way to the screen.
-            if (core.Width > 2 && core.Height > 2) sprites.AddCover(camera, new RectF(core.X + 1, core.Y + 1, core.Width - 2, core.Height - 2));
-        }
+        // Drawn opaque, the cores of what the sprite holds hide whatever was drawn there before.
+        if (m_planTint.A >= 1f - 1f / 512f)
+            for (int i = 0; i < s.CoreCount; i++)
+            {
+                var core = CoreOnScreen(s.Cores[i]);
+                // A pixel's play for the rounding of the corners on their way to the screen.
+                if (core.Width > 2 && core.Height > 2) sprites.AddCover(camera, new RectF(core.X + 1, core.Y + 1, core.Width - 2, core.Height - 2));
+            }
         // What is listed from now on is drawn after this figure.
         m_coverFrom = sprites.CoverCount;
     }
@@ -376,6 +377,9 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         return true;
     }
 
+    /// <summary>Covers a figure is cut by at most (those listed first: the creatures drawn right after it).</summary>
+    private const int MaxCovers = 48;
+
     private void DrawPlannedSprite(IPainter painter, Camera camera)
     {
         var s = m_planSprite!;
@@ -400,14 +404,20 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         int n = s.PieceCount;
         if (m_coverFrom >= 0)
         {
+            // Every cover over the figure at once: nearer creatures' bodies and the opaque panels over the field.
             var sprites = s.Cache;
             var box = SpriteBoxOnScreen(SpritePieces.Box(pieces[..n]));
-            for (int i = m_coverFrom; i < sprites.CoverCount && n > 0; i++)
+            Span<SpritePiece> covers = stackalloc SpritePiece[MaxCovers];
+            int m = 0;
+            for (int i = m_coverFrom; i < sprites.CoverCount && m < MaxCovers; i++)
             {
                 var (cam, cover) = sprites.Cover(i);
-                if (!ReferenceEquals(cam, camera) || !cover.Overlaps(box)) continue;
-                n = SpritePieces.Cut(pieces, n, ScreenToSprite(cover));
+                if (ReferenceEquals(cam, camera) && cover.Overlaps(box)) covers[m++] = ScreenToSprite(cover);
             }
+            var canvas = World.CanvasCovers;
+            for (int i = 0; i < canvas.Count && m < MaxCovers; i++)
+                if ((canvas[i].Camera is null || ReferenceEquals(canvas[i].Camera, camera)) && canvas[i].Rect.Overlaps(box)) covers[m++] = ScreenToSprite(canvas[i].Rect);
+            n = SpritePieces.CutAll(pieces, n, covers[..m]);
             if (n == 0) return;
         }
         Span<Vector2> points = stackalloc Vector2[SpritePieces.MaxPieces * SpritePieces.MaxPoints];
@@ -466,7 +476,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         sprite.Content = reach;
         sprite.OutlineCorners = bounds.Outline(sprite.Outline, 1.5f);
         sprite.PieceCount = bounds.Pieces(sprite.Pieces, reach);
-        sprite.Core = bounds.Core;
+        sprite.CoreCount = bounds.Cores(sprite.Cores);
         sprite.Anchor = feet - new Vector2(reach.X, reach.Y);
         sprite.Key = DiscreteKey(m_spritePose, frame);
         sprite.DrawnAt = frame.Time;
