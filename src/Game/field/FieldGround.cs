@@ -430,8 +430,31 @@ public sealed class FieldGround : Renderer
             var r = m_decorRects[i];
             if (r.Width <= 0) continue;
             var pivot = DecorFoot(i) - new Vector2(r.X, r.Y) / m_decorScale;
-            painter.DrawPicture(m_decor!, r, P(camera, pos.X, pos.Y), new Vector2(r.Width, r.Height) / m_decorScale, pivot, angle, Color.White);
+            var at = P(camera, pos.X, pos.Y);
+            var size = new Vector2(r.Width, r.Height) / m_decorScale;
+            if (m_hiddenCovers > 0 && Hidden(at, size, pivot, angle)) continue;
+            painter.DrawPicture(m_decor!, r, at, size, pivot, angle, Color.White);
         }
+    }
+
+    /// <summary>Whether the decoration's turned quad lies whole inside one of this frame's covers (something opaque
+    /// drawn over it later).</summary>
+    private bool Hidden(Vector2 at, Vector2 size, Vector2 pivot, float angle)
+    {
+        float t = angle * (MathF.PI / 180f), cos = MathF.Cos(t), sin = MathF.Sin(t);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var c = new Vector2(k == 1 || k == 2 ? size.X : 0, k >= 2 ? size.Y : 0) - pivot;
+            float x = at.X + c.X * cos - c.Y * sin, y = at.Y + c.X * sin + c.Y * cos;
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
+        for (int i = 0; i < m_hiddenCovers; i++)
+        {
+            var c = m_covers[i];
+            if (c.X <= x0 && c.Y <= y0 && c.Right >= x1 && c.Bottom >= y1) return true;
+        }
+        return false;
     }
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f;
@@ -454,6 +477,7 @@ public sealed class FieldGround : Renderer
             World.BeforeRender += m_beforeRender;
         }
         DrewFromPicture = StillFits(painter, camera);
+        m_hiddenCovers = 0;
         if (DrewFromPicture)
         {
             // Slid by whole pixels of the picture, it is still copied pixel for pixel (crisp, and cheapest).
@@ -471,6 +495,7 @@ public sealed class FieldGround : Renderer
             for (int i = 0; i < m_tufts.Length; i++) DrawTuft(painter, camera, ref m_tufts[i], unitX, time);
             for (int i = 0; i < m_flowers.Length; i++) DrawFlower(painter, camera, ref m_flowers[i], unitX, time);
         }
+        m_hiddenCovers = 0;
 
         var near = P(camera, 0, -HalfSize.Y - BorderWidth);
         var far = P(camera, 0, HalfSize.Y + BorderWidth);
@@ -491,6 +516,9 @@ public sealed class FieldGround : Renderer
     private int m_coverFrom = -1;
     private Camera? m_coverCamera;
 
+    /// <summary>The covers of this frame, gathered for the still picture, that the decorations are checked against.</summary>
+    private int m_hiddenCovers;
+
     /// <summary>Pieces the still ground was last copied through (diagnostics and tests); 1 when copied whole.</summary>
     public int StillPieces { get; private set; }
 
@@ -508,6 +536,7 @@ public sealed class FieldGround : Renderer
     private bool DrawStillUncovered(IPainter painter, Camera camera, Vector2 at, Vector2 size)
     {
         StillPieces = 1;
+        m_hiddenCovers = 0;
         int n = 0;
         if (m_coverFrom >= 0 && ReferenceEquals(m_coverCamera, camera))
         {
@@ -522,6 +551,7 @@ public sealed class FieldGround : Renderer
         var canvas = World.CanvasCovers;
         for (int i = 0; i < canvas.Count; i++)
             if (canvas[i].Camera is null || ReferenceEquals(canvas[i].Camera, camera)) Add(ref n, canvas[i].Rect);
+        m_hiddenCovers = n;
         if (n == 0) return false;
         var screen = new RectF(0, 0, painter.Width, painter.Height).Intersect(new RectF(at.X, at.Y, size.X, size.Y));
         int pieces = m_cut.Cut(screen, m_covers.AsSpan(0, n));
