@@ -84,6 +84,67 @@ public class GroundCoverTests
     }
 
     [Fact]
+    public void A_shadow_leaves_out_only_what_its_own_body_and_opaque_creatures_drawn_after_it_cover()
+    {
+        using var scene = new ArtScene();
+        scene.Host.Render = false;
+        var looks = new[] { "bunny_02", "kitten_02", "piglet_01", CreatureCatalog.Chain[17].Template, CreatureCatalog.Chain[31].Template };
+        var figures = new List<FigureRenderer>();
+        var random = new Random(5);
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 5; col++)
+                figures.Add(scene.Figure(looks[random.Next(looks.Length)], new Vector3(-2f + col * 0.9f + row * 0.3f, 0, -1.5f + row * 0.5f + col * 0.02f), 1f + 0.3f * (float)random.NextDouble()));
+        figures[12].Tint = Color.White.WithAlpha(0.6f);
+        var painter = new PicturePainter();
+        for (int i = 0; i < 3; i++) { scene.Host.Step(); painter.Reset(); scene.World.Render(painter); }
+        foreach (var f in figures.Where((_, i) => i % 4 == 1)) f.Animator!.Play(CreatureAnimStates.Walk);
+        scene.Host.RunSeconds(0.3f);
+        painter.Reset();
+        scene.World.Render(painter);
+        var drawn = painter.Drawn.Select((d, i) => (d, pieces: painter.Pieces[i])).ToList();
+
+        // Each creature alone as opaque shapes, in drawing order (far to near).
+        var order = figures.OrderByDescending(f => f.SortDepth(scene.Camera)).ToList();
+        var opaque = order.Select(f => { var r = new OpaqueRaster(); f.Draw(r, scene.Camera); return r.Hidden; }).ToList();
+        int left = 0, shadows = 0;
+        foreach (var (d, pieces) in drawn)
+        {
+            if (d.Source.Width != FigureSprites.ShadowSide || d.Source.Height != FigureSprites.ShadowSide) continue;
+            shadows++;
+            // Whose shadow: the creature whose foot it lies under.
+            int owner = order.Select((f, i) => (i, dist: Vector2.Distance(scene.Camera.WorldToScreen(f.Transform.Position), d.Position))).MinBy(x => x.dist).i;
+            var kept = pieces.Select(piece => piece.Select(q => PicturePainter.OnScreen(d, q)).ToArray()).ToArray();
+            var (min, max) = PicturePainter.Box(d);
+            Vector2 c = (min + max) / 2, r = (max - min) / 2;
+            for (int y = (int)MathF.Floor(min.Y); y < MathF.Ceiling(max.Y); y++)
+                for (int x = (int)MathF.Floor(min.X); x < MathF.Ceiling(max.X); x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    // Only where the soft shadow has any colour (its ellipse), and on screen.
+                    if (x < 0 || y < 0 || x >= 540 || y >= 960 || MathF.Pow((p.X - c.X) / r.X, 2) + MathF.Pow((p.Y - c.Y) / r.Y, 2) > 1) continue;
+                    if (kept.Any(piece => InPiece(piece, p))) continue;
+                    left++;
+                    Assert.True(opaque.Skip(owner).Any(h => h[y * 540 + x]), $"{order[owner].GameObject.Name}'s shadow leaves out {p}, which neither its body nor anything nearer covers");
+                }
+        }
+        Assert.True(shadows >= 15, $"{shadows} shadows drawn from the picture");
+        Assert.True(left > 1000, $"only {left} pixels of shadows left out");
+    }
+
+    private static bool InPiece(Vector2[] piece, Vector2 p)
+    {
+        bool right = false, leftSide = false;
+        for (int i = 0; i < piece.Length; i++)
+        {
+            var a = piece[i]; var e = piece[(i + 1) % piece.Length] - a;
+            float side = e.X * (p.Y - a.Y) - e.Y * (p.X - a.X);
+            if (side > 1e-4f) right = true;
+            else if (side < -1e-4f) leftSide = true;
+        }
+        return !(right && leftSide);
+    }
+
+    [Fact]
     public void The_ground_leaves_out_only_what_opaque_creatures_and_panels_drawn_after_it_cover()
     {
         using var scene = new ArtScene();

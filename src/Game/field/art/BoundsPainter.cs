@@ -81,6 +81,8 @@ internal sealed class BoundsPainter : IPainter
     private void MarkSolid(Solid kind, float x0, float y0, float x1, float y1, Vector2 c, float rx, float ry, RectF rect, ReadOnlySpan<Vector2> poly, float sign)
     {
         if (m_bandCount == 0 || m_clips > 0 || m_cellW <= 0 || m_cellH <= 0) return;
+        // A shape that cannot hold a whole cell with the inset round it (an eye, a spark) marks none.
+        if (x1 - x0 < m_cellW + 2 * CoreInset || y1 - y0 < m_cellH + 2 * CoreInset) return;
         int c0 = Math.Max(0, (int)MathF.Floor((x0 - m_cellX) / m_cellW)), c1 = Math.Min(CoreGrid - 1, (int)MathF.Floor((x1 - m_cellX) / m_cellW));
         int r0 = Math.Max(0, (int)MathF.Floor((y0 - m_cellY) / m_cellH)), r1 = Math.Min(CoreGrid - 1, (int)MathF.Floor((y1 - m_cellY) / m_cellH));
         for (int row = r0; row <= r1; row++)
