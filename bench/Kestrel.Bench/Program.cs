@@ -234,6 +234,13 @@ if (args.Length > 0 && args[0] == "draw-loop")
     var sw = Stopwatch.StartNew();
     for (int i = 0; i < frames; i++) state.Host.World.Render(state.Painter);
     Console.WriteLine($"{sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame over {frames} frames");
+    // The same frames for a painter that pays per pixel: what leaving out the hidden costs the frame.
+    var costly = new CostlyNullPainter { Width = 540, Height = 960 };
+    for (int i = 0; i < 200; i++) { Step(); state.Host.World.Render(costly); }
+    long stepped = 0;
+    sw.Restart();
+    for (int i = 0; i < frames; i++) { long t0 = Stopwatch.GetTimestamp(); Step(); stepped += Stopwatch.GetTimestamp() - t0; state.Host.World.Render(costly); }
+    Console.WriteLine($"{(sw.Elapsed.TotalMilliseconds - stepped * 1000.0 / Stopwatch.Frequency) * 1000 / frames:0.0} us/frame drawing for a painter that pays per pixel, over {frames} frames");
     return 0;
 }
 

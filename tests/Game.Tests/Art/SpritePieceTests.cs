@@ -49,11 +49,13 @@ public class SpritePieceTests
         var pieces = new SpritePiece[SpritePieces.MaxPieces];
         pieces[0] = P(0, 0, 2000, 20);
         // Narrow covers through the whole height, side by side: each would cut a piece in two. The ones that hide
-        // the most are taken, as many as there is room for.
+        // the most are taken, no more than there is room for.
         var covers = Enumerable.Range(0, 3 * SpritePieces.MaxPieces).Select(i => P(10 + i * 30, -1, 35 + i * 30 - i % 3, 21)).ToArray();
         int n = SpritePieces.CutAll(pieces, 1, covers);
-        Assert.InRange(n, SpritePieces.MaxPieces / 2, SpritePieces.MaxPieces);
-        Assert.True(pieces[..n].Sum(p => p.X1 - p.X0) < 2000 - 25 * (SpritePieces.MaxPieces / 2 - 1), $"{string.Join(", ", pieces[..n])}");
+        int taken = Math.Min(SpritePieces.MostCovers, SpritePieces.MaxPieces - 1);
+        Assert.Equal(taken + 1, n);
+        // The widest covers (25 wide) are the ones taken.
+        Assert.Equal(2000 - 25 * taken, pieces[..n].Sum(p => p.X1 - p.X0), 3);
     }
 
     [Fact]

@@ -125,7 +125,7 @@ internal sealed class BoundsPainter : IPainter
     }
 
     /// <summary>Most rectangles <see cref="Cores"/> offers.</summary>
-    public const int MaxCores = 4;
+    public const int MaxCores = 3;
 
     /// <summary>
     /// Rectangles where every pixel is opaque, whatever is drawn over it (kept <see cref="CoreInset"/> inside the

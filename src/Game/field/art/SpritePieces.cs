@@ -32,6 +32,10 @@ public static class SpritePieces
     /// <summary>Overlaps smaller than this (picture pixels) are not worth more pieces for.</summary>
     public const float LeastCut = 400;
 
+    /// <summary>Covers cut at once at most, those that hide the most: each more cuts every piece at two more rows
+    /// and is looked at in every band, work the frame pays for every figure.</summary>
+    public const int MostCovers = 8;
+
     /// <summary>Holes narrower than this (picture pixels) are filled all the same: a sliver saves no more than
     /// the pieces beside it cost.</summary>
     public const float LeastHole = 4;
@@ -41,8 +45,8 @@ public static class SpritePieces
     /// piece is cut across at the covers' top and bottom rows into bands, each band loses the columns of the
     /// covers that span all its rows, and the pieces left run on down while the bands below keep their columns.
     /// Together the covers hide far more than each alone could leave rectangles for (a crowd's nearer bodies
-    /// side by side). When that takes more than <see cref="MaxPieces"/> pieces, the covers that hide the least
-    /// are dropped until it does not. <paramref name="covers"/> is reordered. Returns the new count.
+    /// side by side). Only the <see cref="MostCovers"/> that hide the most are taken, and when that takes more
+    /// than <see cref="MaxPieces"/> pieces, those that hide the least are dropped until it does not. <paramref name="covers"/> is reordered. Returns the new count.
     /// </summary>
     public static int CutAll(Span<SpritePiece> pieces, int count, Span<SpritePiece> covers)
     {
@@ -72,7 +76,7 @@ public static class SpritePieces
                 (covers[j], covers[j - 1]) = (covers[j - 1], covers[j]);
             }
         Span<SpritePiece> made = stackalloc SpritePiece[MaxPieces];
-        for (int use = m; use > 0; use = use > 4 ? use * 2 / 3 : use - 1)
+        for (int use = Math.Min(m, MostCovers); use > 0; use = use > 4 ? use * 2 / 3 : use - 1)
         {
             int n = Bands(pieces[..count], covers[..use], made);
             if (n < 0) continue;
@@ -92,17 +96,25 @@ public static class SpritePieces
         Span<(float X0, float X1, float Top)> open = stackalloc (float, float, float)[MaxPieces + 1];
         Span<(float X0, float X1, float Top)> next = stackalloc (float, float, float)[MaxPieces + 1];
         Span<(float X0, float X1)> row = stackalloc (float, float)[covers.Length + 1];
+        Span<SpritePiece> over = stackalloc SpritePiece[covers.Length];
         foreach (var p in pieces)
         {
-            // The rows the piece is cut at: its own, and the covers' inside it.
-            int r = 0;
+            // The covers over the piece, and the rows it is cut at: its own, and theirs inside it.
+            int r = 0, k = 0;
             rows[r++] = p.Y0;
             rows[r++] = p.Y1;
             foreach (var c in covers)
             {
-                if (c.X1 <= p.X0 || c.X0 >= p.X1) continue;
-                if (c.Y0 > p.Y0 && c.Y0 < p.Y1) rows[r++] = c.Y0;
-                if (c.Y1 > p.Y0 && c.Y1 < p.Y1) rows[r++] = c.Y1;
+                if (c.X1 - c.X0 < LeastHole || c.X1 <= p.X0 || c.X0 >= p.X1 || c.Y1 <= p.Y0 || c.Y0 >= p.Y1) continue;
+                over[k++] = c;
+                if (c.Y0 > p.Y0) rows[r++] = c.Y0;
+                if (c.Y1 < p.Y1) rows[r++] = c.Y1;
+            }
+            if (k == 0)
+            {
+                if (made == into.Length) return -1;
+                into[made++] = p;
+                continue;
             }
             rows[..r].Sort();
             int u = 1;
@@ -116,13 +128,16 @@ public static class SpritePieces
                 {
                     float top = rows[b], bottom = rows[b + 1];
                     int h = 0;
-                    foreach (var c in covers)
+                    foreach (var c in over[..k])
                     {
                         if (c.Y0 > top || c.Y1 < bottom) continue;
                         float x0 = MathF.Max(c.X0, p.X0), x1 = MathF.Min(c.X1, p.X1);
-                        if (x1 - x0 >= LeastHole) holes[h++] = (x0, x1);
+                        if (x1 - x0 < LeastHole) continue;
+                        // Kept in order of their left edges as they come (a handful at most).
+                        int at2 = h++;
+                        while (at2 > 0 && holes[at2 - 1].X0 > x0) { holes[at2] = holes[at2 - 1]; at2--; }
+                        holes[at2] = (x0, x1);
                     }
-                    holes[..h].Sort();
                     float at = p.X0;
                     for (int i = 0; i < h; i++)
                     {
