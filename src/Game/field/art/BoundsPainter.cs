@@ -77,50 +77,60 @@ internal sealed class BoundsPainter : IPainter
     private enum Solid : byte { Ellipse, RoundedRect, Polygon }
 
     /// <summary>Marks the cells inside an opaque shape within the box <paramref name="x0"/>..<paramref name="y1"/>:
-    /// a cell is inside when the four corners of it grown by the inset are (the shapes are convex).</summary>
+    /// a cell is inside when it lies, grown by the inset, within the shape's slices at its top and bottom rows
+    /// (the shapes are convex: what lies inside at two rows lies inside between them).</summary>
     private void MarkSolid(Solid kind, float x0, float y0, float x1, float y1, Vector2 c, float rx, float ry, RectF rect, ReadOnlySpan<Vector2> poly, float sign)
     {
         if (m_bandCount == 0 || m_clips > 0 || m_cellW <= 0 || m_cellH <= 0) return;
         // A shape that cannot hold a whole cell with the inset round it (an eye, a spark) marks none.
         if (x1 - x0 < m_cellW + 2 * CoreInset || y1 - y0 < m_cellH + 2 * CoreInset) return;
-        int c0 = Math.Max(0, (int)MathF.Floor((x0 - m_cellX) / m_cellW)), c1 = Math.Min(CoreGrid - 1, (int)MathF.Floor((x1 - m_cellX) / m_cellW));
         int r0 = Math.Max(0, (int)MathF.Floor((y0 - m_cellY) / m_cellH)), r1 = Math.Min(CoreGrid - 1, (int)MathF.Floor((y1 - m_cellY) / m_cellH));
         for (int row = r0; row <= r1; row++)
-            for (int col = c0; col <= c1; col++)
-            {
-                int at = row * CoreGrid + col;
-                if (m_solid[at]) continue;
-                float ax = m_cellX + col * m_cellW - CoreInset, ay = m_cellY + row * m_cellH - CoreInset;
-                float bx = m_cellX + (col + 1) * m_cellW + CoreInset, by = m_cellY + (row + 1) * m_cellH + CoreInset;
-                if (Inside(kind, new Vector2(ax, ay), c, rx, ry, rect, poly, sign) && Inside(kind, new Vector2(bx, ay), c, rx, ry, rect, poly, sign)
-                    && Inside(kind, new Vector2(bx, by), c, rx, ry, rect, poly, sign) && Inside(kind, new Vector2(ax, by), c, rx, ry, rect, poly, sign))
-                    m_solid[at] = true;
-            }
+        {
+            float ay = m_cellY + row * m_cellH - CoreInset, by = m_cellY + (row + 1) * m_cellH + CoreInset;
+            if (!Slice(kind, ay, c, rx, ry, rect, poly, out float a0, out float a1) || !Slice(kind, by, c, rx, ry, rect, poly, out float b0, out float b1)) continue;
+            float l = MathF.Max(a0, b0) + CoreInset, r = MathF.Min(a1, b1) - CoreInset;
+            // The cells whose columns lie within [l, r].
+            int c0 = Math.Max(0, (int)MathF.Ceiling((l - m_cellX) / m_cellW)), c1 = Math.Min(CoreGrid, (int)MathF.Floor((r - m_cellX) / m_cellW));
+            for (int col = c0; col < c1; col++) m_solid[row * CoreGrid + col] = true;
+        }
     }
 
-    private static bool Inside(Solid kind, Vector2 p, Vector2 c, float rx, float ry, RectF rect, ReadOnlySpan<Vector2> poly, float sign)
+    /// <summary>Where a convex shape crosses row <paramref name="y"/>: false when it does not.</summary>
+    private static bool Slice(Solid kind, float y, Vector2 c, float rx, float ry, RectF rect, ReadOnlySpan<Vector2> poly, out float x0, out float x1)
     {
+        x0 = x1 = 0;
         switch (kind)
         {
             case Solid.Ellipse:
             {
-                float dx = (p.X - c.X) / rx, dy = (p.Y - c.Y) / ry;
-                return dx * dx + dy * dy <= 1;
+                float dy = (y - c.Y) / ry;
+                if (dy * dy >= 1) return false;
+                float w = rx * MathF.Sqrt(1 - dy * dy);
+                x0 = c.X - w; x1 = c.X + w;
+                return true;
             }
             case Solid.RoundedRect:
             {
-                if (p.X < rect.X || p.X > rect.Right || p.Y < rect.Y || p.Y > rect.Bottom) return false;
-                float dx = MathF.Max(0, MathF.Max(rect.X + rx - p.X, p.X - (rect.Right - rx)));
-                float dy = MathF.Max(0, MathF.Max(rect.Y + rx - p.Y, p.Y - (rect.Bottom - rx)));
-                return dx * dx + dy * dy <= rx * rx;
+                if (y <= rect.Y || y >= rect.Bottom) return false;
+                float d = MathF.Max(0, MathF.Max(rect.Y + rx - y, y - (rect.Bottom - rx)));
+                float cut = d <= 0 ? 0 : rx - MathF.Sqrt(MathF.Max(0, rx * rx - d * d));
+                x0 = rect.X + cut; x1 = rect.Right - cut;
+                return x1 > x0;
             }
             default:
+            {
+                float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
                 for (int i = 0; i < poly.Length; i++)
                 {
-                    var a = poly[i]; var e = poly[i + 1 < poly.Length ? i + 1 : 0] - a;
-                    if ((e.X * (p.Y - a.Y) - e.Y * (p.X - a.X)) * sign < 0) return false;
+                    var a = poly[i]; var b = poly[i + 1 < poly.Length ? i + 1 : 0];
+                    if ((a.Y <= y) == (b.Y <= y)) continue;
+                    float x = a.X + (y - a.Y) / (b.Y - a.Y) * (b.X - a.X);
+                    lo = MathF.Min(lo, x); hi = MathF.Max(hi, x);
                 }
-                return true;
+                x0 = lo; x1 = hi;
+                return hi > lo;
+            }
         }
     }
 
@@ -152,7 +162,7 @@ internal sealed class BoundsPainter : IPainter
             }
         // Not worth a cover: fewer new cells than this.
         int least = Math.Max(6, solid / 12);
-        Span<int> height = stackalloc int[CoreGrid];
+        Span<int> height = stackalloc int[CoreGrid], left = stackalloc int[CoreGrid], right = stackalloc int[CoreGrid];
         Span<int> fresh = stackalloc int[(CoreGrid + 1) * (CoreGrid + 1)];
         while (n < Math.Min(MaxCores, cores.Length))
         {
@@ -164,19 +174,31 @@ internal sealed class BoundsPainter : IPainter
                     fresh[(row + 1) * (CoreGrid + 1) + col + 1] = (m_solid[at] && !taken[at] ? 1 : 0)
                         + fresh[row * (CoreGrid + 1) + col + 1] + fresh[(row + 1) * (CoreGrid + 1) + col] - fresh[row * (CoreGrid + 1) + col];
                 }
-            // The runs of solid cells: for each row as the foot, each column's run upwards, as wide as it goes.
+            // The runs of solid cells: for each row as the foot, each column's run upwards, as wide as it goes
+            // (how far left and right every row of the run stays solid, carried down row by row).
             int best = 0, bc0 = 0, bc1 = 0, br0 = 0, br1 = 0;
             height.Clear();
+            left.Clear();
+            right.Fill(CoreGrid);
             for (int row = 0; row < CoreGrid; row++)
             {
-                for (int col = 0; col < CoreGrid; col++) height[col] = m_solid[row * CoreGrid + col] ? height[col] + 1 : 0;
+                int edge = 0;
+                for (int col = 0; col < CoreGrid; col++)
+                {
+                    if (m_solid[row * CoreGrid + col]) { height[col]++; left[col] = Math.Max(left[col], edge); }
+                    else { height[col] = 0; left[col] = 0; edge = col + 1; }
+                }
+                edge = CoreGrid;
+                for (int col = CoreGrid - 1; col >= 0; col--)
+                {
+                    if (m_solid[row * CoreGrid + col]) right[col] = Math.Min(right[col], edge);
+                    else { right[col] = CoreGrid; edge = col; }
+                }
                 for (int col = 0; col < CoreGrid; col++)
                 {
                     int h = height[col];
                     if (h == 0) continue;
-                    int l = col, r = col;
-                    while (l > 0 && height[l - 1] >= h) l--;
-                    while (r < CoreGrid - 1 && height[r + 1] >= h) r++;
+                    int l = left[col], r = right[col] - 1;
                     int top = row - h + 1;
                     int count = fresh[(row + 1) * (CoreGrid + 1) + r + 1] - fresh[top * (CoreGrid + 1) + r + 1] - fresh[(row + 1) * (CoreGrid + 1) + l] + fresh[top * (CoreGrid + 1) + l];
                     if (count > best) { best = count; bc0 = l; bc1 = r; br0 = top; br1 = row; }

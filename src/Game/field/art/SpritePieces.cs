@@ -51,8 +51,8 @@ public static class SpritePieces
     public static int CutAll(Span<SpritePiece> pieces, int count, Span<SpritePiece> covers)
     {
         if (count == 0 || covers.IsEmpty) return count;
-        // The covers worth cutting, by how much of the pieces they hide, most first.
-        Span<float> hides = stackalloc float[covers.Length];
+        // The covers worth cutting that hide the most of the pieces, most first (kept in place at the front).
+        Span<float> hides = stackalloc float[MostCovers];
         int m = 0;
         for (int i = 0; i < covers.Length; i++)
         {
@@ -64,19 +64,15 @@ public static class SpritePieces
                 float w = MathF.Min(p.X1, c.X1) - MathF.Max(p.X0, c.X0), h = MathF.Min(p.Y1, c.Y1) - MathF.Max(p.Y0, c.Y0);
                 if (w > 0 && h > 0) area += w * h;
             }
-            if (area < LeastCut) continue;
-            covers[m] = c;
-            hides[m++] = area;
+            if (area < LeastCut || (m == MostCovers && area <= hides[m - 1])) continue;
+            int at = m < MostCovers ? m++ : m - 1;
+            while (at > 0 && hides[at - 1] < area) { hides[at] = hides[at - 1]; covers[at] = covers[at - 1]; at--; }
+            hides[at] = area;
+            covers[at] = c;
         }
         if (m == 0) return count;
-        for (int i = 1; i < m; i++)
-            for (int j = i; j > 0 && hides[j] > hides[j - 1]; j--)
-            {
-                (hides[j], hides[j - 1]) = (hides[j - 1], hides[j]);
-                (covers[j], covers[j - 1]) = (covers[j - 1], covers[j]);
-            }
         Span<SpritePiece> made = stackalloc SpritePiece[MaxPieces];
-        for (int use = Math.Min(m, MostCovers); use > 0; use = use > 4 ? use * 2 / 3 : use - 1)
+        for (int use = m; use > 0; use = use > 4 ? use * 2 / 3 : use - 1)
         {
             int n = Bands(pieces[..count], covers[..use], made);
             if (n < 0) continue;
