@@ -44,6 +44,8 @@ public sealed class AreaPainter : IPainter
     /// <summary>When set, the screen's pixels by who drew them: the nearest caller outside the painting layers
     /// (widgets, renderers and brushes pass their drawing on), with the kind of fill.</summary>
     public Dictionary<string, double>? ByCaller { get; set; }
+    /// <summary>With <see cref="ByCaller"/>: names the widget being drawn, for fills credited to widgets.</summary>
+    public Func<string?>? CurrentWidget { get; set; }
 
     private void Credit(string kind, double area)
     {
@@ -58,6 +60,8 @@ public sealed class AreaPainter : IPainter
             if (names.Count == 2) break;
         }
         string who = string.Join(" < ", names);
+        // A widget's fill is named by the widget last recorded (widgets record themselves as they draw).
+        if (who.StartsWith("Image.Draw") && CurrentWidget?.Invoke() is { } widget) who = "Image.Draw " + widget;
         var key = $"{kind}: {who}";
         ByCaller![key] = ByCaller.GetValueOrDefault(key) + area;
     }
@@ -105,7 +109,34 @@ public sealed class AreaPainter : IPainter
     // Only what falls on the screen costs fill: shapes are clipped to it before their area counts.
     private readonly Vector2[] m_a = new Vector2[1024], m_b = new Vector2[1024];
 
-    private void AddPolygon(ReadOnlySpan<Vector2> p, int triangles) => Add(triangles, ClippedArea(p));
+    private void AddPolygon(ReadOnlySpan<Vector2> p, int triangles)
+    {
+        if (Depth is not null && m_target is null && m_kind == DepthKind) Raster(p);
+        Add(triangles, ClippedArea(p));
+    }
+
+    /// <summary>When set, how many times each screen pixel is filled by pictures of kind <see cref="DepthKind"/>
+    /// (convex outlines rasterised by their pixel centres), to tell overdraw from what shows.</summary>
+    public int[]? Depth { get; set; }
+    public string DepthKind { get; set; } = "";
+
+    private void Raster(ReadOnlySpan<Vector2> p)
+    {
+        float y0 = float.MaxValue, y1 = float.MinValue;
+        foreach (var v in p) { y0 = MathF.Min(y0, v.Y); y1 = MathF.Max(y1, v.Y); }
+        for (int y = Math.Max(0, (int)MathF.Floor(y0)); y < Math.Min(Height, (int)MathF.Ceiling(y1)); y++)
+        {
+            float cy = y + 0.5f, lo = float.MaxValue, hi = float.MinValue;
+            for (int i = 0; i < p.Length; i++)
+            {
+                var a = p[i]; var b = p[(i + 1) % p.Length];
+                if ((a.Y <= cy) == (b.Y <= cy)) continue;
+                float x = a.X + (cy - a.Y) / (b.Y - a.Y) * (b.X - a.X);
+                lo = MathF.Min(lo, x); hi = MathF.Max(hi, x);
+            }
+            for (int x = Math.Max(0, (int)MathF.Ceiling(lo - 0.5f)); x < Math.Min(Width, (int)MathF.Ceiling(hi - 0.5f)); x++) Depth![y * Width + x]++;
+        }
+    }
 
     private double RectArea(RectF r)
     {

@@ -185,19 +185,33 @@ if (args.Length > 0 && args[0] == "draw-loop")
             const int sample = 120;
             for (int i = 0; i < sample; i++) { Step(); state.Host.World.Render(area); }
             if (pictures && Environment.GetEnvironmentVariable("KESTREL_SHOW_LARGE") == "1") { area.ShowLarge = true; state.Host.World.Render(area); area.ShowLarge = false; }
+            if (pictures && Environment.GetEnvironmentVariable("KESTREL_OVERDRAW") is { Length: > 0 } depthKind)
+            {
+                // One more frame: how often each pixel is filled from pictures of that kind, against how many show them.
+                area.Depth = new int[w * h];
+                area.DepthKind = depthKind;
+                state.Host.World.Render(area);
+                int shown = area.Depth.Count(d => d > 0);
+                long filled = area.Depth.Sum(d => (long)d);
+                Console.WriteLine($"    {depthKind}: {filled / ((double)w * h):0.00} screens filled over {shown / ((double)w * h):0.00} shown ({filled / (double)Math.Max(1, shown):0.00} deep)");
+                area.Depth = null;
+            }
             if (pictures && Environment.GetEnvironmentVariable("KESTREL_BY_CALLER") == "1")
             {
                 // One more frame, its pixels by who drew them.
                 area.ByCaller = new();
+                var record = state.Host.World.ScreenRecord;
+                area.CurrentWidget = () => record.Images.Count > 0 ? PathOf(record.Images[^1].Source) : null;
                 double before = area.Pixels;
                 bool recorded = state.Host.World.ScreenRecord.Enabled;
                 state.Host.World.ScreenRecord.Enabled = true;
                 state.Host.World.Render(area);
                 state.Host.World.ScreenRecord.Enabled = recorded;
                 double total = area.Pixels - before;
-                foreach (var (who, px) in area.ByCaller.OrderByDescending(k => k.Value).TakeWhile(k => k.Value > total * 0.005))
+                foreach (var (who, px) in area.ByCaller.OrderByDescending(k => k.Value).TakeWhile(k => k.Value > total * 0.001))
                     Console.WriteLine($"    {px / ((double)w * h):0.000} {who}");
                 area.ByCaller = null;
+                area.CurrentWidget = null;
                 // The largest widgets by what they cover (screen clipped), with their paths.
                 var screenRect = new RectF(0, 0, w, h);
                 static string PathOf(GameObject? g) { var p = new List<string>(); for (var t = g?.Transform; t is not null && p.Count < 4; t = t.Parent) p.Add(t.GameObject.Name); p.Reverse(); return string.Join("/", p); }
@@ -212,12 +226,21 @@ if (args.Length > 0 && args[0] == "draw-loop")
                 $"{area.Pixels / screen:0.00} screens of pixels per frame" +
                 (pictures ? $"; into pictures {area.PictureShapes / sample} shapes, ~{area.PictureTriangles / sample} triangles, {area.PicturePixels / screen:0.00} screens" : ""));
             Console.WriteLine("  of which " + string.Join(", ", area.PixelsByKind.Where(k => k.Value > 0).Select(k => $"{k.Key} {k.Value / screen:0.00}")));
+            if (pictures && state.Host.World.Renderers.OfType<FieldGround>().FirstOrDefault() is { } ground)
+                Console.WriteLine($"  the still ground copied through {ground.StillPieces} pieces");
         }
     state.Host.Resize(540, 960);
     state.Painter.Width = 540; state.Painter.Height = 960;
     var sw = Stopwatch.StartNew();
     for (int i = 0; i < frames; i++) state.Host.World.Render(state.Painter);
     Console.WriteLine($"{sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame over {frames} frames");
+    // The same frames for a painter that pays per pixel: what leaving out the hidden costs the frame.
+    var costly = new CostlyNullPainter { Width = 540, Height = 960 };
+    for (int i = 0; i < 200; i++) { Step(); state.Host.World.Render(costly); }
+    long stepped = 0;
+    sw.Restart();
+    for (int i = 0; i < frames; i++) { long t0 = Stopwatch.GetTimestamp(); Step(); stepped += Stopwatch.GetTimestamp() - t0; state.Host.World.Render(costly); }
+    Console.WriteLine($"{(sw.Elapsed.TotalMilliseconds - stepped * 1000.0 / Stopwatch.Frequency) * 1000 / frames:0.0} us/frame drawing for a painter that pays per pixel, over {frames} frames");
     return 0;
 }
 

@@ -475,10 +475,34 @@ public sealed class World : IDisposable
     /// between targets in the middle of the frame.</summary>
     public event Action<IPainter>? BeforeRender;
 
+    /// <summary>Rectangles of the screen that canvases will fill with opaque colour this frame, each with the
+    /// camera it is drawn after (none: after every camera): what a camera's renderers draw under them is hidden.
+    /// Only plain images that offer it (<see cref="Image.OffersCover"/>) are listed, and only for a painter that
+    /// pays for every pixel (<see cref="IPainter.FillCosts"/>); gathered as the frame's drawing begins.</summary>
+    public IReadOnlyList<CanvasCover> CanvasCovers => m_canvasCovers;
+    private readonly List<CanvasCover> m_canvasCovers = new();
+    private readonly List<Image> m_coverImages = new();
+    private readonly List<Transform> m_coverChain = new();
+
+    internal void OfferCover(Image image, bool offer)
+    {
+        if (!offer) m_coverImages.Remove(image);
+        else if (!m_coverImages.Contains(image)) m_coverImages.Add(image);
+    }
+
+    private void GatherCanvasCovers(IPainter painter)
+    {
+        m_canvasCovers.Clear();
+        if (!painter.FillCosts) return;
+        foreach (var image in m_coverImages)
+            if (image.TryCover(m_coverChain, out var rect, out var camera)) m_canvasCovers.Add(new CanvasCover(rect, camera));
+    }
+
     public void Render(IPainter painter)
     {
         BecomeCurrent();
         BeforeRender?.Invoke(painter);
+        GatherCanvasCovers(painter);
         ScreenRecord.BeginFrame(Clock.FrameCount);
         m_cameraOrder.Clear();
         foreach (var c in m_cameras) if (c.IsActiveAndEnabled) m_cameraOrder.Add(c);
@@ -516,6 +540,10 @@ public sealed class World : IDisposable
         m_canvasOrder.Clear();
     }
 }
+
+/// <summary>A rectangle of the screen a canvas fills with opaque colour, drawn after <paramref name="Camera"/>'s
+/// renderers (none: after every camera's).</summary>
+public readonly record struct CanvasCover(RectF Rect, Camera? Camera);
 
 public sealed class WorldOptions
 {

@@ -23,6 +23,21 @@ public sealed class Image : Widget
     /// <summary>How far the part left out stays inside the covering shape's edge, in pixels: under its soft edge
     /// this one still shows as before.</summary>
     public const float CoverOverlap = 2f;
+    /// <summary>Whether this image, whenever it is drawn as an opaque plain shape, is listed among the frame's
+    /// <see cref="World.CanvasCovers"/>, so the world drawn under it can leave out what it hides. Meant for
+    /// the few large panels that stay on screen.</summary>
+    public bool OffersCover
+    {
+        get => m_offersCover;
+        set { if (m_offersCover == value) return; m_offersCover = value; World.OfferCover(this, value); }
+    }
+    private bool m_offersCover;
+
+    protected internal override void OnDestroy()
+    {
+        if (m_offersCover) World.OfferCover(this, false);
+    }
+
     /// <summary>Name in the screen record; defaults to the sprite name, or "shape".</summary>
     public string? RecordName { get; set; }
 
@@ -92,6 +107,64 @@ public sealed class Image : Widget
         hole = new RectF(r.X + CoverOverlap, r.Y + CoverOverlap, r.Width - 2 * CoverOverlap, r.Height - 2 * CoverOverlap);
         if (hole.Width <= 1 || hole.Height <= 1) return false;
         return RoundedRect.Holds(rect, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f), hole, holeRadius);
+    }
+
+    /// <summary>
+    /// Where this image will surely fill the screen with opaque colour when its canvas draws this frame, worked
+    /// out the way the canvas lays it out: from its root canvas down (<paramref name="chain"/> is scratch), with
+    /// the fades and clips on the way. False when it may not be drawn so: not a plain full opaque shape, faded,
+    /// handed to another canvas, or under a layout group (which places its children as it draws them). The
+    /// rectangle keeps inside the rounded corners and the soft edge.
+    /// </summary>
+    internal bool TryCover(List<Transform> chain, out RectF cover, out Camera? camera)
+    {
+        cover = default;
+        camera = null;
+        if (!IsAlive || !IsActiveAndEnabled || Sprite is not null || FillAmount < 1f || GradientBottom is not null) return false;
+        chain.Clear();
+        Canvas? root = null;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            chain.Add(t);
+            if (t.GameObject.GetComponent<Canvas>() is { } c) root = c;
+        }
+        if (root is null || !root.IsActiveAndEnabled || !root.IsRootCanvas) return false;
+        // The chain from the root canvas (last) down to this image (first); anything above the root is not laid out.
+        int top = chain.IndexOf(root.Transform);
+        float k = root.ScaleFactor;
+        var cr = root.CanvasRect;
+        var rect = new RectF(cr.X * k, cr.Y * k, cr.Width * k, cr.Height * k);
+        var unit = new Vector2(k);
+        float alpha = 1;
+        RectF clip = default;
+        bool clipped = false;
+        for (int i = top; i >= 0; i--)
+        {
+            var node = chain[i];
+            if (i < top)
+            {
+                if (node.GameObject.GetComponent<RectTransform>() is not { } rt) return false;
+                (rect, unit) = rt.ResolveIn(rect, unit);
+            }
+            foreach (var comp in node.GameObject.Components)
+            {
+                if (!comp.IsActiveAndEnabled) continue;
+                if (comp is CanvasGroup g) alpha *= g.Alpha;
+                else if (comp is LayoutGroup || (comp is RaisedOnto && i < top)) return false;
+                else if (comp is RectMask && i > 0) { clip = clipped ? clip.Intersect(rect) : rect; clipped = true; }
+            }
+            if (alpha <= 0.001f) return false;
+        }
+        if (DrawColor(alpha).A < 1f - 1f / 512f || rect.Width <= 0 || rect.Height <= 0) return false;
+        float u = (unit.X + unit.Y) * 0.5f;
+        float radius = MathF.Min(MathF.Max(CornerRadius * u, 0), MathF.Min(rect.Width, rect.Height) * 0.5f);
+        // Inside the corners' arcs (through their points at 45 degrees) and the soft edge.
+        float inset = radius * (1 - 0.70710678f) + CoverOverlap;
+        cover = new RectF(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
+        if (clipped) cover = cover.Intersect(clip);
+        if (cover.Width <= 0 || cover.Height <= 0) return false;
+        camera = root.WorldCamera is { IsActiveAndEnabled: true } cam ? cam : null;
+        return true;
     }
 
     private void DrawRadial(IPainter painter, RectF rect, float fill, Color col)

@@ -507,8 +507,31 @@ public sealed class FieldGround : Renderer
             var r = m_decorRects[i];
             if (r.Width <= 0) continue;
             var pivot = (m_decorFeet[i] - new Vector2(r.X, r.Y)) / m_decorScale;
-            painter.DrawPicture(m_decor!, r, P(camera, pos.X, pos.Y), new Vector2(r.Width, r.Height) / m_decorScale, pivot, angle, Color.White);
+            var at = P(camera, pos.X, pos.Y);
+            var size = new Vector2(r.Width, r.Height) / m_decorScale;
+            if (m_hiddenCovers > 0 && Hidden(at, size, pivot, angle)) continue;
+            painter.DrawPicture(m_decor!, r, at, size, pivot, angle, Color.White);
         }
+    }
+
+    /// <summary>Whether the decoration's turned quad lies whole inside one of this frame's covers (something opaque
+    /// drawn over it later).</summary>
+    private bool Hidden(Vector2 at, Vector2 size, Vector2 pivot, float angle)
+    {
+        float t = angle * (MathF.PI / 180f), cos = MathF.Cos(t), sin = MathF.Sin(t);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var c = new Vector2(k == 1 || k == 2 ? size.X : 0, k >= 2 ? size.Y : 0) - pivot;
+            float x = at.X + c.X * cos - c.Y * sin, y = at.Y + c.X * sin + c.Y * cos;
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
+        for (int i = 0; i < m_hiddenCovers; i++)
+        {
+            var c = m_covers[i];
+            if (c.X <= x0 && c.Y <= y0 && c.Right >= x1 && c.Bottom >= y1) return true;
+        }
+        return false;
     }
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f;
@@ -531,13 +554,15 @@ public sealed class FieldGround : Renderer
             World.BeforeRender += m_beforeRender;
         }
         DrewFromPicture = StillFits(painter, camera);
+        m_hiddenCovers = 0;
         if (DrewFromPicture)
         {
             // Slid by whole pixels of the picture, it is still copied pixel for pixel (crisp, and cheapest).
             var at = origin - m_stillOrigin - new Vector2(m_stillMargin, m_stillMargin);
             at = new Vector2(MathF.Round(at.X * m_stillScale), MathF.Round(at.Y * m_stillScale)) / m_stillScale;
             var size = new Vector2(m_still!.Width, m_still.Height) / m_stillScale;
-            painter.DrawPicture(m_still, new RectF(0, 0, m_still.Width, m_still.Height), at, size, Vector2.Zero, 0, Color.White);
+            var whole = new RectF(0, 0, m_still.Width, m_still.Height);
+            if (!painter.FillCosts || !DrawStillUncovered(painter, camera, at, size)) painter.DrawPicture(m_still, whole, at, size, Vector2.Zero, 0, Color.White);
         }
         else
             DrawStill(painter, camera);
@@ -547,6 +572,7 @@ public sealed class FieldGround : Renderer
             for (int i = 0; i < m_tufts.Length; i++) DrawTuft(painter, camera, ref m_tufts[i], unitX, time);
             for (int i = 0; i < m_flowers.Length; i++) DrawFlower(painter, camera, ref m_flowers[i], unitX, time);
         }
+        m_hiddenCovers = 0;
 
         var near = P(camera, 0, -HalfSize.Y - BorderWidth);
         var far = P(camera, 0, HalfSize.Y + BorderWidth);
@@ -554,6 +580,82 @@ public sealed class FieldGround : Renderer
         var right = P(camera, HalfSize.X + BorderWidth, 0);
         float top = MathF.Min(near.Y, far.Y), bottom = MathF.Max(near.Y, far.Y);
         World.ScreenRecord.AddImage(RecordName, new RectF(MathF.Min(left.X, right.X), top, MathF.Abs(right.X - left.X), bottom - top), m_look.MeadowNear, GameObject);
+    }
+
+    // Whatever is drawn opaque over the ground later this frame (the cores of creatures drawn from their sprites,
+    // opaque panels of the canvases) hides it: the picture is copied only round those covers, in whole-pixel
+    // pieces, so a pixel left out is one something opaque fills afterwards.
+    private readonly CoverCut m_cut = new();
+    private RectF[] m_covers = new RectF[64];
+    private Vector2[] m_piecePoints = new Vector2[4 * CoverCut.MaxPieces];
+    private int[] m_pieceCounts = new int[CoverCut.MaxPieces];
+    /// <summary>Where this ground stands among the creatures' covers this frame: those listed from here on are drawn after it.</summary>
+    private int m_coverFrom = -1;
+    private Camera? m_coverCamera;
+
+    /// <summary>The covers of this frame, gathered for the still picture, that the decorations are checked against.</summary>
+    private int m_hiddenCovers;
+
+    /// <summary>Pieces the still ground was last copied through (diagnostics and tests); 1 when copied whole.</summary>
+    public int StillPieces { get; private set; }
+
+    public override void PrepareDraw(IPainter painter, Camera camera)
+    {
+        m_coverFrom = -1;
+        m_coverCamera = null;
+        if (!painter.FillCosts) return;
+        m_coverFrom = FigureSprites.For(painter, World).CoverCount;
+        m_coverCamera = camera;
+    }
+
+    /// <summary>Copies the still picture, placed at <paramref name="at"/>, only where nothing opaque drawn later
+    /// covers it; false when nothing would be left out (the caller copies it whole).</summary>
+    private bool DrawStillUncovered(IPainter painter, Camera camera, Vector2 at, Vector2 size)
+    {
+        StillPieces = 1;
+        m_hiddenCovers = 0;
+        int n = 0;
+        if (m_coverFrom >= 0 && ReferenceEquals(m_coverCamera, camera))
+        {
+            var sprites = FigureSprites.For(painter, World);
+            for (int i = m_coverFrom; i < sprites.CoverCount; i++)
+            {
+                var (cam, rect) = sprites.Cover(i);
+                if (ReferenceEquals(cam, camera)) Add(ref n, rect);
+            }
+        }
+        m_coverFrom = -1;
+        var canvas = World.CanvasCovers;
+        for (int i = 0; i < canvas.Count; i++)
+            if (canvas[i].Camera is null || ReferenceEquals(canvas[i].Camera, camera)) Add(ref n, canvas[i].Rect);
+        m_hiddenCovers = n;
+        if (n == 0) return false;
+        var screen = new RectF(0, 0, painter.Width, painter.Height).Intersect(new RectF(at.X, at.Y, size.X, size.Y));
+        int pieces = m_cut.Cut(screen, m_covers.AsSpan(0, n));
+        if (pieces == 1 && m_cut.Pieces[0] == screen) return false;
+        // Screen pixels to the picture's: the copy is placed by whole pixels of the picture.
+        int used = 0;
+        for (int i = 0; i < pieces; i++)
+        {
+            var r = m_cut.Pieces[i];
+            float x0 = (r.X - at.X) * m_stillScale, y0 = (r.Y - at.Y) * m_stillScale;
+            float x1 = (r.Right - at.X) * m_stillScale, y1 = (r.Bottom - at.Y) * m_stillScale;
+            m_piecePoints[used++] = new Vector2(x0, y0);
+            m_piecePoints[used++] = new Vector2(x1, y0);
+            m_piecePoints[used++] = new Vector2(x1, y1);
+            m_piecePoints[used++] = new Vector2(x0, y1);
+            m_pieceCounts[i] = 4;
+        }
+        StillPieces = pieces;
+        if (pieces > 0)
+            painter.DrawPicturePieces(m_still!, new RectF(0, 0, m_still!.Width, m_still.Height), m_piecePoints.AsSpan(0, used), m_pieceCounts.AsSpan(0, pieces), at, size, Vector2.Zero, 0, Color.White);
+        return true;
+
+        void Add(ref int n, RectF r)
+        {
+            if (n == m_covers.Length) Array.Resize(ref m_covers, n * 2);
+            m_covers[n++] = r;
+        }
     }
 
     /// <summary>Pixels drawn per screen pixel (while drawing the still ground into its picture).</summary>

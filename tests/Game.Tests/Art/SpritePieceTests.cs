@@ -38,7 +38,7 @@ public class SpritePieceTests
     {
         var pieces = new SpritePiece[SpritePieces.MaxPieces];
         pieces[0] = piece;
-        int n = SpritePieces.Cut(pieces, 1, cover);
+        int n = SpritePieces.CutAll(pieces, 1, [cover]);
         Assert.True(expected.OrderBy(p => (p.Y0, p.X0)).SequenceEqual(pieces[..n].OrderBy(p => (p.Y0, p.X0))),
             $"{what}: got {string.Join(", ", pieces[..n])}");
     }
@@ -48,10 +48,26 @@ public class SpritePieceTests
     {
         var pieces = new SpritePiece[SpritePieces.MaxPieces];
         pieces[0] = P(0, 0, 2000, 20);
-        int n = 1;
-        // Narrow covers through the whole height, side by side: each would cut a piece in two.
-        for (int i = 0; i < 3 * SpritePieces.MaxPieces; i++) n = SpritePieces.Cut(pieces, n, P(10 + i * 30, -1, 35 + i * 30, 21));
-        Assert.Equal(SpritePieces.MaxPieces, n);
+        // Narrow covers through the whole height, side by side: each would cut a piece in two. The ones that hide
+        // the most are taken, no more than there is room for.
+        var covers = Enumerable.Range(0, 3 * SpritePieces.MaxPieces).Select(i => P(10 + i * 30, -1, 35 + i * 30 - i % 3, 21)).ToArray();
+        int n = SpritePieces.CutAll(pieces, 1, covers);
+        int taken = Math.Min(SpritePieces.MostCovers, SpritePieces.MaxPieces - 1);
+        Assert.Equal(taken + 1, n);
+        // The widest covers (25 wide) are the ones taken.
+        Assert.Equal(2000 - 25 * taken, pieces[..n].Sum(p => p.X1 - p.X0), 3);
+    }
+
+    [Fact]
+    public void Covers_side_by_side_are_taken_out_together()
+    {
+        // Two nearer bodies over a piece, neither as tall as it, overlapping each other: together they leave the
+        // rows above and below and a sliver between none of them spans.
+        var pieces = new SpritePiece[SpritePieces.MaxPieces];
+        pieces[0] = P(0, 0, 100, 100);
+        int n = SpritePieces.CutAll(pieces, 1, [P(-10, 20, 60, 70), P(50, 30, 110, 80)]);
+        var expected = new[] { P(0, 0, 100, 20), P(60, 20, 100, 30), P(0, 70, 50, 80), P(0, 80, 100, 100) };
+        Assert.True(expected.OrderBy(p => (p.Y0, p.X0)).SequenceEqual(pieces[..n].OrderBy(p => (p.Y0, p.X0))), $"got {string.Join(", ", pieces[..n])}");
     }
 
     private static bool Inside(SpritePiece p, Vector2 q) => q.X > p.X0 && q.X < p.X1 && q.Y > p.Y0 && q.Y < p.Y1;
@@ -72,7 +88,7 @@ public class SpritePieceTests
                 float x = random.Next(-20, 130), y = random.Next(-20, 130);
                 return P(x, y, x + random.Next(5, 70), y + random.Next(5, 70));
             }).ToArray();
-            foreach (var c in covers) n = SpritePieces.Cut(pieces, n, c);
+            n = SpritePieces.CutAll(pieces, n, covers.ToArray());
             var result = pieces[..n];
             // Points between the grid lines every piece and cover edge falls on.
             for (float y = -20.5f; y < 200; y += 1)
@@ -99,11 +115,12 @@ public class SpritePieceTests
             var pieces = new SpritePiece[SpritePieces.MaxPieces];
             Stack(rows).CopyTo(pieces, 0);
             int n = rows.Length;
-            for (int k = random.Next(0, 4); k > 0; k--)
+            var covers = Enumerable.Range(0, random.Next(0, 8)).Select(_ =>
             {
                 float x = random.Next(0, 120), y = random.Next(0, 120);
-                n = SpritePieces.Cut(pieces, n, P(x, y, x + random.Next(5, 40), y + random.Next(5, 60)));
-            }
+                return P(x, y, x + random.Next(5, 40), y + random.Next(5, 60));
+            }).ToArray();
+            n = SpritePieces.CutAll(pieces, n, covers);
             var points = new Vector2[SpritePieces.MaxPieces * SpritePieces.MaxPoints];
             var counts = new int[SpritePieces.MaxPieces];
             int used = SpritePieces.Outline(pieces.AsSpan(0, n), points, counts);

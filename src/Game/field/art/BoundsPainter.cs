@@ -23,6 +23,7 @@ internal sealed class BoundsPainter : IPainter
         m_x0 = m_y0 = m_s0 = m_d0 = float.PositiveInfinity;
         m_x1 = m_y1 = m_s1 = m_d1 = float.NegativeInfinity;
         m_bandCount = 0;
+        m_clips = 0;
     }
 
     /// <summary>Bands across the watched area, each as tall as the others.</summary>
@@ -42,6 +43,9 @@ internal sealed class BoundsPainter : IPainter
         if (area.Height <= 0) return;
         m_bandCount = Bands;
         m_core = default;
+        m_cellX = area.X; m_cellY = area.Y;
+        m_cellW = area.Width / CoreGrid; m_cellH = area.Height / CoreGrid;
+        Array.Clear(m_solid);
         m_bandTop = area.Y;
         m_bandHeight = area.Height / Bands;
         Array.Fill(m_bx0, float.PositiveInfinity);
@@ -60,10 +64,158 @@ internal sealed class BoundsPainter : IPainter
 
     private static bool IsOpaque(Color c) => c.A >= 1f - 1f / 512f;
 
+    // The opaque shapes together: the watched area in a grid of cells, each marked once it lies (with the core's
+    // inset round it) inside one opaque shape. The body, the head and the limbs then hide more together than
+    // the largest of them alone (see Cores).
+    /// <summary>Cells across and down the watched area.</summary>
+    public const int CoreGrid = 32;
+    private readonly bool[] m_solid = new bool[CoreGrid * CoreGrid];
+    private float m_cellX, m_cellY, m_cellW, m_cellH;
+    /// <summary>Clips pushed and not popped: what a clipped shape fills is not known here.</summary>
+    private int m_clips;
+
+    private enum Solid : byte { Ellipse, RoundedRect, Polygon }
+
+    /// <summary>Marks the cells inside an opaque shape within the box <paramref name="x0"/>..<paramref name="y1"/>:
+    /// a cell is inside when it lies, grown by the inset, within the shape's slices at its top and bottom rows
+    /// (the shapes are convex: what lies inside at two rows lies inside between them).</summary>
+    private void MarkSolid(Solid kind, float x0, float y0, float x1, float y1, Vector2 c, float rx, float ry, RectF rect, ReadOnlySpan<Vector2> poly, float sign)
+    {
+        if (m_bandCount == 0 || m_clips > 0 || m_cellW <= 0 || m_cellH <= 0) return;
+        // A shape that cannot hold a whole cell with the inset round it (an eye, a spark) marks none.
+        if (x1 - x0 < m_cellW + 2 * CoreInset || y1 - y0 < m_cellH + 2 * CoreInset) return;
+        int r0 = Math.Max(0, (int)MathF.Floor((y0 - m_cellY) / m_cellH)), r1 = Math.Min(CoreGrid - 1, (int)MathF.Floor((y1 - m_cellY) / m_cellH));
+        for (int row = r0; row <= r1; row++)
+        {
+            float ay = m_cellY + row * m_cellH - CoreInset, by = m_cellY + (row + 1) * m_cellH + CoreInset;
+            if (!Slice(kind, ay, c, rx, ry, rect, poly, out float a0, out float a1) || !Slice(kind, by, c, rx, ry, rect, poly, out float b0, out float b1)) continue;
+            float l = MathF.Max(a0, b0) + CoreInset, r = MathF.Min(a1, b1) - CoreInset;
+            // The cells whose columns lie within [l, r].
+            int c0 = Math.Max(0, (int)MathF.Ceiling((l - m_cellX) / m_cellW)), c1 = Math.Min(CoreGrid, (int)MathF.Floor((r - m_cellX) / m_cellW));
+            for (int col = c0; col < c1; col++) m_solid[row * CoreGrid + col] = true;
+        }
+    }
+
+    /// <summary>Where a convex shape crosses row <paramref name="y"/>: false when it does not.</summary>
+    private static bool Slice(Solid kind, float y, Vector2 c, float rx, float ry, RectF rect, ReadOnlySpan<Vector2> poly, out float x0, out float x1)
+    {
+        x0 = x1 = 0;
+        switch (kind)
+        {
+            case Solid.Ellipse:
+            {
+                float dy = (y - c.Y) / ry;
+                if (dy * dy >= 1) return false;
+                float w = rx * MathF.Sqrt(1 - dy * dy);
+                x0 = c.X - w; x1 = c.X + w;
+                return true;
+            }
+            case Solid.RoundedRect:
+            {
+                if (y <= rect.Y || y >= rect.Bottom) return false;
+                float d = MathF.Max(0, MathF.Max(rect.Y + rx - y, y - (rect.Bottom - rx)));
+                float cut = d <= 0 ? 0 : rx - MathF.Sqrt(MathF.Max(0, rx * rx - d * d));
+                x0 = rect.X + cut; x1 = rect.Right - cut;
+                return x1 > x0;
+            }
+            default:
+            {
+                float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
+                for (int i = 0; i < poly.Length; i++)
+                {
+                    var a = poly[i]; var b = poly[i + 1 < poly.Length ? i + 1 : 0];
+                    if ((a.Y <= y) == (b.Y <= y)) continue;
+                    float x = a.X + (y - a.Y) / (b.Y - a.Y) * (b.X - a.X);
+                    lo = MathF.Min(lo, x); hi = MathF.Max(hi, x);
+                }
+                x0 = lo; x1 = hi;
+                return hi > lo;
+            }
+        }
+    }
+
+    /// <summary>Most rectangles <see cref="Cores"/> offers.</summary>
+    public const int MaxCores = 3;
+
+    /// <summary>
+    /// Rectangles where every pixel is opaque, whatever is drawn over it (kept <see cref="CoreInset"/> inside the
+    /// opaque shapes' edges): <see cref="Core"/> first, then up to two more, each the largest run of cells inside
+    /// the opaque shapes that adds the most not yet offered (an upright band and a wide one through a body and
+    /// its head). Returns how many (0 when no opaque shape was drawn).
+    /// </summary>
+    public int Cores(Span<RectF> cores)
+    {
+        int n = 0;
+        if (m_core.Width <= 0 || cores.Length == 0) return 0;
+        cores[n++] = m_core;
+        if (m_clips > 0 || m_cellW <= 0 || m_cellH <= 0) return n;
+        // Cells already offered: those inside the core.
+        Span<bool> taken = stackalloc bool[CoreGrid * CoreGrid];
+        int solid = 0;
+        for (int row = 0; row < CoreGrid; row++)
+            for (int col = 0; col < CoreGrid; col++)
+            {
+                int at = row * CoreGrid + col;
+                if (m_solid[at]) solid++;
+                float x0 = m_cellX + col * m_cellW, y0 = m_cellY + row * m_cellH;
+                taken[at] = x0 >= m_core.X && y0 >= m_core.Y && x0 + m_cellW <= m_core.Right && y0 + m_cellH <= m_core.Bottom;
+            }
+        // Not worth a cover: fewer new cells than this.
+        int least = Math.Max(6, solid / 12);
+        Span<int> height = stackalloc int[CoreGrid], left = stackalloc int[CoreGrid], right = stackalloc int[CoreGrid];
+        Span<int> fresh = stackalloc int[(CoreGrid + 1) * (CoreGrid + 1)];
+        while (n < Math.Min(MaxCores, cores.Length))
+        {
+            // Fresh cells (solid, not yet offered) counted in prefix sums, for any rectangle's count at once.
+            for (int row = 0; row < CoreGrid; row++)
+                for (int col = 0; col < CoreGrid; col++)
+                {
+                    int at = row * CoreGrid + col;
+                    fresh[(row + 1) * (CoreGrid + 1) + col + 1] = (m_solid[at] && !taken[at] ? 1 : 0)
+                        + fresh[row * (CoreGrid + 1) + col + 1] + fresh[(row + 1) * (CoreGrid + 1) + col] - fresh[row * (CoreGrid + 1) + col];
+                }
+            // The runs of solid cells: for each row as the foot, each column's run upwards, as wide as it goes
+            // (how far left and right every row of the run stays solid, carried down row by row).
+            int best = 0, bc0 = 0, bc1 = 0, br0 = 0, br1 = 0;
+            height.Clear();
+            left.Clear();
+            right.Fill(CoreGrid);
+            for (int row = 0; row < CoreGrid; row++)
+            {
+                int edge = 0;
+                for (int col = 0; col < CoreGrid; col++)
+                {
+                    if (m_solid[row * CoreGrid + col]) { height[col]++; left[col] = Math.Max(left[col], edge); }
+                    else { height[col] = 0; left[col] = 0; edge = col + 1; }
+                }
+                edge = CoreGrid;
+                for (int col = CoreGrid - 1; col >= 0; col--)
+                {
+                    if (m_solid[row * CoreGrid + col]) right[col] = Math.Min(right[col], edge);
+                    else { right[col] = CoreGrid; edge = col; }
+                }
+                for (int col = 0; col < CoreGrid; col++)
+                {
+                    int h = height[col];
+                    if (h == 0) continue;
+                    int l = left[col], r = right[col] - 1;
+                    int top = row - h + 1;
+                    int count = fresh[(row + 1) * (CoreGrid + 1) + r + 1] - fresh[top * (CoreGrid + 1) + r + 1] - fresh[(row + 1) * (CoreGrid + 1) + l] + fresh[top * (CoreGrid + 1) + l];
+                    if (count > best) { best = count; bc0 = l; bc1 = r; br0 = top; br1 = row; }
+                }
+            }
+            if (best < least) break;
+            cores[n++] = new RectF(m_cellX + bc0 * m_cellW, m_cellY + br0 * m_cellH, (bc1 - bc0 + 1) * m_cellW, (br1 - br0 + 1) * m_cellH);
+            for (int row = br0; row <= br1; row++)
+                for (int col = bc0; col <= bc1; col++) taken[row * CoreGrid + col] = true;
+        }
+        return n;
+    }
+
     private void OfferCore(float x0, float y0, float x1, float y1)
     {
         x0 += CoreInset; y0 += CoreInset; x1 -= CoreInset; y1 -= CoreInset;
-        if (m_bandCount == 0 || x1 <= x0 || y1 <= y0) return;
+        if (m_bandCount == 0 || m_clips > 0 || x1 <= x0 || y1 <= y0) return;
         if ((x1 - x0) * (y1 - y0) > m_core.Width * m_core.Height) m_core = new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
@@ -73,14 +225,18 @@ internal sealed class BoundsPainter : IPainter
         if (!IsOpaque(color)) return;
         float hx = MathF.Abs(rx) * 0.70710678f, hy = MathF.Abs(ry) * 0.70710678f;
         OfferCore(c.X - hx, c.Y - hy, c.X + hx, c.Y + hy);
+        float ax = MathF.Abs(rx), ay = MathF.Abs(ry);
+        if (ax > CoreInset && ay > CoreInset) MarkSolid(Solid.Ellipse, c.X - ax, c.Y - ay, c.X + ax, c.Y + ay, c, ax, ay, default, default, 0);
     }
 
     private void OfferRectCore(RectF r, float radius, Color color)
     {
         if (!IsOpaque(color)) return;
         // Inside the rounded corners: the corner's arc passes through its point at 45 degrees.
-        float cut = MathF.Min(MathF.Max(radius, 0), MathF.Min(r.Width, r.Height) * 0.5f) * (1 - 0.70710678f);
+        float round = MathF.Min(MathF.Max(radius, 0), MathF.Min(r.Width, r.Height) * 0.5f);
+        float cut = round * (1 - 0.70710678f);
         OfferCore(r.X + cut, r.Y + cut, r.Right - cut, r.Bottom - cut);
+        if (r.Width > 0 && r.Height > 0) MarkSolid(Solid.RoundedRect, r.X, r.Y, r.Right, r.Bottom, default, round, 0, r, default, 0);
     }
 
     /// <summary>A convex polygon holds the rectangle of its box's shape, centred on its points' mean, grown
@@ -108,6 +264,7 @@ internal sealed class BoundsPainter : IPainter
             if ((e1.X * e2.Y - e1.Y * e2.X) * sign < -1e-4f) return;
         }
         mean /= n;
+        MarkSolid(Solid.Polygon, x0, y0, x1, y1, default, 0, 0, default, points, sign);
         float hw = (x1 - x0) * 0.5f, hh = (y1 - y0) * 0.5f, scale = 1;
         for (int i = 0; i < n; i++)
         {
@@ -384,6 +541,6 @@ internal sealed class BoundsPainter : IPainter
     }
 
     public Vector2 MeasureText(string text, FontRef? font, float size) => m_inner.MeasureText(text, font, size);
-    public void PushClip(RectF rect) => m_inner.PushClip(rect);
-    public void PopClip() => m_inner.PopClip();
+    public void PushClip(RectF rect) { m_clips++; m_inner.PushClip(rect); }
+    public void PopClip() { if (m_clips > 0) m_clips--; m_inner.PopClip(); }
 }

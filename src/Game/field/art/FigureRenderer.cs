@@ -128,6 +128,8 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
     /// <summary>Where this figure stands among the cover the sprites offer this frame: only what is listed
     /// from here on is drawn after it.</summary>
     private int m_coverFrom = -1;
+    /// <summary>Where this figure's own covers start: its shadow, drawn before its body, is hidden by them too.</summary>
+    private int m_ownCoverFrom = -1;
 
 
     public override void PrepareDraw(IPainter painter, Camera camera)
@@ -140,13 +142,15 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         // Only a painter that pays for every pixel is worth the work of leaving out what is hidden.
         if (m_plan != PlanKind.Sprite || m_planSprite is not { } s || !painter.FillCosts) return;
         var sprites = s.Cache;
-        // Drawn opaque, the core of what the sprite holds hides whatever was drawn there before.
-        if (m_planTint.A >= 1f - 1f / 512f && s.Core.Width > 0)
-        {
-            var core = CoreOnScreen(s.Core);
-            // A pixel's play for the rounding of the corners on their way to the screen.
-            if (core.Width > 2 && core.Height > 2) sprites.AddCover(camera, new RectF(core.X + 1, core.Y + 1, core.Width - 2, core.Height - 2));
-        }
+        m_ownCoverFrom = sprites.CoverCount;
+        // Drawn opaque, the cores of what the sprite holds hide whatever was drawn there before.
+        if (m_planTint.A >= 1f - 1f / 512f)
+            for (int i = 0; i < s.CoreCount; i++)
+            {
+                var core = CoreOnScreen(s.Cores[i]);
+                // A pixel's play for the rounding of the corners on their way to the screen.
+                if (core.Width > 2 && core.Height > 2) sprites.AddCover(camera, new RectF(core.X + 1, core.Y + 1, core.Width - 2, core.Height - 2));
+            }
         // What is listed from now on is drawn after this figure.
         m_coverFrom = sprites.CoverCount;
     }
@@ -376,12 +380,15 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         return true;
     }
 
+    /// <summary>Covers a figure is cut by at most (those listed first: the creatures drawn right after it).</summary>
+    private const int MaxCovers = 48;
+
     private void DrawPlannedSprite(IPainter painter, Camera camera)
     {
         var s = m_planSprite!;
         ref readonly var pose = ref m_planPose;
         ref readonly var frame = ref m_planFrame;
-        if (frame.Shadow) DrawShadow(painter, s.Page, pose, frame);
+        if (frame.Shadow) DrawShadow(painter, camera, s.Page, pose, frame);
         bool flash = pose.Flash > 0.001f;
         var outline = s.Outline.AsSpan(0, s.OutlineCorners);
         if (flash)
@@ -400,14 +407,20 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         int n = s.PieceCount;
         if (m_coverFrom >= 0)
         {
+            // Every cover over the figure at once: nearer creatures' bodies and the opaque panels over the field.
             var sprites = s.Cache;
             var box = SpriteBoxOnScreen(SpritePieces.Box(pieces[..n]));
-            for (int i = m_coverFrom; i < sprites.CoverCount && n > 0; i++)
+            Span<SpritePiece> covers = stackalloc SpritePiece[MaxCovers];
+            int m = 0;
+            for (int i = m_coverFrom; i < sprites.CoverCount && m < MaxCovers; i++)
             {
                 var (cam, cover) = sprites.Cover(i);
-                if (!ReferenceEquals(cam, camera) || !cover.Overlaps(box)) continue;
-                n = SpritePieces.Cut(pieces, n, ScreenToSprite(cover));
+                if (ReferenceEquals(cam, camera) && cover.Overlaps(box)) covers[m++] = ScreenToSprite(cover);
             }
+            var canvas = World.CanvasCovers;
+            for (int i = 0; i < canvas.Count && m < MaxCovers; i++)
+                if ((canvas[i].Camera is null || ReferenceEquals(canvas[i].Camera, camera)) && canvas[i].Rect.Overlaps(box)) covers[m++] = ScreenToSprite(canvas[i].Rect);
+            n = SpritePieces.CutAll(pieces, n, covers[..m]);
             if (n == 0) return;
         }
         Span<Vector2> points = stackalloc Vector2[SpritePieces.MaxPieces * SpritePieces.MaxPoints];
@@ -416,13 +429,53 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         painter.DrawPicturePieces(s.Picture, s.Content, points[..used], counts[..n], m_planOrigin, m_planSize, m_planAnchor, m_planRotation, m_planTint);
     }
 
-    private void DrawShadow(IPainter painter, FigureSprites.Page page, in CreaturePose pose, in FigureFrame frame)
+    private void DrawShadow(IPainter painter, Camera camera, FigureSprites.Page page, in CreaturePose pose, in FigureFrame frame)
     {
         var (centre, rx, color) = ShadowShape(pose, frame);
         if (rx <= 0 || color.A <= 0.004f) return;
         if (!page.ShadowReady) { DrawFigureLayers(painter, pose, frame, FigureLayers.Shadow); return; }
         float ry = rx * 0.3f;
-        painter.DrawPictureOutline(page.Picture, page.ShadowRect, page.ShadowOutline, centre, new Vector2(2 * rx, 2 * ry), new Vector2(rx, ry), 0, color);
+        var size = new Vector2(2 * rx, 2 * ry);
+        if (m_coverFrom < 0 || !painter.FillCosts || !DrawShadowUncovered(painter, camera, page, centre, size, color))
+            painter.DrawPictureOutline(page.Picture, page.ShadowRect, page.ShadowOutline, centre, size, size * 0.5f, 0, color);
+    }
+
+    /// <summary>The shadow less what the figure's own body and everything opaque drawn after it cover, when that
+    /// leaves fewer pixels than its octagon; false when it does not (the caller draws the octagon).</summary>
+    private bool DrawShadowUncovered(IPainter painter, Camera camera, FigureSprites.Page page, Vector2 centre, Vector2 size, Color color)
+    {
+        var sprites = m_planSprite!.Cache;
+        var r = page.ShadowRect;
+        var box = new RectF(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
+        float kx = r.Width / size.X, ky = r.Height / size.Y;
+        Span<SpritePiece> covers = stackalloc SpritePiece[MaxCovers];
+        int m = 0;
+        for (int i = Math.Max(0, m_ownCoverFrom); i < sprites.CoverCount && m < MaxCovers; i++)
+        {
+            var (cam, cover) = sprites.Cover(i);
+            if (ReferenceEquals(cam, camera) && cover.Overlaps(box)) covers[m++] = ToShadow(cover);
+        }
+        var canvas = World.CanvasCovers;
+        for (int i = 0; i < canvas.Count && m < MaxCovers; i++)
+            if ((canvas[i].Camera is null || ReferenceEquals(canvas[i].Camera, camera)) && canvas[i].Rect.Overlaps(box)) covers[m++] = ToShadow(canvas[i].Rect);
+        if (m == 0) return false;
+        Span<SpritePiece> pieces = stackalloc SpritePiece[SpritePieces.MaxPieces];
+        pieces[0] = new SpritePiece(r.X, r.Y, r.Right, r.Bottom);
+        int n = SpritePieces.CutAll(pieces, 1, covers[..m]);
+        // The octagon round the shadow fills seven eighths of its box less its corners' triangles.
+        float left = 0;
+        foreach (var p in pieces[..n]) left += (p.X1 - p.X0) * (p.Y1 - p.Y0);
+        if (left >= r.Width * r.Height * (2 * MathF.Sqrt(2f) - 2)) return false;
+        if (n > 0)
+        {
+            Span<Vector2> points = stackalloc Vector2[SpritePieces.MaxPieces * SpritePieces.MaxPoints];
+            Span<int> counts = stackalloc int[SpritePieces.MaxPieces];
+            int used = SpritePieces.Outline(pieces[..n], points, counts);
+            painter.DrawPicturePieces(page.Picture, r, points[..used], counts[..n], centre, size, size * 0.5f, 0, color);
+        }
+        return true;
+
+        SpritePiece ToShadow(RectF c) => new(r.X + (c.X - box.X) * kx, r.Y + (c.Y - box.Y) * ky, r.X + (c.Right - box.X) * kx, r.Y + (c.Bottom - box.Y) * ky);
     }
 
     /// <summary>The shadow's centre, half width and colour (see <see cref="CreaturePainter.Shadow"/>).</summary>
@@ -466,7 +519,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         sprite.Content = reach;
         sprite.OutlineCorners = bounds.Outline(sprite.Outline, 1.5f);
         sprite.PieceCount = bounds.Pieces(sprite.Pieces, reach);
-        sprite.Core = bounds.Core;
+        sprite.CoreCount = bounds.Cores(sprite.Cores);
         sprite.Anchor = feet - new Vector2(reach.X, reach.Y);
         sprite.Key = DiscreteKey(m_spritePose, frame);
         sprite.DrawnAt = frame.Time;

@@ -488,8 +488,10 @@ internal sealed class FigureSprite
     /// the figure has ears, a tail or gaps: the frame draws the sprite back through them.</summary>
     public readonly SpritePiece[] Pieces = new SpritePiece[BoundsPainter.MaxPieces];
     public int PieceCount;
-    /// <summary>A rectangle of the slot where every pixel is opaque (picture pixels; empty when none is known).</summary>
-    public RectF Core;
+    /// <summary>Rectangles of the slot where every pixel is opaque (picture pixels; none when none is known), the
+    /// largest inside one shape first.</summary>
+    public readonly RectF[] Cores = new RectF[BoundsPainter.MaxCores];
+    public int CoreCount;
     public int Key;
     /// <summary>The figure's clock when the slot was last drawn.</summary>
     public float DrawnAt;

@@ -18,7 +18,7 @@ public static class SpritePieces
 {
     /// <summary>Pieces at most after cutting (a cut through the middle of one makes two of it): each piece and
     /// each point along a seam is more triangles to set up, which a software renderer pays for too.</summary>
-    public const int MaxPieces = 10;
+    public const int MaxPieces = 24;
     /// <summary>Points of one piece's outline at most: its corners, and the ends of every piece it meets.</summary>
     public const int MaxPoints = 4 + 2 * MaxPieces;
 
@@ -32,68 +32,143 @@ public static class SpritePieces
     /// <summary>Overlaps smaller than this (picture pixels) are not worth more pieces for.</summary>
     public const float LeastCut = 400;
 
+    /// <summary>Covers cut at once at most, those that hide the most: each more cuts every piece at two more rows
+    /// and is looked at in every band, work the frame pays for every figure.</summary>
+    public const int MostCovers = 8;
+
+    /// <summary>Holes narrower than this (picture pixels) are filled all the same: a sliver saves no more than
+    /// the pieces beside it cost.</summary>
+    public const float LeastHole = 4;
+
     /// <summary>
-    /// Takes <paramref name="cover"/> out of the first <paramref name="count"/> pieces, leaving rectangles: a
-    /// piece it covers whole goes, one whose height it spans loses the covered part of its width (cut in two
-    /// where the cover lies in its middle), one whose width it spans likewise loses rows; a piece it only
-    /// overlaps is first cut into the rows above, beside and below the cover (when the overlap is worth the
-    /// pieces). Cuts that would need more than <see cref="MaxPieces"/> pieces are not made: drawing under a
-    /// cover is never wrong, only wasted. Returns the new count.
+    /// Takes every one of <paramref name="covers"/> out of the first <paramref name="count"/> pieces at once: each
+    /// piece is cut across at the covers' top and bottom rows into bands, each band loses the columns of the
+    /// covers that span all its rows, and the pieces left run on down while the bands below keep their columns.
+    /// Together the covers hide far more than each alone could leave rectangles for (a crowd's nearer bodies
+    /// side by side). Only the <see cref="MostCovers"/> that hide the most are taken, and when that takes more
+    /// than <see cref="MaxPieces"/> pieces, those that hide the least are dropped until it does not. <paramref name="covers"/> is reordered. Returns the new count.
     /// </summary>
-    public static int Cut(Span<SpritePiece> pieces, int count, SpritePiece cover)
+    public static int CutAll(Span<SpritePiece> pieces, int count, Span<SpritePiece> covers)
     {
-        if (cover.IsEmpty) return count;
-        int room = Math.Min(pieces.Length, MaxPieces);
-        for (int i = 0; i < count; i++)
+        if (count == 0 || covers.IsEmpty) return count;
+        // The covers worth cutting that hide the most of the pieces, most first (kept in place at the front).
+        Span<float> hides = stackalloc float[MostCovers];
+        int m = 0;
+        for (int i = 0; i < covers.Length; i++)
         {
-            var p = pieces[i];
-            if (cover.X0 >= p.X1 || cover.X1 <= p.X0 || cover.Y0 >= p.Y1 || cover.Y1 <= p.Y0) continue;
-            bool spansY = cover.Y0 <= p.Y0 && cover.Y1 >= p.Y1, spansX = cover.X0 <= p.X0 && cover.X1 >= p.X1;
-            if (spansX && spansY)
+            var c = covers[i];
+            float area = 0;
+            for (int k = 0; k < count; k++)
             {
-                pieces[i] = pieces[--count];
-                i--;
+                var p = pieces[k];
+                float w = MathF.Min(p.X1, c.X1) - MathF.Max(p.X0, c.X0), h = MathF.Min(p.Y1, c.Y1) - MathF.Max(p.Y0, c.Y0);
+                if (w > 0 && h > 0) area += w * h;
             }
-            else if (spansY) count = CutSides(pieces, count, room, i, p, cover);
-            else if (spansX)
-            {
-                if (cover.Y0 <= p.Y0) pieces[i] = p with { Y0 = cover.Y1 };
-                else if (cover.Y1 >= p.Y1) pieces[i] = p with { Y1 = cover.Y0 };
-                else if (count < room && (p.X1 - p.X0) * (cover.Y1 - cover.Y0) >= LeastCut)
-                {
-                    pieces[i] = p with { Y1 = cover.Y0 };
-                    pieces[count++] = p with { Y0 = cover.Y1 };
-                }
-            }
-            else
-            {
-                float x0 = MathF.Max(p.X0, cover.X0), x1 = MathF.Min(p.X1, cover.X1);
-                float y0 = MathF.Max(p.Y0, cover.Y0), y1 = MathF.Min(p.Y1, cover.Y1);
-                bool middle = cover.X0 > p.X0 && cover.X1 < p.X1;
-                int extra = (cover.Y0 > p.Y0 ? 1 : 0) + (cover.Y1 < p.Y1 ? 1 : 0) + (middle ? 1 : 0);
-                if ((x1 - x0) * (y1 - y0) < LeastCut || count + extra > room) continue;
-                // The rows above and below the cover keep the piece's width; the rows beside it lose the cover's.
-                if (cover.Y0 > p.Y0) pieces[count++] = p with { Y1 = cover.Y0 };
-                if (cover.Y1 < p.Y1) pieces[count++] = p with { Y0 = cover.Y1 };
-                var beside = new SpritePiece(p.X0, y0, p.X1, y1);
-                pieces[i] = beside;
-                count = CutSides(pieces, count, room, i, beside, cover);
-            }
+            if (area < LeastCut || (m == MostCovers && area <= hides[m - 1])) continue;
+            int at = m < MostCovers ? m++ : m - 1;
+            while (at > 0 && hides[at - 1] < area) { hides[at] = hides[at - 1]; covers[at] = covers[at - 1]; at--; }
+            hides[at] = area;
+            covers[at] = c;
+        }
+        if (m == 0) return count;
+        Span<SpritePiece> made = stackalloc SpritePiece[MaxPieces];
+        for (int use = m; use > 0; use = use > 4 ? use * 2 / 3 : use - 1)
+        {
+            int n = Bands(pieces[..count], covers[..use], made);
+            if (n < 0) continue;
+            made[..n].CopyTo(pieces);
+            return n;
         }
         return count;
     }
 
-    /// <summary>Piece <paramref name="i"/> less the columns of a cover that spans its height.</summary>
-    private static int CutSides(Span<SpritePiece> pieces, int count, int room, int i, SpritePiece p, SpritePiece cover)
+    /// <summary>The pieces less the covers, cut in bands at the covers' rows (see <see cref="CutAll"/>), into
+    /// <paramref name="into"/>; −1 when they do not fit.</summary>
+    private static int Bands(ReadOnlySpan<SpritePiece> pieces, ReadOnlySpan<SpritePiece> covers, Span<SpritePiece> into)
     {
-        if (cover.X0 <= p.X0) pieces[i] = p with { X0 = cover.X1 };
-        else if (cover.X1 >= p.X1) pieces[i] = p with { X1 = cover.X0 };
-        else if (count < room && (cover.X1 - cover.X0) * (p.Y1 - p.Y0) >= LeastCut)
+        int made = 0;
+        Span<float> rows = stackalloc float[2 * covers.Length + 2];
+        Span<(float X0, float X1)> holes = stackalloc (float, float)[covers.Length];
+        Span<(float X0, float X1, float Top)> open = stackalloc (float, float, float)[MaxPieces + 1];
+        Span<(float X0, float X1, float Top)> next = stackalloc (float, float, float)[MaxPieces + 1];
+        Span<(float X0, float X1)> row = stackalloc (float, float)[covers.Length + 1];
+        Span<SpritePiece> over = stackalloc SpritePiece[covers.Length];
+        foreach (var p in pieces)
         {
-            pieces[i] = p with { X1 = cover.X0 };
-            pieces[count++] = p with { X0 = cover.X1 };
+            // The covers over the piece, and the rows it is cut at: its own, and theirs inside it.
+            int r = 0, k = 0;
+            rows[r++] = p.Y0;
+            rows[r++] = p.Y1;
+            foreach (var c in covers)
+            {
+                if (c.X1 - c.X0 < LeastHole || c.X1 <= p.X0 || c.X0 >= p.X1 || c.Y1 <= p.Y0 || c.Y0 >= p.Y1) continue;
+                over[k++] = c;
+                if (c.Y0 > p.Y0) rows[r++] = c.Y0;
+                if (c.Y1 < p.Y1) rows[r++] = c.Y1;
+            }
+            if (k == 0)
+            {
+                if (made == into.Length) return -1;
+                into[made++] = p;
+                continue;
+            }
+            rows[..r].Sort();
+            int u = 1;
+            for (int i = 1; i < r; i++) if (rows[i] != rows[u - 1]) rows[u++] = rows[i];
+            int opened = 0;
+            for (int b = 0; b < u; b++)
+            {
+                // The band's columns to draw: the piece's less the holes the covers spanning all its rows make.
+                int w = 0;
+                if (b + 1 < u)
+                {
+                    float top = rows[b], bottom = rows[b + 1];
+                    int h = 0;
+                    foreach (var c in over[..k])
+                    {
+                        if (c.Y0 > top || c.Y1 < bottom) continue;
+                        float x0 = MathF.Max(c.X0, p.X0), x1 = MathF.Min(c.X1, p.X1);
+                        if (x1 - x0 < LeastHole) continue;
+                        // Kept in order of their left edges as they come (a handful at most).
+                        int at2 = h++;
+                        while (at2 > 0 && holes[at2 - 1].X0 > x0) { holes[at2] = holes[at2 - 1]; at2--; }
+                        holes[at2] = (x0, x1);
+                    }
+                    float at = p.X0;
+                    for (int i = 0; i < h; i++)
+                    {
+                        var (x0, x1) = holes[i];
+                        if (x1 <= at) continue;
+                        if (x0 > at) row[w++] = (at, x0);
+                        at = x1;
+                    }
+                    if (at < p.X1) row[w++] = (at, p.X1);
+                }
+                // A piece runs on while the band keeps its very columns; the rest end on the band's top row.
+                float y = rows[b];
+                int nx = 0, o = 0;
+                for (int i = 0; i < w; i++)
+                {
+                    var (x0, x1) = row[i];
+                    while (o < opened && open[o].X0 < x0) if (!Close(open[o++], y, into, ref made)) return -1;
+                    if (o < opened && open[o].X0 == x0 && open[o].X1 == x1) next[nx++] = open[o++];
+                    else if (nx <= MaxPieces) next[nx++] = (x0, x1, y);
+                    else return -1;
+                }
+                while (o < opened) if (!Close(open[o++], y, into, ref made)) return -1;
+                next[..nx].CopyTo(open);
+                opened = nx;
+            }
         }
-        return count;
+        return made;
+
+        static bool Close((float X0, float X1, float Top) p, float bottom, Span<SpritePiece> into, ref int made)
+        {
+            if (bottom <= p.Top) return true;
+            if (made == into.Length) return false;
+            into[made++] = new SpritePiece(p.X0, p.Top, p.X1, bottom);
+            return true;
+        }
     }
 
     /// <summary>

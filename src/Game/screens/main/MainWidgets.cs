@@ -299,6 +299,7 @@ public static class MainWidgets
         // The face hides the middle of the lip, and the lip the middle of the shadow.
         lipImg.CoveredBy = faceImg;
         shadow.CoveredBy = lipImg;
+        lipImg.OffersCover = true;
         var shine = UIStyle.Shape(faceImg.Transform, "Shine", Color.White.WithAlpha(0.26f), r);
         shine.RectTransform.Stretch(diameter * 0.16f, diameter * 0.05f, diameter * 0.16f, diameter * 0.5f);
         var iconNode = UIStyle.Node("Icon", faceImg.Transform).Stretch(diameter * 0.17f, diameter * 0.15f, diameter * 0.17f, diameter * 0.17f);

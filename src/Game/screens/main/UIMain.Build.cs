@@ -118,6 +118,8 @@ public sealed partial class UIMain
         // Each layer hides the middle of the one under it: those fill only their rims.
         lip.CoveredBy = face;
         face.CoveredBy = inner;
+        // With the layers over it the whole tray is opaque: the meadow under it is left out.
+        lip.OffersCover = true;
         var shine = UIStyle.Shape(tray.Transform, "Shine", Color.White.WithAlpha(0.45f), 30f);
         shine.RectTransform.Stretch(40, 10, 40, 150);
 
@@ -156,6 +158,7 @@ public sealed partial class UIMain
         ringBack.RectTransform.Stretch();
         ringBack.OutlineWidth = 4f;
         ringBack.OutlineColor = UIPalette.TrayOutline;
+        ringBack.OffersCover = true;
         var gaugeNode = UIStyle.Node("Gauge", body.Transform).Stretch(7, 7, 7, 7);
         SummonGauge = gaugeNode.GameObject.AddComponent<UIRingGauge>();
         SummonGauge.Color = UIPalette.SummonGaugeFill;

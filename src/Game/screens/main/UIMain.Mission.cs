@@ -126,6 +126,7 @@ public sealed partial class UIMain
         body.OutlineWidth = 3f;
         body.OutlineColor = outline;
         shadow.CoveredBy = body;
+        body.OffersCover = true;
         var shine = UIStyle.Shape(root.Transform, "Shine", Color.White.WithAlpha(0.12f), 18f);
         shine.RectTransform.Stretch(10, 5, 10, 50);
         desc = UIStyle.Label(root.Transform, "Desc", "", 27f, Color.White, TextAnchor.MiddleLeft, UIPalette.NumberOutline, 2.5f);

@@ -290,6 +290,7 @@ public abstract class UIPopupWindow : Component
         var pa = view.GameObject.AddComponent<PopupAnimator>();
         UIAnimations.AddPopupStates(animator, backdrop);
         var face = UIStyle.Panel(view.Transform, "Panel");
+        face.OffersCover = true;
         var inner = UIStyle.Shape(view.Transform, "Inner", UIPalette.PanelInner, UIStyle.PanelRadius - 16f);
         bool hasTitle = titleKey.Length > 0 || titleFallback.Length > 0;
         inner.RectTransform.Stretch(22, hasTitle ? 70 : 22, 22, 22);
