@@ -277,6 +277,7 @@ public sealed partial class Bot : IDisposable
     {
         var u = User;
         CheckBalances(u);
+        CheckEpicPets(u);
         CountEarnings(u);
         TrackProgress(u);
         TrackFeatures();
@@ -295,7 +296,8 @@ public sealed partial class Bot : IDisposable
         Summon(u);
         Merge();
         Tap();
-        if (Release(u)) return;
+        // A release that leaves its mode open ends the look; one done lets the stages, trials and equipment follow.
+        if (Release(u) && Screens.trash.IsShown) return;
         if (TryStage(u) || TryDungeon(u) || TryTrial(u) || TryEquipment(u) || TryGifts()) return;
         if (TryFeatures(u)) return;
         if (m_playSeconds >= m_nextUpgradeAt)
@@ -465,8 +467,8 @@ public sealed partial class Bot : IDisposable
     }
 
     /// <summary>Where a pet shows on the screen: a little above its feet, where a finger lands on it.</summary>
-    private static System.Numerics.Vector2 ScreenPoint(Camera camera, AnimalComponent pet) =>
-        camera.WorldToScreen(pet.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
+    private static System.Numerics.Vector2 ScreenPoint(Camera camera, AnimalComponent pet, float height = 0.5f) =>
+        camera.WorldToScreen(pet.Transform.Position + new System.Numerics.Vector3(0, height, 0));
 
     /// <summary>A press and a release at <paramref name="point"/>, in two short frames counted as the popups' frames.</summary>
     private void TouchAt(System.Numerics.Vector2 point)
@@ -478,7 +480,10 @@ public sealed partial class Bot : IDisposable
     }
 
     /// <summary>A full meadow with no pair to merge and summons waiting: the lowest pet is let go through
-    /// release mode (its button, a touch on the pet, the question's OK, the overlay's close).</summary>
+    /// release mode (its button, a touch on the pet, the question's OK, the overlay's close), when what the
+    /// summon into its place brings is worth more than the pet. Otherwise a release only trades a pet for
+    /// summons of no more worth: at the end of the chain a meadow of top pets and one pet of each grade
+    /// below would let its newest summon go every second, and the meadow is better left as it is.</summary>
     private bool Release(UserManager u, bool force = false)
     {
         if (u.PetIDs.Count < u.GetMaximumAnimalCount() || (!force && u.PurchaseAnimalCount <= 0) || !Main.TrashBt.Shown || Main.TrashBt.IsLocked) return false;
@@ -492,29 +497,94 @@ public sealed partial class Bot : IDisposable
             foreach (var p in list)
                 if (p.IsAlive && p.isControllable && p.data is { grade: not 3 } && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
         }
-        if (lowest is null || Field.FieldCamera is not { } camera) return false;
+        if (lowest is null || Field.FieldCamera is null) return false;
+        if (!force && !SummonWorthMore(u, lowest)) return false;
         var trash = Screens.trash;
         Main.OnClickTrashBt();
         if (!WaitFor(() => trash.CanPress)) return true;
-        TouchAt(ScreenPoint(camera, lowest));
-        if (!trash.IsConfirmShown) World.Game().Trash.ShowTrashPopup(lowest);
-        return ConfirmRelease(u, trash);
+        return LetGo(u, trash, lowest);
     }
 
-    /// <summary>Answers the release popup's question with OK once it has settled, counts the pet let go,
-    /// and closes the release mode.</summary>
-    private bool ConfirmRelease(UserManager u, UITrash trash)
+    /// <summary>Whether a summon into the place of <paramref name="leaving"/> brings more than the pet is
+    /// worth: a pet below the summon grade is worth less than any summon; one of the summon grade less than
+    /// a double summon's two (which merge at once) or than a summon that pairs with another of its grade
+    /// on the meadow. A pet above the summon grade is worth two summons or more.</summary>
+    private bool SummonWorthMore(UserManager u, AnimalComponent leaving)
+    {
+        int summoned = UIMain.SummonLevel;
+        if (leaving.ID < summoned) return true;
+        if (leaving.ID > summoned) return false;
+        if (Main.is2XModeEnabled && u.LastEnabledPetId >= Consts.x2ButtonCondition) return true;
+        return Field.animals.TryGetValue(summoned, out var list) && list.Any(p => p != leaving && p.IsAlive && !p.IsMerging);
+    }
+
+    // Heights on a pet, from its feet, where a finger may touch it: the usual one, its head, its feet.
+    private static readonly float[] s_touchHeights = { 0.5f, 0.9f, 0.15f };
+
+    /// <summary>In release mode: touches <paramref name="meant"/> and reads the question. A question about
+    /// another pet (one standing over it on the screen) is answered "no" and the touch tried higher and lower
+    /// on the pet; when no touch reaches it, the pet is asked about as a touch on it asks (the field's release
+    /// handler). The meant pet is let go with OK, and the mode closed.</summary>
+    private bool LetGo(UserManager u, UITrash trash, AnimalComponent meant)
+    {
+        foreach (float height in s_touchHeights)
+        {
+            if (Field.FieldCamera is not { } camera || !meant.IsAlive) break;
+            TouchAt(ScreenPoint(camera, meant, height));
+            Record.Frames += 2;
+            if (!trash.IsConfirmShown || !WaitFor(() => !trash.popupViewAnimator.IsAnimating, 1)) continue;
+            if (AsksAbout(trash, meant)) return ConfirmRelease(u, trash, meant);
+            trash.OnClickPopupNoBt();
+            Record.Use("release: another pet asked about, kept");
+            WaitFor(() => !trash.IsConfirmShown);
+        }
+        if (!trash.IsConfirmShown && meant.IsAlive) World.Game().Trash.ShowTrashPopup(meant);
+        return ConfirmRelease(u, trash, meant);
+    }
+
+    /// <summary>What the question shows is the meant pet: its picture, and its power where an epic pet shows its skill.</summary>
+    private bool AsksAbout(UITrash trash, AnimalComponent meant) =>
+        trash.IsConfirmShown && meant.data is { } d && trash.Thumbnail.Sprite == Main.PetPicture(d) && trash.APObj.ActiveSelf;
+
+    /// <summary>Answers the release popup's question with OK once it has settled, when it asks about the
+    /// meant pet ("no" otherwise), counts the pet let go, and closes the release mode.</summary>
+    private bool ConfirmRelease(UserManager u, UITrash trash, AnimalComponent meant)
     {
         if (WaitFor(() => trash.IsConfirmShown && !trash.popupViewAnimator.IsAnimating))
         {
-            int before = u.PetIDs.Count;
-            trash.OnClickPopupOKBt();
-            WaitFor(() => !trash.IsConfirmShown);
-            if (u.PetIDs.Count < before) Record.Use("release a pet");
+            if (AsksAbout(trash, meant))
+            {
+                int before = u.PetIDs.Count;
+                trash.OnClickPopupOKBt();
+                WaitFor(() => !trash.IsConfirmShown);
+                if (u.PetIDs.Count < before) Record.Use("release a pet");
+            }
+            else
+            {
+                trash.OnClickPopupNoBt();
+                Record.Use("release: another pet asked about, kept");
+                WaitFor(() => !trash.IsConfirmShown);
+            }
         }
         trash.OnClickCloseBt();
         WaitFor(() => !trash.IsShown);
         return true;
+    }
+
+    private int m_epicsSession = -1, m_epicsOnMeadow;
+
+    /// <summary>Epic pets never merge and are bought once: one fewer on the meadow than at the last look means
+    /// one was let go, which the bot never means to do.</summary>
+    private void CheckEpicPets(UserManager u)
+    {
+        int epics = 0;
+        var monsters = Data.MonsterDataStorage;
+        foreach (int id in u.PetIDs)
+            if (monsters.GetMonsterData(id) is { grade: 3 }) epics++;
+        if (m_epicsSession == m_session && epics < m_epicsOnMeadow)
+            Record.Faults.Add($"{Stamp()}: an epic pet was let go ({m_epicsOnMeadow} on the meadow, now {epics})");
+        m_epicsSession = m_session;
+        m_epicsOnMeadow = epics;
     }
 
     /// <summary>Drags the highest pair on the meadow together, as many pairs as the hand's pace allows.</summary>
@@ -603,8 +673,16 @@ public sealed partial class Bot : IDisposable
     {
         var u = User;
         if (!Main.CollectionBt.Shown || Main.CollectionBt.IsLocked) return;
-        // An epic pet the jewels pay for is worth a place: a full meadow lets its lowest pet go first.
-        if (u.PetIDs.Count >= u.GetMaximumAnimalCount() && !(EpicAffordable(u) && Release(u, force: true))) return;
+        // An epic pet the jewels pay for is worth a place: a full meadow lets its lowest pet go first. So is a
+        // pet for spare gold that pairs with one on the meadow: its merges climb where the summons no longer can.
+        // (A due auto summon waits for room and for no popup: once release mode closes it takes the place let
+        // go, and when that pet has appeared, the next lowest pet goes too.)
+        bool autoSummon = World.Store.GetInt(PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.AUTOSUMMON), 0) > 0;
+        for (int tries = 0; tries < 3 && u.PetIDs.Count >= u.GetMaximumAnimalCount() && (EpicAffordable(u) || PairingPetAffordable(u)); tries++)
+        {
+            if (!Release(u, force: true)) break;
+            if (autoSummon) WaitFor(() => u.AutoSummonRemainTime > 0 && !PetAppearing(), 3);
+        }
         if (u.PetIDs.Count >= u.GetMaximumAnimalCount()) return;
         var popup = Screens.collectionPopup;
         Main.OnClickCollectionButton();
@@ -628,6 +706,35 @@ public sealed partial class Bot : IDisposable
             }
         }
         if (popup.IsShown) { popup.OnClickCloseButton(); WaitFor(() => !popup.IsShown); }
+    }
+
+    /// <summary>A summoned pet is still coming out of its appear effect (it takes its place on the meadow when it has).</summary>
+    private bool PetAppearing()
+    {
+        if (Field.animalParent is not { } parent) return false;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject.GetComponent<AppearEffect>() is { HasAppeared: false, Appear: not null }) return true;
+        return false;
+    }
+
+    /// <summary>With gold the upgrades no longer want, the pet the collection would sell (the highest the gold
+    /// pays for) has a partner on the meadow other than the lowest pet, which a purchase on a full meadow lets go.</summary>
+    private bool PairingPetAffordable(UserManager u)
+    {
+        if (!m_goldIdle) return false;
+        var store = World.Store;
+        int highest = 0;
+        foreach (var d in Data.MonsterDataStorage.GetMonsterDataList(1))
+            if (d.id <= u.LastEnabledPetId - Consts.CollectionMonster && d.id > highest && d.pricetype == 2
+                && Math.Truncate(UICollectionCell.CurrentPrice(d, store.GetInt(UICollectionCell.PurchaseCountKey(d.id), 0), Consts.PurchaseMonster)) <= u.Gold)
+                highest = d.id;
+        if (highest == 0 || !Field.animals.TryGetValue(highest, out var partners)) return false;
+        int lowest = int.MaxValue;
+        foreach (var (id, list) in Field.animals)
+            foreach (var p in list)
+                if (p.IsAlive && p.isControllable && p.data is { grade: not 3 } && p.GameObject.Tag != AnimalComponent.KnightTag) lowest = Math.Min(lowest, id);
+        int free = partners.Count(p => p.IsAlive && !p.IsMerging && p.data is { nextid: not 0 });
+        return free > (lowest == highest ? 1 : 0);
     }
 
     private bool EpicAffordable(UserManager u)
