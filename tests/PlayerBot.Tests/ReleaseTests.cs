@@ -153,3 +153,30 @@ public sealed class ReleaseTests
         bot.CloseGame();
     }
 }
+
+/// <summary>The report's rows come from the bot's samples, a minute of play apart.</summary>
+public sealed class SampleTests
+{
+    [Fact]
+    public void Clearing_the_last_stage_is_sampled_at_once_so_the_report_has_its_row_even_when_the_run_stops_within_the_minute()
+    {
+        using var bot = new Bot(new BotSettings { Seed = 2, Ranking = false, CheckRestart = false }, Bot.FindAssets());
+        var world = bot.OpenGame();
+        bot.Wait(1);
+        int samples = bot.Record.Samples.Count;
+        Assert.True(samples > 0);
+        int last = bot.LastStage;
+        Assert.True(last > 1);
+        // The clear as the stage's reward leaves it: the highest stage cleared in the profile.
+        UserManager.In(world).LastClearStage = last;
+        bot.Wait(1);
+
+        Assert.Equal(samples + 1, bot.Record.Samples.Count);
+        Assert.Equal(last, bot.Record.Samples[^1].Stage);
+        bot.Wait(1);
+        Assert.Equal(samples + 1, bot.Record.Samples.Count);
+        var table = BalanceReport.Table(bot.Record, new BotSettings { Seed = 2 }, "test");
+        Assert.Contains($"\n| {last} | ", table);
+        bot.CloseGame();
+    }
+}

@@ -1217,7 +1217,7 @@ public sealed partial class Bot : IDisposable
 
     private void Sample()
     {
-        if (m_playSeconds < m_nextSampleAt) return;
+        if (m_playSeconds < m_nextSampleAt && !LastStageUnsampled()) return;
         m_nextSampleAt = m_playSeconds + 60;
         var u = User;
         var storage = Data.PassiveDataStorage;
@@ -1228,6 +1228,11 @@ public sealed partial class Bot : IDisposable
             World.Store.GetInt(PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.UPGRADESUMMON), 0),
             u.Gold, u.Jewel, m_goldEarned, m_jewelEarned, u.GetDPS(), NeededDps(u), u.PetIDs.Count, u.GetMaximumAnimalCount(), u.EquipWeapon, upgrades));
     }
+
+    /// <summary>The last stage is cleared and no sample shows it yet: the run may stop before the next
+    /// minute's sample, and the report's row for the last stage comes from a sample.</summary>
+    private bool LastStageUnsampled() =>
+        LastStage > 0 && User.LastClearStage >= LastStage && (Record.Samples.Count == 0 || Record.Samples[^1].Stage < LastStage);
 
     /// <summary>The damage per second the next stage's boss asks for (the stage popup's figure).</summary>
     private double NeededDps(UserManager u)
