@@ -68,6 +68,24 @@ public sealed class ReleaseTests
     }
 
     [Fact]
+    public void An_epic_pet_gone_from_the_meadow_is_a_fault_of_the_run()
+    {
+        using var bot = new Bot(new BotSettings { Seed = 1, Ranking = false, CheckRestart = false }, Bot.FindAssets());
+        var world = bot.OpenGame();
+        var field = RavuDivAnimalSystem.In(world);
+        bot.Wait(1);
+        var epic = field.SummonAnimalNoEvent(LogicDataManager.In(world).MonsterDataStorage.GetMonsterDataList(3)[0].id, false)!;
+        bot.Look();
+        Assert.Empty(bot.Record.Faults);
+
+        field.RemoveAnimal(epic, true);
+        bot.Look();
+
+        Assert.Contains(bot.Record.Faults, f => f.Contains("an epic pet was let go", StringComparison.Ordinal));
+        bot.CloseGame();
+    }
+
+    [Fact]
     public void A_full_meadow_of_top_pets_and_a_single_the_summons_cannot_reach_keeps_its_pets_and_fights_the_next_stage()
     {
         using var bot = Played();
