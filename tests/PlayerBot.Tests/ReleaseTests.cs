@@ -121,7 +121,7 @@ public sealed class ReleaseTests
     }
 
     [Fact]
-    public void With_gold_to_spare_a_full_meadow_lets_its_lowest_pet_go_for_a_pet_for_sale_that_pairs_with_one_on_it()
+    public void A_full_meadow_where_the_summons_no_longer_climb_lets_its_lowest_pet_go_for_a_pet_for_sale_that_pairs_with_one_on_it()
     {
         using var bot = Played();
         var world = bot.OpenGame();
@@ -132,7 +132,7 @@ public sealed class ReleaseTests
         // The upgrade button comes with the bottom bar.
         WaitFor(bot, () => ui.uiMain.UpgradeButton.Shown);
 
-        // Every gold upgrade bought, gold to spare and no jewels (no epic pet to buy).
+        // Every gold upgrade bought, the gold for the pet and no jewels (no epic pet to buy).
         var data = LogicDataManager.In(world);
         foreach (var (_, d) in data.PassiveDataStorage.passiveDataDic)
             if (d.pricetype == 2) world.Store.SetInt(PassiveDataStorage.LevelKey(d.skilltype), d.maxlevel);

@@ -624,6 +624,7 @@ public sealed partial class Bot : IDisposable
         var popup = Screens.upgradePopup;
         Main.OnClickUpgradeBt();
         if (!WaitFor(() => popup.CanPress)) return;
+        m_petToBuy = PetWorthMoreThanUpgrades(popup);
         for (int guard = 0; guard < 200; guard++)
         {
             var best = BestUpgrade(popup);
@@ -649,7 +650,7 @@ public sealed partial class Bot : IDisposable
         m_jewelIdle = !popup.items.Any(i => i.data is { pricetype: 1 } && i.IsArmed);
         popup.OnClickCloseButton();
         WaitFor(() => !popup.IsShown);
-        if (m_playSeconds >= m_nextShoppingAt)
+        if (m_playSeconds >= m_nextShoppingAt || (m_petToBuy > 0 && PetPrice(m_petToBuy) <= User.Gold))
         {
             m_nextShoppingAt = m_playSeconds + 300;
             Collection();
@@ -691,7 +692,9 @@ public sealed partial class Bot : IDisposable
             .Where(c => c.data is { } d && (d.grade == 3) == epic && c.PurchaseBt.GameObject.ActiveInHierarchy && c.PurchaseBt.Interactable)
             .Where(c => c.data!.pricetype == 1 ? ParsePrice(c) <= u.Jewel : ParsePrice(c) <= u.Gold)
             .OrderByDescending(c => c.data!.id).FirstOrDefault();
-        var cell = Buyable(epic: true) ?? (m_goldIdle ? Buyable(epic: false) : null);
+        var cell = Buyable(epic: true)
+            ?? (m_petToBuy > 0 ? popup.cells.FirstOrDefault(c => c.data?.id == m_petToBuy && c.PurchaseBt.GameObject.ActiveInHierarchy && c.PurchaseBt.Interactable && ParsePrice(c) <= u.Gold) : null)
+            ?? (m_goldIdle ? Buyable(epic: false) : null);
         if (cell is not null)
         {
             var before = (u.PetIDs.Count, u.Gold, u.Jewel);
@@ -717,24 +720,95 @@ public sealed partial class Bot : IDisposable
         return false;
     }
 
-    /// <summary>With gold the upgrades no longer want, the pet the collection would sell (the highest the gold
-    /// pays for) has a partner on the meadow other than the lowest pet, which a purchase on a full meadow lets go.</summary>
-    private bool PairingPetAffordable(UserManager u)
+    private int m_petToBuy;
+
+    /// <summary>The pet for sale the bot saves its gold for is paid for and still pays: on a full meadow the
+    /// lowest pet makes room for it.</summary>
+    private bool PairingPetAffordable(UserManager u) =>
+        m_petToBuy > 0 && PetPrice(m_petToBuy) <= u.Gold && PurchaseGain(u, m_petToBuy) > 0;
+
+    /// <summary>What a normal pet for sale costs now (its price grown by the earlier purchases).</summary>
+    private double PetPrice(int id) =>
+        Data.MonsterDataStorage.GetMonsterData(id) is { } d
+            ? Math.Truncate(UICollectionCell.CurrentPrice(d, World.Store.GetInt(UICollectionCell.PurchaseCountKey(d.id), 0), Consts.PurchaseMonster))
+            : double.PositiveInfinity;
+
+    /// <summary>
+    /// On a meadow where the summons no longer climb (full, no pair, no summon worth the lowest pet's place:
+    /// at the end of the chain its top pets leave too few places for the summons to climb to the top), the pet
+    /// for sale whose purchase brings the most damage for its gold, when that is more than the best gold
+    /// upgrade brings for its own (or the upgrades are all bought); 0 when none. A pet bought merges with its
+    /// partner on the meadow and the merges climb as far as partners wait: a pet near the top bought there
+    /// makes a top pet, where an attack level adds a tenth of a percent.
+    /// </summary>
+    private int PetWorthMoreThanUpgrades(UIUpgradePopup popup)
     {
-        if (!m_goldIdle) return false;
-        var store = World.Store;
-        int highest = 0;
+        var u = User;
+        if (!Main.CollectionBt.Shown || Main.CollectionBt.IsLocked || !SummonsStuck(u)) return 0;
+        double gold = Math.Max(1, u.Gold), upgrades = 0;
+        foreach (var item in popup.items)
+            if (item.data is { pricetype: 2 } d && item.IsArmed) upgrades = Math.Max(upgrades, UpgradeValue(d) / gold);
+        int best = 0;
+        double bestValue = upgrades;
         foreach (var d in Data.MonsterDataStorage.GetMonsterDataList(1))
-            if (d.id <= u.LastEnabledPetId - Consts.CollectionMonster && d.id > highest && d.pricetype == 2
-                && Math.Truncate(UICollectionCell.CurrentPrice(d, store.GetInt(UICollectionCell.PurchaseCountKey(d.id), 0), Consts.PurchaseMonster)) <= u.Gold)
-                highest = d.id;
-        if (highest == 0 || !Field.animals.TryGetValue(highest, out var partners)) return false;
-        int lowest = int.MaxValue;
+        {
+            if (d.id > u.LastEnabledPetId - Consts.CollectionMonster || d.pricetype != 2) continue;
+            double value = PurchaseGain(u, d.id) / Math.Max(1, PetPrice(d.id));
+            if (value > bestValue) { bestValue = value; best = d.id; }
+        }
+        return best;
+    }
+
+    /// <summary>A full meadow without a pair whose lowest pet is worth more than a summon into its place.</summary>
+    private bool SummonsStuck(UserManager u)
+    {
+        if (u.PetIDs.Count < u.GetMaximumAnimalCount()) return false;
+        AnimalComponent? lowest = null;
         foreach (var (id, list) in Field.animals)
+        {
+            int free = 0;
             foreach (var p in list)
-                if (p.IsAlive && p.isControllable && p.data is { grade: not 3 } && p.GameObject.Tag != AnimalComponent.KnightTag) lowest = Math.Min(lowest, id);
-        int free = partners.Count(p => p.IsAlive && !p.IsMerging && p.data is { nextid: not 0 });
-        return free > (lowest == highest ? 1 : 0);
+            {
+                if (!p.IsAlive) continue;
+                if (p.IsMerging) return false;
+                free++;
+                if (p.isControllable && p.data is { grade: not 3 } && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
+            }
+            if (free >= 2 && list[0].data?.nextid != 0) return false;
+        }
+        return lowest is not null && !SummonWorthMore(u, lowest);
+    }
+
+    /// <summary>The share of the meadow's damage a purchase of pet <paramref name="id"/> adds once its merges
+    /// are done (less the lowest pet, which a full meadow lets go for it); 0 when it has no partner.</summary>
+    private double PurchaseGain(UserManager u, int id)
+    {
+        double Power(int pet) => u.GetAttack(pet) / Math.Max(1e-9, u.GetSpeed(pet));
+        double total = 0;
+        AnimalComponent? lowest = null;
+        var waiting = new Dictionary<int, int>();
+        foreach (var (kind, list) in Field.animals)
+            foreach (var p in list)
+            {
+                if (!p.IsAlive) continue;
+                total += Power(kind);
+                if (p.IsMerging || p.data is null) continue;
+                waiting[kind] = waiting.GetValueOrDefault(kind) + 1;
+                if (p.isControllable && p.data.grade != 3 && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
+            }
+        if (total <= 0) return 0;
+        bool full = u.PetIDs.Count >= u.GetMaximumAnimalCount();
+        if (full && lowest is not null) waiting[lowest.ID]--;
+        if (waiting.GetValueOrDefault(id) <= 0) return 0;
+        var monsters = Data.MonsterDataStorage;
+        double lost = full && lowest is not null ? Power(lowest.ID) : 0;
+        int made = id;
+        while (waiting.GetValueOrDefault(made) > 0 && monsters.GetMonsterData(made) is { nextid: not 0 } d)
+        {
+            lost += Power(made);
+            made = d.nextid;
+        }
+        return (Power(made) - lost) / total;
     }
 
     private bool EpicAffordable(UserManager u)
@@ -789,6 +863,7 @@ public sealed partial class Bot : IDisposable
         foreach (var item in popup.items)
         {
             if (item.data is not { } d || !item.IsArmed || !item.IsAffordable || !item.GameObject.ActiveInHierarchy) continue;
+            if (m_petToBuy > 0 && d.pricetype == 2) continue;
             double score = UpgradeValue(d);
             if (score > bestScore) { bestScore = score; best = item; }
         }
