@@ -129,7 +129,7 @@ public static class BalanceReport
         plot.SavePng(Path.Combine(dir, file), 900, 540);
     }
 
-    private static string Table(BotRecord r, BotSettings settings, string command)
+    internal static string Table(BotRecord r, BotSettings settings, string command)
     {
         var b = new StringBuilder();
         b.AppendLine("# What the player bot measured");

@@ -305,9 +305,7 @@ public sealed partial class Bot
         var trash = Screens.trash;
         Main.TrashBt.Button.Click();
         if (!WaitFor(() => trash.CanPress)) return true;
-        m_host!.Tap(ScreenPoint(camera, stranded));
-        Record.Frames += 2;
-        return ConfirmRelease(u, trash);
+        return LetGo(u, trash, stranded);
     }
 
     private int m_strandedDay = -1;

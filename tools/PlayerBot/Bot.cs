@@ -316,6 +316,7 @@ public sealed partial class Bot : IDisposable
     {
         var u = User;
         CheckBalances(u);
+        CheckEpicPets(u);
         CountEarnings(u);
         TrackProgress(u);
         TrackFeatures();
@@ -334,7 +335,8 @@ public sealed partial class Bot : IDisposable
         Summon(u);
         Merge();
         Tap();
-        if (Release(u)) return;
+        // A release that leaves its mode open ends the look; one done lets the stages, trials and equipment follow.
+        if (Release(u) && Screens.trash.IsShown) return;
         if (TryStage(u) || TryDungeon(u) || TryTrial(u) || TryEquipment(u) || TryGifts()) return;
         if (TryFeatures(u)) return;
         if (m_playSeconds >= m_nextUpgradeAt)
@@ -504,8 +506,8 @@ public sealed partial class Bot : IDisposable
     }
 
     /// <summary>Where a pet shows on the screen: a little above its feet, where a finger lands on it.</summary>
-    private static System.Numerics.Vector2 ScreenPoint(Camera camera, AnimalComponent pet) =>
-        camera.WorldToScreen(pet.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0));
+    private static System.Numerics.Vector2 ScreenPoint(Camera camera, AnimalComponent pet, float height = 0.5f) =>
+        camera.WorldToScreen(pet.Transform.Position + new System.Numerics.Vector3(0, height, 0));
 
     /// <summary>A press and a release at <paramref name="point"/>, in two short frames counted as the popups' frames.</summary>
     private void TouchAt(System.Numerics.Vector2 point)
@@ -517,7 +519,10 @@ public sealed partial class Bot : IDisposable
     }
 
     /// <summary>A full meadow with no pair to merge and summons waiting: the lowest pet is let go through
-    /// release mode (its button, a touch on the pet, the question's OK, the overlay's close).</summary>
+    /// release mode (its button, a touch on the pet, the question's OK, the overlay's close), when what the
+    /// summon into its place brings is worth more than the pet. Otherwise a release only trades a pet for
+    /// summons of no more worth: at the end of the chain a meadow of top pets and one pet of each grade
+    /// below would let its newest summon go every second, and the meadow is better left as it is.</summary>
     private bool Release(UserManager u, bool force = false)
     {
         if (u.PetIDs.Count < u.GetMaximumAnimalCount() || (!force && u.PurchaseAnimalCount <= 0) || !Main.TrashBt.Shown || Main.TrashBt.IsLocked) return false;
@@ -531,29 +536,94 @@ public sealed partial class Bot : IDisposable
             foreach (var p in list)
                 if (p.IsAlive && p.isControllable && p.data is { grade: not 3 } && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
         }
-        if (lowest is null || Field.FieldCamera is not { } camera) return false;
+        if (lowest is null || Field.FieldCamera is null) return false;
+        if (!force && !SummonWorthMore(u, lowest)) return false;
         var trash = Screens.trash;
         Main.OnClickTrashBt();
         if (!WaitFor(() => trash.CanPress)) return true;
-        TouchAt(ScreenPoint(camera, lowest));
-        if (!trash.IsConfirmShown) World.Game().Trash.ShowTrashPopup(lowest);
-        return ConfirmRelease(u, trash);
+        return LetGo(u, trash, lowest);
     }
 
-    /// <summary>Answers the release popup's question with OK once it has settled, counts the pet let go,
-    /// and closes the release mode.</summary>
-    private bool ConfirmRelease(UserManager u, UITrash trash)
+    /// <summary>Whether a summon into the place of <paramref name="leaving"/> brings more than the pet is
+    /// worth: a pet below the summon grade is worth less than any summon; one of the summon grade less than
+    /// a double summon's two (which merge at once) or than a summon that pairs with another of its grade
+    /// on the meadow. A pet above the summon grade is worth two summons or more.</summary>
+    private bool SummonWorthMore(UserManager u, AnimalComponent leaving)
+    {
+        int summoned = UIMain.SummonLevel;
+        if (leaving.ID < summoned) return true;
+        if (leaving.ID > summoned) return false;
+        if (Main.is2XModeEnabled && u.LastEnabledPetId >= Consts.x2ButtonCondition) return true;
+        return Field.animals.TryGetValue(summoned, out var list) && list.Any(p => p != leaving && p.IsAlive && !p.IsMerging);
+    }
+
+    // Heights on a pet, from its feet, where a finger may touch it: the usual one, its head, its feet.
+    private static readonly float[] s_touchHeights = { 0.5f, 0.9f, 0.15f };
+
+    /// <summary>In release mode: touches <paramref name="meant"/> and reads the question. A question about
+    /// another pet (one standing over it on the screen) is answered "no" and the touch tried higher and lower
+    /// on the pet; when no touch reaches it, the pet is asked about as a touch on it asks (the field's release
+    /// handler). The meant pet is let go with OK, and the mode closed.</summary>
+    private bool LetGo(UserManager u, UITrash trash, AnimalComponent meant)
+    {
+        foreach (float height in s_touchHeights)
+        {
+            if (Field.FieldCamera is not { } camera || !meant.IsAlive) break;
+            TouchAt(ScreenPoint(camera, meant, height));
+            Record.Frames += 2;
+            if (!trash.IsConfirmShown || !WaitFor(() => !trash.popupViewAnimator.IsAnimating, 1)) continue;
+            if (AsksAbout(trash, meant)) return ConfirmRelease(u, trash, meant);
+            trash.OnClickPopupNoBt();
+            Record.Use("release: another pet asked about, kept");
+            WaitFor(() => !trash.IsConfirmShown);
+        }
+        if (!trash.IsConfirmShown && meant.IsAlive) World.Game().Trash.ShowTrashPopup(meant);
+        return ConfirmRelease(u, trash, meant);
+    }
+
+    /// <summary>What the question shows is the meant pet: its picture, and its power where an epic pet shows its skill.</summary>
+    private bool AsksAbout(UITrash trash, AnimalComponent meant) =>
+        trash.IsConfirmShown && meant.data is { } d && trash.Thumbnail.Sprite == Main.PetPicture(d) && trash.APObj.ActiveSelf;
+
+    /// <summary>Answers the release popup's question with OK once it has settled, when it asks about the
+    /// meant pet ("no" otherwise), counts the pet let go, and closes the release mode.</summary>
+    private bool ConfirmRelease(UserManager u, UITrash trash, AnimalComponent meant)
     {
         if (WaitFor(() => trash.IsConfirmShown && !trash.popupViewAnimator.IsAnimating))
         {
-            int before = u.PetIDs.Count;
-            trash.OnClickPopupOKBt();
-            WaitFor(() => !trash.IsConfirmShown);
-            if (u.PetIDs.Count < before) Record.Use("release a pet");
+            if (AsksAbout(trash, meant))
+            {
+                int before = u.PetIDs.Count;
+                trash.OnClickPopupOKBt();
+                WaitFor(() => !trash.IsConfirmShown);
+                if (u.PetIDs.Count < before) Record.Use("release a pet");
+            }
+            else
+            {
+                trash.OnClickPopupNoBt();
+                Record.Use("release: another pet asked about, kept");
+                WaitFor(() => !trash.IsConfirmShown);
+            }
         }
         trash.OnClickCloseBt();
         WaitFor(() => !trash.IsShown);
         return true;
+    }
+
+    private int m_epicsSession = -1, m_epicsOnMeadow;
+
+    /// <summary>Epic pets never merge and are bought once: one fewer on the meadow than at the last look means
+    /// one was let go, which the bot never means to do.</summary>
+    private void CheckEpicPets(UserManager u)
+    {
+        int epics = 0;
+        var monsters = Data.MonsterDataStorage;
+        foreach (int id in u.PetIDs)
+            if (monsters.GetMonsterData(id) is { grade: 3 }) epics++;
+        if (m_epicsSession == m_session && epics < m_epicsOnMeadow)
+            Record.Faults.Add($"{Stamp()}: an epic pet was let go ({m_epicsOnMeadow} on the meadow, now {epics})");
+        m_epicsSession = m_session;
+        m_epicsOnMeadow = epics;
     }
 
     /// <summary>Drags the highest pair on the meadow together, as many pairs as the hand's pace allows.</summary>
@@ -593,6 +663,7 @@ public sealed partial class Bot : IDisposable
         var popup = Screens.upgradePopup;
         Main.OnClickUpgradeBt();
         if (!WaitFor(() => popup.CanPress)) return;
+        m_petToBuy = PetWorthMoreThanUpgrades(popup);
         for (int guard = 0; guard < 200; guard++)
         {
             var best = BestUpgrade(popup);
@@ -618,7 +689,7 @@ public sealed partial class Bot : IDisposable
         m_jewelIdle = !popup.items.Any(i => i.data is { pricetype: 1 } && i.IsArmed);
         popup.OnClickCloseButton();
         WaitFor(() => !popup.IsShown);
-        if (m_playSeconds >= m_nextShoppingAt)
+        if (m_playSeconds >= m_nextShoppingAt || (m_petToBuy > 0 && PetPrice(m_petToBuy) <= User.Gold))
         {
             m_nextShoppingAt = m_playSeconds + 300;
             Collection();
@@ -642,8 +713,16 @@ public sealed partial class Bot : IDisposable
     {
         var u = User;
         if (!Main.CollectionBt.Shown || Main.CollectionBt.IsLocked) return;
-        // An epic pet the jewels pay for is worth a place: a full meadow lets its lowest pet go first.
-        if (u.PetIDs.Count >= u.GetMaximumAnimalCount() && !(EpicAffordable(u) && Release(u, force: true))) return;
+        // An epic pet the jewels pay for is worth a place: a full meadow lets its lowest pet go first. So is a
+        // pet for spare gold that pairs with one on the meadow: its merges climb where the summons no longer can.
+        // (A due auto summon waits for room and for no popup: once release mode closes it takes the place let
+        // go, and when that pet has appeared, the next lowest pet goes too.)
+        bool autoSummon = World.Store.GetInt(PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.AUTOSUMMON), 0) > 0;
+        for (int tries = 0; tries < 3 && u.PetIDs.Count >= u.GetMaximumAnimalCount() && (EpicAffordable(u) || PairingPetAffordable(u)); tries++)
+        {
+            if (!Release(u, force: true)) break;
+            if (autoSummon) WaitFor(() => u.AutoSummonRemainTime > 0 && !PetAppearing(), 3);
+        }
         if (u.PetIDs.Count >= u.GetMaximumAnimalCount()) return;
         var popup = Screens.collectionPopup;
         Main.OnClickCollectionButton();
@@ -652,7 +731,9 @@ public sealed partial class Bot : IDisposable
             .Where(c => c.data is { } d && (d.grade == 3) == epic && c.PurchaseBt.GameObject.ActiveInHierarchy && c.PurchaseBt.Interactable)
             .Where(c => c.data!.pricetype == 1 ? ParsePrice(c) <= u.Jewel : ParsePrice(c) <= u.Gold)
             .OrderByDescending(c => c.data!.id).FirstOrDefault();
-        var cell = Buyable(epic: true) ?? (m_goldIdle ? Buyable(epic: false) : null);
+        var cell = Buyable(epic: true)
+            ?? (m_petToBuy > 0 ? popup.cells.FirstOrDefault(c => c.data?.id == m_petToBuy && c.PurchaseBt.GameObject.ActiveInHierarchy && c.PurchaseBt.Interactable && ParsePrice(c) <= u.Gold) : null)
+            ?? (m_goldIdle ? Buyable(epic: false) : null);
         if (cell is not null)
         {
             var before = (u.PetIDs.Count, u.Gold, u.Jewel);
@@ -667,6 +748,106 @@ public sealed partial class Bot : IDisposable
             }
         }
         if (popup.IsShown) { popup.OnClickCloseButton(); WaitFor(() => !popup.IsShown); }
+    }
+
+    /// <summary>A summoned pet is still coming out of its appear effect (it takes its place on the meadow when it has).</summary>
+    private bool PetAppearing()
+    {
+        if (Field.animalParent is not { } parent) return false;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject.GetComponent<AppearEffect>() is { HasAppeared: false, Appear: not null }) return true;
+        return false;
+    }
+
+    private int m_petToBuy;
+
+    /// <summary>The pet for sale the bot saves its gold for is paid for and still pays: on a full meadow the
+    /// lowest pet makes room for it.</summary>
+    private bool PairingPetAffordable(UserManager u) =>
+        m_petToBuy > 0 && PetPrice(m_petToBuy) <= u.Gold && PurchaseGain(u, m_petToBuy) > 0;
+
+    /// <summary>What a normal pet for sale costs now (its price grown by the earlier purchases).</summary>
+    private double PetPrice(int id) =>
+        Data.MonsterDataStorage.GetMonsterData(id) is { } d
+            ? Math.Truncate(UICollectionCell.CurrentPrice(d, World.Store.GetInt(UICollectionCell.PurchaseCountKey(d.id), 0), Consts.PurchaseMonster))
+            : double.PositiveInfinity;
+
+    /// <summary>
+    /// On a meadow where the summons no longer climb (full, no pair, no summon worth the lowest pet's place:
+    /// at the end of the chain its top pets leave too few places for the summons to climb to the top), the pet
+    /// for sale whose purchase brings the most damage for its gold, when that is more than the best gold
+    /// upgrade brings for its own (or the upgrades are all bought); 0 when none. A pet bought merges with its
+    /// partner on the meadow and the merges climb as far as partners wait: a pet near the top bought there
+    /// makes a top pet, where an attack level adds a tenth of a percent.
+    /// </summary>
+    private int PetWorthMoreThanUpgrades(UIUpgradePopup popup)
+    {
+        var u = User;
+        if (!Main.CollectionBt.Shown || Main.CollectionBt.IsLocked || !SummonsStuck(u)) return 0;
+        double gold = Math.Max(1, u.Gold), upgrades = 0;
+        foreach (var item in popup.items)
+            if (item.data is { pricetype: 2 } d && item.IsArmed) upgrades = Math.Max(upgrades, UpgradeValue(d) / gold);
+        int best = 0;
+        double bestValue = upgrades;
+        foreach (var d in Data.MonsterDataStorage.GetMonsterDataList(1))
+        {
+            if (d.id > u.LastEnabledPetId - Consts.CollectionMonster || d.pricetype != 2) continue;
+            double value = PurchaseGain(u, d.id) / Math.Max(1, PetPrice(d.id));
+            if (value > bestValue) { bestValue = value; best = d.id; }
+        }
+        return best;
+    }
+
+    /// <summary>A full meadow without a pair whose lowest pet is worth more than a summon into its place.</summary>
+    private bool SummonsStuck(UserManager u)
+    {
+        if (u.PetIDs.Count < u.GetMaximumAnimalCount()) return false;
+        AnimalComponent? lowest = null;
+        foreach (var (id, list) in Field.animals)
+        {
+            int free = 0;
+            foreach (var p in list)
+            {
+                if (!p.IsAlive) continue;
+                if (p.IsMerging) return false;
+                free++;
+                if (p.isControllable && p.data is { grade: not 3 } && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
+            }
+            if (free >= 2 && list[0].data?.nextid != 0) return false;
+        }
+        return lowest is not null && !SummonWorthMore(u, lowest);
+    }
+
+    /// <summary>The share of the meadow's damage a purchase of pet <paramref name="id"/> adds once its merges
+    /// are done (less the lowest pet, which a full meadow lets go for it); 0 when it has no partner.</summary>
+    private double PurchaseGain(UserManager u, int id)
+    {
+        double Power(int pet) => u.GetAttack(pet) / Math.Max(1e-9, u.GetSpeed(pet));
+        double total = 0;
+        AnimalComponent? lowest = null;
+        var waiting = new Dictionary<int, int>();
+        foreach (var (kind, list) in Field.animals)
+            foreach (var p in list)
+            {
+                if (!p.IsAlive) continue;
+                total += Power(kind);
+                if (p.IsMerging || p.data is null) continue;
+                waiting[kind] = waiting.GetValueOrDefault(kind) + 1;
+                if (p.isControllable && p.data.grade != 3 && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
+            }
+        if (total <= 0) return 0;
+        bool full = u.PetIDs.Count >= u.GetMaximumAnimalCount();
+        if (full && lowest is not null) waiting[lowest.ID]--;
+        if (waiting.GetValueOrDefault(id) <= 0) return 0;
+        var monsters = Data.MonsterDataStorage;
+        double lost = full && lowest is not null ? Power(lowest.ID) : 0;
+        int made = id;
+        while (waiting.GetValueOrDefault(made) > 0 && monsters.GetMonsterData(made) is { nextid: not 0 } d)
+        {
+            lost += Power(made);
+            made = d.nextid;
+        }
+        return (Power(made) - lost) / total;
     }
 
     private bool EpicAffordable(UserManager u)
@@ -721,6 +902,7 @@ public sealed partial class Bot : IDisposable
         foreach (var item in popup.items)
         {
             if (item.data is not { } d || !item.IsArmed || !item.IsAffordable || !item.GameObject.ActiveInHierarchy) continue;
+            if (m_petToBuy > 0 && d.pricetype == 2) continue;
             double score = UpgradeValue(d);
             if (score > bestScore) { bestScore = score; best = item; }
         }
@@ -1160,7 +1342,7 @@ public sealed partial class Bot : IDisposable
 
     private void Sample()
     {
-        if (m_playSeconds < m_nextSampleAt) return;
+        if (m_playSeconds < m_nextSampleAt && !LastStageUnsampled()) return;
         m_nextSampleAt = m_playSeconds + 60;
         var u = User;
         var storage = Data.PassiveDataStorage;
@@ -1171,6 +1353,11 @@ public sealed partial class Bot : IDisposable
             World.Store.GetInt(PassiveDataStorage.LevelKey((int)PASSIVE_TYPE.UPGRADESUMMON), 0),
             u.Gold, u.Jewel, m_goldEarned, m_jewelEarned, u.GetDPS(), NeededDps(u), u.PetIDs.Count, u.GetMaximumAnimalCount(), u.EquipWeapon, upgrades));
     }
+
+    /// <summary>The last stage is cleared and no sample shows it yet: the run may stop before the next
+    /// minute's sample, and the report's row for the last stage comes from a sample.</summary>
+    private bool LastStageUnsampled() =>
+        LastStage > 0 && User.LastClearStage >= LastStage && (Record.Samples.Count == 0 || Record.Samples[^1].Stage < LastStage);
 
     /// <summary>The damage per second the next stage's boss asks for (the stage popup's figure).</summary>
     private double NeededDps(UserManager u)
