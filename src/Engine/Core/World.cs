@@ -518,17 +518,20 @@ public sealed class World : IDisposable
         whole = false;
         if (!m_coversLive) return false;
         float best = least;
+        var inside = new RectF(rect.X + Image.CoverOverlap, rect.Y + Image.CoverOverlap, rect.Width - 2 * Image.CoverOverlap, rect.Height - 2 * Image.CoverOverlap);
+        float rr = MathF.Max(0, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f) - Image.CoverOverlap);
+        if (inside.Width <= 0 || inside.Height <= 0) inside = default;
         for (int i = 0; i < m_canvasCovers.Count; i++)
         {
             var src = m_coverSources[i];
             if (ReferenceEquals(src, self) || src.m_coverDrawn == m_renderSerial) continue;
             var c = m_canvasCovers[i].Rect;
             if (c.X <= rect.X && c.Y <= rect.Y && c.Right >= rect.Right && c.Bottom >= rect.Bottom) { whole = true; return true; }
-            var x = c.Intersect(rect);
+            // The cover is a plain rectangle: its part inside this shape less its soft edge, rounded as that is,
+            // lies in both, and the shape's own edge is drawn as before.
+            var x = c.Intersect(inside);
             if (x.Width <= 0 || x.Height <= 0 || x.Width * x.Height <= best) continue;
-            // The cover is a plain rectangle: its part inside this shape, rounded as this shape is, lies in both.
-            float rr = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
-            if (!RoundedRect.Holds(rect, rr, x, rr)) continue;
+            if (!RoundedRect.Holds(inside, rr, x, rr)) continue;
             best = x.Width * x.Height;
             hole = x;
             holeRadius = rr;

@@ -138,11 +138,13 @@ public sealed class Image : Widget
         if (RoundedRect.Holds(cover, coverRadius, rect, radius)) { hidden = true; return true; }
         if (RoundedRect.Holds(rect, radius, cover, coverRadius)) { hole = cover; holeRadius = coverRadius; return true; }
         // Where the two only overlap (a drop shadow set off below its body): the box they share, rounded as the
-        // rounder of the two, lies inside both.
-        hole = cover.Intersect(rect);
+        // rounder of the two, lies inside both; kept inside this one's soft edge, which is drawn as before.
+        var inside = new RectF(rect.X + CoverOverlap, rect.Y + CoverOverlap, rect.Width - 2 * CoverOverlap, rect.Height - 2 * CoverOverlap);
+        float insideRadius = MathF.Max(0, radius - CoverOverlap);
+        hole = cover.Intersect(inside);
         if (hole.Width * hole.Height <= LeastHole) return false;
-        holeRadius = MathF.Min(MathF.Max(radius, coverRadius), MathF.Min(hole.Width, hole.Height) * 0.5f);
-        return RoundedRect.Holds(rect, radius, hole, holeRadius) && RoundedRect.Holds(cover, coverRadius, hole, holeRadius);
+        holeRadius = MathF.Min(MathF.Max(insideRadius, coverRadius), MathF.Min(hole.Width, hole.Height) * 0.5f);
+        return RoundedRect.Holds(inside, insideRadius, hole, holeRadius) && RoundedRect.Holds(cover, coverRadius, hole, holeRadius);
     }
 
     /// <summary>

@@ -91,7 +91,9 @@ public class CoveredImageTests
         var f = face.LastScreenRect;
         var under = new RectF(f.X + Image.CoverOverlap, f.Y + Image.CoverOverlap, f.Width - 2 * Image.CoverOverlap, f.Height - 2 * Image.CoverOverlap);
         Assert.True(RoundedRect.Holds(under, MathF.Max(0, face.CornerRadius - Image.CoverOverlap), hole, holeRadius), $"{hole} r{holeRadius} not under {under}");
-        Assert.True(RoundedRect.Holds(lip.LastScreenRect, 40, hole, holeRadius));
+        var l = lip.LastScreenRect;
+        var lipInside = new RectF(l.X + Image.CoverOverlap, l.Y + Image.CoverOverlap, l.Width - 2 * Image.CoverOverlap, l.Height - 2 * Image.CoverOverlap);
+        Assert.True(RoundedRect.Holds(lipInside, 40 - Image.CoverOverlap, hole, holeRadius), $"{hole} r{holeRadius} reaches into the lip's soft edge");
         if (what == "opaque face over the lip")
         {
             Assert.Equal(under, hole);
@@ -176,12 +178,13 @@ public class CoveredImageTests
         }
     }
 
-    /// <summary>The hole lies inside the shape it is cut from and under the opaque panel, inside its soft edge.</summary>
+    /// <summary>The hole lies inside the shape it is cut from and under the opaque panel, inside both soft edges.</summary>
     private static void AssertUnder(RectF hole, float holeRadius, RectF panel, float panelRadius, RectF shape, float shapeRadius)
     {
         var under = new RectF(panel.X + Image.CoverOverlap, panel.Y + Image.CoverOverlap, panel.Width - 2 * Image.CoverOverlap, panel.Height - 2 * Image.CoverOverlap);
         Assert.True(RoundedRect.Holds(under, panelRadius - Image.CoverOverlap, hole, holeRadius), $"{hole} r{holeRadius} not under {under}");
-        Assert.True(RoundedRect.Holds(shape, shapeRadius, hole, holeRadius), $"{hole} r{holeRadius} not inside {shape}");
+        var inside = new RectF(shape.X + Image.CoverOverlap, shape.Y + Image.CoverOverlap, shape.Width - 2 * Image.CoverOverlap, shape.Height - 2 * Image.CoverOverlap);
+        Assert.True(RoundedRect.Holds(inside, shapeRadius - Image.CoverOverlap, hole, holeRadius), $"{hole} r{holeRadius} not inside {inside}");
     }
 
     public static TheoryData<string, RectF, float, RectF, float, bool> Holds() => new()
