@@ -200,8 +200,12 @@ public sealed class AreaPainter : IPainter
     public void FillRectGradient(RectF r, Color top, Color bottom) => AddRect(r, 2);
     public void FillRoundedRect(RectF r, float radius, Color color) => AddRect(r, Segments(radius) + 4);
     // The rim's pixels: the rectangle's on screen less the hole's.
-    public void FillRoundedRectRim(RectF r, float radius, RectF hole, float holeRadius, Color color) =>
+    // The window fills a square-cornered shape whole, as it does a rim round an empty hole.
+    public void FillRoundedRectRim(RectF r, float radius, RectF hole, float holeRadius, Color color)
+    {
+        if (radius < 0.5f || hole.Width <= 0 || hole.Height <= 0) { FillRoundedRect(r, radius, color); return; }
         Add(2 * Segments(MathF.Max(radius, holeRadius)) + 8, Math.Max(0, RectArea(r) - RectArea(hole)));
+    }
     public void StrokeRoundedRect(RectF r, float radius, float thickness, Color color) => Add(2 * Segments(radius) + 8, 2 * (r.Width + r.Height) * thickness);
     public void FillCircle(Vector2 c, float radius, Color color) => FillEllipse(c, radius, radius, color);
     public void FillEllipse(Vector2 c, float rx, float ry, Color color) => AddEllipse(c, rx, ry, Segments(MathF.Max(rx, ry)) - 2);

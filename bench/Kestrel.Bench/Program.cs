@@ -166,13 +166,15 @@ if (args.Length > 0 && args[0] == "sprite-stats")
 
 if (args.Length > 0 && args[0] == "draw-loop")
 {
-    // `-- draw-loop [frames] [pets] [--battle]`: what a frame of the full meadow (or of the steady battle)
+    // `-- draw-loop [frames] [pets] [--battle] [--seed N]`: what a frame of the full meadow (or of the steady battle)
     // asks of a rasterizer at the window sizes that matter (a phone's, a tall and a wide window), then
     // only draws, for a profiler to watch.
     int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 5000;
     int loopPets = args.Length > 2 && int.TryParse(args[2], out var pets) ? pets : 150;
     bool fight = args.Contains("--battle");
-    using var state = fight ? BattleScenario.Build(loopPets) : FieldScenario.Build(loopPets);
+    // `--seed N`: the meadow's generator starts from N, so two builds count the very same frames.
+    int? loopSeed = Array.IndexOf(args, "--seed") is var si and >= 0 && si + 1 < args.Length && int.TryParse(args[si + 1], out var sv) ? sv : null;
+    using var state = fight ? BattleScenario.Build(loopPets) : FieldScenario.Build(loopPets, loopSeed);
     void Step() { if (fight) BattleScenario.Sustain(state); state.Host.Step(); }
     foreach (var (w, h) in new[] { (540, 960), (720, 1280), (1920, 1080) })
         foreach (bool pictures in new[] { false, true })

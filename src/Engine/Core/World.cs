@@ -483,6 +483,12 @@ public sealed class World : IDisposable
     private readonly List<CanvasCover> m_canvasCovers = new();
     private readonly List<Image> m_coverImages = new();
     private readonly List<Transform> m_coverChain = new();
+    /// <summary>The image behind each of <see cref="CanvasCovers"/>, in the same order.</summary>
+    private readonly List<Image> m_coverSources = new();
+    /// <summary>Counts the frames drawn; a cover marks the frame it was drawn in.</summary>
+    internal long m_renderSerial;
+    /// <summary>While the frame's canvases draw to the screen: the covers gathered for it hold.</summary>
+    internal bool m_coversLive;
 
     internal void OfferCover(Image image, bool offer)
     {
@@ -493,16 +499,60 @@ public sealed class World : IDisposable
     private void GatherCanvasCovers(IPainter painter)
     {
         m_canvasCovers.Clear();
+        m_coverSources.Clear();
         if (!painter.FillCosts) return;
         foreach (var image in m_coverImages)
-            if (image.TryCover(m_coverChain, out var rect, out var camera)) m_canvasCovers.Add(new CanvasCover(rect, camera));
+            if (image.TryCover(m_coverChain, out var rect, out var camera)) { m_canvasCovers.Add(new CanvasCover(rect, camera)); m_coverSources.Add(image); }
+    }
+
+    /// <summary>
+    /// The largest part of the rounded rectangle <paramref name="rect"/> (corner <paramref name="radius"/>) that a
+    /// cover not drawn yet this frame will hide, as a rounded rectangle inside both; false when none hides any
+    /// of it worth leaving out. <paramref name="whole"/> says the cover hides all of it. Only while the frame's
+    /// canvases draw to the screen: a cover still to come is then surely drawn over what is drawn now.
+    /// </summary>
+    internal bool CoverAhead(Image self, RectF rect, float radius, float least, out RectF hole, out float holeRadius, out bool whole)
+    {
+        hole = default;
+        holeRadius = 0;
+        whole = false;
+        if (!m_coversLive) return false;
+        float best = least;
+        var inside = new RectF(rect.X + Image.CoverOverlap, rect.Y + Image.CoverOverlap, rect.Width - 2 * Image.CoverOverlap, rect.Height - 2 * Image.CoverOverlap);
+        float rr = MathF.Max(0, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f) - Image.CoverOverlap);
+        if (inside.Width <= 0 || inside.Height <= 0) inside = default;
+        for (int i = 0; i < m_canvasCovers.Count; i++)
+        {
+            var src = m_coverSources[i];
+            if (ReferenceEquals(src, self) || src.m_coverDrawn == m_renderSerial) continue;
+            var c = m_canvasCovers[i].Rect;
+            if (c.X <= rect.X && c.Y <= rect.Y && c.Right >= rect.Right && c.Bottom >= rect.Bottom) { whole = true; return true; }
+            // The cover is a plain rectangle: its part inside this shape less its soft edge, rounded as that is,
+            // lies in both, and the shape's own edge is drawn as before.
+            var x = c.Intersect(inside);
+            if (x.Width <= 0 || x.Height <= 0 || x.Width * x.Height <= best) continue;
+            if (!RoundedRect.Holds(inside, rr, x, rr)) continue;
+            best = x.Width * x.Height;
+            hole = x;
+            holeRadius = rr;
+        }
+        return best > least;
     }
 
     public void Render(IPainter painter)
     {
         BecomeCurrent();
         BeforeRender?.Invoke(painter);
+        m_renderSerial++;
         GatherCanvasCovers(painter);
+        m_coversLive = m_canvasCovers.Count > 0;
+        try { RenderViews(painter); }
+        finally { m_coversLive = false; }
+        Events.AfterRender();
+    }
+
+    private void RenderViews(IPainter painter)
+    {
         ScreenRecord.BeginFrame(Clock.FrameCount);
         m_cameraOrder.Clear();
         foreach (var c in m_cameras) if (c.IsActiveAndEnabled) m_cameraOrder.Add(c);
@@ -530,7 +580,6 @@ public sealed class World : IDisposable
         foreach (var cv in m_canvases)
             if (cv.IsActiveAndEnabled && cv.IsRootCanvas && (cv.WorldCamera is null || !cv.WorldCamera.IsActiveAndEnabled)) m_canvasOrder.Add(cv);
         DrawCanvases(painter);
-        Events.AfterRender();
     }
 
     private void DrawCanvases(IPainter painter)

@@ -32,6 +32,11 @@ public sealed class Image : Widget
         set { if (m_offersCover == value) return; m_offersCover = value; World.OfferCover(this, value); }
     }
     private bool m_offersCover;
+    /// <summary>The frame (<see cref="World.m_renderSerial"/>) this cover was last drawn in: what is drawn after it
+    /// is not hidden by it.</summary>
+    internal long m_coverDrawn = -1;
+    /// <summary>Pixels a hole must hold to be worth a rim instead of a plain fill.</summary>
+    private const float LeastHole = 64f;
 
     protected internal override void OnDestroy()
     {
@@ -49,6 +54,7 @@ public sealed class Image : Widget
 
     public override void Draw(IPainter painter, RectF rect, float alpha)
     {
+        if (m_offersCover) m_coverDrawn = World.m_renderSerial;
         var col = DrawColor(alpha);
         if (col.A <= 0.001f || rect.Width <= 0 || rect.Height <= 0) return;
         float fill = Math.Clamp(FillAmount, 0f, 1f);
@@ -79,7 +85,12 @@ public sealed class Image : Widget
         {
             float r = CornerRadius * unit;
             if (GradientBottom is { } gb && r <= 0) { var g = gb * Tint; painter.FillRectGradient(target, col, g.WithAlpha(g.A * alpha)); }
-            else if (!clip && painter.FillCosts && Hole(target, r, alpha, out var hole, out float holeRadius)) painter.FillRoundedRectRim(target, r, hole, holeRadius, col);
+            else if (!clip && painter.FillCosts && r >= 0.5f && Hole(target, r, alpha, out var hole, out float holeRadius, out bool hidden))
+            {
+                // All of it lies under an opaque shape still to be drawn: nothing of it would show.
+                if (hidden) return;
+                painter.FillRoundedRectRim(target, r, hole, holeRadius, col);
+            }
             else if (r > 0) painter.FillRoundedRect(target, r, col);
             else painter.FillRect(target, col);
             if (OutlineWidth > 0) painter.StrokeRoundedRect(target, r, OutlineWidth * unit, OutlineColor.WithAlpha(OutlineColor.A * alpha));
@@ -87,12 +98,30 @@ public sealed class Image : Widget
         if (clip) painter.PopClip();
     }
 
-    /// <summary>The part of <paramref name="rect"/> the covering shape hides this frame, or false when it hides
-    /// nothing for sure (not drawn, not opaque, not a later sibling, or reaching outside this shape).</summary>
-    private bool Hole(RectF rect, float radius, float alpha, out RectF hole, out float holeRadius)
+    /// <summary>The largest part of <paramref name="rect"/> that an opaque shape drawn over it later this frame
+    /// surely hides, as a rounded rectangle inside both: the covering sibling (<see cref="CoveredBy"/>) or one of
+    /// the frame's covers (<see cref="World.CanvasCovers"/>) still to be drawn. False when none hides enough of it;
+    /// <paramref name="hidden"/> when one hides all of it.</summary>
+    private bool Hole(RectF rect, float radius, float alpha, out RectF hole, out float holeRadius, out bool hidden)
+    {
+        radius = MathF.Max(0, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f));
+        bool found = World.CoverAhead(this, rect, radius, LeastHole, out hole, out holeRadius, out hidden);
+        if (hidden) return true;
+        if (SiblingHole(rect, radius, alpha, out var h, out float hr, out hidden))
+        {
+            if (hidden || !found || h.Width * h.Height > hole.Width * hole.Height) { hole = h; holeRadius = hr; }
+            return true;
+        }
+        return found;
+    }
+
+    /// <summary>The part of <paramref name="rect"/> the covering sibling hides this frame, or false when it hides
+    /// nothing for sure (not drawn, not opaque, not a later sibling, or meeting too little of this shape).</summary>
+    private bool SiblingHole(RectF rect, float radius, float alpha, out RectF hole, out float holeRadius, out bool hidden)
     {
         hole = default;
         holeRadius = 0;
+        hidden = false;
         if (CoveredBy is not { } c || !c.IsAlive || !c.IsActiveAndEnabled || c.Sprite is not null || c.FillAmount < 1f || c.GradientBottom is not null) return false;
         var mine = Transform;
         var theirs = c.Transform;
@@ -103,10 +132,19 @@ public sealed class Image : Widget
             if (comp is CanvasGroup g && g.IsActiveAndEnabled && g.Alpha < 1f) return false;
         if (c.DrawColor(alpha).A < 1f - 1f / 512f) return false;
         var (r, u) = c.RectTransform.ResolveIn(m_parentRect, m_parentUnit);
-        holeRadius = MathF.Max(0, MathF.Min(c.CornerRadius * (u.X + u.Y) * 0.5f, MathF.Min(r.Width, r.Height) * 0.5f) - CoverOverlap);
-        hole = new RectF(r.X + CoverOverlap, r.Y + CoverOverlap, r.Width - 2 * CoverOverlap, r.Height - 2 * CoverOverlap);
-        if (hole.Width <= 1 || hole.Height <= 1) return false;
-        return RoundedRect.Holds(rect, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f), hole, holeRadius);
+        float coverRadius = MathF.Max(0, MathF.Min(c.CornerRadius * (u.X + u.Y) * 0.5f, MathF.Min(r.Width, r.Height) * 0.5f) - CoverOverlap);
+        var cover = new RectF(r.X + CoverOverlap, r.Y + CoverOverlap, r.Width - 2 * CoverOverlap, r.Height - 2 * CoverOverlap);
+        if (cover.Width <= 1 || cover.Height <= 1) return false;
+        if (RoundedRect.Holds(cover, coverRadius, rect, radius)) { hidden = true; return true; }
+        if (RoundedRect.Holds(rect, radius, cover, coverRadius)) { hole = cover; holeRadius = coverRadius; return true; }
+        // Where the two only overlap (a drop shadow set off below its body): the box they share, rounded as the
+        // rounder of the two, lies inside both; kept inside this one's soft edge, which is drawn as before.
+        var inside = new RectF(rect.X + CoverOverlap, rect.Y + CoverOverlap, rect.Width - 2 * CoverOverlap, rect.Height - 2 * CoverOverlap);
+        float insideRadius = MathF.Max(0, radius - CoverOverlap);
+        hole = cover.Intersect(inside);
+        if (hole.Width * hole.Height <= LeastHole) return false;
+        holeRadius = MathF.Min(MathF.Max(insideRadius, coverRadius), MathF.Min(hole.Width, hole.Height) * 0.5f);
+        return RoundedRect.Holds(inside, insideRadius, hole, holeRadius) && RoundedRect.Holds(cover, coverRadius, hole, holeRadius);
     }
 
     /// <summary>
