@@ -289,7 +289,7 @@ public sealed partial class Bot
     private bool TryReleaseStranded(UserManager u)
     {
         if (m_strandedDay == Day || !Open(Main.TrashBt) || u.PetIDs.Count < u.GetMaximumAnimalCount() || u.PurchaseAnimalCount <= 0
-            || Field.FieldCamera is not { } camera) return false;
+            || Field.FieldCamera is null) return false;
         AnimalComponent? stranded = null;
         int summoned = UIMain.SummonLevel;
         foreach (var (id, list) in Field.animals)
