@@ -501,7 +501,6 @@ public sealed partial class Bot : IDisposable
         if (point.X < 0 || point.Y < 0 || point.X > World.Screen.Width || point.Y > World.Screen.Height) return;
         m_tapBudget -= 1;
         TouchAt(point);
-        Record.Frames += 2;
         if (pet.isSpin) Record.Use("tap a pet");
     }
 
@@ -516,6 +515,7 @@ public sealed partial class Bot : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         m_host.Tap(point);
         CountUiFrames(2, t0);
+        Record.Frames += 2;
     }
 
     /// <summary>A full meadow with no pair to merge and summons waiting: the lowest pet is let go through
@@ -570,7 +570,6 @@ public sealed partial class Bot : IDisposable
         {
             if (Field.FieldCamera is not { } camera || !meant.IsAlive) break;
             TouchAt(ScreenPoint(camera, meant, height));
-            Record.Frames += 2;
             if (!trash.IsConfirmShown || !WaitFor(() => !trash.popupViewAnimator.IsAnimating, 1)) continue;
             if (AsksAbout(trash, meant)) return ConfirmRelease(u, trash, meant);
             trash.OnClickPopupNoBt();
