@@ -534,7 +534,7 @@ public sealed partial class Bot : IDisposable
             if (list.Any(p => p.IsMerging)) return false;
             if (!force && free >= 2 && list[0].data?.nextid != 0) return false;
             foreach (var p in list)
-                if (p.IsAlive && p.isControllable && p.data is { grade: not 3 } && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
+                if (p.IsAlive && MayLetGo(p) && (lowest is null || p.ID < lowest.ID)) lowest = p;
         }
         if (lowest is null || Field.FieldCamera is null) return false;
         if (!force && !SummonWorthMore(u, lowest)) return false;
@@ -543,6 +543,10 @@ public sealed partial class Bot : IDisposable
         if (!WaitFor(() => trash.CanPress)) return true;
         return LetGo(u, trash, lowest);
     }
+
+    /// <summary>A pet the bot may let go: one a finger can hold, neither an epic pet nor the Dragon Knight.</summary>
+    private static bool MayLetGo(AnimalComponent p) =>
+        p.isControllable && p.data is { grade: not 3 } && p.GameObject.Tag != AnimalComponent.KnightTag;
 
     /// <summary>Whether a summon into the place of <paramref name="leaving"/> brings more than the pet is
     /// worth: a pet below the summon grade is worth less than any summon; one of the summon grade less than
@@ -810,7 +814,7 @@ public sealed partial class Bot : IDisposable
                 if (!p.IsAlive) continue;
                 if (p.IsMerging) return false;
                 free++;
-                if (p.isControllable && p.data is { grade: not 3 } && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
+                if (MayLetGo(p) && (lowest is null || p.ID < lowest.ID)) lowest = p;
             }
             if (free >= 2 && list[0].data?.nextid != 0) return false;
         }
@@ -832,7 +836,7 @@ public sealed partial class Bot : IDisposable
                 total += Power(kind);
                 if (p.IsMerging || p.data is null) continue;
                 waiting[kind] = waiting.GetValueOrDefault(kind) + 1;
-                if (p.isControllable && p.data.grade != 3 && p.GameObject.Tag != AnimalComponent.KnightTag && (lowest is null || p.ID < lowest.ID)) lowest = p;
+                if (MayLetGo(p) && (lowest is null || p.ID < lowest.ID)) lowest = p;
             }
         if (total <= 0) return 0;
         bool full = u.PetIDs.Count >= u.GetMaximumAnimalCount();
