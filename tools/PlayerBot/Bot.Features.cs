@@ -294,11 +294,16 @@ public sealed partial class Bot
         int summoned = UIMain.SummonLevel;
         foreach (var (id, list) in Field.animals)
         {
-            if (list.Any(p => p.IsMerging)) return false;
-            if (id >= summoned) continue;
-            var alive = list.Where(p => p.IsAlive).ToList();
-            if (alive.Count == 1 && alive[0] is { isControllable: true, data: { grade: not 3, nextid: not 0 } } p && p.GameObject.Tag != AnimalComponent.KnightTag
-                && (stranded is null || p.ID < stranded.ID)) stranded = p;
+            // Counted without a list: this runs at every look on a full meadow.
+            AnimalComponent? only = null;
+            int alive = 0;
+            foreach (var p in list)
+            {
+                if (p.IsMerging) return false;
+                if (p.IsAlive) { alive++; only = p; }
+            }
+            if (id < summoned && alive == 1 && only is { data.nextid: not 0 } && MayLetGo(only)
+                && (stranded is null || only.ID < stranded.ID)) stranded = only;
         }
         if (stranded is null) return false;
         m_strandedDay = Day;
