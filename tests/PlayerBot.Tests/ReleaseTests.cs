@@ -27,15 +27,22 @@ public sealed class ReleaseTests
         Assert.True(condition(), "the game never came to the state the test waits for");
     }
 
-    [Fact]
-    public void A_touch_that_lands_on_an_epic_pet_standing_over_the_lowest_one_is_answered_no_and_the_lowest_goes()
+    /// <summary>The game open again on the bot's save, once no popup is shown or waits to open.</summary>
+    private static (World World, RavuDivAnimalSystem Field, UserManager User, UIManager Ui) OpenAtRest(Bot bot)
     {
-        using var bot = Played();
         var world = bot.OpenGame();
         var field = RavuDivAnimalSystem.In(world);
         var user = UserManager.In(world);
         var ui = UIManager.In(world);
         WaitFor(bot, () => !ui.IsPopupOpended() && !ui.IsWaitPopup());
+        return (world, field, user, ui);
+    }
+
+    [Fact]
+    public void A_touch_that_lands_on_an_epic_pet_standing_over_the_lowest_one_is_answered_no_and_the_lowest_goes()
+    {
+        using var bot = Played();
+        var (world, field, user, ui) = OpenAtRest(bot);
         Assert.True(ui.uiMain.TrashBt.Shown && !ui.uiMain.TrashBt.IsLocked, "release mode is not open after the session");
 
         var epicData = LogicDataManager.In(world).MonsterDataStorage.GetMonsterDataList(3)[0];
@@ -89,11 +96,7 @@ public sealed class ReleaseTests
     public void A_full_meadow_of_top_pets_and_a_single_the_summons_cannot_reach_keeps_its_pets_and_fights_the_next_stage()
     {
         using var bot = Played();
-        var world = bot.OpenGame();
-        var field = RavuDivAnimalSystem.In(world);
-        var user = UserManager.In(world);
-        var ui = UIManager.In(world);
-        WaitFor(bot, () => !ui.IsPopupOpended() && !ui.IsWaitPopup());
+        var (world, field, user, ui) = OpenAtRest(bot);
 
         // Pets that never merge (the last of the chain) and one pet two grades above the summons: a summon
         // into its place would stand alone, and the next full meadow would let that summon go, and so on.
@@ -124,11 +127,7 @@ public sealed class ReleaseTests
     public void A_full_meadow_where_the_summons_no_longer_climb_lets_its_lowest_pet_go_for_a_pet_for_sale_that_pairs_with_one_on_it()
     {
         using var bot = Played();
-        var world = bot.OpenGame();
-        var field = RavuDivAnimalSystem.In(world);
-        var user = UserManager.In(world);
-        var ui = UIManager.In(world);
-        WaitFor(bot, () => !ui.IsPopupOpended() && !ui.IsWaitPopup());
+        var (world, field, user, ui) = OpenAtRest(bot);
         // The upgrade button comes with the bottom bar.
         WaitFor(bot, () => ui.uiMain.UpgradeButton.Shown);
 
