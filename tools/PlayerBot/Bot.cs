@@ -576,9 +576,7 @@ public sealed partial class Bot : IDisposable
             TouchAt(ScreenPoint(camera, meant, height));
             if (!trash.IsConfirmShown || !WaitFor(() => !trash.popupViewAnimator.IsAnimating, 1)) continue;
             if (AsksAbout(trash, meant)) return ConfirmRelease(u, trash, meant);
-            trash.OnClickPopupNoBt();
-            Record.Use("release: another pet asked about, kept");
-            WaitFor(() => !trash.IsConfirmShown);
+            KeepAskedPet(trash);
         }
         if (!trash.IsConfirmShown && meant.IsAlive) World.Game().Trash.ShowTrashPopup(meant);
         return ConfirmRelease(u, trash, meant);
@@ -601,16 +599,19 @@ public sealed partial class Bot : IDisposable
                 WaitFor(() => !trash.IsConfirmShown);
                 if (u.PetIDs.Count < before) Record.Use("release a pet");
             }
-            else
-            {
-                trash.OnClickPopupNoBt();
-                Record.Use("release: another pet asked about, kept");
-                WaitFor(() => !trash.IsConfirmShown);
-            }
+            else KeepAskedPet(trash);
         }
         trash.OnClickCloseBt();
         WaitFor(() => !trash.IsShown);
         return true;
+    }
+
+    /// <summary>Answers "no" to a question about another pet than the one meant, and waits for it to close.</summary>
+    private void KeepAskedPet(UITrash trash)
+    {
+        trash.OnClickPopupNoBt();
+        Record.Use("release: another pet asked about, kept");
+        WaitFor(() => !trash.IsConfirmShown);
     }
 
     private int m_epicsSession = -1, m_epicsOnMeadow;
