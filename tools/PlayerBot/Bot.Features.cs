@@ -174,7 +174,7 @@ public sealed partial class Bot
     private bool TryJewelBonus(UserManager u)
     {
         var bt = Main.JewelADBt;
-        if (!bt.Shown || bt.IsLocked || !Main.imageSpecialSummonAd.ActiveSelf || u.MainADJewelTime > 0f) return false;
+        if (!Open(bt) || !Main.imageSpecialSummonAd.ActiveSelf || u.MainADJewelTime > 0f) return false;
         var popup = Screens.jewelADPopup;
         bt.Button.Click();
         if (!WaitFor(() => popup.CanPress)) return true;
@@ -203,7 +203,7 @@ public sealed partial class Bot
     /// another one (a new one each day) and back, the achievements, the three pages, and the close.</summary>
     private bool TryOptions()
     {
-        if (m_optionsDay == Day || !Main.OptionBt.Shown || Main.OptionBt.IsLocked) return false;
+        if (m_optionsDay == Day || !Open(Main.OptionBt)) return false;
         m_optionsDay = Day;
         var o = Screens.optionPopup;
         Main.OptionBt.Button.Click();
@@ -346,7 +346,7 @@ public sealed partial class Bot
             (Main.X2Button, "message.x2.on", "double summon button"),
         })
         {
-            if (!button.Shown || button.IsLocked) { all = false; continue; }
+            if (!Open(button)) { all = false; continue; }
             if (m_buttonsPressed.Contains(name)) continue;
             m_buttonsPressed.Add(name);
             button.Button.Click();

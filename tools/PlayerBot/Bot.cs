@@ -787,7 +787,7 @@ public sealed partial class Bot : IDisposable
     private int PetWorthMoreThanUpgrades(UIUpgradePopup popup)
     {
         var u = User;
-        if (!Main.CollectionBt.Shown || Main.CollectionBt.IsLocked || !SummonsStuck(u)) return 0;
+        if (!Open(Main.CollectionBt) || !SummonsStuck(u)) return 0;
         double gold = Math.Max(1, u.Gold), upgrades = 0;
         foreach (var item in popup.items)
             if (item.data is { pricetype: 2 } d && item.IsArmed) upgrades = Math.Max(upgrades, UpgradeValue(d) / gold);
