@@ -518,7 +518,7 @@ public sealed class World : IDisposable
         whole = false;
         if (!m_coversLive) return false;
         float best = least;
-        var inside = new RectF(rect.X + Image.CoverOverlap, rect.Y + Image.CoverOverlap, rect.Width - 2 * Image.CoverOverlap, rect.Height - 2 * Image.CoverOverlap);
+        var inside = rect.Inflate(-Image.CoverOverlap);
         float rr = MathF.Max(0, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f) - Image.CoverOverlap);
         if (inside.Width <= 0 || inside.Height <= 0) inside = default;
         for (int i = 0; i < m_canvasCovers.Count; i++)

@@ -133,13 +133,13 @@ public sealed class Image : Widget
         if (c.DrawColor(alpha).A < 1f - 1f / 512f) return false;
         var (r, u) = c.RectTransform.ResolveIn(m_parentRect, m_parentUnit);
         float coverRadius = MathF.Max(0, MathF.Min(c.CornerRadius * (u.X + u.Y) * 0.5f, MathF.Min(r.Width, r.Height) * 0.5f) - CoverOverlap);
-        var cover = new RectF(r.X + CoverOverlap, r.Y + CoverOverlap, r.Width - 2 * CoverOverlap, r.Height - 2 * CoverOverlap);
+        var cover = r.Inflate(-CoverOverlap);
         if (cover.Width <= 1 || cover.Height <= 1) return false;
         if (RoundedRect.Holds(cover, coverRadius, rect, radius)) { hidden = true; return true; }
         if (RoundedRect.Holds(rect, radius, cover, coverRadius)) { hole = cover; holeRadius = coverRadius; return true; }
         // Where the two only overlap (a drop shadow set off below its body): the box they share, rounded as the
         // rounder of the two, lies inside both; kept inside this one's soft edge, which is drawn as before.
-        var inside = new RectF(rect.X + CoverOverlap, rect.Y + CoverOverlap, rect.Width - 2 * CoverOverlap, rect.Height - 2 * CoverOverlap);
+        var inside = rect.Inflate(-CoverOverlap);
         float insideRadius = MathF.Max(0, radius - CoverOverlap);
         hole = cover.Intersect(inside);
         if (hole.Width * hole.Height <= LeastHole) return false;
@@ -198,7 +198,7 @@ public sealed class Image : Widget
         float radius = MathF.Min(MathF.Max(CornerRadius * u, 0), MathF.Min(rect.Width, rect.Height) * 0.5f);
         // Inside the corners' arcs (through their points at 45 degrees) and the soft edge.
         float inset = radius * (1 - 0.70710678f) + CoverOverlap;
-        cover = new RectF(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
+        cover = rect.Inflate(-inset);
         if (clipped) cover = cover.Intersect(clip);
         if (cover.Width <= 0 || cover.Height <= 0) return false;
         camera = root.WorldCamera is { IsActiveAndEnabled: true } cam ? cam : null;

@@ -113,6 +113,7 @@ public sealed class Text : Widget
         if (ClipToRect) painter.PushClip(rect);
         float top = BlockY(layout, box.Y);
         float outline = OutlineWidth * unit.Y;
+        int copies = outline > 0 ? (outline >= 1.5f ? 8 : 4) : 0;
         var outlineCol = OutlineColor.WithAlpha(OutlineColor.A * baseCol.A);
         Color? shadowCol = ShadowColor is { } sc ? sc.WithAlpha(sc.A * baseCol.A) : null;
         var shadowOff = ShadowOffset * unit;
@@ -129,7 +130,6 @@ public sealed class Text : Widget
                 var seg = segs[s];
                 var pos = new Vector2(lx + seg.X * unit.X, ly);
                 var col = seg.Color is { } c ? c.WithAlpha(c.A * baseCol.A) : baseCol;
-                int copies = outline > 0 ? (outline >= 1.5f ? 8 : 4) : 0;
                 // An opaque outlined text that stays a while is drawn once into a picture and drawn from there.
                 if (outline > 0 && baseCol.A >= 1f - 1f / 512f && col.A > 0.001f)
                 {
