@@ -144,7 +144,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         var sprites = s.Cache;
         m_ownCoverFrom = sprites.CoverCount;
         // Drawn opaque, the cores of what the sprite holds hide whatever was drawn there before.
-        if (m_planTint.A >= 1f - 1f / 512f)
+        if (BoundsPainter.IsOpaque(m_planTint))
             for (int i = 0; i < s.CoreCount; i++)
             {
                 var core = CoreOnScreen(s.Cores[i]);
