@@ -382,8 +382,7 @@ public sealed class FieldGround : Renderer
         if (cell < 4) return;
         float u = unitX * m_decorScale;
         // The same decorations at the same size keep their cells: only the picture is drawn again.
-        if (m_decorLaidOut != (u, n) && LayOutDecor(n, cell, u) is { } size) m_decorSize = size;
-        if (m_decorLaidOut != (u, n)) return;
+        if (m_decorLaidOut != (u, n) && !LayOutDecor(n, cell, u)) return;
         Vector2 mine = m_decorSize;
         if (m_decor is null || m_decor.Width < mine.X || m_decor.Height < mine.Y || (long)m_decor.Width * m_decor.Height > 2L * (long)(mine.X * mine.Y))
         {
@@ -402,9 +401,9 @@ public sealed class FieldGround : Renderer
     private Vector2 m_decorSize;
     private (float Unit, int Count) m_decorLaidOut = (-1, -1);
 
-    /// <summary>Measures each decoration and lays out their cells (<see cref="m_decorRects"/>, <see cref="m_decorFeet"/>);
-    /// the picture's size, or none when they do not fit one.</summary>
-    private Vector2? LayOutDecor(int n, float cell, float u)
+    /// <summary>Measures each decoration and lays out their cells (<see cref="m_decorRects"/>, <see cref="m_decorFeet"/>)
+    /// and the picture's size (<see cref="m_decorSize"/>); false when they do not fit one.</summary>
+    private bool LayOutDecor(int n, float cell, float u)
     {
         m_decorLaidOut = (-1, -1);
         // The foot keeps the place within a pixel it had in a square cell of the tallest: the same pixels.
@@ -425,7 +424,7 @@ public sealed class FieldGround : Renderer
             float x0 = MathF.Floor(r.X), y0 = MathF.Floor(r.Y);
             slots[i] = new RectF(x0, y0, MathF.Ceiling(r.Right) - x0, MathF.Ceiling(r.Bottom) - y0);
         }
-        if (PackShelves(slots, DecorLimit, out var place) is not { } size) return null;
+        if (PackShelves(slots, DecorLimit, out var place) is not { } size) return false;
         for (int i = 0; i < n; i++)
         {
             // Whole pixels from where it was measured to its place.
@@ -435,7 +434,8 @@ public sealed class FieldGround : Renderer
             m_decorRects[i] = new RectF(r.X + shift.X, r.Y + shift.Y, r.Width, r.Height);
         }
         m_decorLaidOut = (u, n);
-        return new Vector2(size.W, size.H);
+        m_decorSize = new Vector2(size.W, size.H);
+        return true;
     }
 
     private static float Fraction(float v) => v - MathF.Floor(v);

@@ -769,7 +769,7 @@ public class FigureSpriteTests
     }
 
     /// <summary>Whether <paramref name="p"/> lies in the convex piece (its edge included; points along an edge are allowed).</summary>
-    private static bool InPiece(Vector2[] piece, Vector2 p)
+    internal static bool InPiece(Vector2[] piece, Vector2 p)
     {
         bool right = false, left = false;
         for (int i = 0; i < piece.Length; i++)

@@ -122,26 +122,13 @@ public class GroundCoverTests
                     var p = new Vector2(x + 0.5f, y + 0.5f);
                     // Only where the soft shadow has any colour (its ellipse), and on screen.
                     if (x < 0 || y < 0 || x >= 540 || y >= 960 || MathF.Pow((p.X - c.X) / r.X, 2) + MathF.Pow((p.Y - c.Y) / r.Y, 2) > 1) continue;
-                    if (kept.Any(piece => InPiece(piece, p))) continue;
+                    if (kept.Any(piece => FigureSpriteTests.InPiece(piece, p))) continue;
                     left++;
                     Assert.True(opaque.Skip(owner).Any(h => h[y * 540 + x]), $"{order[owner].GameObject.Name}'s shadow leaves out {p}, which neither its body nor anything nearer covers");
                 }
         }
         Assert.True(shadows >= 15, $"{shadows} shadows drawn from the picture");
         Assert.True(left > 1000, $"only {left} pixels of shadows left out");
-    }
-
-    private static bool InPiece(Vector2[] piece, Vector2 p)
-    {
-        bool right = false, leftSide = false;
-        for (int i = 0; i < piece.Length; i++)
-        {
-            var a = piece[i]; var e = piece[(i + 1) % piece.Length] - a;
-            float side = e.X * (p.Y - a.Y) - e.Y * (p.X - a.X);
-            if (side > 1e-4f) right = true;
-            else if (side < -1e-4f) leftSide = true;
-        }
-        return !(right && leftSide);
     }
 
     [Fact]

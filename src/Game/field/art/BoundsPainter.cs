@@ -62,7 +62,7 @@ internal sealed class BoundsPainter : IPainter
     /// Empty when no opaque shape was drawn.</summary>
     public RectF Core => m_core;
 
-    private static bool IsOpaque(Color c) => c.A >= 1f - 1f / 512f;
+    internal static bool IsOpaque(Color c) => c.A >= 1f - 1f / 512f;
 
     // The opaque shapes together: the watched area in a grid of cells, each marked once it lies (with the core's
     // inset round it) inside one opaque shape. The body, the head and the limbs then hide more together than

@@ -144,7 +144,7 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         var sprites = s.Cache;
         m_ownCoverFrom = sprites.CoverCount;
         // Drawn opaque, the cores of what the sprite holds hide whatever was drawn there before.
-        if (m_planTint.A >= 1f - 1f / 512f)
+        if (BoundsPainter.IsOpaque(m_planTint))
             for (int i = 0; i < s.CoreCount; i++)
             {
                 var core = CoreOnScreen(s.Cores[i]);
@@ -410,23 +410,34 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
             // Every cover over the figure at once: nearer creatures' bodies and the opaque panels over the field.
             var sprites = s.Cache;
             var box = SpriteBoxOnScreen(SpritePieces.Box(pieces[..n]));
-            Span<SpritePiece> covers = stackalloc SpritePiece[MaxCovers];
-            int m = 0;
-            for (int i = m_coverFrom; i < sprites.CoverCount && m < MaxCovers; i++)
-            {
-                var (cam, cover) = sprites.Cover(i);
-                if (ReferenceEquals(cam, camera) && cover.Overlaps(box)) covers[m++] = ScreenToSprite(cover);
-            }
-            var canvas = World.CanvasCovers;
-            for (int i = 0; i < canvas.Count && m < MaxCovers; i++)
-                if ((canvas[i].Camera is null || ReferenceEquals(canvas[i].Camera, camera)) && canvas[i].Rect.Overlaps(box)) covers[m++] = ScreenToSprite(canvas[i].Rect);
-            n = SpritePieces.CutAll(pieces, n, covers[..m]);
+            Span<RectF> over = stackalloc RectF[MaxCovers];
+            int m = CoversOver(sprites, camera, m_coverFrom, box, over);
+            Span<SpritePiece> covers = stackalloc SpritePiece[m];
+            for (int i = 0; i < m; i++) covers[i] = ScreenToSprite(over[i]);
+            n = SpritePieces.CutAll(pieces, n, covers);
             if (n == 0) return;
         }
         Span<Vector2> points = stackalloc Vector2[SpritePieces.MaxPieces * SpritePieces.MaxPoints];
         Span<int> counts = stackalloc int[SpritePieces.MaxPieces];
         int used = SpritePieces.Outline(pieces[..n], points, counts);
         painter.DrawPicturePieces(s.Picture, s.Content, points[..used], counts[..n], m_planOrigin, m_planSize, m_planAnchor, m_planRotation, m_planTint);
+    }
+
+    /// <summary>The screen rectangles of this frame's covers drawn by <paramref name="camera"/> that overlap
+    /// <paramref name="box"/>: the creatures' from <paramref name="from"/> on, then the opaque panels', as many as
+    /// <paramref name="into"/> holds. Returns how many.</summary>
+    private int CoversOver(FigureSprites sprites, Camera camera, int from, RectF box, Span<RectF> into)
+    {
+        int m = 0;
+        for (int i = from; i < sprites.CoverCount && m < into.Length; i++)
+        {
+            var (cam, cover) = sprites.Cover(i);
+            if (ReferenceEquals(cam, camera) && cover.Overlaps(box)) into[m++] = cover;
+        }
+        var canvas = World.CanvasCovers;
+        for (int i = 0; i < canvas.Count && m < into.Length; i++)
+            if ((canvas[i].Camera is null || ReferenceEquals(canvas[i].Camera, camera)) && canvas[i].Rect.Overlaps(box)) into[m++] = canvas[i].Rect;
+        return m;
     }
 
     private void DrawShadow(IPainter painter, Camera camera, FigureSprites.Page page, in CreaturePose pose, in FigureFrame frame)
@@ -448,20 +459,14 @@ public abstract class FigureRenderer : Renderer, ISpriteOwner
         var r = page.ShadowRect;
         var box = new RectF(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
         float kx = r.Width / size.X, ky = r.Height / size.Y;
-        Span<SpritePiece> covers = stackalloc SpritePiece[MaxCovers];
-        int m = 0;
-        for (int i = Math.Max(0, m_ownCoverFrom); i < sprites.CoverCount && m < MaxCovers; i++)
-        {
-            var (cam, cover) = sprites.Cover(i);
-            if (ReferenceEquals(cam, camera) && cover.Overlaps(box)) covers[m++] = ToShadow(cover);
-        }
-        var canvas = World.CanvasCovers;
-        for (int i = 0; i < canvas.Count && m < MaxCovers; i++)
-            if ((canvas[i].Camera is null || ReferenceEquals(canvas[i].Camera, camera)) && canvas[i].Rect.Overlaps(box)) covers[m++] = ToShadow(canvas[i].Rect);
+        Span<RectF> over = stackalloc RectF[MaxCovers];
+        int m = CoversOver(sprites, camera, Math.Max(0, m_ownCoverFrom), box, over);
         if (m == 0) return false;
+        Span<SpritePiece> covers = stackalloc SpritePiece[m];
+        for (int i = 0; i < m; i++) covers[i] = ToShadow(over[i]);
         Span<SpritePiece> pieces = stackalloc SpritePiece[SpritePieces.MaxPieces];
         pieces[0] = new SpritePiece(r.X, r.Y, r.Right, r.Bottom);
-        int n = SpritePieces.CutAll(pieces, 1, covers[..m]);
+        int n = SpritePieces.CutAll(pieces, 1, covers);
         // The octagon round the shadow fills seven eighths of its box less its corners' triangles.
         float left = 0;
         foreach (var p in pieces[..n]) left += (p.X1 - p.X0) * (p.Y1 - p.Y0);
