@@ -50,12 +50,7 @@ public sealed partial class UserManager
             var m = RequireMonster(monsters, PetIDs[i]);
             if (m.skillid >= 0 && m.skillid < SkillKinds) sums[m.skillid] += m.skillvalue;
         }
-        if (LastClearDragon > 0)
-        {
-            var dragon = Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
-                ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table");
-            if (dragon.skillid >= 0 && dragon.skillid < SkillKinds) sums[dragon.skillid] += dragon.skillvalue;
-        }
+        if (ClearedDragon() is { } dragon && dragon.skillid >= 0 && dragon.skillid < SkillKinds) sums[dragon.skillid] += dragon.skillvalue;
         m_skillSums = sums;
         m_skillSumsVersion = m_petsVersion;
         m_skillSumsDragon = LastClearDragon;
@@ -76,14 +71,15 @@ public sealed partial class UserManager
             var m = RequireMonster(monsters, PetIDs[i]);
             if (m.skillid == skill) s += m.skillvalue;
         }
-        if (LastClearDragon > 0)
-        {
-            var dragon = Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
-                ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table");
-            if (dragon.skillid == skill) s += dragon.skillvalue;
-        }
+        if (ClearedDragon() is { } dragon && dragon.skillid == skill) s += dragon.skillvalue;
         return s;
     }
+
+    /// <summary>The last cleared dragon trial, none before the first.</summary>
+    private DragonTrialsData? ClearedDragon() => LastClearDragon > 0
+        ? Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
+          ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table")
+        : null;
 
     /// <summary>Attack of one pet of monster <paramref name="id"/>.</summary>
     public double GetAttack(int id) => GetAttack(id, GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK));
