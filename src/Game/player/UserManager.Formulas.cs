@@ -32,7 +32,6 @@ public sealed partial class UserManager
     private int m_petsVersion;
     private int m_skillSumsVersion = -1;
     private int m_skillSumsDragon;
-    private List<int>? m_skillSumsPets;
     private int m_skillSumsCount;
     private MonsterDataStorage? m_skillSumsMonsters;
     private DragonTrialsDataStorage? m_skillSumsDragons;
@@ -41,7 +40,7 @@ public sealed partial class UserManager
     {
         var monsters = Data.MonsterDataStorage;
         if (m_skillSumsVersion == m_petsVersion && m_skillSumsDragon == LastClearDragon
-            && ReferenceEquals(m_skillSumsPets, PetIDs) && m_skillSumsCount == PetIDs.Count
+            && m_skillSumsCount == PetIDs.Count
             && ReferenceEquals(m_skillSumsMonsters, monsters) && ReferenceEquals(m_skillSumsDragons, Data.DragonTrialsDataStorage))
             return m_skillSums;
         var sums = new double[SkillKinds];
@@ -54,7 +53,6 @@ public sealed partial class UserManager
         m_skillSums = sums;
         m_skillSumsVersion = m_petsVersion;
         m_skillSumsDragon = LastClearDragon;
-        m_skillSumsPets = PetIDs;
         m_skillSumsCount = PetIDs.Count;
         m_skillSumsMonsters = monsters;
         m_skillSumsDragons = Data.DragonTrialsDataStorage;
