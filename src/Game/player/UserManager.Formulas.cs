@@ -32,7 +32,6 @@ public sealed partial class UserManager
     private int m_petsVersion;
     private int m_skillSumsVersion = -1;
     private int m_skillSumsDragon;
-    private List<int>? m_skillSumsPets;
     private int m_skillSumsCount;
     private MonsterDataStorage? m_skillSumsMonsters;
     private DragonTrialsDataStorage? m_skillSumsDragons;
@@ -41,7 +40,7 @@ public sealed partial class UserManager
     {
         var monsters = Data.MonsterDataStorage;
         if (m_skillSumsVersion == m_petsVersion && m_skillSumsDragon == LastClearDragon
-            && ReferenceEquals(m_skillSumsPets, PetIDs) && m_skillSumsCount == PetIDs.Count
+            && m_skillSumsCount == PetIDs.Count
             && ReferenceEquals(m_skillSumsMonsters, monsters) && ReferenceEquals(m_skillSumsDragons, Data.DragonTrialsDataStorage))
             return m_skillSums;
         var sums = new double[SkillKinds];
@@ -50,16 +49,10 @@ public sealed partial class UserManager
             var m = RequireMonster(monsters, PetIDs[i]);
             if (m.skillid >= 0 && m.skillid < SkillKinds) sums[m.skillid] += m.skillvalue;
         }
-        if (LastClearDragon > 0)
-        {
-            var dragon = Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
-                ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table");
-            if (dragon.skillid >= 0 && dragon.skillid < SkillKinds) sums[dragon.skillid] += dragon.skillvalue;
-        }
+        if (ClearedDragon() is { } dragon && dragon.skillid >= 0 && dragon.skillid < SkillKinds) sums[dragon.skillid] += dragon.skillvalue;
         m_skillSums = sums;
         m_skillSumsVersion = m_petsVersion;
         m_skillSumsDragon = LastClearDragon;
-        m_skillSumsPets = PetIDs;
         m_skillSumsCount = PetIDs.Count;
         m_skillSumsMonsters = monsters;
         m_skillSumsDragons = Data.DragonTrialsDataStorage;
@@ -76,14 +69,15 @@ public sealed partial class UserManager
             var m = RequireMonster(monsters, PetIDs[i]);
             if (m.skillid == skill) s += m.skillvalue;
         }
-        if (LastClearDragon > 0)
-        {
-            var dragon = Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
-                ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table");
-            if (dragon.skillid == skill) s += dragon.skillvalue;
-        }
+        if (ClearedDragon() is { } dragon && dragon.skillid == skill) s += dragon.skillvalue;
         return s;
     }
+
+    /// <summary>The last cleared dragon trial, none before the first.</summary>
+    private DragonTrialsData? ClearedDragon() => LastClearDragon > 0
+        ? Data.DragonTrialsDataStorage.GetDragonData(LastClearDragon)
+          ?? throw new InvalidOperationException($"Cleared dragon trial {LastClearDragon} is not in the dragon-trial table")
+        : null;
 
     /// <summary>Attack of one pet of monster <paramref name="id"/>.</summary>
     public double GetAttack(int id) => GetAttack(id, GetMonsterSkillValue(PASSIVE_TYPE.MONSTERATK));

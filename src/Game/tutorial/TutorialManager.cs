@@ -366,8 +366,7 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
         }
         if (Main is not { } main || !main.MissionClaimShown)
         {
-            bool chainOver = MissionManager.ExistsIn(World) && MissionManager.In(World).CurrentMission is null;
-            if (chainOver)
+            if (MissionsOver)
             {
                 m_missionRewardPending = false;
                 CheckAndStartTutorial(key, null);
@@ -385,9 +384,11 @@ public sealed class TutorialManager : TMonoSingleton<TutorialManager>, ITutorial
     {
         if (!m_missionRewardPending || IsTutorial || holdOnTutorialAction is not null || enableObject.ActiveSelf) return;
         if (Screens is not { } m || m.Status != GAMESTATUS.MAIN || m.IsPopupOpended() || m.IsWaitPopup()) return;
-        bool chainOver = MissionManager.ExistsIn(World) && MissionManager.In(World).CurrentMission is null;
-        if (chainOver || Main is { MissionClaimShown: true }) StartMissionReward();
+        if (MissionsOver || Main is { MissionClaimShown: true }) StartMissionReward();
     }
+
+    /// <summary>The last mission is done: no reward will come to claim.</summary>
+    private bool MissionsOver => MissionManager.ExistsIn(World) && MissionManager.In(World).CurrentMission is null;
 
     /// <summary>A step of the main screen waits while a popup is shown (replacing any step waiting before).</summary>
     private void Waiting(Action step)

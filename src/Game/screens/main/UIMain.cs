@@ -145,9 +145,8 @@ public sealed partial class UIMain : UIScreenWindow
     /// <summary>The field wears the map of the stage the player goes for next.</summary>
     private void ShowStageMap()
     {
-        if (Owner is not { } m || User is not { } u || !LogicDataManager.ExistsIn(World)) return;
-        var stages = LogicDataManager.In(World).StageDataStorage;
-        if (stages.GetStageData(Math.Min(u.LastClearStage + 1, stages.GetLastStage())) is { } shown) m.MakeMap(shown.background - 1);
+        if (Owner is not { } m || !LogicDataManager.ExistsIn(World)) return;
+        if (ShownStage() is { } shown) m.MakeMap(shown.background - 1);
     }
 
     /// <summary>

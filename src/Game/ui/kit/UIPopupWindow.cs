@@ -130,15 +130,14 @@ public abstract class UIPopupWindow : Component
                 viewRect.SizeDelta = new Vector2(viewRect.SizeDelta.X, view.Y);
         }
         float fit = PanelFit(size, view, KeepsTopBarClear, out float shift);
-        var offset = new Vector2(0f, fit < 1f ? shift : 0f);
-        Place(frame, fit, offset);
+        Place(frame, fit, shift);
         CoverWindow(Backdrop);
         // The popup's own panels stacked over the main one take its size, or less when they are bigger than
         // the window allows (set before they open); the dims of those shown cover the window.
         foreach (var (subFrame, dim, subSize) in m_followers)
         {
             float subFit = MathF.Min(fit, PanelFit(size, subSize, KeepsTopBarClear, out float subShift));
-            Place(subFrame, subFit, new Vector2(0f, subFit < 1f ? subShift : 0f));
+            Place(subFrame, subFit, subShift);
             if (dim is not null && dim.GameObject.ActiveInHierarchy) CoverWindow(dim);
         }
         HideChromeUnderStackedPanels();
@@ -164,8 +163,10 @@ public abstract class UIPopupWindow : Component
         return fit <= 0.05f ? 0.05f : fit;
     }
 
-    private static void Place(Transform frame, float fit, Vector2 offset)
+    /// <summary>Scales <paramref name="frame"/> to <paramref name="fit"/>, moved down by <paramref name="shift"/> when shrunk.</summary>
+    private static void Place(Transform frame, float fit, float shift)
     {
+        var offset = new Vector2(0f, fit < 1f ? shift : 0f);
         if (MathF.Abs(frame.LocalScale.X - fit) > 0.001f) frame.LocalScale = new Vector3(fit, fit, 1f);
         if (frame.GameObject.GetComponent<RectTransform>() is { } frameRect && frameRect.AnchoredPosition != offset)
             frameRect.AnchoredPosition = offset;
